@@ -1,0 +1,394 @@
+using System.Numerics;
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+using Harvester.Platform.Time;
+
+namespace Harvester.Platform;
+
+/// <summary>
+/// One running game world: scenes, objects, the frame loop, physics, routines, time, input and the
+/// services it talks to. Nothing here is static; a test can run several engines side by side.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<ComponentError> errors = new();
+    private int nextObjectId;
+    private int pendingSceneLoad = -1;
+    private bool quitRequested;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new MemoryLog();
+        Clock = options.Clock ?? new SystemClock();
+        Random = new GameRandom(options.Seed);
+        Time = new GameTime();
+        Objects = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = options.Scenes ?? new SceneRegistry();
+        InitialiseSubsystems(options);
+    }
+
+    public ILog Log { get; }
+    public IClock Clock { get; set; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public ObjectRegistry Objects { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneRegistry Scenes { get; }
+    public EngineServices Services { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Build index of the scene loaded last; -1 before the first load.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Raised for each exception a component lets escape; the frame goes on regardless.</summary>
+    public event Action<ComponentError>? ComponentFailed;
+
+    public IReadOnlyList<ComponentError> Errors => errors;
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested => quitRequested;
+    public bool HasQuit { get; private set; }
+
+    internal int NextObjectId() => ++nextObjectId;
+
+    // ---- objects ----
+
+    /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name, parent?.SceneIndex ?? ActiveSceneIndex);
+        if (!active) o.SetActiveSilently(false);
+        if (parent is not null)
+        {
+            o.Transform.SetParentOnCreate(parent.Transform);
+            if (parent.SurvivesSceneLoads) o.KeepAcrossSceneLoads();
+        }
+        Objects.RegisterObject(o);
+        Lifecycle.ObjectCreated(o);
+        return o;
+    }
+
+    /// <summary>Requests an object's destruction; it leaves the scene at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.DestroyRequested) return;
+        o.DestroyRequested = true;
+        destroyQueue.Add(o);
+    }
+
+    /// <summary>
+    /// Copies a template and its subtree. The copy's root is named "Name(Clone)"; references between
+    /// objects and components inside the template point to their copies.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null) =>
+        ObjectCopier.Copy(this, template, position, rotation, parent);
+
+    // ---- scenes ----
+
+    /// <summary>Asks for a scene; it is loaded at the end of the current frame (the last request wins).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!Scenes.Contains(buildIndex))
+        {
+            Log.Error($"Scene load refused: no scene has build index {buildIndex}.");
+            return;
+        }
+        pendingSceneLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene at once; hosts use it to boot, the frame loop for requested loads.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var scene = Scenes.Get(buildIndex);
+        UnloadSceneObjects();
+        ActiveSceneIndex = buildIndex;
+        Lifecycle.BeginDeferredCreation();
+        try
+        {
+            scene.Build(this);
+        }
+        catch (Exception e)
+        {
+            ReportError(null, $"building scene {buildIndex} '{scene.Name}'", e);
+        }
+        finally
+        {
+            Lifecycle.EndDeferredCreation();
+        }
+        var handlers = SceneLoaded;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<int>)d)(buildIndex); }
+            catch (Exception e) { ReportError(d.Target as Component, "scene-loaded handler", e); }
+        }
+    }
+
+    private void UnloadSceneObjects()
+    {
+        var dead = new HashSet<SceneObject>();
+        foreach (var o in Objects.All)
+        {
+            if (!o.SurvivesSceneLoads) dead.Add(o);
+        }
+        if (dead.Count == 0) return;
+        foreach (var o in dead) DeactivateForDestroy(o);
+        foreach (var o in dead) FinishDestroy(o, unregister: false);
+        Objects.UnregisterMany(dead);
+        destroyQueue.RemoveAll(dead.Contains);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/>: input, fixed steps, frame hooks and routines,
+    /// after-frame hooks, <paramref name="draw"/>, then end-of-frame work (routines, destruction, saves, scene load).
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, Action? draw = null)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+
+        UpdateInput();
+
+        // Fixed steps, driven by scaled time.
+        Time.Accumulator += Time.FrameDeltaTime;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.Accumulator >= step - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            Time.Accumulator -= step;
+            steps++;
+            Time.InPhysicsStep = true;
+            try
+            {
+                var list = Lifecycle.PhysicsList;
+                int n = list.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = list[i];
+                    if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                }
+                Physics.Step(step);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            Lifecycle.PhysicsList.Compact();
+        }
+        if (steps == MaxStepsPerFrame && Time.Accumulator > step) Time.Accumulator = 0f; // drop a backlog rather than spiral
+
+        Lifecycle.RunFirstFrames();
+        RunList(Lifecycle.FrameList, Hook.Frame);
+        Routines.ResumeAfterFrame();
+        UpdateTweens();
+        RunList(Lifecycle.AfterFrameList, Hook.AfterFrame);
+
+        if (draw is not null)
+        {
+            try { draw(); }
+            catch (Exception e) { ReportError(null, "drawing", e); }
+        }
+
+        EndFrame();
+    }
+
+    /// <summary>Physics steps at most this many times per frame; a longer frame drops the rest.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    private void RunList(UpdateList list, Hook hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is not null && c.HasStarted) CallHook(c, hook);
+        }
+        list.Compact();
+    }
+
+    private void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        ProcessDestroyQueue();
+        FlushStores();
+        if (pendingSceneLoad >= 0)
+        {
+            int index = pendingSceneLoad;
+            pendingSceneLoad = -1;
+            LoadSceneNow(index);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o.IsDestroyed) continue;
+                DeactivateForDestroy(o);
+                FinishDestroy(o, unregister: true);
+            }
+        }
+    }
+
+    private void DeactivateForDestroy(SceneObject o)
+    {
+        o.DestroyRequested = true;
+        o.IsDestroyed = true;
+        Lifecycle.RefreshActivation(o);
+    }
+
+    private void FinishDestroy(SceneObject o, bool unregister)
+    {
+        // Children go first, depth first, so a parent's Destroyed hook sees its subtree already gone.
+        for (int i = o.ChildCount - 1; i >= 0; i--)
+        {
+            var child = o.GetChild(i);
+            if (!child.IsDestroyed) { child.IsDestroyed = true; Lifecycle.RefreshActivation(child); }
+            FinishDestroy(child, unregister);
+        }
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            Routines.StopAll(c);
+            if (c.WasCreated) CallHook(c, Hook.Destroyed);
+            c.IsDestroyed = true;
+            Physics.ComponentLive(c, false);
+        }
+        if (unregister)
+        {
+            o.Transform.DetachFromParentSilently();
+            Objects.UnregisterObject(o);
+        }
+    }
+
+    // ---- application events ----
+
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        Broadcast(Hook.FocusChanged, hasFocus);
+        if (!hasFocus) FlushStores(force: true);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(Hook.PauseChanged, paused);
+        if (paused) FlushStores(force: true);
+    }
+
+    /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Runs the quitting hooks and writes everything to disk. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        quitRequested = true;
+        Broadcast(Hook.Quitting, false);
+        FlushStores(force: true);
+        ShutdownSubsystems();
+    }
+
+    private void Broadcast(Hook hook, bool flag)
+    {
+        foreach (var o in Objects.All.ToArray())
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            foreach (var c in o.Components)
+            {
+                if (c.IsLive) CallHook(c, hook, flag: flag);
+            }
+        }
+    }
+
+    // ---- hooks and errors ----
+
+    internal void CallHook(Component c, Hook hook, Collider? other = null, bool flag = false)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.Created(); break;
+                case Hook.Enabled: c.Enabled(); break;
+                case Hook.Disabled: c.Disabled(); break;
+                case Hook.FirstFrame: c.FirstFrame(); break;
+                case Hook.Frame: c.Frame(); break;
+                case Hook.PhysicsStep: c.PhysicsStep(); break;
+                case Hook.AfterFrame: c.AfterFrame(); break;
+                case Hook.TriggerEntered: c.TriggerEntered(other!); break;
+                case Hook.TriggerStaying: c.TriggerStaying(other!); break;
+                case Hook.TriggerLeft: c.TriggerLeft(other!); break;
+                case Hook.ContactStaying: c.ContactStaying(other!); break;
+                case Hook.FocusChanged: c.FocusChanged(flag); break;
+                case Hook.PauseChanged: c.PauseChanged(flag); break;
+                case Hook.Quitting: c.Quitting(); break;
+                case Hook.Destroyed: c.Destroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(c, hook.ToString(), e);
+        }
+    }
+
+    /// <summary>Sends a physics event to every live component of <paramref name="target"/>.</summary>
+    internal void DispatchPhysicsEvent(SceneObject target, Hook hook, Collider other)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive) CallHook(c, hook, other);
+        }
+    }
+
+    internal void ReportError(Component? c, string where, Exception e)
+    {
+        var error = new ComponentError(c?.GetType().Name ?? "engine", c?.SceneObject?.Name ?? "", where, e, Time.FrameCount);
+        errors.Add(error);
+        Log.Error($"{error.ComponentType} on '{error.ObjectName}' failed in {where}: {e}");
+        ComponentFailed?.Invoke(error);
+    }
+}
+
+/// <summary>An exception a component let escape from one of its hooks.</summary>
+public sealed record ComponentError(string ComponentType, string ObjectName, string Where, Exception Exception, long Frame)
+{
+    public override string ToString() => $"frame {Frame}: {ComponentType} on '{ObjectName}' in {Where}: {Exception.GetType().Name}: {Exception.Message}";
+}
+
+public sealed class EngineOptions
+{
+    public ILog? Log { get; init; }
+    public IClock? Clock { get; init; }
+    public int? Seed { get; init; }
+    public SceneRegistry? Scenes { get; init; }
+
+    /// <summary>Folder of the saved stores; null keeps them in memory only.</summary>
+    public string? DataDirectory { get; init; }
+}

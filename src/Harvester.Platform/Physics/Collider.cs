@@ -1,0 +1,52 @@
+using System.Numerics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Platform.Physics;
+
+/// <summary>
+/// A volume for contact and trigger tests. A trigger reports enter, stay and leave; two solid colliders
+/// report contact-stay. Standing colliders (no body, not moved by code) are never tested against each other.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool isTrigger;
+    private Vector3 center;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; Engine?.Physics.ColliderChanged(this); }
+    }
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; if (SceneObject is not null) Engine.Physics.ColliderChanged(this); }
+    }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
+    public Body? AttachedBody { get; internal set; }
+
+    // Kept by the physics world.
+    internal int PhysicsIndex { get; set; } = -1;
+    internal bool InMovedList { get; set; }
+    internal Aabb Bounds { get; set; }
+    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    internal bool InGrid { get; set; }
+    internal int LastMovedStep { get; set; } = int.MinValue;
+
+    /// <summary>World-space bounding box of the volume.</summary>
+    public abstract Aabb ComputeBounds();
+}
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Aabb(Vector3 Min, Vector3 Max)
+{
+    public bool Overlaps(in Aabb o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X &&
+        Min.Y <= o.Max.Y && Max.Y >= o.Min.Y &&
+        Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public Aabb Expanded(float by) => new(Min - new Vector3(by), Max + new Vector3(by));
+}

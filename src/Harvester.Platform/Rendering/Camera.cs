@@ -1,0 +1,17 @@
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Platform.Rendering;
+
+/// <summary>The viewpoint the host draws the scene from: the first live camera found.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearPlane { get; set; } = 0.3f;
+
+    public float FarPlane { get; set; } = 1000f;
+
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+}

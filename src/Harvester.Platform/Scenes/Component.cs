@@ -1,0 +1,123 @@
+using System.Collections;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Routines;
+
+namespace Harvester.Platform.Scenes;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks at fixed moments of the frame;
+/// override only the ones a component needs (the engine lists a component for per-frame calls only
+/// when its class overrides the hook).
+/// </summary>
+public abstract class Component
+{
+    private bool isEnabled = true;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Engine Engine => SceneObject.Engine;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether this component takes part in the frame while its object is active.</summary>
+    public bool IsEnabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            SceneObject?.Engine.Lifecycle.ComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => isEnabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    // Lifecycle state kept by the engine.
+    internal bool WasCreated { get; set; }
+    internal bool IsLive { get; set; }
+    internal bool HasStarted { get; set; }
+    internal bool StartPending { get; set; }
+    internal HookSet Hooks { get; private set; }
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Hooks = HookSet.For(GetType());
+    }
+
+    /// <summary>Once, when the object is first active (for a scene being built: after the whole scene exists).</summary>
+    protected internal virtual void Created() { }
+
+    /// <summary>Each time the component becomes active and enabled.</summary>
+    protected internal virtual void Enabled() { }
+
+    /// <summary>Each time the component stops being active and enabled.</summary>
+    protected internal virtual void Disabled() { }
+
+    /// <summary>Before the component's first <see cref="Frame"/>.</summary>
+    protected internal virtual void FirstFrame() { }
+
+    protected internal virtual void Frame() { }
+
+    /// <summary>Each fixed physics step (0.02 s of game time by default).</summary>
+    protected internal virtual void PhysicsStep() { }
+
+    /// <summary>After every component's <see cref="Frame"/>; cameras follow here.</summary>
+    protected internal virtual void AfterFrame() { }
+
+    protected internal virtual void TriggerEntered(Collider other) { }
+
+    protected internal virtual void TriggerStaying(Collider other) { }
+
+    protected internal virtual void TriggerLeft(Collider other) { }
+
+    protected internal virtual void ContactStaying(Collider other) { }
+
+    protected internal virtual void FocusChanged(bool hasFocus) { }
+
+    protected internal virtual void PauseChanged(bool paused) { }
+
+    protected internal virtual void Quitting() { }
+
+    protected internal virtual void Destroyed() { }
+
+    // Conveniences for game code: everything goes through this component's engine, never a global.
+
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    public T? FindFirst<T>() where T : class => Engine.Objects.FindFirst<T>();
+
+    public SceneObject? Find(string objectName) => Engine.Objects.FindByName(objectName);
+
+    public SceneObject? FindWithTag(string tag) => Engine.Objects.FindWithTag(tag);
+
+    public void Destroy(SceneObject target) => Engine.Destroy(target);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Copies bring their own field values; references are shallow unless the engine remaps them.</summary>
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetForClone()
+    {
+        SceneObject = null!;
+        IsDestroyed = false;
+        WasCreated = false;
+        IsLive = false;
+        HasStarted = false;
+        StartPending = false;
+    }
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}
