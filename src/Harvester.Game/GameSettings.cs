@@ -1,0 +1,8 @@
+namespace Harvester.Game;
+
+/// <summary>How the game was started: the options that change game behaviour rather than the host.</summary>
+public sealed record GameSettings
+{
+    /// <summary>Developer mode: the debug keys (reload, wipe) act only when it is on.</summary>
+    public bool DeveloperMode { get; init; }
+}
