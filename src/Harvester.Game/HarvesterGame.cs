@@ -1,15 +1,25 @@
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
 using Harvester.Platform;
 
 namespace Harvester.Game;
 
-/// <summary>Puts the game into an engine: its scenes and settings; <see cref="Boot"/> starts at the splash.</summary>
+/// <summary>Puts the game into an engine: its settings and scenes. <see cref="Boot"/> starts at the splash.</summary>
 public static class HarvesterGame
 {
     public static void Install(Engine engine, GameSettings settings)
     {
-        _ = settings;
-        engine.Scenes.Add(0, "Splash", _ => { });
+        engine.SetExtension(settings);
+        var levels = LevelCatalog.LoadBuiltIn();
+        engine.SetExtension(levels);
+        engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
+        engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);
+        for (int n = 1; n <= levels.Count; n++)
+        {
+            var level = levels[n];
+            engine.Scenes.Add(BuildIndex.OfLevel(n), $"Level {n}", e => LevelScene.Build(e, level));
+        }
     }
 
-    public static void Boot(Engine engine) => engine.LoadSceneNow(0);
+    public static void Boot(Engine engine) => engine.LoadSceneNow(BuildIndex.Splash);
 }

@@ -66,6 +66,13 @@ public sealed partial class Engine
 
     internal int NextObjectId() => ++nextObjectId;
 
+    private readonly Dictionary<Type, object> extensions = new();
+
+    /// <summary>Attaches a game-wide object (settings, the game's own services) to this engine, one per type.</summary>
+    public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
+
+    public T? GetExtension<T>() where T : class => extensions.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
     // ---- objects ----
 
     /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>).</summary>

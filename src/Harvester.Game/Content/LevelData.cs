@@ -1,0 +1,78 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Harvester.Game.Content;
+
+/// <summary>One level of the level data file: its field and the places of the things around it (x, z pairs).</summary>
+public sealed record LevelData
+{
+    [JsonPropertyName("number")] public int Number { get; init; }
+    [JsonPropertyName("fieldWidth")] public float FieldWidth { get; init; }
+    [JsonPropertyName("fieldDepth")] public float FieldDepth { get; init; }
+    [JsonPropertyName("start")] public float[] Start { get; init; } = [0f, 0f];
+    [JsonPropertyName("market")] public float[] Market { get; init; } = [0f, 0f];
+    [JsonPropertyName("finish")] public float[] Finish { get; init; } = [0f, 0f];
+
+    public static Vector3 Point(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
+
+/// <summary>The 40 levels, read from the data file built into the game.</summary>
+public sealed class LevelCatalog
+{
+    public const string ResourceName = "Harvester.Game.levels.json";
+
+    private readonly LevelData[] levels;
+
+    private LevelCatalog(LevelData[] levels) => this.levels = levels;
+
+    public int Count => levels.Length;
+
+    /// <summary>Level 1 is the first.</summary>
+    public LevelData this[int number] => levels[number - 1];
+
+    public static LevelCatalog LoadBuiltIn()
+    {
+        using var stream = typeof(LevelCatalog).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidDataException($"The level data resource {ResourceName} is missing from the game.");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
+    }
+
+    /// <summary>Reads and checks a level data document; a bad document is a clear error, never a half-built level.</summary>
+    public static LevelCatalog Parse(string json)
+    {
+        LevelFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The level data is not valid JSON: {e.Message}", e);
+        }
+        var levels = file?.Levels ?? throw new InvalidDataException("The level data has no \"levels\" list.");
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var l = levels[i];
+            string where = $"level entry {i + 1}";
+            if (l.Number != i + 1) throw new InvalidDataException($"{where} has number {l.Number}; levels must be numbered 1, 2, 3... in order.");
+            if (l.FieldWidth <= 0 || l.FieldDepth <= 0) throw new InvalidDataException($"{where} has a field of {l.FieldWidth} x {l.FieldDepth}; both sides must be positive.");
+            CheckPoint(l.Start, where, "start");
+            CheckPoint(l.Market, where, "market");
+            CheckPoint(l.Finish, where, "finish");
+        }
+        return new LevelCatalog(levels);
+    }
+
+    private static void CheckPoint(float[]? p, string where, string name)
+    {
+        if (p is null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+            throw new InvalidDataException($"{where}: \"{name}\" must be a pair [x, z] of numbers.");
+    }
+
+    private sealed record LevelFile
+    {
+        [JsonPropertyName("levels")] public LevelData[]? Levels { get; init; }
+    }
+}

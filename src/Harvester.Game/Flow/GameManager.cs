@@ -1,0 +1,181 @@
+using System.Globalization;
+using Harvester.Game.Economy;
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Input;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+using Harvester.Platform.Storage;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>
+/// Present in every level scene. Its statics are the game state shared by all components for the whole
+/// process; the instance sets the frame pacing, resets the per-level state, counts the launch once per
+/// process, wires the debug keys, times the level and saves the coin balance whenever the app may close.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    // Shared game state (one set per process).
+    public static bool isControllable = true;
+    public static bool isUpgrading;
+    public static bool isUpgradePurchased;
+    public static bool isSelling;
+    public static bool isGrandMarket;
+    public static Transform? carrotDestination;
+    public static int magnetActiveCarrotCount;
+    public static ProtectedInt capacity = 100;
+    public static int cropValue = 3;
+    public static bool safeVibrateOn;
+    public static bool isLaunchCounted;
+
+    public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
+
+    public Genel keyboardControl = null!;
+    public ProtectedBool isGameFinished;
+    public SceneObject? proceedNextLevelText;
+    public SceneObject? startAnimation;
+    public float timer;
+
+    /// <summary>Puts the shared state back to its process-start values (a fresh process, for tests and tools).</summary>
+    public static void ResetSharedState()
+    {
+        isControllable = true;
+        isUpgrading = false;
+        isUpgradePurchased = false;
+        isSelling = false;
+        isGrandMarket = false;
+        carrotDestination = null;
+        magnetActiveCarrotCount = 0;
+        capacity = 100;
+        cropValue = 3;
+        safeVibrateOn = false;
+        isLaunchCounted = false;
+        CoinCountTextHandler.coinCount = 0;
+    }
+
+    protected internal override void Created()
+    {
+        var time = Engine.Time;
+        time.TimeScale = 1f;
+        time.VSyncCount = 0;
+        time.TargetFrameRate = 60;
+
+        magnetActiveCarrotCount = 0;
+        isGrandMarket = false;
+        isControllable = true;
+        cropValue = 3;
+
+        capacity = Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1) * 100;
+
+        if (!isLaunchCounted) CountLaunch();
+
+        Engine.Log.Info(Engine.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+
+        keyboardControl = new Genel(Engine.Input);
+        keyboardControl.GenelKontrol.Enable();
+        keyboardControl.GenelKontrol.ReloadScene.performed += OnReloadScene;
+        keyboardControl.GenelKontrol.Delete.performed += OnDelete;
+
+        if (!Engine.Services.Haptics.SupportsPresets) safeVibrateOn = true;
+    }
+
+    private void CountLaunch()
+    {
+        var prefs = Engine.Prefs;
+        int previous = prefs.GetInt(SavedKeys.TimesStarted, 0);
+        prefs.SetInt(SavedKeys.TimesStarted, previous + 1);
+
+        var now = Engine.Clock.Now;
+        if (previous != 0)
+        {
+            ApplyReturnRule(now);
+        }
+        else
+        {
+            startAnimation?.SetActive(true);
+            SendProgressionEventGA(1);
+            prefs.SetString(SavedKeys.StartDate, StartDateText.Encode(now));
+        }
+        isLaunchCounted = true;
+    }
+
+    /// <summary>Marks a return on the day after the first launch (or within 49 hours across a date change).</summary>
+    private void ApplyReturnRule(DateTime now)
+    {
+        var prefs = Engine.Prefs;
+        string? stored = prefs.GetString(SavedKeys.StartDate, StartDateText.Encode(now));
+        if (!StartDateText.TryDecode(stored, out var start))
+        {
+            Engine.Log.Warning($"Saved {SavedKeys.StartDate} \"{stored}\" is not a date-time; the return check is skipped for this launch.");
+            start = now;
+        }
+        var elapsed = now - start;
+        int wholeDays = (int)elapsed.TotalDays;
+        int wholeHours = (int)elapsed.TotalHours;
+        if (prefs.GetInt(SavedKeys.Return2Day, 0) == 0 &&
+            (wholeDays == 1 || (start.Day != now.Day && wholeHours < 49)))
+        {
+            prefs.SetInt(SavedKeys.Return2Day, 1);
+        }
+    }
+
+    protected internal override void FirstFrame()
+    {
+        carrotDestination = Find("CarrotTarget")?.Transform;
+        if (carrotDestination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
+        SendLevelStartInfo();
+    }
+
+    protected internal override void Enabled() => keyboardControl?.Enable();
+
+    protected internal override void Disabled() => keyboardControl?.Disable();
+
+    protected internal override void Frame() => timer += Engine.Time.DeltaTime;
+
+    protected internal override void FocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) SaveCoins();
+    }
+
+    protected internal override void PauseChanged(bool paused)
+    {
+        Engine.Services.Ads.SetPauseState(paused);
+        if (paused) SaveCoins();
+    }
+
+    protected internal override void Quitting() => SaveCoins();
+
+    protected internal override void Destroyed() => keyboardControl?.Dispose();
+
+    private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, CoinCountTextHandler.coinCount);
+
+    private bool DebugKeysAllowed
+    {
+        get
+        {
+            // A stray Q (beside WASD) or Delete must not reload the game or wipe progress for a player.
+            bool allowed = Engine.GetExtension<GameSettings>()?.DeveloperMode ?? false;
+            if (!allowed) Engine.Log.Info("Debug key ignored: start the game with --dev to use it.");
+            return allowed;
+        }
+    }
+
+    private void OnReloadScene(InputAction.CallbackContext _)
+    {
+        if (!DebugKeysAllowed) return;
+        SendAnalyticsErrorEvent(ReloadErrorMessage);
+        Engine.LoadScene(BuildIndex.Startup);
+    }
+
+    private void OnDelete(InputAction.CallbackContext _)
+    {
+        if (!DebugKeysAllowed) return;
+        var store = Engine.ProtectedPrefs;
+        store.DeleteKey(SavedKeys.Capacity);
+        store.DeleteKey(SavedKeys.WidthLevel);
+        store.DeleteKey(SavedKeys.SpeedLevel);
+        store.DeleteKey(SavedKeys.StrengthLevel);
+        store.DeleteKey(SavedKeys.Coin);
+        CoinCountTextHandler.coinCount = 0;
+    }
+}
