@@ -268,7 +268,7 @@ public sealed class PrefStore
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                problem = $"wrong shape: the top level is {Describe(root.ValueKind)}, not an object";
+                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
                 return false;
             }
             if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
@@ -312,7 +312,7 @@ public sealed class PrefStore
         value = default;
         if (element.ValueKind != JsonValueKind.Object)
         {
-            problem = $"is {Describe(element.ValueKind)}, not an object";
+            problem = $"is {StorageText.Describe(element.ValueKind)}, not an object";
             return false;
         }
         if (!element.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
@@ -359,16 +359,6 @@ public sealed class PrefStore
                 return false;
         }
     }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString(),
-    };
 
     private readonly record struct Value(PrefKind Kind, int Int, float Float, string? String)
     {

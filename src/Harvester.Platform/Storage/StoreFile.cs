@@ -200,9 +200,13 @@ internal sealed class StoreFile
     }
 
     /// <summary>Moves an unreadable file aside under a timestamped name; returns what happened, for the log line.</summary>
-    internal string SetAside(string path)
+    internal string SetAside(string path) => SetAside(path, ReadOnly);
+
+    /// <summary>Moves <paramref name="path"/> to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (a "-2", "-3"... suffix if
+    /// taken); returns what happened, for the log line. Does nothing when read-only.</summary>
+    internal static string SetAside(string path, bool readOnly)
     {
-        if (ReadOnly) return "left in place (opened read-only)";
+        if (readOnly) return "left in place (opened read-only)";
         try
         {
             string stem = path + ".corrupt-" + StorageText.Timestamp(DateTime.UtcNow);
