@@ -1,0 +1,373 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using Harvester.Platform.Diagnostics;
+
+namespace Harvester.Platform.Storage;
+
+/// <summary>
+/// The plain preference store: case-sensitive string keys with 32-bit int, 32-bit float and string values,
+/// kept in <c>prefs.json</c> in the data directory.
+/// </summary>
+/// <remarks>
+/// <para>Typing rule: each entry has the type of the operation that last wrote it. A read with another type
+/// (for example <see cref="GetFloat"/> of an entry written by <see cref="SetInt"/>) returns its default,
+/// exactly as for a missing key; there is no conversion. A write with another type replaces the entry and its type.
+/// <see cref="HasKey"/> is true for an entry of any type.</para>
+/// <para>A read never creates an entry. A write is visible at once to every later read; it only marks the
+/// store dirty, and <see cref="Flush"/> writes the file (atomically) if anything changed. Writing the value an
+/// entry already has is not a change.</para>
+/// <para>Reads and writes may come from any thread (one lock around the entries); <see cref="Flush"/> belongs to
+/// the main thread.</para>
+/// </remarks>
+public sealed class PrefStore
+{
+    public const string FileName = "prefs.json";
+    internal const int FormatVersion = 1;
+    private const string StoreName = "PrefStore";
+
+    private readonly object gate = new();
+    private readonly object flushGate = new();
+    private readonly Dictionary<string, Value> entries = new(StringComparer.Ordinal);
+    private readonly StoreFile? file;
+    private long version;
+    private long savedVersion;
+
+    /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
+    /// <paramref name="directory"/> is null. Never throws for a missing or unreadable file.</summary>
+    public PrefStore(string? directory, ILog log) : this(directory, log, readOnly: false)
+    {
+    }
+
+    private PrefStore(string? directory, ILog log, bool readOnly)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        IsReadOnly = readOnly;
+        if (directory is null) return;
+
+        file = new StoreFile(directory, FileName, StoreName, log, readOnly);
+        var loaded = file.Load<Dictionary<string, Value>>(TryParse);
+        if (loaded.Value is not null)
+        {
+            foreach (var pair in loaded.Value) entries[pair.Key] = pair.Value;
+        }
+        // Values restored from the backup are written back to the main file at the next flush.
+        if (loaded.FromBackup && !readOnly) version = 1;
+    }
+
+    /// <summary>Opens a data directory for reading only (<c>harvester save dump</c>): creates, moves and removes
+    /// nothing; writes throw <see cref="InvalidOperationException"/>.</summary>
+    public static PrefStore OpenReadOnly(string directory, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        return new PrefStore(directory, log, readOnly: true);
+    }
+
+    /// <summary>Full path of the store file, or null for a memory-only store.</summary>
+    public string? FilePath => file?.FilePath;
+
+    public bool IsReadOnly { get; }
+
+    /// <summary>True when a change has not been written to disk yet.</summary>
+    public bool IsDirty
+    {
+        get { lock (gate) return version != savedVersion; }
+    }
+
+    public int Count
+    {
+        get { lock (gate) return entries.Count; }
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Value(PrefKind.Int, value, 0, null));
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        }
+    }
+
+    public void SetFloat(string key, float value) => Set(key, new Value(PrefKind.Float, 0, value, null));
+
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String : defaultValue;
+        }
+    }
+
+    /// <summary>Stores a string. Null is stored as the empty string; an unpaired surrogate is stored as U+FFFD
+    /// (what the file would give back after a restart).</summary>
+    public void SetString(string key, string? value) =>
+        Set(key, new Value(PrefKind.String, 0, 0, StorageText.ToValidUtf16(value ?? string.Empty)));
+
+    /// <summary>True when the key holds a value of any type.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return entries.ContainsKey(key);
+    }
+
+    /// <summary>Removes the entry; returns false when there was none.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfReadOnly();
+        lock (gate)
+        {
+            if (!entries.Remove(key)) return false;
+            version++;
+            return true;
+        }
+    }
+
+    /// <summary>All entries with their types and values, sorted by key (ordinal).</summary>
+    public IReadOnlyList<PrefEntry> Snapshot()
+    {
+        lock (gate)
+        {
+            var list = new List<PrefEntry>(entries.Count);
+            foreach (var (key, v) in entries)
+            {
+                object value = v.Kind switch
+                {
+                    PrefKind.Int => v.Int,
+                    PrefKind.Float => v.Float,
+                    _ => v.String!,
+                };
+                list.Add(new PrefEntry(key, v.Kind, value));
+            }
+            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed since the last save. Returns true when nothing is left unsaved.
+    /// An I/O error is logged (once per streak) and leaves the store dirty, to be tried again at the next flush;
+    /// it never throws. Main thread only.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (flushGate)
+        {
+            long flushing;
+            byte[] content;
+            lock (gate)
+            {
+                if (version == savedVersion) return true;
+                flushing = version;
+                if (file is null)
+                {
+                    savedVersion = flushing;
+                    return true;
+                }
+                content = Serialize();
+            }
+
+            if (!file.Save(content)) return false;
+            lock (gate)
+            {
+                savedVersion = flushing;
+                return version == savedVersion;
+            }
+        }
+    }
+
+    private void Set(string key, Value value)
+    {
+        StorageText.CheckKey(key);
+        ThrowIfReadOnly();
+        lock (gate)
+        {
+            if (entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
+            entries[key] = value;
+            version++;
+        }
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (IsReadOnly) throw new InvalidOperationException($"{StoreName} was opened read-only.");
+    }
+
+    // File form:
+    // { "version": 1, "entries": { "Sound": { "type": "int", "value": 1 }, "LTV_richevent": { "type": "float", "value": 0.25 },
+    //   "StartDate": { "type": "string", "value": "638..." } } }   keys sorted (ordinal).
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 64);
+        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+            writer.WriteStartObject("entries");
+            var keys = entries.Keys.ToArray();
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                var v = entries[key];
+                writer.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case PrefKind.Int:
+                        writer.WriteString("type", "int");
+                        writer.WriteNumber("value", v.Int);
+                        break;
+                    case PrefKind.Float:
+                        writer.WriteString("type", "float");
+                        writer.WritePropertyName("value");
+                        StorageText.WriteFloat(writer, v.Float);
+                        break;
+                    default:
+                        writer.WriteString("type", "string");
+                        writer.WriteString("value", v.String);
+                        break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+            writer.Flush();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static bool TryParse(byte[] content, out Dictionary<string, Value>? result, out string problem)
+    {
+        result = null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(content, StorageText.ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON: {e.Message}";
+            return false;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
+                return false;
+            }
+            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
+            {
+                problem = "wrong shape: no \"version\" number";
+                return false;
+            }
+            if (fileVersion != FormatVersion)
+            {
+                problem = $"format version {fileVersion}, this build reads version {FormatVersion}";
+                return false;
+            }
+            if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "wrong shape: no \"entries\" object";
+                return false;
+            }
+
+            var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+            foreach (var property in entriesElement.EnumerateObject())
+            {
+                if (!TryParseEntry(property.Value, out var value, out string entryProblem))
+                {
+                    problem = $"wrong shape: entry \"{property.Name}\" {entryProblem}";
+                    return false;
+                }
+                if (!values.TryAdd(property.Name, value))
+                {
+                    problem = $"wrong shape: entry \"{property.Name}\" appears twice";
+                    return false;
+                }
+            }
+            result = values;
+            problem = string.Empty;
+            return true;
+        }
+    }
+
+    private static bool TryParseEntry(JsonElement element, out Value value, out string problem)
+    {
+        value = default;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"is {StorageText.Describe(element.ValueKind)}, not an object";
+            return false;
+        }
+        if (!element.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        {
+            problem = "has no \"type\" string";
+            return false;
+        }
+        if (!element.TryGetProperty("value", out var valueElement))
+        {
+            problem = "has no \"value\"";
+            return false;
+        }
+        switch (typeElement.GetString())
+        {
+            case "int":
+                if (valueElement.ValueKind == JsonValueKind.Number && valueElement.TryGetInt32(out int i))
+                {
+                    value = new Value(PrefKind.Int, i, 0, null);
+                    problem = string.Empty;
+                    return true;
+                }
+                problem = "is not a 32-bit integer";
+                return false;
+            case "float":
+                if (StorageText.TryReadFloat(valueElement, out float f))
+                {
+                    value = new Value(PrefKind.Float, 0, f, null);
+                    problem = string.Empty;
+                    return true;
+                }
+                problem = "is not a float";
+                return false;
+            case "string":
+                if (valueElement.ValueKind == JsonValueKind.String)
+                {
+                    value = new Value(PrefKind.String, 0, 0, valueElement.GetString());
+                    problem = string.Empty;
+                    return true;
+                }
+                problem = "is not a string";
+                return false;
+            default:
+                problem = "has an unknown type";
+                return false;
+        }
+    }
+
+    private readonly record struct Value(PrefKind Kind, int Int, float Float, string? String)
+    {
+        public bool SameAs(Value other) =>
+            Kind == other.Kind && Kind switch
+            {
+                PrefKind.Int => Int == other.Int,
+                PrefKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+                _ => string.Equals(String, other.String, StringComparison.Ordinal),
+            };
+    }
+}

@@ -1,0 +1,236 @@
+using Harvester.Platform.Diagnostics;
+
+namespace Harvester.Platform.Storage;
+
+/// <summary>
+/// The on-disk life of one store file: careful loading (leftover temporary file, unreadable file set aside,
+/// backup copy) and atomic saving (temporary file, flush to disk, backup copy, rename over).
+/// Used from one thread at a time (the store's flush gate, or its constructor).
+/// </summary>
+internal sealed class StoreFile
+{
+    /// <summary>A store file is a few kilobytes; anything this large is not one of ours.</summary>
+    internal const long MaxFileBytes = 16L * 1024 * 1024;
+
+    internal delegate bool Parser<T>(byte[] content, out T? result, out string problem) where T : class;
+
+    internal readonly record struct LoadResult<T>(T? Value, bool FromBackup) where T : class;
+
+    private readonly ILog log;
+    private readonly string storeName;
+
+    /// <summary>True once the file at <see cref="FilePath"/> is known good: read without fault, or written by us.</summary>
+    private bool fileKnownGood;
+    private int failedSaves;
+    private bool warnedUnknownFile;
+
+    internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly)
+    {
+        this.log = log;
+        this.storeName = storeName;
+        ReadOnly = readOnly;
+        DirectoryPath = Path.GetFullPath(directory);
+        FilePath = Path.Combine(DirectoryPath, fileName);
+        TempPath = FilePath + ".tmp";
+        BackupPath = FilePath + ".bak";
+    }
+
+    internal string DirectoryPath { get; }
+    internal string FilePath { get; }
+    internal string TempPath { get; }
+    internal string BackupPath { get; }
+    internal bool ReadOnly { get; }
+
+    /// <summary>
+    /// Loads the file. Returns the parsed content, or null for defaults (fresh install, or nothing readable).
+    /// Writes at most one log line about the file itself.
+    /// </summary>
+    internal LoadResult<T> Load<T>(Parser<T> parse) where T : class
+    {
+        RemoveLeftoverTemp();
+
+        if (!TryReadAndParse(FilePath, parse, out T? value, out bool exists, out string problem))
+        {
+            if (!exists)
+            {
+                if (!File.Exists(BackupPath)) return new(null, false); // fresh install: nothing to say
+                if (TryReadAndParse(BackupPath, parse, out T? fromBackup, out _, out string backupProblem))
+                {
+                    log.Warning($"{storeName}: {FilePath} is missing but its backup {BackupPath} is readable; " +
+                        "using the backup's values" + (ReadOnly ? " (read-only: nothing changed on disk)." : $" (they are written to {Path.GetFileName(FilePath)} at the next save)."));
+                    return new(fromBackup, true);
+                }
+                log.Warning($"{storeName}: {FilePath} is missing and its backup {BackupPath} is unreadable ({backupProblem}); " +
+                    "starting with default values.");
+                return new(null, false);
+            }
+
+            string whereItWent = SetAside(FilePath);
+            string outcome;
+            T? restored = null;
+            if (!File.Exists(BackupPath))
+            {
+                outcome = "there is no backup; starting with default values";
+            }
+            else if (TryReadAndParse(BackupPath, parse, out restored, out _, out string backupProblem))
+            {
+                outcome = $"using the values of the backup {BackupPath} instead (the changes of the last save are lost)";
+            }
+            else
+            {
+                outcome = $"the backup {BackupPath} is unreadable too ({backupProblem}); starting with default values";
+            }
+            log.Warning($"{storeName}: {FilePath} is unreadable ({problem}); {whereItWent}; {outcome}.");
+            return new(restored, restored is not null);
+        }
+
+        fileKnownGood = true;
+        return new(value, false);
+    }
+
+    /// <summary>
+    /// Writes the content atomically. Returns false (after logging, once per streak of failures) on any error;
+    /// the caller stays dirty and tries again at its next flush. Never throws for I/O trouble.
+    /// </summary>
+    internal bool Save(ReadOnlySpan<byte> content)
+    {
+        if (ReadOnly) throw new InvalidOperationException($"{storeName} was opened read-only.");
+        try
+        {
+            Directory.CreateDirectory(DirectoryPath);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath))
+            {
+                if (fileKnownGood)
+                {
+                    File.Copy(FilePath, BackupPath, overwrite: true);
+                }
+                else
+                {
+                    // A file we neither read without fault nor wrote (it could not be set aside at load, or it
+                    // appeared since): never copy it over the good backup, and try once more to keep it.
+                    string whereItWent = SetAside(FilePath);
+                    if (!warnedUnknownFile)
+                    {
+                        warnedUnknownFile = true;
+                        log.Warning($"{storeName}: {FilePath} was neither read without fault at load nor written by this run; {whereItWent} before saving over it.");
+                    }
+                }
+            }
+
+            File.Move(TempPath, FilePath, overwrite: true);
+            fileKnownGood = true;
+            if (failedSaves > 0)
+            {
+                log.Info($"{storeName}: saved {FilePath} after {failedSaves} failed attempt{(failedSaves == 1 ? "" : "s")}.");
+                failedSaves = 0;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            TryDelete(TempPath);
+            if (failedSaves++ == 0)
+            {
+                log.Error($"{storeName}: could not save {FilePath} ({e.GetType().Name}: {e.Message}); " +
+                    "the values stay in memory and the save is tried again at the next flush.");
+            }
+            return false;
+        }
+    }
+
+    private void RemoveLeftoverTemp()
+    {
+        if (!File.Exists(TempPath)) return;
+        if (ReadOnly) return; // ignored: it is never read
+        if (TryDelete(TempPath))
+        {
+            log.Info($"{storeName}: removed {TempPath}, left over from an interrupted save; using {Path.GetFileName(FilePath)} as last saved.");
+        }
+        else
+        {
+            log.Warning($"{storeName}: could not remove {TempPath}, left over from an interrupted save; it is ignored.");
+        }
+    }
+
+    private static bool TryReadAndParse<T>(string path, Parser<T> parse, out T? value, out bool exists, out string problem) where T : class
+    {
+        value = null;
+        exists = true;
+        byte[] content;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                exists = false;
+                problem = "missing";
+                return false;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                problem = $"{info.Length} bytes, far too large for a store file";
+                return false;
+            }
+            content = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            exists = false;
+            problem = "missing";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read: {e.Message}";
+            return false;
+        }
+
+        if (content.Length == 0)
+        {
+            problem = "empty file";
+            return false;
+        }
+        return parse(content, out value, out problem);
+    }
+
+    /// <summary>Moves an unreadable file aside under a timestamped name; returns what happened, for the log line.</summary>
+    internal string SetAside(string path) => SetAside(path, ReadOnly);
+
+    /// <summary>Moves <paramref name="path"/> to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (a "-2", "-3"... suffix if
+    /// taken); returns what happened, for the log line. Does nothing when read-only.</summary>
+    internal static string SetAside(string path, bool readOnly)
+    {
+        if (readOnly) return "left in place (opened read-only)";
+        try
+        {
+            string stem = path + ".corrupt-" + StorageText.Timestamp(DateTime.UtcNow);
+            string target = stem;
+            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{stem}-{n}";
+            File.Move(path, target, overwrite: false);
+            return $"moved it to {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message}), left in place";
+        }
+    }
+
+    internal static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,439 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Storage;
+
+namespace Harvester.Platform.Tests.Storage;
+
+public sealed class ProtectedPrefStoreTests : IDisposable
+{
+    private readonly TempDirectory dir = new();
+    private readonly MemoryLog log = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private ProtectedPrefStore Open() => new(dir.Path, log);
+
+    private string ProtectedFile => dir.File(ProtectedPrefStore.FileName);
+    private string KeyFile => dir.File(ProtectedPrefStore.InstallKeyFileName);
+
+    [Fact]
+    public void Fresh_store_returns_defaults_and_creates_nothing()
+    {
+        var store = Open();
+        Assert.Equal(0, store.GetInt("Coin", 0));
+        Assert.Equal(1, store.GetInt("Capacity", 1));
+        Assert.Equal(1, store.GetInt("CumulativeLevel", 1));
+        Assert.Equal(0, store.GetInt("CumulativeLevel", 0));
+        Assert.False(store.HasKey("Coin"));
+        Assert.False(store.HasKey("MAF_level_complete12"));
+        Assert.False(store.IsDirty);
+        Assert.True(store.Flush());
+        Assert.Empty(dir.Names()); // not even the install key
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Values_survive_a_reopen_and_are_not_in_plain_sight_on_disk()
+    {
+        var store = Open();
+        store.SetInt("Coin", 987654321);
+        store.SetInt("Capacity", 3);
+        store.SetInt("Negative", int.MinValue);
+        store.SetInt("MAF_level_complete12", 1);
+        Assert.Equal(987654321, store.GetInt("Coin", 0)); // visible at once
+        Assert.Empty(dir.Names());                        // coalesced until the flush
+        Assert.True(store.Flush());
+        Assert.Equal([ProtectedPrefStore.InstallKeyFileName, ProtectedPrefStore.FileName], dir.Names());
+
+        string text = File.ReadAllText(ProtectedFile);
+        Assert.DoesNotContain("987654321", text);
+        Assert.DoesNotContain("-2147483648", text);
+        Assert.Contains("\"Coin\"", text);
+
+        var again = Open();
+        Assert.Equal(987654321, again.GetInt("Coin", 0));
+        Assert.Equal(3, again.GetInt("Capacity", 1));
+        Assert.Equal(int.MinValue, again.GetInt("Negative", 0));
+        Assert.True(again.HasKey("MAF_level_complete12"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Install_key_is_32_random_bytes_and_kept_across_saves()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Flush();
+        byte[] key = Convert.FromBase64String(File.ReadAllText(KeyFile).Trim());
+        Assert.Equal(32, key.Length);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyFile));
+        }
+
+        store.SetInt("Coin", 2);
+        store.Flush();
+        var reopened = Open();
+        reopened.SetInt("Coin", 3);
+        reopened.Flush();
+        Assert.Equal(key, Convert.FromBase64String(File.ReadAllText(KeyFile).Trim()));
+
+        using var other = new TempDirectory();
+        var otherStore = new ProtectedPrefStore(other.Path, log);
+        otherStore.SetInt("Coin", 1);
+        otherStore.Flush();
+        Assert.NotEqual(key, Convert.FromBase64String(File.ReadAllText(other.File(ProtectedPrefStore.InstallKeyFileName)).Trim()));
+    }
+
+    [Fact]
+    public void The_two_stores_never_see_each_others_entries()
+    {
+        var plain = new PrefStore(dir.Path, log);
+        var protectedStore = Open();
+        plain.SetInt("Coin", 5);
+        protectedStore.SetInt("Sound", 0);
+        protectedStore.SetInt("Shared", 10);
+        plain.SetInt("Shared", 20);
+
+        Assert.Equal(-1, protectedStore.GetInt("Coin", -1));
+        Assert.False(protectedStore.HasKey("Coin"));
+        Assert.Equal(1, plain.GetInt("Sound", 1));
+        Assert.False(plain.HasKey("Sound"));
+        Assert.Equal(10, protectedStore.GetInt("Shared", 0));
+        Assert.Equal(20, plain.GetInt("Shared", 0));
+
+        plain.Flush();
+        protectedStore.Flush();
+        var plain2 = new PrefStore(dir.Path, log);
+        var protected2 = Open();
+        Assert.Equal(10, protected2.GetInt("Shared", 0));
+        Assert.Equal(20, plain2.GetInt("Shared", 0));
+        Assert.False(protected2.HasKey("Coin"));
+        Assert.False(plain2.HasKey("Sound"));
+
+        protected2.DeleteKey("Shared");
+        Assert.Equal(20, plain2.GetInt("Shared", 0));
+    }
+
+    [Fact]
+    public void A_tampered_value_reads_as_default_is_logged_once_and_other_entries_survive()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.SetInt("Capacity", 4);
+        store.Flush();
+        byte[] installKey = Convert.FromBase64String(File.ReadAllText(KeyFile).Trim());
+
+        EditEntry("Coin", entry =>
+        {
+            var bytes = Convert.FromBase64String((string)entry["value"]!);
+            bytes[^1] ^= 0x01; // one bit of the scrambled value
+            entry["value"] = Convert.ToBase64String(bytes);
+        });
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("Coin", 0));
+        Assert.Equal(-7, again.GetInt("Coin", -7));
+        Assert.False(again.HasKey("Coin"));
+        Assert.Equal(4, again.GetInt("Capacity", 1));
+        Assert.True(again.HasKey("Capacity"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal("warn", line.Level);
+        Assert.Contains("\"Coin\"", line.Message);
+        Assert.Contains("integrity", line.Message);
+        Assert.DoesNotContain("111", line.Message);
+        Assert.DoesNotContain(Convert.ToBase64String(installKey), line.Message);
+        Assert.DoesNotContain(Convert.ToHexString(installKey), line.Message, StringComparison.OrdinalIgnoreCase);
+
+        // Reads do not log again.
+        again.GetInt("Coin", 0);
+        again.HasKey("Coin");
+        Assert.Single(log.Lines);
+
+        var entry = Assert.Single(again.Snapshot(), e => e.Key == "Coin");
+        Assert.False(entry.IsReadable);
+        Assert.Null(entry.Value);
+    }
+
+    [Fact]
+    public void A_tampered_tag_or_bad_encoding_reads_as_default()
+    {
+        var store = Open();
+        store.SetInt("A", 1);
+        store.SetInt("B", 2);
+        store.SetInt("C", 3);
+        store.SetInt("D", 4);
+        store.Flush();
+        EditEntry("A", e => e["tag"] = Convert.ToBase64String(new byte[32]));
+        EditEntry("B", e => e["value"] = "not base64!");
+        EditEntry("C", e => e["tag"] = "AAAA"); // valid base64, wrong length
+        EditRoot(root => root["entries"]!["D"] = 4); // hand-written plain number
+
+        var again = Open();
+        foreach (string key in new[] { "A", "B", "C", "D" })
+        {
+            Assert.Equal(-1, again.GetInt(key, -1));
+            Assert.False(again.HasKey(key));
+        }
+        Assert.Equal(4, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Equal("warn", l.Level));
+        Assert.Contains(log.Messages, m => m.Contains("\"A\"") && m.Contains("integrity"));
+        Assert.Contains(log.Messages, m => m.Contains("\"B\"") && m.Contains("bad encoding"));
+        Assert.Contains(log.Messages, m => m.Contains("\"D\"") && m.Contains("bad encoding"));
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)); // entries, not the file
+    }
+
+    [Fact]
+    public void An_entry_copied_under_another_key_is_detected()
+    {
+        var store = Open();
+        store.SetInt("Coin", 999999);
+        store.SetInt("StrengthLevel", 1);
+        store.Flush();
+        EditRoot(root => root["entries"]!["StrengthLevel"] = root["entries"]!["Coin"]!.DeepClone());
+
+        var again = Open();
+        Assert.Equal(999999, again.GetInt("Coin", 0));
+        Assert.Equal(1, again.GetInt("StrengthLevel", 1));
+        Assert.False(again.HasKey("StrengthLevel"));
+        Assert.Contains("\"StrengthLevel\"", Assert.Single(log.Lines).Message);
+    }
+
+    [Fact]
+    public void A_tampered_entry_is_kept_on_disk_until_it_is_written_again()
+    {
+        var store = Open();
+        store.SetInt("Coin", 50);
+        store.SetInt("Capacity", 2);
+        store.Flush();
+        EditEntry("Coin", e => e["tag"] = Convert.ToBase64String(new byte[32]));
+        string tampered = JsonNode.Parse(File.ReadAllText(ProtectedFile))!["entries"]!["Coin"]!.ToJsonString();
+
+        var again = Open();
+        again.SetInt("Capacity", 3);
+        again.Flush();
+        Assert.Equal(tampered, JsonNode.Parse(File.ReadAllText(ProtectedFile))!["entries"]!["Coin"]!.ToJsonString());
+
+        again.SetInt("Coin", 60);
+        Assert.True(again.HasKey("Coin"));
+        again.Flush();
+        var third = Open();
+        Assert.Equal(60, third.GetInt("Coin", 0));
+        Assert.Equal(3, third.GetInt("Capacity", 1));
+        Assert.Single(log.Lines); // only the first open complained
+    }
+
+    [Fact]
+    public void A_wrong_install_key_makes_every_entry_read_as_default()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.SetInt("SpeedLevel", 5);
+        store.Flush();
+        File.WriteAllText(KeyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) + "\n");
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("Coin", 0));
+        Assert.Equal(1, again.GetInt("SpeedLevel", 1));
+        Assert.False(again.HasKey("Coin"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(log.Messages, m => m.Contains("\"Coin\""));
+        Assert.Contains(log.Messages, m => m.Contains("\"SpeedLevel\""));
+    }
+
+    [Fact]
+    public void A_lost_install_key_is_one_log_line_and_a_new_key_is_saved()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.SetInt("SpeedLevel", 5);
+        store.Flush();
+        File.Delete(KeyFile);
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("Coin", 0));
+        Assert.False(again.HasKey("SpeedLevel"));
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains(KeyFile, line);
+        Assert.Contains("Coin", line);
+        Assert.Contains("SpeedLevel", line);
+        Assert.Contains("new install key", line);
+
+        again.SetInt("Coin", 7);
+        Assert.True(again.Flush());
+        Assert.True(File.Exists(KeyFile));
+        Assert.Equal(7, Open().GetInt("Coin", 0));
+    }
+
+    [Fact]
+    public void An_unreadable_install_key_is_set_aside()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.Flush();
+        File.WriteAllText(KeyFile, "short");
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("Coin", 0));
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains("unreadable", line);
+        Assert.DoesNotContain("short", line);
+        Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.InstallKeyFileName + ".corrupt-", StringComparison.Ordinal));
+        again.SetInt("Coin", 1);
+        Assert.True(again.Flush());
+        Assert.Equal(1, Open().GetInt("Coin", 0));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_set_aside_and_the_plain_store_is_untouched()
+    {
+        var plain = new PrefStore(dir.Path, log);
+        plain.SetInt("TimesStarted", 4);
+        plain.Flush();
+        byte[] plainBefore = File.ReadAllBytes(dir.File(PrefStore.FileName));
+
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Flush();
+        File.WriteAllText(ProtectedFile, "{\"version\":1,\"entries\":{\"Coin\":{\"value\":\"abc");
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("Coin", 0));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal("warn", line.Level);
+        Assert.Contains(ProtectedFile, line.Message);
+        Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
+        Assert.Equal(plainBefore, File.ReadAllBytes(dir.File(PrefStore.FileName)));
+        Assert.Equal(4, new PrefStore(dir.Path, log).GetInt("TimesStarted", 0));
+    }
+
+    [Fact]
+    public void After_corruption_the_backup_values_are_used()
+    {
+        var store = Open();
+        store.SetInt("Coin", 100);
+        store.Flush();
+        store.SetInt("Coin", 200);
+        store.Flush();
+        File.WriteAllBytes(ProtectedFile, [0xDE, 0xAD]);
+
+        var again = Open();
+        Assert.Equal(100, again.GetInt("Coin", 0));
+        Assert.Contains("backup", Assert.Single(log.Lines).Message);
+        Assert.True(again.Flush());
+        Assert.Equal(100, Open().GetInt("Coin", 0));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_is_ignored()
+    {
+        var store = Open();
+        store.SetInt("Coin", 42);
+        store.Flush();
+        File.WriteAllText(ProtectedFile + ".tmp", "{\"version\":1,\"ent");
+
+        var again = Open();
+        Assert.Equal(42, again.GetInt("Coin", 0));
+        Assert.False(File.Exists(ProtectedFile + ".tmp"));
+        Assert.DoesNotContain(log.Lines, l => l.Level != "info");
+    }
+
+    [Fact]
+    public void Writes_are_coalesced_and_an_unchanged_value_is_not_a_change()
+    {
+        var store = Open();
+        store.SetInt("Coin", 5);
+        store.Flush();
+        File.Delete(ProtectedFile);
+        store.SetInt("Coin", 5);
+        Assert.False(store.IsDirty);
+        Assert.True(store.Flush());
+        Assert.False(File.Exists(ProtectedFile));
+    }
+
+    [Fact]
+    public void Delete_key_removes_the_entry_and_persists()
+    {
+        var store = Open();
+        store.SetInt("Coin", 5);
+        store.SetInt("Capacity", 2);
+        store.Flush();
+        Assert.True(store.DeleteKey("Coin"));
+        Assert.False(store.DeleteKey("Coin"));
+        Assert.False(store.HasKey("Coin"));
+        store.Flush();
+        var again = Open();
+        Assert.False(again.HasKey("Coin"));
+        Assert.Equal(2, again.GetInt("Capacity", 1));
+    }
+
+    [Fact]
+    public void A_save_error_is_logged_once_and_retried()
+    {
+        string blocked = dir.File("blocked");
+        File.WriteAllText(blocked, "x");
+        var store = new ProtectedPrefStore(blocked, log);
+        store.SetInt("Coin", 3);
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.True(store.IsDirty);
+        Assert.Equal("error", Assert.Single(log.Lines).Level);
+        File.Delete(blocked);
+        Assert.True(store.Flush());
+        Assert.Equal(3, new ProtectedPrefStore(blocked, log).GetInt("Coin", 0));
+    }
+
+    [Fact]
+    public void Read_only_open_without_install_key_creates_nothing_and_reports_entries_as_undecodable()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.Flush();
+        File.Delete(KeyFile);
+        string[] before = dir.Names();
+
+        var readOnly = ProtectedPrefStore.OpenReadOnly(dir.Path, log);
+        Assert.Equal(before, dir.Names());
+        Assert.False(readOnly.HasKey("Coin"));
+        var entry = Assert.Single(readOnly.Snapshot());
+        Assert.Equal("Coin", entry.Key);
+        Assert.False(entry.IsReadable);
+        Assert.Contains("install key", entry.Problem);
+        Assert.Contains("read-only", Assert.Single(log.Lines).Message);
+        Assert.Throws<InvalidOperationException>(() => readOnly.SetInt("Coin", 1));
+        Assert.True(readOnly.Flush());
+        Assert.Equal(before, dir.Names());
+    }
+
+    [Fact]
+    public void Read_only_open_of_an_empty_directory_creates_nothing_and_logs_nothing()
+    {
+        var readOnly = ProtectedPrefStore.OpenReadOnly(dir.Path, log);
+        Assert.Empty(readOnly.Snapshot());
+        Assert.Empty(dir.Names());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Memory_only_store_works_without_disk()
+    {
+        var store = new ProtectedPrefStore(null, log);
+        store.SetInt("Coin", 9);
+        Assert.Equal(9, store.GetInt("Coin", 0));
+        Assert.True(store.Flush());
+        Assert.Null(store.FilePath);
+        Assert.Equal([new PrefEntry("Coin", PrefKind.Int, 9)], store.Snapshot());
+    }
+
+    private void EditEntry(string key, Action<JsonObject> edit) => EditRoot(root => edit(root["entries"]![key]!.AsObject()));
+
+    private void EditRoot(Action<JsonNode> edit)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ProtectedFile))!;
+        edit(root);
+        File.WriteAllText(ProtectedFile, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
