@@ -295,7 +295,7 @@ public sealed partial class Engine
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Broadcast(Hook.FocusChanged, hasFocus);
-        if (!hasFocus) FlushStores(force: true);
+        if (!hasFocus) FlushStores();
     }
 
     public void SetPaused(bool paused)
@@ -303,7 +303,7 @@ public sealed partial class Engine
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(Hook.PauseChanged, paused);
-        if (paused) FlushStores(force: true);
+        if (paused) FlushStores();
     }
 
     /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
@@ -316,7 +316,7 @@ public sealed partial class Engine
         HasQuit = true;
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
-        FlushStores(force: true);
+        FlushStores();
         ShutdownSubsystems();
     }
 

@@ -1,17 +1,42 @@
+using Harvester.Platform.Storage;
+
 namespace Harvester.Platform;
 
 // Subsystems that plug into the frame: input, tweens and the saved stores.
 public sealed partial class Engine
 {
-    partial void InitialiseSubsystemsCore(EngineOptions options);
-    partial void UpdateInputCore();
-    partial void UpdateTweensCore();
-    partial void FlushStoresCore(bool force);
-    partial void ShutdownSubsystemsCore();
+    /// <summary>The plain preference store.</summary>
+    public PrefStore Prefs { get; private set; } = null!;
 
-    private void InitialiseSubsystems(EngineOptions options) => InitialiseSubsystemsCore(options);
-    private void UpdateInput() => UpdateInputCore();
-    private void UpdateTweens() => UpdateTweensCore();
-    private void FlushStores(bool force = false) => FlushStoresCore(force);
-    private void ShutdownSubsystems() => ShutdownSubsystemsCore();
+    /// <summary>The protected preference store (scrambled, tamper-checked ints).</summary>
+    public ProtectedPrefStore ProtectedPrefs { get; private set; } = null!;
+
+    /// <summary>Folder of the saved stores and the log; null when they live in memory only.</summary>
+    public string? DataDirectory { get; private set; }
+
+    private void InitialiseSubsystems(EngineOptions options)
+    {
+        DataDirectory = options.DataDirectory;
+        Prefs = new PrefStore(options.DataDirectory, Log);
+        ProtectedPrefs = new ProtectedPrefStore(options.DataDirectory, Log);
+    }
+
+    private void UpdateInput()
+    {
+    }
+
+    private void UpdateTweens()
+    {
+    }
+
+    /// <summary>Writes changed stores: at the end of each frame, and at once on pause, focus loss and quit.</summary>
+    private void FlushStores()
+    {
+        Prefs.Flush();
+        ProtectedPrefs.Flush();
+    }
+
+    private void ShutdownSubsystems()
+    {
+    }
 }

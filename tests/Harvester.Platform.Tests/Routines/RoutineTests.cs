@@ -9,7 +9,7 @@ public class RoutineTests
     private sealed class Host : Component
     {
         public readonly List<string> Journal = new();
-        public long Frame => Engine.Time.FrameCount;
+        public long FrameNo => Engine.Time.FrameCount;
     }
 
     private static (TestWorld World, Host Host) NewWorld()
@@ -25,11 +25,11 @@ public class RoutineTests
         var (world, host) = NewWorld();
         IEnumerator Body()
         {
-            host.Journal.Add($"start {host.Frame}");
+            host.Journal.Add($"start {host.FrameNo}");
             yield return null;
-            host.Journal.Add($"after one {host.Frame}");
+            host.Journal.Add($"after one {host.FrameNo}");
             yield return Wait.NextFrame;
-            host.Journal.Add($"after two {host.Frame}");
+            host.Journal.Add($"after two {host.FrameNo}");
         }
         host.StartRoutine(Body());
         Assert.Equal(new[] { "start 0" }, host.Journal);
@@ -59,7 +59,7 @@ public class RoutineTests
     public void Two_seconds_at_fifty_frames_a_second_resume_after_exactly_a_hundred_frames()
     {
         var (world, host) = NewWorld();
-        IEnumerator Body() { yield return new WaitSeconds(2f); host.Journal.Add($"at {host.Frame}"); }
+        IEnumerator Body() { yield return new WaitSeconds(2f); host.Journal.Add($"at {host.FrameNo}"); }
         host.StartRoutine(Body());
         world.Frames(101);
         Assert.Equal(new[] { "at 100" }, host.Journal);

@@ -92,7 +92,7 @@ public class FrameOrderTests
         journal.Clear();
         parent.SetActive(true);
         world.Frames(1);
-        Assert.Equal(new[] { "c:Enabled", "c:Frame", "c:AfterFrame" }, journal);
+        Assert.Equal(new[] { "c:Enabled", "c:PhysicsStep", "c:Frame", "c:AfterFrame" }, journal);
     }
 
     [Fact]
