@@ -1,0 +1,69 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Tests.Flow;
+
+public class CoinSaveTests
+{
+    private static int SavedCoins(GameWorld w) => w.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, -1);
+
+    [Fact]
+    public void The_balance_is_saved_on_focus_loss_pause_and_quit_only()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        Assert.Equal(-1, SavedCoins(world)); // nothing written at start
+
+        CoinCountTextHandler.coinCount = 42;
+        world.Engine.SetFocus(false);
+        Assert.Equal(42, SavedCoins(world));
+
+        CoinCountTextHandler.coinCount = 50;
+        world.Engine.SetFocus(true);          // regaining focus writes nothing
+        Assert.Equal(42, SavedCoins(world));
+        world.Engine.SetPaused(true);
+        Assert.Equal(50, SavedCoins(world));
+
+        CoinCountTextHandler.coinCount = 60;
+        world.Engine.SetPaused(false);        // resuming writes nothing
+        Assert.Equal(50, SavedCoins(world));
+        world.Quit();
+        Assert.Equal(60, SavedCoins(world));
+    }
+
+    [Fact]
+    public void A_saved_balance_survives_a_restart_and_is_loaded_by_the_level()
+    {
+        using var dir = new TempDir();
+        var first = new GameWorld(dataDirectory: dir.Path);
+        first.StartLevel(1);
+        CoinCountTextHandler.coinCount = 1234;
+        first.Quit();
+
+        var second = new GameWorld(dataDirectory: dir.Path);
+        Assert.Equal(0, (int)CoinCountTextHandler.coinCount); // a new process
+        second.StartLevel(1);
+        Assert.Equal(1234, (int)CoinCountTextHandler.coinCount);
+        second.Quit();
+        Assert.Equal(1234, new GameWorld(dataDirectory: dir.Path).Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
+    }
+
+    [Fact]
+    public void Pause_and_resume_pass_the_state_to_the_ad_service_before_the_save()
+    {
+        var world = new GameWorld();
+        var ads = new RecordingAds(() => world.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
+        world.Engine.Services.Ads = ads;
+        world.StartLevel(1);
+        CoinCountTextHandler.coinCount = 7;
+        world.Engine.SetPaused(true);
+        world.Engine.SetPaused(false);
+        Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls);
+    }
+
+    private sealed class RecordingAds(Func<int> savedCoins) : Harvester.Platform.Services.IAdService
+    {
+        public readonly List<string> Calls = new();
+        public void SetPauseState(bool paused) => Calls.Add($"paused={paused} coin={savedCoins()}");
+    }
+}

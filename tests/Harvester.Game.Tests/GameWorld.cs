@@ -1,0 +1,78 @@
+using Harvester.Game.Flow;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Hosting;
+using Harvester.Platform.Services;
+using Harvester.Platform.Time;
+
+namespace Harvester.Game.Tests;
+
+/// <summary>
+/// One run of the game in a fresh "process": the shared state is reset, an engine with the game installed
+/// runs headless at 50 frames a second. Saves go to <see cref="DataDirectory"/> when given, so several
+/// worlds in a row are several launches of the same install.
+/// </summary>
+internal sealed class GameWorld
+{
+    public GameWorld(DateTime? localNow = null, string? dataDirectory = null, bool developerMode = false, RecordingAnalytics? analytics = null)
+    {
+        GameManager.ResetSharedState();
+        Clock = new ManualClock(localNow ?? new DateTime(2026, 12, 1, 12, 0, 0));
+        Log = new MemoryLog();
+        Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory });
+        Analytics = analytics ?? new RecordingAnalytics();
+        Engine.Services.Analytics = Analytics;
+        HarvesterGame.Install(Engine, new GameSettings { DeveloperMode = developerMode });
+        Host = new HeadlessHost(Engine, 0.02f) { FailOnComponentError = true };
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public ManualClock Clock { get; }
+    public MemoryLog Log { get; }
+    public RecordingAnalytics Analytics { get; }
+
+    public void Boot() => HarvesterGame.Boot(Engine);
+
+    /// <summary>Starts straight in a level, as the start-up scene would.</summary>
+    public void StartLevel(int level)
+    {
+        Engine.LoadSceneNow(BuildIndex.OfLevel(level));
+        Host.Frame();
+    }
+
+    public void Frames(int n) => Host.Frames(n);
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Tap(string key)
+    {
+        Engine.Input.Keyboard.SetKey(key, true);
+        Host.Frame();
+        Engine.Input.Keyboard.SetKey(key, false);
+        Host.Frame();
+    }
+
+    /// <summary>Ends the process: quit hooks run and everything is saved.</summary>
+    public void Quit() => Engine.Shutdown();
+}
+
+internal sealed class RecordingAnalytics : IAnalyticsService
+{
+    public readonly List<string> Events = new();
+
+    public void Initialize() => Events.Add("init");
+    public void DesignEvent(string name, float? value = null) => Events.Add(value is null ? $"design {name}" : $"design {name}={value}");
+    public void ProgressionEvent(ProgressionStatus status, string level, int? score = null) =>
+        Events.Add(score is null ? $"progression {status} {level}" : $"progression {status} {level} score={score}");
+    public void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) =>
+        Events.Add($"resource {flow} {currency} {amount} {itemType} {itemId}");
+    public void ErrorEvent(ErrorSeverity severity, string message) => Events.Add($"error {severity} {message}");
+}
+
+/// <summary>A temporary data directory removed at the end of the test.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "harvester-test-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
