@@ -1,0 +1,303 @@
+using System.Text.Json;
+
+namespace Harvester.Platform.Input;
+
+/// <summary>
+/// Reads the action-asset document: { "name", "maps": [ { "name", "id", "actions": [...], "bindings": [...] } ],
+/// "controlSchemes": [...] }. Every problem is reported with where in the document it is.
+/// Unknown members are ignored, so newer documents still load.
+/// </summary>
+internal static class InputAssetJsonReader
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static InputActionAsset Read(string json, InputSystem input)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(input);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InputAssetFormatException(
+                $"Input action asset is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw Error("the document", $"must be a JSON object, not {Describe(root.ValueKind)}");
+
+            var asset = new InputActionAsset(String(root, "name", "the document", required: false), input);
+            var ids = new HashSet<Guid>();
+            var mapNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            int index = 0;
+            foreach (var mapElement in Array(root, "maps", "the document"))
+            {
+                var map = ReadMap(mapElement, $"maps[{index++}]", asset, input, ids);
+                if (!mapNames.Add(map.Name)) throw Error($"map '{map.Name}'", "has the same name as an earlier map");
+                asset.AddMap(map);
+            }
+            index = 0;
+            foreach (var schemeElement in Array(root, "controlSchemes", "the document"))
+                asset.AddControlScheme(ReadScheme(schemeElement, $"controlSchemes[{index++}]"));
+            return asset;
+        }
+    }
+
+    private static InputActionMap ReadMap(JsonElement element, string where, InputActionAsset asset, InputSystem input, HashSet<Guid> ids)
+    {
+        RequireObject(element, where);
+        string name = String(element, "name", where, required: true);
+        if (name.Length == 0) throw Error(where, "has an empty \"name\"");
+        where = $"map '{name}'";
+        var map = new InputActionMap(asset, name, Id(element, where, ids));
+
+        int index = 0;
+        foreach (var actionElement in Array(element, "actions", where))
+        {
+            string at = $"{where} actions[{index++}]";
+            var action = ReadAction(actionElement, at, map, ids);
+            foreach (var earlier in map.Actions)
+            {
+                if (string.Equals(earlier.Name, action.Name, StringComparison.OrdinalIgnoreCase))
+                    throw Error($"{where} action '{action.Name}'", "has the same name as an earlier action");
+            }
+            map.AddAction(action);
+        }
+
+        ReadBindings(element, where, map, input, ids);
+        return map;
+    }
+
+    private static InputAction ReadAction(JsonElement element, string where, InputActionMap map, HashSet<Guid> ids)
+    {
+        RequireObject(element, where);
+        string name = String(element, "name", where, required: true);
+        if (name.Length == 0) throw Error(where, "has an empty \"name\"");
+        if (name.Contains('/')) throw Error(where, $"has the name '{name}'; action names cannot contain '/'");
+        where = $"{map.Name}/{name}";
+
+        string typeText = String(element, "type", where, required: false);
+        var type = typeText.ToLowerInvariant() switch
+        {
+            "" or "value" => InputActionType.Value,
+            "button" => InputActionType.Button,
+            "passthrough" => InputActionType.PassThrough,
+            _ => throw Error(where, $"has \"type\" '{typeText}'; it must be Button, Value or PassThrough"),
+        };
+
+        string expected = String(element, "expectedControlType", where, required: false);
+        if (expected.Length > 0 && !ValueReader.IsKnownControlType(expected))
+            throw Error(where, $"has \"expectedControlType\" '{expected}'; supported: Button, Key, Axis, Analog, Integer, Touch, Vector2, Stick, Dpad, Delta");
+
+        var id = Id(element, where, ids);
+        string processors = String(element, "processors", where, required: false);
+        string interactions = String(element, "interactions", where, required: false);
+        bool initialStateCheck = Bool(element, "initialStateCheck", where);
+        try
+        {
+            return new InputAction(map, name, type, id, expected, processors, interactions, initialStateCheck);
+        }
+        catch (FormatException e)
+        {
+            throw Error(where, e.Message);
+        }
+    }
+
+    private static void ReadBindings(JsonElement mapElement, string where, InputActionMap map, InputSystem input, HashSet<Guid> ids)
+    {
+        var bindingInteractions = new Dictionary<InputAction, string>();
+        BindingPlan? head = null;
+        InputAction? headAction = null;
+        int index = 0;
+        foreach (var element in Array(mapElement, "bindings", where))
+        {
+            string at = $"{where} bindings[{index}]";
+            RequireObject(element, at);
+            var binding = new InputBinding
+            {
+                Name = String(element, "name", at, required: false),
+                Id = Id(element, at, ids),
+                Path = String(element, "path", at, required: false),
+                Interactions = String(element, "interactions", at, required: false),
+                Processors = String(element, "processors", at, required: false),
+                Groups = String(element, "groups", at, required: false),
+                Action = String(element, "action", at, required: false),
+                IsComposite = Bool(element, "isComposite", at),
+                IsPartOfComposite = Bool(element, "isPartOfComposite", at),
+            };
+            if (binding.IsComposite && binding.IsPartOfComposite)
+                throw Error(at, "is marked both as a composite and as part of one");
+
+            InputAction? action = null;
+            if (binding.Action.Length > 0)
+            {
+                action = map.FindLocal(binding.Action)
+                    ?? throw Error(at, $"names action '{binding.Action}', which map '{map.Name}' does not have");
+            }
+
+            InputProcessor[] processors;
+            try
+            {
+                processors = InputProcessor.ParseList(binding.Processors);
+                if (binding.Interactions.Length > 0)
+                {
+                    PressInteraction.ParseInteractions(binding.Interactions);
+                    if (action is not null) bindingInteractions.TryAdd(action, binding.Interactions);
+                }
+            }
+            catch (FormatException e)
+            {
+                throw Error(at, e.Message);
+            }
+
+            if (binding.IsComposite)
+            {
+                CompositeBinding composite;
+                try
+                {
+                    composite = CompositeBinding.Parse(binding.Path);
+                }
+                catch (FormatException e)
+                {
+                    throw Error(at, e.Message);
+                }
+                head = new BindingPlan(index, composite, processors);
+                headAction = action;
+                action?.AddPlan(head);
+            }
+            else if (binding.IsPartOfComposite)
+            {
+                if (head?.Composite is null) throw Error(at, "is part of a composite, but no composite binding comes before it");
+                if (action is not null && !ReferenceEquals(action, headAction))
+                    throw Error(at, $"names action '{binding.Action}', but its composite belongs to '{headAction?.Name ?? "no action"}'");
+                int role = head.Composite.RoleOf(binding.Name);
+                if (role < 0) throw Error(at, $"is named '{binding.Name}'; parts of this composite are {head.Composite.PartNames}");
+                head.Parts.Add(new PartPlan(index, role, Path(binding.Path, at, input), processors));
+                action = headAction;
+            }
+            else
+            {
+                head = null;
+                headAction = null;
+                action?.AddPlan(new BindingPlan(index, Path(binding.Path, at, input), processors));
+            }
+
+            map.AddBinding(binding);
+            action?.AddBinding(binding);
+            index++;
+        }
+
+        foreach (var action in map.Actions)
+        {
+            bindingInteractions.TryGetValue(action, out var interactions);
+            action.Complete(interactions);
+        }
+    }
+
+    private static ControlPath? Path(string text, string where, InputSystem input)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (!ControlPath.TryParse(text, out var path, out var error)) throw Error(where, error);
+        var found = new List<InputControl>();
+        if (input.ResolveControls(path, found, null) == 0)
+        {
+            // A layout with no device here (a joystick, say) is fine; a control a known device lacks is likely a typo.
+            if (input.KnowsDevice(path)) throw Error(where, $"has path '{text}', but no {path.Device} device has a control '{path.Control}'");
+            input.Log?.Warning($"Input binding path '{text}' names no device this input system has; the binding stays unused.");
+        }
+        return path;
+    }
+
+    private static InputControlScheme ReadScheme(JsonElement element, string where)
+    {
+        RequireObject(element, where);
+        string name = String(element, "name", where, required: true);
+        string group = String(element, "bindingGroup", where, required: false);
+        var devices = new List<InputControlScheme.DeviceRequirement>();
+        int index = 0;
+        foreach (var device in Array(element, "devices", where))
+        {
+            string at = $"{where} devices[{index++}]";
+            RequireObject(device, at);
+            devices.Add(new InputControlScheme.DeviceRequirement(
+                String(device, "devicePath", at, required: true), Bool(device, "isOptional", at), Bool(device, "isOR", at)));
+        }
+        return new InputControlScheme(name, group.Length > 0 ? group : name, devices);
+    }
+
+    private static JsonElement.ArrayEnumerator Array(JsonElement owner, string property, string where)
+    {
+        if (!owner.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null)
+            return EmptyArray();
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Error(where, $"has \"{property}\" as {Describe(value.ValueKind)}; it must be an array");
+        return value.EnumerateArray();
+    }
+
+    private static JsonElement.ArrayEnumerator EmptyArray() => EmptyArrayDocument.RootElement.EnumerateArray();
+
+    private static readonly JsonDocument EmptyArrayDocument = JsonDocument.Parse("[]");
+
+    private static string String(JsonElement owner, string property, string where, bool required)
+    {
+        if (!owner.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            if (required) throw Error(where, $"lacks \"{property}\"");
+            return "";
+        }
+        if (value.ValueKind != JsonValueKind.String)
+            throw Error(where, $"has \"{property}\" as {Describe(value.ValueKind)}; it must be a string");
+        return value.GetString()!;
+    }
+
+    private static bool Bool(JsonElement owner, string property, string where)
+    {
+        if (!owner.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null) return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Error(where, $"has \"{property}\" as {Describe(value.ValueKind)}; it must be true or false"),
+        };
+    }
+
+    /// <summary>The element's "id"; a missing id gets a fresh one, a malformed or repeated one is an error.</summary>
+    private static Guid Id(JsonElement owner, string where, HashSet<Guid> ids)
+    {
+        string text = String(owner, "id", where, required: false);
+        if (text.Length == 0) return Guid.NewGuid();
+        if (!Guid.TryParseExact(text, "D", out var id))
+            throw Error(where, $"has \"id\" '{text}'; ids are GUIDs like 00000000-0000-0000-0000-000000000000");
+        if (!ids.Add(id)) throw Error(where, $"has \"id\" '{text}', which an earlier entry already uses");
+        return id;
+    }
+
+    private static void RequireObject(JsonElement element, string where)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw Error(where, $"must be a JSON object, not {Describe(element.ValueKind)}");
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static InputAssetFormatException Error(string where, string problem) =>
+        new($"Input action asset: {where} {problem.TrimEnd('.')}.");
+}
