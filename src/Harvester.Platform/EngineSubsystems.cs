@@ -1,3 +1,4 @@
+using Harvester.Platform.Input;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Platform;
@@ -14,8 +15,15 @@ public sealed partial class Engine
     /// <summary>Folder of the saved stores and the log; null when they live in memory only.</summary>
     public string? DataDirectory { get; private set; }
 
+    /// <summary>The devices and actions of this engine.</summary>
+    public InputSystem Input { get; private set; } = null!;
+
+    /// <summary>Writes device state at the start of every frame: the window's devices, a script, or nothing.</summary>
+    public IInputBackend? InputBackend { get; set; }
+
     private void InitialiseSubsystems(EngineOptions options)
     {
+        Input = new InputSystem(Log);
         DataDirectory = options.DataDirectory;
         Prefs = new PrefStore(options.DataDirectory, Log);
         ProtectedPrefs = new ProtectedPrefStore(options.DataDirectory, Log);
@@ -23,6 +31,15 @@ public sealed partial class Engine
 
     private void UpdateInput()
     {
+        try
+        {
+            InputBackend?.WriteDeviceState(Input);
+            Input.Update();
+        }
+        catch (Exception e)
+        {
+            ReportError(null, "input", e);
+        }
     }
 
     private void UpdateTweens()

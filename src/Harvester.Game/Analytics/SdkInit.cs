@@ -14,7 +14,7 @@ public sealed class SdkInit : Component
 
     private bool firstSequenceDone;
 
-    protected internal override void Created()
+    protected override void Created()
     {
         if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
         {
@@ -26,13 +26,13 @@ public sealed class SdkInit : Component
         Engine.SceneLoaded += OnSceneLoaded;
     }
 
-    protected internal override void FirstFrame()
+    protected override void FirstFrame()
     {
         firstSequenceDone = true;
         StartRoutine(StartupRoutine());
     }
 
-    protected internal override void Destroyed()
+    protected override void Destroyed()
     {
         if (instance != this) return;
         Engine.SceneLoaded -= OnSceneLoaded;

@@ -13,7 +13,7 @@ public sealed class CoinCountTextHandler : Component
     /// <summary>The coin balance, shared by every scene of the process.</summary>
     public static ProtectedInt coinCount;
 
-    protected internal override void Created()
+    protected override void Created()
     {
         coinCount = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
     }

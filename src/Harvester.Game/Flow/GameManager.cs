@@ -53,7 +53,7 @@ public sealed partial class GameManager : Component
         CoinCountTextHandler.coinCount = 0;
     }
 
-    protected internal override void Created()
+    protected override void Created()
     {
         var time = Engine.Time;
         time.TimeScale = 1f;
@@ -119,33 +119,33 @@ public sealed partial class GameManager : Component
         }
     }
 
-    protected internal override void FirstFrame()
+    protected override void FirstFrame()
     {
         carrotDestination = Find("CarrotTarget")?.Transform;
         if (carrotDestination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
         SendLevelStartInfo();
     }
 
-    protected internal override void Enabled() => keyboardControl?.Enable();
+    protected override void Enabled() => keyboardControl?.Enable();
 
-    protected internal override void Disabled() => keyboardControl?.Disable();
+    protected override void Disabled() => keyboardControl?.Disable();
 
-    protected internal override void Frame() => timer += Engine.Time.DeltaTime;
+    protected override void Frame() => timer += Engine.Time.DeltaTime;
 
-    protected internal override void FocusChanged(bool hasFocus)
+    protected override void FocusChanged(bool hasFocus)
     {
         if (!hasFocus) SaveCoins();
     }
 
-    protected internal override void PauseChanged(bool paused)
+    protected override void PauseChanged(bool paused)
     {
         Engine.Services.Ads.SetPauseState(paused);
         if (paused) SaveCoins();
     }
 
-    protected internal override void Quitting() => SaveCoins();
+    protected override void Quitting() => SaveCoins();
 
-    protected internal override void Destroyed() => keyboardControl?.Dispose();
+    protected override void Destroyed() => keyboardControl?.Dispose();
 
     private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, CoinCountTextHandler.coinCount);
 

@@ -6,7 +6,7 @@ namespace Harvester.Game.Flow;
 /// <summary>The splash: shows for four frames, then hands over to the start-up scene.</summary>
 public sealed class SplitScreenContinue : Component
 {
-    protected internal override void FirstFrame() => StartRoutine(Continue());
+    protected override void FirstFrame() => StartRoutine(Continue());
 
     private IEnumerator Continue()
     {
