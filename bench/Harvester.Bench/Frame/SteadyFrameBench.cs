@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Harvester.Game;
+using Harvester.Game.Flow;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+
+namespace Harvester.Bench.Frame;
+
+/// <summary>One steady headless frame of a level scene: time and allocated bytes per frame (target 0).</summary>
+internal static class SteadyFrameBench
+{
+    public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 3000)
+    {
+        GameManager.ResetSharedState();
+        var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1 });
+        HarvesterGame.Install(engine, new GameSettings());
+        engine.LoadSceneNow(BuildIndex.OfLevel(level));
+        const float dt = 1f / 60f;
+        for (int i = 0; i < warmupFrames; i++) engine.RunFrame(dt);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < measuredFrames; i++) engine.RunFrame(dt);
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        double perFrameUs = watch.Elapsed.TotalMilliseconds * 1000.0 / measuredFrames;
+        double bytesPerFrame = bytes / (double)measuredFrames;
+        Console.WriteLine($"steady headless frame, level {level}, {engine.Objects.All.Count} objects");
+        Console.WriteLine($"  frames measured   {measuredFrames}");
+        Console.WriteLine($"  time per frame    {perFrameUs:F1} us");
+        Console.WriteLine($"  bytes per frame   {bytesPerFrame:F2} (target 0)");
+        if (engine.Errors.Count > 0)
+        {
+            Console.WriteLine($"  component errors  {engine.Errors.Count}: {engine.Errors[0]}");
+            return 1;
+        }
+        return 0;
+    }
+}
