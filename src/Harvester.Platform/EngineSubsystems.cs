@@ -1,5 +1,6 @@
 using Harvester.Platform.Input;
 using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
 
 namespace Harvester.Platform;
 
@@ -21,9 +22,13 @@ public sealed partial class Engine
     /// <summary>Writes device state at the start of every frame: the window's devices, a script, or nothing.</summary>
     public IInputBackend? InputBackend { get; set; }
 
+    /// <summary>Pointer events for screen elements.</summary>
+    public UiEventSystem Ui { get; private set; } = null!;
+
     private void InitialiseSubsystems(EngineOptions options)
     {
         Input = new InputSystem(Log);
+        Ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
         Prefs = new PrefStore(options.DataDirectory, Log);
         ProtectedPrefs = new ProtectedPrefStore(options.DataDirectory, Log);
@@ -35,6 +40,7 @@ public sealed partial class Engine
         {
             InputBackend?.WriteDeviceState(Input);
             Input.Update();
+            Ui.Update();
         }
         catch (Exception e)
         {

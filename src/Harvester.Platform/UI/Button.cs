@@ -1,0 +1,40 @@
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Platform.UI;
+
+/// <summary>A pressable control: raises <see cref="Clicked"/> when a press is released over it while it is interactable.</summary>
+public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    private readonly List<Action> handlers = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while a press that began on the button is held.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>The tint the host draws the button's image with while it cannot be pressed.</summary>
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+
+    public void AddClickHandler(Action handler) => handlers.Add(handler);
+
+    public void RemoveClickHandler(Action handler) => handlers.Remove(handler);
+
+    /// <summary>Presses the button as a player would (for keyboard shortcuts and the autoplay bot).</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        foreach (var h in handlers.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) { Engine.ReportError(this, "click handler", e); }
+        }
+        return true;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => IsPressed = Interactable;
+
+    public void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    public void OnPointerClick(PointerEventData eventData) => Click();
+}

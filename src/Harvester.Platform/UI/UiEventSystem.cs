@@ -1,0 +1,165 @@
+using System.Numerics;
+using Harvester.Platform.Input;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Platform.UI;
+
+/// <summary>
+/// Turns the primary pointer (a touch, else the mouse's left button) into pointer events on screen
+/// elements: down and up to the element pressed, drags while held, a click when released over the same
+/// element, and wheel scrolls to the element under the mouse. Runs once per frame after the input update.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly Engine engine;
+    private readonly PointerEventData pointer = new();
+    private readonly List<Canvas> canvases = new();
+    private SceneObject? pressTarget;
+    private SceneObject? clickTarget;
+    private SceneObject? dragTarget;
+    private bool pressed;
+    private Vector2 lastPosition;
+
+    internal UiEventSystem(Engine engine) => this.engine = engine;
+
+    /// <summary>The object that took the current press, if any.</summary>
+    public SceneObject? PressedObject => pressed ? pointer.PressedObject : null;
+
+    /// <summary>True when a screen element took the current press (so the world should not react to it).</summary>
+    public bool IsPointerCapturedByUi => pressed && pointer.PressedObject is not null;
+
+    internal void Update()
+    {
+        var input = engine.Input;
+        var touch = input.Touchscreen;
+        bool touchDown = touch.Press.IsPressed;
+        bool touchActive = touchDown || touch.Press.WasReleasedThisFrame;
+        bool down = touchActive ? touchDown : input.Mouse.LeftButton.IsPressed;
+        Vector2 position = touchActive ? touch.Position.ReadVector2() : input.Mouse.Position.ReadVector2();
+
+        if (down && !pressed) BeginPress(position, touchActive);
+        else if (down && pressed) ContinuePress(position);
+        else if (!down && pressed) EndPress(position);
+
+        float scroll = input.Mouse.Scroll.ReadFloat();
+        if (scroll != 0f && !touchActive) SendScroll(position, scroll);
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        canvases.Clear();
+        engine.Objects.FindAll(canvases);
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        Graphic? hit = null;
+        foreach (var c in canvases) Walk(c.SceneObject, screenPoint, ref hit);
+        return hit;
+    }
+
+    private static void Walk(SceneObject o, Vector2 point, ref Graphic? hit)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget)
+            {
+                var rt = g.RectTransform;
+                if (rt is null) continue;
+                float k = rt.Canvas?.ScaleFactor ?? 1f;
+                var rect = rt.CanvasRect.Padded(g.RaycastPadding);
+                if (rect.Contains(point / k)) hit = g; // later in draw order wins
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), point, ref hit);
+    }
+
+    private void BeginPress(Vector2 position, bool isTouch)
+    {
+        pressed = true;
+        lastPosition = position;
+        pointer.Position = position;
+        pointer.PressPosition = position;
+        pointer.Delta = Vector2.Zero;
+        pointer.IsTouch = isTouch;
+        var hit = Raycast(position)?.SceneObject;
+        pointer.PressedObject = hit;
+        pressTarget = FindHandler<IPointerDownHandler>(hit);
+        clickTarget = FindHandler<IPointerClickHandler>(hit);
+        dragTarget = FindHandler<IDragHandler>(hit);
+        pressTarget ??= clickTarget;
+        if (pressTarget is not null) Send<IPointerDownHandler>(pressTarget, static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void ContinuePress(Vector2 position)
+    {
+        if (position == lastPosition) return;
+        pointer.Delta = position - lastPosition;
+        pointer.Position = position;
+        lastPosition = position;
+        if (dragTarget is not null) Send<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
+    }
+
+    private void EndPress(Vector2 position)
+    {
+        pressed = false;
+        pointer.Delta = position - lastPosition;
+        pointer.Position = position;
+        if (pressTarget is not null) Send<IPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
+        if (clickTarget is not null)
+        {
+            var releasedOver = FindHandler<IPointerClickHandler>(Raycast(position)?.SceneObject);
+            if (releasedOver == clickTarget) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
+        }
+        pressTarget = clickTarget = dragTarget = null;
+        pointer.PressedObject = null;
+    }
+
+    /// <summary>Forgets the current press without sending anything (after a device reset).</summary>
+    public void CancelPress()
+    {
+        pressed = false;
+        pressTarget = clickTarget = dragTarget = null;
+        pointer.PressedObject = null;
+    }
+
+    private void SendScroll(Vector2 position, float amount)
+    {
+        var target = FindHandler<IScrollHandler>(Raycast(position)?.SceneObject);
+        if (target is null) return;
+        pointer.Position = position;
+        foreach (var c in target.Components)
+        {
+            if (c is IScrollHandler h && c.IsActiveAndEnabled)
+            {
+                try { h.OnScroll(pointer, amount); }
+                catch (Exception e) { engine.ReportError(c, "scroll", e); }
+            }
+        }
+    }
+
+    private static SceneObject? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is T && c.IsActiveAndEnabled) return o;
+            }
+        }
+        return null;
+    }
+
+    private void Send<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+            {
+                try { call(h, pointer); }
+                catch (Exception e) { engine.ReportError(comps[i], typeof(T).Name, e); }
+            }
+        }
+    }
+}
