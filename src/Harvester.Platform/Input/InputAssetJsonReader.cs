@@ -84,7 +84,7 @@ internal static class InputAssetJsonReader
         string name = String(element, "name", where, required: true);
         if (name.Length == 0) throw Error(where, "has an empty \"name\"");
         if (name.Contains('/')) throw Error(where, $"has the name '{name}'; action names cannot contain '/'");
-        where = $"{map.Name}/{name}";
+        where = $"map '{map.Name}' action '{name}'";
 
         string typeText = String(element, "type", where, required: false);
         var type = typeText.ToLowerInvariant() switch

@@ -70,7 +70,7 @@ public sealed class OnScreenControl
 
     private InputControl Resolve(string path)
     {
-        var parsed = Input.ControlPath.Parse(path);
+        var parsed = global::Harvester.Platform.Input.ControlPath.Parse(path);
         var pad = input.VirtualGamepad;
         if (!parsed.SelectsDevice(pad))
             throw new ArgumentException($"On-screen controls feed the virtual gamepad; '{path}' is not a gamepad control path.", nameof(path));
