@@ -169,6 +169,7 @@ public sealed partial class Engine
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
         Time.BeginFrame(realDeltaSeconds);
+        Audio.BeginFrame();
 
         UpdateInput();
 

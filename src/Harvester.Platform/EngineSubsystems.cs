@@ -1,4 +1,6 @@
+using Harvester.Platform.Audio;
 using Harvester.Platform.Input;
+using Harvester.Platform.Tweening;
 using Harvester.Platform.Storage;
 using Harvester.Platform.UI;
 
@@ -25,8 +27,15 @@ public sealed partial class Engine
     /// <summary>Pointer events for screen elements.</summary>
     public UiEventSystem Ui { get; private set; } = null!;
 
+    /// <summary>Jumps and rotations over time.</summary>
+    public TweenSystem Tweens { get; private set; } = null!;
+
+    /// <summary>The listener volume and this frame's one-shot sounds.</summary>
+    public AudioSystem Audio { get; } = new();
+
     private void InitialiseSubsystems(EngineOptions options)
     {
+        Tweens = new TweenSystem(this);
         Input = new InputSystem(Log);
         Ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
@@ -48,9 +57,7 @@ public sealed partial class Engine
         }
     }
 
-    private void UpdateTweens()
-    {
-    }
+    private void UpdateTweens() => Tweens.Update();
 
     /// <summary>Writes changed stores: at the end of each frame, and at once on pause, focus loss and quit.</summary>
     private void FlushStores()
