@@ -9,7 +9,7 @@ namespace Harvester.Bench.Frame;
 /// <summary>One steady headless frame of a level scene: time and allocated bytes per frame (target 0).</summary>
 internal static class SteadyFrameBench
 {
-    public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 3000)
+    public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 30000)
     {
         GameManager.ResetSharedState();
         var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1 });
