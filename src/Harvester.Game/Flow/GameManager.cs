@@ -51,6 +51,8 @@ public sealed partial class GameManager : Component
         safeVibrateOn = false;
         isLaunchCounted = false;
         CoinCountTextHandler.coinCount = 0;
+        Settings.VibrationSettings.isVibrationOn = true;
+        Harvest.TotalCropCount.ResetCounters();
     }
 
     protected override void Created()
@@ -177,5 +179,7 @@ public sealed partial class GameManager : Component
         store.DeleteKey(SavedKeys.StrengthLevel);
         store.DeleteKey(SavedKeys.Coin);
         CoinCountTextHandler.coinCount = 0;
+        Settings.VibrationSettings.isVibrationOn = true;
+        Harvest.TotalCropCount.ResetCounters();
     }
 }

@@ -1,0 +1,34 @@
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>Switches the screens of a level: exactly one of <see cref="menus"/> is shown at a time.</summary>
+public sealed partial class MenuManager : Component
+{
+    public const int InGameScreen = 1;
+    public const int SettingsScreen = 2;
+    public const int PauseScreen = 3;
+    public const int ShopScreen = 4;
+    public const int MapScreen = 5;
+
+    public SceneObject?[] menus = new SceneObject?[6];
+    public int currentState;
+
+    protected override void FirstFrame() => SelectMenu(InGameScreen);
+
+    public void SelectMenu(int i)
+    {
+        foreach (var menu in menus) menu?.SetActive(false);
+        currentState = i;
+        if (i >= 0 && i < menus.Length) menus[i]?.SetActive(true);
+    }
+
+    public void StartGame() => SelectMenu(InGameScreen);
+    public void SettingsMainMenu() => SelectMenu(SettingsScreen);
+    public void PauseGame() => SelectMenu(PauseScreen);
+    public void ShopMenu() => SelectMenu(ShopScreen);
+    public void MapMenu() => SelectMenu(MapScreen);
+    public void GoToEndScene() => SelectMenu(MapScreen);
+
+    public void BackToMainMenu() => Engine.LoadScene(BuildIndex.Startup);
+}

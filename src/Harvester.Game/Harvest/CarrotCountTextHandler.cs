@@ -1,0 +1,46 @@
+using System.Globalization;
+using Harvester.Platform.Animation;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Harvest;
+
+/// <summary>
+/// "harvested/total" for one crop type in this level. It counts crops taken into storage and ignores
+/// the drop when they are sold; the level's progress is the sum of these counts.
+/// </summary>
+public sealed class CarrotCountTextHandler : Component
+{
+    public int cropType;
+    public int totalCropCountt;
+    public int totalCount;
+    public int cumulativeCount;
+    public TextLabel? text;
+    public Animator? animator;
+
+    private int shownCount = -1;
+
+    protected override void Created()
+    {
+        text = GetComponent<TextLabel>();
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Frame()
+    {
+        if (!CropType.IsKnown(cropType)) return;
+        int c = TotalCropCount.CountOf(cropType);
+        if (c != totalCount)
+        {
+            cumulativeCount += Math.Clamp(c - totalCount, 0, 999999999);
+            totalCount = c;
+            animator?.SetTrigger("Pop");
+        }
+        // The text is rebuilt only when the count changes, so a steady frame allocates nothing.
+        if (text is not null && shownCount != cumulativeCount)
+        {
+            shownCount = cumulativeCount;
+            text.Text = string.Concat(cumulativeCount.ToString(CultureInfo.InvariantCulture), "/", totalCropCountt.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

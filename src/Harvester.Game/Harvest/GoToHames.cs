@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Harvest;
+
+/// <summary>
+/// A cut crop's flying object. Armed 2 seconds after it is enabled; when the collection sphere reaches it
+/// and the storage has room, it is counted at once and flies in an arc into the packing zone, where it
+/// takes the next free slot.
+/// </summary>
+public sealed class GoToHames : Component
+{
+    public int cropType;
+    public HandleCarrotInHames? handleCarrotInHames;
+    public Transform? packingZone;
+    public float totalAnimTime = 1f;
+    public float havucYukariSekmeMesafesi = 5f;
+    public bool isHarvestFinished;
+    public bool isCountIncremented;
+    public bool isMagnetOn;
+    public Transform? target;
+    public Vector3 initialPos;
+    public float yTarget;
+    public float timer;
+
+    private static readonly WaitSeconds ArmingTime = new(2f);
+
+    protected override void Enabled() => StartRoutine(Arm());
+
+    private IEnumerator Arm()
+    {
+        yield return ArmingTime;
+        isHarvestFinished = true;
+    }
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag != Tags.Hames) return;
+        if (isCountIncremented) return;
+        if (GameManager.isSelling) return;
+        if (!isHarvestFinished) return;
+        var storage = handleCarrotInHames;
+        if (storage is null) return;
+        int fill = TotalCropCount.FillLevel;
+        if (fill >= storage.carrotsInHames.Length || storage.isCarrotsSold) return;
+        if (fill >= GameManager.capacity) return;
+
+        isCountIncremented = true;
+        TotalCropCount.Add(cropType, 1);
+        if (!isMagnetOn)
+        {
+            GameManager.magnetActiveCarrotCount++;
+            initialPos = Transform.Position;
+            target = packingZone;
+            yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;
+        }
+        isMagnetOn = true;
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (!isMagnetOn) return;
+        float dt = Engine.Time.DeltaTime;
+        float T = totalAnimTime;
+        var goal = target?.Position ?? initialPos;
+
+        timer += dt;
+        float t = timer / T;
+        float a = Math.Clamp(t, 0f, 1f);
+        float x = initialPos.X + a * (goal.X - initialPos.X);
+        float z = initialPos.Z + a * (goal.Z - initialPos.Z);
+        float y;
+        if (t <= 0.5f)
+        {
+            float h = Math.Clamp(MathF.Sin(MathF.PI * t), 0f, 1f);
+            y = initialPos.Y + h * (yTarget - initialPos.Y);
+        }
+        else
+        {
+            float h = Math.Clamp(MathF.Sin(-MathF.PI * t) + 1f, 0f, 1f);
+            y = yTarget + h * (goal.Y - yTarget);
+        }
+        Transform.Position = new Vector3(x, y, z);
+
+        // The clock advances twice per step: a flight lasts about half of totalAnimTime.
+        timer += dt;
+        if (timer > T)
+        {
+            isMagnetOn = false;
+            handleCarrotInHames?.AddCropToHames(cropType);
+            Destroy(SceneObject);
+        }
+    }
+}

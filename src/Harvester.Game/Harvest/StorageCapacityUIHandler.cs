@@ -1,0 +1,51 @@
+using System.Globalization;
+using Harvester.Game.Flow;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Harvest;
+
+/// <summary>The capacity bar and its "n/cap" label, refreshed five times a second; green when empty, red when full.</summary>
+public sealed class StorageCapacityUIHandler : Component
+{
+    public const string InfinityText = "INFINITY";
+
+    public Image? fillImage;
+    public TextLabel? fillText;
+    public ICapacityPowerUp? powerUpHandler;
+    public float updateCooldown = 0.2f;
+
+    // The label text is rebuilt only when what it shows changes, so steady frames allocate nothing.
+    private int shownFill = -1, shownCapacity = -1;
+    private bool shownInfinite;
+
+    protected override void Created() => powerUpHandler = FindFirst<ICapacityPowerUp>();
+
+    protected override void Frame()
+    {
+        if (updateCooldown > 0f)
+        {
+            updateCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        updateCooldown = 0.2f;
+
+        int cap = GameManager.capacity;
+        int n = TotalCropCount.FillLevel;
+        float r = Math.Clamp(cap == 0 ? 1f : n / (float)cap, 0f, 1f);
+        if (fillText is null) return;
+
+        bool infinite = powerUpHandler?.IsCapacityOn ?? false;
+        if (infinite != shownInfinite || n != shownFill || cap != shownCapacity)
+        {
+            shownInfinite = infinite;
+            shownFill = n;
+            shownCapacity = cap;
+            fillText.Text = infinite ? InfinityText : string.Concat(n.ToString(CultureInfo.InvariantCulture), "/", cap.ToString(CultureInfo.InvariantCulture));
+        }
+        if (fillImage is null) return;
+        fillImage.FillAmount = infinite ? 0f : r;
+        fillImage.Color = Hsv.ToRgb((109f - 109f * r) / 360f, 1f, 0.79f);
+    }
+}

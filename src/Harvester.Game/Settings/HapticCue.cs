@@ -1,0 +1,17 @@
+using Harvester.Game.Flow;
+using Harvester.Platform;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Settings;
+
+/// <summary>The one rule for every vibration of the game.</summary>
+public static class HapticCue
+{
+    /// <summary>Nothing while vibration is off; the plain vibration on devices without presets; else the preset.</summary>
+    public static void Play(Engine engine, HapticPreset preset)
+    {
+        if (!VibrationSettings.isVibrationOn) return;
+        if (GameManager.safeVibrateOn) engine.Services.Haptics.Vibrate();
+        else engine.Services.Haptics.PlayPreset(preset);
+    }
+}

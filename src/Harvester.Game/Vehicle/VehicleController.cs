@@ -1,0 +1,154 @@
+using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Platform.Audio;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Vehicle;
+
+/// <summary>
+/// Drives the harvester: reads "Move" each physics step into the body's velocity (no acceleration),
+/// turns smoothly toward the input, spins the wheels, sets the engine pitch from the speed, and opens
+/// the level map in the finish zone. It also places the floating on-screen stick.
+/// </summary>
+public sealed class VehicleController : Component
+{
+    public float playerSpeed = 15f;
+    public float increaseSpeedCoef = 1f;
+    public float smoothCoef = 20f;
+    public float minPitch = 0.5f;
+    public float maxPitch = 2f;
+    public float engineSpeed = 1f;
+    public bool isStartAnimActive;
+    public bool isPackingOn;
+    public SceneObject? lFW, rFW, lRW, rRW;
+    public Player playerInput = null!;
+    public GameManager? gameManager;
+    public Body? _rigidbody;
+    public AudioSource? audioSource;
+    public CustomStick? stick;
+    public RectTransform? stickRT;
+
+    /// <summary>Below this squared length the input counts as no direction.</summary>
+    private const float TurnThreshold = 9.9999994e-11f;
+
+    protected override void Created()
+    {
+        playerInput = new Player(Engine.Input);
+        gameManager = FindFirst<GameManager>();
+        _rigidbody = GetComponent<Body>();
+
+        playerInput.PlayerMain.PackingButton.performed += _ => isPackingOn = !isPackingOn;
+
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource is not null) audioSource.Pitch = minPitch;
+
+        UpdateSpeed();
+
+        stick = FindFirst<CustomStick>();
+        stickRT = stick?.GetComponent<RectTransform>();
+        var rest = RestPoint;
+        if (stickRT is not null) stickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+        var image = stick?.GetComponent<Image>();
+        if (image is not null)
+        {
+            float w = Engine.Screen.Width, h = Engine.Screen.Height;
+            image.RaycastPadding = new Vector4(w * 0.5f, h * 0.5f, w * 0.5f, h * 0.5f);
+        }
+    }
+
+    /// <summary>Where the stick rests: the bottom centre of the screen, a sixth of the way up.</summary>
+    private Vector3 RestPoint => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height / 6f, 0f);
+
+    /// <summary>Recomputes the speed factor from the saved speed level, starting from the factor in force.</summary>
+    public void UpdateSpeed()
+    {
+        int level = Engine.ProtectedPrefs.GetInt(SavedKeys.SpeedLevel, 1);
+        increaseSpeedCoef = (MathF.Pow(1f + increaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
+    }
+
+    public void SetMaxSpeed() => increaseSpeedCoef = (MathF.Pow(1f + increaseSpeedCoef / 100f, 10) - 1f) + 1f;
+
+    protected override void FirstFrame()
+    {
+        if (FindWithTag(Tags.StartAnim) is not null) isStartAnimActive = true;
+    }
+
+    protected override void Frame()
+    {
+        var actions = playerInput.PlayerMain;
+        if (actions.Click.WasPressedThisFrame())
+        {
+            if (isStartAnimActive)
+            {
+                isStartAnimActive = false;
+                var startAnim = FindWithTag(Tags.StartAnim);
+                if (startAnim is not null) Destroy(startAnim);
+            }
+            var touch = actions.FirstTouch.ReadValue<Vector2>();
+            if (stick is not null) stick.m_StartPos = new Vector3(touch.X, touch.Y, 0f);
+        }
+        if (actions.Click.WasReleasedThisFrame()) ForceReleaseInputHandler();
+    }
+
+    protected override void PhysicsStep()
+    {
+        var move = playerInput.PlayerMain.Move.ReadValue<Vector2>();
+        if (!GameManager.isControllable) move = Vector2.Zero;
+        var body = _rigidbody;
+        if (body is null) return;
+
+        float k = playerSpeed * increaseSpeedCoef;
+        body.Velocity = new Vector3(move.X * k, body.Velocity.Y, move.Y * k);
+
+        var direction = new Vector3(move.X, 0f, move.Y);
+        if (direction.LengthSquared() >= TurnThreshold)
+        {
+            float t = Math.Clamp(smoothCoef * Engine.Time.DeltaTime, 0f, 1f);
+            var forward = Transform.Forward;
+            Transform.Forward = forward + (direction - forward) * t;
+        }
+
+        float speed = body.Velocity.Length();
+        float spin = speed * 0.5f;
+        lFW?.Transform.Rotate(spin, 0f, 0f);
+        rFW?.Transform.Rotate(spin, 0f, 0f);
+        lRW?.Transform.Rotate(spin, 0f, 0f);
+        rRW?.Transform.Rotate(spin, 0f, 0f);
+
+        engineSpeed = speed / 15f;
+        if (audioSource is not null) audioSource.Pitch = Math.Clamp(engineSpeed, minPitch, maxPitch);
+    }
+
+    protected override void Enabled() => playerInput?.Enable();
+
+    protected override void Disabled() => playerInput?.Disable();
+
+    protected override void Destroyed() => playerInput?.Dispose();
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag == Tags.Finish) gameManager?.OpenMapsUI();
+    }
+
+    protected override void TriggerLeft(Collider other)
+    {
+        if (other.Tag == Tags.Finish) FindFirst<MenuManager>()?.SelectMenu(1);
+    }
+
+    protected override void FocusChanged(bool hasFocus) => ForceReleaseInputHandler();
+
+    protected override void PauseChanged(bool paused) => ForceReleaseInputHandler();
+
+    /// <summary>Puts the stick back to its rest place at the bottom centre.</summary>
+    public void ForceReleaseInputHandler()
+    {
+        var rest = RestPoint;
+        if (stick is not null) stick.m_StartPos = rest;
+        if (stickRT is not null) stickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+    }
+
+    public void Move(Vector2 value) => Engine.Log.Info(value.ToString());
+}
