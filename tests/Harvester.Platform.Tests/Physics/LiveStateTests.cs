@@ -148,4 +148,31 @@ public class LiveStateTests
         Assert.Equal(0, o.ColliderCount);
         Assert.Equal(0, scene.Engine.Physics.LiveColliderCount);
     }
+
+    [Fact]
+    public void Copies_of_a_live_template_are_colliders_and_bodies_of_their_own()
+    {
+        SceneObject? template = null, crop = null;
+        var scene = PhysicsScene.Build(s =>
+        {
+            template = s.Object("Cutter", new Vector3(50, 0, 0));
+            PhysicsScene.Body(template);
+            PhysicsScene.Box(s.Object("Blades", new Vector3(50, 0, 0), parent: template), Vector3.One);
+            crop = s.Object("Crop", Vector3.Zero);
+            PhysicsScene.Box(crop, Vector3.One);
+        });
+        scene.StepAndTake();
+
+        var copy = scene.Engine.Instantiate(template!, new Vector3(0.5f, 0, 0));
+        var copiedBlades = copy.GetChild(0).GetComponent<BoxCollider>()!;
+        // A copy gets lists of its own; point its recorders at the scene's log.
+        copy.GetComponent<EventRecorder>()!.Log = scene.Log;
+        copy.GetChild(0).GetComponent<EventRecorder>()!.Log = scene.Log;
+
+        Assert.Same(copy.GetComponent<Body>(), copiedBlades.AttachedBody);
+        Assert.Equal(["enter Blades<-Crop", "enter Cutter(Clone)<-Crop", "enter Crop<-Blades"], scene.StepAndTake());
+        Assert.Equal(3, scene.Engine.Physics.LiveColliderCount);
+        Assert.Equal(2, scene.Engine.Physics.BodyCount);
+        Assert.DoesNotContain(scene.StepAndTake(), l => l.Contains("Cutter<-"));
+    }
 }
