@@ -1,18 +1,18 @@
 using Harvester.Bench.Frame;
+using Harvester.Bench.Physics;
 
 // Benchmarks of the engine and the game, run by name: dotnet run -c Release --project bench/Harvester.Bench -- <name>
 string which = args.Length > 0 ? args[0] : "all";
-int status = 0;
+string[] rest = args.Length > 1 ? args[1..] : [];
 switch (which)
 {
     case "frame":
-        status = SteadyFrameBench.Run();
-        break;
+        return SteadyFrameBench.Run();
+    case "physics":
+        return PhysicsStepBenchmark.Run(rest);
     case "all":
-        status |= SteadyFrameBench.Run();
-        break;
+        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: frame, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, all");
         return 2;
 }
-return status;

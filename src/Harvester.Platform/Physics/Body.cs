@@ -21,5 +21,9 @@ public sealed class Body : Component
 
     public float Speed => Velocity.Length();
 
+    // Index in the world's body list; trusted only when the list points back at this body.
     internal int PhysicsIndex { get; set; } = -1;
+
+    // A non-finite velocity or position is logged once per body, not on every step.
+    internal bool ReportedBadMotion { get; set; }
 }

@@ -25,12 +25,13 @@ public sealed class BoxCollider : Collider
 
     public override Aabb ComputeBounds()
     {
+        ComputeShape(out var shape);
+        return shape.Bounds;
+    }
+
+    internal override void ComputeShape(out ColliderShape shape)
+    {
         GetWorldBox(out var c, out var h, out var q);
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-        return new Aabb(c - e, c + e);
+        shape = ColliderShape.Box(c, h, q);
     }
 }

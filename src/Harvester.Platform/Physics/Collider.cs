@@ -15,7 +15,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; Engine?.Physics.ColliderChanged(this); }
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (SceneObject is not null) Engine.Physics.ColliderChanged(this);
+        }
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
@@ -25,19 +30,21 @@ public abstract class Collider : Component
         set { center = value; if (SceneObject is not null) Engine.Physics.ColliderChanged(this); }
     }
 
-    /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
+    /// <summary>
+    /// The live body this collider moves with: on its own object or the nearest ancestor. Kept up to date
+    /// while the collider is live; null while it is not.
+    /// </summary>
     public Body? AttachedBody { get; internal set; }
 
-    // Kept by the physics world.
+    // Slot in the physics world; trusted only when the world's slot points back at this collider
+    // (a copied component carries its template's value).
     internal int PhysicsIndex { get; set; } = -1;
-    internal bool InMovedList { get; set; }
-    internal Aabb Bounds { get; set; }
-    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
-    internal bool InGrid { get; set; }
-    internal int LastMovedStep { get; set; } = int.MinValue;
 
     /// <summary>World-space bounding box of the volume.</summary>
     public abstract Aabb ComputeBounds();
+
+    /// <summary>The volume in world space, read from the transform (which refreshes its cached matrices).</summary>
+    internal abstract void ComputeShape(out ColliderShape shape);
 }
 
 /// <summary>An axis-aligned box in world space.</summary>

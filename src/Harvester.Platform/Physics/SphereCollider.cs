@@ -20,7 +20,7 @@ public sealed class SphereCollider : Collider
         get
         {
             var s = Transform.LossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return MathF.Abs(radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }
 
@@ -30,4 +30,6 @@ public sealed class SphereCollider : Collider
         var r = new Vector3(WorldRadius);
         return new Aabb(c - r, c + r);
     }
+
+    internal override void ComputeShape(out ColliderShape shape) => shape = ColliderShape.Sphere(WorldCenter, WorldRadius);
 }

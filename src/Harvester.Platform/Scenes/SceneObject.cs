@@ -191,6 +191,7 @@ public sealed class SceneObject
     {
         Engine.Objects.ParentChanged(this);
         Engine.Lifecycle.RefreshActivation(this);
+        Engine.Physics.ParentChanged(this);
     }
 
     public override string ToString() => name;
