@@ -13,8 +13,40 @@ public sealed record LevelData
     [JsonPropertyName("start")] public float[] Start { get; init; } = [0f, 0f];
     [JsonPropertyName("market")] public float[] Market { get; init; } = [0f, 0f];
     [JsonPropertyName("finish")] public float[] Finish { get; init; } = [0f, 0f];
+    [JsonPropertyName("patches")] public CropPatch[] Patches { get; init; } = [];
+
+    /// <summary>Crops placed in the field, per crop type 0 to 5.</summary>
+    public int CropsOfType(int type)
+    {
+        int n = 0;
+        foreach (var p in Patches) if (p.Type == type) n += p.Count;
+        return n;
+    }
+
+    public int TotalCrops
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Patches) n += p.Count;
+            return n;
+        }
+    }
 
     public static Vector3 Point(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
+
+/// <summary>A rectangle of crops of one type: <see cref="Cols"/> by <see cref="Rows"/>, the first at (x, z).</summary>
+public sealed record CropPatch
+{
+    [JsonPropertyName("type")] public int Type { get; init; }
+    [JsonPropertyName("x")] public float X { get; init; }
+    [JsonPropertyName("z")] public float Z { get; init; }
+    [JsonPropertyName("cols")] public int Cols { get; init; }
+    [JsonPropertyName("rows")] public int Rows { get; init; }
+    [JsonPropertyName("spacing")] public float Spacing { get; init; }
+
+    public int Count => Cols * Rows;
 }
 
 /// <summary>The 40 levels, read from the data file built into the game.</summary>
@@ -61,6 +93,13 @@ public sealed class LevelCatalog
             CheckPoint(l.Start, where, "start");
             CheckPoint(l.Market, where, "market");
             CheckPoint(l.Finish, where, "finish");
+            if (l.Patches is null) throw new InvalidDataException($"{where}: \"patches\" must be a list.");
+            for (int p = 0; p < l.Patches.Length; p++)
+            {
+                var patch = l.Patches[p];
+                if (patch.Cols < 1 || patch.Rows < 1 || !(patch.Spacing > 0f) || !float.IsFinite(patch.X) || !float.IsFinite(patch.Z))
+                    throw new InvalidDataException($"{where}, patch {p + 1}: needs at least one column and row, a positive spacing and a finite place.");
+            }
         }
         return new LevelCatalog(levels);
     }

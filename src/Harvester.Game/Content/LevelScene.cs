@@ -1,8 +1,11 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Content;
 
@@ -10,6 +13,10 @@ namespace Harvester.Game.Content;
 internal static class LevelScene
 {
     public const float GroundMargin = 40f;
+
+    /// <summary>Trailing view: behind and above the harvester, looking down at it.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 15f, -12.5f);
+    public static readonly Vector3 CameraAngles = new(50f, 0f, 0f);
 
     public static void Build(Engine engine, LevelData level)
     {
@@ -19,12 +26,26 @@ internal static class LevelScene
 
         BuildGameManager(engine);
         engine.CreateObject("Coin Counter").AddComponent<CoinCountTextHandler>();
+        engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
         BuildMarketPoint(engine, market);
         BuildFinishMarker(engine, finish);
-        BuildHarvester(engine, start);
 
-        SceneParts.Camera(engine, start + new Vector3(0f, 16f, -13f), new Vector3(52f, 0f, 0f), Palette.Sky);
+        var harvester = HarvesterBuilder.Build(engine, start);
+        BuildPacker(engine, start);
+        var sellArea = engine.CreateObject("Sell Area");
+        harvester.Storage.sellArea = sellArea.Transform;
+        FieldBuilder.Build(engine, level, harvester);
+        HudBuilder.Build(engine, level);
+
+        var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.target = harvester.Root.Transform;
+        follow.offset = CameraOffset;
+        follow.defaultEulerAngles = CameraAngles;
+        follow.smoothSpeed = 4f;
+        follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
+        follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
         SceneParts.Sun(engine);
     }
 
@@ -36,6 +57,20 @@ internal static class LevelScene
         var startAnim = engine.CreateObject("Start Animation", o, active: false);
         startAnim.Tag = Tags.StartAnim;
         gm.startAnimation = startAnim;
+    }
+
+    /// <summary>The packer follows the harvester; its child 0 is the collection sphere.</summary>
+    private static void BuildPacker(Engine engine, Vector3 start)
+    {
+        var packer = engine.CreateObject("Packer");
+        packer.Transform.LocalPosition = start;
+        packer.AddComponent<PackerPlayerFollow>();
+        var sphere = engine.CreateObject("Collection Sphere", packer);
+        sphere.Tag = Tags.Hames;
+        var collider = sphere.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        collider.Radius = 5f;
+        collider.Center = new Vector3(0f, 0.5f, 0f);
     }
 
     private static void BuildGround(Engine engine, LevelData level)
@@ -72,17 +107,5 @@ internal static class LevelScene
         SceneParts.Block(flag, new Vector3(0.3f, 4f, 0.3f), Palette.FinishFlag, new Vector3(-3f, 2f, 0f));
         SceneParts.Block(flag, new Vector3(0.3f, 4f, 0.3f), Palette.FinishFlag, new Vector3(3f, 2f, 0f));
         SceneParts.Block(flag, new Vector3(6.3f, 0.8f, 0.3f), Palette.FinishFlag, new Vector3(0f, 4f, 0f));
-    }
-
-    private static void BuildHarvester(Engine engine, Vector3 start)
-    {
-        var harvester = engine.CreateObject("Harvester");
-        harvester.Tag = Tags.Player;
-        harvester.Transform.LocalPosition = start;
-        harvester.AddComponent<Body>();
-        var collider = harvester.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(3f, 2f, 4.5f);
-        collider.Center = new Vector3(0f, 1f, 0f);
-        SceneParts.Block(harvester, new Vector3(3f, 2f, 4.5f), Palette.HarvesterRed, new Vector3(0f, 1f, 0f));
     }
 }

@@ -37,8 +37,12 @@ public sealed class MeshRenderer : Component
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
-    /// <summary>World matrix of the mesh: the object's placement with the renderer's offset and scale.</summary>
-    public Matrix4x4 MeshMatrix => Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+    /// <summary>Turns the mesh inside its object (a cylinder lying along x, say) without a child object.</summary>
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>World matrix of the mesh: the object's placement with the renderer's scale, rotation and offset.</summary>
+    public Matrix4x4 MeshMatrix =>
+        Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled;
 }

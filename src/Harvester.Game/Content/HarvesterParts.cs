@@ -1,0 +1,18 @@
+using Harvester.Game.Harvest;
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Audio;
+using Harvester.Platform.Particles;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Content;
+
+/// <summary>What the harvester builder made, for the other builders to wire to.</summary>
+internal sealed record HarvesterParts(
+    SceneObject Root,
+    VehicleController Vehicle,
+    ParticleEffectHandler Effects,
+    HandleCarrotInHames Storage,
+    Transform PackingZone,
+    AudioSource CutSound,
+    Body Body);
