@@ -114,6 +114,7 @@ internal static class HarvesterBuilder
             disc.Rotation = AlongX;
         }
 
+        set.AddComponent<HarvesterBlades>();
         var trigger = set.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(length, radius * 2.3f, radius * 2.3f) * u;

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Physics;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Tests.Vehicle;
+
+public class DrivingTests
+{
+    private static (GameWorld World, VehicleController Vehicle) Level()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        return (world, world.Engine.Objects.FindFirst<VehicleController>()!);
+    }
+
+    [Fact]
+    public void Full_right_input_gives_full_speed_at_once_and_turns_by_the_smoothing_share()
+    {
+        var (world, vehicle) = Level();
+        var body = vehicle.GetComponent<Body>()!;
+        world.Engine.Input.Keyboard.SetKey("d", true);
+        var before = vehicle.Transform.Forward;
+        world.Frames(1);
+        Assert.Equal(15f, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Z, 3);
+        // One step closes 20 x 0.02 = 40% of the gap between the forward direction and +x.
+        var expected = Vector3.Normalize(before + (Vector3.UnitX - before) * 0.4f);
+        Assert.Equal(expected.X, vehicle.Transform.Forward.X, 3);
+        Assert.Equal(expected.Z, vehicle.Transform.Forward.Z, 3);
+
+        world.Engine.Input.Keyboard.SetKey("d", false);
+        world.Frames(1);
+        Assert.Equal(0f, body.Velocity.X, 3); // no coasting
+    }
+
+    [Fact]
+    public void No_steering_while_control_is_off_but_the_engine_still_follows_the_speed()
+    {
+        var (world, vehicle) = Level();
+        world.Engine.Input.Keyboard.SetKey("w", true);
+        GameManager.isControllable = false;
+        var forward = vehicle.Transform.Forward;
+        world.Frames(3);
+        Assert.Equal(Vector3.Zero, vehicle.GetComponent<Body>()!.Velocity with { Y = 0f });
+        Assert.Equal(forward, vehicle.Transform.Forward);
+        Assert.Equal(0.5f, vehicle.audioSource!.Pitch);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(7.5f, 0.5f)]
+    [InlineData(15f, 1f)]
+    [InlineData(30f, 2f)]
+    [InlineData(45f, 2f)]
+    public void Engine_pitch_follows_the_speed_between_its_limits(float speed, float pitch)
+    {
+        var (world, vehicle) = Level();
+        vehicle.playerSpeed = speed;
+        world.Engine.Objects.FindFirst<ParticleEffectHandler>()!.initialPlayerSpeed = speed;
+        world.Engine.Input.Keyboard.SetKey("w", true);
+        world.Frames(2);
+        Assert.Equal(pitch, vehicle.audioSource!.Pitch, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(3, 1.0201f)]
+    [InlineData(10, 1.0937f)]
+    public void Speed_factor_comes_from_the_saved_speed_level(int level, float factor)
+    {
+        var world = new GameWorld();
+        world.Engine.ProtectedPrefs.SetInt(SavedKeys.SpeedLevel, level);
+        world.StartLevel(1);
+        Assert.Equal(factor, world.Engine.Objects.FindFirst<VehicleController>()!.increaseSpeedCoef, 3);
+    }
+
+    [Fact]
+    public void Blades_turn_225_degrees_per_step_at_rotate_speed_3()
+    {
+        var world = new GameWorld();
+        world.Engine.Prefs.SetInt(SavedKeys.RotateSpeed, 3);
+        world.StartLevel(1);
+        var blades = world.Engine.Objects.FindFirst<HarvesterBlades>()!;
+        Assert.Equal(2.25f, blades.increaseSpeedCoef, 4);
+        var before = blades.Transform.LocalRotation;
+        world.Frames(1);
+        var turn = System.Numerics.Quaternion.Inverse(before) * blades.Transform.LocalRotation;
+        float degrees = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(135f, degrees, 1); // 225 degrees about x is the same turn as 135 the other way
+    }
+
+    [Fact]
+    public void The_packer_follows_the_harvester_without_its_rotation()
+    {
+        var (world, vehicle) = Level();
+        world.Engine.Input.Keyboard.SetKey("d", true);
+        world.Frames(30);
+        var packer = world.Engine.Objects.FindFirst<PackerPlayerFollow>()!;
+        Assert.True(Vector3.Distance(packer.Transform.Position, vehicle.Transform.Position) < 0.5f);
+        Assert.Equal(System.Numerics.Quaternion.Identity, packer.Transform.Rotation);
+    }
+
+    [Fact]
+    public void The_camera_trails_behind_and_glides_to_the_shop_view_and_back()
+    {
+        var (world, vehicle) = Level();
+        var follow = world.Engine.Objects.FindFirst<CameraFollow>()!;
+        world.Frames(100);
+        var trailing = vehicle.Transform.Position + follow.offset;
+        Assert.True(Vector3.Distance(follow.Transform.Position, trailing) < 0.1f);
+
+        var menus = world.Engine.Objects.FindFirst<MenuManager>()!;
+        menus.ShopMenu();
+        world.Frames(1);
+        float firstStep = Vector3.Distance(follow.Transform.Position, trailing);
+        Assert.InRange(firstStep, 0.01f, Vector3.Distance(trailing, follow.upgradeCameraPos) * 0.2f);
+        world.Frames(200);
+        Assert.True(Vector3.Distance(follow.Transform.Position, follow.upgradeCameraPos) < 0.1f);
+        Assert.Equal(follow.upgradeCameraAngles.X, follow.Transform.EulerAngles.X, 0);
+
+        menus.StartGame();
+        world.Frames(200);
+        Assert.True(Vector3.Distance(follow.Transform.Position, trailing) < 0.1f);
+    }
+
+    [Fact]
+    public void The_stick_deflects_at_most_its_range_feeds_move_and_releases_to_rest()
+    {
+        var (world, vehicle) = Level();
+        var engine = world.Engine;
+        var stick = engine.Objects.FindFirst<CustomStick>()!;
+        var knob = stick.GetComponent<RectTransform>()!;
+        var image = stick.GetComponent<Image>()!;
+        Assert.Equal(0f, image.Color.A);
+        var rest = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height / 6f);
+        Assert.Equal(rest, knob.AnchoredPosition);
+
+        // Press low on the screen, away from the knob (the padding reaches it), then drag 200 right.
+        var press = new Vector2(300f, 90f);
+        engine.Input.Mouse.SetPosition(press);
+        engine.Input.Mouse.SetButton("leftButton", true);
+        world.Frames(1);
+        Assert.Equal(new Vector3(press, 0f), stick.m_StartPos);
+        engine.Input.Mouse.SetPosition(press + new Vector2(200f, 0f));
+        world.Frames(2);
+        Assert.Equal(0.6f, image.Color.A, 3);
+        Assert.Equal(press + new Vector2(50f, 0f), knob.AnchoredPosition);
+        var body = vehicle.GetComponent<Body>()!;
+        Assert.Equal(15f, body.Velocity.X, 2);
+
+        engine.Input.Mouse.SetButton("leftButton", false);
+        world.Frames(1);
+        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(rest, knob.AnchoredPosition);
+        world.Frames(1); // the released stick reaches "Move" at the next input update
+        Assert.Equal(0f, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Losing_focus_mid_drag_zeroes_the_stick_and_puts_it_back()
+    {
+        var (world, vehicle) = Level();
+        var engine = world.Engine;
+        engine.Input.Mouse.SetPosition(new Vector2(300f, 90f));
+        engine.Input.Mouse.SetButton("leftButton", true);
+        world.Frames(1);
+        engine.Input.Mouse.SetPosition(new Vector2(300f, 190f));
+        world.Frames(2);
+        Assert.True(vehicle.GetComponent<Body>()!.Velocity.Z > 1f);
+
+        engine.SetFocus(false);
+        world.Frames(2);
+        var stick = engine.Objects.FindFirst<CustomStick>()!;
+        Assert.Equal(new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height / 6f), stick.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(0f, vehicle.playerInput.PlayerMain.Move.ReadValue<Vector2>().Length(), 3);
+    }
+
+    [Fact]
+    public void The_packing_key_toggles_packing()
+    {
+        var (world, vehicle) = Level();
+        world.Tap("f");
+        Assert.True(vehicle.isPackingOn);
+        world.Tap("f");
+        Assert.False(vehicle.isPackingOn);
+    }
+
+    [Fact]
+    public void A_click_ends_the_start_animation_of_a_first_launch()
+    {
+        var (world, vehicle) = Level();
+        Assert.True(vehicle.isStartAnimActive);
+        world.Engine.Input.Mouse.SetButton("leftButton", true);
+        world.Frames(2);
+        Assert.False(vehicle.isStartAnimActive);
+        Assert.Null(world.Engine.Objects.FindWithTag(Tags.StartAnim));
+    }
+}
