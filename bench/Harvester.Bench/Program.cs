@@ -1,4 +1,5 @@
 using Harvester.Bench.Frame;
+using Harvester.Bench.Harvest;
 using Harvester.Bench.Physics;
 
 // Benchmarks of the engine and the game, run by name: dotnet run -c Release --project bench/Harvester.Bench -- <name>
@@ -10,9 +11,11 @@ switch (which)
         return SteadyFrameBench.Run();
     case "physics":
         return PhysicsStepBenchmark.Run(rest);
+    case "field":
+        return FieldStepBench.Run();
     case "all":
-        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run();
+        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, all");
         return 2;
 }

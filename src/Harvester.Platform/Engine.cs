@@ -15,7 +15,8 @@ namespace Harvester.Platform;
 /// </summary>
 public sealed partial class Engine
 {
-    private readonly List<SceneObject> destroyQueue = new();
+    private List<SceneObject> destroyQueue = new();
+    private List<SceneObject> destroyBatch = new();
     private readonly List<ComponentError> errors = new();
     private int nextObjectId;
     private int pendingSceneLoad = -1;
@@ -245,16 +246,17 @@ public sealed partial class Engine
 
     private void ProcessDestroyQueue()
     {
+        // Destroyed hooks may destroy more; those go in the next batch of the same frame.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch)
+            (destroyQueue, destroyBatch) = (destroyBatch, destroyQueue);
+            foreach (var o in destroyBatch)
             {
                 if (o.IsDestroyed) continue;
                 DeactivateForDestroy(o);
                 FinishDestroy(o, unregister: true);
             }
+            destroyBatch.Clear();
         }
     }
 

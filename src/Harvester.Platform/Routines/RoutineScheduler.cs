@@ -11,8 +11,8 @@ public sealed class RoutineScheduler
 {
     private readonly Engine engine;
     private readonly List<Routine> running = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly Dictionary<Component, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private List<Routine> endOfFrame = new();
+    private List<Routine> endOfFrameBatch = new();
     private bool removedAny;
 
     // Frame times are floats; without a tolerance 100 frames of 0.02 s would fall short of 2 s.
@@ -33,8 +33,6 @@ public sealed class RoutineScheduler
             return r;
         }
         running.Add(r);
-        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Routine>();
-        list.Add(r);
         Advance(r);
         return r;
     }
@@ -48,9 +46,12 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
-        if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list) Stop(r);
-        byOwner.Remove(owner);
+        // Running routines are few (tens), so a walk beats keeping a list per owner.
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner)) Stop(r);
+        }
     }
 
     /// <summary>Resumes routines waiting for a frame, a time or a condition.</summary>
@@ -97,12 +98,12 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var r in batch)
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
+        foreach (var r in endOfFrameBatch)
         {
             if (r.IsRunning) Advance(r);
         }
+        endOfFrameBatch.Clear();
         Sweep();
     }
 
@@ -153,9 +154,5 @@ public sealed class RoutineScheduler
         if (!removedAny) return;
         removedAny = false;
         running.RemoveAll(static r => !r.IsRunning);
-        foreach (var (owner, list) in byOwner)
-        {
-            list.RemoveAll(static r => !r.IsRunning);
-        }
     }
 }

@@ -62,8 +62,10 @@ public sealed class Lifecycle
         bool active = o.ActiveSelf && (parent is null || parent.ActiveInHierarchy) && !o.IsDestroyed;
         if (active == o.ActiveInHierarchy) return;
         o.ActiveInHierarchy = active;
-        foreach (var c in o.Components.ToArray())
+        var components = o.Components;
+        for (int k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (active)
             {
                 if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); continue; }
