@@ -38,7 +38,7 @@ internal sealed unsafe class LightingShader : IDisposable
         out vec4 finalColor;
 
         const vec3 skyTint = vec3(1.08, 1.08, 1.12);
-        const vec3 groundTint = vec3(0.62, 0.58, 0.52);
+        const vec3 groundTint = vec3(0.72, 0.68, 0.62);
 
         void main()
         {
