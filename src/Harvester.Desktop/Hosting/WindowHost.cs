@@ -106,7 +106,11 @@ public sealed class WindowHost
                 engine.RequestQuit();
             }
             HandleEscapeToQuit();
-            if (engine.QuitRequested) return null;
+            if (engine.QuitRequested)
+            {
+                log.Info("The game asked to quit.");
+                return null;
+            }
 
             ForwardFocus();
             if (Suspended())
@@ -120,6 +124,7 @@ public sealed class WindowHost
             engine.Screen.Height = Raylib.GetRenderHeight();
 
             double now = Raylib.GetTime();
+            overlay?.AddFrameTime(now - previous);
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;
 
@@ -167,6 +172,7 @@ public sealed class WindowHost
         bool focused = Raylib.IsWindowFocused();
         if (focused == lastFocused) return;
         lastFocused = focused;
+        log.Info(focused ? "Window focus gained." : "Window focus lost.");
         engine.SetFocus(focused);
     }
 

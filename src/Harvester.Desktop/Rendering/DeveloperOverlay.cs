@@ -7,13 +7,25 @@ namespace Harvester.Desktop.Rendering;
 internal sealed class DeveloperOverlay(ScreenText text)
 {
     private const float TextHeight = 0.03f;
+
+    /// <summary>Weight of the newest frame in the smoothed frame time: steady digits, still quick to follow a change.</summary>
+    private const double Smoothing = 0.05;
+
     private readonly char[] line = new char[64];
+    private double averageFrameSeconds;
+
+    /// <summary>Takes the real duration of each frame, measured by the host.</summary>
+    public void AddFrameTime(double seconds)
+    {
+        if (seconds <= 0) return;
+        averageFrameSeconds = averageFrameSeconds <= 0 ? seconds : averageFrameSeconds + (seconds - averageFrameSeconds) * Smoothing;
+    }
 
     public void Draw(int meshesDrawn)
     {
         Span<char> s = line;
         int n = 0;
-        Append(s, ref n, Raylib.GetFPS());
+        Append(s, ref n, averageFrameSeconds > 0 ? (int)Math.Round(1.0 / averageFrameSeconds) : 0);
         Append(s, ref n, " fps  ");
         Append(s, ref n, meshesDrawn);
         Append(s, ref n, " meshes");

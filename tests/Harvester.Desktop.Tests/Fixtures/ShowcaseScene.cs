@@ -21,7 +21,7 @@ public static class ShowcaseScene
     public static readonly Vector3 RedCube = new(-2f, 0.5f, 0f);
     public static readonly Vector3 BlueCylinder = new(2f, 0.5f, 0f);
     public static readonly Vector3 MirroredCube = new(0f, 0.5f, 6f);
-    public static readonly Vector3 Glass = new(1.2f, 0.5f, -2f);
+    public static readonly Vector3 Glass = new(0.5f, 0.5f, -3f);
     public const float GlassHeight = 1f;
 
     public static void Boot(Engine engine)
