@@ -6,32 +6,59 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Our lighting: Lambert diffuse from the sun, plus ambient light shaded by a soft hemisphere (more from the
-/// sky above than from the ground below), so faces turned from the sun keep their shape.
+/// sky above than from the ground below), so faces turned from the sun keep their shape. Two variants share
+/// the light: one for single meshes (colour from the material), one for instanced batches (colour per instance).
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
-    private const string VertexSource = """
+    private const string SingleVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         out vec3 worldNormal;
-        out vec3 worldPosition;
+        out vec4 surfaceColor;
         void main()
         {
-            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            surfaceColor = colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Each instance's matrix carries its colour in the projective row, which is (0, 0, 0, 1) for any
+    // placement; the shader reads the colour out and restores the row.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldNormal;
+        out vec4 surfaceColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            surfaceColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            // Normal matrix of a rotation times a scale, without an inverse per vertex: M * S^-2.
+            mat3 m = mat3(model);
+            vec3 inverseScaleSquared = 1.0 / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            worldNormal = m * (vertexNormal * inverseScaleSquared);
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec3 worldNormal;
-        in vec3 worldPosition;
-        uniform vec4 colDiffuse;
+        in vec4 surfaceColor;
         uniform vec3 towardSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -46,35 +73,65 @@ internal sealed unsafe class LightingShader : IDisposable
             float lambert = max(dot(n, towardSun), 0.0);
             vec3 hemisphere = ambientColor * mix(groundTint, skyTint, n.y * 0.5 + 0.5);
             vec3 light = hemisphere + sunColor * lambert;
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = vec4(surfaceColor.rgb * light, surfaceColor.a);
         }
         """;
 
-    private readonly int towardSunLocation;
-    private readonly int sunColorLocation;
-    private readonly int ambientColorLocation;
+    private readonly LightUniforms single;
+    private readonly LightUniforms instanced;
 
     public LightingShader(ILog log)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == Rlgl.GetShaderIdDefault())
+        Single = Load(SingleVertexSource, "single-mesh", log);
+        Instanced = Load(InstancedVertexSource, "instanced", log);
+        InstancingWorks = Instanced.Id != Rlgl.GetShaderIdDefault();
+        if (InstancingWorks)
         {
-            log.Error("The lighting shader did not compile; the scene is drawn unlit.");
+            // The native library feeds per-instance matrices to the attribute at the model-matrix slot.
+            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
         }
-        towardSunLocation = Raylib.GetShaderLocation(Shader, "towardSun");
-        sunColorLocation = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientColorLocation = Raylib.GetShaderLocation(Shader, "ambientColor");
+        single = new LightUniforms(Single);
+        instanced = new LightUniforms(Instanced);
     }
 
-    public Shader Shader { get; }
+    public Shader Single { get; }
+
+    public Shader Instanced { get; }
+
+    /// <summary>False when the instanced variant did not compile; every mesh is then drawn on its own.</summary>
+    public bool InstancingWorks { get; }
 
     /// <param name="towardSun">Unit vector from a surface toward the sun, in render space.</param>
     public void SetLight(Vector3 towardSun, Vector3 sunColor, Vector3 ambientColor)
     {
-        Raylib.SetShaderValue(Shader, towardSunLocation, &towardSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColorLocation, &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColorLocation, &ambientColor, ShaderUniformDataType.Vec3);
+        single.Set(towardSun, sunColor, ambientColor);
+        instanced.Set(towardSun, sunColor, ambientColor);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    private static Shader Load(string vertexSource, string variant, ILog log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) log.Error($"The {variant} lighting shader did not compile; those meshes are drawn unlit.");
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Single);
+        Raylib.UnloadShader(Instanced);
+    }
+
+    private readonly struct LightUniforms(Shader shader)
+    {
+        private readonly int towardSun = Raylib.GetShaderLocation(shader, "towardSun");
+        private readonly int sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        private readonly int ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+
+        public void Set(Vector3 toward, Vector3 sun, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(shader, towardSun, &toward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, sunColor, &sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ambientColor, &ambient, ShaderUniformDataType.Vec3);
+        }
+    }
 }

@@ -6,42 +6,62 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// The meshes on the graphics card: one unit primitive of each kind, centred on the origin, and named
-/// meshes (generated models) registered by the host. Built once; looked up without allocation.
+/// meshes (generated models) registered by the host. Each has a small id, so draws can be grouped by mesh.
+/// Built once; looked up without allocation.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] primitives;
-    private readonly Dictionary<string, Mesh> named = new(StringComparer.Ordinal);
+    /// <summary>Segments around round primitives: smooth at crop size, cheap for a field of thousands.</summary>
+    private const int Slices = 16;
+
+    private readonly List<Mesh> meshes = new();
+    private readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
 
     public MeshLibrary(ILog log)
     {
         this.log = log;
-        primitives = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-        primitives[(int)PrimitiveMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        primitives[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        // Cylinder and cone are generated standing on y = 0; centre them like the others.
-        primitives[(int)PrimitiveMesh.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 24));
-        primitives[(int)PrimitiveMesh.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 24));
-        primitives[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // Ids 0..4 are the primitives, in the enum's order.
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) meshes.Add(Generate(kind));
     }
+
+    public int Count => meshes.Count;
 
     /// <summary>Makes a generated mesh drawable by name; the library owns and unloads it.</summary>
     public void Register(string name, Mesh mesh)
     {
-        if (named.Remove(name, out var old)) Raylib.UnloadMesh(old);
-        named[name] = mesh;
+        if (named.TryGetValue(name, out int id))
+        {
+            Raylib.UnloadMesh(meshes[id]);
+            meshes[id] = mesh;
+            return;
+        }
+        named[name] = meshes.Count;
+        meshes.Add(mesh);
     }
 
-    public Mesh Get(MeshRenderer renderer)
+    public int IdOf(MeshRenderer renderer)
     {
         string? name = renderer.MeshName;
-        if (name is null) return primitives[(int)renderer.Primitive];
-        if (named.TryGetValue(name, out var mesh)) return mesh;
+        if (name is null) return (int)renderer.Primitive;
+        if (named.TryGetValue(name, out int id)) return id;
         if (reportedMissing.Add(name)) log.Warning($"No mesh named '{name}'; drawing a {renderer.Primitive} in its place.");
-        return primitives[(int)renderer.Primitive];
+        return (int)renderer.Primitive;
     }
+
+    public Mesh this[int id] => meshes[id];
+
+    private static Mesh Generate(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
+        PrimitiveMesh.Sphere => Raylib.GenMeshSphere(0.5f, Slices / 2 + 2, Slices),
+        // Cylinder and cone are generated standing on y = 0; centre them like the others.
+        PrimitiveMesh.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, Slices)),
+        PrimitiveMesh.Cone => Centred(Raylib.GenMeshCone(0.5f, 1f, Slices)),
+        PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such primitive."),
+    };
 
     private static Mesh Centred(Mesh mesh)
     {
@@ -53,8 +73,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in primitives) Raylib.UnloadMesh(m);
-        foreach (var m in named.Values) Raylib.UnloadMesh(m);
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        meshes.Clear();
         named.Clear();
     }
 }

@@ -10,8 +10,9 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene: every visible mesh renderer, seen from the first live camera and lit by the first
-/// live directional light. Opaque meshes go first, then translucent ones without depth writes.
-/// Runs every frame, so it allocates nothing: lists come straight from the registry and the material is reused.
+/// live directional light. Opaque meshes go first, batched by mesh; mirrored ones (whose faces must be culled
+/// the other way) and translucent ones are drawn one by one, translucent last and without depth writes.
+/// Runs every frame, so it allocates nothing: lists come straight from the registry and the materials are reused.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -29,7 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Engine engine;
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
-    private Material material;
+    private readonly InstanceBatches batches = new();
+    private Material singleMaterial;
+    private Material instancedMaterial;
     private bool cullingFrontFaces;
 
     public SceneRenderer(Engine engine, ILog log)
@@ -37,8 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.engine = engine;
         meshes = new MeshLibrary(log);
         lighting = new LightingShader(log);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lighting.Shader;
+        singleMaterial = Raylib.LoadMaterialDefault();
+        singleMaterial.Shader = lighting.Single;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = lighting.Instanced;
     }
 
     public MeshLibrary Meshes => meshes;
@@ -64,9 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(ToNativeCamera(camera));
         try
         {
-            DrawPass(translucent: false);
+            DrawOpaque();
             Rlgl.DisableDepthMask();
-            DrawPass(translucent: true);
+            DrawTranslucent();
         }
         finally
         {
@@ -76,24 +81,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawPass(bool translucent)
+    private void DrawOpaque()
+    {
+        bool instancing = lighting.InstancingWorks;
+        if (instancing) batches.Clear(meshes.Count);
+        var list = engine.Objects.OfType(MeshRendererType);
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var renderer = (MeshRenderer)list[i];
+            if (!IsDrawn(renderer) || renderer.Color.A < 1f) continue;
+            Matrix4x4 world = renderer.MeshMatrix;
+            if (instancing && !Handedness.Mirrors(world))
+            {
+                batches.Add(meshes.IdOf(renderer), Handedness.ToNativeModelMatrix(world), renderer.Color);
+                continue;
+            }
+            DrawSingle(renderer, world);
+        }
+        SetFrontFaceCulling(false);
+        if (instancing) DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
+    }
+
+    private void DrawTranslucent()
     {
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var renderer = (MeshRenderer)list[i];
-            if (!renderer.ShouldDraw || !renderer.SceneObject.IsAlive) continue;
-            var color = renderer.Color;
-            if (color.A <= 0f || (color.A < 1f) != translucent) continue;
-
-            Matrix4x4 world = renderer.MeshMatrix;
-            // A mirroring matrix turns the triangles around; cull the other side so the outside still shows.
-            SetFrontFaceCulling(Handedness.Mirrors(world));
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToNative(color);
-            Raylib.DrawMesh(meshes.Get(renderer), material, Handedness.ToNativeModelMatrix(world));
-            DrawnLastFrame++;
+            float alpha = renderer.Color.A;
+            if (!IsDrawn(renderer) || alpha >= 1f || alpha <= 0f) continue;
+            DrawSingle(renderer, renderer.MeshMatrix);
         }
+    }
+
+    private static bool IsDrawn(MeshRenderer renderer) => renderer.ShouldDraw && renderer.SceneObject.IsAlive;
+
+    private void DrawSingle(MeshRenderer renderer, in Matrix4x4 world)
+    {
+        // A mirroring matrix turns the triangles around; cull the other side so the outside still shows.
+        SetFrontFaceCulling(Handedness.Mirrors(world));
+        singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToNative(renderer.Color);
+        Raylib.DrawMesh(meshes[meshes.IdOf(renderer)], singleMaterial, Handedness.ToNativeModelMatrix(world));
+        DrawnLastFrame++;
     }
 
     private void SetFrontFaceCulling(bool front)
@@ -142,9 +173,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's shader is ours and its maps belong to the material: unload the maps only.
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
+        // The shaders belong to the lighting; unloading a material must only free its maps.
+        var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        singleMaterial.Shader = plain;
+        instancedMaterial.Shader = plain;
+        Raylib.UnloadMaterial(singleMaterial);
+        Raylib.UnloadMaterial(instancedMaterial);
         lighting.Dispose();
         meshes.Dispose();
     }
