@@ -27,6 +27,9 @@ internal static unsafe class RaylibLog
         installed = true;
     }
 
+    /// <summary>Stops forwarding: the log of a finished run may already be closed.</summary>
+    public static void Uninstall() => target = null;
+
     private static bool TryFindFormatter()
     {
         // Only where the C library's name is certain; elsewhere the native library prints on its own.

@@ -79,11 +79,18 @@ public sealed class WindowHost
         }
         finally
         {
-            engine.Shutdown();
-            renderer?.Dispose();
-            renderer = null;
-            audio?.Dispose();
-            Raylib.CloseWindow();
+            try
+            {
+                engine.Shutdown();
+            }
+            finally
+            {
+                renderer?.Dispose();
+                renderer = null;
+                audio?.Dispose();
+                Raylib.CloseWindow();
+                RaylibLog.Uninstall();
+            }
         }
     }
 

@@ -61,6 +61,27 @@ public class RendererPictureTests
         }
     }
 
+    [NeedsDisplayFact]
+    public void The_window_frame_loop_allocates_nothing_once_running()
+    {
+        using var temp = new TemporaryDirectory();
+        AllocationProbe? probe = null;
+        var app = new HarvesterApp(new UnavailableSaveDumper())
+        {
+            Boot = engine =>
+            {
+                ShowcaseScene.Boot(engine);
+                probe = engine.CreateObject("Allocation Probe").AddComponent<AllocationProbe>();
+            },
+        };
+        var error = new StringWriter();
+
+        int code = app.Run(["--frames", "90", "--dev", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", temp.Path], TextWriter.Null, error);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(0L, probe!.AllocatedBytes);
+    }
+
     private static Color At(Image image, Vector3 world)
     {
         var (x, y) = ShowcaseScene.Project(world, Width, Height);
