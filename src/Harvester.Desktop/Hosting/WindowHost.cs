@@ -60,7 +60,11 @@ public sealed class WindowHost
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady()) return "the window could not be opened (see the log above for the graphics driver's reason).";
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Uninstall();
+            return "the window could not be opened (see the log above for the graphics driver's reason).";
+        }
 
         AudioDevice? audio = null;
         try
@@ -105,7 +109,7 @@ public sealed class WindowHost
             if (Raylib.WindowShouldClose())
             {
                 log.Info("The window was closed.");
-                return null;
+                return EndedEarly();
             }
             if (quit.IsRaised && !engine.QuitRequested)
             {
@@ -116,7 +120,7 @@ public sealed class WindowHost
             if (engine.QuitRequested)
             {
                 log.Info("The game asked to quit.");
-                return null;
+                return EndedEarly();
             }
 
             ForwardFocus();
@@ -147,6 +151,11 @@ public sealed class WindowHost
             if (lastFrame) return screenshotError;
         }
     }
+
+    /// <summary>A run that was to end in a screenshot and stopped before it has failed; any other run is done.</summary>
+    private string? EndedEarly() => options.ScreenshotPath is null
+        ? null
+        : $"the run ended after {FramesRun} frames, before frame {options.Frames}; no screenshot was saved.";
 
     private string? SaveScreenshot(string path)
     {

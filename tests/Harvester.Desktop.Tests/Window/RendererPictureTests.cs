@@ -82,6 +82,21 @@ public class RendererPictureTests
         Assert.Equal(0L, probe!.AllocatedBytes);
     }
 
+    [NeedsDisplayFact]
+    public void A_screenshot_run_that_the_game_quits_early_fails_without_a_file()
+    {
+        using var temp = new TemporaryDirectory();
+        string shot = temp.File("never.png");
+        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(_ => { }, quitAfterFrames: 2) };
+        var error = new StringWriter();
+
+        int code = app.Run(["--screenshot", shot, "--frames", "10", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", temp.Path], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("before frame 10; no screenshot was saved", error.ToString());
+        Assert.False(File.Exists(shot));
+    }
+
     private static Color At(Image image, Vector3 world)
     {
         var (x, y) = ShowcaseScene.Project(world, Width, Height);
