@@ -30,7 +30,10 @@ internal sealed class DeveloperOverlay(ScreenText text)
         Append(s, ref n, meshesDrawn);
         Append(s, ref n, " meshes");
         float margin = Raylib.GetRenderHeight() * 0.01f;
-        text.Draw(s[..n], new Vector2(margin, margin), TextHeight, Color.Black);
+        float shadow = MathF.Max(1f, MathF.Round(ScreenText.FontSize(TextHeight, Raylib.GetRenderHeight()) / 12f));
+        // Light text over a dark shadow reads on sky, field and the black of a scene without a camera alike.
+        text.Draw(s[..n], new Vector2(margin + shadow, margin + shadow), TextHeight, new Color(0, 0, 0, 200));
+        text.Draw(s[..n], new Vector2(margin, margin), TextHeight, Color.White);
     }
 
     private static void Append(Span<char> s, ref int n, int value)
