@@ -1,0 +1,199 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Harvester.Desktop.CommandLine;
+
+/// <summary>
+/// The executable's command line: <c>harvester [options]</c> runs the game, <c>harvester save dump</c> prints
+/// the saved stores. <see cref="Parse"/> only reads the arguments; nothing runs, so it can be tested alone.
+/// </summary>
+public static class LaunchCommandLine
+{
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Reads the arguments into what the user asked for, or the first thing wrong with them.</summary>
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args)
+    {
+        var symbols = new Symbols();
+        // No response files: "@name" is a plain value here (a screenshot file may start with @).
+        var result = symbols.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (result.Errors.Count > 0) return new UsageError(result.Errors[0].Message);
+
+        // An option with its own action (--help, --version) replaces the command's.
+        if (result.Action is not null && result.Action != result.CommandResult.Command.Action)
+        {
+            var output = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new ShowText(output.ToString());
+        }
+
+        string? dataDirectory = result.GetValue(symbols.DataDirectory);
+        if (result.CommandResult.Command == symbols.Dump) return new DumpSaves(dataDirectory);
+        if (result.CommandResult.Command == symbols.Save) return new UsageError("save needs a subcommand: 'harvester save dump'.");
+
+        return new RunGame(new LaunchOptions
+        {
+            DataDirectory = dataDirectory,
+            Headless = result.GetValue(symbols.Headless),
+            Autoplay = result.GetValue(symbols.Autoplay),
+            Levels = result.GetValue(symbols.Levels),
+            MaxSimSeconds = result.GetValue(symbols.MaxSimSeconds),
+            Ads = result.GetValue(symbols.Ads) ?? AdAvailability.Available,
+            Network = result.GetValue(symbols.Network) ?? NetworkMode.Auto,
+            Seed = result.GetValue(symbols.Seed),
+            Width = result.GetValue(symbols.Width) ?? LaunchOptions.DefaultWidth,
+            Height = result.GetValue(symbols.Height) ?? LaunchOptions.DefaultHeight,
+            Fullscreen = result.GetValue(symbols.Fullscreen),
+            ScreenshotPath = result.GetValue(symbols.Screenshot),
+            Frames = result.GetValue(symbols.Frames),
+            DeveloperMode = result.GetValue(symbols.Dev),
+        });
+    }
+
+    // The tree is rebuilt per parse: the library's symbols are mutable and cheap to make.
+    private sealed class Symbols
+    {
+        public readonly Option<string?> DataDirectory = new("--data-dir")
+        {
+            HelpName = "DIR",
+            Description = "Folder for saved progress, the event log and harvester.log " +
+                          "(default: $XDG_DATA_HOME/harvester, else ~/.local/share/harvester).",
+            Recursive = true,
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--data-dir"),
+        };
+
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = "Run without a window, sound or input, in 1/60 s frames as fast as the CPU allows.",
+        };
+
+        public readonly Option<bool> Autoplay = new("--autoplay")
+        {
+            Description = "Let the bot play the game.",
+        };
+
+        public readonly Option<int?> Levels = new("--levels")
+        {
+            HelpName = "N",
+            Description = "With --autoplay: stop after N levels.",
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--levels", 1, int.MaxValue, "a whole number of 1 or more"),
+        };
+
+        public readonly Option<double?> MaxSimSeconds = new("--max-sim-seconds")
+        {
+            HelpName = "S",
+            Description = "Stop after S seconds of simulated game time (default: run until the game quits).",
+            CustomParser = r => OptionValueParsers.Seconds(r, "--max-sim-seconds"),
+        };
+
+        public readonly Option<AdAvailability?> Ads = new("--ads")
+        {
+            HelpName = OptionValueParsers.ChoiceList<AdAvailability>().Replace(", ", "|"),
+            Description = "How the local rewarded-video stand-in answers: videos available, none available, or every show fails (default: available).",
+            CustomParser = r => OptionValueParsers.Choice<AdAvailability>(r, "--ads"),
+        };
+
+        public readonly Option<NetworkMode?> Network = new("--network")
+        {
+            HelpName = OptionValueParsers.ChoiceList<NetworkMode>().Replace(", ", "|"),
+            Description = "Network reachability the game sees: from the system, always online, or always offline (default: auto).",
+            CustomParser = r => OptionValueParsers.Choice<NetworkMode>(r, "--network"),
+        };
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            HelpName = "N",
+            Description = "Seed for the game's random numbers, for a repeatable run (default: from the clock).",
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--seed", int.MinValue, int.MaxValue, "a whole number"),
+        };
+
+        public readonly Option<int?> Width = new("--width")
+        {
+            HelpName = "W",
+            Description = $"Window width in pixels (default {LaunchOptions.DefaultWidth}).",
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--width", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
+        };
+
+        public readonly Option<int?> Height = new("--height")
+        {
+            HelpName = "H",
+            Description = $"Window height in pixels (default {LaunchOptions.DefaultHeight}).",
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--height", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
+        };
+
+        public readonly Option<bool> Fullscreen = new("--fullscreen")
+        {
+            Description = "Fill the whole screen with a borderless window.",
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            HelpName = "FILE",
+            Description = "Save the last frame as a PNG file and quit; needs --frames. Frames then last a fixed 1/60 s, " +
+                          "so the same run gives the same picture.",
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--screenshot"),
+        };
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            HelpName = "N",
+            Description = "Run N frames, then quit (with --screenshot: the frame that is saved).",
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--frames", 1, int.MaxValue, "a whole number of 1 or more"),
+        };
+
+        public readonly Option<bool> Dev = new("--dev")
+        {
+            Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
+        };
+
+        public readonly Command Save = new("save", "Inspect the saved data.");
+
+        public readonly Command Dump = new("dump", "Print both saved stores as JSON, protected values decoded.");
+
+        public readonly RootCommand Root = new(
+            "Harvester: drive a combine harvester over a field, cut the crops, sell them for coins, buy upgrades " +
+            "and finish 40 levels.\nExit codes: 0 done, 1 the run failed, 2 the command line is wrong.");
+
+        public Symbols()
+        {
+            Root.Add(DataDirectory);
+            Root.Add(Headless);
+            Root.Add(Autoplay);
+            Root.Add(Levels);
+            Root.Add(MaxSimSeconds);
+            Root.Add(Ads);
+            Root.Add(Network);
+            Root.Add(Seed);
+            Root.Add(Width);
+            Root.Add(Height);
+            Root.Add(Fullscreen);
+            Root.Add(Screenshot);
+            Root.Add(Frames);
+            Root.Add(Dev);
+            Root.Validators.Add(CheckCombinations);
+            // The root runs the game: a command with subcommands and no action would demand a subcommand.
+            Root.SetAction(_ => { });
+
+            Save.Add(Dump);
+            Save.SetAction(_ => { });
+            Dump.SetAction(_ => { });
+            Root.Add(Save);
+        }
+
+        private void CheckCombinations(CommandResult root)
+        {
+            if (root.GetResult(Screenshot) is not null)
+            {
+                if (root.GetResult(Frames) is null)
+                {
+                    root.AddError("--screenshot needs --frames N: the number of frames to run before the picture is taken.");
+                }
+                if (root.GetValue(Headless))
+                {
+                    root.AddError("--screenshot needs a window; it cannot be combined with --headless.");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Harvester.Desktop.CommandLine;
+
+/// <summary>How the ad stand-in answers requests for a rewarded video.</summary>
+public enum AdAvailability
+{
+    Available,
+    Unavailable,
+    Fail,
+}
+
+/// <summary>Where network reachability comes from: the operating system, or a fixed answer.</summary>
+public enum NetworkMode
+{
+    Auto,
+    Online,
+    Offline,
+}
+
+/// <summary>Everything the command line said about one run of the game. Built only by <see cref="LaunchCommandLine"/>.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The folder given with --data-dir; null picks the per-user data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Levels the autoplay bot plays before it stops; null: no limit.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Simulated seconds after which the run stops; null: run until the game quits.</summary>
+    public double? MaxSimSeconds { get; init; }
+
+    public AdAvailability Ads { get; init; } = AdAvailability.Available;
+
+    public NetworkMode Network { get; init; } = NetworkMode.Auto;
+
+    /// <summary>Seed of the engine's random numbers; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>PNG file the last frame is saved to; set only together with <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before quitting; null: no limit.</summary>
+    public int? Frames { get; init; }
+
+    public bool DeveloperMode { get; init; }
+}

@@ -1,0 +1,12 @@
+namespace Harvester.Desktop;
+
+public static class ExitCodes
+{
+    public const int Success = 0;
+
+    /// <summary>The run started but failed: no window, a broken data directory, an escaped exception.</summary>
+    public const int Failure = 1;
+
+    /// <summary>The command line was wrong; nothing ran.</summary>
+    public const int Usage = 2;
+}

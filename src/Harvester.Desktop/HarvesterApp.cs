@@ -1,0 +1,113 @@
+using Harvester.Desktop.CommandLine;
+using Harvester.Desktop.Diagnostics;
+using Harvester.Desktop.Hosting;
+using Harvester.Desktop.Saves;
+using Harvester.Desktop.Storage;
+using Harvester.Game;
+using Harvester.Platform;
+
+namespace Harvester.Desktop;
+
+/// <summary>
+/// The executable's work behind <c>Main</c>: read the command line, then run the game (windowed or headless)
+/// or a subcommand. Every failure ends here as one clear line and an exit code.
+/// </summary>
+public sealed class HarvesterApp
+{
+    private readonly ISaveDumper saveDumper;
+    private readonly Func<string, string?> environment;
+
+    public HarvesterApp(ISaveDumper saveDumper, Func<string, string?>? environment = null)
+    {
+        this.saveDumper = saveDumper;
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+    }
+
+    /// <summary>Boots the game; tests replace it to run the hosts on a scene of their own.</summary>
+    public Action<Engine> Boot { get; init; } = HarvesterGame.Boot;
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        switch (LaunchCommandLine.Parse(args))
+        {
+            case UsageError usage:
+                error.WriteLine($"harvester: {usage.Message} See 'harvester --help'.");
+                return ExitCodes.Usage;
+            case ShowText text:
+                output.Write(text.Text);
+                return ExitCodes.Success;
+            case DumpSaves dump:
+                if (!TryResolveDataDirectory(dump.DataDirectory, error, out string dumpDirectory)) return ExitCodes.Failure;
+                return saveDumper.Dump(dumpDirectory, output, error);
+            case RunGame run:
+                return RunGame(run.Options, error);
+            default:
+                throw new InvalidOperationException("Unhandled command-line outcome.");
+        }
+    }
+
+    private int RunGame(LaunchOptions options, TextWriter error)
+    {
+        if (!TryResolveDataDirectory(options.DataDirectory, error, out string dataDirectory)) return ExitCodes.Failure;
+        if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError))
+        {
+            error.WriteLine($"harvester: {createError}");
+            return ExitCodes.Failure;
+        }
+
+        using var log = LogFile.Open(dataDirectory, error);
+        using var quit = new QuitSignal();
+        log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
+        Engine? engine = null;
+        try
+        {
+            engine = EngineFactory.Create(options, dataDirectory, log);
+            if (options.Headless)
+            {
+                HeadlessRun.Run(engine, options, log, quit, Boot);
+                return ExitCodes.Success;
+            }
+
+            string? windowError = new WindowHost(engine, options, log, quit).Run(Boot);
+            if (windowError is null) return ExitCodes.Success;
+            log.Error(windowError);
+            error.WriteLine($"harvester: {windowError}");
+            return ExitCodes.Failure;
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an error: {e}");
+            error.WriteLine($"harvester: the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            // Whatever went wrong, give the game its quitting hooks and the stores their final write.
+            ShutDown(engine, log);
+        }
+    }
+
+    private static void ShutDown(Engine? engine, Platform.Diagnostics.ILog log)
+    {
+        if (engine is null || engine.HasQuit) return;
+        try
+        {
+            engine.Shutdown();
+        }
+        catch (Exception e)
+        {
+            log.Error($"Shutting the engine down failed: {e}");
+        }
+    }
+
+    private bool TryResolveDataDirectory(string? explicitDirectory, TextWriter error, out string directory)
+    {
+        if (DataDirectoryLocator.TryResolve(explicitDirectory, environment, DataDirectoryLocator.CurrentPlatform,
+                Environment.CurrentDirectory, out directory, out string resolveError))
+        {
+            return true;
+        }
+        error.WriteLine($"harvester: {resolveError}");
+        return false;
+    }
+}

@@ -1,0 +1,44 @@
+using Harvester.Platform.Time;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>
+/// Follows the engine's target frame rate and vertical sync, which the game may change at any time.
+/// With vertical sync on, the display paces the frames and the target rate is not applied on top.
+/// </summary>
+internal sealed class FramePacing
+{
+    private int appliedFrameCap = int.MinValue;
+    private int appliedVSync = -1;
+
+    /// <summary>The vertical sync the window is created with.</summary>
+    public static bool WantsVSync(GameTime time) => time.VSyncCount > 0;
+
+    public void Apply(GameTime time)
+    {
+        int vsync = WantsVSync(time) ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+
+        int cap = vsync == 0 && time.TargetFrameRate > 0 ? time.TargetFrameRate : 0;
+        if (cap != appliedFrameCap)
+        {
+            Raylib.SetTargetFPS(cap);
+            appliedFrameCap = cap;
+        }
+    }
+
+    /// <summary>Frames as fast as possible: for screenshots, where real time does not matter.</summary>
+    public void Unpaced()
+    {
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        appliedVSync = 0;
+        appliedFrameCap = 0;
+    }
+}

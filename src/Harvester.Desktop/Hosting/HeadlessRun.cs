@@ -1,0 +1,37 @@
+using Harvester.Desktop.CommandLine;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Hosting;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>The game without a window: 1/60 s frames as fast as the CPU allows, until a limit or the game quits.</summary>
+public static class HeadlessRun
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot)
+    {
+        boot(engine);
+        var host = new HeadlessHost(engine, FrameSeconds);
+        long frameLimit = options.Frames ?? long.MaxValue;
+        long simulatedFrameLimit = options.MaxSimSeconds is double seconds
+            ? (long)Math.Ceiling(seconds / FrameSeconds - 1e-9)
+            : long.MaxValue;
+        long limit = Math.Min(frameLimit, simulatedFrameLimit);
+
+        while (!engine.QuitRequested && host.FramesRun < limit)
+        {
+            if (quit.IsRaised)
+            {
+                log.Info("Quit signal received.");
+                engine.RequestQuit();
+                break;
+            }
+            host.Frame();
+        }
+
+        engine.Shutdown();
+        log.Info($"Headless run ended after {host.FramesRun} frames ({host.SimulatedSeconds:0.###} simulated seconds).");
+    }
+}

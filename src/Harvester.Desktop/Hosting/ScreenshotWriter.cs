@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>Saves what has been drawn this frame as a PNG file; call before the frame is shown.</summary>
+internal static unsafe class ScreenshotWriter
+{
+    public static bool TrySave(string path, out string error)
+    {
+        error = "";
+        // Flush queued 2D drawing so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        byte[] png;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* extension = ".png"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)extension, &size);
+            if (data is null || size <= 0)
+            {
+                error = "the frame could not be encoded as PNG";
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return TryWriteFile(Path.GetFullPath(path), png, out error);
+    }
+
+    // Written beside the target and moved over it, so a reader never sees half a picture.
+    private static bool TryWriteFile(string path, byte[] bytes, out string error)
+    {
+        error = "";
+        string temporary = path + ".tmp";
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            error = $"cannot write the screenshot {path}: {e.Message}";
+            return false;
+        }
+    }
+}

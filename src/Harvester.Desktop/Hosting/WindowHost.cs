@@ -1,0 +1,228 @@
+using Harvester.Desktop.CommandLine;
+using Harvester.Desktop.Rendering;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: real frame time, the engine's frame pacing, focus and minimise forwarded to the
+/// engine, the scene drawn each frame, and an orderly shutdown however the run ends.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Harvester";
+    public const int MinimumWidth = 1024;
+    public const int MinimumHeight = 576;
+
+    /// <summary>A longer frame (a stall, a debugger break) is simulated as this long, not as a jump.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>Screenshot runs use fixed frames, so the same run draws the same picture.</summary>
+    public const float ScreenshotFrameSeconds = 1f / 60f;
+
+    private const double MinimisedPollSeconds = 0.05;
+
+    private readonly Engine engine;
+    private readonly LaunchOptions options;
+    private readonly ILog log;
+    private readonly QuitSignal quit;
+    private readonly FramePacing pacing = new();
+    private readonly Action drawFrame;
+    private SceneRenderer? renderer;
+    private DeveloperOverlay? overlay;
+    private bool lastFocused;
+    private bool minimised;
+
+    public WindowHost(Engine engine, LaunchOptions options, ILog log, QuitSignal quit)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.log = log;
+        this.quit = quit;
+        drawFrame = DrawFrame; // one delegate for the whole run, not one per frame
+    }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
+    public string? Run(Action<Engine> boot)
+    {
+        if (!DisplayAvailable())
+        {
+            return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under a virtual screen.";
+        }
+
+        RaylibLog.Install(log);
+        bool fixedFrames = options.ScreenshotPath is not null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Uninstall();
+            return "the window could not be opened (see the log above for the graphics driver's reason).";
+        }
+
+        AudioDevice? audio = null;
+        try
+        {
+            // Esc belongs to the game, not to the native library's built-in quit key.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            audio = AudioDevice.Open(log);
+            renderer = new SceneRenderer(engine, log);
+            if (options.DeveloperMode) overlay = new DeveloperOverlay(new ScreenText());
+            if (fixedFrames) pacing.Unpaced();
+
+            boot(engine);
+            return RunFrames(fixedFrames);
+        }
+        finally
+        {
+            try
+            {
+                engine.Shutdown();
+            }
+            finally
+            {
+                renderer?.Dispose();
+                renderer = null;
+                audio?.Dispose();
+                Raylib.CloseWindow();
+                RaylibLog.Uninstall();
+            }
+        }
+    }
+
+    private string? RunFrames(bool fixedFrames)
+    {
+        lastFocused = Raylib.IsWindowFocused();
+        long frameLimit = options.Frames ?? long.MaxValue;
+        double previous = Raylib.GetTime();
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                log.Info("The window was closed.");
+                return EndedEarly();
+            }
+            if (quit.IsRaised && !engine.QuitRequested)
+            {
+                log.Info("Quit signal received.");
+                engine.RequestQuit();
+            }
+            HandleEscapeToQuit();
+            if (engine.QuitRequested)
+            {
+                log.Info("The game asked to quit.");
+                return EndedEarly();
+            }
+
+            ForwardFocus();
+            if (Suspended())
+            {
+                previous = Raylib.GetTime();
+                continue;
+            }
+
+            if (!fixedFrames) pacing.Apply(engine.Time);
+            engine.Screen.Width = Raylib.GetRenderWidth();
+            engine.Screen.Height = Raylib.GetRenderHeight();
+
+            double now = Raylib.GetTime();
+            overlay?.AddFrameTime(now - previous);
+            float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
+            previous = now;
+
+            WriteInputDeviceState();
+
+            Raylib.BeginDrawing();
+            engine.RunFrame(dt, drawFrame);
+            FramesRun++;
+            bool lastFrame = FramesRun >= frameLimit;
+            string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
+            Raylib.EndDrawing();
+
+            if (lastFrame) return screenshotError;
+        }
+    }
+
+    /// <summary>A run that was to end in a screenshot and stopped before it has failed; any other run is done.</summary>
+    private string? EndedEarly() => options.ScreenshotPath is null
+        ? null
+        : $"the run ended after {FramesRun} frames, before frame {options.Frames}; no screenshot was saved.";
+
+    private string? SaveScreenshot(string path)
+    {
+        if (!ScreenshotWriter.TrySave(path, out string error)) return error;
+        log.Info($"Screenshot of frame {FramesRun} saved to {Path.GetFullPath(path)}.");
+        return null;
+    }
+
+    /// <summary>
+    /// Where the input backend will write the devices' state for this frame:
+    /// <c>backend.WriteDeviceState(engine.Input)</c>. It runs before <see cref="Engine.RunFrame"/> so that
+    /// "pressed this frame" is derived from this frame's state.
+    /// </summary>
+    private void WriteInputDeviceState()
+    {
+    }
+
+    /// <summary>
+    /// Esc quits for now. The only place that reads Esc: the pause screen takes it over from here.
+    /// </summary>
+    private void HandleEscapeToQuit()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.RequestQuit();
+    }
+
+    // Forwarded on change only: a window that never had focus (a virtual screen without a window manager)
+    // must not tell the game it lost it.
+    private void ForwardFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == lastFocused) return;
+        lastFocused = focused;
+        log.Info(focused ? "Window focus gained." : "Window focus lost.");
+        engine.SetFocus(focused);
+    }
+
+    /// <summary>
+    /// A minimised window suspends the game as a phone suspends an app in the background: paused, no frames,
+    /// only window events polled until it is restored.
+    /// </summary>
+    private bool Suspended()
+    {
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            log.Info(minimised ? "Window minimised: game paused." : "Window restored: game resumed.");
+            engine.SetPaused(minimised);
+        }
+        if (!minimised) return false;
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(MinimisedPollSeconds);
+        return true;
+    }
+
+    private void DrawFrame()
+    {
+        var r = renderer;
+        if (r is null) return;
+        r.Draw();
+        overlay?.Draw(r.DrawnLastFrame);
+    }
+
+    private static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Rendering;
+
+/// <summary>
+/// Opaque meshes grouped by mesh, drawn one call per group: a field of crops costs a handful of draw calls
+/// rather than thousands. The arrays grow to the largest frame seen and are then reused.
+/// </summary>
+internal sealed unsafe class InstanceBatches
+{
+    private Matrix4x4[][] transforms = [];
+    private int[] counts = [];
+
+    public void Clear(int meshCount)
+    {
+        if (transforms.Length < meshCount)
+        {
+            Array.Resize(ref transforms, meshCount);
+            Array.Resize(ref counts, meshCount);
+            for (int i = 0; i < meshCount; i++) transforms[i] ??= new Matrix4x4[64];
+        }
+        Array.Clear(counts);
+    }
+
+    /// <summary>Adds one instance: its native model matrix with the colour packed into the projective row.</summary>
+    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
+    {
+        ref var list = ref transforms[meshId];
+        int n = counts[meshId];
+        if (n == list.Length) Array.Resize(ref list, n * 2);
+        var m = nativeModel;
+        m.M41 = Math.Clamp(color.R, 0f, 1f);
+        m.M42 = Math.Clamp(color.G, 0f, 1f);
+        m.M43 = Math.Clamp(color.B, 0f, 1f);
+        m.M44 = 1f;
+        list[n] = m;
+        counts[meshId] = n + 1;
+    }
+
+    /// <returns>Instances drawn.</returns>
+    public int Draw(MeshLibrary meshes, Material material)
+    {
+        int drawn = 0;
+        for (int id = 0; id < counts.Length; id++)
+        {
+            int n = counts[id];
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = transforms[id]) Raylib.DrawMeshInstanced(meshes[id], material, p, n);
+            drawn += n;
+        }
+        return drawn;
+    }
+}

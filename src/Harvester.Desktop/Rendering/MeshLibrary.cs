@@ -1,0 +1,80 @@
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Rendering;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Rendering;
+
+/// <summary>
+/// The meshes on the graphics card: one unit primitive of each kind, centred on the origin, and named
+/// meshes (generated models) registered by the host. Each has a small id, so draws can be grouped by mesh.
+/// Built once; looked up without allocation.
+/// </summary>
+internal sealed unsafe class MeshLibrary : IDisposable
+{
+    /// <summary>Segments around round primitives: smooth at crop size, cheap for a field of thousands.</summary>
+    private const int Slices = 16;
+
+    private readonly List<Mesh> meshes = new();
+    private readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly ILog log;
+
+    public MeshLibrary(ILog log)
+    {
+        this.log = log;
+        // Ids 0..4 are the primitives, in the enum's order.
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) meshes.Add(Generate(kind));
+    }
+
+    public int Count => meshes.Count;
+
+    /// <summary>Makes a generated mesh drawable by name; the library owns and unloads it.</summary>
+    public void Register(string name, Mesh mesh)
+    {
+        if (named.TryGetValue(name, out int id))
+        {
+            Raylib.UnloadMesh(meshes[id]);
+            meshes[id] = mesh;
+            return;
+        }
+        named[name] = meshes.Count;
+        meshes.Add(mesh);
+    }
+
+    public int IdOf(MeshRenderer renderer)
+    {
+        string? name = renderer.MeshName;
+        if (name is null) return (int)renderer.Primitive;
+        if (named.TryGetValue(name, out int id)) return id;
+        if (reportedMissing.Add(name)) log.Warning($"No mesh named '{name}'; drawing a {renderer.Primitive} in its place.");
+        return (int)renderer.Primitive;
+    }
+
+    public Mesh this[int id] => meshes[id];
+
+    private static Mesh Generate(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
+        PrimitiveMesh.Sphere => Raylib.GenMeshSphere(0.5f, Slices / 2 + 2, Slices),
+        // Cylinder and cone are generated standing on y = 0; centre them like the others.
+        PrimitiveMesh.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, Slices)),
+        PrimitiveMesh.Cone => Centred(Raylib.GenMeshCone(0.5f, 1f, Slices)),
+        PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such primitive."),
+    };
+
+    private static Mesh Centred(Mesh mesh)
+    {
+        float* v = mesh.Vertices;
+        for (int i = 0; i < mesh.VertexCount; i++) v[i * 3 + 1] -= 0.5f;
+        Raylib.UpdateMeshBuffer(mesh, 0, v, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        meshes.Clear();
+        named.Clear();
+    }
+}

@@ -1,0 +1,103 @@
+namespace Harvester.Desktop.Storage;
+
+/// <summary>The operating-system families whose per-user data folders differ.</summary>
+public enum HostPlatform
+{
+    Linux,
+    MacOs,
+    Windows,
+}
+
+/// <summary>
+/// Finds the folder that holds everything the game writes: --data-dir when given, else the platform's
+/// per-user data folder (on Linux and other Unix systems the XDG data home).
+/// </summary>
+public static class DataDirectoryLocator
+{
+    public const string FolderName = "harvester";
+
+    public static HostPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? HostPlatform.Windows :
+        OperatingSystem.IsMacOS() ? HostPlatform.MacOs :
+        HostPlatform.Linux;
+
+    /// <summary>
+    /// Works out the data directory without touching the disk. <paramref name="environment"/> reads an
+    /// environment variable (null when unset); relative paths are taken from <paramref name="workingDirectory"/>.
+    /// </summary>
+    public static bool TryResolve(
+        string? explicitDirectory,
+        Func<string, string?> environment,
+        HostPlatform platform,
+        string workingDirectory,
+        out string directory,
+        out string error)
+    {
+        directory = "";
+        error = "";
+        if (explicitDirectory is not null)
+        {
+            directory = Path.GetFullPath(explicitDirectory, workingDirectory);
+            return true;
+        }
+
+        switch (platform)
+        {
+            case HostPlatform.Windows:
+                string? local = Absolute(environment("LOCALAPPDATA"));
+                if (local is null)
+                {
+                    error = "cannot find the per-user data folder (LOCALAPPDATA is not set); pass --data-dir DIR.";
+                    return false;
+                }
+                directory = Path.Combine(local, "Harvester");
+                return true;
+
+            case HostPlatform.MacOs:
+                string? macHome = Absolute(environment("HOME"));
+                if (macHome is null)
+                {
+                    error = "cannot find the home folder (HOME is not set); pass --data-dir DIR.";
+                    return false;
+                }
+                directory = Path.Combine(macHome, "Library", "Application Support", "Harvester");
+                return true;
+
+            default:
+                // A relative or empty XDG_DATA_HOME is invalid and must be ignored, not resolved against the working folder.
+                string? dataHome = Absolute(environment("XDG_DATA_HOME"));
+                if (dataHome is not null)
+                {
+                    directory = Path.Combine(dataHome, FolderName);
+                    return true;
+                }
+                string? home = Absolute(environment("HOME"));
+                if (home is null)
+                {
+                    error = "cannot find the home folder (neither XDG_DATA_HOME nor HOME is set to an absolute path); pass --data-dir DIR.";
+                    return false;
+                }
+                directory = Path.Combine(home, ".local", "share", FolderName);
+                return true;
+        }
+    }
+
+    /// <summary>Creates the directory (and its parents) if needed.</summary>
+    public static bool TryCreate(string directory, out string error)
+    {
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = $"cannot create the data directory {directory}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string? Absolute(string? path) =>
+        string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path) ? null : path;
+}

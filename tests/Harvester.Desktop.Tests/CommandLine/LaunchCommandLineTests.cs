@@ -1,0 +1,107 @@
+using Harvester.Desktop.CommandLine;
+
+namespace Harvester.Desktop.Tests.CommandLine;
+
+public class LaunchCommandLineTests
+{
+    public static TheoryData<string[], LaunchOptions> GoodRuns => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--headless", "--max-sim-seconds", "12.5", "--seed", "-42", "--data-dir", "/tmp/h"],
+            new LaunchOptions { Headless = true, MaxSimSeconds = 12.5, Seed = -42, DataDirectory = "/tmp/h" } },
+        { ["--width", "1920", "--height", "1080", "--fullscreen", "--dev"],
+            new LaunchOptions { Width = 1920, Height = 1080, Fullscreen = true, DeveloperMode = true } },
+        { ["--width", "800"], new LaunchOptions { Width = 800, Height = LaunchOptions.DefaultHeight } },
+        { ["--screenshot", "shots/frame.png", "--frames", "3"], new LaunchOptions { ScreenshotPath = "shots/frame.png", Frames = 3 } },
+        { ["--screenshot", "@at.png", "--frames", "1"], new LaunchOptions { ScreenshotPath = "@at.png", Frames = 1 } },
+        { ["--frames", "10"], new LaunchOptions { Frames = 10 } },
+        { ["--autoplay", "--levels", "40", "--ads", "fail", "--network", "OFFLINE"],
+            new LaunchOptions { Autoplay = true, Levels = 40, Ads = AdAvailability.Fail, Network = NetworkMode.Offline } },
+        { ["--ads", "unavailable", "--network", "online"], new LaunchOptions { Ads = AdAvailability.Unavailable, Network = NetworkMode.Online } },
+        { ["--max-sim-seconds", "1e3"], new LaunchOptions { MaxSimSeconds = 1000 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodRuns))]
+    public void Reads_a_good_command_line_into_options(string[] args, LaunchOptions expected)
+    {
+        var outcome = LaunchCommandLine.Parse(args);
+
+        var run = Assert.IsType<RunGame>(outcome);
+        Assert.Equal(expected, run.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    [InlineData(new[] { "stray" }, "'stray'")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed must be a whole number, not 'abc'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--seed" }, "--seed")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed")]
+    [InlineData(new[] { "--width", "-5" }, "--width must be a whole number of pixels from 1 to 16384, not '-5'")]
+    [InlineData(new[] { "--height", "0" }, "--height")]
+    [InlineData(new[] { "--height", "720.5" }, "--height")]
+    [InlineData(new[] { "--width", "20000" }, "--width")]
+    [InlineData(new[] { "--max-sim-seconds", "0" }, "--max-sim-seconds must be a number of seconds above 0, not '0'")]
+    [InlineData(new[] { "--max-sim-seconds", "-3" }, "--max-sim-seconds")]
+    [InlineData(new[] { "--max-sim-seconds", "Infinity" }, "--max-sim-seconds")]
+    [InlineData(new[] { "--max-sim-seconds", "1,5" }, "--max-sim-seconds")]
+    [InlineData(new[] { "--levels", "0" }, "--levels")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be a whole number of 1 or more, not '0'")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "-1" }, "--frames")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--screenshot", " ", "--frames", "2" }, "--screenshot needs a path")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads must be one of available, unavailable, fail; not 'maybe'")]
+    [InlineData(new[] { "--ads", "1" }, "--ads")]
+    [InlineData(new[] { "--network", "wifi" }, "--network must be one of auto, online, offline")]
+    [InlineData(new[] { "save" }, "save needs a subcommand")]
+    [InlineData(new[] { "save", "dump", "--headless" }, "'--headless'")]
+    public void Rejects_a_bad_command_line_with_a_message_naming_the_problem(string[] args, string expected)
+    {
+        var outcome = LaunchCommandLine.Parse(args);
+
+        var error = Assert.IsType<UsageError>(outcome);
+        Assert.Contains(expected, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "save", "dump" }, null)]
+    [InlineData(new[] { "save", "dump", "--data-dir", "/tmp/d" }, "/tmp/d")]
+    [InlineData(new[] { "--data-dir", "/tmp/d", "save", "dump" }, "/tmp/d")]
+    public void Save_dump_takes_the_data_directory_before_or_after_it(string[] args, string? expected)
+    {
+        var dump = Assert.IsType<DumpSaves>(LaunchCommandLine.Parse(args));
+        Assert.Equal(expected, dump.DataDirectory);
+    }
+
+    [Fact]
+    public void Help_explains_every_option()
+    {
+        var help = Assert.IsType<ShowText>(LaunchCommandLine.Parse(["--help"]));
+
+        string[] options =
+        [
+            "--data-dir", "--headless", "--autoplay", "--levels", "--max-sim-seconds", "--ads", "--network", "--seed",
+            "--width", "--height", "--fullscreen", "--screenshot", "--frames", "--dev", "save",
+        ];
+        foreach (var option in options) Assert.Contains(option, help.Text);
+        Assert.Contains("available|unavailable|fail", help.Text);
+    }
+
+    [Fact]
+    public void App_prints_one_line_to_standard_error_and_exits_with_2_on_a_bad_value()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = new HarvesterApp(new Saves.UnavailableSaveDumper()).Run(["--width", "wide"], output, error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal("", output.ToString());
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("harvester: --width must be a whole number of pixels from 1 to 16384, not 'wide'. See 'harvester --help'.", Assert.Single(lines).TrimEnd('\r'));
+    }
+}

@@ -1,0 +1,116 @@
+using Harvester.Desktop.Diagnostics;
+using Harvester.Desktop.Saves;
+using Harvester.Desktop.Tests.Fixtures;
+
+namespace Harvester.Desktop.Tests.Hosting;
+
+public class HeadlessRunTests
+{
+    [Theory]
+    [InlineData(new[] { "--max-sim-seconds", "1" }, 60)]
+    [InlineData(new[] { "--max-sim-seconds", "0.51" }, 31)]
+    [InlineData(new[] { "--frames", "7", "--max-sim-seconds", "100" }, 7)]
+    public void Runs_sixtieth_second_frames_up_to_the_limit_and_shuts_down(string[] limits, int expectedFrames)
+    {
+        using var temp = new TemporaryDirectory();
+        FrameProbe? probe = null;
+        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p) };
+
+        int code = app.Run(["--headless", "--data-dir", temp.Path, .. limits], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.NotNull(probe);
+        Assert.Equal(expectedFrames, probe.Frames);
+        Assert.True(probe.QuittingCalled);
+        string log = File.ReadAllText(temp.File(LogFile.FileName));
+        Assert.Contains($"after {expectedFrames} frames", log);
+    }
+
+    [Fact]
+    public void Without_a_limit_runs_until_the_game_quits()
+    {
+        using var temp = new TemporaryDirectory();
+        FrameProbe? probe = null;
+        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p, quitAfterFrames: 25) };
+
+        int code = app.Run(["--headless", "--data-dir", temp.Path], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.Equal(25, probe!.Frames);
+        Assert.True(probe.QuittingCalled);
+    }
+
+    [Fact]
+    public void An_escaping_exception_is_one_clear_line_and_exit_1_after_the_game_is_shut_down()
+    {
+        using var temp = new TemporaryDirectory();
+        FrameProbe? probe = null;
+        var boot = FrameProbe.Boot(p => probe = p);
+        var app = new HarvesterApp(new UnavailableSaveDumper())
+        {
+            Boot = engine =>
+            {
+                boot(engine);
+                throw new InvalidOperationException("level data missing");
+            },
+        };
+        var error = new StringWriter();
+
+        int code = app.Run(["--headless", "--data-dir", temp.Path], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("harvester: the game stopped on an error: InvalidOperationException: level data missing", error.ToString());
+        Assert.True(probe!.QuittingCalled);
+        Assert.Contains("level data missing", File.ReadAllText(temp.File(LogFile.FileName)));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_created_fails_before_anything_runs()
+    {
+        using var temp = new TemporaryDirectory();
+        string blocked = temp.File("occupied");
+        File.WriteAllText(blocked, "");
+        var error = new StringWriter();
+
+        int code = new HarvesterApp(new UnavailableSaveDumper()).Run(["--headless", "--data-dir", blocked], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains($"cannot create the data directory {blocked}", error.ToString());
+    }
+
+    [Fact]
+    public void Save_dump_goes_to_the_dumper_with_the_resolved_directory()
+    {
+        using var temp = new TemporaryDirectory();
+        var dumper = new RecordingDumper();
+        var env = (string name) => name == "XDG_DATA_HOME" ? temp.Path : null;
+
+        int code = new HarvesterApp(dumper, env).Run(["save", "dump"], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(7, code);
+        Assert.Equal(Path.Combine(temp.Path, "harvester"), dumper.Directory);
+        Assert.False(Directory.Exists(dumper.Directory), "dumping must not create the data directory");
+    }
+
+    [Fact]
+    public void The_stand_in_dumper_says_it_is_not_available()
+    {
+        var error = new StringWriter();
+
+        int code = new HarvesterApp(new UnavailableSaveDumper()).Run(["save", "dump", "--data-dir", "/nonexistent"], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("save dump is not available in this build", error.ToString());
+    }
+
+    private sealed class RecordingDumper : ISaveDumper
+    {
+        public string? Directory { get; private set; }
+
+        public int Dump(string dataDirectory, TextWriter output, TextWriter error)
+        {
+            Directory = dataDirectory;
+            return 7;
+        }
+    }
+}
