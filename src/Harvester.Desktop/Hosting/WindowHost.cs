@@ -77,6 +77,8 @@ public sealed class WindowHost
             renderer = new SceneRenderer(engine, log);
             if (options.DeveloperMode) overlay = new DeveloperOverlay(new ScreenText());
             if (fixedFrames) pacing.Unpaced();
+            // The window's devices drive the game unless something else (the autoplay bot) already does.
+            engine.InputBackend ??= new Input.RaylibInputBackend();
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -139,8 +141,6 @@ public sealed class WindowHost
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;
 
-            WriteInputDeviceState();
-
             Raylib.BeginDrawing();
             engine.RunFrame(dt, drawFrame);
             FramesRun++;
@@ -162,15 +162,6 @@ public sealed class WindowHost
         if (!ScreenshotWriter.TrySave(path, out string error)) return error;
         log.Info($"Screenshot of frame {FramesRun} saved to {Path.GetFullPath(path)}.");
         return null;
-    }
-
-    /// <summary>
-    /// Where the input backend will write the devices' state for this frame:
-    /// <c>backend.WriteDeviceState(engine.Input)</c>. It runs before <see cref="Engine.RunFrame"/> so that
-    /// "pressed this frame" is derived from this frame's state.
-    /// </summary>
-    private void WriteInputDeviceState()
-    {
     }
 
     /// <summary>

@@ -97,7 +97,7 @@ public class LaunchCommandLineTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = new HarvesterApp(new Saves.UnavailableSaveDumper()).Run(["--width", "wide"], output, error);
+        int code = new HarvesterApp(new Saves.StoreSaveDumper()).Run(["--width", "wide"], output, error);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Equal("", output.ToString());

@@ -14,7 +14,7 @@ public class HeadlessRunTests
     {
         using var temp = new TemporaryDirectory();
         FrameProbe? probe = null;
-        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p) };
+        var app = new HarvesterApp(new StoreSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p) };
 
         int code = app.Run(["--headless", "--data-dir", temp.Path, .. limits], TextWriter.Null, TextWriter.Null);
 
@@ -31,7 +31,7 @@ public class HeadlessRunTests
     {
         using var temp = new TemporaryDirectory();
         FrameProbe? probe = null;
-        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p, quitAfterFrames: 25) };
+        var app = new HarvesterApp(new StoreSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p, quitAfterFrames: 25) };
 
         int code = app.Run(["--headless", "--data-dir", temp.Path], TextWriter.Null, TextWriter.Null);
 
@@ -46,7 +46,7 @@ public class HeadlessRunTests
         using var temp = new TemporaryDirectory();
         FrameProbe? probe = null;
         var boot = FrameProbe.Boot(p => probe = p);
-        var app = new HarvesterApp(new UnavailableSaveDumper())
+        var app = new HarvesterApp(new StoreSaveDumper())
         {
             Boot = engine =>
             {
@@ -72,7 +72,7 @@ public class HeadlessRunTests
         File.WriteAllText(blocked, "");
         var error = new StringWriter();
 
-        int code = new HarvesterApp(new UnavailableSaveDumper()).Run(["--headless", "--data-dir", blocked], TextWriter.Null, error);
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--data-dir", blocked], TextWriter.Null, error);
 
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains($"cannot create the data directory {blocked}", error.ToString());
@@ -93,14 +93,36 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void The_stand_in_dumper_says_it_is_not_available()
+    public void Dumping_a_folder_without_saves_is_a_clear_error()
     {
         var error = new StringWriter();
 
-        int code = new HarvesterApp(new UnavailableSaveDumper()).Run(["save", "dump", "--data-dir", "/nonexistent"], TextWriter.Null, error);
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(["save", "dump", "--data-dir", "/nonexistent"], TextWriter.Null, error);
 
         Assert.Equal(ExitCodes.Failure, code);
-        Assert.Contains("save dump is not available in this build", error.ToString());
+        Assert.Contains("no saved game", error.ToString());
+    }
+
+    [Fact]
+    public void Two_headless_runs_count_two_launches_and_keep_the_first_start_date()
+    {
+        using var dir = new TemporaryDirectory();
+        var before = DateTime.Now;
+        for (int run = 0; run < 2; run++)
+        {
+            Harvester.Game.Flow.GameManager.ResetSharedState(); // each run stands for a fresh process
+            int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
+            Assert.Equal(ExitCodes.Success, code);
+        }
+        var after = DateTime.Now;
+
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Success, new HarvesterApp(new StoreSaveDumper()).Run(["save", "dump", "--data-dir", dir.Path], output, TextWriter.Null));
+        using var dump = System.Text.Json.JsonDocument.Parse(output.ToString());
+        var plain = dump.RootElement.GetProperty("plain");
+        Assert.Equal(2, plain.GetProperty("TimesStarted").GetInt32());
+        Assert.True(Harvester.Game.Flow.StartDateText.TryDecode(plain.GetProperty("StartDate").GetString(), out var start));
+        Assert.InRange(start, before.AddSeconds(-1), after);
     }
 
     private sealed class RecordingDumper : ISaveDumper

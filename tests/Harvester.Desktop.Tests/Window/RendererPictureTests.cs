@@ -17,7 +17,7 @@ public class RendererPictureTests
     {
         using var temp = new TemporaryDirectory();
         string shot = temp.File("showcase.png");
-        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = ShowcaseScene.Boot };
+        var app = new HarvesterApp(new StoreSaveDumper()) { Boot = ShowcaseScene.Boot };
         var error = new StringWriter();
 
         int code = app.Run(["--screenshot", shot, "--frames", "2", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", temp.Path],
@@ -66,7 +66,7 @@ public class RendererPictureTests
     {
         using var temp = new TemporaryDirectory();
         AllocationProbe? probe = null;
-        var app = new HarvesterApp(new UnavailableSaveDumper())
+        var app = new HarvesterApp(new StoreSaveDumper())
         {
             Boot = engine =>
             {
@@ -87,7 +87,7 @@ public class RendererPictureTests
     {
         using var temp = new TemporaryDirectory();
         string shot = temp.File("never.png");
-        var app = new HarvesterApp(new UnavailableSaveDumper()) { Boot = FrameProbe.Boot(_ => { }, quitAfterFrames: 2) };
+        var app = new HarvesterApp(new StoreSaveDumper()) { Boot = FrameProbe.Boot(_ => { }, quitAfterFrames: 2) };
         var error = new StringWriter();
 
         int code = app.Run(["--screenshot", shot, "--frames", "10", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", temp.Path], TextWriter.Null, error);
