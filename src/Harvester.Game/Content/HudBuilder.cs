@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Vehicle;
@@ -7,19 +8,22 @@ using Harvester.Platform.Animation;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
 
-/// <summary>The screens of a level: the in-game screen with the storage displays, and the floating stick.</summary>
+/// <summary>
+/// The screens of a level under the object tagged "UI": 1 in-game, 2 settings, 3 pause, 4 the upgrade shop,
+/// 5 the level map; the local farm menu; and the floating stick on its own pixel canvas.
+/// </summary>
 internal static class HudBuilder
 {
     /// <summary>Layouts are made for this canvas height and scale with the window.</summary>
     public const float ReferenceHeight = 720f;
 
-    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.12f, 0.55f);
-    public static readonly Color Ink = Color.White;
+    public static readonly Color CoinGold = Color.FromBytes(255, 200, 40);
 
-    public static void Build(Engine engine, LevelData level)
+    public static void Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -27,75 +31,81 @@ internal static class HudBuilder
         canvas.ReferenceHeight = ReferenceHeight;
         canvas.SortOrder = 1;
 
-        var inGame = Panel(engine, ui, "In-Game Screen");
-        inGame.GetComponent<RectTransform>()!.Stretch();
+        var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
+        menus.SceneObject.AddComponent<EscapeToPause>();
+
+        var inGame = Stretched(engine, ui, "In-Game Screen");
+        BuildProgressBar(engine, inGame, level);
         BuildCapacityDisplay(engine, inGame);
         BuildCropCounters(engine, inGame, level);
+        BuildCoins(engine, inGame);
+        BuildTopButtons(engine, inGame, menus);
+        BuildSellMore(engine, inGame);
+        gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
+        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.42f);
+        startAnim.Tag = Tags.StartAnim;
+        gameManager.startAnimation = startAnim;
 
-        var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
         menus.menus[MenuManager.InGameScreen] = inGame;
+        menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
+        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus);
+        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
+        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
+        foreach (var screen in menus.menus) screen?.SetActive(false);
+        inGame.SetActive(true);
 
+        MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
     }
 
-    private static SceneObject Panel(Engine engine, SceneObject parent, string name)
+    /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
+    private static void BuildProgressBar(Engine engine, SceneObject screen, LevelData level)
     {
-        var o = engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>();
-        return o;
+        var frame = Node(engine, screen, "Level Progress");
+        Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 34f));
+        Image(frame, PanelColor);
+        var fill = Node(engine, frame, "Fill");
+        Place(fill, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(408f, 22f), new Vector2(0f, 0.5f));
+        var fillImage = Image(fill, Color.FromBytes(90, 200, 90));
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        var label = Node(engine, frame, "Level");
+        Place(label, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 34f), new Vector2(1f, 0.5f));
+        Label(label, "Level " + level.Number, 26f, TextAlignment.Right);
+
+        var handler = frame.AddComponent<LevelProgressBarHandler>();
+        handler.totalCropCount = level.TotalCrops;
+        handler.fillImage = fillImage;
+        float[] marks = [0.6f, 0.75f, 0.9f];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Node(engine, frame, $"Star {i + 1}");
+            Place(star, new Vector2(0f, 0.5f), new Vector2(6f + 408f * marks[i], 0f), new Vector2(34f, 34f), new Vector2(0.5f, 0.5f));
+            Image(star, CoinGold, ImageShape.Circle).Icon = "star";
+            handler.starImages[i] = star;
+        }
     }
 
-    private static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rt.Anchor(anchor);
-        rt.Pivot = pivot ?? anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    private static Image AddImage(SceneObject o, Color color, ImageShape shape = ImageShape.RoundedRectangle)
-    {
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = shape;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static TextLabel AddLabel(SceneObject o, string text, float size, TextAlignment alignment = TextAlignment.Center)
-    {
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = Ink;
-        return label;
-    }
-
-    /// <summary>Top centre: the bar filling green to red, with "n/capacity" on it.</summary>
+    /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
     private static void BuildCapacityDisplay(Engine engine, SceneObject screen)
     {
-        var frame = Panel(engine, screen, "Capacity");
-        Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(330f, 44f));
-        AddImage(frame, PanelColor);
+        var frame = Node(engine, screen, "Capacity");
+        Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
+        Image(frame, PanelColor);
 
-        var icon = Panel(engine, frame, "Bin Icon");
-        Place(icon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
-        var iconImage = AddImage(icon, StorageBuilder.BinColor);
-        iconImage.Icon = "bin";
+        var icon = Node(engine, frame, "Bin Icon");
+        Place(icon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
+        Image(icon, StorageBuilder.BinColor).Icon = "bin";
 
-        var bar = Panel(engine, frame, "Fill");
-        var barRect = Place(bar, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(270f, 26f), new Vector2(0f, 0.5f));
-        _ = barRect;
-        var fill = AddImage(bar, Hsv.ToRgb(109f / 360f, 1f, 0.79f));
+        var bar = Node(engine, frame, "Fill");
+        Place(bar, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(274f, 24f), new Vector2(0f, 0.5f));
+        var fill = Image(bar, Hsv.ToRgb(109f / 360f, 1f, 0.79f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var label = Panel(engine, frame, "Count");
-        Place(label, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(270f, 30f), new Vector2(0f, 0.5f));
-        var text = AddLabel(label, "0/100", 24f);
+        var label = Node(engine, frame, "Count");
+        Place(label, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(274f, 30f), new Vector2(0f, 0.5f));
+        var text = Label(label, "0/100", 24f);
 
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
@@ -105,32 +115,87 @@ internal static class HudBuilder
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
     private static void BuildCropCounters(Engine engine, SceneObject screen, LevelData level)
     {
-        var column = Panel(engine, screen, "Crop Counters");
-        Place(column, new Vector2(0f, 1f), new Vector2(16f, -18f), new Vector2(170f, 6 * 44f));
+        var column = Node(engine, screen, "Crop Counters");
+        Place(column, new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(170f, 6 * 46f));
         int row = 0;
         for (int type = 0; type < CropType.Count; type++)
         {
             int total = level.CropsOfType(type);
             if (total == 0) continue;
-            var entry = Panel(engine, column, CropType.Name(type) + " counter");
+            var entry = Node(engine, column, CropType.Name(type) + " counter");
             Place(entry, new Vector2(0f, 1f), new Vector2(0f, -row * 46f), new Vector2(170f, 40f));
-            AddImage(entry, PanelColor);
+            Image(entry, PanelColor);
 
-            var icon = Panel(engine, entry, "Icon");
+            var icon = Node(engine, entry, "Icon");
             Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
-            var iconImage = AddImage(icon, CropLooks.Burst(type), ImageShape.Circle);
-            iconImage.Icon = CropLooks.MeshName(type);
+            Image(icon, CropLooks.Burst(type), ImageShape.Circle).Icon = CropLooks.MeshName(type);
 
-            var labelObject = Panel(engine, entry, "Count");
+            var labelObject = Node(engine, entry, "Count");
             Place(labelObject, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(120f, 32f), new Vector2(0f, 0.5f));
-            AddLabel(labelObject, "0/" + total, 22f, TextAlignment.Left);
-            var animator = labelObject.AddComponent<Animator>();
-            animator.AddTriggerClip(AnimationClip.Pop());
+            Label(labelObject, "0/" + total, 22f, TextAlignment.Left);
+            labelObject.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
             var counter = labelObject.AddComponent<CarrotCountTextHandler>();
             counter.cropType = type;
             counter.totalCropCountt = total;
             row++;
         }
+    }
+
+    /// <summary>Top right: the coin balance.</summary>
+    private static void BuildCoins(Engine engine, SceneObject screen)
+    {
+        var frame = Node(engine, screen, "Coins");
+        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(190f, 44f));
+        Image(frame, PanelColor);
+        var icon = Node(engine, frame, "Coin Icon");
+        Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
+        Image(icon, CoinGold, ImageShape.Circle).Icon = "coin";
+        var label = Node(engine, frame, "Coin Count");
+        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 36f), new Vector2(1f, 0.5f));
+        Label(label, "0", 30f, TextAlignment.Right);
+        label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
+        label.AddComponent<CoinCountTextHandler>();
+    }
+
+    /// <summary>Under the coins: settings, pause and map.</summary>
+    private static void BuildTopButtons(Engine engine, SceneObject screen, MenuManager menus)
+    {
+        var row = Node(engine, screen, "Menu Buttons");
+        Place(row, new Vector2(1f, 1f), new Vector2(-14f, -66f), new Vector2(190f, 56f));
+        Button(engine, row, "Map Button", "", new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(56f, 56f), menus.MapMenu, ButtonBlue, "map");
+        Button(engine, row, "Pause Button", "", new Vector2(1f, 0.5f), new Vector2(-66f, 0f), new Vector2(56f, 56f), menus.PauseGame, ButtonBlue, "pause");
+        Button(engine, row, "Settings Button", "", new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(56f, 56f), menus.SettingsMainMenu, ButtonBlue, "gear");
+    }
+
+    /// <summary>Bottom right: the sell-more offer (child 0 its ad badge, child 1 the countdown frame).</summary>
+    private static void BuildSellMore(Engine engine, SceneObject screen)
+    {
+        var o = Node(engine, screen, "Sell More");
+        Place(o, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(170f, 64f));
+        Image(o, Color.FromBytes(80, 190, 90), raycast: true);
+        var offer = o.AddComponent<Sell20More>();
+        o.AddComponent<Button>().AddClickHandler(offer.SellMoreButton);
+        var badge = Node(engine, o, "Ad Badge");
+        Place(badge, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(150f, 54f), new Vector2(0f, 0.5f));
+        Label(badge, "+1 coin a crop", 22f).Outline = true;
+        var frame = Node(engine, o, "Countdown Frame");
+        Place(frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 54f));
+        Image(frame, new Color(0f, 0f, 0f, 0.35f));
+        var countdown = Node(engine, frame, "Countdown");
+        countdown.GetComponent<RectTransform>()!.Stretch();
+        Label(countdown, "", 30f);
+    }
+
+    private static SceneObject BuildBanner(Engine engine, SceneObject screen, string name, string text, Color color, float y = 0.62f)
+    {
+        var banner = Node(engine, screen, name, active: false);
+        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 64f), new Vector2(0.5f, 0.5f));
+        Image(banner, color.WithAlpha(0.92f));
+        var label = Node(engine, banner, "Text");
+        label.GetComponent<RectTransform>()!.Stretch(6f);
+        Label(label, text, 32f);
+        banner.AddComponent<Animator>().DefaultClip = AnimationClip.Pop(0.4f, 0.15f);
+        return banner;
     }
 
     /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>

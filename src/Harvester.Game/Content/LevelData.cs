@@ -12,6 +12,7 @@ public sealed record LevelData
     [JsonPropertyName("fieldDepth")] public float FieldDepth { get; init; }
     [JsonPropertyName("start")] public float[] Start { get; init; } = [0f, 0f];
     [JsonPropertyName("market")] public float[] Market { get; init; } = [0f, 0f];
+    [JsonPropertyName("localMarket")] public float[] LocalMarket { get; init; } = [0f, 0f];
     [JsonPropertyName("finish")] public float[] Finish { get; init; } = [0f, 0f];
     [JsonPropertyName("patches")] public CropPatch[] Patches { get; init; } = [];
 
@@ -92,6 +93,7 @@ public sealed class LevelCatalog
             if (l.FieldWidth <= 0 || l.FieldDepth <= 0) throw new InvalidDataException($"{where} has a field of {l.FieldWidth} x {l.FieldDepth}; both sides must be positive.");
             CheckPoint(l.Start, where, "start");
             CheckPoint(l.Market, where, "market");
+            CheckPoint(l.LocalMarket, where, "localMarket");
             CheckPoint(l.Finish, where, "finish");
             if (l.Patches is null) throw new InvalidDataException($"{where}: \"patches\" must be a list.");
             for (int p = 0; p < l.Patches.Length; p++)

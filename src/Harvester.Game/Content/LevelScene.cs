@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Vehicle;
@@ -22,21 +21,20 @@ internal static class LevelScene
     {
         var start = LevelData.Point(level.Start);
         var market = LevelData.Point(level.Market);
-        var finish = LevelData.Point(level.Finish);
 
-        BuildGameManager(engine);
-        engine.CreateObject("Coin Counter").AddComponent<CoinCountTextHandler>();
+        var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
-        BuildMarketPoint(engine, market);
-        BuildFinishMarker(engine, finish);
+        MarketBuilder.GrandMarket(engine, market);
+        MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
+        MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
 
         var harvester = HarvesterBuilder.Build(engine, start);
         BuildPacker(engine, start);
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
-        HudBuilder.Build(engine, level);
+        HudBuilder.Build(engine, level, gameManager);
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
         var follow = camera.AddComponent<CameraFollow>();
@@ -47,16 +45,6 @@ internal static class LevelScene
         follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
         SceneParts.Sun(engine);
-    }
-
-    private static void BuildGameManager(Engine engine)
-    {
-        var o = engine.CreateObject("GameManager");
-        var gm = o.AddComponent<GameManager>();
-        gm.proceedNextLevelText = engine.CreateObject("Proceed Next Level Text", o, active: false);
-        var startAnim = engine.CreateObject("Start Animation", o, active: false);
-        startAnim.Tag = Tags.StartAnim;
-        gm.startAnimation = startAnim;
     }
 
     /// <summary>The packer follows the harvester; its child 0 is the collection sphere.</summary>
@@ -87,25 +75,5 @@ internal static class LevelScene
 
         var field = engine.CreateObject("Field", ground);
         SceneParts.Block(field, new Vector3(level.FieldWidth + 2f, 0.05f, level.FieldDepth + 2f), Palette.Soil, new Vector3(0f, 0.02f, 0f));
-    }
-
-    private static void BuildMarketPoint(Engine engine, Vector3 market)
-    {
-        var stall = engine.CreateObject("Grand Market");
-        stall.Transform.LocalPosition = market;
-        SceneParts.Block(stall, new Vector3(8f, 3f, 6f), Palette.MarketWood, new Vector3(0f, 1.5f, 0f));
-        SceneParts.Block(stall, new Vector3(9f, 0.6f, 7f), Palette.MarketRoof, new Vector3(0f, 3.3f, 0f));
-
-        var target = engine.CreateObject("CarrotTarget", stall);
-        target.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-    }
-
-    private static void BuildFinishMarker(Engine engine, Vector3 finish)
-    {
-        var flag = engine.CreateObject("Finish Marker");
-        flag.Transform.LocalPosition = finish;
-        SceneParts.Block(flag, new Vector3(0.3f, 4f, 0.3f), Palette.FinishFlag, new Vector3(-3f, 2f, 0f));
-        SceneParts.Block(flag, new Vector3(0.3f, 4f, 0.3f), Palette.FinishFlag, new Vector3(3f, 2f, 0f));
-        SceneParts.Block(flag, new Vector3(6.3f, 0.8f, 0.3f), Palette.FinishFlag, new Vector3(0f, 4f, 0f));
     }
 }

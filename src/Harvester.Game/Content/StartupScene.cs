@@ -1,15 +1,44 @@
 using System.Numerics;
 using Harvester.Game.Analytics;
+using Harvester.Game.Flow;
 using Harvester.Platform;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
 
-/// <summary>Build index 1: holds the objects that live for the whole run and forwards to the saved level.</summary>
+/// <summary>
+/// Build index 1: holds the objects that live for the whole run, with the templates they copy into every
+/// scene (kept inactive under them), and forwards to the saved level.
+/// </summary>
 internal static class StartupScene
 {
     public static void Build(Engine engine)
     {
         SceneParts.Camera(engine, new Vector3(0f, 0f, -10f), Vector3.Zero, Palette.SplashBackground);
         engine.CreateObject("SdkInit").AddComponent<SdkInit>();
+
+        var analyticsObject = engine.CreateObject("Analytics");
+        var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();
+        analytics.waitCanvas = WaitCanvasTemplate(engine, analyticsObject);
+    }
+
+    /// <summary>The wait canvas; its first child is the loading screen, hidden until a level advance shows it.</summary>
+    private static SceneObject WaitCanvasTemplate(Engine engine, SceneObject parent)
+    {
+        var canvasObject = engine.CreateObject("Wait Canvas", parent, active: false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceHeight = HudBuilder.ReferenceHeight;
+        canvas.SortOrder = 100;
+        canvasObject.AddComponent<WaitCanvas>();
+
+        var loading = Stretched(engine, canvasObject, "Loading Screen", active: false);
+        Image(loading, Palette.SplashBackground, ImageShape.Rectangle, raycast: true);
+        var label = Node(engine, loading, "Loading");
+        Place(label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 90f));
+        Label(label, "Loading...", 56f);
+        return canvasObject;
     }
 }

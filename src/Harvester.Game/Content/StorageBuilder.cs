@@ -66,6 +66,7 @@ internal static class StorageBuilder
         var slot = engine.CreateObject($"Slot {i}", hames);
         slot.Transform.LocalPosition = SlotPosition(i, random);
         slot.Transform.LocalEulerAngles = new Vector3(random.Range(60f, 110f), random.Range(0f, 360f), 0f);
+        slot.AddComponent<Economy.CarrotInStorage>();
         for (int type = 0; type < CropType.Count; type++)
         {
             var model = engine.CreateObject(CropType.Name(type), slot, active: false);

@@ -1,20 +1,73 @@
+using System.Globalization;
+using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
 
 namespace Harvester.Game.Economy;
 
 /// <summary>
-/// Owner of the coin balance. Each level scene holds one; it loads the saved balance when created,
-/// so the balance that focus loss, pause and quit save is always the player's real one.
+/// Owner of the coin balance and its label. Each level scene holds one; it loads the saved balance when
+/// created. The label refreshes five times a second, pops on a change, and after a quiet period reports
+/// the net change since the label was created.
 /// </summary>
 public sealed class CoinCountTextHandler : Component
 {
     /// <summary>The coin balance, shared by every scene of the process.</summary>
     public static ProtectedInt coinCount;
 
+    public TextLabel? text;
+    public Animator? animator;
+    public ProtectedInt totalCount;
+    public float updateCooldown = 0.2f;
+    public int moneyToBeSend;
+    public bool hasMoneySend = true;
+    public float moneySendCounter;
+
+    private int shownBalance = int.MinValue;
+
     protected override void Created()
     {
         coinCount = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
+        text = GetComponent<TextLabel>();
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Frame()
+    {
+        if (updateCooldown > 0f)
+        {
+            updateCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        updateCooldown = 0.2f;
+
+        int balance = coinCount;
+        if (totalCount == balance)
+        {
+            // The quiet period counts down one frame's time per refresh, not per frame.
+            if (moneySendCounter > 0f) moneySendCounter -= Engine.Time.DeltaTime;
+            else if (!hasMoneySend)
+            {
+                hasMoneySend = true;
+                GameReports.SendCoinAmount(Engine, moneyToBeSend);
+            }
+        }
+        else
+        {
+            moneyToBeSend += balance - totalCount;
+            totalCount = balance;
+            animator?.SetTrigger("Pop");
+            hasMoneySend = false;
+            moneySendCounter = 5f;
+        }
+
+        if (text is not null && shownBalance != balance)
+        {
+            shownBalance = balance;
+            text.Text = balance.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

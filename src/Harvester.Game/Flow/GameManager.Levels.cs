@@ -1,8 +1,54 @@
+using Harvester.Game.Analytics;
+using Harvester.Game.Harvest;
+using Harvester.Platform.Storage;
+
 namespace Harvester.Game.Flow;
 
 // Level completion and advance.
 public sealed partial class GameManager
 {
+    public const string WaitCanvasName = "Wait Canvas(Clone)";
+
     /// <summary>Opens the level map; the harvester calls it in the finish zone.</summary>
     public void OpenMapsUI() => FindFirst<MenuManager>()?.MapMenu();
+
+    /// <summary>The level is complete: saved as finished (never lowering the mark) and the proceed prompt shows.</summary>
+    public void CropFinished()
+    {
+        isGameFinished = true;
+        int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
+        if (Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) < level) Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, level);
+        proceedNextLevelText?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Advances to the level numbered <paramref name="currentScene"/>: sells what is stored, saves the coins,
+    /// reports the level end and loads the level behind the loading screen.
+    /// </summary>
+    public void GoToNextLevel(ProtectedInt currentScene)
+    {
+        var storage = FindFirst<HandleCarrotInHames>();
+        storage?.InstantSellAll();
+        SaveCoins();
+        SendLevelEndInfo();
+        storage?.StopAllRoutines();
+        isSelling = false;
+        isUpgrading = false;
+        Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);
+        var waitCanvas = Find(WaitCanvasName);
+        if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);
+        int target = BuildIndex.OfLevel(currentScene);
+        if (!Engine.Scenes.Contains(target))
+        {
+            Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
+            return;
+        }
+        Engine.LoadScene(target);
+    }
+
+    /// <summary>Called at 60 percent of the harvest; nothing happens there.</summary>
+    public void CropFinishedForAd() { }
+
+    /// <summary>Called when a power-up offer is shown; it sends nothing.</summary>
+    public void RewardChanceShown(string powerUpType) => _ = powerUpType;
 }

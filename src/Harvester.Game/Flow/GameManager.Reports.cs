@@ -18,5 +18,25 @@ public sealed partial class GameManager
     }
 
     /// <summary>A warning for the remote error log.</summary>
-    private void SendAnalyticsErrorEvent(string message) => Engine.Services.Analytics.ErrorEvent(ErrorSeverity.Warning, message);
+    private void SendAnalyticsErrorEvent(string message) => Analytics.GameReports.SendAnalyticsErrorEvent(Engine, message);
+
+    /// <summary>A level advance: one more in "CumulativeLevel", then the level end with the whole seconds spent.</summary>
+    public void SendLevelEndInfo()
+    {
+        int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
+        int cumulative = Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0);
+        Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, cumulative + 1);
+        SendProgressionEventEndGameGA(true, level, (int)timer);
+    }
+
+    public void SendProgressionEventEndGameGA(bool successState, int levelNo, int score) =>
+        Analytics.GameReports.GameEndCheckForMAF(Engine, successState, levelNo, score);
+
+    /// <summary>Called by every paid upgrade; it sends no event.</summary>
+    public void SendUpgradeEvent(string itemType, int levelNo, int cost)
+    {
+        _ = itemType;
+        _ = levelNo;
+        _ = cost;
+    }
 }

@@ -1,3 +1,5 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Flow;
@@ -31,4 +33,41 @@ public sealed partial class MenuManager : Component
     public void GoToEndScene() => SelectMenu(MapScreen);
 
     public void BackToMainMenu() => Engine.LoadScene(BuildIndex.Startup);
+
+    /// <summary>Leaves the upgrade shop (0) or the local market's menu (1) and gives control back.</summary>
+    public void ContinueToGame(int isLocalFarm, bool isAdRunning)
+    {
+        if (GameManager.isUpgrading && !isAdRunning) return;
+        if (isLocalFarm == 1)
+        {
+            CloseLocalFarm();
+        }
+        else
+        {
+            SelectMenu(InGameScreen);
+            var station = FindFirst<IUpgradeStation>();
+            station?.StartShopCooldown();
+            station?.ExitShop();
+            GameManager.isControllable = true;
+            Engine.Log.Info("Continue To Game");
+        }
+        if (isAdRunning)
+        {
+            Find(LocalMarketTrigger.MenuName)?.SetActive(false);
+            StartLocalMarketCooldown();
+        }
+    }
+
+    private void CloseLocalFarm()
+    {
+        Find(LocalMarketTrigger.MenuName)?.SetActive(false);
+        GameManager.isControllable = true;
+        StartLocalMarketCooldown();
+    }
+
+    private void StartLocalMarketCooldown()
+    {
+        var market = FindFirst<LocalMarketTrigger>();
+        market?.StartRoutine(market.DoShopCooldown());
+    }
 }

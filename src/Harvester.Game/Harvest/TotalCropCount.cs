@@ -21,9 +21,13 @@ public sealed class TotalCropCount : Component
 
     public static void ResetCounters()
     {
-        totalCarrotCount = totalEggplantCount = totalTomatoCount = totalBroccoliCount = totalBeetrootCount = totalCornCount = 0;
+        ClearTypeCounters();
         TotalCrop = 0;
     }
+
+    /// <summary>Zeroes the six type counters and leaves <see cref="TotalCrop"/> alone.</summary>
+    public static void ClearTypeCounters() =>
+        totalCarrotCount = totalEggplantCount = totalTomatoCount = totalBroccoliCount = totalBeetrootCount = totalCornCount = 0;
 
     /// <summary>Crops stored plus crops flying into storage.</summary>
     public static int FillLevel =>

@@ -18,7 +18,11 @@ public sealed class UiEventSystem
     private SceneObject? clickTarget;
     private SceneObject? dragTarget;
     private bool pressed;
+    private bool dragged;
     private Vector2 lastPosition;
+
+    /// <summary>A press that moves farther than this (pixels) is a drag: releasing it clicks nothing.</summary>
+    public float DragThreshold { get; set; } = 12f;
 
     internal UiEventSystem(Engine engine) => this.engine = engine;
 
@@ -77,6 +81,7 @@ public sealed class UiEventSystem
     private void BeginPress(Vector2 position, bool isTouch)
     {
         pressed = true;
+        dragged = false;
         lastPosition = position;
         pointer.Position = position;
         pointer.PressPosition = position;
@@ -94,6 +99,7 @@ public sealed class UiEventSystem
     private void ContinuePress(Vector2 position)
     {
         if (position == lastPosition) return;
+        if (Vector2.Distance(position, pointer.PressPosition) > DragThreshold) dragged = true;
         pointer.Delta = position - lastPosition;
         pointer.Position = position;
         lastPosition = position;
@@ -106,7 +112,7 @@ public sealed class UiEventSystem
         pointer.Delta = position - lastPosition;
         pointer.Position = position;
         if (pressTarget is not null) Send<IPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
-        if (clickTarget is not null)
+        if (clickTarget is not null && !dragged)
         {
             var releasedOver = FindHandler<IPointerClickHandler>(Raycast(position)?.SceneObject);
             if (releasedOver == clickTarget) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));

@@ -1,0 +1,80 @@
+using Harvester.Game.Flow;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Analytics;
+
+/// <summary>
+/// Lives for the whole run (it is made in the start-up scene). It counts play time in real seconds and
+/// folds it into "CumulativePlaytime" whenever the app may close, and on every scene load it gives the
+/// scene its wait canvas and connectivity gate, unless a wait canvas already exists.
+/// </summary>
+public sealed partial class AnalyticsEventsManager : Component
+{
+    public static AnalyticsEventsManager? instance;
+    public static float sessionPlaytime;
+
+    public SceneObject? userAcquisitionHandler;
+    public SceneObject? waitCanvas;
+    public SceneObject? internetCheckObject;
+
+    public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
+
+    protected override void Created()
+    {
+        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
+        {
+            Destroy(SceneObject);
+        }
+        else
+        {
+            instance = this;
+            SceneObject.KeepAcrossSceneLoads();
+        }
+        Engine.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void Destroyed()
+    {
+        Engine.SceneLoaded -= OnSceneLoaded;
+        if (instance == this) instance = null;
+    }
+
+    private void OnSceneLoaded(int buildIndex)
+    {
+        if (!SceneObject.IsAlive) return;
+        Engine.Log.Info(SceneLoadedLog);
+        if (Find(GameManager.WaitCanvasName) is not null) return;
+        if (internetCheckObject is not null) Activate(Engine.Instantiate(internetCheckObject));
+        if (waitCanvas is not null) Activate(Engine.Instantiate(waitCanvas));
+    }
+
+    // Templates are kept inactive under this object; their copies go to the scene root and come alive.
+    private static void Activate(SceneObject copy) => copy.SetActive(true);
+
+    protected override void FirstFrame()
+    {
+        if (userAcquisitionHandler is not null) Activate(Engine.Instantiate(userAcquisitionHandler));
+    }
+
+    protected override void Frame() => sessionPlaytime += Engine.Time.UnscaledDeltaTime;
+
+    protected override void FocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) SavePlaytime();
+    }
+
+    protected override void PauseChanged(bool paused)
+    {
+        if (paused) SavePlaytime();
+    }
+
+    protected override void Quitting() => SavePlaytime();
+
+    private void SavePlaytime()
+    {
+        if (instance != this) return;
+        var prefs = Engine.Prefs;
+        prefs.SetFloat(SavedKeys.CumulativePlaytime, prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f) + sessionPlaytime);
+        sessionPlaytime = 0f;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Platform;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
+
+namespace Harvester.Game.Content;
+
+/// <summary>The menu screens of a level: settings, pause, the upgrade shop's frame, and the local farm menu.</summary>
+internal static class MenuScreensBuilder
+{
+    public static SceneObject Settings(Engine engine, SceneObject ui, MenuManager menus)
+    {
+        var screen = Sheet(engine, ui, "Settings Screen", "Settings", new Vector2(520f, 360f));
+        var sheet = screen.GetChild(0);
+        var note = Node(engine, sheet, "Note");
+        Place(note, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(460f, 80f));
+        Label(note, "Sound and vibration", 28f, color: DarkInk);
+        Button(engine, sheet, "Back Button", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
+        return screen;
+    }
+
+    public static SceneObject Pause(Engine engine, SceneObject ui, MenuManager menus)
+    {
+        var screen = Sheet(engine, ui, "Pause Screen", "Paused", new Vector2(480f, 420f));
+        var sheet = screen.GetChild(0);
+        Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(280f, 70f), menus.StartGame);
+        var quit = sheet.AddComponent<QuitGameButton>();
+        Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
+        return screen;
+    }
+
+    /// <summary>The upgrade shop's frame with its continue button; the upgrade lines fill the middle.</summary>
+    public static SceneObject Shop(Engine engine, SceneObject ui)
+    {
+        var screen = Sheet(engine, ui, "Shop Screen", "Upgrades", new Vector2(900f, 560f));
+        var sheet = screen.GetChild(0);
+        var lines = Node(engine, sheet, "Upgrade Lines");
+        Place(lines, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 380f));
+        var clone = sheet.AddComponent<MenuManagerClone>();
+        Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
+        return screen;
+    }
+
+    /// <summary>The local farm menu, named "LocalFarmMenu"; its last child holds the cooldown label.</summary>
+    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui)
+    {
+        var menu = Node(engine, ui, LocalMarketTrigger.MenuName);
+        Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 150f), new Vector2(0.5f, 0f));
+        Image(menu, SheetColor, raycast: true);
+        var title = Node(engine, menu, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 44f));
+        Label(title, "Local Market", 34f, color: DarkInk);
+        var info = Node(engine, menu, "Info");
+        Place(info, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(420f, 36f));
+        Label(info, "Sells a share of your bin every 10 seconds", 22f, color: DarkInk);
+        var timer = Node(engine, menu, "Timer");
+        Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
+        Label(timer, "", 30f, color: DarkInk);
+        return menu;
+    }
+
+    private static Harvester.Platform.Mathematics.Color Color(byte r, byte g, byte b) => Harvester.Platform.Mathematics.Color.FromBytes(r, g, b);
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Harvester.Game.Flow;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Economy;
+
+/// <summary>A storage slot's payment: it pays once per sale, when it comes within 1.5 units of the drop point.</summary>
+public sealed class CarrotInStorage : Component
+{
+    public bool isCarrotSold;
+
+    protected override void Frame()
+    {
+        if (GameManager.isSelling)
+        {
+            var destination = GameManager.carrotDestination;
+            if (destination is null) return;
+            if (Vector3.Distance(Transform.Position, destination.Position) < 1.5f)
+            {
+                if (!isCarrotSold)
+                {
+                    isCarrotSold = true;
+                    CoinCountTextHandler.coinCount += GameManager.cropValue;
+                }
+                for (int i = 0; i < SceneObject.ChildCount; i++)
+                {
+                    var child = SceneObject.GetChild(i);
+                    if (child.ActiveSelf) child.SetActive(false);
+                }
+            }
+        }
+        else if (isCarrotSold)
+        {
+            isCarrotSold = false;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Storage;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>A level's button on the map: starts the level once the level before it is complete.</summary>
+public sealed class LevelPlayButton : Component
+{
+    public int levelNo = 1;
+    public ProtectedInt obsLevelNo;
+
+    protected override void Created() => obsLevelNo = levelNo;
+
+    public bool IsPlayable => Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) + 1 >= obsLevelNo;
+
+    public void OnClick()
+    {
+        if (!IsPlayable) return;
+        FindFirst<GameManager>()?.GoToNextLevel(obsLevelNo);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Numerics;
+using Harvester.Game.Analytics;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Harvest;
+
+// Emptying the storage: the grand market's whole sale, the local market's partial sale, and the instant
+// sale at a level advance. Sold slots jump, enlarged, to the drop point and pay there (CarrotInStorage).
+public sealed partial class HandleCarrotInHames
+{
+    protected override void Frame()
+    {
+        if (GameManager.isSelling && GameManager.isGrandMarket && !isCarrotsSold)
+        {
+            isCarrotsSold = true;
+            StartRoutine(SellCarrots());
+        }
+    }
+
+    /// <summary>Starts a local-market sale of at most <paramref name="amount"/> crops, newest first.</summary>
+    public void SellInSmallMarket(int amount)
+    {
+        isCarrotsSold = true;
+        GameManager.isSelling = true;
+        StartRoutine(PartialSell(amount));
+    }
+
+    private IEnumerator WaitForLandings()
+    {
+        while (GameManager.magnetActiveCarrotCount > 0)
+        {
+            Engine.Log.Info("magnet active: " + GameManager.magnetActiveCarrotCount);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    public IEnumerator SellCarrots()
+    {
+        yield return WaitForLandings();
+
+        int fixedTotalCrop = TotalCropCount.TotalCrop;
+        int i = fixedTotalCrop - 1;
+        var savedPositions = new Vector3[fixedTotalCrop];
+        var savedRotations = new Quaternion[fixedTotalCrop];
+        var savedScale = i >= 0 ? carrotsInHames[i].Transform.LocalScale : Vector3.One;
+
+        while (i >= 0)
+        {
+            for (int n = 0; n < ayniAndaSatilanHavucSayisi && i >= 0; n++)
+            {
+                SendSlot(i, savedPositions, savedRotations, snapping: false);
+                i--;
+            }
+            yield return null;
+        }
+
+        yield return new WaitSeconds(carrotSellDuration + 1.5f);
+
+        isCarrotsSold = false;
+        cropTypesInHames.Clear();
+        TotalCropCount.ResetCounters();
+        RestoreSlots(fixedTotalCrop - 1, 0, savedPositions, savedRotations, savedScale);
+        GameManager.isSelling = false;
+    }
+
+    public IEnumerator PartialSell(int amount)
+    {
+        yield return WaitForLandings();
+
+        if (amount >= TotalCropCount.TotalCrop) amount = TotalCropCount.TotalCrop;
+        int fixedTotalCrop = TotalCropCount.TotalCrop;
+        int i = fixedTotalCrop - 1;
+        var savedPositions = new Vector3[fixedTotalCrop];
+        var savedRotations = new Quaternion[fixedTotalCrop];
+        var savedScale = i >= 0 ? carrotsInHames[i].Transform.LocalScale : Vector3.One;
+        int last = fixedTotalCrop - amount - 1;
+
+        while (i > last)
+        {
+            for (int n = 0; n < ayniAndaSatilanHavucSayisi && i > last; n++)
+            {
+                SendSlot(i, savedPositions, savedRotations, snapping: true);
+                int type = cropTypesInHames[i];
+                cropTypesInHames.RemoveAt(i);
+                TotalCropCount.TotalCrop--;
+                TotalCropCount.Add(type, -1);
+                i--;
+            }
+            yield return Wait.EndOfFrame;
+        }
+
+        yield return new WaitSeconds(carrotSellDuration + 1.5f);
+
+        isCarrotsSold = false;
+        RestoreSlots(fixedTotalCrop - 1, fixedTotalCrop - amount, savedPositions, savedRotations, savedScale);
+        GameManager.isSelling = false;
+    }
+
+    /// <summary>Sends one slot off: enlarged, jumping and turning upright on its way to the drop point.</summary>
+    private void SendSlot(int i, Vector3[] savedPositions, Quaternion[] savedRotations, bool snapping)
+    {
+        var slot = carrotsInHames[i].Transform;
+        savedPositions[i] = slot.LocalPosition;
+        savedRotations[i] = slot.LocalRotation;
+        slot.SetParent(sellArea, keepWorldPosition: true);
+        slot.LocalScale = new Vector3(satilanHavucBuyumesi);
+        var destination = GameManager.carrotDestination;
+        if (destination is null) return;
+        Engine.Tweens.Jump(slot, destination.Position, ziplamaYuksekligi, 1, carrotSellDuration, snapping);
+        Engine.Tweens.RotateTo(slot, Vector3.Zero, carrotSellDuration);
+        StartRoutine(WaitAndSnapObject(slot.SceneObject, destination, carrotSellDuration));
+    }
+
+    /// <summary>Puts sold slots back in the storage, first among its children in ascending order.</summary>
+    private void RestoreSlots(int from, int downTo, Vector3[] savedPositions, Quaternion[] savedRotations, Vector3 savedScale)
+    {
+        for (int idx = from; idx >= downTo; idx--)
+        {
+            var slot = carrotsInHames[idx].Transform;
+            slot.SetParent(hames, keepWorldPosition: true);
+            slot.SetAsFirstSibling();
+            slot.LocalScale = savedScale;
+            slot.LocalRotation = savedRotations[idx];
+            slot.LocalPosition = savedPositions[idx];
+        }
+    }
+
+    public IEnumerator WaitAndSnapObject(SceneObject go, Transform target, float duration)
+    {
+        yield return new WaitSeconds(duration);
+        if (go.IsAlive && target.SceneObject.IsAlive) go.Transform.Position = target.Position;
+    }
+
+    /// <summary>
+    /// Pays everything in storage at once (the level is being left). Slots that a running grand-market sale
+    /// has already paid for are not paid again.
+    /// </summary>
+    public void InstantSellAll()
+    {
+        int n = Math.Clamp(TotalCropCount.TotalCrop, 0, 1500);
+        int unpaid = 0;
+        for (int idx = 0; idx < n && idx < carrotsInHames.Length; idx++)
+        {
+            var payment = carrotsInHames[idx].GetComponent<CarrotInStorage>();
+            if (payment is null || !payment.isCarrotSold) unpaid++;
+        }
+        if (n > carrotsInHames.Length) unpaid += n - carrotsInHames.Length;
+        int paid = GameManager.cropValue * unpaid;
+        GameReports.SendCoinAmount(Engine, paid);
+        CoinCountTextHandler.coinCount += paid;
+        GameManager.isSelling = false;
+        TotalCropCount.ClearTypeCounters();
+    }
+}
