@@ -1,0 +1,200 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+
+namespace Harvester.Game.Tests.Economy;
+
+public class SellingTests
+{
+    [Fact]
+    public void The_grand_market_pays_3_coins_a_crop_one_at_a_time_and_empties_the_storage()
+    {
+        var f = new MarketFixture();
+        f.Store(37);
+        int start = f.Coins;
+        f.DriveIntoGrandMarket();
+        f.World.Frames(2);
+        Assert.True(GameManager.isSelling);
+        Assert.True(GameManager.isGrandMarket);
+
+        // Coins come in crop by crop, never in one lump.
+        var seen = new SortedSet<int>();
+        int lastBatchFrame = 0;
+        for (int frame = 0; frame < 200 && GameManager.isSelling; frame++)
+        {
+            f.World.Frames(1);
+            seen.Add(f.Coins - start);
+            if (f.Storage.carrotsInHames[0].Transform.Parent == f.Storage.sellArea && lastBatchFrame == 0) lastBatchFrame = frame;
+        }
+        Assert.False(GameManager.isSelling);
+        Assert.Equal(111, f.Coins - start);
+        Assert.True(seen.Count > 5);
+        Assert.Equal(0, TotalCropCount.FillLevel);
+        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Empty(f.Storage.cropTypesInHames);
+        // Slots are home again, first among the storage's children in order.
+        Assert.Same(f.Storage.hames, f.Storage.carrotsInHames[0].Transform.Parent);
+        Assert.Equal(0, f.Storage.carrotsInHames[0].Transform.GetSiblingIndex());
+        Assert.Equal(36, f.Storage.carrotsInHames[36].Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void The_storage_is_empty_1_8_seconds_after_the_last_batch()
+    {
+        var f = new MarketFixture();
+        f.Store(10); // two batches of five: sent on two consecutive frames
+        f.DriveIntoGrandMarket();
+        f.World.Frames(1);
+        int frames = 0;
+        while (f.Storage.carrotsInHames[0].Transform.Parent != f.Storage.sellArea && frames < 20) { f.World.Frames(1); frames++; }
+        // The last batch (slots 4..0) has just gone; 1.8 s later at 50 frames a second the sale ends.
+        f.World.Frames(89);
+        Assert.True(GameManager.isSelling);
+        f.World.Frames(2);
+        Assert.False(GameManager.isSelling);
+        Assert.Equal(0, TotalCropCount.FillLevel);
+    }
+
+    [Fact]
+    public void Entering_with_an_empty_storage_does_nothing()
+    {
+        var f = new MarketFixture();
+        f.DriveIntoGrandMarket();
+        f.World.Frames(5);
+        Assert.False(GameManager.isSelling);
+    }
+
+    [Fact]
+    public void A_sale_waits_for_crops_still_in_flight_and_sells_them_too()
+    {
+        var f = new MarketFixture();
+        f.Store(5);
+        TotalCropCount.Add(CropType.Corn, 2);   // two more counted and flying
+        GameManager.magnetActiveCarrotCount += 2;
+        int start = f.Coins;
+        f.DriveIntoGrandMarket();
+        f.World.Frames(20);
+        Assert.Same(f.Storage.hames, f.Storage.carrotsInHames[0].Transform.Parent); // nothing sent yet
+        f.Storage.AddCropToHames(CropType.Corn);
+        f.Storage.AddCropToHames(CropType.Corn);
+        f.World.Frames(150);
+        Assert.Equal(21, f.Coins - start);
+        Assert.False(GameManager.isSelling);
+    }
+
+    [Fact]
+    public void Crops_that_pay_during_the_bonus_pay_4()
+    {
+        var f = new MarketFixture();
+        var bonus = f.World.Engine.Objects.FindFirst<Sell20More>()!;
+        f.Store(10);
+        bonus.OnComplete(true);
+        Assert.Equal(4, GameManager.cropValue);
+        int start = f.Coins;
+        f.DriveIntoGrandMarket();
+        f.World.Frames(150);
+        Assert.Equal(40, f.Coins - start);
+    }
+
+    [Fact]
+    public void The_local_market_at_level_2_sells_the_200_newest_of_250()
+    {
+        var f = new MarketFixture();
+        f.World.Engine.Prefs.SetInt(SavedKeys.MarketLevel, 2);
+        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        market.RefreshCapacity();
+        Assert.Equal(200, market.amount);
+        f.Store(50, CropType.Tomato);
+        f.Store(200, CropType.Corn);
+        market.shopPermanentOpen = true;
+        market.timer = 0f;
+        int start = f.Coins;
+        f.DriveIntoLocalMarket();
+        f.World.Frames(200);
+        Assert.False(GameManager.isSelling);
+        Assert.Equal(600, f.Coins - start);
+        Assert.Equal(50, TotalCropCount.TotalCrop);
+        Assert.Equal(50, TotalCropCount.totalTomatoCount);
+        Assert.Equal(0, TotalCropCount.totalCornCount);
+        Assert.All(f.Storage.cropTypesInHames, t => Assert.Equal(CropType.Tomato, t));
+    }
+
+    [Fact]
+    public void The_local_market_cools_down_ten_seconds_and_counts_it_down()
+    {
+        var f = new MarketFixture();
+        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        market.shopPermanentOpen = true;
+        market.timer = 0f;
+        f.Store(5);
+        f.DriveIntoLocalMarket();
+        f.World.Frames(2);
+        Assert.True(GameManager.isSelling);
+        Assert.Equal(10f, market.timer, 0);
+        f.World.Frames(20);
+        Assert.Equal("9", market.timerText!.Text);
+        f.Store(3);
+        f.World.Frames(400);    // eight seconds more: still cooling down, nothing sold
+        Assert.Equal(3, TotalCropCount.TotalCrop);
+        Assert.Equal("1", market.timerText.Text);
+        f.World.Frames(100);    // the cooldown ends while the menu shows: it sells at once, and cools down again
+        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.True(market.timer > 7f);
+    }
+
+    [Fact]
+    public void The_local_farm_menu_closes_a_second_after_leaving_and_does_not_reopen_for_1_5_seconds()
+    {
+        var f = new MarketFixture();
+        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        f.World.Frames(1);
+        f.DriveIntoLocalMarket();
+        f.World.Frames(20);
+        Assert.True(market.localFarmMenuUI!.ActiveSelf);
+        f.DriveAway();
+        f.World.Frames(40);
+        Assert.True(market.localFarmMenuUI.ActiveSelf);
+        f.World.Frames(20);
+        Assert.False(market.localFarmMenuUI.ActiveSelf);
+        Assert.True(market.shopCooldown);
+        f.DriveIntoLocalMarket();
+        f.World.Frames(5);
+        Assert.False(market.localFarmMenuUI.ActiveSelf);
+        f.DriveAway();
+        f.World.Frames(120);
+        Assert.False(market.shopCooldown);
+        f.DriveIntoLocalMarket();
+        f.World.Frames(2);
+        Assert.True(market.localFarmMenuUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_advance_pays_landed_crops_only_and_never_twice()
+    {
+        var f = new MarketFixture();
+        f.Store(40);
+        TotalCropCount.Add(CropType.Carrot, 3);  // three still flying
+        GameManager.magnetActiveCarrotCount += 3;
+        int start = f.Coins;
+        f.Storage.InstantSellAll();
+        Assert.Equal(120, f.Coins - start);
+        Assert.Equal(0, TotalCropCount.FillLevel);
+        Assert.False(GameManager.isSelling);
+    }
+
+    [Fact]
+    public void A_level_advance_in_the_middle_of_a_grand_sale_pays_each_crop_once()
+    {
+        var f = new MarketFixture();
+        f.Store(60);
+        int start = f.Coins;
+        f.DriveIntoGrandMarket();
+        f.World.Frames(22); // part of the storage has reached the drop point and paid
+        int paidSoFar = f.Coins - start;
+        Assert.InRange(paidSoFar, 3, 177);
+        var gm = f.World.Engine.Objects.FindFirst<GameManager>()!;
+        gm.GoToNextLevel(2);
+        Assert.Equal(180, f.Coins - start);
+        Assert.Equal(180 + start, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
+    }
+}

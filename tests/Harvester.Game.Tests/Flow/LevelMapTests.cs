@@ -1,0 +1,112 @@
+using Harvester.Game.Flow;
+using Harvester.Game.Tests.Economy;
+
+namespace Harvester.Game.Tests.Flow;
+
+public class LevelMapTests
+{
+    private static (GameWorld World, MenuManager Menus) LevelWithFinished(int level, int finished, bool completeThisLevel = false)
+    {
+        var world = new GameWorld();
+        world.Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, finished);
+        world.StartLevel(level);
+        if (completeThisLevel) world.Engine.Objects.FindFirst<GameManager>()!.isGameFinished = true;
+        return (world, world.Engine.Objects.FindFirst<MenuManager>()!);
+    }
+
+    private static Swipe_Menu Open(GameWorld world, MenuManager menus)
+    {
+        menus.MapMenu();
+        world.Frames(1);
+        return world.Engine.Objects.FindFirst<Swipe_Menu>()!;
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, 0f, 0)]
+    [InlineData(7, 7, true, 0.1792f, 7)]
+    [InlineData(12, 20, false, 0.2816f, 20)]
+    [InlineData(40, 40, true, 0f, 39)]
+    public void The_map_opens_on_the_right_entry_and_unlocks_the_reached_levels(int level, int finished, bool completed, float scroll, int unlocked)
+    {
+        var (world, menus) = LevelWithFinished(level, finished, completed);
+        var map = Open(world, menus);
+        Assert.Equal(scroll, map.scroll_pos, 4);
+        Assert.Equal(scroll, map.scrollbar!.Value, 4);
+        Assert.Equal(finished + 1, (int)map.lastAvailableLevel);
+        Assert.Equal(unlocked, map.levelLocks.Count(l => !l!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Dragging_cannot_settle_beyond_the_last_playable_level()
+    {
+        var (world, menus) = LevelWithFinished(7, 7, completeThisLevel: true);
+        var map = Open(world, menus);
+        world.Frames(30); // past the opening hold
+        world.Engine.Input.Mouse.SetButton("leftButton", true);
+        map.scrollbar!.Value = 0.5f;
+        world.Frames(2);
+        Assert.Equal(7 * Swipe_Menu.Step, map.scroll_pos, 4);
+        world.Engine.Input.Mouse.SetButton("leftButton", false);
+        world.Frames(200);
+        Assert.Equal(7 / 39f, map.scrollbar.Value, 2); // snapped to level 8's entry
+    }
+
+    [Fact]
+    public void A_locked_level_does_nothing_and_an_open_one_starts()
+    {
+        var (world, menus) = LevelWithFinished(1, 2);
+        Open(world, menus);
+        var buttons = new List<LevelPlayButton>();
+        world.Engine.Objects.FindAll(buttons);
+        buttons.Single(b => b.levelNo == 4).OnClick(); // F + 2
+        world.Frames(2);
+        Assert.Equal(BuildIndex.OfLevel(1), world.Engine.ActiveSceneIndex);
+        buttons.Single(b => b.levelNo == 3).OnClick();
+        world.Frames(1);
+        Assert.Equal(BuildIndex.OfLevel(3), world.Engine.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Driving_into_the_finish_zone_opens_the_map_and_out_of_it_closes_it()
+    {
+        var f = new MarketFixture();
+        var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
+        f.World.Frames(1);
+        f.Teleport(f.PositionOf("Finish Zone"));
+        f.World.Frames(2);
+        Assert.Equal(MenuManager.MapScreen, menus.currentState);
+        f.DriveAway();
+        f.World.Frames(2);
+        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+    }
+
+    [Fact]
+    public void Continue_is_refused_while_an_upgrade_runs()
+    {
+        var (world, menus) = LevelWithFinished(1, 0);
+        world.Frames(1);
+        menus.ShopMenu();
+        GameManager.isControllable = false;
+        GameManager.isUpgrading = true;
+        menus.ContinueToGame(0, false);
+        Assert.Equal(MenuManager.ShopScreen, menus.currentState);
+        Assert.False(GameManager.isControllable);
+        GameManager.isUpgrading = false;
+        menus.ContinueToGame(0, false);
+        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.True(GameManager.isControllable);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_pause_screen()
+    {
+        var (world, menus) = LevelWithFinished(1, 0);
+        world.Frames(1);
+        world.Tap("escape");
+        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.True(menus.menus[MenuManager.PauseScreen]!.ActiveSelf);
+        Assert.False(menus.menus[MenuManager.InGameScreen]!.ActiveSelf);
+        world.Tap("escape");
+        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+    }
+}

@@ -1,0 +1,81 @@
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Tests.Economy;
+
+namespace Harvester.Game.Tests.Flow;
+
+public class LevelProgressTests
+{
+    private static (MarketFixture F, LevelProgressBarHandler Bar) Level(int totalCrops = 200)
+    {
+        var f = new MarketFixture();
+        var bar = f.World.Engine.Objects.FindFirst<LevelProgressBarHandler>()!;
+        bar.totalCropCount = totalCrops;
+        return (f, bar);
+    }
+
+    /// <summary>Counts crops as taken in, as their flights begin; the counters see it in one frame, the bar in the next.</summary>
+    private static void Harvest(MarketFixture f, int count)
+    {
+        TotalCropCount.Add(CropType.Carrot, count);
+        f.World.Frames(2);
+    }
+
+    [Theory]
+    [InlineData(119, false, false, false)]
+    [InlineData(120, true, false, false)]
+    [InlineData(150, true, true, false)]
+    [InlineData(180, true, true, true)]
+    public void Stars_and_completion_follow_the_share_of_200(int harvested, bool star1, bool star2, bool complete)
+    {
+        var (f, bar) = Level();
+        Harvest(f, harvested);
+        Assert.Equal(star1, bar.starImages[0]!.ActiveSelf);
+        Assert.Equal(star2, bar.starImages[1]!.ActiveSelf);
+        Assert.Equal(complete, bar.starImages[2]!.ActiveSelf);
+        var gm = f.World.Engine.Objects.FindFirst<GameManager>()!;
+        Assert.Equal(complete, (bool)gm.isGameFinished);
+        Assert.Equal(complete, gm.proceedNextLevelText!.ActiveSelf);
+        Assert.Equal(complete ? 1 : 0, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0));
+        Assert.Equal(harvested / 200f, bar.fillImage!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Completion_happens_once_and_the_finished_level_only_grows()
+    {
+        var (f, _) = Level();
+        var store = f.World.Engine.ProtectedPrefs;
+        store.SetInt(SavedKeys.FinishedLevel, 7);
+        Harvest(f, 190);
+        Assert.Equal(7, store.GetInt(SavedKeys.FinishedLevel, 0)); // level 1 completed: 7 stays
+        store.SetInt(SavedKeys.FinishedLevel, 0);
+        Harvest(f, 5);
+        Assert.Equal(0, store.GetInt(SavedKeys.FinishedLevel, 0)); // no second completion in this scene
+    }
+
+    [Fact]
+    public void Advancing_saves_the_level_and_coins_reports_the_end_and_loads_the_level()
+    {
+        var world = new GameWorld();
+        world.Boot();
+        world.Frames(12);
+        var f = world.Engine;
+        Assert.Equal(BuildIndex.OfLevel(1), f.ActiveSceneIndex);
+        var gm = f.Objects.FindFirst<GameManager>()!;
+        Harvester.Game.Economy.CoinCountTextHandler.coinCount = 55;
+        world.Analytics.Events.Clear();
+        gm.GoToNextLevel(4);
+        Assert.Equal(4, f.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
+        Assert.Equal(55, f.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
+        Assert.Equal(1, f.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0));
+        Assert.Contains(world.Analytics.Events, e => e.StartsWith("progression Complete 1 score="));
+        var loading = f.Objects.FindByName(GameManager.WaitCanvasName)!.GetChild(0);
+        Assert.True(loading.ActiveSelf);
+        world.Frames(1);
+        Assert.Equal(5, f.ActiveSceneIndex);
+        Assert.True(loading.ActiveSelf);        // still up while the new level settles
+        world.Frames(30);
+        Assert.False(loading.ActiveSelf);       // then hidden again
+        Assert.NotNull(f.Objects.FindByName(GameManager.WaitCanvasName)); // one wait canvas, kept
+    }
+}
