@@ -118,7 +118,6 @@ public sealed class WindowHost
                 log.Info("Quit signal received.");
                 engine.RequestQuit();
             }
-            HandleEscapeToQuit();
             if (engine.QuitRequested)
             {
                 log.Info("The game asked to quit.");
@@ -162,14 +161,6 @@ public sealed class WindowHost
         if (!ScreenshotWriter.TrySave(path, out string error)) return error;
         log.Info($"Screenshot of frame {FramesRun} saved to {Path.GetFullPath(path)}.");
         return null;
-    }
-
-    /// <summary>
-    /// Esc quits for now. The only place that reads Esc: the pause screen takes it over from here.
-    /// </summary>
-    private void HandleEscapeToQuit()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.RequestQuit();
     }
 
     // Forwarded on change only: a window that never had focus (a virtual screen without a window manager)
