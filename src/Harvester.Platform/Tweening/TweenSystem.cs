@@ -40,7 +40,7 @@ public sealed class TweenSystem
             if (!t.IsRunning) continue;
             if (t.TargetGone) { t.IsRunning = false; continue; }
             t.Elapsed += dt;
-            if (t.Elapsed >= t.Duration) Finish(t);
+            if (t.Elapsed >= t.Duration - 1e-5f) Finish(t); // float frame times would otherwise miss the last frame
             else t.Apply(t.Elapsed / t.Duration);
         }
         running.RemoveAll(static t => !t.IsRunning);

@@ -44,6 +44,19 @@ public class SceneFlowTests
             Assert.NotNull(objects.FindByName("CarrotTarget"));
             Assert.NotNull(objects.FindWithTag(Tags.Player));
             Assert.NotNull(objects.FindWithTag(Tags.HarvestGround));
+            Assert.NotNull(objects.FindWithTag(Tags.Finish));
+            Assert.NotNull(objects.FindByName("CarrotTarget2"));
+            Assert.Contains(objects.All, o => o.Name == Harvester.Game.Economy.LocalMarketTrigger.MenuName);
+
+            // Each counter's total is what the field holds of its type, and the bar's total is the whole field.
+            var crops = new List<Harvester.Game.Harvest.Harvest>();
+            objects.FindAll(crops);
+            var counters = new List<Harvester.Game.Harvest.CarrotCountTextHandler>();
+            objects.FindAll(counters);
+            foreach (var counter in counters)
+                Assert.Equal(crops.Count(c => c.cropType == counter.cropType), counter.totalCropCountt);
+            Assert.Equal(crops.Count, objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount);
+            Assert.Equal(crops.Select(c => c.cropType).Distinct().Count(), counters.Count);
         }
         Assert.Empty(world.Engine.Errors);
     }
