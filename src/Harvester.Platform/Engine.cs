@@ -67,6 +67,23 @@ public sealed partial class Engine
 
     internal int NextObjectId() => ++nextObjectId;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainThreadWork = new();
+
+    /// <summary>
+    /// Hands work from another thread (a service's callback) to the main thread: it runs at the start of
+    /// the next frame, in the order it arrived. Safe to call from any thread.
+    /// </summary>
+    public void RunOnMainThread(Action work) => mainThreadWork.Enqueue(work);
+
+    private void RunMainThreadWork()
+    {
+        while (mainThreadWork.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { ReportError(work.Target as Component, "main-thread work", e); }
+        }
+    }
+
     private readonly Dictionary<Type, object> extensions = new();
 
     /// <summary>Attaches a game-wide object (settings, the game's own services) to this engine, one per type.</summary>
@@ -171,6 +188,7 @@ public sealed partial class Engine
     {
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
+        RunMainThreadWork();
 
         UpdateInput();
 

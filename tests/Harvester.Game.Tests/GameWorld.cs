@@ -67,6 +67,9 @@ internal sealed class RecordingAnalytics : IAnalyticsService
     public void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) =>
         Events.Add($"resource {flow} {currency} {amount} {itemType} {itemId}");
     public void ErrorEvent(ErrorSeverity severity, string message) => Events.Add($"error {severity} {message}");
+    public void SubscribeToAdImpressionRevenue() => Events.Add("impression revenue");
+    public ITrackingAuthorizationListener? TrackingListener { get; private set; }
+    public void SetTrackingAuthorizationListener(ITrackingAuthorizationListener listener) => TrackingListener = listener;
 }
 
 /// <summary>A temporary data directory removed at the end of the test.</summary>

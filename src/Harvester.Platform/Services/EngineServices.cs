@@ -8,4 +8,9 @@ public sealed class EngineServices
     public IAddressOpener AddressOpener { get; set; } = new NoAddressOpener();
     public IAnalyticsService Analytics { get; set; } = new NoAnalytics();
     public IAdService Ads { get; set; } = new NoAds();
+    public IFirstAttributionService FirstAttribution { get; set; } = new NoFirstAttribution();
+    public ISecondAttributionService SecondAttribution { get; set; } = new NoSecondAttribution();
+    public IPushMessaging PushMessaging { get; set; } = new NoPushMessaging();
+    public IStoreReview StoreReview { get; set; } = new NoStoreReview();
+    public IHttpClient Http { get; set; } = new NoHttpClient();
 }

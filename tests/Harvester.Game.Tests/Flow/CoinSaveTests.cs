@@ -61,9 +61,8 @@ public class CoinSaveTests
         Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls);
     }
 
-    private sealed class RecordingAds(Func<int> savedCoins) : Harvester.Platform.Services.IAdService
+    private sealed class RecordingAds(Func<int> savedCoins) : Fakes.FakeAdService
     {
-        public readonly List<string> Calls = new();
-        public void SetPauseState(bool paused) => Calls.Add($"paused={paused} coin={savedCoins()}");
+        public override void SetPauseState(bool paused) => Calls.Add($"paused={paused} coin={savedCoins()}");
     }
 }

@@ -139,3 +139,29 @@ public class RoutineTests
         Assert.Single(world.Engine.Errors);
     }
 }
+
+public class MainThreadWorkTests
+{
+    [Fact]
+    public void Work_handed_over_from_other_threads_runs_on_the_next_frame_in_arrival_order()
+    {
+        var world = new TestWorld(_ => { });
+        var seen = new List<int>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        var t = new Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                int n = i;
+                world.Engine.RunOnMainThread(() => { seen.Add(n); threads.Add(Environment.CurrentManagedThreadId); });
+            }
+        });
+        t.Start();
+        t.Join();
+        Assert.Empty(seen);
+        world.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 100), seen);
+        Assert.All(threads, id => Assert.Equal(mainThread, id));
+    }
+}
