@@ -1,3 +1,4 @@
+using Harvester.Desktop.Audio;
 using Harvester.Desktop.Rendering;
 using Harvester.Desktop.Rendering.UI;
 using Harvester.Platform;
@@ -16,14 +17,17 @@ internal sealed class FramePresenter : IDisposable
     private readonly IconLibrary icons;
     private readonly CanvasRenderer canvases;
     private readonly DeveloperOverlay? overlay;
+    private readonly SoundPlayer? sound;
 
-    public FramePresenter(Engine engine, ILog log, bool developerMode)
+    /// <param name="withSound">True when an audio device is open.</param>
+    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound)
     {
         scene = new SceneRenderer(engine, log);
         font = UiFont.Load(log);
         icons = new IconLibrary(scene.Meshes, scene.Lighting, log);
         canvases = new CanvasRenderer(engine, font, icons);
         if (developerMode) overlay = new DeveloperOverlay(new ScreenText());
+        if (withSound) sound = new SoundPlayer(engine, log);
     }
 
     public SceneRenderer Scene => scene;
@@ -35,16 +39,21 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Takes the real duration of each frame for the developer readout.</summary>
     public void AddFrameTime(double seconds) => overlay?.AddFrameTime(seconds);
 
-    /// <summary>Draws the frame; call between the native begin and end of drawing.</summary>
+    /// <summary>Draws the frame and plays its sounds; call between the native begin and end of drawing.</summary>
     public void Present()
     {
         scene.Draw();
         canvases.Draw();
         overlay?.Draw(scene.DrawnLastFrame);
+        sound?.Update();
     }
+
+    /// <summary>Quiets the loops while the window is minimised.</summary>
+    public void Suspend() => sound?.Suspend();
 
     public void Dispose()
     {
+        sound?.Dispose();
         icons.Dispose();
         font.Dispose();
         scene.Dispose();

@@ -1,6 +1,8 @@
 using Harvester.Desktop.CommandLine;
 using Harvester.Platform;
+using Harvester.Desktop.Services;
 using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Services;
 using Raylib_cs;
 
 namespace Harvester.Desktop.Hosting;
@@ -72,7 +74,9 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady);
+            // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
+            if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
             engine.InputBackend ??= new Input.RaylibInputBackend();
@@ -194,6 +198,7 @@ public sealed class WindowHost
             engine.SetPaused(minimised);
         }
         if (!minimised) return false;
+        presenter?.Suspend();
         Raylib.PollInputEvents();
         Raylib.WaitTime(MinimisedPollSeconds);
         return true;
