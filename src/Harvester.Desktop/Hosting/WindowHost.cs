@@ -1,7 +1,8 @@
 using Harvester.Desktop.CommandLine;
-using Harvester.Desktop.Rendering;
 using Harvester.Platform;
+using Harvester.Desktop.Services;
 using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Services;
 using Raylib_cs;
 
 namespace Harvester.Desktop.Hosting;
@@ -30,8 +31,7 @@ public sealed class WindowHost
     private readonly QuitSignal quit;
     private readonly FramePacing pacing = new();
     private readonly Action drawFrame;
-    private SceneRenderer? renderer;
-    private DeveloperOverlay? overlay;
+    private FramePresenter? presenter;
     private bool lastFocused;
     private bool minimised;
 
@@ -74,8 +74,9 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             audio = AudioDevice.Open(log);
-            renderer = new SceneRenderer(engine, log);
-            if (options.DeveloperMode) overlay = new DeveloperOverlay(new ScreenText());
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady);
+            // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
+            if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
             engine.InputBackend ??= new Input.RaylibInputBackend();
@@ -91,8 +92,8 @@ public sealed class WindowHost
             }
             finally
             {
-                renderer?.Dispose();
-                renderer = null;
+                presenter?.Dispose();
+                presenter = null;
                 audio?.Dispose();
                 Raylib.CloseWindow();
                 RaylibLog.Uninstall();
@@ -136,7 +137,7 @@ public sealed class WindowHost
             engine.Screen.Height = Raylib.GetRenderHeight();
 
             double now = Raylib.GetTime();
-            overlay?.AddFrameTime(now - previous);
+            presenter?.AddFrameTime(now - previous);
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;
 
@@ -188,6 +189,7 @@ public sealed class WindowHost
             engine.SetPaused(minimised);
         }
         if (!minimised) return false;
+        presenter?.Suspend();
         Raylib.PollInputEvents();
         Raylib.WaitTime(MinimisedPollSeconds);
         return true;
@@ -195,10 +197,7 @@ public sealed class WindowHost
 
     private void DrawFrame()
     {
-        var r = renderer;
-        if (r is null) return;
-        r.Draw();
-        overlay?.Draw(r.DrawnLastFrame);
+        presenter?.Present();
     }
 
     private static bool DisplayAvailable()

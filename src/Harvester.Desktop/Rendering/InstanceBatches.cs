@@ -23,7 +23,7 @@ internal sealed unsafe class InstanceBatches
         Array.Clear(counts);
     }
 
-    /// <summary>Adds one instance: its native model matrix with the colour packed into the projective row.</summary>
+    /// <summary>Adds one instance: its native model matrix with the colour (and alpha) packed into the projective row.</summary>
     public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
     {
         ref var list = ref transforms[meshId];
@@ -33,10 +33,15 @@ internal sealed unsafe class InstanceBatches
         m.M41 = Math.Clamp(color.R, 0f, 1f);
         m.M42 = Math.Clamp(color.G, 0f, 1f);
         m.M43 = Math.Clamp(color.B, 0f, 1f);
-        m.M44 = 1f;
+        m.M44 = Math.Clamp(color.A, 0f, 1f);
         list[n] = m;
         counts[meshId] = n + 1;
     }
+
+    public int CountOf(int meshId) => meshId < counts.Length ? counts[meshId] : 0;
+
+    /// <summary>The instances of one mesh gathered this frame (for benchmarks that replay them).</summary>
+    public ReadOnlySpan<Matrix4x4> InstancesOf(int meshId) => transforms[meshId].AsSpan(0, counts[meshId]);
 
     /// <returns>Instances drawn.</returns>
     public int Draw(MeshLibrary meshes, Material material)

@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Harvester.Desktop.Rendering;
 
 /// <summary>
-/// Our lighting: Lambert diffuse from the sun, plus ambient light shaded by a soft hemisphere (more from the
-/// sky above than from the ground below), so faces turned from the sun keep their shape. Two variants share
-/// the light: one for single meshes (colour from the material), one for instanced batches (colour per instance).
+/// Our lighting: softly wrapped diffuse light from the sun, plus ambient light shaded by a hemisphere (more
+/// from the sky above than from the ground below), so faces turned from the sun keep their shape; far surfaces
+/// fade into the fog colour. Vertex colours (a model's leaves and body) multiply the object's colour. Two
+/// variants share the light: one for single meshes (colour from the material), one for instanced batches
+/// (colour per instance).
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
@@ -15,16 +17,19 @@ internal sealed unsafe class LightingShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         out vec3 worldNormal;
+        out vec3 worldPosition;
         out vec4 surfaceColor;
         void main()
         {
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            surfaceColor = colDiffuse;
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            surfaceColor = colDiffuse * vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,14 +40,16 @@ internal sealed unsafe class LightingShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 worldNormal;
+        out vec3 worldPosition;
         out vec4 surfaceColor;
         void main()
         {
             mat4 model = instanceTransform;
-            surfaceColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            surfaceColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]) * vertexColor;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
@@ -51,29 +58,39 @@ internal sealed unsafe class LightingShader : IDisposable
             mat3 m = mat3(model);
             vec3 inverseScaleSquared = 1.0 / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
             worldNormal = m * (vertexNormal * inverseScaleSquared);
-            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec3 worldNormal;
+        in vec3 worldPosition;
         in vec4 surfaceColor;
         uniform vec3 towardSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
 
-        const vec3 skyTint = vec3(1.08, 1.08, 1.12);
-        const vec3 groundTint = vec3(0.72, 0.68, 0.62);
+        const vec3 skyTint = vec3(1.06, 1.07, 1.14);
+        const vec3 groundTint = vec3(0.78, 0.70, 0.60);
 
         void main()
         {
             vec3 n = normalize(worldNormal);
-            float lambert = max(dot(n, towardSun), 0.0);
+            float facing = dot(n, towardSun);
+            // Part plain Lambert, part wrapped, so the line between lit and unlit is soft rather than hard.
+            float diffuse = mix(max(facing, 0.0), max((facing + 0.4) / 1.4, 0.0), 0.3);
             vec3 hemisphere = ambientColor * mix(groundTint, skyTint, n.y * 0.5 + 0.5);
-            vec3 light = hemisphere + sunColor * lambert;
-            finalColor = vec4(surfaceColor.rgb * light, surfaceColor.a);
+            vec3 color = surfaceColor.rgb * (hemisphere + sunColor * diffuse);
+            float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, surfaceColor.a);
         }
         """;
 
@@ -104,8 +121,15 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <param name="towardSun">Unit vector from a surface toward the sun, in render space.</param>
     public void SetLight(Vector3 towardSun, Vector3 sunColor, Vector3 ambientColor)
     {
-        single.Set(towardSun, sunColor, ambientColor);
-        instanced.Set(towardSun, sunColor, ambientColor);
+        single.SetLight(towardSun, sunColor, ambientColor);
+        instanced.SetLight(towardSun, sunColor, ambientColor);
+    }
+
+    /// <summary>Fog of <paramref name="color"/> from <paramref name="start"/> to <paramref name="end"/> world units from the eye.</summary>
+    public void SetView(Vector3 cameraPosition, Vector3 color, float start, float end)
+    {
+        single.SetView(cameraPosition, color, start, end);
+        instanced.SetView(cameraPosition, color, start, end);
     }
 
     private static Shader Load(string vertexSource, string variant, ILog log)
@@ -126,12 +150,23 @@ internal sealed unsafe class LightingShader : IDisposable
         private readonly int towardSun = Raylib.GetShaderLocation(shader, "towardSun");
         private readonly int sunColor = Raylib.GetShaderLocation(shader, "sunColor");
         private readonly int ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+        private readonly int cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        private readonly int fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        private readonly int fogRange = Raylib.GetShaderLocation(shader, "fogRange");
 
-        public void Set(Vector3 toward, Vector3 sun, Vector3 ambient)
+        public void SetLight(Vector3 toward, Vector3 sun, Vector3 ambient)
         {
             Raylib.SetShaderValue(shader, towardSun, &toward, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, sunColor, &sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, ambientColor, &ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetView(Vector3 eye, Vector3 fog, float start, float end)
+        {
+            var range = new Vector2(start, end);
+            Raylib.SetShaderValue(shader, cameraPosition, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogColor, &fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
         }
     }
 }

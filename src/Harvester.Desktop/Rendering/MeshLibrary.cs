@@ -1,3 +1,4 @@
+using Harvester.Desktop.Rendering.Models;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Rendering;
 using Raylib_cs;
@@ -15,6 +16,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private const int Slices = 16;
 
     private readonly List<Mesh> meshes = new();
+    private readonly List<MeshBounds> bounds = new();
     private readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
@@ -23,22 +25,43 @@ internal sealed unsafe class MeshLibrary : IDisposable
     {
         this.log = log;
         // Ids 0..4 are the primitives, in the enum's order.
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) meshes.Add(Generate(kind));
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        {
+            meshes.Add(Generate(kind));
+            bounds.Add(kind == PrimitiveMesh.Plane ? new MeshBounds(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f)) : MeshBounds.UnitCube);
+        }
     }
 
     public int Count => meshes.Count;
 
     /// <summary>Makes a generated mesh drawable by name; the library owns and unloads it.</summary>
-    public void Register(string name, Mesh mesh)
+    public void Register(string name, Mesh mesh) => Register(name, mesh, BoundsOf(mesh));
+
+    /// <summary>Registers a mesh whose bounds the caller already knows.</summary>
+    public void Register(string name, Mesh mesh, MeshBounds meshBounds)
     {
         if (named.TryGetValue(name, out int id))
         {
             Raylib.UnloadMesh(meshes[id]);
             meshes[id] = mesh;
+            bounds[id] = meshBounds;
             return;
         }
         named[name] = meshes.Count;
         meshes.Add(mesh);
+        bounds.Add(meshBounds);
+    }
+
+    /// <summary>The box around mesh <paramref name="id"/> in its own space.</summary>
+    public MeshBounds BoundsOf(int id) => bounds[id];
+
+    public bool TryGetId(string name, out int id) => named.TryGetValue(name, out id);
+
+    private static MeshBounds BoundsOf(Mesh mesh)
+    {
+        if (mesh.Vertices is null || mesh.VertexCount == 0) return MeshBounds.UnitCube;
+        var points = new ReadOnlySpan<System.Numerics.Vector3>(mesh.Vertices, mesh.VertexCount);
+        return MeshBounds.Of(points);
     }
 
     public int IdOf(MeshRenderer renderer)
@@ -75,6 +98,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         meshes.Clear();
+        bounds.Clear();
         named.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Desktop.Rendering.Models;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Rendering;
@@ -9,16 +10,26 @@ using GameCamera = Harvester.Platform.Rendering.Camera;
 namespace Harvester.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene: every visible mesh renderer, seen from the first live camera and lit by the first
-/// live directional light. Opaque meshes go first, batched by mesh; mirrored ones (whose faces must be culled
-/// the other way) and translucent ones are drawn one by one, translucent last and without depth writes.
-/// Runs every frame, so it allocates nothing: lists come straight from the registry and the materials are reused.
+/// Draws the scene: every visible mesh renderer, seen from the first live camera and lit by the first live
+/// directional light, over a sky that hazes toward the horizon. The ground (flat things at ground level) goes
+/// first, then the soft contact shadows on it, then everything else: opaque meshes batched by mesh, mirrored
+/// ones (whose faces must be culled the other way) one by one, then particles, then translucent meshes
+/// without depth writes. Objects wholly outside the view are skipped.
+/// Runs every frame, so it allocates nothing: lists come straight from the registry and buffers are reused.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     // rlgl's cull modes.
     private const int CullFrontFaces = 0;
     private const int CullBackFaces = 1;
+
+    /// <summary>A renderer whose top is no higher than this is ground: drawn before the shadows fall on it.</summary>
+    public const float GroundTop = 0.1f;
+
+    /// <summary>Fog begins this far from the eye (or at the far plane's half, if nearer) and hides everything by <see cref="FogEnd"/>.</summary>
+    public const float FogStart = 60f;
+
+    public const float FogEnd = 170f;
 
     private static readonly Type MeshRendererType = typeof(MeshRenderer);
     private static readonly Type CameraType = typeof(GameCamera);
@@ -30,16 +41,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Engine engine;
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
+    private readonly ShadowBlobs shadows;
+    private readonly ParticleRenderer particles = new();
+    private readonly InstanceBatches groundBatches = new();
     private readonly InstanceBatches batches = new();
+    private readonly List<MeshRenderer> mirrored = new();
     private Material singleMaterial;
     private Material instancedMaterial;
+    private FrustumCuller view;
     private bool cullingFrontFaces;
 
     public SceneRenderer(Engine engine, ILog log)
     {
         this.engine = engine;
         meshes = new MeshLibrary(log);
+        CropModels.RegisterAll(meshes);
         lighting = new LightingShader(log);
+        shadows = new ShadowBlobs(log);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -48,28 +66,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public MeshLibrary Meshes => meshes;
 
+    public LightingShader Lighting => lighting;
+
+    /// <summary>The opaque batches of the last frame: what a benchmark replays as the bare cost of the field.</summary>
+    public InstanceBatches Batches => batches;
+
+    public Material InstancedMaterial => instancedMaterial;
+
     /// <summary>Meshes drawn in the last frame; for the developer readout and tests.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Contact shadows laid in the last frame.</summary>
+    public int ShadowsLastFrame => shadows.Count;
+
+    /// <summary>The native camera of the last frame, or null when the scene had none.</summary>
+    public Camera3D? LastCamera { get; private set; }
 
     public void Draw()
     {
         DrawnLastFrame = 0;
+        LastCamera = null;
         var camera = FirstLive(CameraType) as GameCamera;
         if (camera is null)
         {
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        Raylib.ClearBackground(ColorConversion.ToNative(camera.Background));
+        Raylib.ClearBackground(ColorConversion.ToNative(camera.Background with { A = 1f }));
+        SkyBackdrop.Draw(camera.Background);
         ApplyLight();
 
         float near = MathF.Max(camera.NearPlane, 0.001f);
         float far = MathF.Max(camera.FarPlane, near + 0.01f);
+        var t = camera.Transform;
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), near, far);
+        var horizon = SkyBackdrop.Horizon(camera.Background);
+        lighting.SetView(Handedness.ToRenderSpace(t.Position), new Vector3(horizon.R, horizon.G, horizon.B),
+            MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far));
+
+        var native = ToNativeCamera(camera, fov);
+        LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(ToNativeCamera(camera));
+        Gather();
+        Raylib.BeginMode3D(native);
         try
         {
-            DrawOpaque();
+            DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
+            shadows.DrawBlobs();
+            Raylib.EndMode3D();
+            shadows.ApplyMarks();
+            Raylib.BeginMode3D(native);
+            DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
+            DrawMirrored();
+            SetFrontFaceCulling(false);
+            DrawnLastFrame += particles.Draw(engine, meshes, instancedMaterial, view);
             Rlgl.DisableDepthMask();
             DrawTranslucent();
         }
@@ -81,26 +132,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawOpaque()
+    /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
+    private void Gather()
     {
+        int meshCount = meshes.Count;
+        groundBatches.Clear(meshCount);
+        batches.Clear(meshCount);
+        mirrored.Clear();
+        shadows.Clear();
         bool instancing = lighting.InstancingWorks;
-        if (instancing) batches.Clear(meshes.Count);
+        float groundY = GroundTop * 0.5f;
+
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var renderer = (MeshRenderer)list[i];
             if (!IsDrawn(renderer) || renderer.Color.A < 1f) continue;
+            int id = meshes.IdOf(renderer);
             Matrix4x4 world = renderer.MeshMatrix;
-            if (instancing && !Handedness.Mirrors(world))
+            var box = new WorldBox(world, meshes.BoundsOf(id));
+            bool ground = box.Top <= GroundTop;
+            if (!ground && renderer.CastsShadow) AddShadow(box, groundY);
+            if (!view.MaySee(box.Centre, box.Radius)) continue;
+            if (!instancing || Handedness.Mirrors(world))
             {
-                batches.Add(meshes.IdOf(renderer), Handedness.ToNativeModelMatrix(world), renderer.Color);
+                mirrored.Add(renderer);
                 continue;
             }
-            DrawSingle(renderer, world);
+            (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
         }
-        SetFrontFaceCulling(false);
-        if (instancing) DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
+    }
+
+    private void AddShadow(in WorldBox box, float groundY)
+    {
+        // The blob reaches a little past the object; test that reach against the view.
+        float reach = MathF.Max(box.Extent.X, box.Extent.Z) * 1.6f + 0.5f;
+        var spot = new Vector3(box.Centre.X, groundY, box.Centre.Z);
+        if (view.MaySee(spot, reach)) shadows.Add(box, groundY);
+    }
+
+    private void DrawMirrored()
+    {
+        for (int i = 0; i < mirrored.Count; i++)
+        {
+            var renderer = mirrored[i];
+            DrawSingle(renderer, renderer.MeshMatrix);
+        }
     }
 
     private void DrawTranslucent()
@@ -112,7 +190,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var renderer = (MeshRenderer)list[i];
             float alpha = renderer.Color.A;
             if (!IsDrawn(renderer) || alpha >= 1f || alpha <= 0f) continue;
-            DrawSingle(renderer, renderer.MeshMatrix);
+            Matrix4x4 world = renderer.MeshMatrix;
+            var box = new WorldBox(world, meshes.BoundsOf(meshes.IdOf(renderer)));
+            if (!view.MaySee(box.Centre, box.Radius)) continue;
+            DrawSingle(renderer, world);
         }
     }
 
@@ -149,13 +230,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lighting.SetLight(towardSun, new Vector3(c.R, c.G, c.B) * intensity, new Vector3(a.R, a.G, a.B));
     }
 
-    private static Camera3D ToNativeCamera(GameCamera camera)
+    private static Camera3D ToNativeCamera(GameCamera camera, float fov)
     {
         var t = camera.Transform;
         Vector3 position = Handedness.ToRenderSpace(t.Position);
         Vector3 forward = Handedness.ToRenderSpace(t.Forward);
         Vector3 up = Handedness.ToRenderSpace(t.Up);
-        float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
@@ -179,6 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Shader = plain;
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
+        shadows.Dispose();
         lighting.Dispose();
         meshes.Dispose();
     }

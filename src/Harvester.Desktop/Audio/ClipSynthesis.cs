@@ -1,0 +1,123 @@
+namespace Harvester.Desktop.Audio;
+
+/// <summary>
+/// The game's one-shot sounds, made from numbers rather than files: mono samples in -1..1 at
+/// <see cref="SampleRate"/>. Each is short and ends in silence, so it can overlap itself without clicks.
+/// </summary>
+public static class ClipSynthesis
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>The one-shot clips by name.</summary>
+    public static readonly string[] Names = ["cut", "coin", "success", "click"];
+
+    public static float[] Make(string name) => name switch
+    {
+        "cut" => Cut(),
+        "coin" => Coin(),
+        "success" => Success(),
+        "click" => Click(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No sound of that name."),
+    };
+
+    /// <summary>A crisp snip: a bright burst of noise that dies within a tenth of a second, over a falling blip.</summary>
+    public static float[] Cut()
+    {
+        var s = new float[Samples(0.12f)];
+        var noise = new NoiseSource(7);
+        float previous = 0f, high = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = noise.Next();
+            // A first-order high-pass leaves the hiss of a blade, not the rumble.
+            high = 0.86f * (high + white - previous);
+            previous = white;
+            float swish = high * MathF.Exp(-t * 45f) * Attack(t, 0.002f);
+            float blipFrequency = 2200f - 9000f * t;
+            float blip = MathF.Sin(MathF.Tau * MathF.Max(blipFrequency, 600f) * t) * MathF.Exp(-t * 120f);
+            s[i] = 0.55f * swish + 0.3f * blip;
+        }
+        return Normalised(FadeOut(s, 0.01f), 0.7f);
+    }
+
+    /// <summary>A bright two-step chime (B5 then E6) with a faint bell overtone, ringing out over a third of a second.</summary>
+    public static float[] Coin()
+    {
+        var s = new float[Samples(0.42f)];
+        Bell(s, 0f, 987.77f, 0.09f, 30f);
+        Bell(s, 0.07f, 1318.51f, 1f, 9f);
+        return Normalised(FadeOut(s, 0.03f), 0.6f);
+    }
+
+    /// <summary>A pleasant rise of a fifth: C5 then G5, soft and round, the second note held a little longer.</summary>
+    public static float[] Success()
+    {
+        var s = new float[Samples(0.75f)];
+        Soft(s, 0f, 523.25f, 0.26f);
+        Soft(s, 0.2f, 783.99f, 0.55f);
+        return Normalised(FadeOut(s, 0.05f), 0.65f);
+    }
+
+    /// <summary>A small dry tick for buttons.</summary>
+    public static float[] Click()
+    {
+        var s = new float[Samples(0.03f)];
+        var noise = new NoiseSource(3);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = (MathF.Sin(MathF.Tau * 2600f * t) * 0.8f + noise.Next() * 0.2f) * MathF.Exp(-t * 260f) * Attack(t, 0.0005f);
+        }
+        return Normalised(FadeOut(s, 0.005f), 0.5f);
+    }
+
+    private static void Bell(float[] s, float start, float frequency, float length, float decay)
+    {
+        int from = Samples(start);
+        int count = Math.Min(s.Length - from, Samples(length + 0.4f));
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float gate = t < length ? 1f : MathF.Exp(-(t - length) * 60f);
+            float tone = MathF.Sin(MathF.Tau * frequency * t) + 0.25f * MathF.Sin(MathF.Tau * frequency * 2.76f * t) * MathF.Exp(-t * 20f);
+            s[from + i] += tone * MathF.Exp(-t * decay) * Attack(t, 0.001f) * gate;
+        }
+    }
+
+    private static void Soft(float[] s, float start, float frequency, float length)
+    {
+        int from = Samples(start);
+        int count = Math.Min(s.Length - from, Samples(length));
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float tone = MathF.Sin(MathF.Tau * frequency * t) + 0.3f * MathF.Sin(MathF.Tau * frequency * 2f * t) + 0.1f * MathF.Sin(MathF.Tau * frequency * 3f * t);
+            float envelope = Attack(t, 0.012f) * MathF.Exp(-t * 3.2f) * Release(t, length, 0.08f);
+            s[from + i] += tone * envelope;
+        }
+    }
+
+    private static int Samples(float seconds) => (int)(seconds * SampleRate);
+
+    private static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
+
+    private static float Release(float t, float length, float seconds) => t <= length - seconds ? 1f : MathF.Max(0f, (length - t) / seconds);
+
+    private static float[] FadeOut(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length, Samples(seconds));
+        for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
+        return s;
+    }
+
+    private static float[] Normalised(float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 0f) return s;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
+}

@@ -1,0 +1,61 @@
+using Harvester.Desktop.Audio;
+using Harvester.Desktop.Rendering;
+using Harvester.Desktop.Rendering.UI;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>
+/// Everything the player sees and hears of one frame: the scene, the screens over it, the developer readout,
+/// and the frame's sounds. Built once the window is open; the host and the window benchmark share it.
+/// </summary>
+internal sealed class FramePresenter : IDisposable
+{
+    private readonly SceneRenderer scene;
+    private readonly UiFont font;
+    private readonly IconLibrary icons;
+    private readonly CanvasRenderer canvases;
+    private readonly DeveloperOverlay? overlay;
+    private readonly SoundPlayer? sound;
+
+    /// <param name="withSound">True when an audio device is open.</param>
+    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound)
+    {
+        scene = new SceneRenderer(engine, log);
+        font = UiFont.Load(log);
+        icons = new IconLibrary(scene.Meshes, scene.Lighting, log);
+        canvases = new CanvasRenderer(engine, font, icons);
+        if (developerMode) overlay = new DeveloperOverlay(new ScreenText());
+        if (withSound) sound = new SoundPlayer(engine, log);
+    }
+
+    public SceneRenderer Scene => scene;
+
+    public CanvasRenderer Canvases => canvases;
+
+    public UiFont Font => font;
+
+    /// <summary>Takes the real duration of each frame for the developer readout.</summary>
+    public void AddFrameTime(double seconds) => overlay?.AddFrameTime(seconds);
+
+    /// <summary>Draws the frame and plays its sounds; call between the native begin and end of drawing.</summary>
+    public void Present()
+    {
+        scene.Draw();
+        canvases.Draw();
+        overlay?.Draw(scene.DrawnLastFrame);
+        sound?.Update();
+    }
+
+    /// <summary>Quiets the loops while the window is minimised.</summary>
+    public void Suspend() => sound?.Suspend();
+
+    public void Dispose()
+    {
+        sound?.Dispose();
+        icons.Dispose();
+        font.Dispose();
+        scene.Dispose();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Rendering.Models;
+
+/// <summary>
+/// Collects triangles with a normal and a colour per vertex, then uploads them as one native mesh. Shapes are
+/// added through a placement matrix, so a part can be built once around the origin and set where it belongs.
+/// Vertices are not shared: each triangle owns its three, which keeps facets crisp where they should be.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Color> colors = new();
+
+    /// <summary>Placement applied to every point added from now on.</summary>
+    public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
+
+    public int TriangleCount => positions.Count / 3;
+
+    public ReadOnlySpan<Vector3> Positions => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions);
+
+    public ReadOnlySpan<Vector3> Normals => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals);
+
+    public ReadOnlySpan<Color> Colors => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors);
+
+    /// <summary>A flat triangle, counter-clockwise seen from its front.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color) => Triangle(a, b, c, color, color, color);
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
+    {
+        a = Vector3.Transform(a, Placement);
+        b = Vector3.Transform(b, Placement);
+        c = Vector3.Transform(c, Placement);
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+        Add(a, n, ca);
+        Add(b, n, cb);
+        Add(c, n, cc);
+    }
+
+    /// <summary>A triangle with its own normal at each corner (for smooth, round surfaces).</summary>
+    public void SmoothTriangle(Vector3 a, Vector3 na, Color ca, Vector3 b, Vector3 nb, Color cb, Vector3 c, Vector3 nc, Color cc)
+    {
+        Add(Vector3.Transform(a, Placement), TransformNormal(na), ca);
+        Add(Vector3.Transform(b, Placement), TransformNormal(nb), cb);
+        Add(Vector3.Transform(c, Placement), TransformNormal(nc), cc);
+    }
+
+    /// <summary>A quad a-b-c-d, counter-clockwise from its front, as two flat triangles.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+    }
+
+    /// <summary>A triangle seen from both sides (leaves, husks, thin blades).</summary>
+    public void TwoSidedTriangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
+    {
+        Triangle(a, b, c, ca, cb, cc);
+        Triangle(a, c, b, ca, cc, cb);
+    }
+
+    /// <summary>
+    /// Darkens the vertices near the ground (y = 0): light reaching the foot of a plant is shaded by the plant
+    /// itself. A cheap, baked ambient occlusion.
+    /// </summary>
+    public void ShadeTowardGround(float height, float strength)
+    {
+        for (int i = 0; i < colors.Count; i++)
+        {
+            float t = Math.Clamp(positions[i].Y / height, 0f, 1f);
+            float k = 1f - strength * (1f - t * t * (3f - 2f * t));
+            var c = colors[i];
+            colors[i] = new Color((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
+        }
+    }
+
+    /// <summary>Uploads the triangles as a native mesh; the mesh library owns and frees it.</summary>
+    public unsafe Mesh Upload()
+    {
+        int n = positions.Count;
+        if (n == 0) throw new InvalidOperationException("A mesh needs at least one triangle.");
+        var mesh = new Mesh(n, n / 3);
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            var q = normals[i];
+            var c = colors[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = q.X;
+            mesh.Normals[i * 3 + 1] = q.Y;
+            mesh.Normals[i * 3 + 2] = q.Z;
+            mesh.Colors[i * 4] = c.R;
+            mesh.Colors[i * 4 + 1] = c.G;
+            mesh.Colors[i * 4 + 2] = c.B;
+            mesh.Colors[i * 4 + 3] = c.A;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private void Add(Vector3 p, Vector3 n, Color c)
+    {
+        positions.Add(p);
+        normals.Add(n);
+        colors.Add(c);
+    }
+
+    private Vector3 TransformNormal(Vector3 n)
+    {
+        // Placements are rotations, uniform or gently non-uniform scales: the inverse transpose keeps normals right.
+        Matrix4x4.Invert(Placement, out var inverse);
+        var t = Vector3.TransformNormal(n, Matrix4x4.Transpose(inverse));
+        return t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitY;
+    }
+}

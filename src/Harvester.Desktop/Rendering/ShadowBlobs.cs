@@ -1,0 +1,246 @@
+using System.Numerics;
+using Harvester.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Rendering;
+
+/// <summary>
+/// Soft contact shadows: a dark, soft-edged blob on the ground under each object that casts a shadow, shaped
+/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after the ground and
+/// before everything standing on it, so they darken only the ground. Where the window's colour buffer keeps
+/// an alpha channel, the blobs first mark the darkest shade per pixel in it and one full-screen pass applies
+/// it, so overlapping blobs (the many parts of the harvester) merge into one shadow instead of stacking up;
+/// elsewhere each blob darkens on its own.
+/// </summary>
+internal sealed unsafe class ShadowBlobs : IDisposable
+{
+    // OpenGL blend factors and equations.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlDstAlpha = 0x0304;
+    private const int GlDstColor = 0x0306;
+    private const int GlFuncAdd = 0x8006;
+    private const int GlMin = 0x8007;
+
+    /// <summary>Darkness right under an object resting on the ground.</summary>
+    public const float ContactDarkness = 0.42f;
+
+    /// <summary>An object this high above the ground casts no blob.</summary>
+    public const float FadeHeight = 5f;
+
+    private const int RimPoints = 12;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out float strength;
+        out float centreness;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            strength = model[0][3];
+            centreness = vertexColor.a;
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Centreness falls linearly from the middle to the rim; smoothing it leaves a soft plateau in the middle.
+    private const string FragmentSource = """
+        #version 330
+        in float strength;
+        in float centreness;
+        uniform int markAlpha;
+        out vec4 finalColor;
+        void main()
+        {
+            float lightLeft = 1.0 - strength * smoothstep(0.0, 0.8, centreness);
+            finalColor = markAlpha != 0 ? vec4(0.0, 0.0, 0.0, lightLeft) : vec4(vec3(lightLeft), 1.0);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int markAlphaLocation;
+    private Mesh disc;
+    private Material material;
+    private Matrix4x4[] instances = new Matrix4x4[256];
+    private int count;
+
+    public ShadowBlobs(ILog log)
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Works = shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Works)
+        {
+            log.Warning("The shadow shader did not compile; objects are drawn without contact shadows.");
+            return;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        markAlphaLocation = Raylib.GetShaderLocation(shader, "markAlpha");
+        disc = BuildDisc();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        MergesOverlaps = AlphaChannelWorks();
+        int mark = MergesOverlaps ? 1 : 0;
+        Raylib.SetShaderValue(shader, markAlphaLocation, &mark, ShaderUniformDataType.Int);
+        if (!MergesOverlaps) log.Info("The window has no alpha channel; overlapping contact shadows darken each other.");
+    }
+
+    public bool Works { get; }
+
+    /// <summary>True when overlapping blobs merge (the window keeps an alpha channel).</summary>
+    public bool MergesOverlaps { get; }
+
+    public int Count => count;
+
+    public void Clear() => count = 0;
+
+    /// <summary>
+    /// Adds the blob of an object whose box is <paramref name="box"/>, laid on the ground at <paramref name="groundY"/>
+    /// (game space). Returns false when the object floats too high to cast one.
+    /// </summary>
+    public bool Add(in WorldBox box, float groundY)
+    {
+        float height = MathF.Max(0f, box.Bottom - groundY);
+        if (height >= FadeHeight) return false;
+        float strength = ContactDarkness * (1f - height / FadeHeight);
+
+        // The footprint: the two half axes that lie flattest, flattened onto the ground; a little wider than
+        // the object so the edge fades outside it, and wider still the higher the object floats.
+        Vector3 a = Flat(box.AxisX), b = Flat(box.AxisY), c = Flat(box.AxisZ);
+        Order(ref a, ref b, ref c);
+        float grow = 1.25f + 0.12f * height;
+        a *= grow;
+        b *= grow;
+        if (b.LengthSquared() < a.LengthSquared() * 0.04f) b = Vector3.Normalize(new Vector3(-a.Z, 0f, a.X)) * (a.Length() * 0.2f);
+        if (a.LengthSquared() < 1e-6f) return false;
+        // Keep the basis right-handed so the disc keeps facing up.
+        if (Vector3.Cross(b, a).Y < 0f) b = -b;
+
+        var world = new Matrix4x4(
+            a.X, 0f, a.Z, 0f,
+            0f, 1f, 0f, 0f,
+            b.X, 0f, b.Z, 0f,
+            box.Centre.X, groundY, box.Centre.Z, 1f);
+        var m = Handedness.ToNativeModelMatrix(world);
+        m.M41 = strength;
+        if (count == instances.Length) Array.Resize(ref instances, count * 2);
+        instances[count++] = m;
+        return true;
+    }
+
+    /// <summary>Draws the blobs; call inside 3D mode after the ground and before anything standing on it.</summary>
+    public void DrawBlobs()
+    {
+        if (!Works || count == 0) return;
+        Rlgl.DisableDepthMask();
+        if (MergesOverlaps)
+        {
+            Rlgl.ColorMask(false, false, false, true);
+            Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlMin);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(disc, material, p, count);
+        Raylib.EndBlendMode();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Where blobs marked the alpha channel, darkens the picture by it and restores full alpha. Call outside 3D mode.</summary>
+    public void ApplyMarks()
+    {
+        if (!Works || count == 0 || !MergesOverlaps) return;
+        MultiplyByDestinationAlpha();
+    }
+
+    private static void MultiplyByDestinationAlpha()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Whether the window's colour buffer keeps alpha: writes half alpha into a corner, multiplies by it and
+    /// reads the corner back. Drawn into the back buffer before the first frame clears it.
+    /// </summary>
+    private static bool AlphaChannelWorks()
+    {
+        Raylib.ClearBackground(Color.White);
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, 8, 8, new Color(0, 0, 0, 128));
+        Raylib.EndBlendMode();
+        Rlgl.ColorMask(true, true, true, true);
+        MultiplyByDestinationAlpha();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var pixel = Raylib.GetImageColor(image, 2, 2);
+        Raylib.UnloadImage(image);
+        Raylib.ClearBackground(Color.Black);
+        return pixel.R is > 100 and < 160;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Sorts the three so the longest comes first.</summary>
+    private static void Order(ref Vector3 a, ref Vector3 b, ref Vector3 c)
+    {
+        if (b.LengthSquared() > a.LengthSquared()) (a, b) = (b, a);
+        if (c.LengthSquared() > b.LengthSquared()) (b, c) = (c, b);
+        if (b.LengthSquared() > a.LengthSquared()) (a, b) = (b, a);
+    }
+
+    /// <summary>A rounded square of radius 1 in the ground plane: dark in the middle (alpha 1), clear at the rim (alpha 0).</summary>
+    private static Mesh BuildDisc()
+    {
+        var mesh = new Mesh(RimPoints * 3, RimPoints);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        var v = mesh.VerticesAs<Vector3>();
+        var c = mesh.ColorsAs<Color>();
+        for (int k = 0; k < RimPoints; k++)
+        {
+            // Counter-clockwise seen from above in the native (right-handed) frame.
+            v[k * 3] = Vector3.Zero;
+            v[k * 3 + 1] = Rim(k + 1);
+            v[k * 3 + 2] = Rim(k);
+            c[k * 3] = new Color(0, 0, 0, 255);
+            c[k * 3 + 1] = new Color(0, 0, 0, 0);
+            c[k * 3 + 2] = new Color(0, 0, 0, 0);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A point of the rim: a superellipse, between a circle and a square, to suit boxes and round things alike.</summary>
+    private static Vector3 Rim(int k)
+    {
+        float a = MathF.Tau * k / RimPoints;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float r = 1f / MathF.Pow(MathF.Pow(MathF.Abs(cos), 3f) + MathF.Pow(MathF.Abs(sin), 3f), 1f / 3f);
+        return new Vector3(cos * r, 0f, sin * r);
+    }
+
+    public void Dispose()
+    {
+        if (!Works) return;
+        Raylib.UnloadMesh(disc);
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Text;
+using Harvester.Platform.UI;
+using Raylib_cs;
+
+namespace Harvester.Desktop.Rendering.UI;
+
+/// <summary>
+/// Draws text labels inside their rectangles, aligned and outlined. Each label keeps its text encoded and
+/// measured until the text or size changes, so a steady frame neither encodes, measures nor allocates.
+/// </summary>
+internal sealed unsafe class LabelDrawer(UiFont font)
+{
+    /// <summary>How often entries of destroyed labels are dropped, in frames.</summary>
+    private const int PruneEvery = 600;
+
+    private static readonly Color OutlineInk = new(18, 20, 28, 255);
+
+    private readonly Dictionary<TextLabel, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> dead = new();
+    private int frames;
+
+    public int CachedLabels => entries.Count;
+
+    /// <summary>Call once per frame before the labels are drawn.</summary>
+    public void BeginFrame()
+    {
+        if (++frames % PruneEvery != 0) return;
+        foreach (var (label, _) in entries)
+        {
+            if (label.SceneObject.IsDestroyed) dead.Add(label);
+        }
+        foreach (var label in dead) entries.Remove(label);
+        dead.Clear();
+    }
+
+    /// <param name="rect">The label's rectangle in window pixels, from the top-left.</param>
+    /// <param name="pixelSize">The font size in window pixels.</param>
+    public void Draw(TextLabel label, Rectangle rect, float pixelSize, Color color)
+    {
+        string text = label.Text;
+        if (string.IsNullOrEmpty(text) || pixelSize < 1f) return;
+        var entry = Prepare(label, text, font.DrawSize(pixelSize));
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => rect.X,
+            TextAlignment.Right => rect.X + rect.Width - entry.Size.X,
+            _ => rect.X + (rect.Width - entry.Size.X) * 0.5f,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - entry.Size.Y) * 0.5f));
+        fixed (byte* p = entry.Utf8)
+        {
+            if (label.Outline)
+            {
+                // Eight offset copies in dark ink make an outline that reads on sky, field and panels alike.
+                float o = MathF.Max(1f, MathF.Round(entry.DrawSize / 14f));
+                var ink = OutlineInk with { A = (byte)(color.A * 0.8f) };
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    font.Draw(p, at + new Vector2(MathF.Round(MathF.Cos(a) * o), MathF.Round(MathF.Sin(a) * o)), entry.DrawSize, ink);
+                }
+            }
+            font.Draw(p, at, entry.DrawSize, color);
+        }
+    }
+
+    private Entry Prepare(TextLabel label, string text, float drawSize)
+    {
+        if (!entries.TryGetValue(label, out var entry))
+        {
+            entry = new Entry();
+            entries[label] = entry;
+        }
+        if (ReferenceEquals(entry.Source, text) && entry.DrawSize == drawSize) return entry;
+        if (entry.Source is null || !string.Equals(entry.Source, text, StringComparison.Ordinal)) Encode(entry, text);
+        entry.Source = text;
+        if (entry.DrawSize != drawSize || entry.Dirty)
+        {
+            entry.DrawSize = drawSize;
+            fixed (byte* p = entry.Utf8) entry.Size = font.Measure(p, drawSize);
+            entry.Dirty = false;
+        }
+        return entry;
+    }
+
+    private static void Encode(Entry entry, string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (entry.Utf8.Length < needed) entry.Utf8 = new byte[Math.Max(needed, entry.Utf8.Length * 2)];
+        int written = Encoding.UTF8.GetBytes(text, entry.Utf8);
+        entry.Utf8[written] = 0;
+        entry.Dirty = true;
+    }
+
+    private sealed class Entry
+    {
+        public string? Source;
+        public byte[] Utf8 = new byte[32];
+        public float DrawSize = -1f;
+        public Vector2 Size;
+        public bool Dirty = true;
+    }
+}
