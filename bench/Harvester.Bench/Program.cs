@@ -13,6 +13,7 @@ switch (which)
         return PhysicsStepBenchmark.Run(rest);
     case "field":
         return FieldStepBench.Run();
+    case "window": return Harvester.Bench.Window.WindowFrameBench.Run(rest);
     case "all":
         return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
     default:

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Harvester.Desktop.Rendering;
 
-/// <summary>Developer mode's readout in the top-left corner: frames per second and meshes drawn.</summary>
+/// <summary>Developer mode's readout in the bottom-left corner, clear of the game's screens: frames per second and meshes drawn.</summary>
 internal sealed class DeveloperOverlay(ScreenText text)
 {
     private const float TextHeight = 0.03f;
@@ -31,9 +31,10 @@ internal sealed class DeveloperOverlay(ScreenText text)
         Append(s, ref n, " meshes");
         float margin = Raylib.GetRenderHeight() * 0.01f;
         float shadow = MathF.Max(1f, MathF.Round(ScreenText.FontSize(TextHeight, Raylib.GetRenderHeight()) / 12f));
+        float top = Raylib.GetRenderHeight() - margin - shadow - ScreenText.FontSize(TextHeight, Raylib.GetRenderHeight());
         // Light text over a dark shadow reads on sky, field and the black of a scene without a camera alike.
-        text.Draw(s[..n], new Vector2(margin + shadow, margin + shadow), TextHeight, new Color(0, 0, 0, 200));
-        text.Draw(s[..n], new Vector2(margin, margin), TextHeight, Color.White);
+        text.Draw(s[..n], new Vector2(margin + shadow, top + shadow), TextHeight, new Color(0, 0, 0, 200));
+        text.Draw(s[..n], new Vector2(margin, top), TextHeight, Color.White);
     }
 
     private static void Append(Span<char> s, ref int n, int value)

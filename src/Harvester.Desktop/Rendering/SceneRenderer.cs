@@ -71,6 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The opaque batches of the last frame: what a benchmark replays as the bare cost of the field.</summary>
     public InstanceBatches Batches => batches;
 
+    /// <summary>The ground's batches of the last frame.</summary>
+    public InstanceBatches GroundBatches => groundBatches;
+
     public Material InstancedMaterial => instancedMaterial;
 
     /// <summary>Meshes drawn in the last frame; for the developer readout and tests.</summary>

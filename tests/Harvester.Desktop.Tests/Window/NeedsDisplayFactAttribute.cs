@@ -11,3 +11,15 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of window tests: runs only where a display is set.</summary>
+public sealed class NeedsDisplayTheoryAttribute : TheoryAttribute
+{
+    public NeedsDisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No DISPLAY: window tests need a screen; run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+        }
+    }
+}

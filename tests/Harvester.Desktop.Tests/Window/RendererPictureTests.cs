@@ -61,16 +61,25 @@ public class RendererPictureTests
         }
     }
 
-    [NeedsDisplayFact]
-    public void The_window_frame_loop_allocates_nothing_once_running()
+    public static TheoryData<string> Scenes => new() { nameof(ShowcaseScene), nameof(ScreensScene), nameof(CropScene) };
+
+    [NeedsDisplayTheory]
+    [MemberData(nameof(Scenes))]
+    public void The_window_frame_loop_allocates_nothing_once_running(string scene)
     {
         using var temp = new TemporaryDirectory();
         AllocationProbe? probe = null;
+        Action<Harvester.Platform.Engine> boot = scene switch
+        {
+            nameof(ScreensScene) => ScreensScene.Boot,
+            nameof(CropScene) => CropScene.Boot,
+            _ => ShowcaseScene.Boot,
+        };
         var app = new HarvesterApp(new StoreSaveDumper())
         {
             Boot = engine =>
             {
-                ShowcaseScene.Boot(engine);
+                boot(engine);
                 probe = engine.CreateObject("Allocation Probe").AddComponent<AllocationProbe>();
             },
         };
