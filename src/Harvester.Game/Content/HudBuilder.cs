@@ -42,7 +42,7 @@ internal static class HudBuilder
         BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
-        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.42f);
+        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.22f);
         startAnim.Tag = Tags.StartAnim;
         gameManager.startAnimation = startAnim;
 
@@ -167,23 +167,32 @@ internal static class HudBuilder
         Button(engine, row, "Settings Button", "", new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(56f, 56f), menus.SettingsMainMenu, ButtonBlue, "gear");
     }
 
-    /// <summary>Bottom right: the sell-more offer (child 0 its ad badge, child 1 the countdown frame).</summary>
+    /// <summary>
+    /// Bottom right: the sell-more offer. Child 0 is its ad badge and child 1 the countdown frame, whose label
+    /// must be the first label below the offer; the offer's own text comes after them.
+    /// </summary>
     private static void BuildSellMore(Engine engine, SceneObject screen)
     {
         var o = Node(engine, screen, "Sell More");
-        Place(o, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(170f, 64f));
+        Place(o, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(190f, 76f));
         Image(o, Color.FromBytes(80, 190, 90), raycast: true);
         var offer = o.AddComponent<Sell20More>();
         o.AddComponent<Button>().AddClickHandler(offer.SellMoreButton);
+
         var badge = Node(engine, o, "Ad Badge");
-        Place(badge, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(150f, 54f), new Vector2(0f, 0.5f));
-        Label(badge, "+1 coin a crop", 22f).Outline = true;
+        Place(badge, new Vector2(0f, 0f), new Vector2(8f, 8f), new Vector2(52f, 36f), new Vector2(0f, 0f));
+        Image(badge, Color.FromBytes(230, 70, 60)).Icon = "video";
+
         var frame = Node(engine, o, "Countdown Frame");
-        Place(frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 54f));
+        Place(frame, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(110f, 36f), new Vector2(1f, 0f));
         Image(frame, new Color(0f, 0f, 0f, 0.35f));
         var countdown = Node(engine, frame, "Countdown");
         countdown.GetComponent<RectTransform>()!.Stretch();
-        Label(countdown, "", 30f);
+        Label(countdown, "", 26f);
+
+        var text = Node(engine, o, "Offer Text");
+        Place(text, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(180f, 30f));
+        Label(text, "Crops +1 coin", 22f);
     }
 
     private static SceneObject BuildBanner(Engine engine, SceneObject screen, string name, string text, Color color, float y = 0.62f)

@@ -14,8 +14,8 @@ internal static class LevelScene
     public const float GroundMargin = 40f;
 
     /// <summary>Trailing view: behind and above the harvester, looking down at it.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -12.5f);
-    public static readonly Vector3 CameraAngles = new(50f, 0f, 0f);
+    public static readonly Vector3 CameraOffset = new(0f, 13f, -12f);
+    public static readonly Vector3 CameraAngles = new(42f, 0f, 0f);
 
     public static void Build(Engine engine, LevelData level)
     {

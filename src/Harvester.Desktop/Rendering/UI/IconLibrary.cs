@@ -6,7 +6,7 @@ namespace Harvester.Desktop.Rendering.UI;
 
 /// <summary>
 /// The icons the screens can show by name: "crop/&lt;name&gt;" for each crop model (a picture of the model itself),
-/// "bin" and "stick". An unknown name is reported once; the image then shows its plain shape.
+/// "bin", "stick", "coin", "star", "lock" and the button glyphs "pause", "gear", "map" and "video". An unknown name is reported once; the image then shows its plain shape.
 /// </summary>
 internal sealed class IconLibrary : IDisposable
 {
@@ -19,6 +19,13 @@ internal sealed class IconLibrary : IDisposable
         this.log = log;
         icons["bin"] = new BinIcon();
         icons["stick"] = new StickIcon();
+        icons["coin"] = new CoinIcon();
+        icons["star"] = new StarIcon();
+        icons["lock"] = new LockIcon();
+        icons["pause"] = new ButtonGlyphIcon(Glyphs.Pause);
+        icons["gear"] = new ButtonGlyphIcon(Glyphs.Gear);
+        icons["map"] = new ButtonGlyphIcon(Glyphs.Map);
+        icons["video"] = new ButtonGlyphIcon(Glyphs.Video);
         foreach (string crop in CropModels.Names)
         {
             string name = CropModels.Prefix + crop;
