@@ -5,4 +5,7 @@ public sealed record GameSettings
 {
     /// <summary>Developer mode: the debug keys (reload, wipe) act only when it is on.</summary>
     public bool DeveloperMode { get; init; }
+
+    /// <summary>The ad service's application key; a build for another ad account sets its own.</summary>
+    public string AdAppKey { get; init; } = "b2c9f0e3a";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
 using Harvester.Platform;
@@ -19,6 +20,8 @@ internal static class StartupScene
     {
         SceneParts.Camera(engine, new Vector3(0f, 0f, -10f), Vector3.Zero, Palette.SplashBackground);
         engine.CreateObject("SdkInit").AddComponent<SdkInit>();
+        engine.CreateObject("AdsManager").AddComponent<AdsManager>();
+        engine.CreateObject("RichEventsManager").AddComponent<RichEventsManager>();
 
         var analyticsObject = engine.CreateObject("Analytics");
         var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();

@@ -53,6 +53,8 @@ public sealed partial class GameManager : Component
         CoinCountTextHandler.coinCount = 0;
         Settings.VibrationSettings.isVibrationOn = true;
         Harvest.TotalCropCount.ResetCounters();
+        Ads.AdsManager.instance = null;
+        Ads.RichEventsManager.instance = null;
     }
 
     protected override void Created()

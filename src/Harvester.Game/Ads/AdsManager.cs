@@ -1,0 +1,160 @@
+using System.Collections;
+using Harvester.Game.Analytics;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Ads;
+
+/// <summary>
+/// The one gateway to the ad service, made in the start-up scene and kept for the whole run. It starts
+/// the service, keeps track of rewarded-video availability, shows a video for a placement, and turns the
+/// service's callbacks into reports and into the reward or failure of the offer that asked.
+/// </summary>
+public sealed partial class AdsManager : Component, IRewardedAds
+{
+    public static AdsManager? instance;
+
+    public string? lastRewardedPlacement;
+    public bool isRewardedAvailable;
+
+    public const float AvailabilityCheckSeconds = 5f;
+
+    public const string OpenedLog = "Rewarded ad OpenedEvent";
+    public const string ClosedLog = "Rewarded ad kapandi";
+    public const string AvailableLog = "Rewarded ad Available";
+    public const string UnavailableLog = "Rewarded ad UnAvailable";
+    public const string RewardedLogPrefix = "Rewarded ad ödül verildi. Placement name: ";
+    public const string ShowFailedLog = "Rewarded ad failed event calisti";
+
+    private static readonly WaitSeconds AvailabilityCheck = new(AvailabilityCheckSeconds);
+
+    private IAdService ads = null!;
+    private bool subscribed;
+
+    protected override void Created()
+    {
+        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
+        {
+            Destroy(SceneObject);
+        }
+        else
+        {
+            instance = this;
+            SceneObject.KeepAcrossSceneLoads();
+        }
+        ads = Engine.Services.Ads;
+        var settings = Engine.GetExtension<GameSettings>() ?? new GameSettings();
+        ads.Start(settings.AdAppKey);
+        isRewardedAvailable = ads.IsRewardedVideoAvailable;
+    }
+
+    protected override void FirstFrame()
+    {
+        // A copy found in a later start-up scene is on its way out; it must not answer callbacks as well.
+        if (instance != this) return;
+        ads.SetPauseGame(true);
+        StartRoutine(CheckAndLoadAds());
+        Subscribe();
+    }
+
+    protected override void Destroyed()
+    {
+        Unsubscribe();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Refreshes the availability every 5 seconds of game time, for as long as the manager lives.</summary>
+    public IEnumerator CheckAndLoadAds()
+    {
+        while (true)
+        {
+            yield return AvailabilityCheck;
+            isRewardedAvailable = ads.IsRewardedVideoAvailable;
+        }
+    }
+
+    /// <summary>
+    /// Asks for a rewarded video. With none available the offer's failure handler runs before this returns;
+    /// otherwise the outcome comes later through the service's callbacks.
+    /// </summary>
+    public void ShowRewarded(string placement)
+    {
+        Engine.Log.Info($"Rewarded video requested for placement \"{placement}\".");
+        lastRewardedPlacement = placement;
+        if (ads.IsRewardedVideoAvailable)
+        {
+            ads.ShowRewardedVideo(placement);
+            return;
+        }
+        RewardedFailed();
+        Engine.Log.Info($"No rewarded video available for placement \"{placement}\".");
+    }
+
+    public void RewardedVideoOnAdOpenedEvent(AdInfo adInfo)
+    {
+        Reports?.SendAdImpressionEvent("rev");
+        Engine.Log.Info(OpenedLog);
+    }
+
+    public void RewardedVideoOnAdClosedEvent(AdInfo adInfo)
+    {
+        // Touches that were down when the video took the screen must not stay pressed afterwards.
+        var input = Engine.Input;
+        input.ResetDevice(input.Touchscreen);
+        Engine.Ui.CancelPress();
+        Engine.Log.Info(ClosedLog);
+    }
+
+    public void RewardedVideoOnAdAvailable(AdInfo adInfo)
+    {
+        isRewardedAvailable = true;
+        Engine.Log.Info(AvailableLog);
+    }
+
+    public void RewardedVideoOnAdUnavailable()
+    {
+        isRewardedAvailable = false;
+        Engine.Log.Info(UnavailableLog);
+    }
+
+    public void RewardedVideoOnAdRewardedEvent(AdPlacement placement, AdInfo adInfo)
+    {
+        Engine.Log.Info(RewardedLogPrefix + placement.PlacementName);
+        HandleRewardedSuccessState(true);
+    }
+
+    public void RewardedVideoOnAdShowFailedEvent(AdError error, AdInfo adInfo)
+    {
+        RewardedFailed();
+        Engine.Log.Info(ShowFailedLog);
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        ads.RewardedVideoOpened += RewardedVideoOnAdOpenedEvent;
+        ads.RewardedVideoClosed += RewardedVideoOnAdClosedEvent;
+        ads.RewardedVideoAvailable += RewardedVideoOnAdAvailable;
+        ads.RewardedVideoUnavailable += RewardedVideoOnAdUnavailable;
+        ads.RewardedVideoRewarded += RewardedVideoOnAdRewardedEvent;
+        ads.RewardedVideoShowFailed += RewardedVideoOnAdShowFailedEvent;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        ads.RewardedVideoOpened -= RewardedVideoOnAdOpenedEvent;
+        ads.RewardedVideoClosed -= RewardedVideoOnAdClosedEvent;
+        ads.RewardedVideoAvailable -= RewardedVideoOnAdAvailable;
+        ads.RewardedVideoUnavailable -= RewardedVideoOnAdUnavailable;
+        ads.RewardedVideoRewarded -= RewardedVideoOnAdRewardedEvent;
+        ads.RewardedVideoShowFailed -= RewardedVideoOnAdShowFailedEvent;
+    }
+
+    // The analytics manager of this engine (another engine's, left over in the same process, is not ours).
+    private AnalyticsEventsManager? Reports =>
+        AnalyticsEventsManager.instance is { } manager && manager.Engine == Engine ? manager : null;
+}

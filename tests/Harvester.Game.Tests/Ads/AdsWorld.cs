@@ -1,0 +1,51 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Platform;
+
+namespace Harvester.Game.Tests.Ads;
+
+/// <summary>
+/// A launched game with a scripted ad service: booted through the splash and the start-up scene into
+/// level 1, so the ad managers are the ones the start-up scene makes.
+/// </summary>
+internal sealed class AdsWorld
+{
+    public AdsWorld(string? dataDirectory = null, GameSettings? settings = null)
+    {
+        World = new GameWorld(dataDirectory: dataDirectory);
+        if (settings is not null) Engine.SetExtension(settings);
+        Engine.Services.Ads = Ads;
+        Engine.Services.SecondAttribution = Attribution;
+        World.Boot();
+        Assert.True(World.Host.RunUntil(() => Engine.ActiveSceneIndex == BuildIndex.OfLevel(1), 5), "the game never reached level 1");
+        World.Frames(2);
+    }
+
+    public GameWorld World { get; }
+    public Engine Engine => World.Engine;
+    public ScriptedAdService Ads { get; } = new();
+    public RecordingSecondAttribution Attribution { get; } = new();
+    public AdsManager Manager => AdsManager.instance ?? throw new InvalidOperationException("no ads manager");
+
+    /// <summary>The analytics record, which the stand-in offers write into as well.</summary>
+    public List<string> Journal => World.Analytics.Events;
+
+    public Sell20More SellMore => Engine.Objects.FindFirst<Sell20More>()!;
+
+    /// <summary>Puts one stand-in for every offer into the level scene.</summary>
+    public void AddAllOffers()
+    {
+        var o = Engine.CreateObject("Offers");
+        o.AddComponent<SpeedOffer>().journal = Journal;
+        o.AddComponent<StrengthOffer>().journal = Journal;
+        o.AddComponent<WidthOffer>().journal = Journal;
+        o.AddComponent<CapacityOffer>().journal = Journal;
+        o.AddComponent<LocalMarketUpgradeOffer>().journal = Journal;
+        o.AddComponent<LocalMarketActivationOffer>().journal = Journal;
+        o.AddComponent<RecordingPowerUps>().journal = Journal;
+    }
+
+    /// <summary>What was journalled from here on.</summary>
+    public List<string> JournalFrom(int mark) => Journal.GetRange(mark, Journal.Count - mark);
+}

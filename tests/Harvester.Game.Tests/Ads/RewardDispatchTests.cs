@@ -1,0 +1,233 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Tests.Ads;
+
+public class RewardDispatchTests
+{
+    [Theory]
+    [InlineData("upgradeSpeed", "speed.AdWatched(True)")]
+    [InlineData("upgradeStrength", "strength.AdWatched(True)")]
+    [InlineData("upgradeWidth", "width.AdWatched(True)")]
+    [InlineData("upgradeCapacity", "capacity.AdWatched(True)")]
+    [InlineData("upgradeLocalMarket", "localFarm.AdWatched(True)")]
+    [InlineData("activateLocalMarket", "activateLocalFarm.AdWatched(True)")]
+    [InlineData("strength", "powerUps.Strength")]
+    [InlineData("width", "powerUps.Width")]
+    [InlineData("magnet", "powerUps.Magnet")]
+    [InlineData("capacity", "powerUps.Capacity")]
+    public void A_reward_is_reported_first_then_granted_by_its_own_offer_only(string placement, string grant)
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        w.Manager.ShowRewarded(placement);
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded(placement);
+
+        Assert.Equal(["design rewarded_watched_details_" + placement, grant], w.JournalFrom(mark));
+        Assert.Equal(3, GameManager.cropValue);
+    }
+
+    [Fact]
+    public void A_coin_reward_starts_the_sell_more_bonus_of_the_scene()
+    {
+        var w = new AdsWorld();
+        w.SellMore.SellMoreButton();
+        Assert.Contains("show coin", w.Ads.Calls);
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded("coin");
+
+        Assert.Equal(["design rewarded_watched_details_coin"], w.JournalFrom(mark));
+        Assert.Equal(4, GameManager.cropValue);
+        Assert.Equal(300f, w.SellMore.timer);
+    }
+
+    [Theory]
+    [InlineData("upgradeSpeed", "Handle Rewarded Success State - speed up = null (custom error msg)")]
+    [InlineData("upgradeStrength", "Handle Rewarded Success State - strength up = null (custom error msg)")]
+    [InlineData("upgradeWidth", "Handle Rewarded Success State - width up = null (custom error msg)")]
+    [InlineData("upgradeCapacity", "Handle Rewarded Success State - capacity up = null (custom error msg)")]
+    [InlineData("upgradeLocalMarket", "Handle Rewarded Success State - local farm up = null (custom error msg)")]
+    [InlineData("activateLocalMarket", "Handle Rewarded Success State - ActivateLocalFarmButton = null (custom error msg)")]
+    [InlineData("coin", "Handle Rewarded Success State - sell 20 more = null coin (custom error msg)")]
+    [InlineData("strength", "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)")]
+    [InlineData("width", "Handle Rewarded Success State - power ups = null in width (custom error msg)")]
+    [InlineData("magnet", "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)")]
+    [InlineData("capacity", "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)")]
+    public void A_reward_whose_offer_is_gone_is_reported_with_its_rows_warning_and_not_kept(string placement, string warning)
+    {
+        var w = new AdsWorld();
+        var sellMore = w.SellMore;
+        // The offer's scene was left while the video played: an inactive offer counts as gone.
+        sellMore.SceneObject.SetActive(false);
+        w.Manager.ShowRewarded(placement);
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded(placement);
+
+        Assert.Equal(["design rewarded_watched_details_" + placement, "error Warning " + warning], w.JournalFrom(mark));
+
+        // An offer that turns up later gets nothing for the old video.
+        w.AddAllOffers();
+        sellMore.SceneObject.SetActive(true);
+        w.World.Frames(1);
+        Assert.Equal(2, w.JournalFrom(mark).Count);
+        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(0f, sellMore.timer);
+    }
+
+    [Fact]
+    public void A_reward_before_any_request_is_a_warning_and_grants_nothing()
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded("coin");
+
+        Assert.Equal(["error Warning Handle Rewarded Success State - last rewarded placement returns null (custom error msg)"], w.JournalFrom(mark));
+        Assert.Equal(3, GameManager.cropValue);
+        Assert.Contains("Rewarded ad ödül verildi. Placement name: coin", w.World.Log.Messages);
+    }
+
+    [Fact]
+    public void A_reward_goes_to_the_recorded_placement_whatever_placement_the_service_reports()
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        w.Manager.ShowRewarded("upgradeWidth");
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded("magnet");
+
+        Assert.Equal(["design rewarded_watched_details_upgradeWidth", "width.AdWatched(True)"], w.JournalFrom(mark));
+        Assert.Contains("Rewarded ad ödül verildi. Placement name: magnet", w.World.Log.Messages);
+
+        // The placement is kept: a second reward for the same video grants again.
+        w.Ads.RaiseRewarded("upgradeWidth");
+        Assert.Equal(2, w.JournalFrom(mark).Count(e => e == "width.AdWatched(True)"));
+    }
+
+    [Theory]
+    [InlineData("Upgradespeed")]
+    [InlineData("bonus")]
+    [InlineData("")]
+    public void An_unknown_placement_is_reported_and_otherwise_ignored(string placement)
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        w.Manager.ShowRewarded(placement);
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseRewarded(placement);
+        w.Ads.RaiseShowFailed();
+
+        Assert.Equal(["design rewarded_watched_details_" + placement], w.JournalFrom(mark));
+    }
+
+    [Fact]
+    public void A_power_up_outcome_without_success_does_nothing_at_all()
+    {
+        var w = new AdsWorld();
+        w.Manager.ShowRewarded("magnet");
+        int mark = w.Journal.Count;
+
+        w.Manager.HandleRewardedSuccessState(false);
+
+        // Neither a grant nor the missing-target warning, though no power-ups exist here.
+        Assert.Equal(["design rewarded_watched_details_magnet"], w.JournalFrom(mark));
+    }
+
+    [Theory]
+    [InlineData("upgradeSpeed", "speed.AdWatched(False)")]
+    [InlineData("upgradeStrength", "strength.AdWatched(False)")]
+    [InlineData("upgradeWidth", "width.AdWatched(False)")]
+    [InlineData("upgradeCapacity", "capacity.AdWatched(False)")]
+    [InlineData("upgradeLocalMarket", "localFarm.AdWatched(False)")]
+    [InlineData("activateLocalMarket", "activateLocalFarm.AdWatched(False)")]
+    [InlineData("strength", null)]
+    [InlineData("width", null)]
+    [InlineData("magnet", null)]
+    [InlineData("capacity", null)]
+    [InlineData("coin", null)]
+    public void A_failed_video_tells_its_offer_and_reports_nothing(string placement, string? failure)
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        w.Manager.ShowRewarded(placement);
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseShowFailed();
+
+        Assert.Equal(failure is null ? [] : [failure], w.JournalFrom(mark));
+        Assert.Contains("Rewarded ad failed event calisti", w.World.Log.Messages);
+        // The coin offer's failure changes nothing.
+        w.World.Frames(1);
+        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(0f, w.SellMore.timer);
+    }
+
+    [Fact]
+    public void A_failure_whose_offer_is_gone_is_silent()
+    {
+        var w = new AdsWorld();
+        w.SellMore.SceneObject.SetActive(false);
+        foreach (var placement in new[] { "upgradeSpeed", "activateLocalMarket", "coin", "magnet" })
+        {
+            w.Manager.ShowRewarded(placement);
+            w.Ads.RaiseShowFailed();
+        }
+        Assert.DoesNotContain(w.Journal, e => e.StartsWith("error") || e.Contains("rewarded_watched"));
+    }
+
+    [Fact]
+    public void A_failure_before_any_request_clears_the_upgrade_in_progress()
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        GameManager.isUpgrading = true;
+        int mark = w.Journal.Count;
+
+        w.Ads.RaiseShowFailed();
+
+        Assert.False(GameManager.isUpgrading);
+        Assert.Empty(w.JournalFrom(mark));
+    }
+
+    [Fact]
+    public void With_no_video_available_the_offer_fails_before_the_request_returns()
+    {
+        var w = new AdsWorld();
+        w.AddAllOffers();
+        w.Ads.Available = false;
+        int mark = w.Journal.Count;
+
+        w.Manager.ShowRewarded("upgradeSpeed");
+
+        Assert.Equal(["speed.AdWatched(False)"], w.JournalFrom(mark));
+        Assert.DoesNotContain(w.Ads.Calls, c => c.StartsWith("show"));
+        Assert.Equal("upgradeSpeed", w.Manager.lastRewardedPlacement);
+
+        // The coin offer, through its own button: nothing shown, nothing granted.
+        w.SellMore.SellMoreButton();
+        Assert.DoesNotContain(w.Ads.Calls, c => c.StartsWith("show"));
+        Assert.Equal(3, GameManager.cropValue);
+    }
+
+    [Fact]
+    public void The_table_has_one_row_per_placement_with_exact_names()
+    {
+        string[] placements =
+        [
+            "upgradeSpeed", "upgradeStrength", "upgradeWidth", "upgradeCapacity", "upgradeLocalMarket",
+            "activateLocalMarket", "strength", "width", "magnet", "capacity", "coin",
+        ];
+        Assert.Equal(placements.Order(), RewardRoutes.Rows.Select(r => r.Placement).Order());
+        Assert.Null(RewardRoutes.Find("Coin"));
+        Assert.Null(RewardRoutes.Find("coin "));
+        Assert.Equal(typeof(IPowerUpGrants), RewardRoutes.Find("capacity")!.TargetType);
+        Assert.Equal(typeof(ICapacityUpgradeOffer), RewardRoutes.Find("upgradeCapacity")!.TargetType);
+    }
+}
