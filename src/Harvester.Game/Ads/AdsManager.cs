@@ -11,7 +11,7 @@ namespace Harvester.Game.Ads;
 /// the service, keeps track of rewarded-video availability, shows a video for a placement, and turns the
 /// service's callbacks into reports and into the reward or failure of the offer that asked.
 /// </summary>
-public sealed partial class AdsManager : Component, IRewardedAds
+public sealed partial class AdsManager : Component
 {
     public static AdsManager? instance;
 

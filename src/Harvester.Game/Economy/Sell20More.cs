@@ -8,7 +8,7 @@ namespace Harvester.Game.Economy;
 /// <summary>The sell-more offer: a rewarded video raises the crop value to 4 for five minutes.</summary>
 public sealed class Sell20More : Component
 {
-    public const string Placement = "coin";
+    public const string Placement = Placements.Coin;
     public const float BonusSeconds = 300f;
 
     public float timer;
@@ -76,7 +76,7 @@ public sealed class Sell20More : Component
     }
 
     /// <summary>The button's press: asks for a rewarded video, when there is an ad manager.</summary>
-    public void SellMoreButton() => FindFirst<IRewardedAds>()?.ShowRewarded(Placement);
+    public void SellMoreButton() => FindFirst<AdsManager>()?.ShowRewarded(Placement);
 
     /// <summary>The outcome of the video: a reward starts the bonus; a failure changes nothing.</summary>
     public void OnComplete(bool success)

@@ -118,7 +118,7 @@ public class AdsManagerTests
         w.Manager.ShowRewarded("upgradeLocalMarket");
         Assert.Equal("upgradeLocalMarket", w.Manager.lastRewardedPlacement);
         Assert.Equal("show upgradeLocalMarket", w.Ads.Calls[^1]);
-        Assert.Same(w.Manager, w.Engine.Objects.FindFirst<IRewardedAds>());
+        Assert.Same(w.Manager, w.Engine.Objects.FindFirst<AdsManager>());
     }
 
     [Fact]
