@@ -5,4 +5,10 @@ public sealed record GameSettings
 {
     /// <summary>Developer mode: the debug keys (reload, wipe) act only when it is on.</summary>
     public bool DeveloperMode { get; init; }
+
+    /// <summary>The autoplay bot plays the game through the player's own controls.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: level advances after which the bot ends the run; null plays on.</summary>
+    public int? LevelsToPlay { get; init; }
 }
