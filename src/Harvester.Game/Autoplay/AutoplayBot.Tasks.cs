@@ -20,7 +20,7 @@ public sealed partial class AutoplayBot
     private float tapCooldown;
     private Vector2? detour;
     private float detourTime;
-    private bool soldAfterLanes;
+    private bool lanesDriven;
     private bool promptTapped;
     private Vector2? finishStop;
 
@@ -87,7 +87,7 @@ public sealed partial class AutoplayBot
         }
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
-        soldAfterLanes = false;
+        lanesDriven = false;
         Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
         Switch(BotTask.Sweep);
     }
@@ -111,11 +111,15 @@ public sealed partial class AutoplayBot
             GoToMarket(level);
             return;
         }
-        if (s.RouteDone && !soldAfterLanes && LevelView.Stored > 0)
+        if (s.RouteDone && !lanesDriven)
         {
-            soldAfterLanes = true;
-            GoToMarket(level);
-            return;
+            lanesDriven = true;
+            Engine.Log.Info($"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
+            if (LevelView.Stored > 0)
+            {
+                GoToMarket(level);
+                return;
+            }
         }
         float now = (float)Engine.Time.Elapsed;
         var step = s.Next(level.Position, now, Engine.Time.FrameDeltaTime, out var target);
