@@ -21,6 +21,7 @@ public sealed partial class AutoplayBot
     private Vector2? detour;
     private float detourTime;
     private bool lanesDriven;
+    private bool fieldEmpty;
     private bool promptTapped;
     private Vector2? finishStop;
 
@@ -60,7 +61,8 @@ public sealed partial class AutoplayBot
         if (tapCooldown <= 0f)
         {
             tapCooldown = LookTime;
-            if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {menus.currentState}.");
+            int shown = menus.currentState;
+            if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {shown}.");
         }
         return true;
     }
@@ -88,6 +90,7 @@ public sealed partial class AutoplayBot
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
         lanesDriven = false;
+        fieldEmpty = false;
         Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
         Switch(BotTask.Sweep);
     }
@@ -130,6 +133,11 @@ public sealed partial class AutoplayBot
                 break;
             case SweepStep.Done when LevelView.Stored > 0:
                 GoToMarket(level);
+                break;
+            case SweepStep.Done:
+                pilot.Stop();
+                if (!fieldEmpty) Engine.Log.Warning("Autoplay: nothing is left to take, yet the level is not complete.");
+                fieldEmpty = true;
                 break;
             default:
                 pilot.Stop();

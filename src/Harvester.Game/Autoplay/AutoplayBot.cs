@@ -27,11 +27,16 @@ public sealed partial class AutoplayBot : Component
     private FieldSweep? sweep;
 
     /// <summary>Creates the bot and gives it the engine's input; call before the first scene loads.</summary>
-    public static AutoplayBot Install(Engine engine)
+    public static AutoplayBot Install(Engine engine, int? levelsToPlay = null)
     {
+        if (levelsToPlay is < 1)
+            throw new ArgumentOutOfRangeException(nameof(levelsToPlay), levelsToPlay, "The bot plays at least one level, or on without a limit (null).");
         var o = engine.CreateObject(ObjectName);
         o.KeepAcrossSceneLoads();
-        return o.AddComponent<AutoplayBot>();
+        var bot = o.AddComponent<AutoplayBot>();
+        bot.levelsToPlay = levelsToPlay;
+        engine.Log.Info(levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)." : "Autoplay: on.");
+        return bot;
     }
 
     public BotTask Task { get; private set; }
@@ -48,9 +53,7 @@ public sealed partial class AutoplayBot : Component
         Engine.InputBackend = input;
         pilot = new Pilot(input);
         random = new GameRandom(Engine.Random.Seed);
-        levelsToPlay = Engine.GetExtension<GameSettings>()?.LevelsToPlay;
         Engine.SceneLoaded += OnSceneLoaded;
-        Engine.Log.Info(levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)." : "Autoplay: on.");
     }
 
     protected override void Destroyed()

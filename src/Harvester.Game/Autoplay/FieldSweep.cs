@@ -47,9 +47,6 @@ internal sealed class FieldSweep
 
     public bool RouteDone => next >= Route.Count && resume is null;
 
-    /// <summary>Lanes driven so far.</summary>
-    public int NextWaypoint => next;
-
     /// <summary>Remembers where the sweep stopped (a trip to the market); an earlier point is kept.</summary>
     public void LeaveAt(Vector2 p)
     {

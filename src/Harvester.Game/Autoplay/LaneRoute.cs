@@ -12,7 +12,4 @@ internal sealed record LaneRoute(Vector2[] Waypoints, float[] LaneXs, float Spac
     public int Count => Waypoints.Length;
 
     public static bool IsLaneExit(int waypoint) => (waypoint & 1) == 1;
-
-    /// <summary>The lane a waypoint belongs to.</summary>
-    public static int LaneOf(int waypoint) => waypoint / 2;
 }

@@ -90,8 +90,6 @@ internal sealed class LevelView
 
     public bool MapIsOpen => Menus is { currentState: MenuManager.MapScreen };
 
-    public bool InMarket => Market is Zone m && m.Contains(Position);
-
     /// <summary>Whether a crop cut moments ago (not yet armed) lies within <paramref name="radius"/> of <paramref name="p"/>.</summary>
     public bool FreshCutsNear(Vector2 p, float radius)
     {

@@ -49,7 +49,7 @@ internal sealed class Pilot
             return;
         }
         // Re-script only on a real change: the backend keeps writing what it holds.
-        if (holding && Vector2.DistanceSquared(stick, held) < 1e-6f) return;
+        if (holding && Vector2.DistanceSquared(stick, held) < 1e-4f) return;
         input.Set(StickPath, stick);
         held = stick;
         holding = true;

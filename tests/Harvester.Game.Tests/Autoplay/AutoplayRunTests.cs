@@ -32,10 +32,15 @@ public class AutoplayRunTests
     }
 
     [Fact]
-    public void Without_a_level_count_the_bot_plays_on_after_an_advance()
+    public void The_first_launch_prompt_goes_with_a_tap_and_without_a_level_count_the_bot_plays_on_after_an_advance()
     {
         var world = new AutoplayWorld();
         world.Boot();
+        Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Settle, 5));
+        Assert.NotNull(world.Engine.Objects.FindWithTag(Content.Tags.StartAnim));
+        Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Sweep, 5));
+        Assert.Null(world.Engine.Objects.FindWithTag(Content.Tags.StartAnim));
+
         Assert.True(world.RunUntil(() => world.Engine.ActiveSceneIndex == BuildIndex.OfLevel(2), 150));
         world.Host.RunFor(5);
         Assert.False(world.Engine.QuitRequested);
@@ -56,5 +61,15 @@ public class AutoplayRunTests
         var first = Play();
         var second = Play();
         Assert.Equal(first, second); // same frame, coins, harvest and play time at the advance
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_level_count_below_one_is_refused(int levels)
+    {
+        var engine = new Platform.Engine();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => AutoplayBot.Install(engine, levels));
+        Assert.Contains("at least one level", e.Message);
     }
 }
