@@ -87,6 +87,7 @@ public sealed partial class AutoplayBot
             // Lane ends stay short of the finish zone, or the blades would open the map.
             highest = f.Centre.Y - f.Half.Y - level.Reach.BladeAhead - 0.3f;
         }
+        if (level.Market is null) Engine.Log.Warning("Autoplay: this level has no market; the bot cannot sell here.");
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
         lanesDriven = false;
@@ -108,19 +109,20 @@ public sealed partial class AutoplayBot
             pilot.Stop(); // a sale takes nothing in: wait for it
             return;
         }
-        if (LevelView.IsFull)
+        bool canSell = level.Market is not null;
+        if (LevelView.IsFull && canSell)
         {
             s.LeaveAt(level.Position);
-            GoToMarket(level);
+            Switch(BotTask.ToMarket);
             return;
         }
         if (s.RouteDone && !lanesDriven)
         {
             lanesDriven = true;
             Engine.Log.Info($"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
-            if (LevelView.Stored > 0)
+            if (LevelView.Stored > 0 && canSell)
             {
-                GoToMarket(level);
+                Switch(BotTask.ToMarket);
                 return;
             }
         }
@@ -131,8 +133,8 @@ public sealed partial class AutoplayBot
             case SweepStep.Drive:
                 if (Drive(level, target)) s.SkipTarget(now);
                 break;
-            case SweepStep.Done when LevelView.Stored > 0:
-                GoToMarket(level);
+            case SweepStep.Done when LevelView.Stored > 0 && canSell:
+                Switch(BotTask.ToMarket);
                 break;
             case SweepStep.Done:
                 pilot.Stop();
@@ -143,16 +145,6 @@ public sealed partial class AutoplayBot
                 pilot.Stop();
                 break;
         }
-    }
-
-    private void GoToMarket(LevelView level)
-    {
-        if (level.Market is null)
-        {
-            Engine.Log.Warning("Autoplay: this level has no market to sell at.");
-            return;
-        }
-        Switch(BotTask.ToMarket);
     }
 
     private void ToMarket(LevelView level)

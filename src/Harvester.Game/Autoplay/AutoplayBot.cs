@@ -112,6 +112,6 @@ public sealed partial class AutoplayBot : Component
     {
         var result = new LevelResult(level.Level, level.Harvested, CoinCountTextHandler.coinCount, Engine.Time.FrameCount, level.Game.timer);
         results.Add(result);
-        Engine.Log.Info($"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins; on to level {next}.");
+        Engine.Log.Info($"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins at frame {result.Frame}; on to level {next}.");
     }
 }

@@ -58,4 +58,21 @@ public class AutoplayLevelTests
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
         Assert.Equal(BotTask.Sweep, world.Bot.Task);
     }
+
+    [Fact]
+    public void A_harvester_that_gets_nowhere_makes_the_bot_give_up_its_target_and_the_level_is_still_finished()
+    {
+        var world = new AutoplayWorld();
+        world.StartLevel(1);
+        var vehicle = world.Find<Game.Vehicle.VehicleController>();
+        var cutting = world.Find<ParticleEffectHandler>();
+        float speed = cutting.initialPlayerSpeed;
+        Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Sweep, 5));
+        cutting.initialPlayerSpeed = vehicle.playerSpeed = 0f; // the stick is held, nothing moves
+
+        Assert.True(world.RunUntil(() => world.Log.Lines.Any(l => l.Message.Contains("no progress", StringComparison.Ordinal)), 10));
+        cutting.initialPlayerSpeed = vehicle.playerSpeed = speed;
+
+        Assert.True(world.RunUntil(() => world.Find<GameManager>().isGameFinished, 120), "the level was not finished after the stall");
+    }
 }
