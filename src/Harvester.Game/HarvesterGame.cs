@@ -1,3 +1,4 @@
+using Harvester.Game.Autoplay;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Platform;
@@ -19,6 +20,7 @@ public static class HarvesterGame
             var level = levels[n];
             engine.Scenes.Add(BuildIndex.OfLevel(n), $"Level {n}", e => LevelScene.Build(e, level));
         }
+        if (settings.Autoplay) AutoplayBot.Install(engine, settings.LevelsToPlay);
     }
 
     public static void Boot(Engine engine) => engine.LoadSceneNow(BuildIndex.Splash);

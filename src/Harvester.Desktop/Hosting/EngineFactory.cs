@@ -25,5 +25,7 @@ public static class EngineFactory
     public static GameSettings ToGameSettings(LaunchOptions options) => new()
     {
         DeveloperMode = options.DeveloperMode,
+        Autoplay = options.Autoplay,
+        LevelsToPlay = options.Levels,
     };
 }

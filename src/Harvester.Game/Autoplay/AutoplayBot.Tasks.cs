@@ -1,0 +1,271 @@
+using System.Numerics;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Autoplay;
+
+// What the bot does in each task, one frame at a time.
+public sealed partial class AutoplayBot
+{
+    /// <summary>Seconds a player takes to look at a freshly opened screen before tapping.</summary>
+    public const float LookTime = 0.6f;
+
+    /// <summary>Seconds in a zone without its effect (a sale, the map) before trying again.</summary>
+    public const float ZoneTimeout = 1.5f;
+
+    private const string MousePosition = "<Mouse>/position";
+    private const string MouseButton = "<Mouse>/leftButton";
+
+    private readonly ProgressWatch watch = new();
+    private float taskTime;
+    private float tapCooldown;
+    private Vector2? detour;
+    private float detourTime;
+    private bool lanesDriven;
+    private bool fieldEmpty;
+    private bool promptTapped;
+    private Vector2? finishStop;
+
+    private void Switch(BotTask task)
+    {
+        if (task != Task) Engine.Log.Info($"Autoplay: {Task} -> {task}.");
+        Task = task;
+        taskTime = 0f;
+        if (task != BotTask.PickLevel) finishStop = null;
+        detour = null;
+        watch.Reset();
+    }
+
+    private void RunTask(LevelView level)
+    {
+        tapCooldown -= Engine.Time.FrameDeltaTime;
+        if (Task is not (BotTask.Settle or BotTask.PickLevel) && OtherScreenShown(level)) return;
+        switch (Task)
+        {
+            case BotTask.Settle: Settle(level); break;
+            case BotTask.Sweep: Sweep(level); break;
+            case BotTask.ToMarket: ToMarket(level); break;
+            case BotTask.Selling: Selling(level); break;
+            case BotTask.ToFinish: ToFinish(level); break;
+            case BotTask.PickLevel: PickLevel(level); break;
+            default: pilot.Stop(); break;
+        }
+    }
+
+    /// <summary>A screen other than the game covers it (pause, settings, the shop, the map out of turn): close it.</summary>
+    private bool OtherScreenShown(LevelView level)
+    {
+        var menus = level.Menus;
+        if (menus is null || menus.currentState == MenuManager.InGameScreen) return false;
+        if (Task == BotTask.ToFinish && level.MapIsOpen) return false;
+        pilot.Stop();
+        if (tapCooldown <= 0f)
+        {
+            tapCooldown = LookTime;
+            int shown = menus.currentState;
+            if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {shown}.");
+        }
+        return true;
+    }
+
+    private void Settle(LevelView level)
+    {
+        pilot.Stop();
+        if (ScreenButtons.LoadingScreenShown(Engine) || taskTime < LookTime) return;
+        var prompt = ScreenButtons.StartPrompt(Engine);
+        if (prompt is not null && !promptTapped)
+        {
+            // The first-launch prompt goes with the first touch: tap where the stick rests.
+            promptTapped = true;
+            input.Set(MousePosition, new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height / 6f), 2);
+            input.Tap(MouseButton);
+            return;
+        }
+        var finish = level.Finish;
+        float highest = float.PositiveInfinity;
+        if (finish is Zone f && f.Centre.Y > level.Field.MaxZ)
+        {
+            // Lane ends stay short of the finish zone, or the blades would open the map.
+            highest = f.Centre.Y - f.Half.Y - level.Reach.BladeAhead - 0.3f;
+        }
+        if (level.Market is null) Engine.Log.Warning("Autoplay: this level has no market; the bot cannot sell here.");
+        var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
+        sweep = new FieldSweep(level, route);
+        lanesDriven = false;
+        fieldEmpty = false;
+        Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
+        Switch(BotTask.Sweep);
+    }
+
+    private void Sweep(LevelView level)
+    {
+        var s = sweep!;
+        if (level.IsComplete && !GameManager.isSelling)
+        {
+            Switch(BotTask.ToFinish);
+            return;
+        }
+        if (GameManager.isSelling)
+        {
+            pilot.Stop(); // a sale takes nothing in: wait for it
+            return;
+        }
+        bool canSell = level.Market is not null;
+        if (LevelView.IsFull && canSell)
+        {
+            s.LeaveAt(level.Position);
+            Switch(BotTask.ToMarket);
+            return;
+        }
+        if (s.RouteDone && !lanesDriven)
+        {
+            lanesDriven = true;
+            Engine.Log.Info($"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
+            if (LevelView.Stored > 0 && canSell)
+            {
+                Switch(BotTask.ToMarket);
+                return;
+            }
+        }
+        float now = (float)Engine.Time.Elapsed;
+        var step = s.Next(level.Position, now, Engine.Time.FrameDeltaTime, out var target);
+        switch (step)
+        {
+            case SweepStep.Drive:
+                if (Drive(level, target)) s.SkipTarget(now);
+                break;
+            case SweepStep.Done when LevelView.Stored > 0 && canSell:
+                Switch(BotTask.ToMarket);
+                break;
+            case SweepStep.Done:
+                pilot.Stop();
+                if (!fieldEmpty) Engine.Log.Warning("Autoplay: nothing is left to take, yet the level is not complete.");
+                fieldEmpty = true;
+                break;
+            default:
+                pilot.Stop();
+                break;
+        }
+    }
+
+    private void ToMarket(LevelView level)
+    {
+        if (GameManager.isSelling)
+        {
+            Switch(BotTask.Selling);
+            return;
+        }
+        var market = level.Market!.Value;
+        if (LevelView.Stored == 0)
+        {
+            Switch(BotTask.Sweep);
+            return;
+        }
+        if (detour is null && market.Contains(level.Position, 0.5f) && taskTime > ZoneTimeout)
+        {
+            // In the zone and no sale: a sale starts only on entering, so leave and come back in.
+            detour = market.Centre + new Vector2(0f, market.Half.Y + 4f);
+            detourTime = 0f;
+            taskTime = 0f;
+        }
+        Drive(level, market.Centre);
+    }
+
+    private void Selling(LevelView level)
+    {
+        pilot.Stop();
+        if (GameManager.isSelling) return;
+        Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
+    }
+
+    private void ToFinish(LevelView level)
+    {
+        var at = level.Position;
+        if (level.Finish is not Zone finish)
+        {
+            pilot.Stop();
+            OpenMapByButton(level);
+            return;
+        }
+        // Stop with the blades in the middle of the zone: they open the map, and leaving with them closes it.
+        if (finishStop is null)
+        {
+            var toward = Pilot.StickToward(at, finish.Centre);
+            finishStop = finish.Centre - toward * level.Reach.BladeCentre;
+        }
+        var stop = finishStop.Value;
+        if (!Pilot.Reached(at, stop))
+        {
+            Drive(level, stop);
+            taskTime = 0f;
+            return;
+        }
+        pilot.Stop();
+        if (level.MapIsOpen) Switch(BotTask.PickLevel);
+        else if (taskTime > ZoneTimeout) OpenMapByButton(level);
+    }
+
+    /// <summary>The finish zone did not open the map: use the map button as a player would.</summary>
+    private void OpenMapByButton(LevelView level)
+    {
+        if (level.Menus is null || tapCooldown > 0f) return;
+        tapCooldown = LookTime;
+        if (ScreenButtons.Tap(level.Menus, MenuManager.InGameScreen, ScreenButtons.MapButton))
+        {
+            Engine.Log.Info("Autoplay: opened the map with its button.");
+        }
+    }
+
+    private void PickLevel(LevelView level)
+    {
+        pilot.Stop();
+        if (!level.MapIsOpen)
+        {
+            Switch(BotTask.ToFinish);
+            return;
+        }
+        // Let the map settle and the last crops land (crops in flight at the advance are not paid).
+        if (taskTime < LookTime || GameManager.magnetActiveCarrotCount > 0 || GameManager.isSelling || tapCooldown > 0f) return;
+        tapCooldown = 1f;
+        int next = ScreenButtons.NextLevel(level.Level);
+        if (!ScreenButtons.TapLevel(Engine, next))
+        {
+            Engine.Log.Warning($"Autoplay: the map's level {next} cannot be tapped; trying again.");
+            return;
+        }
+        advancing = true;
+        RecordAdvance(level, next);
+    }
+
+    /// <summary>
+    /// Steers toward <paramref name="target"/> (or the detour in force); true when the harvester has made no
+    /// progress for a while, after which a detour in a random direction is tried.
+    /// </summary>
+    private bool Drive(LevelView level, Vector2 target)
+    {
+        var at = level.Position;
+        float dt = Engine.Time.FrameDeltaTime;
+        if (detour is Vector2 d)
+        {
+            detourTime += dt;
+            if (Pilot.Reached(at, d) || detourTime > 2f) detour = null;
+            else
+            {
+                pilot.Steer(at, d);
+                return false;
+            }
+        }
+        if (Pilot.Reached(at, target))
+        {
+            pilot.Stop();
+            return false;
+        }
+        pilot.Steer(at, target);
+        if (!GameManager.isControllable || !watch.IsStuck(target, Vector2.Distance(at, target), dt)) return false;
+        watch.Reset();
+        float angle = random.Range(0f, MathF.Tau);
+        detour = at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6f;
+        detourTime = 0f;
+        Engine.Log.Info($"Autoplay: no progress toward ({target.X:0.0}, {target.Y:0.0}); trying a detour.");
+        return true;
+    }
+}

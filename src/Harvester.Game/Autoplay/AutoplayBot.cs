@@ -1,0 +1,117 @@
+using Harvester.Game.Economy;
+using Harvester.Platform;
+using Harvester.Platform.Input;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Autoplay;
+
+/// <summary>
+/// The demo player and soak test: plays the game through the controls a player uses (the gamepad's left
+/// stick and taps on screen buttons), reading the world only as a player sees it. It lives on an object
+/// that survives scene loads and, with <see cref="GameSettings.LevelsToPlay"/>, ends the run after that
+/// many level advances. The same seed gives the same play: it keeps no wall-clock time.
+/// </summary>
+public sealed partial class AutoplayBot : Component
+{
+    public const string ObjectName = "Autoplay";
+
+    private readonly List<LevelResult> results = new();
+    private ScriptedInputBackend input = null!;
+    private Pilot pilot = null!;
+    private GameRandom random = null!;
+    private int? levelsToPlay;
+    private bool sceneChanged;
+    private bool advancing;
+    private LevelView? view;
+    private FieldSweep? sweep;
+
+    /// <summary>Creates the bot and gives it the engine's input; call before the first scene loads.</summary>
+    public static AutoplayBot Install(Engine engine, int? levelsToPlay = null)
+    {
+        if (levelsToPlay is < 1)
+            throw new ArgumentOutOfRangeException(nameof(levelsToPlay), levelsToPlay, "The bot plays at least one level, or on without a limit (null).");
+        var o = engine.CreateObject(ObjectName);
+        o.KeepAcrossSceneLoads();
+        var bot = o.AddComponent<AutoplayBot>();
+        bot.levelsToPlay = levelsToPlay;
+        engine.Log.Info(levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)." : "Autoplay: on.");
+        return bot;
+    }
+
+    public BotTask Task { get; private set; }
+
+    /// <summary>Level advances made so far.</summary>
+    public int LevelsAdvanced { get; private set; }
+
+    public IReadOnlyList<LevelResult> Results => results;
+
+    protected override void Created()
+    {
+        input = new ScriptedInputBackend(Engine.Input);
+        // The bot is the player: its script replaces the window's devices (the window host keeps a backend it finds).
+        Engine.InputBackend = input;
+        pilot = new Pilot(input);
+        random = new GameRandom(Engine.Random.Seed);
+        Engine.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void Destroyed()
+    {
+        Engine.SceneLoaded -= OnSceneLoaded;
+        if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
+    }
+
+    private void OnSceneLoaded(int buildIndex) => sceneChanged = true;
+
+    protected override void Frame()
+    {
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            EnterScene();
+        }
+        if (Engine.QuitRequested || view is null)
+        {
+            pilot.Stop();
+            return;
+        }
+        if (!view.IsAlive)
+        {
+            view = null;
+            sweep = null;
+            Switch(BotTask.Idle);
+            return;
+        }
+        taskTime += Engine.Time.FrameDeltaTime;
+        RunTask(view);
+    }
+
+    private void EnterScene()
+    {
+        pilot.Stop();
+        if (advancing)
+        {
+            advancing = false;
+            LevelsAdvanced++;
+            if (levelsToPlay is int n && LevelsAdvanced >= n)
+            {
+                Engine.Log.Info($"Autoplay: {LevelsAdvanced} level(s) played; ending the run.");
+                view = null;
+                Switch(BotTask.Idle);
+                Engine.RequestQuit();
+                return;
+            }
+        }
+        view = LevelView.Read(Engine);
+        sweep = null;
+        Switch(view is null ? BotTask.Idle : BotTask.Settle);
+    }
+
+    private void RecordAdvance(LevelView level, int next)
+    {
+        var result = new LevelResult(level.Level, level.Harvested, CoinCountTextHandler.coinCount, Engine.Time.FrameCount, level.Game.timer);
+        results.Add(result);
+        Engine.Log.Info($"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins at frame {result.Frame}; on to level {next}.");
+    }
+}

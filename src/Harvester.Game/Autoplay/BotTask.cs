@@ -1,0 +1,26 @@
+namespace Harvester.Game.Autoplay;
+
+/// <summary>What the bot is doing in the current scene.</summary>
+public enum BotTask
+{
+    /// <summary>Not in a level (splash, start-up) or the run is over.</summary>
+    Idle,
+
+    /// <summary>A level has just loaded: wait for the loading screen, dismiss the first-launch prompt, plan.</summary>
+    Settle,
+
+    /// <summary>Drive the lanes, then the leftovers.</summary>
+    Sweep,
+
+    /// <summary>Drive into the grand market's zone.</summary>
+    ToMarket,
+
+    /// <summary>Stand in the market zone while the sale runs.</summary>
+    Selling,
+
+    /// <summary>The level is complete: drive into the finish zone.</summary>
+    ToFinish,
+
+    /// <summary>The level map is open: tap the next level.</summary>
+    PickLevel,
+}

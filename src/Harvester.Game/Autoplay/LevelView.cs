@@ -1,0 +1,182 @@
+using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Platform;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Autoplay;
+
+/// <summary>
+/// What the bot sees of one level, as a player's eyes would: where the harvester, the crops, the market
+/// and the finish zone are, how full the storage is, whether a sale runs and whether the level is done.
+/// It reads the world and never changes it.
+/// </summary>
+internal sealed class LevelView
+{
+    private readonly Harvest.Harvest[] crops;
+    private readonly GoToHames?[] flights;
+    private readonly Vector2[] cropPoints;
+    private readonly List<CarrotCountTextHandler> counters = new();
+
+    private LevelView(Engine engine, int level, GameManager game, Transform harvester, Harvest.Harvest[] crops)
+    {
+        Level = level;
+        Game = game;
+        Harvester = harvester;
+        this.crops = crops;
+        flights = new GoToHames?[crops.Length];
+        cropPoints = new Vector2[crops.Length];
+        for (int i = 0; i < crops.Length; i++)
+        {
+            var o = crops[i].SceneObject;
+            flights[i] = o.GetComponentInChildren<GoToHames>(includeInactive: true);
+            cropPoints[i] = Flat(o.Transform.Position);
+        }
+        engine.Objects.FindAll(counters);
+        Menus = engine.Objects.FindFirst<MenuManager>();
+        Market = ZoneOf(engine.Objects.FindFirst<MarketTrigger>()?.GetComponent<BoxCollider>());
+        Finish = ZoneOf(engine.Objects.FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>());
+        Field = BoundsOf(cropPoints);
+        Reach = ReachOf(engine, harvester, crops);
+    }
+
+    public int Level { get; }
+    public GameManager Game { get; }
+    public MenuManager? Menus { get; }
+    public Transform Harvester { get; }
+    public Zone? Market { get; }
+    public Zone? Finish { get; }
+    public FieldBounds Field { get; }
+    public HarvesterReach Reach { get; }
+    public int CropCount => crops.Length;
+
+    /// <summary>The current level scene as the bot sees it; null outside a level (splash, start-up).</summary>
+    public static LevelView? Read(Engine engine)
+    {
+        if (!BuildIndex.IsLevel(engine.ActiveSceneIndex)) return null;
+        var game = engine.Objects.FindFirst<GameManager>();
+        var harvester = engine.Objects.FindWithTag(Tags.Player);
+        if (game is null || harvester is null) return null;
+        var found = new List<Harvest.Harvest>();
+        engine.Objects.FindAll(found, includeInactive: true);
+        return new LevelView(engine, BuildIndex.LevelOf(engine.ActiveSceneIndex), game, harvester.Transform, found.ToArray());
+    }
+
+    public static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    public bool IsAlive => Harvester.SceneObject.IsAlive && Game.SceneObject.IsAlive;
+
+    public Vector2 Position => Flat(Harvester.Position);
+
+    public bool IsComplete => Game.isGameFinished;
+
+    public static int Stored => TotalCropCount.FillLevel;
+
+    public static bool IsFull => TotalCropCount.FillLevel >= GameManager.capacity;
+
+    /// <summary>Crops taken into storage in this level: the level's progress.</summary>
+    public int Harvested
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var c in counters) sum += c.cumulativeCount;
+            return sum;
+        }
+    }
+
+    public bool MapIsOpen => Menus is { currentState: MenuManager.MapScreen };
+
+    /// <summary>Whether a crop cut moments ago (not yet armed) lies within <paramref name="radius"/> of <paramref name="p"/>.</summary>
+    public bool FreshCutsNear(Vector2 p, float radius)
+    {
+        float r2 = radius * radius;
+        for (int i = 0; i < crops.Length; i++)
+        {
+            if (!crops[i].isHarvested) continue;
+            var f = flights[i];
+            if (f is null || !f.SceneObject.IsAlive || f.isHarvestFinished || f.isCountIncremented) continue;
+            if (Vector2.DistanceSquared(cropPoints[i], p) <= r2) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A crop still to be taken: standing, or cut and lying in the field.</summary>
+    public bool IsLeft(int crop)
+    {
+        if (!crops[crop].isHarvested) return true;
+        var f = flights[crop];
+        return f is not null && f.SceneObject.IsAlive && !f.isCountIncremented;
+    }
+
+    /// <summary>Whether a crop is standing (the blades take it from any side).</summary>
+    public bool IsStanding(int crop) => !crops[crop].isHarvested;
+
+    /// <summary>Whether a lying crop is armed, so the sphere takes it when it enters.</summary>
+    public bool IsArmed(int crop) => flights[crop] is { isHarvestFinished: true };
+
+    public Vector2 CropAt(int crop) => Flat(flights[crop] is { } f && f.SceneObject.IsAlive && crops[crop].isHarvested ? f.Transform.Position : crops[crop].Transform.Position);
+
+    public int CountLeft()
+    {
+        int n = 0;
+        for (int i = 0; i < crops.Length; i++) if (IsLeft(i)) n++;
+        return n;
+    }
+
+    private static Zone? ZoneOf(BoxCollider? box)
+    {
+        if (box is null) return null;
+        box.GetWorldBox(out var centre, out var half, out _);
+        return new Zone(Flat(centre), new Vector2(half.X, half.Z));
+    }
+
+    private static FieldBounds BoundsOf(Vector2[] points)
+    {
+        if (points.Length == 0) return new FieldBounds(0f, 0f, 0f, 0f);
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Y);
+            maxZ = MathF.Max(maxZ, p.Y);
+        }
+        return new FieldBounds(minX, maxX, minZ, maxZ);
+    }
+
+    /// <summary>Measured from the scene: the active blade set's trigger, the collection sphere, a crop's triggers.</summary>
+    private static HarvesterReach ReachOf(Engine engine, Transform harvester, Harvest.Harvest[] crops)
+    {
+        float cropHalf = 0.35f, flightRadius = 0.4f;
+        if (crops.Length > 0)
+        {
+            if (crops[0]._collider is BoxCollider cropBox)
+            {
+                cropBox.GetWorldBox(out _, out var h, out _);
+                cropHalf = MathF.Max(h.X, h.Z);
+            }
+            var flightSphere = crops[0].SceneObject.GetComponentInChildren<SphereCollider>(includeInactive: true);
+            if (flightSphere is not null) flightRadius = flightSphere.WorldRadius;
+        }
+
+        float bladeHalf = 1.9f, bladeCentre = 3.55f, bladeDepth = 0.9f;
+        var blades = engine.Objects.FindWithTag(Tags.Blades)?.GetComponent<BoxCollider>();
+        if (blades is not null)
+        {
+            blades.GetWorldBox(out var centre, out var half, out _);
+            bladeHalf = half.X;
+            bladeCentre = harvester.InverseTransformPoint(centre).Z;
+            bladeDepth = MathF.Max(half.Y, half.Z);
+        }
+
+        float sphere = 5f;
+        var hames = engine.Objects.FindWithTag(Tags.Hames)?.GetComponent<SphereCollider>();
+        if (hames is not null) sphere = hames.WorldRadius;
+
+        return new HarvesterReach(bladeHalf + cropHalf, sphere + flightRadius, bladeCentre + bladeDepth + cropHalf, bladeCentre);
+    }
+}

@@ -1,0 +1,59 @@
+using Harvester.Game.Flow;
+using Harvester.Platform;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Autoplay;
+
+/// <summary>The on-screen buttons the bot taps, found where a player sees them.</summary>
+internal static class ScreenButtons
+{
+    /// <summary>The button that leaves each screen other than the in-game one and the map (by screen index).</summary>
+    private static readonly string?[] LeaveButtons = [null, null, "Back Button", "Resume Button", "Continue Button", "Close Button"];
+
+    public const string MapButton = "Map Button";
+
+    /// <summary>Taps a named button on a screen of the level; false if it is not there or cannot be pressed.</summary>
+    public static bool Tap(MenuManager menus, int screen, string buttonName)
+    {
+        if (screen < 0 || screen >= menus.menus.Length) return false;
+        var root = menus.menus[screen];
+        var found = root?.Transform.FindDescendant(buttonName)?.SceneObject.GetComponent<Button>();
+        return found is not null && found.Click();
+    }
+
+    /// <summary>Taps the button that closes the screen shown, when it is not the in-game screen; false if none.</summary>
+    public static bool LeaveScreen(MenuManager menus)
+    {
+        int shown = menus.currentState;
+        if (shown < 0 || shown >= LeaveButtons.Length || LeaveButtons[shown] is not string name) return false;
+        return Tap(menus, shown, name);
+    }
+
+    /// <summary>The level a finished level leads to on the map: the next one, and level 1 after the last.</summary>
+    public static int NextLevel(int level) => level >= BuildIndex.LevelCount ? 1 : level + 1;
+
+    /// <summary>Taps the map's entry for <paramref name="level"/>; false if the entry is missing, locked or inactive.</summary>
+    public static bool TapLevel(Engine engine, int level)
+    {
+        var buttons = new List<LevelPlayButton>();
+        engine.Objects.FindAll(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.levelNo != level) continue;
+            if (!b.IsPlayable) return false;
+            return b.GetComponent<Button>()?.Click() ?? false;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the loading screen of a level change is still up.</summary>
+    public static bool LoadingScreenShown(Engine engine)
+    {
+        var canvas = engine.Objects.FindByName(GameManager.WaitCanvasName);
+        return canvas is not null && canvas.ChildCount > 0 && canvas.GetChild(0).ActiveInHierarchy;
+    }
+
+    /// <summary>The first-launch prompt ("drag anywhere to drive"), while it shows.</summary>
+    public static SceneObject? StartPrompt(Engine engine) => engine.Objects.FindWithTag(Content.Tags.StartAnim);
+}
