@@ -14,4 +14,13 @@ public sealed record GameSettings
 
     /// <summary>The ad service's application key; a build for another ad account sets its own.</summary>
     public string AdAppKey { get; init; } = "b2c9f0e3a";
+
+    /// <summary>The first attribution service's developer key; set per build, never kept in code.</summary>
+    public string AttributionDevKey { get; init; } = "";
+
+    /// <summary>The application id the first attribution service knows this game by.</summary>
+    public string AttributionAppId { get; init; } = "";
+
+    /// <summary>Where the internet clock is read (Greenwich time, answered as JSON with "dateTime").</summary>
+    public string TimeServiceUri { get; init; } = "https://timeapi.io/api/Time/current/zone?timeZone=Greenwich";
 }

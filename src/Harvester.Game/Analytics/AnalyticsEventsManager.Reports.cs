@@ -22,7 +22,7 @@ public sealed partial class AnalyticsEventsManager
     public void RewardedWatchedEvent(string info) => Analytics.DesignEvent(RewardedWatchedDetailsPrefix + info);
 
     /// <summary>A coin resource event: a gain is a source, anything else a sink; the amount is never negative.</summary>
-    public void SendCoinAmount(int amount) => GameReports.SendCoinAmount(Engine, amount);
+    public void SendCoinAmount(int amount) => GameReports.CoinResourceEvent(Analytics, amount);
 
     public void SendShopClickedEvent() => Analytics.DesignEvent(ShopClicked);
 

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Platform;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Analytics;
@@ -18,6 +19,13 @@ public sealed partial class AnalyticsEventsManager : Component
     public SceneObject? internetCheckObject;
 
     public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
+
+    /// <summary>
+    /// The live manager of <paramref name="engine"/>, or null. A manager left over from another engine (an
+    /// earlier test world) or one on its way out does not count.
+    /// </summary>
+    public static AnalyticsEventsManager? LiveFor(Engine engine) =>
+        instance is { } m && m.Engine == engine && m.SceneObject.IsAlive ? m : null;
 
     protected override void Created()
     {
@@ -53,10 +61,15 @@ public sealed partial class AnalyticsEventsManager : Component
 
     protected override void FirstFrame()
     {
+        // A duplicate lives until the end of its first frame; it must not copy the handler a second time.
+        if (instance != this) return;
         if (userAcquisitionHandler is not null) Activate(Engine.Instantiate(userAcquisitionHandler));
     }
 
-    protected override void Frame() => sessionPlaytime += Engine.Time.UnscaledDeltaTime;
+    protected override void Frame()
+    {
+        if (instance == this) sessionPlaytime += Engine.Time.UnscaledDeltaTime;
+    }
 
     protected override void FocusChanged(bool hasFocus)
     {

@@ -45,6 +45,7 @@ internal static class LevelScene
         follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
         SceneParts.Sun(engine);
+        OnlineServicesParts.Build(engine);
     }
 
     /// <summary>The packer follows the harvester; its child 0 is the collection sphere.</summary>

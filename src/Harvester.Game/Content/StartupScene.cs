@@ -26,6 +26,22 @@ internal static class StartupScene
         var analyticsObject = engine.CreateObject("Analytics");
         var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();
         analytics.waitCanvas = WaitCanvasTemplate(engine, analyticsObject);
+        analytics.internetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
+        analytics.userAcquisitionHandler = UserAcquisitionTemplate(engine, analyticsObject);
+
+        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();
+        attribution.devKey = settings.AttributionDevKey;
+        attribution.appID = settings.AttributionAppId;
+        attribution.isDebug = true;
+        attribution.getConversionData = true;
+    }
+
+    private static SceneObject UserAcquisitionTemplate(Engine engine, SceneObject parent)
+    {
+        var template = engine.CreateObject("UserAcquisitionHandler", parent, active: false);
+        template.AddComponent<UserAcquisitionHandler>();
+        return template;
     }
 
     /// <summary>The wait canvas; its first child is the loading screen, hidden until a level advance shows it.</summary>

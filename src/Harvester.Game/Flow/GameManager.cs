@@ -39,6 +39,7 @@ public sealed partial class GameManager : Component
     /// <summary>Puts the shared state back to its process-start values (a fresh process, for tests and tools).</summary>
     public static void ResetSharedState()
     {
+        Analytics.AnalyticsSharedState.Reset();
         isControllable = true;
         isUpgrading = false;
         isUpgradePurchased = false;

@@ -10,7 +10,8 @@ public class AdsManagerTests
     public void The_start_up_scene_starts_the_service_with_the_configured_key_and_subscribes_once()
     {
         var w = new AdsWorld();
-        Assert.Equal(["start b2c9f0e3a", "pauseGame True"], w.Ads.Calls);
+        // The start-up scene also gives the user's consent (at its first frame, before the manager's).
+        Assert.Equal(["start b2c9f0e3a", "consent True", "pauseGame True"], w.Ads.Calls);
         Assert.Equal([1, 1, 1, 1, 1, 1], w.Ads.RewardedHandlerCounts);
         Assert.True(w.Manager.isRewardedAvailable);
         Assert.Null(w.Manager.lastRewardedPlacement);

@@ -174,6 +174,7 @@ public class RewardDispatchTests
     {
         var w = new AdsWorld();
         w.SellMore.SceneObject.SetActive(false);
+        w.Journal.Clear(); // the start-up scene's own reports are not this test's business
         foreach (var placement in new[] { "upgradeSpeed", "activateLocalMarket", "coin", "magnet" })
         {
             w.Manager.ShowRewarded(placement);

@@ -71,6 +71,6 @@ public class DebugKeyTests
         world.Frames(1);
         Assert.Equal(BuildIndex.Startup, world.Engine.ActiveSceneIndex);
         world.Frames(30); // held through the forward and the next level's start
-        Assert.Single(world.Analytics.Events, e => e.StartsWith("error"));
+        Assert.Single(world.Analytics.Events, e => e.StartsWith("error Warning")); // the start-up scene also reports the campaign (info)
     }
 }

@@ -1,0 +1,79 @@
+using System.Collections;
+using Harvester.Game.Flow;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Analytics;
+
+/// <summary>
+/// Copied by the analytics manager at its first frame and kept for the whole run. It reports the install
+/// campaign to analytics whenever it changes and works out the user-acquisition type; until the type is
+/// known (the attribution answer may come late, or never) it looks again every 5 seconds of game time.
+/// </summary>
+public sealed class UserAcquisitionHandler : Component
+{
+    public static UserAcquisitionHandler? instance;
+
+    /// <summary>The install came from a rewarded campaign.</summary>
+    public static bool isMAFUser;
+
+    public const string NotAvailable = "NOT AVAILABLE";
+    public const string UaDebugPrefix = "UA Debug_";
+    public const float CheckSeconds = 5f;
+
+    public bool isUACompleted;
+
+    /// <summary>The campaign text last reported.</summary>
+    public string sendString = "";
+
+    private readonly WaitSeconds checkWait = new(CheckSeconds);
+
+    protected override void Created()
+    {
+        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
+        {
+            Destroy(SceneObject);
+        }
+        else
+        {
+            instance = this;
+            SceneObject.KeepAcrossSceneLoads();
+        }
+        isMAFUser = false;
+    }
+
+    protected override void Destroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void FirstFrame()
+    {
+        if (instance != this) return;
+        ArrangeUserAcquisitionType();
+        StartRoutine(ContinuouslyCheckUA());
+    }
+
+    public void ArrangeUserAcquisitionType()
+    {
+        var prefs = Engine.Prefs;
+        string userType = prefs.GetString(SavedKeys.MafUserType, "") ?? "";
+        string campaign = prefs.GetString(SavedKeys.UaDebug, NotAvailable) ?? "";
+        if (campaign != sendString)
+        {
+            sendString = campaign;
+            GameReports.SendAnalyticsInfoEvent(Engine, UaDebugPrefix + campaign);
+        }
+        if (prefs.HasKey(SavedKeys.MafUserType)) isUACompleted = true;
+        if (userType == CampaignName.RewardUserType) isMAFUser = true;
+    }
+
+    public IEnumerator ContinuouslyCheckUA()
+    {
+        while (!isUACompleted)
+        {
+            yield return checkWait;
+            ArrangeUserAcquisitionType();
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>
+/// The connectivity gate: play goes on only while the device has a network connection. Without one the
+/// game freezes (time scale 0) behind a blocking overlay until a retry finds the connection back. The
+/// watch and the retry wait in real time, so they run while the game stands still.
+/// </summary>
+/// <remarks>
+/// The gate is copied once, with the wait canvas, and like it outlives scene loads. Each level scene sets
+/// the time scale back to 1 while it is built, so on every load the gate blocks again if it is blocking,
+/// and otherwise checks the connection as a freshly made gate would.
+/// </remarks>
+public sealed class InternetAvailabilityCheck : Component
+{
+    public const float WatchSeconds = 5f;
+    public const float SearchSeconds = 2f;
+
+    public SceneObject? _canvas;
+    public SceneObject? _noInternetConnectionPanel;
+    public SceneObject? _searchInternetConnectionPanel;
+
+    /// <summary>The retry control on the no-connection panel.</summary>
+    public Button? _retryButton;
+
+    private Routine? watch;
+    private Routine? retry;
+    private WaitRealSeconds? watchWait;
+    private WaitRealSeconds? searchWait;
+
+    /// <summary>True while the overlay is up and play is frozen.</summary>
+    public bool IsBlocking => _canvas is { ActiveSelf: true };
+
+    private bool IsReachable => Engine.Services.Network.Reachability != NetworkReachability.NotReachable;
+
+    protected override void Created()
+    {
+        SceneObject.KeepAcrossSceneLoads();
+        watchWait = new WaitRealSeconds(WatchSeconds);
+        searchWait = new WaitRealSeconds(SearchSeconds);
+        _retryButton?.AddClickHandler(OnClickCheckButton);
+        Engine.SceneLoaded += OnSceneLoaded;
+        CreationCheck();
+    }
+
+    protected override void Destroyed()
+    {
+        Engine.SceneLoaded -= OnSceneLoaded;
+        _retryButton?.RemoveClickHandler(OnClickCheckButton);
+    }
+
+    private void OnSceneLoaded(int buildIndex)
+    {
+        if (!SceneObject.IsAlive) return;
+        if (IsBlocking) StopGame();
+        else CreationCheck();
+    }
+
+    private void CreationCheck()
+    {
+        if (IsReachable) CheckInternetReachability();
+        else Block();
+    }
+
+    /// <summary>Starts watching the connection (again).</summary>
+    public void CheckInternetReachability()
+    {
+        StopWatch();
+        watch = StartRoutine(Watch());
+    }
+
+    /// <summary>Looks for the connection once more, showing the searching panel meanwhile.</summary>
+    public void SearchingInternetReachability()
+    {
+        if (retry is { IsRunning: true }) return; // one search at a time
+        retry = StartRoutine(Retry());
+    }
+
+    /// <summary>The retry button.</summary>
+    public void OnClickCheckButton() => SearchingInternetReachability();
+
+    public void StopGame() => Engine.Time.TimeScale = 0f;
+
+    public void StartGame() => Engine.Time.TimeScale = 1f;
+
+    private IEnumerator Watch()
+    {
+        while (IsReachable) yield return watchWait;
+        watch = null;
+        ShowOverlay();
+    }
+
+    private IEnumerator Retry()
+    {
+        _searchInternetConnectionPanel?.SetActive(true);
+        _noInternetConnectionPanel?.SetActive(false);
+        yield return searchWait;
+        if (IsReachable)
+        {
+            _canvas?.SetActive(false);
+            _searchInternetConnectionPanel?.SetActive(false);
+            _noInternetConnectionPanel?.SetActive(true);
+            StartGame();
+            CheckInternetReachability();
+        }
+        else
+        {
+            _noInternetConnectionPanel?.SetActive(true);
+            _searchInternetConnectionPanel?.SetActive(false);
+        }
+    }
+
+    private void Block()
+    {
+        StopWatch();
+        ShowOverlay();
+    }
+
+    private void ShowOverlay()
+    {
+        _canvas?.SetActive(true);
+        StopGame();
+    }
+
+    private void StopWatch()
+    {
+        if (watch is not null) StopRoutine(watch);
+        watch = null;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Services;
+
+/// <summary>
+/// Reads the current time from a time web service rather than the device clock, which the player can set.
+/// A request names its caller; when the answer comes, the time is kept in <see cref="now"/> and the event
+/// of that caller is raised. Lives as long as its scene; requests still in flight end with it.
+/// </summary>
+public sealed partial class InternetTime : Component
+{
+    public static InternetTime? Instance { get; set; }
+
+    public const string ErrorLogPrefix = "Error While Sending: ";
+
+    /// <summary>Where the time is asked for; empty takes the address from the game's settings.</summary>
+    public string _requestURI = "";
+
+    /// <summary>The last time received (UTC).</summary>
+    public DateTime now = DateTime.MinValue;
+
+    private static readonly Dictionary<string, string> RequestHeaders = new() { ["Content-Type"] = "application/json" };
+
+    // Made per live component: a copy of this component must never share its template's source.
+    private CancellationTokenSource? cancellation;
+
+    protected override void Created()
+    {
+        if (Instance is not null && Instance.SceneObject.IsAlive && Instance.Engine == Engine)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        cancellation = new CancellationTokenSource();
+        if (_requestURI.Length == 0)
+            _requestURI = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
+    }
+
+    protected override void Destroyed()
+    {
+        cancellation?.Cancel();
+        cancellation?.Dispose();
+        cancellation = null;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>
+    public void GetInternetTime(string caller) => StartRoutine(APIRequest(_requestURI, "GET", caller));
+
+    /// <summary>Asks for the time for no caller: only <see cref="now"/> changes.</summary>
+    public void Test() => GetInternetTime("");
+
+    public IEnumerator APIRequest(string URI, string method, string caller)
+    {
+        if (!Uri.TryCreate(URI, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+        {
+            Engine.Log.Warning(ErrorLogPrefix + $"\"{URI}\" is not an http or https address.");
+            yield break;
+        }
+
+        var request = Send(URI, method);
+        yield return new WaitUntil(() => request.IsCompleted);
+
+        var result = Outcome(request);
+        if (!result.IsSuccess)
+        {
+            Engine.Log.Warning(ErrorLogPrefix + result.Error);
+            yield break;
+        }
+        if (RealTime.FromJson(result.Body) is not { } answer || !answer.TryGetUtc(out var time))
+        {
+            Engine.Log.Warning($"The time service's answer holds no readable \"{RealTime.DateTimeMember}\"; the time is unchanged.");
+            yield break;
+        }
+        now = time;
+        RaiseFor(caller, now);
+    }
+
+    private Task<HttpResult> Send(string uri, string method)
+    {
+        try
+        {
+            return Engine.Services.Http.SendAsync(uri, method, RequestHeaders, cancellation?.Token ?? CancellationToken.None);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<HttpResult>(e);
+        }
+    }
+
+    private static HttpResult Outcome(Task<HttpResult> request)
+    {
+        if (request.IsCompletedSuccessfully) return request.Result;
+        string error = request.IsCanceled ? "the request was cancelled" : request.Exception?.GetBaseException().Message ?? "unknown failure";
+        return new HttpResult(HttpResultKind.ConnectionError, error, "");
+    }
+}

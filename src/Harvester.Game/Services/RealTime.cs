@@ -1,0 +1,34 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Harvester.Game.Services;
+
+/// <summary>The time service's answer: a JSON object whose "dateTime" member is the current Greenwich time as text.</summary>
+public sealed record RealTime(string dateTime)
+{
+    public const string DateTimeMember = "dateTime";
+
+    /// <summary>Reads an answer; null when it is not a JSON object with a text member "dateTime".</summary>
+    public static RealTime? FromJson(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            if (!root.TryGetProperty(DateTimeMember, out var member) || member.ValueKind != JsonValueKind.String) return null;
+            return new RealTime(member.GetString()!);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The time as UTC. The text carries no offset (the zone asked for is Greenwich); one that does carry
+    /// an offset is converted.
+    /// </summary>
+    public bool TryGetUtc(out DateTime utc) =>
+        DateTime.TryParse(dateTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+}
