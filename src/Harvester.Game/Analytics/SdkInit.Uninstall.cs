@@ -29,7 +29,8 @@ public sealed partial class SdkInit
             Engine.Log.Error($"Push messaging dependency check failed: {e.Message}");
             return;
         }
-        check.ContinueWith(done => engine.RunOnMainThread(() => OnDependencyCheck(push, done)), TaskContinuationOptions.ExecuteSynchronously);
+        check.ContinueWith(done => engine.RunOnMainThread(() => OnDependencyCheck(push, done)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void OnDependencyCheck(IPushMessaging push, Task<DependencyStatus> done)

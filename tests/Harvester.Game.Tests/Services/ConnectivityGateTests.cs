@@ -1,0 +1,92 @@
+using Harvester.Game.Flow;
+using Harvester.Game.Tests.Analytics;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Tests.Services;
+
+public class ConnectivityGateTests
+{
+    private static (ServicesWorld S, InternetAvailabilityCheck Gate) Launch(bool online)
+    {
+        var s = new ServicesWorld();
+        s.Network.Reachability = online ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
+        s.LaunchToLevel(1);
+        return (s, s.World.Engine.Objects.FindFirst<InternetAvailabilityCheck>()!);
+    }
+
+    private static void AssertBlocked(ServicesWorld s, InternetAvailabilityCheck gate, bool blocked)
+    {
+        Assert.Equal(blocked, gate._canvas!.ActiveSelf);
+        Assert.Equal(blocked ? 0f : 1f, s.World.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Starting_offline_blocks_at_once_and_only_a_retry_lets_play_resume()
+    {
+        var (s, gate) = Launch(online: false);
+        AssertBlocked(s, gate, true); // the level's own time scale 1 does not undo the block
+        Assert.True(gate._noInternetConnectionPanel!.ActiveSelf);
+
+        s.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        s.RunSeconds(10);
+        AssertBlocked(s, gate, true);
+
+        Assert.True(gate._retryButton!.Click());
+        Assert.True(gate._searchInternetConnectionPanel!.ActiveSelf);
+        Assert.False(gate._noInternetConnectionPanel.ActiveSelf);
+        s.RunSeconds(1.9);
+        AssertBlocked(s, gate, true);
+        s.RunSeconds(0.12);
+        AssertBlocked(s, gate, false);
+        Assert.False(gate._searchInternetConnectionPanel.ActiveSelf);
+        Assert.True(gate._noInternetConnectionPanel.ActiveSelf); // ready for the next loss
+    }
+
+    [Fact]
+    public void A_retry_while_still_offline_returns_to_the_no_connection_panel()
+    {
+        var (s, gate) = Launch(online: false);
+        gate.OnClickCheckButton();
+        s.RunSeconds(2.02);
+        AssertBlocked(s, gate, true);
+        Assert.True(gate._noInternetConnectionPanel!.ActiveSelf);
+        Assert.False(gate._searchInternetConnectionPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_the_connection_during_play_freezes_the_game_within_5_seconds_until_a_retry()
+    {
+        var (s, gate) = Launch(online: true);
+        s.RunSeconds(3.3);
+        AssertBlocked(s, gate, false);
+
+        s.Network.Reachability = NetworkReachability.NotReachable;
+        Assert.True(s.World.Host.RunUntil(() => gate._canvas!.ActiveSelf, 5.0));
+        AssertBlocked(s, gate, true);
+
+        s.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        s.RunSeconds(12);
+        AssertBlocked(s, gate, true); // no polling while blocked
+    }
+
+    [Fact]
+    public void One_gate_serves_every_level_and_keeps_a_new_level_frozen_while_it_blocks()
+    {
+        var (s, gate) = Launch(online: false);
+        s.World.Engine.LoadScene(BuildIndex.OfLevel(2));
+        s.World.Frames(2);
+        Assert.Equal(BuildIndex.OfLevel(2), s.World.Engine.ActiveSceneIndex);
+        Assert.Same(gate, s.World.Engine.Objects.FindFirst<InternetAvailabilityCheck>());
+        AssertBlocked(s, gate, true);
+
+        // Online again and through a retry: the next level still notices a later loss.
+        s.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        gate.OnClickCheckButton();
+        s.RunSeconds(2.02);
+        s.World.Engine.LoadScene(BuildIndex.OfLevel(3));
+        s.World.Frames(2);
+        AssertBlocked(s, gate, false);
+        s.Network.Reachability = NetworkReachability.NotReachable;
+        Assert.True(s.World.Host.RunUntil(() => gate._canvas!.ActiveSelf, 5.0));
+    }
+}

@@ -1,0 +1,164 @@
+using Harvester.Game.Services;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Tests.Services;
+
+public sealed class InternetTimeTests : IDisposable
+{
+    private const string Answer = """{"year":2026,"dateTime":"2026-12-01T12:34:56.789","timeZone":"UTC"}""";
+    private static readonly DateTime Expected = new(2026, 12, 1, 12, 34, 56, 789, DateTimeKind.Utc);
+
+    private readonly GameWorld world = new();
+    private readonly FakeHttpClient http = new();
+    private readonly List<string> raised = new();
+    private readonly Action<DateTime> update, load, offline, passed, save;
+
+    public InternetTimeTests()
+    {
+        world.Engine.Services.Http = http;
+        update = t => raised.Add($"{InternetTime.UpdateDoubleEarningFinishTime} {t:O}");
+        load = t => raised.Add($"{InternetTime.LoadDoubleEarningFinishTime} {t:O}");
+        offline = t => raised.Add($"{InternetTime.CheckOfflineEarning} {t:O}");
+        passed = t => raised.Add($"{InternetTime.GetPassedTime} {t:O}");
+        save = t => raised.Add($"{InternetTime.SaveDateTime} {t:O}");
+        InternetTime.OnUpdateDoubleEarningFinishTime += update;
+        InternetTime.OnLoadDoubleEarningFinishTime += load;
+        InternetTime.OnCheckOfflineEarning += offline;
+        InternetTime.OnGetPassedTime += passed;
+        InternetTime.OnSaveDateTime += save;
+    }
+
+    public void Dispose()
+    {
+        InternetTime.OnUpdateDoubleEarningFinishTime -= update;
+        InternetTime.OnLoadDoubleEarningFinishTime -= load;
+        InternetTime.OnCheckOfflineEarning -= offline;
+        InternetTime.OnGetPassedTime -= passed;
+        InternetTime.OnSaveDateTime -= save;
+    }
+
+    private InternetTime Clock()
+    {
+        world.StartLevel(1);
+        return InternetTime.Instance!;
+    }
+
+    /// <summary>Answers the last request and lets the routine pick the answer up.</summary>
+    private void Reply(string body)
+    {
+        http.AnswerLast(body);
+        world.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(InternetTime.UpdateDoubleEarningFinishTime)]
+    [InlineData(InternetTime.LoadDoubleEarningFinishTime)]
+    [InlineData(InternetTime.CheckOfflineEarning)]
+    [InlineData(InternetTime.GetPassedTime)]
+    [InlineData(InternetTime.SaveDateTime)]
+    public void An_answer_raises_the_event_of_its_caller_only(string caller)
+    {
+        var clock = Clock();
+        clock.GetInternetTime(caller);
+
+        var request = Assert.Single(http.Requests);
+        Assert.Equal(new GameSettings().TimeServiceUri, request.Uri);
+        Assert.Equal("GET", request.Method);
+        Assert.Equal(new Dictionary<string, string> { ["Content-Type"] = "application/json" }, request.Headers);
+
+        world.Frames(5);
+        Assert.Empty(raised); // nothing until the answer comes
+        Reply(Answer);
+        Assert.Equal([$"{caller} {Expected:O}"], raised);
+        Assert.Equal(Expected, clock.now);
+        Assert.Equal(DateTimeKind.Utc, clock.now.Kind);
+    }
+
+    [Theory]
+    [InlineData("savedatetime")]
+    [InlineData("SaveDateTime ")]
+    [InlineData(null)] // Test()
+    public void Other_caller_names_only_keep_the_time(string? caller)
+    {
+        var clock = Clock();
+        if (caller is null) clock.Test();
+        else clock.GetInternetTime(caller);
+        Reply(Answer);
+        Assert.Empty(raised);
+        Assert.Equal(Expected, clock.now);
+    }
+
+    [Fact]
+    public void The_address_comes_from_the_settings()
+    {
+        const string address = "https://time.example.org/api/Time/current/zone?timeZone=Greenwich";
+        world.Engine.SetExtension(new GameSettings { TimeServiceUri = address });
+        Clock().Test();
+        Assert.Equal(address, Assert.Single(http.Requests).Uri);
+    }
+
+    [Fact]
+    public void A_failed_request_is_logged_and_changes_nothing()
+    {
+        var clock = Clock();
+        clock.Test();
+        Reply(Answer);
+
+        clock.GetInternetTime(InternetTime.SaveDateTime);
+        http.Requests[^1].Answer.SetResult(new HttpResult(HttpResultKind.ProtocolError, "HTTP/1.1 503 Service Unavailable", ""));
+        clock.GetInternetTime(InternetTime.SaveDateTime);
+        http.Requests[^1].Answer.SetException(new IOException("connection reset"));
+        world.Frames(1);
+
+        Assert.Empty(raised);
+        Assert.Equal(Expected, clock.now);
+        Assert.Contains(world.Log.Lines, l => l.Message == InternetTime.ErrorLogPrefix + "HTTP/1.1 503 Service Unavailable");
+        Assert.Contains(world.Log.Lines, l => l.Message == InternetTime.ErrorLogPrefix + "connection reset");
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[]")]
+    [InlineData("{}")]
+    [InlineData("""{"datetime":"2027-01-01T00:00:00"}""")]
+    [InlineData("""{"dateTime":5}""")]
+    [InlineData("""{"dateTime":"yesterday"}""")]
+    [InlineData("")]
+    public void An_unreadable_answer_raises_nothing_and_keeps_the_last_time(string body)
+    {
+        var clock = Clock();
+        clock.Test();
+        Reply(Answer);
+
+        clock.GetInternetTime(InternetTime.GetPassedTime);
+        Reply(body);
+        Assert.Empty(raised);
+        Assert.Equal(Expected, clock.now);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_cancels_a_request_in_flight()
+    {
+        var clock = Clock();
+        clock.GetInternetTime(InternetTime.SaveDateTime);
+        var request = http.Requests[^1];
+        world.StartLevel(2);
+        Assert.True(request.Cancellation.IsCancellationRequested);
+        Assert.NotSame(clock, InternetTime.Instance); // the new level holds its own clock
+
+        request.Answer.SetResult(new HttpResult(HttpResultKind.Success, "", Answer));
+        world.Frames(2);
+        Assert.Empty(raised);
+    }
+
+    [Fact]
+    public void A_second_clock_in_a_scene_removes_itself()
+    {
+        var clock = Clock();
+        var second = world.Engine.CreateObject("Second Clock");
+        second.AddComponent<InternetTime>();
+        world.Frames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(clock, InternetTime.Instance);
+    }
+}
