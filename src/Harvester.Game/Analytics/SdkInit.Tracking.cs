@@ -23,7 +23,8 @@ public sealed partial class SdkInit : ITrackingAuthorizationListener
 
     private void OnTrackingStatus(int status)
     {
-        FindFirst<ITrackingConsentReceiver>()?.SetConsentStatus(status);
+        var revenue = Ads.RichEventsManager.instance;
+        if (revenue is not null && revenue.Engine == Engine) revenue.consentStatus = status;
         Engine.Services.Analytics.Initialize();
         try
         {

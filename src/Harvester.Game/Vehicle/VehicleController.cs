@@ -120,6 +120,8 @@ public sealed class VehicleController : Component
 
         engineSpeed = speed / 15f;
         if (audioSource is not null) audioSource.Pitch = Math.Clamp(engineSpeed, minPitch, maxPitch);
+
+        CheckLeftFinish();
     }
 
     protected override void Enabled() => playerInput?.Enable();
@@ -128,14 +130,32 @@ public sealed class VehicleController : Component
 
     protected override void Destroyed() => playerInput?.Dispose();
 
+    // The harvester meets the finish zone with several colliders (its body and the spinning blades), whose
+    // enters and leaves interleave as blade corners cross the zone's edge. The map therefore opens when the
+    // harvester first touches the zone and closes once no collider of it has touched the zone for a few steps.
+    private bool inFinish;
+    private int stepsSinceFinishContact;
+    private const int FinishLeaveSteps = 3;
+
     protected override void TriggerEntered(Collider other)
     {
-        if (other.Tag == Tags.Finish) gameManager?.OpenMapsUI();
+        if (other.Tag != Tags.Finish) return;
+        stepsSinceFinishContact = 0;
+        if (inFinish) return;
+        inFinish = true;
+        gameManager?.OpenMapsUI();
     }
 
-    protected override void TriggerLeft(Collider other)
+    protected override void TriggerStaying(Collider other)
     {
-        if (other.Tag == Tags.Finish) FindFirst<MenuManager>()?.SelectMenu(1);
+        if (other.Tag == Tags.Finish) stepsSinceFinishContact = 0;
+    }
+
+    private void CheckLeftFinish()
+    {
+        if (!inFinish || ++stepsSinceFinishContact <= FinishLeaveSteps) return;
+        inFinish = false;
+        FindFirst<MenuManager>()?.SelectMenu(1);
     }
 
     protected override void FocusChanged(bool hasFocus) => ForceReleaseInputHandler();

@@ -7,12 +7,6 @@ namespace Harvester.Game.Tests.Analytics;
 
 public class SdkInitTests
 {
-    private sealed class ConsentRecorder : Component, ITrackingConsentReceiver
-    {
-        public readonly List<int> Statuses = new();
-        public void SetConsentStatus(int status) => Statuses.Add(status);
-    }
-
     private static void OnAnotherThread(Action work)
     {
         var thread = new Thread(() => work());
@@ -75,7 +69,8 @@ public class SdkInitTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var recorder = s.World.Engine.CreateObject("Revenue Reports").AddComponent<ConsentRecorder>();
+        var revenue = Harvester.Game.Ads.RichEventsManager.instance!;
+        Assert.Equal(-1, revenue.consentStatus);
         s.Events.Clear();
 
         ITrackingAuthorizationListener listener = s.World.Analytics.TrackingListener!;
@@ -88,7 +83,7 @@ public class SdkInitTests
         };
         answer();
 
-        Assert.Equal([status], recorder.Statuses);
+        Assert.Equal(status, revenue.consentStatus);
         Assert.Equal(["init", $"error Info raw consent {status}"], s.Events);
     }
 

@@ -77,6 +77,8 @@ public class LevelMapTests
         Assert.Equal(MenuManager.MapScreen, menus.currentState);
         f.DriveAway();
         f.World.Frames(2);
+        Assert.Equal(MenuManager.MapScreen, menus.currentState); // gone for a moment: not yet taken as left
+        f.World.Frames(3);
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
     }
 
