@@ -249,63 +249,8 @@ public sealed class PrefStore
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static bool TryParse(byte[] content, out Dictionary<string, Value>? result, out string problem)
-    {
-        result = null;
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(content, StorageText.ReaderOptions);
-        }
-        catch (JsonException e)
-        {
-            problem = $"not valid JSON: {e.Message}";
-            return false;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
-                return false;
-            }
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
-            {
-                problem = "wrong shape: no \"version\" number";
-                return false;
-            }
-            if (fileVersion != FormatVersion)
-            {
-                problem = $"format version {fileVersion}, this build reads version {FormatVersion}";
-                return false;
-            }
-            if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "wrong shape: no \"entries\" object";
-                return false;
-            }
-
-            var values = new Dictionary<string, Value>(StringComparer.Ordinal);
-            foreach (var property in entriesElement.EnumerateObject())
-            {
-                if (!TryParseEntry(property.Value, out var value, out string entryProblem))
-                {
-                    problem = $"wrong shape: entry \"{property.Name}\" {entryProblem}";
-                    return false;
-                }
-                if (!values.TryAdd(property.Name, value))
-                {
-                    problem = $"wrong shape: entry \"{property.Name}\" appears twice";
-                    return false;
-                }
-            }
-            result = values;
-            problem = string.Empty;
-            return true;
-        }
-    }
+    private static bool TryParse(byte[] content, out Dictionary<string, Value>? result, out string problem) =>
+        StoreEnvelope.TryRead<Value>(content, FormatVersion, TryParseEntry, out result, out problem);
 
     private static bool TryParseEntry(JsonElement element, out Value value, out string problem)
     {

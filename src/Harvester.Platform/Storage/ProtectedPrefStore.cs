@@ -276,67 +276,23 @@ public sealed class ProtectedPrefStore
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static bool TryParse(byte[] content, out Dictionary<string, RawEntry>? result, out string problem)
+    private static bool TryParse(byte[] content, out Dictionary<string, RawEntry>? result, out string problem) =>
+        StoreEnvelope.TryRead<RawEntry>(content, FormatVersion, ReadEntry, out result, out problem);
+
+    // A damaged entry is kept as found (so the right install key can still read it); only the file shape fails.
+    private static bool ReadEntry(JsonElement element, out RawEntry entry, out string problem)
     {
-        result = null;
-        JsonDocument document;
-        try
+        string? valueText = null, tagText = null;
+        if (element.ValueKind == JsonValueKind.Object
+            && element.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String
+            && element.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.String)
         {
-            document = JsonDocument.Parse(content, StorageText.ReaderOptions);
+            valueText = v.GetString();
+            tagText = t.GetString();
         }
-        catch (JsonException e)
-        {
-            problem = $"not valid JSON: {e.Message}";
-            return false;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
-                return false;
-            }
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
-            {
-                problem = "wrong shape: no \"version\" number";
-                return false;
-            }
-            if (fileVersion != FormatVersion)
-            {
-                problem = $"format version {fileVersion}, this build reads version {FormatVersion}";
-                return false;
-            }
-            if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "wrong shape: no \"entries\" object";
-                return false;
-            }
-
-            var values = new Dictionary<string, RawEntry>(StringComparer.Ordinal);
-            foreach (var property in entriesElement.EnumerateObject())
-            {
-                var element = property.Value;
-                string? valueText = null, tagText = null;
-                if (element.ValueKind == JsonValueKind.Object
-                    && element.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String
-                    && element.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.String)
-                {
-                    valueText = v.GetString();
-                    tagText = t.GetString();
-                }
-                var entry = new RawEntry(valueText, tagText, element.GetRawText(), valueText is null ? BadEncodingProblem : null);
-                if (!values.TryAdd(property.Name, entry))
-                {
-                    problem = $"wrong shape: entry \"{property.Name}\" appears twice";
-                    return false;
-                }
-            }
-            result = values;
-            problem = string.Empty;
-            return true;
-        }
+        entry = new RawEntry(valueText, tagText, element.GetRawText(), valueText is null ? BadEncodingProblem : null);
+        problem = string.Empty;
+        return true;
     }
 
     private static void Encode(byte[] installKey, string key, int value, out string valueText, out string tagText)

@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Harvester.Platform.Storage;
+
+/// <summary>
+/// The file shape both stores share: {"version": N, "entries": {"key": entry, ...}}. Reading checks the
+/// shape and the version and hands each entry to the store; duplicate keys make the file unreadable.
+/// </summary>
+internal static class StoreEnvelope
+{
+    /// <summary>Turns one entry into the store's value, or gives the reason it cannot (null problem on success).</summary>
+    public delegate bool EntryReader<T>(JsonElement element, out T value, out string problem);
+
+    public static bool TryRead<T>(byte[] content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem)
+    {
+        result = null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(content, StorageText.ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON: {e.Message}";
+            return false;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
+                return false;
+            }
+            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
+            {
+                problem = "wrong shape: no \"version\" number";
+                return false;
+            }
+            if (fileVersion != formatVersion)
+            {
+                problem = $"format version {fileVersion}, this build reads version {formatVersion}";
+                return false;
+            }
+            if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "wrong shape: no \"entries\" object";
+                return false;
+            }
+
+            var values = new Dictionary<string, T>(StringComparer.Ordinal);
+            foreach (var property in entriesElement.EnumerateObject())
+            {
+                if (!readEntry(property.Value, out var value, out string entryProblem))
+                {
+                    problem = $"wrong shape: entry \"{property.Name}\" {entryProblem}";
+                    return false;
+                }
+                if (!values.TryAdd(property.Name, value))
+                {
+                    problem = $"wrong shape: entry \"{property.Name}\" appears twice";
+                    return false;
+                }
+            }
+            result = values;
+            problem = string.Empty;
+            return true;
+        }
+    }
+}
