@@ -32,6 +32,7 @@ public sealed class WindowHost
     private readonly Action drawFrame;
     private SceneRenderer? renderer;
     private DeveloperOverlay? overlay;
+    private Services.ServiceOverlay? serviceOverlay;
     private bool lastFocused;
     private bool minimised;
 
@@ -79,6 +80,7 @@ public sealed class WindowHost
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
             engine.InputBackend ??= new Input.RaylibInputBackend();
+            serviceOverlay = Services.ServiceOverlay.Attach(engine);
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -198,6 +200,7 @@ public sealed class WindowHost
         var r = renderer;
         if (r is null) return;
         r.Draw();
+        serviceOverlay?.Draw();
         overlay?.Draw(r.DrawnLastFrame);
     }
 
