@@ -24,6 +24,7 @@ public sealed class EventSink : IDisposable
     private int closedWarned;
     private bool writeFailed;
     private int disposed;
+    private int completedFlushes;
 
     public EventSink(string directory, ILog log, int capacity = DefaultCapacity)
     {
@@ -37,6 +38,9 @@ public sealed class EventSink : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>Flushes completed so far; each one put every line queued before it on the disk.</summary>
+    public int CompletedFlushes => Volatile.Read(ref completedFlushes);
 
     /// <summary>Queues one line (UTF-8 JSON ending in a line feed). Lines keep the order in which they were queued.</summary>
     public void Append(byte[] line)
@@ -110,6 +114,7 @@ public sealed class EventSink : IDisposable
             else
             {
                 FlushStream(toDisk: true);
+                Interlocked.Increment(ref completedFlushes);
                 item.Done!.Set();
             }
         }
