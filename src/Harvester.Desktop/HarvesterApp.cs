@@ -61,7 +61,7 @@ public sealed class HarvesterApp
         Engine? engine = null;
         try
         {
-            engine = EngineFactory.Create(options, dataDirectory, log);
+            engine = EngineFactory.Create(options, dataDirectory, log, environment);
             if (options.Headless)
             {
                 HeadlessRun.Run(engine, options, log, quit, Boot);
@@ -89,14 +89,19 @@ public sealed class HarvesterApp
 
     private static void ShutDown(Engine? engine, Platform.Diagnostics.ILog log)
     {
-        if (engine is null || engine.HasQuit) return;
+        if (engine is null) return;
         try
         {
-            engine.Shutdown();
+            if (!engine.HasQuit) engine.Shutdown();
         }
         catch (Exception e)
         {
             log.Error($"Shutting the engine down failed: {e}");
+        }
+        finally
+        {
+            // After the game's quitting hooks: the events they sent reach events.jsonl before the log closes.
+            EngineFactory.Release(engine);
         }
     }
 

@@ -41,6 +41,7 @@ public static class LaunchCommandLine
             MaxSimSeconds = result.GetValue(symbols.MaxSimSeconds),
             Ads = result.GetValue(symbols.Ads) ?? AdAvailability.Available,
             Network = result.GetValue(symbols.Network) ?? NetworkMode.Auto,
+            Campaign = result.GetValue(symbols.Campaign),
             Seed = result.GetValue(symbols.Seed),
             Width = result.GetValue(symbols.Width) ?? LaunchOptions.DefaultWidth,
             Height = result.GetValue(symbols.Height) ?? LaunchOptions.DefaultHeight,
@@ -90,15 +91,25 @@ public static class LaunchCommandLine
         public readonly Option<AdAvailability?> Ads = new("--ads")
         {
             HelpName = OptionValueParsers.ChoiceList<AdAvailability>().Replace(", ", "|"),
-            Description = "How the local rewarded-video stand-in answers: videos available, none available, or every show fails (default: available).",
+            Description = "Rewarded videos: available (a 5 s clip with a close button; watched to the end it rewards), " +
+                          "unavailable (none is ever loaded), or fail (offered, but every show fails) (default: available).",
             CustomParser = r => OptionValueParsers.Choice<AdAvailability>(r, "--ads"),
         };
 
         public readonly Option<NetworkMode?> Network = new("--network")
         {
             HelpName = OptionValueParsers.ChoiceList<NetworkMode>().Replace(", ", "|"),
-            Description = "Network reachability the game sees: from the system, always online, or always offline (default: auto).",
+            Description = "Network reachability the game sees: auto (online while any network interface other than loopback is up), " +
+                          "online, or offline (the game then waits behind its no-connection screen) (default: auto).",
             CustomParser = r => OptionValueParsers.Choice<NetworkMode>(r, "--network"),
+        };
+
+        public readonly Option<string?> Campaign = new("--campaign")
+        {
+            HelpName = "TEXT",
+            Description = "Install campaign the attribution stand-in reports, e.g. reward_level10_x: parts split at \"_\", " +
+                          "the first the user type (default: none, an organic install).",
+            CustomParser = r => OptionValueParsers.Text(r, "--campaign"),
         };
 
         public readonly Option<int?> Seed = new("--seed")
@@ -164,6 +175,7 @@ public static class LaunchCommandLine
             Root.Add(MaxSimSeconds);
             Root.Add(Ads);
             Root.Add(Network);
+            Root.Add(Campaign);
             Root.Add(Seed);
             Root.Add(Width);
             Root.Add(Height);

@@ -39,6 +39,9 @@ public sealed record LaunchOptions
 
     public NetworkMode Network { get; init; } = NetworkMode.Auto;
 
+    /// <summary>The install campaign the attribution stand-in reports (--campaign); null: an organic install.</summary>
+    public string? Campaign { get; init; }
+
     /// <summary>Seed of the engine's random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 

@@ -60,6 +60,15 @@ internal static class OptionValueParsers
         return text;
     }
 
+    /// <summary>Any text, an empty one included; only a NUL character is refused.</summary>
+    public static string? Text(ArgumentResult result, string option)
+    {
+        string text = Token(result);
+        if (text.IndexOf('\0') < 0) return text;
+        result.AddError($"{option} contains a NUL character.");
+        return null;
+    }
+
     public static string ChoiceList<TEnum>()
         where TEnum : struct, Enum =>
         string.Join(", ", Enum.GetNames<TEnum>().Select(n => n.ToLowerInvariant()));

@@ -32,6 +32,7 @@ public sealed class WindowHost
     private readonly FramePacing pacing = new();
     private readonly Action drawFrame;
     private FramePresenter? presenter;
+    private Services.ServiceOverlay? serviceOverlay;
     private bool lastFocused;
     private bool minimised;
 
@@ -80,6 +81,7 @@ public sealed class WindowHost
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
             engine.InputBackend ??= new Input.RaylibInputBackend();
+            serviceOverlay = Services.ServiceOverlay.Attach(engine);
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -198,6 +200,7 @@ public sealed class WindowHost
     private void DrawFrame()
     {
         presenter?.Present();
+        serviceOverlay?.Draw();
     }
 
     private static bool DisplayAvailable()

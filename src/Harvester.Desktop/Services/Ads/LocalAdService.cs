@@ -1,0 +1,244 @@
+using Harvester.Desktop.CommandLine;
+using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Services;
+
+namespace Harvester.Desktop.Services.Ads;
+
+/// <summary>
+/// The rewarded-video service of the desktop build. A "video" is a short full-screen clip (drawn by the
+/// window's overlay) that lasts <see cref="VideoSeconds"/> of unscaled engine time; watched to the end it
+/// rewards, closed early it does not. Rewarded events are raised on the main thread; impression data on a
+/// worker thread, as the real service does. With pause-game on, the time scale is 0 while a video shows.
+/// </summary>
+public sealed class LocalAdService : IAdService, IFrameTicked
+{
+    public const double VideoSeconds = 5;
+
+    /// <summary>Unscaled seconds the first video takes to "load" after the start.</summary>
+    public const double LoadSeconds = 1;
+
+    public const double ImpressionRevenue = 0.01;
+    public const string NetworkName = "harvester_local";
+    public const string AdUnit = "rewarded_video";
+    public const string InstanceName = "Desktop rewarded video";
+
+    private static readonly AdInfo Info = new(NetworkName, AdUnit);
+
+    private readonly Engine engine;
+    private readonly ILog log;
+    private readonly AdAvailability availability;
+    private readonly AdRevenueLedger ledger;
+
+    private bool started;
+    private double untilLoaded = -1;
+    private bool loaded;
+    private bool pauseGame;
+    private bool appPaused;
+
+    // The video on screen.
+    private string? placement;
+    private long shownInFrame;
+    private double secondsShown;
+    private bool closeRequested;
+    private bool scaleTaken;
+    private float scaleBefore;
+
+    public LocalAdService(Engine engine, AdAvailability availability, AdRevenueLedger ledger)
+    {
+        this.engine = engine;
+        log = engine.Log;
+        this.availability = availability;
+        this.ledger = ledger;
+    }
+
+    public event Action<AdInfo>? RewardedVideoOpened;
+    public event Action<AdInfo>? RewardedVideoClosed;
+    public event Action<AdInfo>? RewardedVideoAvailable;
+    public event Action? RewardedVideoUnavailable;
+    public event Action<AdPlacement, AdInfo>? RewardedVideoRewarded;
+    public event Action<AdError, AdInfo>? RewardedVideoShowFailed;
+    public event Action<ImpressionData>? ImpressionDataReady;
+
+    public bool Consent { get; private set; }
+
+    /// <summary>True from a successful show request until the video has closed.</summary>
+    public bool IsShowing => placement is not null;
+
+    public string? ShowingPlacement => placement;
+
+    /// <summary>How far the video on screen has played, from 0 to 1.</summary>
+    public double Progress => IsShowing ? Math.Clamp(secondsShown / VideoSeconds, 0, 1) : 0;
+
+    public double SecondsLeft => IsShowing ? Math.Max(0, VideoSeconds - secondsShown) : 0;
+
+    public bool IsRewardedVideoAvailable => started && loaded && availability != AdAvailability.Unavailable && !IsShowing;
+
+    public void Start(string applicationKey)
+    {
+        if (started) return; // every ads manager starts the service; the first start counts
+        started = true;
+        untilLoaded = LoadSeconds;
+        log.Info($"Ad service started (application key {(string.IsNullOrEmpty(applicationKey) ? "not set" : "set")}; rewarded videos {availability.ToString().ToLowerInvariant()}).");
+    }
+
+    public void SetPauseGame(bool pause) => pauseGame = pause;
+
+    public void SetConsent(bool consent) => Consent = consent;
+
+    /// <summary>While the app is paused the video on screen stands still.</summary>
+    public void SetPauseState(bool paused) => appPaused = paused;
+
+    public void ShowRewardedVideo(string placementName)
+    {
+        placementName ??= "";
+        string? refusal =
+            !started ? "the ad service was not started" :
+            IsShowing ? "a video is already on screen" :
+            availability == AdAvailability.Unavailable || !loaded ? "no rewarded video is loaded" :
+            availability == AdAvailability.Fail ? "the video could not be played" :
+            null;
+        if (refusal is not null)
+        {
+            log.Info($"Rewarded video for '{placementName}' not shown: {refusal}.");
+            var error = new AdError(availability == AdAvailability.Fail ? 520 : 509, refusal);
+            engine.RunOnMainThread(() => RaiseShowFailed(error));
+            return;
+        }
+
+        placement = placementName;
+        shownInFrame = engine.Time.FrameCount;
+        secondsShown = 0;
+        closeRequested = false;
+        if (pauseGame)
+        {
+            scaleTaken = true;
+            scaleBefore = engine.Time.TimeScale;
+            engine.Time.TimeScale = 0f;
+        }
+        log.Info($"Rewarded video for '{placementName}' on screen.");
+        engine.RunOnMainThread(OnOpened);
+    }
+
+    /// <summary>The close button: the video ends at the next frame, without a reward unless it had played to the end.</summary>
+    public void RequestClose()
+    {
+        if (IsShowing) closeRequested = true;
+    }
+
+    void IFrameTicked.Tick(double unscaledSeconds)
+    {
+        if (untilLoaded >= 0)
+        {
+            untilLoaded -= unscaledSeconds;
+            if (untilLoaded <= 1e-9)
+            {
+                untilLoaded = -1;
+                loaded = true;
+                if (availability == AdAvailability.Unavailable) Raise(RewardedVideoUnavailable, "unavailable");
+                else Raise(RewardedVideoAvailable, Info, "available");
+            }
+        }
+
+        if (!IsShowing || appPaused) return;
+        // The frame of the request does not count: the video appears on the next one.
+        if (engine.Time.FrameCount <= shownInFrame) return;
+        if (closeRequested)
+        {
+            Finish(rewarded: false);
+            return;
+        }
+        secondsShown += unscaledSeconds;
+        if (secondsShown >= VideoSeconds - 1e-6) Finish(rewarded: true);
+    }
+
+    private void OnOpened()
+    {
+        Raise(RewardedVideoOpened, Info, "opened");
+        string where = placement ?? "";
+        // The impression is counted once the video is on screen, whether or not it is watched to the end.
+        Task.Run(() => ReportImpression(where));
+    }
+
+    private void ReportImpression(string where)
+    {
+        try
+        {
+            double lifetime = ledger.Add(ImpressionRevenue);
+            var data = new ImpressionData(ImpressionRevenue, lifetime, AdUnit, "0", InstanceName, Guid.NewGuid().ToString("N"), NetworkName, where);
+            var handlers = ImpressionDataReady;
+            if (handlers is null) return;
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action<ImpressionData>)d)(data); }
+                catch (Exception e) { log.Error($"An impression-data handler failed: {e}"); }
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"Reporting an ad impression failed: {e}");
+        }
+    }
+
+    private void Finish(bool rewarded)
+    {
+        string where = placement!;
+        placement = null;
+        closeRequested = false;
+        RestoreTimeScale();
+        log.Info(rewarded ? $"Rewarded video for '{where}' watched to the end." : $"Rewarded video for '{where}' closed early; no reward.");
+        if (rewarded) RaiseRewarded(new AdPlacement(where, "Reward", 1));
+        Raise(RewardedVideoClosed, Info, "closed");
+    }
+
+    // The scale is given back only while it is still the 0 the video set: a game that chose another scale
+    // meanwhile keeps its own.
+    private void RestoreTimeScale()
+    {
+        if (!scaleTaken) return;
+        scaleTaken = false;
+        if (engine.Time.TimeScale == 0f) engine.Time.TimeScale = scaleBefore;
+    }
+
+    private void RaiseShowFailed(AdError error)
+    {
+        var handlers = RewardedVideoShowFailed;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<AdError, AdInfo>)d)(error, Info); }
+            catch (Exception e) { log.Error($"A handler of the rewarded-video show-failed event failed: {e}"); }
+        }
+    }
+
+    private void RaiseRewarded(AdPlacement reward)
+    {
+        var handlers = RewardedVideoRewarded;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<AdPlacement, AdInfo>)d)(reward, Info); }
+            catch (Exception e) { log.Error($"A handler of the rewarded-video rewarded event failed: {e}"); }
+        }
+    }
+
+    private void Raise(Action<AdInfo>? handlers, AdInfo info, string name)
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<AdInfo>)d)(info); }
+            catch (Exception e) { log.Error($"A handler of the rewarded-video {name} event failed: {e}"); }
+        }
+    }
+
+    private void Raise(Action? handlers, string name)
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { log.Error($"A handler of the rewarded-video {name} event failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Text.Json;
+
+namespace Harvester.Desktop.Services.Attribution;
+
+/// <summary>Turns an attribution callback's JSON text into a table; anything but a JSON object gives null.</summary>
+public static class CallbackDataParser
+{
+    public static IReadOnlyDictionary<string, object?>? Parse(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var member in root.EnumerateObject()) table[member.Name] = ValueOf(member.Value);
+            return table;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static object? ValueOf(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Null => null,
+        JsonValueKind.Number => value.TryGetInt64(out long whole) ? whole : value.GetDouble(),
+        // Nested objects and lists stay as their JSON text, so nothing in the answer is lost.
+        _ => value.GetRawText(),
+    };
+}
