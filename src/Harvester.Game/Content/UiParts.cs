@@ -57,6 +57,9 @@ internal static class UiParts
         label.FontSize = size;
         label.Alignment = alignment;
         label.Color = color ?? Ink;
+        // An outline keeps light text readable over the scene; dark text sits on light panels and needs none.
+        var c = label.Color;
+        label.Outline = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.5f;
         return label;
     }
 
