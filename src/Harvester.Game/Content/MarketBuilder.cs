@@ -69,6 +69,20 @@ internal static class MarketBuilder
 
         var target = engine.CreateObject("CarrotTarget2", market);
         target.Transform.LocalPosition = new Vector3(-2.5f, 1.6f, 0f);
+
+        var fountain = engine.CreateObject("Sale Coins", market);
+        fountain.Transform.LocalPosition = new Vector3(-2.5f, 3.4f, 0f);
+        var coins = fountain.AddComponent<ParticleSystem>();
+        coins.Color = Coin;
+        coins.EmissionRate = 16f;
+        coins.BurstCount = 6;
+        coins.Lifetime = 1f;
+        coins.StartSpeed = 6f;
+        coins.StartSize = 0.3f;
+        coins.SpreadDegrees = 30f;
+        var local = fountain.AddComponent<SaleCoinFountain>();
+        local.coins = coins;
+        local.grandMarket = false;
     }
 
     /// <summary>The finish zone, tagged "Finish": a chequered gate to drive through once the level is complete.</summary>
@@ -100,7 +114,13 @@ internal static class MarketBuilder
         effects.Transform.LocalPosition = at;
         var sparkle = effects.AddComponent<ParticleSystem>();
         sparkle.Color = Coin;
-        sparkle.EmissionRate = 0f;
+        sparkle.EmissionRate = 24f;
+        sparkle.BurstCount = 8;
+        sparkle.Lifetime = 1.1f;
+        sparkle.StartSpeed = 7f;
+        sparkle.StartSize = 0.35f;
+        sparkle.SpreadDegrees = 30f;
+        effects.AddComponent<SaleCoinFountain>().coins = sparkle;
         effects.AddComponent<HandleCoinEffect>();
 
         var dollar = engine.CreateObject("Dollar Sign", effects);

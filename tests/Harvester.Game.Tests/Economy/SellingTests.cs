@@ -56,6 +56,23 @@ public class SellingTests
     }
 
     [Fact]
+    public void Coins_fly_from_the_market_that_sells_and_only_while_it_sells()
+    {
+        var f = new MarketFixture();
+        var fountains = new List<SaleCoinFountain>();
+        f.World.Engine.Objects.FindAll(fountains);
+        var grand = fountains.Single(x => x.grandMarket);
+        var local = fountains.Single(x => !x.grandMarket);
+        f.Store(10);
+        f.DriveIntoGrandMarket();
+        f.World.Frames(3);
+        Assert.True(grand.coins!.IsPlaying);
+        Assert.False(local.coins!.IsPlaying);
+        f.World.Frames(150);
+        Assert.False(grand.coins.IsPlaying);
+    }
+
+    [Fact]
     public void Entering_with_an_empty_storage_does_nothing()
     {
         var f = new MarketFixture();
