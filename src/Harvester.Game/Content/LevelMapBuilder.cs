@@ -30,6 +30,7 @@ internal static class LevelMapBuilder
         Place(view, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(ViewWidth, 220f));
         Image(view, new Color(0.3f, 0.55f, 0.3f, 0.25f), raycast: true);
         var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<RectMask>();
 
         float pad = (ViewWidth - EntryStep) / 2f;
         var content = Node(engine, view, "Levels");

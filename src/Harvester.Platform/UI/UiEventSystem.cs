@@ -75,6 +75,8 @@ public sealed class UiEventSystem
                 if (rect.Contains(point / k)) hit = g; // later in draw order wins
             }
         }
+        var mask = o.GetComponent<RectMask>();
+        if (mask is not null && mask.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } maskRect && !maskRect.ScreenRect.Contains(point)) return;
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), point, ref hit);
     }
 

@@ -85,6 +85,17 @@ internal sealed class CanvasRenderer
                     break;
             }
         }
+        var mask = o.GetComponent<RectMask>();
+        if (mask is not null && mask.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } maskRect)
+        {
+            // Nested masks are not needed by any screen; the innermost one wins.
+            var r = maskRect.ScreenRect;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)r.X, (int)(screenHeight - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), scale, screenHeight);
+            Raylib.EndScissorMode();
+            return;
+        }
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), scale, screenHeight);
     }
 
