@@ -11,6 +11,9 @@ internal sealed class ImageDrawer(IconLibrary icons)
     /// <summary>Corner radius of rounded rectangles, as a fraction of the shorter side.</summary>
     public const float CornerFraction = 0.3f;
 
+    /// <summary>Largest corner radius in pixels of a 720-pixel-high window; it scales with the window.</summary>
+    public const float MaxCornerAt720 = 22f;
+
     private const int CornerSegments = 6;
 
     /// <summary>Inner radius of a ring, as a fraction of its outer radius.</summary>
@@ -49,8 +52,11 @@ internal sealed class ImageDrawer(IconLibrary icons)
                 Raylib.DrawRectangleRec(rect, color);
                 break;
             case ImageShape.RoundedRectangle:
-                // The native roundness is relative to the shorter side: this keeps corners the same size on any bar.
-                Raylib.DrawRectangleRounded(rect, CornerFraction * 2f, CornerSegments, color);
+                // The native roundness is relative to the shorter side. Small elements take a share of it; large
+                // panels keep a corner of a fixed size for the window's height, so they do not turn into pills.
+                float shorter = MathF.Min(rect.Width, rect.Height);
+                float corner = MathF.Min(shorter * CornerFraction, MaxCornerAt720 * Raylib.GetRenderHeight() / 720f);
+                Raylib.DrawRectangleRounded(rect, shorter > 0f ? 2f * corner / shorter : 0f, CornerSegments, color);
                 break;
             case ImageShape.Circle:
                 Raylib.DrawCircleV(centre, radius, color);
