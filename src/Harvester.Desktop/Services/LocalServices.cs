@@ -25,7 +25,7 @@ public sealed class LocalServices : IDisposable
     {
         var log = engine.Log;
         Events = new EventSink(dataDirectory, log);
-        var recorder = new EventRecorder(Events, () => engine.Clock.UtcNow);
+        var recorder = new EventRecorder(Events, () => engine.Clock.UtcNow, log);
 
         Ads = new LocalAdService(engine, options.Ads, new AdRevenueLedger(dataDirectory, log));
         Analytics = new LocalAnalyticsService(recorder, log, () => engine.Services.Ads);

@@ -19,6 +19,9 @@ public class LaunchCommandLineTests
             new LaunchOptions { Autoplay = true, Levels = 40, Ads = AdAvailability.Fail, Network = NetworkMode.Offline } },
         { ["--ads", "unavailable", "--network", "online"], new LaunchOptions { Ads = AdAvailability.Unavailable, Network = NetworkMode.Online } },
         { ["--max-sim-seconds", "1e3"], new LaunchOptions { MaxSimSeconds = 1000 } },
+        { ["--campaign", "reward_level10_x"], new LaunchOptions { Campaign = "reward_level10_x" } },
+        { ["--campaign", ""], new LaunchOptions { Campaign = "" } },
+        { ["--campaign", "--not-an-option"], new LaunchOptions { Campaign = "--not-an-option" } },
     };
 
     [Theory]
@@ -56,6 +59,8 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--ads", "maybe" }, "--ads must be one of available, unavailable, fail; not 'maybe'")]
     [InlineData(new[] { "--ads", "1" }, "--ads")]
     [InlineData(new[] { "--network", "wifi" }, "--network must be one of auto, online, offline")]
+    [InlineData(new[] { "--campaign" }, "--campaign")]
+    [InlineData(new[] { "--campaign", "a\0b" }, "--campaign contains a NUL character")]
     [InlineData(new[] { "save" }, "save needs a subcommand")]
     [InlineData(new[] { "save", "dump", "--headless" }, "'--headless'")]
     public void Rejects_a_bad_command_line_with_a_message_naming_the_problem(string[] args, string expected)
@@ -84,7 +89,7 @@ public class LaunchCommandLineTests
 
         string[] options =
         [
-            "--data-dir", "--headless", "--autoplay", "--levels", "--max-sim-seconds", "--ads", "--network", "--seed",
+            "--data-dir", "--headless", "--autoplay", "--levels", "--max-sim-seconds", "--ads", "--network", "--campaign", "--seed",
             "--width", "--height", "--fullscreen", "--screenshot", "--frames", "--dev", "save",
         ];
         foreach (var option in options) Assert.Contains(option, help.Text);

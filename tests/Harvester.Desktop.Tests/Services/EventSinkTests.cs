@@ -89,6 +89,24 @@ public class EventSinkTests
         Assert.Equal("1", world.Events().Single().GetProperty("values").GetProperty("value").GetString());
     }
 
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text for this");
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_logged_and_dropped_and_the_next_one_is_whole()
+    {
+        using var world = new ServicesWorld();
+
+        world.Services.SecondAttribution.TrackEvent("broken", new Dictionary<string, object> { ["a"] = "1", ["odd"] = new Unprintable() });
+        world.Services.Analytics.DesignEvent("fine");
+
+        var line = Assert.Single(world.Events());
+        Assert.Equal("fine", line.GetProperty("name").GetString());
+        Assert.Contains(world.Log.Lines, l => l.Level == "error" && l.Message.Contains("An event (attribution2, event) could not be recorded"));
+    }
+
     [Fact]
     public void A_burst_from_several_threads_through_a_small_queue_loses_nothing_and_keeps_each_thread_in_order()
     {
@@ -98,7 +116,7 @@ public class EventSinkTests
         const int perThread = 2000;
         using (var sink = new EventSink(temp.Path, log, capacity: 16))
         {
-            var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow), log, () => new NoAds());
+            var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
             using var start = new Barrier(threads);
             var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
             {
@@ -161,7 +179,7 @@ public class EventSinkTests
 
         using (var sink = new EventSink(temp.Path, new MemoryLog()))
         {
-            var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow), new MemoryLog(), () => new NoAds());
+            var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, new MemoryLog()), new MemoryLog(), () => new NoAds());
             analytics.DesignEvent("after");
         }
 
@@ -179,7 +197,7 @@ public class EventSinkTests
         string missing = Path.Combine(temp.Path, "no", "such", "folder");
 
         using var sink = new EventSink(missing, log);
-        var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow), log, () => new NoAds());
+        var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
         analytics.DesignEvent("lost");
 
         Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));

@@ -29,7 +29,7 @@ public static class CallbackDataParser
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         JsonValueKind.Null => null,
-        JsonValueKind.Number => value.TryGetInt64(out long whole) ? whole : value.GetDouble(),
+        JsonValueKind.Number => value.TryGetInt64(out long whole) ? (object)whole : value.GetDouble(),
         // Nested objects and lists stay as their JSON text, so nothing in the answer is lost.
         _ => value.GetRawText(),
     };

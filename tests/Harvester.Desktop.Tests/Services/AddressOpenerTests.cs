@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.ComponentModel;
+using Harvester.Desktop.Services.Links;
+using Harvester.Platform.Diagnostics;
+
+namespace Harvester.Desktop.Tests.Services;
+
+public class AddressOpenerTests
+{
+    private sealed class RecordingStarter : IProcessStarter
+    {
+        public readonly List<ProcessStartInfo> Started = new();
+        public Exception? Failure { get; set; }
+
+        public void Start(ProcessStartInfo info)
+        {
+            if (Failure is not null) throw Failure;
+            Started.Add(info);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("www.example.com")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("--help")]
+    [InlineData("x-scheme-handler://run")]
+    [InlineData("http://")]
+    public void Anything_but_a_web_or_mail_address_is_refused_with_a_log_line(string address)
+    {
+        var log = new MemoryLog();
+        var starter = new RecordingStarter();
+
+        new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux).Open(address);
+
+        Assert.Empty(starter.Started);
+        Assert.Contains(log.Lines, l => l.Level == "warn" && l.Message.Contains("only http, https and mailto addresses are opened"));
+    }
+
+    [Theory]
+    [InlineData("https://play.google.com/store/apps/details?id=com.example", "https://play.google.com/store/apps/details?id=com.example")]
+    [InlineData("http://example.com/a b;rm -rf ~", "http://example.com/a%20b;rm%20-rf%20~")]
+    [InlineData("mailto:support@example.com?subject=Hi", "mailto:support@example.com?subject=Hi")]
+    public void A_web_or_mail_address_goes_to_xdg_open_as_one_argument_without_a_shell(string address, string passed)
+    {
+        var starter = new RecordingStarter();
+
+        new SystemAddressOpener(new MemoryLog(), starter, SystemAddressOpener.Platform.Linux).Open(address);
+
+        var info = Assert.Single(starter.Started);
+        Assert.Equal("xdg-open", info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal([passed], info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void Mac_uses_open_and_windows_hands_the_checked_address_to_the_shell()
+    {
+        var mac = new SystemAddressOpener(new MemoryLog(), new RecordingStarter(), SystemAddressOpener.Platform.MacOS).StartInfo("https://example.com/");
+        var windows = new SystemAddressOpener(new MemoryLog(), new RecordingStarter(), SystemAddressOpener.Platform.Windows).StartInfo("https://example.com/");
+
+        Assert.Equal(("open", false), (mac.FileName, mac.UseShellExecute));
+        Assert.Equal(["https://example.com/"], mac.ArgumentList);
+        Assert.Equal(("https://example.com/", true), (windows.FileName, windows.UseShellExecute));
+        Assert.Empty(windows.ArgumentList);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_a_log_line_not_a_crash()
+    {
+        var log = new MemoryLog();
+        var starter = new RecordingStarter { Failure = new Win32Exception(2, "No such file or directory") };
+
+        new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux).Open("https://example.com/");
+
+        Assert.Contains(log.Lines, l => l.Level == "error" && l.Message.Contains("could not be opened"));
+    }
+
+    [Fact]
+    public void Control_characters_of_a_refused_address_do_not_reach_the_log_as_new_lines()
+    {
+        var log = new MemoryLog();
+
+        new SystemAddressOpener(log, new RecordingStarter(), SystemAddressOpener.Platform.Linux).Open("bad\n[info] forged line");
+
+        Assert.DoesNotContain(log.Messages, m => m.Contains('\n'));
+    }
+}
