@@ -61,7 +61,7 @@ internal static class WindowFrameBench
         engine.Screen.Height = Raylib.GetRenderHeight();
         HarvesterGame.Install(engine, new GameSettings());
         var level = Field();
-        engine.Scenes.Add(200, "window bench field", e => LevelSceneAccess.Build(e, level));
+        engine.Scenes.Add(200, "window bench field", e => LevelScene.Build(e, level));
         engine.LoadSceneNow(200);
 
         using var presenter = new FramePresenter(engine, log, developerMode: false, withSound: false);

@@ -8,9 +8,5 @@ public static class Palette
     public static readonly Color Sky = Color.FromBytes(150, 200, 240);
     public static readonly Color Grass = Color.FromBytes(110, 170, 80);
     public static readonly Color Soil = Color.FromBytes(140, 100, 62);
-    public static readonly Color HarvesterRed = Color.FromBytes(214, 48, 38);
-    public static readonly Color MarketWood = Color.FromBytes(190, 140, 80);
-    public static readonly Color MarketRoof = Color.FromBytes(230, 200, 70);
-    public static readonly Color FinishFlag = Color.FromBytes(245, 245, 245);
     public static readonly Color SplashBackground = Color.FromBytes(250, 190, 60);
 }
