@@ -195,6 +195,10 @@ public static class LaunchCommandLine
 
         private void CheckCombinations(CommandResult root)
         {
+            if (root.GetResult(Levels) is not null && !root.GetValue(Autoplay))
+            {
+                root.AddError("--levels counts the autoplay bot's level advances; it needs --autoplay.");
+            }
             if (root.GetResult(Screenshot) is not null)
             {
                 if (root.GetResult(Frames) is null)
