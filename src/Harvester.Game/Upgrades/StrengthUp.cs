@@ -48,7 +48,12 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
         widthUp?.UpdateWidth();
     }
 
-    protected override void FirstFrame() => audioSource = GetComponent<AudioSource>() ?? audioSource;
+    protected override void FirstFrame()
+    {
+        audioSource = GetComponent<AudioSource>() ?? audioSource;
+        // The width button may come alive after this one when the shop first opens.
+        widthUp ??= FindFirst<WidthUp>();
+    }
 
     protected override void Enabled()
     {
@@ -144,6 +149,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
     public IEnumerator DoUpgradeAnim(Transform item)
     {
         HapticCue.Play(Engine, HapticPreset.Success);
+        widthUp ??= FindFirst<WidthUp>();
         widthUp?.UpdateWidth();
         var start = item.LocalScale;
         var peak = start + new Vector3(buyumeOrani);
