@@ -98,3 +98,21 @@ public class StationTests
         Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
     }
 }
+
+public class StationPowerUpTests
+{
+    [Fact]
+    public void Entry_suspends_the_power_ups_in_order_and_leaving_reapplies_them()
+    {
+        var f = new ShopFixture();
+        var powerUps = f.Engine.CreateObject("Power Ups").AddComponent<RecordingPowerUpControl>();
+
+        f.Harvester.Transform.Position = f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
+        f.World.Frames(2);
+        Assert.Equal(["halted=True", "DeleteWidth", "DeleteStrength", "width=False", "strength=False"], powerUps.Calls);
+
+        powerUps.Calls.Clear();
+        f.Menus.ContinueToGame(0, false);
+        Assert.Equal(["CheckForActivePowerUps"], powerUps.Calls);
+    }
+}
