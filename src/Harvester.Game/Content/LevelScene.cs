@@ -28,6 +28,7 @@ internal static class LevelScene
         MarketBuilder.GrandMarket(engine, market);
         MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
         MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
+        UpgradeStationBuilder.Build(engine, level);
 
         var harvester = HarvesterBuilder.Build(engine, start);
         BuildPacker(engine, start);

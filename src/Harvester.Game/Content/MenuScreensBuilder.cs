@@ -39,6 +39,7 @@ internal static class MenuScreensBuilder
         var sheet = screen.GetChild(0);
         var lines = Node(engine, sheet, "Upgrade Lines");
         Place(lines, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 380f));
+        UpgradeShopBuilder.Build(engine, lines);
         var clone = sheet.AddComponent<MenuManagerClone>();
         Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
         return screen;

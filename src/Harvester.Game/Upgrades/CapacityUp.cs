@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Harvester.Game.Ads;
+using Harvester.Game.Content;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Settings;
+using Harvester.Platform.Audio;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Upgrades;
+
+/// <summary>The capacity line: level L lets the storage hold L × 100 crops.</summary>
+public sealed class CapacityUp : Component, ICapacityUpgradeOffer
+{
+    public const int HighestLevel = 9;
+    public const float CheckPeriod = 0.25f;
+    public const string ItemName = "Capacity";
+    public const int CropsPerLevel = 100;
+
+    public AudioSource? audioSource;
+    public float buyumeOrani = 1f;
+    public float animasyonSuresi = 0.5f;
+    public int cost = 300;
+    public TextLabel? levelText;
+    public TextLabel? costText;
+    public ProtectedInt currentLevel = 1;
+    public SceneObject? player;
+    public int currentCoin;
+    public Image? freeAdImage;
+    public bool isFreeAdAvailable;
+    public float coinCheckCooldown = 0.33f;
+
+    private int Level => currentLevel;
+
+    protected override void Created()
+    {
+        costText = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true) ?? costText;
+        player = FindWithTag(Tags.Player);
+        currentLevel = ReadLevel();
+    }
+
+    protected override void FirstFrame() => audioSource = GetComponent<AudioSource>() ?? audioSource;
+
+    protected override void Enabled()
+    {
+        // The balance is not recorded here, so the first coin check after opening may refresh once more.
+        currentLevel = ReadLevel();
+        SetPriceText();
+        UpdateLevelText();
+        CheckFreeAdAvailability();
+    }
+
+    protected override void Frame()
+    {
+        if (coinCheckCooldown > 0f)
+        {
+            coinCheckCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        coinCheckCooldown = CheckPeriod;
+        int balance = CoinCountTextHandler.coinCount;
+        if (balance == currentCoin) return;
+        currentCoin = balance;
+        CheckFreeAdAvailability();
+    }
+
+    /// <summary>The paid purchase, bound to the button.</summary>
+    public void UpgradeCapacity()
+    {
+        if (GameManager.isUpgrading) return;
+        if (Level > HighestLevel - 1) return;
+        if (isFreeAdAvailable)
+        {
+            FindFirst<AdsManager>()?.ShowRewarded(Placements.UpgradeCapacity);
+            return;
+        }
+        int price = UpgradePrice.Capped(cost, Level);
+        if (CoinCountTextHandler.coinCount < price) return;
+        GameManager.isUpgrading = true;
+        FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, Level, price);
+        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
+        currentLevel = Level + 1;
+        GameManager.isUpgradePurchased = true;
+        ApplyNewLevel();
+    }
+
+    /// <summary>The free purchase after a rewarded video; a failed video only ends the busy state.</summary>
+    public void AdWatched(bool success)
+    {
+        if (!success || Level > HighestLevel - 1)
+        {
+            GameManager.isUpgrading = false;
+            return;
+        }
+        GameManager.isUpgrading = true;
+        currentLevel = Level + 1;
+        ApplyNewLevel();
+    }
+
+    public void CheckFreeAdAvailability()
+    {
+        if (Level > HighestLevel - 1)
+        {
+            SetCostText(UpgradePrice.Max);
+            ShowBadge(false);
+            return;
+        }
+        FreeAdAvailable(CoinCountTextHandler.coinCount < UpgradePrice.Capped(cost, Level));
+    }
+
+    public void FreeAdAvailable(bool available)
+    {
+        isFreeAdAvailable = available;
+        ShowBadge(available);
+        SetCostText(available ? UpgradePrice.Free : UpgradePrice.CappedText(cost, Level));
+    }
+
+    public void UpdateLevelText()
+    {
+        if (Level == HighestLevel)
+        {
+            if (levelText is not null) levelText.Text = "";
+            SetCostText(UpgradePrice.Max);
+        }
+        else if (levelText is not null)
+        {
+            levelText.Text = UpgradePrice.LevelText(Level);
+        }
+        CheckFreeAdAvailability();
+    }
+
+    /// <summary>The pop of one object: swell by <see cref="buyumeOrani"/> on each axis and settle back.</summary>
+    public IEnumerator DoUpgradeAnim(Transform item)
+    {
+        HapticCue.Play(Engine, HapticPreset.Success);
+        var start = item.LocalScale;
+        var peak = start + new Vector3(buyumeOrani);
+        float t = 0f;
+        while (t < animasyonSuresi)
+        {
+            item.LocalScale = PopCurve.ScaleAt(start, peak, start, t, animasyonSuresi);
+            t += Engine.Time.DeltaTime;
+            yield return null;
+        }
+        item.LocalScale = start;
+        GameManager.isUpgrading = false;
+    }
+
+    private void ApplyNewLevel()
+    {
+        SetPriceText();
+        UpdateLevelText();
+        Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, Level);
+        // Replaces a running capacity power-up's 1500 at once; the power-up's end sets the same value again.
+        GameManager.capacity = Level * CropsPerLevel;
+        player ??= FindWithTag(Tags.Player);
+        int started = 0;
+        if (player is not null) { StartRoutine(DoUpgradeAnim(player.Transform)); started++; }
+        if (BladeSets.CuttingPart(player) is { } cutting) { StartRoutine(DoUpgradeAnim(cutting.Transform)); started++; }
+        if (started == 0) GameManager.isUpgrading = false;
+        audioSource?.Play();
+    }
+
+    private void SetPriceText() => SetCostText(Level > HighestLevel - 1 ? UpgradePrice.Max : UpgradePrice.CappedText(cost, Level));
+
+    private int ReadLevel() => UpgradeLevels.Capped(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1), HighestLevel);
+
+    private void SetCostText(string text)
+    {
+        if (costText is not null) costText.Text = text;
+    }
+
+    private void ShowBadge(bool shown)
+    {
+        if (freeAdImage is not null) freeAdImage.IsEnabled = shown;
+    }
+}

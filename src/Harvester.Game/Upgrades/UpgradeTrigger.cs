@@ -1,0 +1,73 @@
+using System.Collections;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Game.PowerUps;
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Upgrades;
+
+/// <summary>
+/// The upgrade station: driving in stops the harvester, suspends the strength and width power-ups and opens
+/// the upgrade shop; after the player continues it ignores the harvester for 1.5 s so the shop does not reopen at once.
+/// </summary>
+public sealed class UpgradeTrigger : Component, IUpgradeStation
+{
+    public const float CooldownSeconds = 1.5f;
+
+    public MenuManager? menuManager;
+    public VehicleController? playerController;
+    public bool shopCooldown;
+
+    // The shop's buttons come alive only when the shop first opens, so the saved blade set and width are
+    // put on the harvester here, when the level starts.
+    protected override void Created() => HarvesterLoadout.Apply(Engine, FindWithTag(Tags.Player));
+
+    protected override void FirstFrame()
+    {
+        menuManager = FindFirst<MenuManager>();
+        playerController = FindFirst<VehicleController>();
+    }
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag != Tags.Player) return;
+        menuManager ??= FindFirst<MenuManager>();
+        if (menuManager is null || menuManager.currentState == MenuManager.ShopScreen || shopCooldown) return;
+
+        var powerUps = FindFirst<IPowerUpStationControl>();
+        if (powerUps is not null)
+        {
+            powerUps.isHalted = true;
+            powerUps.DeleteWidth();
+            powerUps.DeleteStrength();
+            powerUps.isWidthUpgradeOn = false;
+            powerUps.isStrengthUpgradeOn = false;
+        }
+        GameManager.isControllable = false;
+        playerController ??= FindFirst<VehicleController>();
+        if (playerController is not null) playerController.isPackingOn = false;
+        menuManager.SelectMenu(MenuManager.ShopScreen);
+    }
+
+    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
+
+    /// <summary>Offered for binding to a UI event.</summary>
+    public void ShopCooldownStarter() => StartShopCooldown();
+
+    public IEnumerator DoShopCooldown()
+    {
+        shopCooldown = true;
+        yield return new WaitSeconds(CooldownSeconds);
+        shopCooldown = false;
+    }
+
+    public void ExitShop()
+    {
+        GameManager.isControllable = true;
+        if (GameManager.isUpgradePurchased) GameManager.isUpgradePurchased = false;
+        FindFirst<IPowerUpStationControl>()?.CheckForActivePowerUps();
+    }
+}

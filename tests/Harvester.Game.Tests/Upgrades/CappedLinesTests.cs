@@ -1,0 +1,127 @@
+using Harvester.Game.Flow;
+using Harvester.Game.Upgrades;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Tests.Upgrades;
+
+public class CappedLinesTests
+{
+    public static TheoryData<string, int> Lines => new()
+    {
+        { nameof(StrengthUp), 10 },
+        { nameof(WidthUp), 10 },
+        { nameof(SpeedUp), 10 },
+        { nameof(CapacityUp), 9 },
+    };
+
+    private static Component LineNamed(ShopFixture f, string name) => name switch
+    {
+        nameof(StrengthUp) => f.Line<StrengthUp>(),
+        nameof(WidthUp) => f.Line<WidthUp>(),
+        nameof(SpeedUp) => f.Line<SpeedUp>(),
+        _ => f.Line<CapacityUp>(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Each_level_costs_double_the_last_and_the_top_shows_MAX_and_takes_nothing(string name, int highest)
+    {
+        var f = new ShopFixture().OpenShop(coins: 1_000_000);
+        var line = LineNamed(f, name);
+        int price = 300;
+        int spent = 0;
+        for (int level = 1; level < highest; level++)
+        {
+            Assert.Equal(price.ToString(), f.CostText(line).Text);
+            Assert.Equal("Level " + level, f.LevelText(line).Text);
+            f.ButtonOf(line).Click();
+            spent += price;
+            Assert.Equal(1_000_000 - spent, f.Coins);
+            f.SettleAnimations();
+            Assert.False(GameManager.isUpgrading);
+            price *= 2;
+        }
+        Assert.Equal(highest == 10 ? 76800 : 38400, price / 2);
+        Assert.Equal("MAX", f.CostText(line).Text);
+        Assert.Equal("", f.LevelText(line).Text);
+        Assert.False(f.Badge(line)!.IsEnabled);
+
+        f.ButtonOf(line).Click();
+        Assert.Equal(1_000_000 - spent, f.Coins);
+        Assert.False(GameManager.isUpgrading);
+    }
+
+    [Fact]
+    public void A_balance_equal_to_the_price_buys_and_one_coin_less_asks_for_a_video()
+    {
+        var f = new ShopFixture().OpenShop(coins: 300);
+        var strength = f.Line<StrengthUp>();
+        Assert.Equal("300", f.CostText(strength).Text);
+
+        f.ButtonOf(strength).Click();
+
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1));
+        Assert.True(GameManager.isUpgradePurchased);
+        f.SettleAnimations();
+        Assert.Equal("FREE", f.CostText(strength).Text);
+        Assert.True(f.Badge(strength)!.IsEnabled);
+    }
+
+    [Fact]
+    public void The_offer_turns_FREE_and_back_within_one_check_period()
+    {
+        var f = new ShopFixture();
+        f.Coins = 1000;
+        f.OpenShop();
+        var speed = f.Line<SpeedUp>();
+        Assert.Equal("300", f.CostText(speed).Text);
+
+        f.Coins = 100;
+        f.World.Frames(16);
+        Assert.Equal("FREE", f.CostText(speed).Text);
+        Assert.True(speed.isFreeAdAvailable);
+        Assert.True(f.Badge(speed)!.IsEnabled);
+
+        f.Coins = 1000;
+        f.World.Frames(16);
+        Assert.Equal("300", f.CostText(speed).Text);
+        Assert.False(speed.isFreeAdAvailable);
+        Assert.False(f.Badge(speed)!.IsEnabled);
+    }
+
+    [Fact]
+    public void A_press_while_another_line_animates_is_ignored()
+    {
+        var f = new ShopFixture().OpenShop(coins: 10_000);
+        f.ButtonOf(f.Line<SpeedUp>()).Click();
+        f.ButtonOf(f.Line<CapacityUp>()).Click();
+        Assert.Equal(9_700, f.Coins);
+        Assert.Equal(1, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+    }
+
+    [Fact]
+    public void Buying_capacity_while_the_capacity_power_up_runs_sets_the_level_capacity_at_once()
+    {
+        var f = new ShopFixture().OpenShop(coins: 300);
+        GameManager.capacity = 1500;
+
+        f.ButtonOf(f.Line<CapacityUp>()).Click();
+
+        Assert.Equal(200, (int)GameManager.capacity);
+        Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+    }
+
+    [Fact]
+    public void A_speed_purchase_is_saved_before_the_vehicle_recomputes_its_speed()
+    {
+        var f = new ShopFixture().OpenShop(coins: 300);
+        var vehicle = f.Engine.Objects.FindFirst<Harvester.Game.Vehicle.VehicleController>()!;
+        vehicle.UpdateSpeed();
+        var before = vehicle.increaseSpeedCoef;
+
+        f.ButtonOf(f.Line<SpeedUp>()).Click();
+
+        Assert.True(vehicle.increaseSpeedCoef > before);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Game.Upgrades;
+using Harvester.Game.Vehicle;
+
+namespace Harvester.Game.Tests.Upgrades;
+
+public class StationTests
+{
+    private static Vector3 StationOf(ShopFixture f) => f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
+
+    private static void DriveIn(ShopFixture f)
+    {
+        f.Harvester.Transform.Position = StationOf(f);
+        f.World.Frames(2);
+    }
+
+    private static void DriveAway(ShopFixture f)
+    {
+        f.Harvester.Transform.Position = new Vector3(0f, 0f, -30f);
+        f.World.Frames(2);
+    }
+
+    [Fact]
+    public void Driving_in_stops_the_harvester_and_opens_the_shop()
+    {
+        var f = new ShopFixture();
+        var vehicle = f.Engine.Objects.FindFirst<VehicleController>()!;
+        vehicle.isPackingOn = true;
+
+        DriveIn(f);
+
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.False(GameManager.isControllable);
+        Assert.False(vehicle.isPackingOn);
+        Assert.Equal("Level 1", f.LevelText(f.Line<SpeedUp>()).Text);
+    }
+
+    [Fact]
+    public void The_station_ignores_the_harvester_while_the_shop_shows_and_for_one_and_a_half_seconds_after()
+    {
+        var f = new ShopFixture();
+        DriveIn(f);
+        var station = f.Engine.Objects.FindFirst<UpgradeTrigger>()!;
+
+        // Re-entering while the shop shows changes nothing.
+        DriveAway(f);
+        GameManager.isControllable = true;
+        DriveIn(f);
+        Assert.True(GameManager.isControllable);
+
+        f.Menus.ContinueToGame(0, false);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.True(GameManager.isControllable);
+        Assert.True(station.shopCooldown);
+
+        DriveAway(f);
+        DriveIn(f);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+
+        DriveAway(f);
+        f.World.Frames(75);
+        Assert.False(station.shopCooldown);
+        DriveIn(f);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+    }
+
+    [Fact]
+    public void Leaving_clears_the_purchase_flag_and_the_shop_will_not_close_mid_upgrade()
+    {
+        var f = new ShopFixture();
+        f.Coins = 300;
+        DriveIn(f);
+        f.ButtonOf(f.Line<StrengthUp>()).Click();
+        Assert.True(GameManager.isUpgradePurchased);
+
+        f.Menus.ContinueToGame(0, false);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+
+        f.SettleAnimations();
+        f.Menus.ContinueToGame(0, false);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.False(GameManager.isUpgradePurchased);
+        Assert.True(GameManager.isControllable);
+    }
+
+    [Fact]
+    public void Other_bodies_do_not_open_the_station()
+    {
+        var f = new ShopFixture();
+        var crate = f.Engine.CreateObject("Crate");
+        crate.AddComponent<Harvester.Platform.Physics.Body>();
+        var box = crate.AddComponent<Harvester.Platform.Physics.BoxCollider>();
+        box.Size = Vector3.One;
+        crate.Transform.Position = StationOf(f);
+        f.World.Frames(3);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+    }
+}
+
+public class StationPowerUpTests
+{
+    [Fact]
+    public void Entry_suspends_the_power_ups_in_order_and_leaving_reapplies_them()
+    {
+        var f = new ShopFixture();
+        var powerUps = f.Engine.CreateObject("Power Ups").AddComponent<RecordingPowerUpControl>();
+
+        f.Harvester.Transform.Position = f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
+        f.World.Frames(2);
+        Assert.Equal(["halted=True", "DeleteWidth", "DeleteStrength", "width=False", "strength=False"], powerUps.Calls);
+
+        powerUps.Calls.Clear();
+        f.Menus.ContinueToGame(0, false);
+        Assert.Equal(["CheckForActivePowerUps"], powerUps.Calls);
+    }
+}

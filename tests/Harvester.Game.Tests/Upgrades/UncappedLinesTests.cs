@@ -1,0 +1,98 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Upgrades;
+using Harvester.Game.Vehicle;
+
+namespace Harvester.Game.Tests.Upgrades;
+
+public class UncappedLinesTests
+{
+    [Fact]
+    public void Rotation_costs_300_then_600_and_spins_the_blades_1_5_then_2_25_times_faster()
+    {
+        var f = new ShopFixture().OpenShop(coins: 900);
+        var rotate = f.Line<RotateUp>();
+        var blades = f.Engine.Objects.FindFirst<HarvesterBlades>()!;
+        Assert.Equal("300", f.CostText(rotate).Text);
+
+        f.ButtonOf(rotate).Click();
+        f.SettleAnimations();
+        Assert.Equal(600, f.Coins);
+        Assert.Equal(1.5f, blades.increaseSpeedCoef, 5);
+        Assert.Equal("600", f.CostText(rotate).Text);
+        Assert.Equal("Level 2", f.LevelText(rotate).Text);
+
+        f.ButtonOf(rotate).Click();
+        f.SettleAnimations();
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(2.25f, blades.increaseSpeedCoef, 5);
+        Assert.Equal(3, f.Engine.Prefs.GetInt(SavedKeys.RotateSpeed, 1));
+
+        // Never "FREE": a player who cannot pay simply cannot buy.
+        f.World.Frames(20);
+        Assert.Equal("1200", f.CostText(rotate).Text);
+        f.ButtonOf(rotate).Click();
+        Assert.Equal(3, f.Engine.Prefs.GetInt(SavedKeys.RotateSpeed, 1));
+    }
+
+    [Theory]
+    [InlineData(19, "78643200")]
+    [InlineData(24, "2516582400")]
+    [InlineData(30, "161061273600")]
+    [InlineData(80, "181338872942194376205926400")]
+    [InlineData(0, "300")]
+    [InlineData(-7, "300")]
+    public void Rotation_prices_of_any_length_are_written_in_full_and_never_wrap(int saved, string shown)
+    {
+        var f = new ShopFixture(e => e.Prefs.SetInt(SavedKeys.RotateSpeed, saved)).OpenShop(coins: int.MaxValue);
+        var rotate = f.Line<RotateUp>();
+        Assert.Equal(shown, f.CostText(rotate).Text);
+
+        f.ButtonOf(rotate).Click();
+
+        bool affordable = shown.Length < 10;
+        Assert.Equal(affordable ? int.MaxValue - long.Parse(shown) : int.MaxValue, (long)f.Coins);
+    }
+
+    [Theory]
+    [InlineData(3, 5000, "1200")]
+    [InlineData(3, 1000, "FREE")]
+    [InlineData(0, 5000, "300")]
+    [InlineData(32, int.MaxValue, "FREE")]
+    public void The_local_farm_shows_its_price_or_FREE(int saved, int coins, string shown)
+    {
+        var f = new ShopFixture(e => e.Prefs.SetInt(SavedKeys.MarketLevel, saved)).OpenShop(coins: coins);
+        var farm = f.Line<LocalFarmUp>();
+        Assert.Equal(shown, f.CostText(farm).Text);
+        Assert.Equal(shown == "FREE", f.Badge(farm)!.IsEnabled);
+    }
+
+    [Fact]
+    public void A_paid_local_farm_level_sells_more_at_once_and_can_be_bought_while_another_line_pops()
+    {
+        var f = new ShopFixture().OpenShop(coins: 600);
+        var market = f.Engine.Objects.FindFirst<LocalMarketTrigger>();
+        f.ButtonOf(f.Line<SpeedUp>()).Click();
+        Assert.True(GameManager.isUpgrading);
+
+        f.ButtonOf(f.Line<LocalFarmUp>()).Click();
+
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
+        Assert.Equal("Level 2", f.LevelText(f.Line<LocalFarmUp>()).Text);
+        if (market is not null) Assert.Equal(2 * market.defaultAmount, market.amount);
+    }
+
+    [Fact]
+    public void A_free_local_farm_level_is_saved_and_clears_the_busy_flag()
+    {
+        var f = new ShopFixture().OpenShop(coins: 0);
+        GameManager.isUpgrading = true;
+
+        f.Line<LocalFarmUp>().AdWatched(true);
+
+        Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
+        Assert.False(GameManager.isUpgrading);
+        Assert.Equal("FREE", f.CostText(f.Line<LocalFarmUp>()).Text);
+    }
+}

@@ -1,0 +1,76 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Tests.Ads;
+using Harvester.Game.Upgrades;
+using Harvester.Platform;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Tests.Upgrades;
+
+public class UpgradeRewardTests
+{
+    public static TheoryData<string> UpgradePlacements =>
+    [
+        Placements.UpgradeStrength, Placements.UpgradeWidth, Placements.UpgradeSpeed,
+        Placements.UpgradeCapacity, Placements.UpgradeLocalMarket,
+    ];
+
+    private static (Component line, string key, bool isProtected) LineOf(Engine e, string placement) => placement switch
+    {
+        Placements.UpgradeStrength => (e.Objects.FindFirst<StrengthUp>()!, SavedKeys.StrengthLevel, true),
+        Placements.UpgradeWidth => (e.Objects.FindFirst<WidthUp>()!, SavedKeys.WidthLevel, true),
+        Placements.UpgradeSpeed => (e.Objects.FindFirst<SpeedUp>()!, SavedKeys.SpeedLevel, true),
+        Placements.UpgradeCapacity => (e.Objects.FindFirst<CapacityUp>()!, SavedKeys.Capacity, true),
+        _ => (e.Objects.FindFirst<LocalFarmUp>()!, SavedKeys.MarketLevel, false),
+    };
+
+    private static int SavedLevel(Engine e, string key, bool isProtected) =>
+        isProtected ? e.ProtectedPrefs.GetInt(key, 1) : e.Prefs.GetInt(key, 1);
+
+    private static (AdsWorld w, Component line, string key, bool isProtected) PressFreeOffer(string placement)
+    {
+        var w = new AdsWorld();
+        CoinCountTextHandler.coinCount = 0;
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.World.Frames(1);
+        var (line, key, isProtected) = LineOf(w.Engine, placement);
+        Assert.Equal("FREE", line.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+
+        line.SceneObject.GetComponent<Button>()!.Click();
+
+        Assert.Contains("show " + placement, w.Ads.Calls);
+        return (w, line, key, isProtected);
+    }
+
+    [Theory]
+    [MemberData(nameof(UpgradePlacements))]
+    public void A_reward_for_an_upgrade_placement_raises_that_line_for_free(string placement)
+    {
+        var (w, _, key, isProtected) = PressFreeOffer(placement);
+        int events = w.Journal.Count;
+
+        w.Ads.RaiseRewarded(placement);
+        w.World.Frames(30);
+
+        Assert.Equal(2, SavedLevel(w.Engine, key, isProtected));
+        Assert.Equal(0, (int)CoinCountTextHandler.coinCount);
+        Assert.False(GameManager.isUpgradePurchased);
+        Assert.False(GameManager.isUpgrading);
+        Assert.DoesNotContain(w.JournalFrom(events), e => e.StartsWith("resource", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(UpgradePlacements))]
+    public void A_failed_video_for_an_upgrade_placement_only_clears_the_busy_flag(string placement)
+    {
+        var (w, _, key, isProtected) = PressFreeOffer(placement);
+        GameManager.isUpgrading = true;
+
+        w.Ads.RaiseShowFailed();
+
+        Assert.False(GameManager.isUpgrading);
+        Assert.Equal(1, SavedLevel(w.Engine, key, isProtected));
+    }
+}
