@@ -21,9 +21,10 @@ internal static class LocalFarmMenuParts
 
     public static void Build(Engine engine, SceneObject menu)
     {
-        var activate = menu.AddComponent<ActivateLocalFarmButton>();
-        Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
-            () => activate.WatchAdToOpenLocalFarm(false), Color.FromBytes(230, 70, 60), "video");
+        var adButton = Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
+            null, Color.FromBytes(230, 70, 60), "video");
+        var activate = adButton.SceneObject.AddComponent<ActivateLocalFarmButton>();
+        adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
         activate.adBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
 
         var freeCover = Cover(engine, menu, "Free Cover", "", new Color(0f, 0f, 0f, 0f), active: true);
