@@ -39,7 +39,7 @@ internal static class HudBuilder
         BuildCapacityDisplay(engine, inGame);
         BuildCropCounters(engine, inGame, level);
         BuildCoins(engine, inGame);
-        BuildTopButtons(engine, inGame, menus);
+        var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.22f);
@@ -56,6 +56,7 @@ internal static class HudBuilder
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
+        SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
@@ -158,13 +159,13 @@ internal static class HudBuilder
     }
 
     /// <summary>Under the coins: settings, pause and map.</summary>
-    private static void BuildTopButtons(Engine engine, SceneObject screen, MenuManager menus)
+    private static Settings.SettingsButtonSwitch BuildTopButtons(Engine engine, SceneObject screen, MenuManager menus)
     {
         var row = Node(engine, screen, "Menu Buttons");
         Place(row, new Vector2(1f, 1f), new Vector2(-14f, -66f), new Vector2(190f, 56f));
         Button(engine, row, "Map Button", "", new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(56f, 56f), menus.MapMenu, ButtonBlue, "map");
         Button(engine, row, "Pause Button", "", new Vector2(1f, 0.5f), new Vector2(-66f, 0f), new Vector2(56f, 56f), menus.PauseGame, ButtonBlue, "pause");
-        Button(engine, row, "Settings Button", "", new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(56f, 56f), menus.SettingsMainMenu, ButtonBlue, "gear");
+        return SettingsPanelBuilder.SettingsButton(Button(engine, row, "Settings Button", "", new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(56f, 56f), null, ButtonBlue, "gear"));
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         HudBuilder.Build(engine, level, gameManager);
+        ArrowsBuilder.Build(engine, level, harvester.Root);
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
         var follow = camera.AddComponent<CameraFollow>();

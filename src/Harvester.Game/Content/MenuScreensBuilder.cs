@@ -45,11 +45,11 @@ internal static class MenuScreensBuilder
         return screen;
     }
 
-    /// <summary>The local farm menu, named "LocalFarmMenu"; its last child holds the cooldown label.</summary>
+    /// <summary>The local farm menu, named "LocalFarmMenu", with its activation buttons; its last child holds the cooldown label.</summary>
     public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui)
     {
         var menu = Node(engine, ui, LocalMarketTrigger.MenuName);
-        Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 150f), new Vector2(0.5f, 0f));
+        Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 260f), new Vector2(0.5f, 0f));
         Image(menu, SheetColor, raycast: true);
         var title = Node(engine, menu, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 44f));
@@ -57,6 +57,7 @@ internal static class MenuScreensBuilder
         var info = Node(engine, menu, "Info");
         Place(info, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(420f, 36f));
         Label(info, "Sells a share of your bin every 10 seconds", 22f, color: DarkInk);
+        LocalFarmMenuParts.Build(engine, menu);
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
         Label(timer, "", 30f, color: DarkInk);

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Harvester.Game.Economy;
+using Harvester.Platform;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
+
+namespace Harvester.Game.Content;
+
+/// <summary>
+/// The activation row of the local farm menu: the ad button with the cover shown once the market is open,
+/// and over it the once-ever free button with the cover that keeps the ad button out of reach meanwhile.
+/// Drawn in that order, so each cover lies over what it blocks.
+/// </summary>
+internal static class LocalFarmMenuParts
+{
+    private static readonly Vector2 Anchor = new(0.5f, 0f);
+    private static readonly Vector2 Position = new(0f, 56f);
+    private static readonly Vector2 Size = new(320f, 56f);
+
+    public static void Build(Engine engine, SceneObject menu)
+    {
+        var adButton = Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
+            null, Color.FromBytes(230, 70, 60), "video");
+        var activate = adButton.SceneObject.AddComponent<ActivateLocalFarmButton>();
+        adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
+        activate.adBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
+
+        var freeCover = Cover(engine, menu, "Free Cover", "", new Color(0f, 0f, 0f, 0f), active: true);
+        var free = Button(engine, menu, "Free Button", "Open for FREE", Anchor, Position, Size,
+            () => activate.WatchAdToOpenLocalFarm(true), Color.FromBytes(80, 190, 90));
+        free.SceneObject.AddComponent<FirstFreeLocalMarketButton>().firstFreeAdBlocker = freeCover;
+    }
+
+    /// <summary>A panel over the activation button that takes its presses.</summary>
+    private static SceneObject Cover(Engine engine, SceneObject menu, string name, string text, Color color, bool active)
+    {
+        var cover = Node(engine, menu, name, active);
+        Place(cover, Anchor, Position, Size);
+        Image(cover, color, raycast: true);
+        if (text.Length > 0)
+        {
+            var label = Node(engine, cover, "Label");
+            label.GetComponent<RectTransform>()!.Stretch(4f);
+            Label(label, text, 26f);
+        }
+        return cover;
+    }
+}

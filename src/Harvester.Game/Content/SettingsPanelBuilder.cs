@@ -1,0 +1,76 @@
+using System.Numerics;
+using Harvester.Game.Settings;
+using Harvester.Platform;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
+
+namespace Harvester.Game.Content;
+
+/// <summary>
+/// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
+/// switch, each with an on and an off picture. The panel must be the last child of the UI object.
+/// </summary>
+internal static class SettingsPanelBuilder
+{
+    public const string PanelName = "Settings Panel";
+
+    private static readonly Color OnColor = Color.FromBytes(80, 190, 90);
+    private static readonly Color OffColor = Color.FromBytes(150, 150, 150);
+
+    /// <summary>Makes the given button the settings button: the switch and its two settings sit on its object.</summary>
+    public static SettingsButtonSwitch SettingsButton(Button button)
+    {
+        var o = button.SceneObject;
+        // The switch takes the two settings from its object at creation, so they come first.
+        o.AddComponent<SoundSettings>();
+        o.AddComponent<VibrationSettings>();
+        var settingsSwitch = o.AddComponent<SettingsButtonSwitch>();
+        button.AddClickHandler(settingsSwitch.OnClick);
+        return settingsSwitch;
+    }
+
+    /// <summary>Builds the closed panel as the UI object's last child and wires its switches.</summary>
+    public static SceneObject Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
+    {
+        var panel = Node(engine, ui, PanelName, active: false);
+        Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f));
+        Image(panel, SheetColor, raycast: true);
+        var title = Node(engine, panel, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
+        Label(title, "Settings", 44f, color: DarkInk);
+
+        var sound = settingsSwitch.SceneObject.GetComponent<SoundSettings>()!;
+        var vibration = settingsSwitch.SceneObject.GetComponent<VibrationSettings>()!;
+        SwitchRow(engine, panel, "Sound", -100f, sound.SoundSwitch, sound.OnOffImage);
+        SwitchRow(engine, panel, "Vibration", -180f, vibration.VibrationSwitch, vibration.OnOffImage);
+        settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
+
+        Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(220f, 60f), settingsSwitch.OnClick);
+        return panel;
+    }
+
+    /// <summary>A labelled switch whose children "On" and "Off" are the pictures of its two states.</summary>
+    private static void SwitchRow(Engine engine, SceneObject panel, string name, float y, Action onClick, SceneObject?[] pictures)
+    {
+        var label = Node(engine, panel, name + " Label");
+        Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(200f, 60f));
+        Label(label, name, 34f, TextAlignment.Left, DarkInk);
+
+        var button = Button(engine, panel, name + " Switch", "", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(140f, 60f), onClick, OffColor);
+        pictures[0] = Picture(engine, button.SceneObject, "On", "ON", OnColor);
+        pictures[1] = Picture(engine, button.SceneObject, "Off", "OFF", OffColor);
+    }
+
+    private static SceneObject Picture(Engine engine, SceneObject parent, string name, string text, Color color)
+    {
+        var picture = Node(engine, parent, name);
+        picture.GetComponent<RectTransform>()!.Stretch();
+        Image(picture, color);
+        var label = Node(engine, picture, "Label");
+        label.GetComponent<RectTransform>()!.Stretch(4f);
+        Label(label, text, 28f);
+        return picture;
+    }
+}

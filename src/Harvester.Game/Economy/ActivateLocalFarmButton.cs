@@ -1,0 +1,48 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Flow;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Economy;
+
+/// <summary>
+/// The local market's activation in the local farm menu: a rewarded video, or once ever for free, opens the
+/// market for the rest of the level and sells the storage at once.
+/// </summary>
+public sealed class ActivateLocalFarmButton : Component, ILocalMarketActivationOffer
+{
+    public const string Placement = Placements.ActivateLocalMarket;
+
+    public SceneObject? adBlockerImage;
+    public bool isAdWatched;
+
+    /// <summary>Press handler: the free button activates at once; the ad button asks for a video until activated.</summary>
+    public void WatchAdToOpenLocalFarm(bool isFree)
+    {
+        if (isFree)
+        {
+            AdWatched(true);
+            return;
+        }
+        if (isAdWatched) return;
+        FindFirst<AdsManager>()?.ShowRewarded(Placement);
+    }
+
+    /// <summary>The activation itself; a failed video activates nothing.</summary>
+    public void AdWatched(bool success)
+    {
+        if (success)
+        {
+            Engine.Prefs.SetInt(SavedKeys.FirstFreeLocalMarket, 1);
+            FindFirst<FirstFreeLocalMarketButton>()?.FirstFreeUsed();
+            isAdWatched = true;
+            adBlockerImage?.SetActive(true);
+            var market = FindFirst<LocalMarketTrigger>();
+            if (market is not null)
+            {
+                market.shopPermanentOpen = true;
+                market.SellInSmallMarket();
+            }
+        }
+        GameManager.isUpgrading = false;
+    }
+}

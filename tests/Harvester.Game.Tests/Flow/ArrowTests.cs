@@ -1,0 +1,143 @@
+using System.Numerics;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Vehicle;
+
+namespace Harvester.Game.Tests.Flow;
+
+public class ArrowTests
+{
+    // The countdown of 0.2 s runs out over ten or eleven frames of 0.02 s (float steps), and the frame
+    // after it checks: twelve frames always include one check.
+    private const int OneCheck = 12;
+
+    private sealed class Arrows(GameWorld world)
+    {
+        public ArrowHandler Handler => world.Engine.Objects.FindFirst<ArrowHandler>()!;
+        public bool Sell => Handler.sellArrow!.ActiveSelf;
+        public bool Upgrade => Handler.upgradeArrow!.ActiveSelf;
+        public bool Level => Handler.levelArrow!.ActiveSelf;
+        public string Shown => (Sell ? "sell " : "") + (Upgrade ? "upgrade " : "") + (Level ? "level" : "");
+    }
+
+    /// <summary>A level started after the given number of level advances, with helpers to fill storage and move.</summary>
+    private sealed class Play
+    {
+        public Play(int level, int cumulativeLevel)
+        {
+            World = new GameWorld();
+            World.Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, cumulativeLevel);
+            World.StartLevel(level);
+        }
+
+        public GameWorld World { get; }
+
+        public void Store(int count)
+        {
+            var storage = World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+            for (int i = 0; i < count; i++)
+            {
+                TotalCropCount.Add(CropType.Carrot, 1);
+                GameManager.magnetActiveCarrotCount++;
+                storage.AddCropToHames(CropType.Carrot);
+            }
+        }
+
+        public void Teleport(Vector3 at) => World.Engine.Objects.FindFirst<VehicleController>()!.Transform.Position = at;
+
+        public void DriveIntoGrandMarket() => Teleport(World.Engine.Objects.FindByName("Market Zone")!.Transform.Position);
+    }
+
+    private static Play Level1(int cumulativeLevel) => new(1, cumulativeLevel);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void On_a_new_players_level_1_the_arrows_lead_from_selling_to_the_shop_to_the_finish(int cumulativeLevel)
+    {
+        var f = Level1(cumulativeLevel);
+        var arrows = new Arrows(f.World);
+        f.Store(99);
+        f.World.Frames(OneCheck);
+        Assert.Equal("", arrows.Shown);
+
+        f.Store(1);     // full: 100 of 100
+        f.World.Frames(OneCheck);
+        Assert.Equal("sell ", arrows.Shown);
+
+        f.DriveIntoGrandMarket();
+        f.World.Frames(OneCheck);
+        Assert.Equal("upgrade ", arrows.Shown);
+
+        f.World.Frames(300);
+        f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        f.World.Frames(OneCheck);
+        // The level is complete, but the shop has not been seen yet.
+        Assert.Equal("upgrade ", arrows.Shown);
+
+        f.World.Engine.Objects.FindFirst<MenuManager>()!.ShopMenu();
+        f.World.Frames(OneCheck);
+        Assert.Equal("level", arrows.Shown);
+        Assert.False(arrows.Handler.isUpgradeArrowInUse);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 0)]
+    [InlineData(5, 1)]
+    public void No_arrow_ever_shows_after_two_advances_or_beyond_level_1(int level, int cumulativeLevel)
+    {
+        var f = new Play(level, cumulativeLevel);
+        var arrows = new Arrows(f.World);
+        f.Store(GameManager.capacity);
+        f.World.Frames(OneCheck);
+        f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        f.World.Frames(OneCheck);
+        Assert.Equal("", arrows.Shown);
+        Assert.False(arrows.Handler.issellArrowInUse || arrows.Handler.islevelArrowInUse);
+    }
+
+    [Fact]
+    public void A_level_completed_before_storage_was_ever_full_shows_no_level_arrow_while_the_sell_step_waits()
+    {
+        var f = Level1(0);
+        var arrows = new Arrows(f.World);
+        f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        f.World.Frames(5 * OneCheck);
+        Assert.Equal("", arrows.Shown);
+
+        f.Store(100);
+        f.World.Frames(OneCheck);
+        Assert.Equal("sell ", arrows.Shown);
+    }
+
+    [Fact]
+    public void A_change_is_seen_at_the_next_check_and_not_before()
+    {
+        var f = Level1(0);
+        var arrows = new Arrows(f.World);
+        f.World.Frames(OneCheck);   // just after a check
+        arrows.Handler.handleLevelArrowCooldown = ArrowHandler.CheckInterval;
+        f.Store(100);
+        f.World.Frames(5);
+        Assert.False(arrows.Sell);
+        f.World.Frames(7);
+        Assert.True(arrows.Sell);
+    }
+
+    [Fact]
+    public void A_shown_arrow_points_at_its_goal_from_wherever_the_harvester_drives()
+    {
+        var f = Level1(0);
+        var arrow = new Arrows(f.World).Handler.sellArrow!;
+        arrow.SetActive(true);
+        var goal = arrow.GetComponent<DirectionalArrow>()!.target!;
+        foreach (var at in new[] { new Vector3(0f, 0f, -8f), new Vector3(-10f, 0f, 25f), new Vector3(30f, 0f, 0f) })
+        {
+            f.Teleport(at);
+            f.World.Frames(3);
+            var toward = Vector3.Normalize(goal.Position - arrow.Transform.Position);
+            Assert.True(Vector3.Dot(arrow.Transform.Forward, toward) > 0.999f, $"from {at} the arrow points {arrow.Transform.Forward}, not {toward}");
+        }
+    }
+}
