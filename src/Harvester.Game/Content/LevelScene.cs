@@ -34,6 +34,7 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
+        PowerUpsBuilder.Build(engine, level);
         HudBuilder.Build(engine, level, gameManager);
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
