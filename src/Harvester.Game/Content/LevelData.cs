@@ -15,6 +15,11 @@ public sealed record LevelData
     [JsonPropertyName("localMarket")] public float[] LocalMarket { get; init; } = [0f, 0f];
     [JsonPropertyName("finish")] public float[] Finish { get; init; } = [0f, 0f];
     [JsonPropertyName("patches")] public CropPatch[] Patches { get; init; } = [];
+    /// <summary>Where power-up drops may be placed; each drop takes a point of its own.</summary>
+    [JsonPropertyName("powerUpPoints")] public float[][] PowerUpPoints { get; init; } = [];
+
+    /// <summary>How many drops the level scatters (none when it has no points).</summary>
+    [JsonPropertyName("powerUpCount")] public int PowerUpCount { get; init; } = 1;
 
     /// <summary>Crops placed in the field, per crop type 0 to 5.</summary>
     public int CropsOfType(int type)
@@ -95,6 +100,11 @@ public sealed class LevelCatalog
             CheckPoint(l.Market, where, "market");
             CheckPoint(l.LocalMarket, where, "localMarket");
             CheckPoint(l.Finish, where, "finish");
+            if (l.PowerUpPoints is null) throw new InvalidDataException($"{where}: \"powerUpPoints\" must be a list.");
+            for (int p = 0; p < l.PowerUpPoints.Length; p++) CheckPoint(l.PowerUpPoints[p], where, $"powerUpPoints[{p}]");
+            // A level without points has no drops; one with points needs a point per drop.
+            if (l.PowerUpCount < 0 || (l.PowerUpPoints.Length > 0 && l.PowerUpCount > l.PowerUpPoints.Length))
+                throw new InvalidDataException($"{where} asks for {l.PowerUpCount} power-up drops but has {l.PowerUpPoints.Length} points; each drop needs a point of its own.");
             if (l.Patches is null) throw new InvalidDataException($"{where}: \"patches\" must be a list.");
             for (int p = 0; p < l.Patches.Length; p++)
             {

@@ -35,6 +35,7 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
+        PowerUpsBuilder.Build(engine, level);
         HudBuilder.Build(engine, level, gameManager);
         ArrowsBuilder.Build(engine, level, harvester.Root);
 

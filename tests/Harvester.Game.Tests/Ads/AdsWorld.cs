@@ -11,7 +11,11 @@ namespace Harvester.Game.Tests.Ads;
 /// </summary>
 internal sealed class AdsWorld
 {
-    public AdsWorld(string? dataDirectory = null, GameSettings? settings = null)
+    /// <param name="keepPowerUps">
+    /// False hides the level's own power-ups, so that a power-up reward reaches only the stand-ins of
+    /// <see cref="AddAllOffers"/> (or, without them, finds no target).
+    /// </param>
+    public AdsWorld(string? dataDirectory = null, GameSettings? settings = null, bool keepPowerUps = false)
     {
         World = new GameWorld(dataDirectory: dataDirectory);
         if (settings is not null) Engine.SetExtension(settings);
@@ -20,6 +24,7 @@ internal sealed class AdsWorld
         World.Boot();
         Assert.True(World.Host.RunUntil(() => Engine.ActiveSceneIndex == BuildIndex.OfLevel(1), 5), "the game never reached level 1");
         World.Frames(2);
+        if (!keepPowerUps) Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()?.SceneObject.SetActive(false);
     }
 
     public GameWorld World { get; }

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Harvester.Game.Economy;
+using Harvester.Game.PowerUps;
+using Harvester.Platform;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Rendering;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+using static Harvester.Game.Content.UiParts;
+
+namespace Harvester.Game.Content;
+
+/// <summary>
+/// The power-ups of a level: the timers, the drop templates with their distribution points, and on the
+/// screen the four power-up buttons, the recharge notice and the drops' offer panels.
+/// </summary>
+internal static class PowerUpsBuilder
+{
+    public static readonly string[] Titles = ["Strong blades", "Wide blades", "Magnet", "Big bin"];
+    public static readonly string[] ShortNames = ["Blade", "Width", "Magnet", "Bin"];
+    public static readonly string[] Icons = ["star", "map", "coin", "bin"];
+    public static readonly Color[] Colors =
+    [
+        Color.FromBytes(230, 90, 60),
+        Color.FromBytes(60, 150, 230),
+        Color.FromBytes(170, 90, 220),
+        Color.FromBytes(70, 180, 90),
+    ];
+
+    public static readonly Color CrateWood = Color.FromBytes(170, 115, 60);
+    public static readonly Color GiftRed = Color.FromBytes(220, 50, 70);
+    public static readonly Color Ribbon = Color.FromBytes(255, 215, 70);
+
+    /// <summary>The types the three variants of the first level's special drop hold, in the order they are revealed.</summary>
+    public static readonly int[] SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
+
+    /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
+    public static void Build(Engine engine, LevelData level)
+    {
+        engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+
+        var holder = engine.CreateObject("Power-Up Templates", active: false);
+        var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<DistributePowerUp>();
+        for (int type = 0; type < PowerUpType.Count; type++) distribute.powerUps[type] = OrdinaryDrop(engine, holder, type);
+        distribute.specialPowerUp = SpecialDrop(engine, holder);
+
+        var points = engine.CreateObject("Power-Up Points");
+        for (int i = 0; i < level.PowerUpPoints.Length; i++)
+        {
+            var point = engine.CreateObject($"Point {i + 1}", points);
+            point.Transform.LocalPosition = LevelData.Point(level.PowerUpPoints[i]);
+            distribute.distributionPoint.Add(point);
+        }
+        distribute.powerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
+    }
+
+    /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
+    private static SceneObject OrdinaryDrop(Engine engine, SceneObject holder, int type)
+    {
+        var drop = engine.CreateObject($"Power-Up Drop {ShortNames[type]}", holder);
+        Pickup(engine, drop, type);
+        Glow(engine, drop, type);
+        Shell(engine, drop, special: false);
+        return drop;
+    }
+
+    /// <summary>Child 0 the gift box, 1 its ground marker, then a pickup and its glow for each variant.</summary>
+    private static SceneObject SpecialDrop(Engine engine, SceneObject holder)
+    {
+        var drop = engine.CreateObject("Power-Up Drop Special", holder);
+        Shell(engine, drop, special: true);
+        var marker = engine.CreateObject("Marker", drop);
+        SceneParts.Block(marker, new Vector3(3.2f, 0.04f, 3.2f), Ribbon.WithAlpha(0.8f), new Vector3(0f, 0.03f, 0f), PrimitiveMesh.Cylinder);
+        foreach (int type in SpecialVariants)
+        {
+            Pickup(engine, drop, type);
+            Glow(engine, drop, type);
+        }
+        return drop;
+    }
+
+    private static void Shell(Engine engine, SceneObject drop, bool special)
+    {
+        var shell = engine.CreateObject(special ? "Gift Box" : "Crate", drop);
+        var trigger = shell.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.6f, 1.6f, 1.6f);
+        trigger.Center = new Vector3(0f, 0.8f, 0f);
+        var component = shell.AddComponent<PowerUpPickupShell>();
+        component.specialPowerUp = special;
+
+        var look = engine.CreateObject("Closed", shell);
+        component.closedLook = look;
+        if (special)
+        {
+            SceneParts.Block(look, new Vector3(1.3f, 1.2f, 1.3f), GiftRed, new Vector3(0f, 0.6f, 0f));
+            SceneParts.Block(look, new Vector3(1.34f, 1.24f, 0.22f), Ribbon, new Vector3(0f, 0.6f, 0f));
+            SceneParts.Block(look, new Vector3(0.22f, 1.24f, 1.34f), Ribbon, new Vector3(0f, 0.6f, 0f));
+            SceneParts.Block(look, new Vector3(0.5f, 0.3f, 0.5f), Ribbon, new Vector3(0f, 1.32f, 0f), PrimitiveMesh.Sphere);
+        }
+        else
+        {
+            SceneParts.Block(look, new Vector3(1.3f, 1.2f, 1.3f), CrateWood, new Vector3(0f, 0.6f, 0f));
+            SceneParts.Block(look, new Vector3(1.36f, 0.16f, 1.36f), Color.Lerp(CrateWood, Color.Black, 0.35f), new Vector3(0f, 0.35f, 0f));
+            SceneParts.Block(look, new Vector3(1.36f, 0.16f, 1.36f), Color.Lerp(CrateWood, Color.Black, 0.35f), new Vector3(0f, 0.9f, 0f));
+        }
+    }
+
+    /// <summary>The token the harvester drives onto, hidden until its shell opens.</summary>
+    private static void Pickup(Engine engine, SceneObject drop, int type)
+    {
+        var pickup = engine.CreateObject($"Pickup {ShortNames[type]}", drop, active: false);
+        var trigger = pickup.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1.5f;
+        trigger.Center = new Vector3(0f, 0.8f, 0f);
+        pickup.AddComponent<PowerUpPickup>().powerUpType = type;
+        var color = Colors[type];
+        SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);
+        SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), TokenMesh(type));
+        SceneParts.Block(pickup, new Vector3(0.9f, 0.3f, 0.9f), Color.Lerp(color, Color.Black, 0.3f), new Vector3(0f, 0.15f, 0f), PrimitiveMesh.Cylinder);
+    }
+
+    // Each type has its own mark on the token, so the four can be told apart at a glance.
+    private static PrimitiveMesh TokenMesh(int type) => type switch
+    {
+        PowerUpType.Strength => PrimitiveMesh.Cone,
+        PowerUpType.Width => PrimitiveMesh.Cube,
+        PowerUpType.Magnet => PrimitiveMesh.Cylinder,
+        _ => PrimitiveMesh.Sphere,
+    };
+
+    private static void Glow(Engine engine, SceneObject drop, int type)
+    {
+        var glow = engine.CreateObject($"Glow {ShortNames[type]}", drop, active: false);
+        SceneParts.Block(glow, new Vector3(2.6f, 0.05f, 2.6f), Colors[type].WithAlpha(0.55f), new Vector3(0f, 0.04f, 0f), PrimitiveMesh.Cylinder);
+    }
+
+    /// <summary>The screen part: the power-up buttons on the right, the recharge notice and the offer panels under the UI.</summary>
+    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame)
+    {
+        var column = Node(engine, inGame, "Power-Up Buttons");
+        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(170f, 4 * 64f + 3 * 10f));
+        for (int type = 0; type < PowerUpType.Count; type++) OnScreenButton(engine, column, type);
+
+        var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
+        Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
+        Label(notice, "Power-ups recharged: 30 seconds again!", 30f, color: Ribbon);
+        notice.AddComponent<RechargeText>();
+
+        var offers = Stretched(engine, ui, "Power-Up Offers");
+        offers.Tag = Tags.Drop;
+        for (int type = 0; type < PowerUpType.Count; type++) OfferPanel(engine, offers, type);
+    }
+
+    /// <summary>Child 0 the play mark, 1 the countdown frame, 2 the countdown label, then the name.</summary>
+    private static void OnScreenButton(Engine engine, SceneObject column, int type)
+    {
+        var o = Node(engine, column, PowerUps.PowerUps.ButtonNames[type]);
+        Place(o, new Vector2(1f, 1f), new Vector2(0f, -type * 74f), new Vector2(170f, 64f));
+        Image(o, Colors[type], raycast: true).Icon = Icons[type];
+        var offer = o.AddComponent<PowerUpButton>();
+        offer.powerUpType = type;
+        o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
+
+        var play = Node(engine, o, "Play Mark");
+        Place(play, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(48f, 34f), new Vector2(1f, 0.5f));
+        Image(play, Color.FromBytes(230, 70, 60)).Icon = "video";
+
+        var frame = Node(engine, o, "Timer Frame");
+        Place(frame, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(80f, 40f), new Vector2(1f, 0.5f));
+        Image(frame, new Color(0f, 0f, 0f, 0.45f));
+
+        var countdown = Node(engine, o, "Countdown");
+        Place(countdown, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(80f, 40f), new Vector2(1f, 0.5f));
+        Label(countdown, "", 26f);
+
+        var name = Node(engine, o, "Name");
+        Place(name, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
+        Label(name, ShortNames[type], 24f, TextAlignment.Left);
+    }
+
+    /// <summary>Child 0 the title, 1 the ad button, 2 the close button, 3 the free-take button.</summary>
+    private static void OfferPanel(Engine engine, SceneObject offers, int type)
+    {
+        var panel = Node(engine, offers, $"{ShortNames[type]} Offer", active: false);
+        Place(panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(500f, 190f), new Vector2(0.5f, 0.5f));
+        Image(panel, SheetColor, raycast: true);
+        var offer = panel.AddComponent<PowerUpButton>();
+        offer.powerUpType = type;
+
+        var title = Node(engine, panel, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(440f, 48f));
+        Label(title, $"{Titles[type]} for 30 seconds", 34f, color: DarkInk);
+
+        Button(engine, panel, "Ad Button", "Watch", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
+            offer.MapPowerUpButton, ButtonBlue, "video");
+        Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
+            offer.MapExitButton, Color.FromBytes(200, 80, 70));
+        Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),
+            offer.FreeMapPowerUpButton, Color.FromBytes(80, 190, 90));
+    }
+}

@@ -1,0 +1,63 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.PowerUps;
+
+/// <summary>The operations of an on-screen power-up button and of a drop's offer panel.</summary>
+public sealed class PowerUpButton : Component
+{
+    public int powerUpType;
+    public PowerUpPickup[] powerUpObjects = [];
+
+    private readonly List<PowerUpPickup> found = new();
+
+    /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
+    public void UIPowerUpButton()
+    {
+        var placement = PowerUpType.Placement(powerUpType);
+        if (placement is null) return;
+        FindFirst<AdsManager>()?.ShowRewarded(placement);
+    }
+
+    /// <summary>The panel's ad button. The drop is gone whether or not the video pays out.</summary>
+    public void MapPowerUpButton()
+    {
+        var placement = PowerUpType.Placement(powerUpType);
+        var ads = FindFirst<AdsManager>();
+        if (ads is not null && placement is not null) ads.ShowRewarded(placement);
+        DestroyMapPowerUp();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>The panel's free-take button.</summary>
+    public void FreeMapPowerUpButton()
+    {
+        Engine.Prefs.SetInt(SavedKeys.FirstPowerUp, 1);
+        var grants = FindFirst<PowerUps>();
+        if (grants is not null) PowerUpType.Grant(grants, powerUpType);
+        DestroyMapPowerUp();
+        var ui = FindWithTag(Tags.Drop);
+        if (ui is not null && powerUpType >= 0 && powerUpType < ui.ChildCount) ui.GetChild(powerUpType).SetActive(false);
+    }
+
+    /// <summary>The panel's close button: declining also removes the drop.</summary>
+    public void MapExitButton()
+    {
+        DestroyMapPowerUp();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Removes the whole drop the harvester stands on.</summary>
+    public void DestroyMapPowerUp()
+    {
+        found.Clear();
+        Engine.Objects.FindAll(found);
+        powerUpObjects = found.ToArray();
+        foreach (var pickup in powerUpObjects)
+        {
+            if (pickup is { IsDestroyed: false, currentPowerUp: true } && pickup.SceneObject.Parent is { } drop) Destroy(drop);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.PowerUps;
+
+/// <summary>A revealed power-up on the field: standing on it opens the offer panel of its type.</summary>
+public sealed class PowerUpPickup : Component
+{
+    /// <summary>The panel's child that takes the power-up for free.</summary>
+    public const int FreeTakeChild = 3;
+
+    public int powerUpType;
+    public SceneObject? UI;
+    public bool currentPowerUp;
+    public bool isChecked;
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag != Tags.Player) return;
+        UI ??= FindWithTag(Tags.Drop);
+        int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
+        currentPowerUp = true;
+        var panel = Panel();
+        panel?.SetActive(true);
+
+        bool free = firstPowerUp == 0
+            || (Engine.ActiveSceneIndex == BuildIndex.FirstLevel && Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0) <= 0);
+        if (!free && !isChecked)
+        {
+            isChecked = true;
+            FindFirst<GameManager>()?.RewardChanceShown(PowerUpType.OfferName(powerUpType) + " Map Drop");
+        }
+        if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
+    }
+
+    protected override void TriggerLeft(Collider other)
+    {
+        if (other.Tag != Tags.Player) return;
+        UI ??= FindWithTag(Tags.Drop);
+        currentPowerUp = false;
+        Panel()?.SetActive(false);
+    }
+
+    private SceneObject? Panel() =>
+        UI is not null && powerUpType >= 0 && powerUpType < UI.ChildCount ? UI.GetChild(powerUpType) : null;
+}

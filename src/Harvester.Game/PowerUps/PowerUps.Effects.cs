@@ -1,0 +1,91 @@
+using System.Numerics;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.PowerUps;
+
+// What each power-up does to the harvester, the collection volume and the capacity, and how it is undone.
+public sealed partial class PowerUps
+{
+    /// <summary>Container child of the level-10 blade set.</summary>
+    public const int TopSet = 8;
+
+    /// <summary>The sideways factor of width level <paramref name="level"/>: F(level - 1).</summary>
+    public float WidthFactor(int level) => MathF.Pow(1f + upgradeBuyumeOrani / 100f, level - 1);
+
+    /// <summary>Mounts the level-10 blade set, keeps the current width on it and lessens the cutting slowdown to the top.</summary>
+    public void StrengthPowerUp()
+    {
+        if (isWidthUpgradeOn) DeleteWidth();
+        if (player is { ChildCount: > 2 } p)
+        {
+            p.GetChild(0).SetActive(false);
+            var container = p.GetChild(1);
+            for (int k = 0; k < TopSet && k < container.ChildCount; k++) container.GetChild(k).SetActive(false);
+            if (container.ChildCount > TopSet) container.GetChild(TopSet).SetActive(true);
+        }
+        isStrengthUpgradeOn = true;
+        if (isWidthUpgradeOn) WidthPowerUp();
+        else DeleteWidth();
+        particleEffectHandler?.SetMaxSpeed();
+    }
+
+    /// <summary>Mounts the saved strength level's set again and recomputes the slowdown.</summary>
+    public void DeleteStrength()
+    {
+        if (isWidthUpgradeOn) DeleteWidth();
+        if (player is { ChildCount: > 2 } p)
+        {
+            var container = p.GetChild(1);
+            int s = SavedStrength();
+            if (container.ChildCount > TopSet) container.GetChild(TopSet).SetActive(false);
+            if (s == 1) p.GetChild(0).SetActive(true);
+            else if (s - 2 < container.ChildCount) container.GetChild(s - 2).SetActive(true);
+        }
+        if (isWidthUpgradeOn) WidthPowerUp();
+        particleEffectHandler?.UpdateSpeed();
+    }
+
+    public void WidthPowerUp()
+    {
+        SetWidth(WidthFactor(10));
+        isWidthUpgradeOn = true;
+    }
+
+    /// <summary>Back to the saved width level. The flag is left to the caller.</summary>
+    public void DeleteWidth() => SetWidth(WidthFactor(Engine.ProtectedPrefs.GetInt(SavedKeys.WidthLevel, 1)));
+
+    public void MagnetPowerUp()
+    {
+        if (sphereCollider is not null) sphereCollider.Radius = MagnetRadius;
+    }
+
+    public void DeleteMagnet()
+    {
+        if (sphereCollider is not null) sphereCollider.Radius = NormalRadius;
+    }
+
+    public void CapacityPowerUp() => GameManager.capacity = MaxCapacity;
+
+    public void DeleteCapacity() => GameManager.capacity = Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1) * 100;
+
+    // Both the level's set and the level-10 set take the width, so it holds whichever of them is mounted.
+    private void SetWidth(float factor)
+    {
+        if (player is not { ChildCount: > 2 } p) return;
+        var container = p.GetChild(1);
+        int s = SavedStrength();
+        var levelSet = s == 1 ? p.GetChild(0) : s - 2 < container.ChildCount ? container.GetChild(s - 2) : null;
+        if (levelSet is not null) SetScaleX(levelSet.Transform, originalScale.X * factor);
+        if (container.ChildCount > TopSet) SetScaleX(container.GetChild(TopSet).Transform, originalScale.X * factor);
+        SetScaleX(p.GetChild(2).Transform, factor);
+    }
+
+    // A saved level below 1 would name no blade set; it counts as level 1.
+    private int SavedStrength() => Math.Clamp(Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1), 1, 10);
+
+    private static void SetScaleX(Platform.Scenes.Transform t, float x)
+    {
+        var s = t.LocalScale;
+        t.LocalScale = new Vector3(x, s.Y, s.Z);
+    }
+}
