@@ -105,6 +105,8 @@ public class StationPowerUpTests
     public void Entry_suspends_the_power_ups_in_order_and_leaving_reapplies_them()
     {
         var f = new ShopFixture();
+        // The level's own power-ups step aside so that the station talks to the recorder.
+        f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()?.SceneObject.SetActive(false);
         var powerUps = f.Engine.CreateObject("Power Ups").AddComponent<RecordingPowerUpControl>();
 
         f.Harvester.Transform.Position = f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
