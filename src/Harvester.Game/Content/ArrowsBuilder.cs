@@ -14,7 +14,7 @@ namespace Harvester.Game.Content;
 internal static class ArrowsBuilder
 {
     /// <summary>How high above the harvester the arrows float; their goals sit at the same height so they stay level from afar.</summary>
-    public const float ArrowHeight = 5f;
+    public const float ArrowHeight = 6.5f;
 
     public static readonly Color SellColor = Color.FromBytes(255, 200, 40);
     public static readonly Color UpgradeColor = Color.FromBytes(60, 150, 230);

@@ -27,17 +27,18 @@ internal static class LocalFarmMenuParts
         adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
         activate.adBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
 
-        var freeCover = Cover(engine, menu, "Free Cover", "", new Color(0f, 0f, 0f, 0f), active: true);
+        // A little larger than the button it hides, so no edge of the ad button shows round the free one.
+        var freeCover = Cover(engine, menu, "Free Cover", "", SheetColor, active: true, grow: 8f);
         var free = Button(engine, menu, "Free Button", "Open for FREE", Anchor, Position, Size,
             () => activate.WatchAdToOpenLocalFarm(true), Color.FromBytes(80, 190, 90));
         free.SceneObject.AddComponent<FirstFreeLocalMarketButton>().firstFreeAdBlocker = freeCover;
     }
 
     /// <summary>A panel over the activation button that takes its presses.</summary>
-    private static SceneObject Cover(Engine engine, SceneObject menu, string name, string text, Color color, bool active)
+    private static SceneObject Cover(Engine engine, SceneObject menu, string name, string text, Color color, bool active, float grow = 0f)
     {
         var cover = Node(engine, menu, name, active);
-        Place(cover, Anchor, Position, Size);
+        Place(cover, Anchor, Position - new Vector2(0f, grow / 2f), Size + new Vector2(grow));
         Image(cover, color, raycast: true);
         if (text.Length > 0)
         {

@@ -35,7 +35,8 @@ internal static class SettingsPanelBuilder
     public static SceneObject Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
         var panel = Node(engine, ui, PanelName, active: false);
-        Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f));
+        // Above the centre, clear of the local farm menu at the bottom, which may show at the same time.
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(460f, 300f));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
@@ -43,11 +44,11 @@ internal static class SettingsPanelBuilder
 
         var sound = settingsSwitch.SceneObject.GetComponent<SoundSettings>()!;
         var vibration = settingsSwitch.SceneObject.GetComponent<VibrationSettings>()!;
-        SwitchRow(engine, panel, "Sound", -100f, sound.SoundSwitch, sound.OnOffImage);
-        SwitchRow(engine, panel, "Vibration", -180f, vibration.VibrationSwitch, vibration.OnOffImage);
+        SwitchRow(engine, panel, "Sound", -84f, sound.SoundSwitch, sound.OnOffImage);
+        SwitchRow(engine, panel, "Vibration", -154f, vibration.VibrationSwitch, vibration.OnOffImage);
         settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
-        Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(220f, 60f), settingsSwitch.OnClick);
+        Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 60f), settingsSwitch.OnClick);
         return panel;
     }
 
