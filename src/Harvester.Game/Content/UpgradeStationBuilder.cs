@@ -6,12 +6,12 @@ using Harvester.Platform.Physics;
 
 namespace Harvester.Game.Content;
 
-/// <summary>The upgrade station: a drive-in pad with a sign, right of the field and behind the start line.</summary>
+/// <summary>The upgrade station: a drive-in pad with a sign in front of the grand market, where the shop's camera looks.</summary>
 internal static class UpgradeStationBuilder
 {
     public const string ZoneName = "Upgrade Station Zone";
-    public const float SideGap = 12f;
-    public const float BehindStart = -10f;
+    public const float SideGap = 14f;
+    public const float BeforeMarket = -9f;
     public static readonly Vector3 ZoneSize = new(6f, 3f, 6f);
 
     public static readonly Color Pad = Color.FromBytes(120, 200, 140);
@@ -19,8 +19,11 @@ internal static class UpgradeStationBuilder
     public static readonly Color Board = Color.FromBytes(60, 150, 230);
     public static readonly Color Stripe = Color.FromBytes(255, 214, 110);
 
-    /// <summary>Where the station stands on a level: placed from the field's size, clear of the markets and the finish.</summary>
-    public static Vector3 PlaceOf(LevelData level) => new(level.FieldWidth / 2f + SideGap, 0f, BehindStart);
+    /// <summary>
+    /// Where the station stands on a level, from the field's size: right of the field on the grand market's line,
+    /// short of its drive-in zone, clear of the field, the markets and the finish.
+    /// </summary>
+    public static Vector3 PlaceOf(LevelData level) => new(level.FieldWidth / 2f + SideGap, 0f, level.FieldDepth / 2f + BeforeMarket);
 
     public static void Build(Engine engine, LevelData level)
     {
