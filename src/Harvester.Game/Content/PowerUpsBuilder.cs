@@ -19,7 +19,6 @@ internal static class PowerUpsBuilder
 {
     public static readonly string[] Titles = ["Strong blades", "Wide blades", "Magnet", "Big bin"];
     public static readonly string[] ShortNames = ["Blade", "Width", "Magnet", "Bin"];
-    public static readonly string[] Icons = ["star", "map", "coin", "bin"];
     public static readonly Color[] Colors =
     [
         Color.FromBytes(230, 90, 60),
@@ -159,7 +158,7 @@ internal static class PowerUpsBuilder
     {
         var o = Node(engine, column, PowerUps.PowerUps.ButtonNames[type]);
         Place(o, new Vector2(1f, 1f), new Vector2(0f, -type * 74f), new Vector2(170f, 64f));
-        Image(o, Colors[type], raycast: true).Icon = Icons[type];
+        Image(o, Colors[type], raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
         offer.powerUpType = type;
         o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
