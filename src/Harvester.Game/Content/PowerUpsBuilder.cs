@@ -191,10 +191,10 @@ internal static class PowerUpsBuilder
 
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(440f, 48f));
-        Label(title, $"{Titles[type]} for 30 seconds", 34f, color: DarkInk);
+        Label(title, $"{Titles[type]} for 30 seconds", 28f, color: DarkInk);
 
-        Button(engine, panel, "Ad Button", "Watch", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
-            offer.MapPowerUpButton, ButtonBlue, "video");
+        Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
+            offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);
         Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
             offer.MapExitButton, Color.FromBytes(200, 80, 70));
         Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),

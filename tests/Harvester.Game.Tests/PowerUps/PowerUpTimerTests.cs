@@ -194,4 +194,17 @@ public class PowerUpTimerTests
         w.World.Frames(1);
         Assert.True(w.PowerUps.strengthTimer < strength);
     }
+
+    [Fact]
+    public void A_saved_strength_level_below_1_counts_as_level_1_when_strength_runs_out()
+    {
+        var w = new PowerUpsWorld(strengthLevel: 0);
+        w.PowerUps.StrengthPowerUpTaken();
+        w.World.Frames(1);
+        w.PowerUps.strengthTimer = 0.001f;
+        w.World.Frames(2);
+
+        Assert.Same(w.BaseSet, w.MountedSet());
+        Assert.True(w.ButtonOf(PowerUpType.Strength).Interactable);
+    }
 }
