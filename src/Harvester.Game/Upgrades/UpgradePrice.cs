@@ -12,13 +12,13 @@ public static class UpgradePrice
 
     /// <summary>
     /// A capped line's price, cost × 2^(level − 1) with the power taken in single precision; the caps keep
-    /// it far inside 32 bits.
+    /// it far inside 32 bits. A base below 1 counts as 1, so no level is ever given away by a bad scene value.
     /// </summary>
-    public static int Capped(int cost, int level) => cost * (int)MathF.Pow(2f, level - 1);
+    public static int Capped(int cost, int level) => Math.Max(1, cost) * (int)MathF.Pow(2f, level - 1);
 
     /// <summary>The capped price as shown: the floating-point product as a whole number, no grouping.</summary>
     public static string CappedText(int cost, int level) =>
-        ((double)(MathF.Pow(2f, level - 1) * cost)).ToString("F0", CultureInfo.InvariantCulture);
+        ((double)(MathF.Pow(2f, level - 1) * Math.Max(1, cost))).ToString("F0", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// An uncapped line's price, computed without a width limit so it never wraps; a base below 1 counts
