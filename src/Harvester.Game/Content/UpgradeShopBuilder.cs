@@ -14,6 +14,12 @@ internal static class UpgradeShopBuilder
 {
     public const string BadgeIcon = "video";
 
+    // The pop adds its growth to each axis of the animated object's scale. Blade sets are modelled at scale
+    // 0.127, where a growth of 1 would swing blades nine times their size (some 30 m) through the field and
+    // the nearby zones; these growths make every pop a visible swell of about half the object's size or less.
+    public const float BladeLineGrowth = 0.08f;
+    public const float VehicleLineGrowth = 0.25f;
+
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
@@ -21,6 +27,7 @@ internal static class UpgradeShopBuilder
     {
         var strength = Card(engine, lines, 0, "Strength Button", "Blade Strength", out var strengthParts);
         var s = strength.AddComponent<StrengthUp>();
+        s.buyumeOrani = BladeLineGrowth;
         s.levelText = strengthParts.Level;
         s.costText = strengthParts.Cost;
         s.freeAdImage = strengthParts.Badge;
@@ -28,6 +35,7 @@ internal static class UpgradeShopBuilder
 
         var width = Card(engine, lines, 1, "Width Button", "Cutting Width", out var widthParts);
         var w = width.AddComponent<WidthUp>();
+        w.buyumeOrani = BladeLineGrowth;
         w.levelText = widthParts.Level;
         w.costText = widthParts.Cost;
         w.freeAdImage = widthParts.Badge;
@@ -35,6 +43,7 @@ internal static class UpgradeShopBuilder
 
         var speed = Card(engine, lines, 2, "Speed Button", "Speed", out var speedParts);
         var sp = speed.AddComponent<SpeedUp>();
+        sp.buyumeOrani = VehicleLineGrowth;
         sp.levelText = speedParts.Level;
         sp.costText = speedParts.Cost;
         sp.freeAdImage = speedParts.Badge;
@@ -42,6 +51,7 @@ internal static class UpgradeShopBuilder
 
         var capacity = Card(engine, lines, 3, "Capacity Button", "Bin Capacity", out var capacityParts);
         var c = capacity.AddComponent<CapacityUp>();
+        c.buyumeOrani = VehicleLineGrowth;
         c.levelText = capacityParts.Level;
         c.costText = capacityParts.Cost;
         c.freeAdImage = capacityParts.Badge;
@@ -50,6 +60,7 @@ internal static class UpgradeShopBuilder
         // Rotation has no free offer, so its card carries no badge.
         var rotate = Card(engine, lines, 4, "Rotation Button", "Blade Rotation", out var rotateParts, badge: false);
         var r = rotate.AddComponent<RotateUp>();
+        r.buyumeOrani = BladeLineGrowth;
         r.levelText = rotateParts.Level;
         r.costText = rotateParts.Cost;
         rotateParts.Button.AddClickHandler(r.UpgradeRotation);

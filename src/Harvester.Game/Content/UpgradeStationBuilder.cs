@@ -6,12 +6,12 @@ using Harvester.Platform.Physics;
 
 namespace Harvester.Game.Content;
 
-/// <summary>The upgrade station: a drive-in pad with a sign in front of the grand market, where the shop's camera looks.</summary>
+/// <summary>The upgrade station: a drive-in pad with a sign beyond the grand market, in the shop camera's view.</summary>
 internal static class UpgradeStationBuilder
 {
     public const string ZoneName = "Upgrade Station Zone";
-    public const float SideGap = 14f;
-    public const float BeforeMarket = -9f;
+    public const float SideGap = 11f;
+    public const float BeyondMarket = 13f;
     public static readonly Vector3 ZoneSize = new(6f, 3f, 6f);
 
     public static readonly Color Pad = Color.FromBytes(120, 200, 140);
@@ -20,10 +20,10 @@ internal static class UpgradeStationBuilder
     public static readonly Color Stripe = Color.FromBytes(255, 214, 110);
 
     /// <summary>
-    /// Where the station stands on a level, from the field's size: right of the field on the grand market's line,
-    /// short of its drive-in zone, clear of the field, the markets and the finish.
+    /// Where the station stands on a level, from the field's size: right of the field, in line with the grand market's
+    /// drive-in zone and beyond it. The gap keeps even a harvester swollen by an upgrade's pop out of the market's zone.
     /// </summary>
-    public static Vector3 PlaceOf(LevelData level) => new(level.FieldWidth / 2f + SideGap, 0f, level.FieldDepth / 2f + BeforeMarket);
+    public static Vector3 PlaceOf(LevelData level) => new(level.FieldWidth / 2f + SideGap, 0f, level.FieldDepth / 2f + BeyondMarket);
 
     public static void Build(Engine engine, LevelData level)
     {

@@ -85,6 +85,27 @@ public class StationTests
         Assert.True(GameManager.isControllable);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void The_pops_of_purchases_at_the_station_reach_no_crop_market_or_finish(int level)
+    {
+        var world = new GameWorld();
+        world.StartLevel(level);
+        var f = new ShopFixture(world: world);
+        f.Coins = 10_000;
+        DriveIn(f);
+        foreach (var line in new Harvester.Platform.Scenes.Component[] { f.Line<StrengthUp>(), f.Line<WidthUp>(), f.Line<SpeedUp>(), f.Line<CapacityUp>(), f.Line<RotateUp>() })
+        {
+            f.ButtonOf(line).Click();
+            f.SettleAnimations();
+        }
+        Assert.Equal(10_000 - 5 * 300, f.Coins);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.False(GameManager.isSelling);
+        Assert.Equal(0, Harvester.Game.Harvest.TotalCropCount.TotalCrop);
+    }
+
     [Fact]
     public void Other_bodies_do_not_open_the_station()
     {
