@@ -16,6 +16,7 @@ public sealed partial class AutoplayBot
     private const string MouseButton = "<Mouse>/leftButton";
 
     private readonly ProgressWatch watch = new();
+    private readonly UpgradeShop shop = new();
     private float taskTime;
     private float tapCooldown;
     private Vector2? detour;
@@ -38,13 +39,19 @@ public sealed partial class AutoplayBot
     private void RunTask(LevelView level)
     {
         tapCooldown -= Engine.Time.FrameDeltaTime;
-        if (Task is not (BotTask.Settle or BotTask.PickLevel) && OtherScreenShown(level)) return;
+        if (Task is BotTask.ToStation or BotTask.Shopping && level.ShopIsOpen)
+        {
+            if (Task == BotTask.ToStation) Switch(BotTask.Shopping);
+        }
+        else if (Task is not (BotTask.Settle or BotTask.PickLevel) && OtherScreenShown(level)) return;
         switch (Task)
         {
             case BotTask.Settle: Settle(level); break;
             case BotTask.Sweep: Sweep(level); break;
             case BotTask.ToMarket: ToMarket(level); break;
             case BotTask.Selling: Selling(level); break;
+            case BotTask.ToStation: ToStation(level); break;
+            case BotTask.Shopping: Shopping(level); break;
             case BotTask.ToFinish: ToFinish(level); break;
             case BotTask.PickLevel: PickLevel(level); break;
             default: pilot.Stop(); break;
@@ -174,7 +181,46 @@ public sealed partial class AutoplayBot
     {
         pilot.Stop();
         if (GameManager.isSelling) return;
-        Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
+        if (level.Station is not null && shop.WorthVisiting(Economy.CoinCountTextHandler.coinCount)) Switch(BotTask.ToStation);
+        else Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
+    }
+
+    private void ToStation(LevelView level)
+    {
+        var station = level.Station!.Value;
+        if (station.Contains(level.Position, 0.5f) && taskTime > ZoneTimeout && detour is null)
+        {
+            // In the zone and no shop (its cooldown after the last visit): step out and come back in.
+            detour = station.Centre + new Vector2(0f, -(station.Half.Y + 4f));
+            detourTime = 0f;
+            taskTime = 0f;
+        }
+        if (taskTime > 30f)
+        {
+            Engine.Log.Warning("Autoplay: the upgrade station could not be reached; back to the field.");
+            Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
+            return;
+        }
+        Drive(level, station.Centre);
+    }
+
+    private void Shopping(LevelView level)
+    {
+        pilot.Stop();
+        if (!level.ShopIsOpen)
+        {
+            Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
+            return;
+        }
+        // Each purchase plays its animation; the next tap waits for it, as a player watches it end.
+        if (taskTime < LookTime || tapCooldown > 0f || GameManager.isUpgrading) return;
+        tapCooldown = LookTime;
+        if (shop.BuyCheapest(level.Menus!, out var bought, out long price))
+        {
+            Engine.Log.Info($"Autoplay: bought {bought} for {price} coins.");
+            return;
+        }
+        if (ScreenButtons.LeaveScreen(level.Menus!)) Engine.Log.Info("Autoplay: left the upgrade shop.");
     }
 
     private void ToFinish(LevelView level)

@@ -46,6 +46,12 @@ public sealed partial class AutoplayBot : Component
 
     public IReadOnlyList<LevelResult> Results => results;
 
+    /// <summary>Coins spent in the upgrade shop so far.</summary>
+    public long CoinsSpent => shop.Spent;
+
+    /// <summary>Upgrades bought so far.</summary>
+    public int UpgradesBought => shop.Purchases;
+
     protected override void Created()
     {
         input = new ScriptedInputBackend(Engine.Input);

@@ -18,6 +18,12 @@ public enum BotTask
     /// <summary>Stand in the market zone while the sale runs.</summary>
     Selling,
 
+    /// <summary>After a sale with coins to spend: drive into the upgrade station.</summary>
+    ToStation,
+
+    /// <summary>The upgrade shop is open: buy what the coins pay, cheapest first, then continue.</summary>
+    Shopping,
+
     /// <summary>The level is complete: drive into the finish zone.</summary>
     ToFinish,
 

@@ -38,6 +38,7 @@ internal sealed class LevelView
         engine.Objects.FindAll(counters);
         Menus = engine.Objects.FindFirst<MenuManager>();
         Market = ZoneOf(engine.Objects.FindFirst<MarketTrigger>()?.GetComponent<BoxCollider>());
+        Station = ZoneOf(engine.Objects.FindFirst<Upgrades.UpgradeTrigger>()?.GetComponent<BoxCollider>());
         Finish = ZoneOf(engine.Objects.FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>());
         Field = BoundsOf(cropPoints);
         Reach = ReachOf(engine, harvester, crops);
@@ -49,6 +50,8 @@ internal sealed class LevelView
     public Transform Harvester { get; }
     public Zone? Market { get; }
     public Zone? Finish { get; }
+    public Zone? Station { get; }
+    public bool ShopIsOpen => Menus is { currentState: MenuManager.ShopScreen };
     public FieldBounds Field { get; }
     public HarvesterReach Reach { get; }
     public int CropCount => crops.Length;
