@@ -17,6 +17,14 @@ public sealed partial class AutoplayBot
 
     private readonly ProgressWatch watch = new();
     private readonly UpgradeShop shop = new();
+    private readonly DropSpotter drops = new();
+    private float fetchTime;
+
+    /// <summary>Drops within this distance of the harvester are worth a short drive.</summary>
+    public const float DropSpotRadius = 7f;
+
+    /// <summary>Seconds spent driving to one drop before giving it up.</summary>
+    public const float DropFetchSeconds = 6f;
     private float taskTime;
     private float tapCooldown;
     private Vector2? detour;
@@ -39,6 +47,7 @@ public sealed partial class AutoplayBot
     private void RunTask(LevelView level)
     {
         tapCooldown -= Engine.Time.FrameDeltaTime;
+        if (tapCooldown <= 0f && AnswerOffers()) return;
         if (Task is BotTask.ToStation or BotTask.Shopping && level.ShopIsOpen)
         {
             if (Task == BotTask.ToStation) Switch(BotTask.Shopping);
@@ -74,6 +83,44 @@ public sealed partial class AutoplayBot
         return true;
     }
 
+    /// <summary>Answers an offer over the game: a power-up panel (free take, else close), the local market's free opening.</summary>
+    private bool AnswerOffers()
+    {
+        if (OfferButtons.AnswerPowerUpOffer(Engine) is string tapped)
+        {
+            tapCooldown = LookTime;
+            Engine.Log.Info($"Autoplay: power-up offer answered with {tapped}.");
+            return true;
+        }
+        if (OfferButtons.TakeFreeLocalMarket(Engine))
+        {
+            tapCooldown = LookTime;
+            Engine.Log.Info("Autoplay: took the local market's free opening.");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Drives to a power-up drop close by, once each; true while doing so.</summary>
+    private bool FetchDrop(LevelView level)
+    {
+        var at = level.Position;
+        if (drops.Nearest(Engine, at, DropSpotRadius) is not Vector2 drop)
+        {
+            fetchTime = 0f;
+            return false;
+        }
+        fetchTime += Engine.Time.FrameDeltaTime;
+        if (Pilot.Reached(at, drop) || fetchTime > DropFetchSeconds)
+        {
+            drops.Visit(drop, 1f);
+            fetchTime = 0f;
+            return false;
+        }
+        Drive(level, drop);
+        return true;
+    }
+
     private void Settle(LevelView level)
     {
         pilot.Stop();
@@ -97,6 +144,7 @@ public sealed partial class AutoplayBot
         if (level.Market is null) Engine.Log.Warning("Autoplay: this level has no market; the bot cannot sell here.");
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
+        drops.Forget();
         lanesDriven = false;
         fieldEmpty = false;
         Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
@@ -133,6 +181,7 @@ public sealed partial class AutoplayBot
                 return;
             }
         }
+        if (FetchDrop(level)) return;
         float now = (float)Engine.Time.Elapsed;
         var step = s.Next(level.Position, now, Engine.Time.FrameDeltaTime, out var target);
         switch (step)

@@ -1,0 +1,38 @@
+using Harvester.Game.Content;
+using Harvester.Game.Economy;
+using Harvester.Game.PowerUps;
+using Harvester.Platform;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Autoplay;
+
+/// <summary>The offers that pop up over the game while driving: a power-up's panel and the local market's menu.</summary>
+internal static class OfferButtons
+{
+    private const int CloseChild = 2;
+
+    /// <summary>On an open power-up panel, takes the power-up when it is free, else closes the panel; the tapped button's name or null.</summary>
+    public static string? AnswerPowerUpOffer(Engine engine)
+    {
+        var offers = engine.Objects.FindWithTag(Tags.Drop);
+        if (offers is null) return null;
+        for (int i = 0; i < offers.ChildCount; i++)
+        {
+            var panel = offers.GetChild(i);
+            if (!panel.ActiveInHierarchy || panel.ChildCount <= PowerUpPickup.FreeTakeChild) continue;
+            var free = panel.GetChild(PowerUpPickup.FreeTakeChild);
+            var pick = free.ActiveInHierarchy ? free : panel.GetChild(CloseChild);
+            if (pick.GetComponent<Button>() is { } b && b.Click()) return pick.Name;
+        }
+        return null;
+    }
+
+    /// <summary>Taps the local market's free first opening when its menu shows it; true when tapped.</summary>
+    public static bool TakeFreeLocalMarket(Engine engine)
+    {
+        var free = engine.Objects.FindFirst<FirstFreeLocalMarketButton>();
+        if (free is null || !free.SceneObject.ActiveInHierarchy) return false;
+        return free.GetComponent<Button>() is { } b && b.Click();
+    }
+}
