@@ -19,6 +19,8 @@ public sealed partial class AutoplayBot
     private readonly UpgradeShop shop = new();
     private readonly DropSpotter drops = new();
     private float fetchTime;
+    private bool localOpened;
+    private bool localShut;
 
     /// <summary>Drops within this distance of the harvester are worth a short drive.</summary>
     public const float DropSpotRadius = 7f;
@@ -58,6 +60,7 @@ public sealed partial class AutoplayBot
             case BotTask.Settle: Settle(level); break;
             case BotTask.Sweep: Sweep(level); break;
             case BotTask.ToMarket: ToMarket(level); break;
+            case BotTask.ToLocalMarket: ToLocalMarket(level); break;
             case BotTask.Selling: Selling(level); break;
             case BotTask.ToStation: ToStation(level); break;
             case BotTask.Shopping: Shopping(level); break;
@@ -94,6 +97,7 @@ public sealed partial class AutoplayBot
         }
         if (OfferButtons.TakeFreeLocalMarket(Engine))
         {
+            localOpened = true;
             tapCooldown = LookTime;
             Engine.Log.Info("Autoplay: took the local market's free opening.");
             return true;
@@ -145,6 +149,8 @@ public sealed partial class AutoplayBot
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
         drops.Forget();
+        localOpened = false;
+        localShut = false;
         lanesDriven = false;
         fieldEmpty = false;
         Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
@@ -168,7 +174,7 @@ public sealed partial class AutoplayBot
         if (LevelView.IsFull && canSell)
         {
             s.LeaveAt(level.Position);
-            Switch(BotTask.ToMarket);
+            Switch(LocalMarketNearer(level) ? BotTask.ToLocalMarket : BotTask.ToMarket);
             return;
         }
         if (s.RouteDone && !lanesDriven)
@@ -224,6 +230,44 @@ public sealed partial class AutoplayBot
             taskTime = 0f;
         }
         Drive(level, market.Centre);
+    }
+
+    /// <summary>Whether the local market is worth the trip: nearer than the grand market, and not found shut this level.</summary>
+    private bool LocalMarketNearer(LevelView level)
+    {
+        if (level.LocalMarket is not Zone local || localShut) return false;
+        if (level.Market is not Zone grand) return true;
+        var at = level.Position;
+        return Vector2.Distance(at, local.Centre) < Vector2.Distance(at, grand.Centre);
+    }
+
+    private void ToLocalMarket(LevelView level)
+    {
+        if (GameManager.isSelling)
+        {
+            Switch(BotTask.Selling);
+            return;
+        }
+        if (LevelView.Stored == 0)
+        {
+            Switch(BotTask.Sweep);
+            return;
+        }
+        var local = level.LocalMarket!.Value;
+        if (local.Contains(level.Position, 0.5f))
+        {
+            pilot.Stop();
+            // Opened, it sells while its menu shows; shut (no free opening left, or cooling down), the grand market it is.
+            if (taskTime > 2f * ZoneTimeout + LookTime)
+            {
+                if (!localOpened) localShut = true;
+                Engine.Log.Info("Autoplay: the local market did not sell; on to the grand market.");
+                Switch(level.Market is null ? BotTask.Sweep : BotTask.ToMarket);
+            }
+            return;
+        }
+        taskTime = 0f;
+        Drive(level, local.Centre);
     }
 
     private void Selling(LevelView level)

@@ -15,6 +15,9 @@ public enum BotTask
     /// <summary>Drive into the grand market's zone.</summary>
     ToMarket,
 
+    /// <summary>The bin is full and the local market is nearer: drive into its zone and sell there.</summary>
+    ToLocalMarket,
+
     /// <summary>Stand in the market zone while the sale runs.</summary>
     Selling,
 

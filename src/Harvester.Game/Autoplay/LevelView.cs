@@ -38,6 +38,7 @@ internal sealed class LevelView
         engine.Objects.FindAll(counters);
         Menus = engine.Objects.FindFirst<MenuManager>();
         Market = ZoneOf(engine.Objects.FindFirst<MarketTrigger>()?.GetComponent<BoxCollider>());
+        LocalMarket = ZoneOf(engine.Objects.FindFirst<LocalMarketTrigger>()?.GetComponent<BoxCollider>());
         Station = ZoneOf(engine.Objects.FindFirst<Upgrades.UpgradeTrigger>()?.GetComponent<BoxCollider>());
         Finish = ZoneOf(engine.Objects.FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>());
         Field = BoundsOf(cropPoints);
@@ -51,6 +52,7 @@ internal sealed class LevelView
     public Zone? Market { get; }
     public Zone? Finish { get; }
     public Zone? Station { get; }
+    public Zone? LocalMarket { get; }
     public bool ShopIsOpen => Menus is { currentState: MenuManager.ShopScreen };
     public FieldBounds Field { get; }
     public HarvesterReach Reach { get; }
