@@ -1,0 +1,32 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Tests.Autoplay;
+
+/// <summary>The parts of the game beyond the field and the grand market: the upgrade shop, power-up drops, the local market.</summary>
+public class AutoplayShoppingTests
+{
+    [Fact]
+    public void In_the_first_level_the_bot_buys_upgrades_cheapest_first_and_takes_the_free_power_up_and_local_market()
+    {
+        var world = new AutoplayWorld(levelsToPlay: 1);
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.Engine.QuitRequested, 150), "the bot did not finish in time");
+
+        var prefs = world.Engine.Prefs;
+        var safe = world.Engine.ProtectedPrefs;
+        Assert.Equal(1, prefs.GetInt(SavedKeys.FirstPowerUp, 0));
+        Assert.Equal(1, prefs.GetInt(SavedKeys.FirstFreeLocalMarket, 0));
+
+        // Every line starts at the same price, so the first purchases go to the first lines in the shop.
+        Assert.True(world.Bot.UpgradesBought >= 1);
+        Assert.Equal(2, safe.GetInt(SavedKeys.StrengthLevel, 1));
+        Assert.Equal(300L * world.Bot.UpgradesBought, world.Bot.CoinsSpent);
+
+        // It pays in coins it has, leaves the shop with its continue button and answers each power-up panel.
+        Assert.True(CoinCountTextHandler.coinCount >= 0);
+        Assert.Contains("Autoplay: left the upgrade shop.", world.Log.Messages);
+        Assert.Contains(world.Log.Messages, m => m.StartsWith("Autoplay: power-up offer answered with Free Button", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Messages, m => m.Contains("could not be reached", StringComparison.Ordinal));
+    }
+}
