@@ -1,3 +1,4 @@
+using Harvester.Game.Autoplay;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 
@@ -28,5 +29,28 @@ public class AutoplayShoppingTests
         Assert.Contains("Autoplay: left the upgrade shop.", world.Log.Messages);
         Assert.Contains(world.Log.Messages, m => m.StartsWith("Autoplay: power-up offer answered with Free Button", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Log.Messages, m => m.Contains("could not be reached", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_the_shop_the_bot_buys_only_what_it_pays_and_never_taps_a_free_video_offer()
+    {
+        var world = new AutoplayWorld();
+        world.StartLevel(1);
+        Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.ToStation, 60), "the bot never headed for the station");
+        Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Shopping, 20), "the shop never opened");
+        // Set while the bot looks at the shop: enough for one line at 300; after it every line shows "FREE"
+        // (a video), which the bot leaves alone.
+        CoinCountTextHandler.coinCount = 450;
+        Assert.True(world.RunUntil(() => world.Bot.Task != BotTask.Shopping, 20), "the bot never left the shop");
+
+        Assert.Equal(1, world.Bot.UpgradesBought);
+        Assert.Equal(300, world.Bot.CoinsSpent);
+        Assert.True(CoinCountTextHandler.coinCount < 300, "coins for a second line came in; the case no longer shows a FREE line");
+        var safe = world.Engine.ProtectedPrefs;
+        Assert.Equal(2, safe.GetInt(SavedKeys.StrengthLevel, 1));
+        Assert.Equal(1, safe.GetInt(SavedKeys.WidthLevel, 1));
+        Assert.Equal(1, safe.GetInt(SavedKeys.SpeedLevel, 1));
+        Assert.Equal(MenuManager.InGameScreen, world.Find<MenuManager>().currentState);
+        Assert.False(GameManager.isUpgrading);
     }
 }
