@@ -140,7 +140,7 @@ internal static class PowerUpsBuilder
     public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
-        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(170f, 4 * 64f + 3 * 10f));
+        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
         for (int type = 0; type < PowerUpType.Count; type++) OnScreenButton(engine, column, type);
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
@@ -157,7 +157,7 @@ internal static class PowerUpsBuilder
     private static void OnScreenButton(Engine engine, SceneObject column, int type)
     {
         var o = Node(engine, column, PowerUps.PowerUps.ButtonNames[type]);
-        Place(o, new Vector2(1f, 1f), new Vector2(0f, -type * 74f), new Vector2(170f, 64f));
+        Place(o, new Vector2(1f, 1f), new Vector2(0f, -type * 74f), new Vector2(192f, 64f));
         Image(o, Colors[type], raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
         offer.powerUpType = type;
@@ -176,7 +176,7 @@ internal static class PowerUpsBuilder
         Label(countdown, "", 26f);
 
         var name = Node(engine, o, "Name");
-        Place(name, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
+        Place(name, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 40f), new Vector2(0f, 0.5f));
         Label(name, ShortNames[type], 24f, TextAlignment.Left);
     }
 
