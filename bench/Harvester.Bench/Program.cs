@@ -1,5 +1,6 @@
 using Harvester.Bench.Frame;
 using Harvester.Bench.Harvest;
+using Harvester.Bench.Headless;
 using Harvester.Bench.Physics;
 
 // Benchmarks of the engine and the game, run by name: dotnet run -c Release --project bench/Harvester.Bench -- <name>
@@ -14,6 +15,10 @@ switch (which)
     case "field":
         return FieldStepBench.Run();
     case "window": return Harvester.Bench.Window.WindowFrameBench.Run(rest);
+    case "levels":
+        return LevelFrameBench.Run(rest);
+    case "start":
+        return FreshStartBench.Run();
     case "all":
         return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
     default:

@@ -44,7 +44,12 @@ public abstract class Component
     internal bool IsLive { get; set; }
     internal bool HasStarted { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>Waiting in the batch of held-back creation hooks.</summary>
+    internal bool CreationDeferred { get; set; }
     internal HookSet Hooks { get; private set; }
+
+    /// <summary>This component's position in each of the registry's type lists, for O(1) removal.</summary>
+    internal int[]? TypeSlots { get; set; }
 
     internal void Attach(SceneObject owner)
     {
@@ -112,11 +117,13 @@ public abstract class Component
     internal void ResetForClone()
     {
         SceneObject = null!;
+        TypeSlots = null;
         IsDestroyed = false;
         WasCreated = false;
         IsLive = false;
         HasStarted = false;
         StartPending = false;
+        CreationDeferred = false;
     }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";

@@ -28,6 +28,7 @@ public sealed class Lifecycle
         // look up any other object of the batch.
         var batch = deferred.ToArray();
         deferred.Clear();
+        foreach (var c in batch) c.CreationDeferred = false;
         foreach (var c in batch) RunCreated(c);
         foreach (var c in batch) RefreshLive(c);
     }
@@ -42,7 +43,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        if (deferDepth > 0) { deferred.Add(c); return; }
+        if (deferDepth > 0) { Defer(c); return; }
         RunCreated(c);
         RefreshLive(c);
     }
@@ -68,7 +69,7 @@ public sealed class Lifecycle
             var c = components[k];
             if (active)
             {
-                if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); continue; }
+                if (deferDepth > 0) { if (!c.CreationDeferred) Defer(c); continue; }
                 RunCreated(c);
             }
             RefreshLive(c);
@@ -76,6 +77,12 @@ public sealed class Lifecycle
         for (int i = 0; i < o.ChildCount; i++) RefreshActivation(o.GetChild(i));
         if (!active) engine.Physics.ObjectDeactivated(o);
         else engine.Physics.ObjectActivated(o);
+    }
+
+    private void Defer(Component c)
+    {
+        c.CreationDeferred = true;
+        deferred.Add(c);
     }
 
     private void RunCreated(Component c)
