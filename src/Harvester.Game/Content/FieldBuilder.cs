@@ -72,6 +72,7 @@ internal static class FieldBuilder
         flyingRenderer.CastsShadow = false;
         var catchBox = flying.AddComponent<SphereCollider>();
         catchBox.IsTrigger = true;
+        catchBox.Layer = PhysicsLayers.FlyingCrop;
         catchBox.Radius = 0.5f;
         var flight = flying.AddComponent<GoToHames>();
         flight.cropType = type;
@@ -80,6 +81,7 @@ internal static class FieldBuilder
 
         var trigger = crop.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
+        trigger.Layer = PhysicsLayers.StandingCrop;
         trigger.Size = new Vector3(0.7f, 1.2f, 0.7f);
         trigger.Center = new Vector3(0f, 0.6f, 0f);
 

@@ -44,6 +44,10 @@ public abstract class Component
     internal bool IsLive { get; set; }
     internal bool HasStarted { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>Routines of this component that have not ended.</summary>
+    internal int RunningRoutines { get; set; }
+    // Positions in the engine's per-frame call lists (-1: not listed).
+    internal int FrameSlot = -1, PhysicsSlot = -1, AfterFrameSlot = -1;
     /// <summary>Waiting in the batch of held-back creation hooks.</summary>
     internal bool CreationDeferred { get; set; }
     internal HookSet Hooks { get; private set; }
@@ -124,6 +128,8 @@ public abstract class Component
         HasStarted = false;
         StartPending = false;
         CreationDeferred = false;
+        FrameSlot = PhysicsSlot = AfterFrameSlot = -1;
+        RunningRoutines = 0;
     }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
