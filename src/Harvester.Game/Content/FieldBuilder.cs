@@ -11,8 +11,9 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// Plants a level's crops. A crop is a root with the cut logic and the trigger the blades touch; child 0 is
-/// the standing model, child 1 the flying crop, inactive until the cut animation pops it out of the ground
-/// (its collection is armed 2 seconds after that).
+/// the standing model. When the cut animation starts, the field's pool lends the crop a flying crop as its
+/// child 1, which pops out of the ground (its collection is armed 2 seconds after that) and goes back to the
+/// pool when it lands in storage.
 /// </summary>
 internal static class FieldBuilder
 {
@@ -21,13 +22,17 @@ internal static class FieldBuilder
     /// <summary>The cut: the flying crop appears, hops out of the ground with a spin and lies down.</summary>
     public static readonly AnimationClip CutAnimation = new("Cut", 0.5f, static (root, time, _) =>
     {
-        if (root.ChildCount < 2) return;
-        var flying = root.GetChild(1);
         if (time <= 0f)
         {
-            flying.SceneObject.SetActive(true);
+            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop
+                && root.SceneObject.Engine.Objects.FindFirst<FlyingCropPool>() is { } pool)
+            {
+                pool.Lend(crop);
+            }
             return;
         }
+        if (root.ChildCount < 2) return;
+        var flying = root.GetChild(1);
         float hop = MathF.Sin(MathF.PI * Math.Clamp(time / 0.4f, 0f, 1f));
         flying.LocalPosition = new Vector3(0f, 0.35f + 1.1f * hop, 0f);
         flying.LocalEulerAngles = new Vector3(Math.Min(90f, time * 360f), time * 540f, 0f);
@@ -36,6 +41,9 @@ internal static class FieldBuilder
     public static void Build(Engine engine, LevelData level, HarvesterParts harvester)
     {
         var field = engine.CreateObject("Crops");
+        var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
+        pool.handleCarrotInHames = harvester.Storage;
+        pool.packingZone = harvester.PackingZone;
         foreach (var patch in level.Patches)
         {
             var group = engine.CreateObject($"{CropType.Name(patch.Type)} patch", field);
@@ -64,20 +72,6 @@ internal static class FieldBuilder
         look.minRandomValue = 0.8f;
         look.maxRandomValue = 1.25f;
 
-        var flying = engine.CreateObject("Flying " + name, crop, active: false);
-        flying.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        flying.Transform.LocalScale = new Vector3(0.8f);
-        var flyingRenderer = flying.AddComponent<MeshRenderer>();
-        flyingRenderer.MeshName = CropLooks.MeshName(type);
-        flyingRenderer.CastsShadow = false;
-        var catchBox = flying.AddComponent<SphereCollider>();
-        catchBox.IsTrigger = true;
-        catchBox.Layer = PhysicsLayers.FlyingCrop;
-        catchBox.Radius = 0.5f;
-        var flight = flying.AddComponent<GoToHames>();
-        flight.cropType = type;
-        flight.handleCarrotInHames = harvester.Storage;
-        flight.packingZone = harvester.PackingZone;
 
         var trigger = crop.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
