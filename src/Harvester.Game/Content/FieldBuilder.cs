@@ -41,6 +41,14 @@ internal static class FieldBuilder
     public static void Build(Engine engine, LevelData level, HarvesterParts harvester)
     {
         var field = engine.CreateObject("Crops");
+        // Added before any crop, so that its creation call comes where the first crop's look would.
+        var looks = field.AddComponent<CropFieldLooks>();
+        looks.minRandomValue = 0.8f;
+        looks.maxRandomValue = 1.25f;
+        int total = level.TotalCrops;
+        var crops = new Transform[total];
+        var models = new Transform[total];
+        int planted = 0;
         var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
         pool.handleCarrotInHames = harvester.Storage;
         pool.packingZone = harvester.PackingZone;
@@ -52,25 +60,26 @@ internal static class FieldBuilder
                 for (int col = 0; col < patch.Cols; col++)
                 {
                     var at = new Vector3(patch.X + col * patch.Spacing, 0f, patch.Z + row * patch.Spacing);
-                    BuildCrop(engine, group, patch.Type, at, harvester);
+                    var (crop, model) = BuildCrop(engine, group, patch.Type, at, harvester);
+                    crops[planted] = crop;
+                    models[planted] = model;
+                    planted++;
                 }
             }
         }
+        looks.crops = crops;
+        looks.models = models;
     }
 
-    private static void BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
+    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
     {
         string name = CropType.Name(type);
         var crop = engine.CreateObject(name, parent);
         crop.Transform.LocalPosition = at;
-        crop.AddComponent<CarrotParentRotater>();
 
         var model = engine.CreateObject("Model", crop);
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.MeshName = CropLooks.MeshName(type);
-        var look = model.AddComponent<CropsRandomScale>();
-        look.minRandomValue = 0.8f;
-        look.maxRandomValue = 1.25f;
 
 
         var trigger = crop.AddComponent<BoxCollider>();
@@ -91,5 +100,6 @@ internal static class FieldBuilder
         harvest.harvestParticleEffectHandler = harvester.Effects;
         harvest.harvestSFX = CutClip;
         harvest.audioSource = harvester.CutSound;
+        return (crop.Transform, model.Transform);
     }
 }
