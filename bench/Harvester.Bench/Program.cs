@@ -9,7 +9,7 @@ string[] rest = args.Length > 1 ? args[1..] : [];
 switch (which)
 {
     case "frame":
-        return SteadyFrameBench.Run();
+        return SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40);
     case "physics":
         return PhysicsStepBenchmark.Run(rest);
     case "field":
@@ -20,8 +20,9 @@ switch (which)
     case "start":
         return FreshStartBench.Run();
     case "all":
-        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
+        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40) | FieldStepBench.Run()
+            | LevelFrameBench.Run([]) | FreshStartBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, all");
         return 2;
 }
