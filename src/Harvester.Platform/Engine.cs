@@ -216,10 +216,18 @@ public sealed partial class Engine
             {
                 var list = Lifecycle.PhysicsList;
                 int n = list.Count;
-                for (int i = 0; i < n; i++)
+                list.BeginWalk();
+                try
                 {
-                    var c = list[i];
-                    if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = list[i];
+                        if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    }
+                }
+                finally
+                {
+                    list.EndWalk();
                 }
                 Physics.Step(step);
             }
@@ -252,10 +260,18 @@ public sealed partial class Engine
     private void RunList(UpdateList list, Hook hook)
     {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (c is not null && c.HasStarted) CallHook(c, hook);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is not null && c.HasStarted) CallHook(c, hook);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
         list.Compact();
     }

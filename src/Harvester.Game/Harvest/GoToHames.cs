@@ -56,6 +56,8 @@ public sealed class GoToHames : Component
         yTarget = 0f;
         timer = 0f;
         landed = false;
+        // Waiting on the field it has nothing to do between steps; acceptance starts its flight.
+        PhysicsStepping = false;
     }
 
     private IEnumerator Arm()
@@ -86,6 +88,7 @@ public sealed class GoToHames : Component
             yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;
         }
         isMagnetOn = true;
+        PhysicsStepping = true;
     }
 
     /// <summary>Its one use is over: a pooled flying crop goes back to its pool at the end of the frame, another is destroyed.</summary>
@@ -97,6 +100,7 @@ public sealed class GoToHames : Component
             return;
         }
         landed = true;
+        PhysicsStepping = false;
         if (Crop is { } crop)
         {
             crop.Flight = null;
