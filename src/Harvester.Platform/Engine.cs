@@ -423,7 +423,8 @@ public sealed partial class Engine
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive) CallHook(c, hook, other);
+            // Most components of a crop or a part have no handler: the call would do nothing.
+            if (c.IsLive && c.Hooks.Handles(hook)) CallHook(c, hook, other);
         }
     }
 
