@@ -18,6 +18,16 @@ internal static class SteadyFrameBench
         const float dt = 1f / 60f;
         for (int i = 0; i < warmupFrames; i++) engine.RunFrame(dt);
 
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE_FRAMES") == "1")
+        {
+            for (int i = 0; i < measuredFrames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrame(dt);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b > 0) Console.WriteLine($"  frame {engine.Time.FrameCount}: {b} bytes");
+            }
+        }
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < measuredFrames; i++) engine.RunFrame(dt);

@@ -35,7 +35,15 @@ public sealed class GoToHames : Component
     internal Harvest? Crop { get; set; }
     private bool landed;
 
-    protected override void Enabled() => StartRoutine(Arm());
+    private Arming? arming;
+
+    protected override void Enabled()
+    {
+        // A pooled flying crop is enabled again and again: it reuses its arming wait instead of making one.
+        arming ??= new Arming(this);
+        arming.Reset();
+        Engine.Routines.Run(this, arming);
+    }
 
     protected override void Disabled()
     {
@@ -60,10 +68,36 @@ public sealed class GoToHames : Component
         PhysicsStepping = false;
     }
 
-    private IEnumerator Arm()
+    /// <summary>The arming routine: waits 2 seconds, then arms the crop.</summary>
+    private sealed class Arming(GoToHames owner) : IEnumerator
     {
-        yield return ArmingTime;
-        isHarvestFinished = true;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = ArmingTime;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    owner.isHarvestFinished = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     protected override void TriggerEntered(Collider other)

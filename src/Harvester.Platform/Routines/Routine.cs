@@ -12,11 +12,28 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>Started with no handle given out: its record is reused once it has ended.</summary>
+    internal bool Detached { get; set; }
+
+    /// <summary>Listed for the end of the frame; a record is not reused while it is.</summary>
+    internal bool AwaitsEndOfFrame { get; set; }
+
+    /// <summary>Makes an ended, detached record a new routine.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsRunning = true;
+        Current = null;
+        Waited = 0;
+        WaitStartFrame = 0;
+    }
 
     internal object? Current { get; set; }
 

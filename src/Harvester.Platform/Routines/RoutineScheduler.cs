@@ -14,6 +14,9 @@ public sealed class RoutineScheduler
     private List<Routine> endOfFrame = new();
     private List<Routine> endOfFrameBatch = new();
     private bool removedAny;
+    // Detached records that have ended, waiting to leave the end-of-frame lists, and those ready for reuse.
+    private readonly List<Routine> ended = new();
+    private readonly Stack<Routine> spare = new();
 
     // Frame times are floats; without a tolerance 100 frames of 0.02 s would fall short of 2 s.
     private const double TimeTolerance = 1e-5;
@@ -26,16 +29,45 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
+        Begin(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts a routine that nobody stops or waits for by hand (it still ends with its component): it runs
+    /// exactly as one from <see cref="Start"/>, and its record is reused once it has ended, so that routines
+    /// started again and again (one per cut crop, say) allocate nothing of their own.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Routine r;
+        if (spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.Reuse(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body);
+        }
+        r.Detached = true;
+        if (!Begin(r)) ended.Add(r);
+    }
+
+    private bool Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             engine.Log.Warning($"Routine not started: {owner} is not active.");
             r.IsRunning = false;
-            return r;
+            return false;
         }
         running.Add(r);
         owner.RunningRoutines++;
         Advance(r);
-        return r;
+        return true;
     }
 
     public void Stop(Routine? r)
@@ -100,14 +132,34 @@ public sealed class RoutineScheduler
 
     internal void ResumeEndOfFrame()
     {
-        if (endOfFrame.Count == 0) return;
+        if (endOfFrame.Count == 0)
+        {
+            Recycle();
+            return;
+        }
         (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
         foreach (var r in endOfFrameBatch)
         {
+            r.AwaitsEndOfFrame = false;
             if (r.IsRunning) Advance(r);
         }
         endOfFrameBatch.Clear();
         Sweep();
+        Recycle();
+    }
+
+    /// <summary>Ended detached records go back for reuse once nothing lists them any more.</summary>
+    private void Recycle()
+    {
+        for (int i = ended.Count - 1; i >= 0; i--)
+        {
+            var r = ended[i];
+            if (r.AwaitsEndOfFrame) continue;
+            ended.RemoveAt(i);
+            r.Reuse(null!, null!);
+            r.IsRunning = false;
+            spare.Push(r);
+        }
     }
 
     private bool Check(Routine r, WaitUntil u)
@@ -149,13 +201,24 @@ public sealed class RoutineScheduler
         r.Current = current;
         r.Waited = 0;
         r.WaitStartFrame = engine.Time.FrameCount;
-        if (ReferenceEquals(current, Wait.EndOfFrame)) endOfFrame.Add(r);
+        if (ReferenceEquals(current, Wait.EndOfFrame))
+        {
+            r.AwaitsEndOfFrame = true;
+            endOfFrame.Add(r);
+        }
     }
 
     private void Sweep()
     {
         if (!removedAny) return;
         removedAny = false;
-        running.RemoveAll(static r => !r.IsRunning);
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[w++] = r;
+            else if (r.Detached) ended.Add(r);
+        }
+        running.RemoveRange(w, running.Count - w);
     }
 }
