@@ -18,6 +18,12 @@ public sealed class Routine
 
     internal IEnumerator Body { get; private set; }
 
+    /// <summary>Start order: routines resumed in one frame are resumed in this order.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>In a timed wait: out of the frame's walk, in a sleep queue (or about to enter one).</summary>
+    internal bool Sleeping { get; set; }
+
     /// <summary>Started with no handle given out: its record is reused once it has ended.</summary>
     internal bool Detached { get; set; }
 
@@ -33,6 +39,7 @@ public sealed class Routine
         Current = null;
         Waited = 0;
         WaitStartFrame = 0;
+        Sleeping = false;
     }
 
     internal object? Current { get; set; }

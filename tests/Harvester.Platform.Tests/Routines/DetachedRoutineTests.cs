@@ -81,4 +81,32 @@ public class DetachedRoutineTests
         Assert.Equal(["a 1", "a 2"], a.Journal);
         Assert.Equal(["b 3", "b 4", "b 5"], b.Journal);
     }
+
+    [Fact]
+    public void Sleeping_and_awake_routines_resumed_in_one_frame_take_turns_in_start_order()
+    {
+        var (world, a, _) = NewWorld();
+        IEnumerator Timed(string name, float seconds)
+        {
+            yield return new WaitSeconds(seconds);
+            a.Journal.Add($"{name} {a.FrameNo}");
+            yield return null;
+            a.Journal.Add($"{name} again {a.FrameNo}");
+        }
+        IEnumerator Frames(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            a.Journal.Add($"{name} {a.FrameNo}");
+            yield return new WaitRealSeconds(0.04f);
+            a.Journal.Add($"{name} again {a.FrameNo}");
+        }
+        a.StartRoutine(Frames("f1", 3));
+        a.StartRoutine(Timed("t1", 0.06f));
+        a.StartRoutine(Frames("f2", 3));
+        world.Engine.Routines.Run(a, Timed("t2", 0.06f));
+        a.StartRoutine(Timed("t3", 0.1f));
+        world.Frames(8);
+        Assert.Equal(["f1 3", "t1 3", "f2 3", "t2 3", "t1 again 4", "t2 again 4", "f1 again 5", "f2 again 5", "t3 5", "t3 again 6"], a.Journal);
+        Assert.Equal(0, world.Engine.Routines.Count);
+    }
 }
