@@ -68,6 +68,7 @@ public sealed class WindowHost
         }
 
         AudioDevice? audio = null;
+        Input.RaylibInputBackend? windowInput = null;
         try
         {
             // Esc belongs to the game, not to the native library's built-in quit key.
@@ -80,7 +81,7 @@ public sealed class WindowHost
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
-            engine.InputBackend ??= new Input.RaylibInputBackend();
+            if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log);
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
 
             boot(engine);
@@ -96,6 +97,7 @@ public sealed class WindowHost
             {
                 presenter?.Dispose();
                 presenter = null;
+                windowInput?.Dispose();
                 audio?.Dispose();
                 Raylib.CloseWindow();
                 RaylibLog.Uninstall();
