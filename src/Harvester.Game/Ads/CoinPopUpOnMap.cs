@@ -1,0 +1,25 @@
+using Harvester.Game.Flow;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Ads;
+
+/// <summary>
+/// Brings up the coin pop-up (the parent of an <see cref="IntAdPopUpButton"/>) over the level map the first
+/// time the map opens after the level is complete: the level's bonus. Once collected it stays closed; left
+/// uncollected, it is there again the next time the map opens in this level.
+/// </summary>
+public sealed class CoinPopUpOnMap : Component
+{
+    public SceneObject? popUp;
+    public GameManager? gameManager;
+    public bool isOffered;
+
+    protected override void Created() => gameManager = FindFirst<GameManager>();
+
+    protected override void Enabled()
+    {
+        if (isOffered || popUp is null || gameManager is null || !gameManager.isGameFinished) return;
+        isOffered = true;
+        popUp.SetActive(true);
+    }
+}
