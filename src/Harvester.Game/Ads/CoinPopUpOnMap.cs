@@ -4,9 +4,9 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Ads;
 
 /// <summary>
-/// Brings up the coin pop-up (the parent of an <see cref="IntAdPopUpButton"/>) over the level map the first
-/// time the map opens after the level is complete: the level's bonus. Once collected it stays closed; left
-/// uncollected, it is there again the next time the map opens in this level.
+/// Brings up the coin pop-up (the parent of an <see cref="IntAdPopUpButton"/>) over the level map once the
+/// level is complete, when the map opens or while it is open: the level's bonus. Once collected it stays
+/// closed; left uncollected, it is there again the next time the map opens in this level.
 /// </summary>
 public sealed class CoinPopUpOnMap : Component
 {
@@ -16,7 +16,12 @@ public sealed class CoinPopUpOnMap : Component
 
     protected override void Created() => gameManager = FindFirst<GameManager>();
 
-    protected override void Enabled()
+    protected override void Enabled() => Offer();
+
+    // Play goes on behind the map, so the level may be completed while it is open.
+    protected override void Frame() => Offer();
+
+    private void Offer()
     {
         if (isOffered || popUp is null || gameManager is null || !gameManager.isGameFinished) return;
         isOffered = true;

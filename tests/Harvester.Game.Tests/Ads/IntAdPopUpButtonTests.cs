@@ -65,4 +65,19 @@ public class IntAdPopUpButtonTests
         Assert.False(popUp.ActiveInHierarchy); // one bonus a level
         Assert.Equal(140, (int)CoinCountTextHandler.coinCount);
     }
+
+    [Fact]
+    public void A_level_completed_while_the_map_is_open_brings_the_coin_pop_up_up_there()
+    {
+        var w = new GameWorld();
+        w.StartLevel(1);
+        var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
+        var map = menus.menus[MenuManager.MapScreen]!;
+        menus.MapMenu();
+        w.Frames(2);
+        Assert.False(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
+        w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        w.Frames(1);
+        Assert.True(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
+    }
 }
