@@ -51,4 +51,24 @@ public class ZoneEntryTests
         f.World.Frames(3);
         Assert.NotEqual("", Started(f));
     }
+
+    [Theory]
+    [InlineData(5f, 4f)]
+    [InlineData(10f, 9f)] // the magnet's sphere
+    public void A_harvester_beside_the_grand_market_sells_nothing_though_its_sphere_reaches_in(float radius, float distance)
+    {
+        var f = new MarketFixture();
+        f.Store(30);
+        f.World.Engine.Objects.FindWithTag(Tags.Hames)!.GetComponent<Harvester.Platform.Physics.SphereCollider>()!.Radius = radius;
+        var zone = f.PositionOf("Market Zone");
+        // The harvester stands west of the zone, its centre this far from the zone's edge (half 3.5 wide).
+        f.Teleport(zone - new Vector3(3.5f + distance, 0f, 0f));
+        f.World.Frames(10);
+        Assert.False(GameManager.isSelling);
+        Assert.Equal(30, Harvester.Game.Harvest.TotalCropCount.FillLevel);
+
+        f.Teleport(zone);
+        f.World.Frames(3);
+        Assert.True(GameManager.isSelling);
+    }
 }
