@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.AntiCheat;
 using Harvester.Game.Flow;
 using Harvester.Platform;
 using Harvester.Platform.Services;
@@ -41,7 +42,7 @@ public static class LevelMilestoneReports
                 engine.Services.SecondAttribution.TrackEvent(AchievedEvent, AchievementArguments(engine, levelText));
                 engine.Services.FirstAttribution.SendEvent(LevelCompleteEvent, new Dictionary<string, string> { ["value"] = levelText });
             }
-            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + "False");
+            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + (CheatDetection.IsFlagged(engine) ? "True" : "False"));
             protectedPrefs.SetInt(doneKey, 1);
 
             analytics.DesignEvent(RichMoneyPrefix + levelText + ":insterstitial_viewed", prefs.GetInt(SavedKeys.InterstitialRichEvent, 0));
