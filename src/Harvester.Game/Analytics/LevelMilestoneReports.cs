@@ -9,7 +9,8 @@ namespace Harvester.Game.Analytics;
 /// <summary>
 /// The end-of-level reports. The first time a level reaches its check, its milestone goes out (to analytics
 /// always, to both attribution services at level 1 and every tenth level) and is marked done in the
-/// protected store for good. Unless the caller passes the -5 marker, a progression event follows.
+/// protected store for good; its design event says whether the player is flagged as a cheat. Unless the
+/// caller passes the -5 marker, a progression event follows.
 /// </summary>
 public static class LevelMilestoneReports
 {
