@@ -21,12 +21,14 @@ public sealed partial class Engine
     private int nextObjectId;
     private int pendingSceneLoad = -1;
     private bool quitRequested;
+    private IClock clock;
 
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Log = options.Log ?? new MemoryLog();
-        Clock = options.Clock ?? new SystemClock();
+        clock = options.Clock ?? new SystemClock();
+        ClockRates = new ClockRateWatch(clock);
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Objects = new ObjectRegistry();
@@ -38,7 +40,20 @@ public sealed partial class Engine
     }
 
     public ILog Log { get; }
-    public IClock Clock { get; set; }
+    /// <summary>The wall clock ("now"); the speed check compares the frame clock against it.</summary>
+    public IClock Clock
+    {
+        get => clock;
+        set
+        {
+            clock = value ?? throw new ArgumentNullException(nameof(value));
+            ClockRates.WallClock = value;
+        }
+    }
+
+    /// <summary>The speed check: a host that measures its frames with a real clock hands it that clock.</summary>
+    public ClockRateWatch ClockRates { get; }
+
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public ObjectRegistry Objects { get; }
@@ -189,6 +204,7 @@ public sealed partial class Engine
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
         RunMainThreadWork();
+        SampleClockRates();
 
         UpdateInput();
 
@@ -233,6 +249,12 @@ public sealed partial class Engine
         }
 
         EndFrame();
+    }
+
+    private void SampleClockRates()
+    {
+        try { ClockRates.Sample(); }
+        catch (Exception e) { ReportError(null, "clock rate check", e); } // a detection handler's fault
     }
 
     /// <summary>Physics steps at most this many times per frame; a longer frame drops the rest.</summary>

@@ -30,6 +30,7 @@ public sealed class WindowHost
     private readonly ILog log;
     private readonly QuitSignal quit;
     private readonly FramePacing pacing = new();
+    private readonly RaylibFrameClock frameClock = new();
     private readonly Action drawFrame;
     private FramePresenter? presenter;
     private Services.ServiceOverlay? serviceOverlay;
@@ -83,6 +84,8 @@ public sealed class WindowHost
             // The window's devices drive the game unless something else (the autoplay bot) already does.
             if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log);
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
+            // The speed check watches the very clock the frames are measured with.
+            engine.ClockRates.FrameClock = frameClock;
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -109,7 +112,7 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
-        double previous = Raylib.GetTime();
+        double previous = frameClock.Seconds;
 
         while (true)
         {
@@ -132,7 +135,7 @@ public sealed class WindowHost
             ForwardFocus();
             if (Suspended())
             {
-                previous = Raylib.GetTime();
+                previous = frameClock.Seconds;
                 continue;
             }
 
@@ -140,7 +143,7 @@ public sealed class WindowHost
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
 
-            double now = Raylib.GetTime();
+            double now = frameClock.Seconds;
             presenter?.AddFrameTime(now - previous);
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;
