@@ -15,8 +15,9 @@ namespace Harvester.Platform;
 /// </summary>
 public sealed partial class Engine
 {
-    private List<SceneObject> destroyQueue = new();
-    private List<SceneObject> destroyBatch = new();
+    // Objects leaving play at the end of the frame, in the order asked: destroyed, or only retired (deactivated).
+    private List<(SceneObject Object, bool Retire)> destroyQueue = new();
+    private List<(SceneObject Object, bool Retire)> destroyBatch = new();
     private readonly List<ComponentError> errors = new();
     private int nextObjectId;
     private int pendingSceneLoad = -1;
@@ -128,7 +129,17 @@ public sealed partial class Engine
     {
         if (o is null || o.IsDestroyed || o.DestroyRequested) return;
         o.DestroyRequested = true;
-        destroyQueue.Add(o);
+        destroyQueue.Add((o, false));
+    }
+
+    /// <summary>
+    /// Takes an object out of play at the end of this frame, at the moment and in the order a destroyed one
+    /// would leave, but only deactivates it, so that a pool can hand it out again without building a new one.
+    /// </summary>
+    public void Retire(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.DestroyRequested) return;
+        destroyQueue.Add((o, true));
     }
 
     /// <summary>
@@ -190,7 +201,7 @@ public sealed partial class Engine
         foreach (var o in dead) DeactivateForDestroy(o);
         foreach (var o in dead) FinishDestroy(o, unregister: false);
         Objects.UnregisterMany(dead);
-        destroyQueue.RemoveAll(dead.Contains);
+        destroyQueue.RemoveAll(e => dead.Contains(e.Object));
     }
 
     // ---- the frame ----
@@ -290,9 +301,14 @@ public sealed partial class Engine
         while (destroyQueue.Count > 0)
         {
             (destroyQueue, destroyBatch) = (destroyBatch, destroyQueue);
-            foreach (var o in destroyBatch)
+            foreach (var (o, retire) in destroyBatch)
             {
                 if (o.IsDestroyed) continue;
+                if (retire)
+                {
+                    if (!o.DestroyRequested) o.SetActive(false);
+                    continue;
+                }
                 DeactivateForDestroy(o);
                 FinishDestroy(o, unregister: true);
             }

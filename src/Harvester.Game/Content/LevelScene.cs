@@ -22,6 +22,7 @@ internal static class LevelScene
         var start = LevelData.Point(level.Start);
         var market = LevelData.Point(level.Market);
 
+        PhysicsLayers.Configure(engine.Physics);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
@@ -61,6 +62,7 @@ internal static class LevelScene
         sphere.Tag = Tags.Hames;
         var collider = sphere.AddComponent<SphereCollider>();
         collider.IsTrigger = true;
+        collider.Layer = PhysicsLayers.Collection;
         collider.Radius = 5f;
         collider.Center = new Vector3(0f, 0.5f, 0f);
     }
