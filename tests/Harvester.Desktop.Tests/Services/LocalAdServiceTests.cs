@@ -149,7 +149,7 @@ public class LocalAdServiceTests
         world.RunFor(0.1);
         ads.ShowRewardedVideo("width");
         world.RunFor(LocalAdService.VideoSeconds + 0.1);
-        SpinWait.SpinUntil(() => seen.Impressions.Count == 2, TimeSpan.FromSeconds(10));
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
 
         var impressions = seen.Impressions.ToArray();
         Assert.Equal(["coin", "width"], impressions.Select(i => i.Placement));
@@ -157,6 +157,45 @@ public class LocalAdServiceTests
         Assert.All(impressions, i => Assert.Equal("rewarded_video", i.AdUnit));
         Assert.Equal([0.01, 0.02], impressions.Select(i => i.LifetimeRevenue!.Value));
         Assert.All(seen.ImpressionThreads, t => Assert.NotEqual(seen.MainThread, t));
+    }
+
+    [Fact]
+    public void A_slow_impression_handler_is_never_overtaken_by_the_next_videos()
+    {
+        var (world, ads, _) = Started();
+        using var __ = world;
+        using var firstArrived = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var handedOn = new List<(string Placement, double Lifetime, int Thread)>();
+        ads.ImpressionDataReady += d =>
+        {
+            if (d.Placement == "coin")
+            {
+                firstArrived.Set();
+                release.Wait();
+            }
+            lock (handedOn) handedOn.Add((d.Placement, d.LifetimeRevenue!.Value, Environment.CurrentManagedThreadId));
+        };
+
+        // The first impression's handler is held while two more videos play out.
+        ads.ShowRewardedVideo("coin");
+        world.Frames(2);
+        Assert.True(firstArrived.Wait(TimeSpan.FromMinutes(1)));
+        world.RunFor(LocalAdService.VideoSeconds + 0.1);
+        foreach (string placement in new[] { "width", "magnet" })
+        {
+            ads.ShowRewardedVideo(placement);
+            world.RunFor(LocalAdService.VideoSeconds + 0.1);
+        }
+        release.Set();
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
+
+        lock (handedOn)
+        {
+            Assert.Equal(["coin", "width", "magnet"], handedOn.Select(h => h.Placement));
+            Assert.Equal([0.01, 0.02, 0.03], handedOn.Select(h => h.Lifetime));
+            Assert.Single(handedOn.Select(h => h.Thread).Distinct());
+        }
     }
 
     [Fact]
@@ -184,8 +223,7 @@ public class LocalAdServiceTests
 
         ads.ShowRewardedVideo("capacity");
         world.RunFor(0.1);
-        // The impression thread writes the line; wait for it rather than for a time.
-        SpinWait.SpinUntil(() => world.Events().Count > 0, TimeSpan.FromSeconds(10));
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
 
         var line = Assert.Single(world.Events());
         Assert.Equal("impression", line.GetProperty("kind").GetString());

@@ -9,9 +9,10 @@ namespace Harvester.Desktop.Services.Ads;
 /// The rewarded-video service of the desktop build. A "video" is a short full-screen clip (drawn by the
 /// window's overlay) that lasts <see cref="VideoSeconds"/> of unscaled engine time; watched to the end it
 /// rewards, closed early it does not. Rewarded events are raised on the main thread; impression data on a
-/// worker thread, as the real service does. With pause-game on, the time scale is 0 while a video shows.
+/// worker thread of its own, as the real service does, in the order the videos played. With pause-game on,
+/// the time scale is 0 while a video shows.
 /// </summary>
-public sealed class LocalAdService : IAdService, IFrameTicked
+public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
 {
     public const double VideoSeconds = 5;
 
@@ -29,6 +30,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked
     private readonly ILog log;
     private readonly AdAvailability availability;
     private readonly AdRevenueLedger ledger;
+    private readonly ImpressionWorker impressions;
 
     private bool started;
     private double untilLoaded = -1;
@@ -50,6 +52,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         log = engine.Log;
         this.availability = availability;
         this.ledger = ledger;
+        impressions = new ImpressionWorker(ReportImpression, log);
     }
 
     public event Action<AdInfo>? RewardedVideoOpened;
@@ -157,8 +160,15 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         Raise(RewardedVideoOpened, Info, "opened");
         string where = placement ?? "";
         // The impression is counted once the video is on screen, whether or not it is watched to the end.
-        Task.Run(() => ReportImpression(where));
+        // Only one video is on screen at a time, so this is also the order in which they end.
+        impressions.Post(where);
     }
+
+    /// <summary>Waits until every impression so far has been handed on; false when the wait ran out.</summary>
+    public bool DrainImpressions(TimeSpan timeout) => impressions.Drain(timeout);
+
+    /// <summary>Hands on the impressions still queued (a bounded wait) and stops the worker.</summary>
+    public void Dispose() => impressions.Dispose();
 
     private void ReportImpression(string where)
     {
