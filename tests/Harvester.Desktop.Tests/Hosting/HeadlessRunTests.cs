@@ -125,6 +125,24 @@ public class HeadlessRunTests
         Assert.InRange(start, before.AddSeconds(-1), after);
     }
 
+    [NeedsFullDiskFact]
+    public void A_full_disk_under_the_log_and_the_events_does_not_end_the_game()
+    {
+        using var temp = new TemporaryDirectory();
+        FullDisk.Fill(temp.File(LogFile.FileName));
+        FullDisk.Fill(temp.File(Harvester.Desktop.Services.Events.EventSink.FileName));
+        var error = new StringWriter();
+
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--autoplay", "--max-sim-seconds", "20", "--data-dir", temp.Path], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Success, code);
+        string[] lines = error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("[error] harvester.log cannot be written ("));
+        Assert.Single(lines, l => l.StartsWith("[error] events.jsonl cannot be written ("));
+        Assert.Contains(lines, l => l.Contains("Headless run ended after 1200 frames"));
+        Assert.True(File.Exists(temp.File("prefs.json")), "the stores were still saved");
+    }
+
     private sealed class RecordingDumper : ISaveDumper
     {
         public string? Directory { get; private set; }
