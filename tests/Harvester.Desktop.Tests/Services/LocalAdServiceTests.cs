@@ -1,6 +1,7 @@
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Ads;
+using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Services;
 
@@ -211,6 +212,25 @@ public class LocalAdServiceTests
         File.WriteAllText(Path.Combine(temp.Path, AdRevenueLedger.FileName), "garbage");
         Assert.Equal(0, new AdRevenueLedger(temp.Path, log).LifetimeRevenue);
         Assert.True(File.Exists(Path.Combine(temp.Path, AdRevenueLedger.FileName + ".bad")));
+    }
+
+    [NeedsFullDiskFact]
+    public void A_lifetime_revenue_the_disk_refuses_is_kept_logged_once_and_written_with_the_next_impression()
+    {
+        using var temp = new Fixtures.TemporaryDirectory();
+        var log = new Harvester.Platform.Diagnostics.MemoryLog();
+        string temporary = Path.Combine(temp.Path, AdRevenueLedger.FileName + ".tmp");
+        var ledger = new AdRevenueLedger(temp.Path, log);
+        FullDisk.Fill(temporary);
+
+        for (int i = 0; i < 5; i++) ledger.Add(0.01);
+        Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("ad-revenue.txt could not be written"));
+
+        File.Delete(temporary);
+        ledger.Add(0.01);
+
+        Assert.Equal(0.06, new AdRevenueLedger(temp.Path, log).LifetimeRevenue);
+        Assert.Contains(log.Lines, l => l.Message == "ad-revenue.txt is written again.");
     }
 
     [Fact]
