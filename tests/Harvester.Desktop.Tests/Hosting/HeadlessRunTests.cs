@@ -111,7 +111,7 @@ public class HeadlessRunTests
         for (int run = 0; run < 2; run++)
         {
             Harvester.Game.Flow.GameManager.ResetSharedState(); // each run stands for a fresh process
-            int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
+            int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--seed", "1", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
             Assert.Equal(ExitCodes.Success, code);
         }
         var after = DateTime.Now;
@@ -133,7 +133,7 @@ public class HeadlessRunTests
         FullDisk.Fill(temp.File(Harvester.Desktop.Services.Events.EventSink.FileName));
         var error = new StringWriter();
 
-        int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--autoplay", "--max-sim-seconds", "20", "--data-dir", temp.Path], TextWriter.Null, error);
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--autoplay", "--max-sim-seconds", "20", "--seed", "1", "--data-dir", temp.Path], TextWriter.Null, error);
 
         Assert.Equal(ExitCodes.Success, code);
         string[] lines = error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
