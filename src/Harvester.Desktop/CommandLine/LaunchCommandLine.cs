@@ -164,7 +164,8 @@ public static class LaunchCommandLine
 
         public readonly RootCommand Root = new(
             "Harvester: drive a combine harvester over a field, cut the crops, sell them for coins, buy upgrades " +
-            "and finish 40 levels.\nExit codes: 0 done, 1 the run failed, 2 the command line is wrong.");
+            "and finish 40 levels.\nExit codes: 0 done, 1 the run failed, 2 the command line is wrong, " +
+            "3 another game is running with the same data directory.");
 
         public Symbols()
         {
