@@ -316,7 +316,7 @@ public sealed partial class Engine
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Broadcast(Hook.FocusChanged, hasFocus);
-        if (!hasFocus) FlushStores();
+        if (!hasFocus) FlushStores(urgent: true);
     }
 
     public void SetPaused(bool paused)
@@ -324,7 +324,7 @@ public sealed partial class Engine
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(Hook.PauseChanged, paused);
-        if (paused) FlushStores();
+        if (paused) FlushStores(urgent: true);
     }
 
     /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
@@ -337,7 +337,7 @@ public sealed partial class Engine
         HasQuit = true;
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
-        FlushStores();
+        FlushStores(urgent: true);
         ShutdownSubsystems();
     }
 
@@ -419,4 +419,7 @@ public sealed class EngineOptions
 
     /// <summary>Folder of the saved stores; null keeps them in memory only.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The file operations of the saved stores; tests put a failing disk here.</summary>
+    internal Storage.StoreDisk? StoreDisk { get; init; }
 }
