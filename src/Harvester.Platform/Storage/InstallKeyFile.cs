@@ -36,13 +36,14 @@ internal sealed class InstallKeyFile
     private readonly ILog log;
     private readonly string storeName;
     private readonly StoreDisk disk;
-    private readonly SaveFailures failures = new();
+    private readonly SaveFailures failures;
 
-    internal InstallKeyFile(string directory, string fileName, string storeName, ILog log, StoreDisk? disk = null)
+    internal InstallKeyFile(string directory, string fileName, string storeName, ILog log, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         this.log = log;
         this.storeName = storeName;
         this.disk = disk ?? StoreDisk.Real;
+        this.failures = failures ?? new SaveFailures();
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, fileName);
         TempPath = FilePath + ".tmp";
@@ -161,7 +162,8 @@ internal sealed class InstallKeyFile
             disk.WriteDurably(temp, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), OwnerOnly);
             disk.Move(temp, path, overwrite: replace);
             FailureReason = null;
-            failures.Succeeded();
+            int failed = failures.Succeeded();
+            if (failed > 0) log.Info($"{storeName}: saved {path} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -41,13 +41,13 @@ public sealed class PrefStore
 
     /// <param name="journalContent">The plain half of an unfinished save moment (see <see cref="SaveJournal"/>):
     /// newer than the file, so its entries replace the file's.</param>
-    internal PrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null)
+    internal PrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
         if (directory is null) return;
 
-        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk);
+        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
         var loaded = file.Load<Dictionary<string, Value>>(TryParse);
         StartedMissing = loaded.Missing;
         var values = loaded.Value;

@@ -61,7 +61,7 @@ public sealed class ProtectedPrefStore
 
     /// <param name="journalContent">The protected half of an unfinished save moment (see <see cref="SaveJournal"/>):
     /// newer than the file, so its entries replace the file's.</param>
-    internal ProtectedPrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null)
+    internal ProtectedPrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
@@ -71,7 +71,7 @@ public sealed class ProtectedPrefStore
             return;
         }
 
-        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk);
+        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
         var loaded = file.Load<Dictionary<string, RawEntry>>(TryParse);
         StartedMissing = loaded.Missing;
         var raw = loaded.Value ?? new Dictionary<string, RawEntry>(StringComparer.Ordinal);
@@ -83,7 +83,7 @@ public sealed class ProtectedPrefStore
             if (!readOnly) version = 1;
         }
 
-        keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk);
+        keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk, failures);
         var key = keyFile.Load(readOnly);
         installKey = key.Key;
         string? keyLine = OpenKey(key, raw, readOnly);

@@ -18,12 +18,13 @@ internal sealed class SaveJournal
 
     private readonly ILog log;
     private readonly StoreDisk disk;
-    private readonly SaveFailures failures = new();
+    private readonly SaveFailures failures;
 
-    internal SaveJournal(string directory, ILog log, StoreDisk? disk = null)
+    internal SaveJournal(string directory, ILog log, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         this.log = log;
         this.disk = disk ?? StoreDisk.Real;
+        this.failures = failures ?? new SaveFailures();
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, FileName);
         TempPath = FilePath + ".tmp";
@@ -137,7 +138,8 @@ internal sealed class SaveJournal
             disk.WriteDurably(TempPath, buffer.WrittenSpan);
             disk.Move(TempPath, FilePath, overwrite: true);
             FailureReason = null;
-            failures.Succeeded();
+            int failed = failures.Succeeded();
+            if (failed > 0) log.Info($"Saves: wrote {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

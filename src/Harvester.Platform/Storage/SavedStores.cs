@@ -52,12 +52,14 @@ public sealed class SavedStores
         ArgumentNullException.ThrowIfNull(log);
         if (directory is null) return new SavedStores(new PrefStore(null, log), new ProtectedPrefStore(null, log), null, false);
 
-        var journal = new SaveJournal(directory, log, disk);
+        // One failure record for every file: a full disk is one log line, not one per file.
+        var failures = new SaveFailures();
+        var journal = new SaveJournal(directory, log, disk, failures);
         var moment = journal.Load(readOnly: false);
         bool keyExisted = File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName))
             || File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName + ".bak"));
-        var prefs = new PrefStore(directory, log, readOnly: false, disk, moment?.Prefs);
-        var protectedPrefs = new ProtectedPrefStore(directory, log, readOnly: false, disk, moment?.Protected);
+        var prefs = new PrefStore(directory, log, readOnly: false, disk, moment?.Prefs, failures);
+        var protectedPrefs = new ProtectedPrefStore(directory, log, readOnly: false, disk, moment?.Protected, failures);
         LogReset(prefs, protectedPrefs, keyExisted, log);
         return new SavedStores(prefs, protectedPrefs, journal, moment is not null);
     }

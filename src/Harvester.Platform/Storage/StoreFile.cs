@@ -21,17 +21,18 @@ internal sealed class StoreFile
     private readonly ILog log;
     private readonly string storeName;
     private readonly StoreDisk disk;
-    private readonly SaveFailures failures = new();
+    private readonly SaveFailures failures;
 
     /// <summary>True once the file at <see cref="FilePath"/> is known good: read without fault, or written by us.</summary>
     private bool fileKnownGood;
     private bool warnedUnknownFile;
 
-    internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly, StoreDisk? disk = null)
+    internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         this.log = log;
         this.storeName = storeName;
         this.disk = disk ?? StoreDisk.Real;
+        this.failures = failures ?? new SaveFailures();
         ReadOnly = readOnly;
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, fileName);
