@@ -13,6 +13,7 @@ public static class HarvesterGame
         engine.SetExtension(settings);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
+        SavedRanges.Check(engine, levels.Count);
         engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);
         for (int n = 1; n <= levels.Count; n++)
