@@ -57,8 +57,8 @@ internal static class HudBuilder
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
-        SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         BuildSaveProblemNotice(engine, ui);
+        SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>

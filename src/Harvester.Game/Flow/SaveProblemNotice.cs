@@ -29,7 +29,7 @@ public sealed class SaveProblemNotice : Component
         var saves = Engine.Saves;
         if (saves.PlayerTold || saves.Problem is not { } problem) return;
         saves.PlayerTold = true;
-        if (reasonText is not null) reasonText.Text = char.ToUpperInvariant(problem[0]) + problem[1..] + ". The details are in harvester.log.";
+        if (reasonText is not null) reasonText.Text = char.ToUpperInvariant(problem[0]) + problem[1..] + ". The log has the details.";
         banner?.SetActive(true);
         remaining = showSeconds;
         Engine.Log.Info($"Told the player that progress cannot be saved: {problem}.");
