@@ -14,6 +14,7 @@ public static class HarvesterGame
         engine.SetExtension(settings);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
+        SavedRanges.Check(engine, levels.Count);
         CheatDetection.Install(engine);
         engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);

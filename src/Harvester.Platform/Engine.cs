@@ -354,7 +354,7 @@ public sealed partial class Engine
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Broadcast(Hook.FocusChanged, hasFocus);
-        if (!hasFocus) FlushStores();
+        if (!hasFocus) FlushStores(urgent: true);
     }
 
     public void SetPaused(bool paused)
@@ -362,7 +362,7 @@ public sealed partial class Engine
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(Hook.PauseChanged, paused);
-        if (paused) FlushStores();
+        if (paused) FlushStores(urgent: true);
     }
 
     /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
@@ -375,7 +375,7 @@ public sealed partial class Engine
         HasQuit = true;
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
-        FlushStores();
+        FlushStores(urgent: true);
         ShutdownSubsystems();
     }
 
@@ -457,4 +457,7 @@ public sealed class EngineOptions
 
     /// <summary>Folder of the saved stores; null keeps them in memory only.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The file operations of the saved stores; tests put a failing disk here.</summary>
+    internal Storage.StoreDisk? StoreDisk { get; init; }
 }

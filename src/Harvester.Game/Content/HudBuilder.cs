@@ -64,7 +64,25 @@ internal static class HudBuilder
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
+        BuildSaveProblemNotice(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+    }
+
+    /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
+    private static void BuildSaveProblemNotice(Engine engine, SceneObject ui)
+    {
+        var holder = Stretched(engine, ui, "Save Problem Notice");
+        var notice = holder.AddComponent<SaveProblemNotice>();
+        var banner = Node(engine, holder, "Banner", active: false);
+        Place(banner, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1180f, 92f), new Vector2(0.5f, 0.5f));
+        Image(banner, Color.FromBytes(200, 60, 50).WithAlpha(0.94f));
+        var title = Node(engine, banner, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 40f), new Vector2(0.5f, 1f));
+        Label(title, SaveProblemNotice.Title, 30f);
+        var reason = Node(engine, banner, "Reason");
+        Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
+        notice.reasonText = Label(reason, "", 19f);
+        notice.banner = banner;
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>

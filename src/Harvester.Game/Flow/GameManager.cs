@@ -88,7 +88,7 @@ public sealed partial class GameManager : Component
     {
         var prefs = Engine.Prefs;
         int previous = prefs.GetInt(SavedKeys.TimesStarted, 0);
-        prefs.SetInt(SavedKeys.TimesStarted, previous + 1);
+        prefs.SetInt(SavedKeys.TimesStarted, SavedRanges.SaturatingAdd(previous, 1));
 
         var now = Engine.Clock.Now;
         if (previous != 0)
