@@ -13,7 +13,10 @@ switch (which)
         return PhysicsStepBenchmark.Run(rest);
     case "field":
         return FieldStepBench.Run();
-    case "window": return Harvester.Bench.Window.WindowFrameBench.Run(rest);
+    case "window":
+        return Harvester.Bench.Window.WindowBench.Run(rest);
+    case "window-game":
+        return Harvester.Bench.Window.GameWindowRun.Run(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), Harvester.Bench.Window.WindowBench.Width, Harvester.Bench.Window.WindowBench.Height);
     case "all":
         return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
     default:

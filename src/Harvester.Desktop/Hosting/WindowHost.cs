@@ -47,6 +47,9 @@ public sealed class WindowHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
+    internal IFrameWatcher? Watcher { get; init; }
+
     /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
     public string? Run(Action<Engine> boot)
     {
@@ -149,6 +152,7 @@ public sealed class WindowHost
             bool lastFrame = FramesRun >= frameLimit;
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            Watcher?.FrameShown(FramesRun, presenter!);
 
             if (lastFrame) return screenshotError;
         }

@@ -79,6 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame; for the developer readout and tests.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Crops (standing or flying) drawn in the last frame.</summary>
+    public int CropsLastFrame { get; private set; }
+
     /// <summary>Contact shadows laid in the last frame.</summary>
     public int ShadowsLastFrame => shadows.Count;
 
