@@ -15,6 +15,8 @@ switch (which)
         return FieldStepBench.Run();
     case "window":
         return Harvester.Bench.Window.WindowBench.Run(rest);
+    case "level-save":
+        return Harvester.Bench.Window.LevelSave.Run(rest);
     case "window-game":
         return Harvester.Bench.Window.GameWindowRun.Run(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), Harvester.Bench.Window.WindowBench.Width, Harvester.Bench.Window.WindowBench.Height);
     case "all":

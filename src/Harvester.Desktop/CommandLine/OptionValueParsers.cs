@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
 
@@ -41,6 +42,23 @@ internal static class OptionValueParsers
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<TEnum>(name);
         }
         result.AddError($"{option} must be one of {ChoiceList<TEnum>()}; not '{text}'.");
+        return null;
+    }
+
+    public static AntiAliasing? AntiAliasing(ArgumentResult result)
+    {
+        string text = Token(result);
+        if (AntiAliasingChoice.TryParse(text, out var value)) return value;
+        result.AddError($"--anti-aliasing must be one of {string.Join(", ", AntiAliasingChoice.Names)}; not '{text}'.");
+        return null;
+    }
+
+    public static bool? OnOff(ArgumentResult result, string option)
+    {
+        string text = Token(result);
+        if (string.Equals(text, "on", StringComparison.OrdinalIgnoreCase)) return true;
+        if (string.Equals(text, "off", StringComparison.OrdinalIgnoreCase)) return false;
+        result.AddError($"{option} must be on or off; not '{text}'.");
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Desktop.Rendering.Models;
+using Harvester.Desktop.Rendering.Output;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Rendering;
@@ -48,12 +49,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> mirrored = new();
     private Material singleMaterial;
     private Material instancedMaterial;
+    private readonly MultisampleTarget? multisample;
     private FrustumCuller view;
     private bool cullingFrontFaces;
 
-    public SceneRenderer(Engine engine, ILog log)
+    public SceneRenderer(Engine engine, ILog log, RenderOptions options)
     {
         this.engine = engine;
+        multisample = PictureSetup.MultisampleFor(options.AntiAliasing, log);
         meshes = new MeshLibrary(log);
         CropModels.RegisterAll(meshes);
         lighting = new LightingShader(log);
@@ -89,6 +92,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Camera3D? LastCamera { get; private set; }
 
     public void Draw()
+    {
+        bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
+        try
+        {
+            DrawScene();
+        }
+        finally
+        {
+            if (offscreen) multisample!.Resolve();
+        }
+    }
+
+    private void DrawScene()
     {
         DrawnLastFrame = 0;
         LastCamera = null;
@@ -266,6 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
+        multisample?.Dispose();
         lighting.Dispose();
         meshes.Dispose();
     }
