@@ -33,7 +33,8 @@ internal static class GameWindowRun
             using var log = LogFile.Open(dataDirectory, TextWriter.Null);
             using var quit = new QuitSignal();
             var engine = EngineFactory.Create(options, dataDirectory, log);
-            engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, BuildIndex.OfLevel(level));
+            // The start-up scene loads the scene after the saved one: the saved value is the level number.
+        engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, level);
             var probe = new WindowFrameProbe(warmupFrames, frames);
             string? error;
             try

@@ -17,7 +17,8 @@ internal static class LevelSave
         }
         Directory.CreateDirectory(args[0]);
         var engine = new Engine(new EngineOptions { Log = new MemoryLog(), DataDirectory = Path.GetFullPath(args[0]) });
-        engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, BuildIndex.OfLevel(level));
+        // The start-up scene loads the scene after the saved one: the saved value is the level number.
+        engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, level);
         if (!engine.ProtectedPrefs.Flush())
         {
             Console.Error.WriteLine($"level-save: the save in {args[0]} could not be written.");

@@ -53,7 +53,7 @@ public static class LaunchCommandLine
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
-                LevelOfDetail = result.GetValue(symbols.LevelOfDetail) ?? true,
+                LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
             },
         });
     }
@@ -172,7 +172,8 @@ public static class LaunchCommandLine
             CustomParser = OptionValueParsers.AntiAliasing,
         };
 
-        public readonly Option<bool?> LevelOfDetail = new("--lod")
+        // Text, not a flag: the library would not take "on" or "off" as a flag's value.
+        public readonly Option<string?> LevelOfDetail = new("--lod")
         {
             HelpName = "on|off",
             Description = "Far crops drawn as simpler shapes (default: on); off draws every crop in full.",

@@ -53,11 +53,12 @@ internal static class OptionValueParsers
         return null;
     }
 
-    public static bool? OnOff(ArgumentResult result, string option)
+    /// <returns>"on" or "off".</returns>
+    public static string? OnOff(ArgumentResult result, string option)
     {
         string text = Token(result);
-        if (string.Equals(text, "on", StringComparison.OrdinalIgnoreCase)) return true;
-        if (string.Equals(text, "off", StringComparison.OrdinalIgnoreCase)) return false;
+        if (string.Equals(text, "on", StringComparison.OrdinalIgnoreCase)) return "on";
+        if (string.Equals(text, "off", StringComparison.OrdinalIgnoreCase)) return "off";
         result.AddError($"{option} must be on or off; not '{text}'.");
         return null;
     }
