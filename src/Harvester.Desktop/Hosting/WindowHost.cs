@@ -48,6 +48,9 @@ public sealed class WindowHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
+    internal IFrameWatcher? Watcher { get; init; }
+
     /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
     public string? Run(Action<Engine> boot)
     {
@@ -58,7 +61,8 @@ public sealed class WindowHost
 
         RaylibLog.Install(log);
         bool fixedFrames = options.ScreenshotPath is not null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        // No multisampled window: anti-aliasing, when chosen, draws the scene into a target of its own.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -77,7 +81,7 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
@@ -154,6 +158,7 @@ public sealed class WindowHost
             bool lastFrame = FramesRun >= frameLimit;
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            Watcher?.FrameShown(FramesRun, presenter!);
 
             if (lastFrame) return screenshotError;
         }
