@@ -58,7 +58,9 @@ public sealed class TamperedKeysTests : IDisposable
     public void Entries_that_cannot_be_checked_for_a_lost_install_key_are_not_tampering()
     {
         SavedWith("Coin", "Capacity");
+        // The key and its previous good copy are both gone: nothing can check the entries any more.
         File.Delete(dir.File(ProtectedPrefStore.InstallKeyFileName));
+        File.Delete(dir.File(ProtectedPrefStore.InstallKeyFileName + ".bak"));
         var again = new ProtectedPrefStore(dir.Path, log);
         Assert.False(again.HasKey("Coin"));
         Assert.Empty(again.TamperedKeys);
