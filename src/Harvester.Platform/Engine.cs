@@ -22,12 +22,14 @@ public sealed partial class Engine
     private int nextObjectId;
     private int pendingSceneLoad = -1;
     private bool quitRequested;
+    private IClock clock;
 
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Log = options.Log ?? new MemoryLog();
-        Clock = options.Clock ?? new SystemClock();
+        clock = options.Clock ?? new SystemClock();
+        ClockRates = new ClockRateWatch(clock);
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Objects = new ObjectRegistry();
@@ -39,7 +41,20 @@ public sealed partial class Engine
     }
 
     public ILog Log { get; }
-    public IClock Clock { get; set; }
+    /// <summary>The wall clock ("now"); the speed check compares the frame clock against it.</summary>
+    public IClock Clock
+    {
+        get => clock;
+        set
+        {
+            clock = value ?? throw new ArgumentNullException(nameof(value));
+            ClockRates.WallClock = value;
+        }
+    }
+
+    /// <summary>The speed check: a host that measures its frames with a real clock hands it that clock.</summary>
+    public ClockRateWatch ClockRates { get; }
+
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public ObjectRegistry Objects { get; }
@@ -200,6 +215,7 @@ public sealed partial class Engine
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
         RunMainThreadWork();
+        SampleClockRates();
 
         UpdateInput();
 
@@ -252,6 +268,12 @@ public sealed partial class Engine
         }
 
         EndFrame();
+    }
+
+    private void SampleClockRates()
+    {
+        try { ClockRates.Sample(); }
+        catch (Exception e) { ReportError(null, "clock rate check", e); } // a detection handler's fault
     }
 
     /// <summary>Physics steps at most this many times per frame; a longer frame drops the rest.</summary>
@@ -348,7 +370,7 @@ public sealed partial class Engine
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Broadcast(Hook.FocusChanged, hasFocus);
-        if (!hasFocus) FlushStores();
+        if (!hasFocus) FlushStores(urgent: true);
     }
 
     public void SetPaused(bool paused)
@@ -356,7 +378,7 @@ public sealed partial class Engine
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(Hook.PauseChanged, paused);
-        if (paused) FlushStores();
+        if (paused) FlushStores(urgent: true);
     }
 
     /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
@@ -369,7 +391,7 @@ public sealed partial class Engine
         HasQuit = true;
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
-        FlushStores();
+        FlushStores(urgent: true);
         ShutdownSubsystems();
     }
 
@@ -452,4 +474,7 @@ public sealed class EngineOptions
 
     /// <summary>Folder of the saved stores; null keeps them in memory only.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The file operations of the saved stores; tests put a failing disk here.</summary>
+    internal Storage.StoreDisk? StoreDisk { get; init; }
 }

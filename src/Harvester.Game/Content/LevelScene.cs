@@ -26,10 +26,10 @@ internal static class LevelScene
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
-        MarketBuilder.GrandMarket(engine, market);
+        var marketZone = MarketBuilder.GrandMarket(engine, market);
         MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
-        MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
-        UpgradeStationBuilder.Build(engine, level);
+        var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
+        var station = UpgradeStationBuilder.Build(engine, level);
 
         var harvester = HarvesterBuilder.Build(engine, start);
         BuildPacker(engine, start);
@@ -38,7 +38,7 @@ internal static class LevelScene
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
         HudBuilder.Build(engine, level, gameManager);
-        ArrowsBuilder.Build(engine, level, harvester.Root);
+        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
         var follow = camera.AddComponent<CameraFollow>();
