@@ -12,7 +12,8 @@ internal static class SteadyFrameBench
     public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 30000)
     {
         GameManager.ResetSharedState();
-        var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1 });
+        var log = new MemoryLog();
+        var engine = new Engine(new EngineOptions { Log = log, Seed = 1 });
         HarvesterGame.Install(engine, new GameSettings());
         engine.LoadSceneNow(BuildIndex.OfLevel(level));
         const float dt = 1f / 60f;
@@ -22,10 +23,13 @@ internal static class SteadyFrameBench
         {
             for (int i = 0; i < measuredFrames; i++)
             {
+                int lines = log.Lines.Count;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(dt);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (b > 0) Console.WriteLine($"  frame {engine.Time.FrameCount}: {b} bytes");
+                if (b == 0) continue;
+                Console.WriteLine($"  frame {engine.Time.FrameCount}: {b} bytes");
+                for (int k = lines; k < log.Lines.Count; k++) Console.WriteLine($"    log: {log.Lines[k].Message}");
             }
         }
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
