@@ -37,15 +37,11 @@ public sealed class Routine
         Body = body;
         IsRunning = true;
         Current = null;
-        Waited = 0;
         WaitStartFrame = 0;
         Sleeping = false;
     }
 
     internal object? Current { get; set; }
-
-    /// <summary>Seconds waited so far in the current timed wait.</summary>
-    internal double Waited { get; set; }
 
     /// <summary>Frame in which the current wait started, so a one-frame wait never resumes in the same frame.</summary>
     internal long WaitStartFrame { get; set; }
