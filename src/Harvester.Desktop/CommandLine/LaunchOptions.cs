@@ -1,3 +1,5 @@
+using Harvester.Desktop.Rendering.Output;
+
 namespace Harvester.Desktop.CommandLine;
 
 /// <summary>How the ad stand-in answers requests for a rewarded video.</summary>
@@ -58,4 +60,7 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
 
     public bool DeveloperMode { get; init; }
+
+    /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
+    public RenderOptions Render { get; init; } = new();
 }

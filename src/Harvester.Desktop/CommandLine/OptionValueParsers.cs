@@ -1,6 +1,7 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
 
@@ -42,6 +43,24 @@ internal static class OptionValueParsers
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<TEnum>(name);
         }
         result.AddError($"{option} must be one of {ChoiceList<TEnum>()}; not '{text}'.");
+        return null;
+    }
+
+    public static AntiAliasing? AntiAliasing(ArgumentResult result)
+    {
+        string text = Token(result);
+        if (AntiAliasingChoice.TryParse(text, out var value)) return value;
+        result.AddError($"--anti-aliasing must be one of {string.Join(", ", AntiAliasingChoice.Names)}; not '{text}'.");
+        return null;
+    }
+
+    /// <returns>"on" or "off".</returns>
+    public static string? OnOff(ArgumentResult result, string option)
+    {
+        string text = Token(result);
+        if (string.Equals(text, "on", StringComparison.OrdinalIgnoreCase)) return "on";
+        if (string.Equals(text, "off", StringComparison.OrdinalIgnoreCase)) return "off";
+        result.AddError($"{option} must be on or off; not '{text}'.");
         return null;
     }
 

@@ -60,10 +60,12 @@ public static class SaveDump
     }
 
     /// <summary>Opens both stores of a data directory read-only (nothing is created, moved or removed) and dumps
-    /// them. Problems with the files are reported on <paramref name="log"/>.</summary>
+    /// them as the game would load them, an interrupted save moment included. Problems with the files are reported
+    /// on <paramref name="log"/>.</summary>
     public static string FromDirectory(string directory, ILog log)
     {
         ArgumentNullException.ThrowIfNull(directory);
-        return ToJson(PrefStore.OpenReadOnly(directory, log), ProtectedPrefStore.OpenReadOnly(directory, log));
+        var stores = SavedStores.OpenReadOnly(directory, log);
+        return ToJson(stores.Prefs, stores.ProtectedPrefs);
     }
 }

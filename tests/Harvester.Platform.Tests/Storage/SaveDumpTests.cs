@@ -67,6 +67,7 @@ public sealed class SaveDumpTests : IDisposable
         protectedStore.SetInt("SpeedLevel", 3);
         protectedStore.Flush();
         File.Delete(dir.File(ProtectedPrefStore.InstallKeyFileName));
+        File.Delete(dir.File(ProtectedPrefStore.InstallKeyFileName + ".bak"));
         string[] before = dir.Names();
 
         string json = SaveDump.FromDirectory(dir.Path, log);

@@ -10,7 +10,8 @@ namespace Harvester.Desktop.Services.Ads;
 /// window's overlay) that lasts <see cref="VideoSeconds"/> of unscaled engine time; watched to the end it
 /// rewards, closed early it does not. Rewarded events are raised on the main thread; impression data on a
 /// worker thread of its own, as the real service does, in the order the videos played. With pause-game on,
-/// the time scale is 0 while a video shows.
+/// the video holds play paused while it shows; play runs again when it closes unless something else (the
+/// connectivity gate) holds a pause of its own.
 /// </summary>
 public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
 {
@@ -43,8 +44,6 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
     private long shownInFrame;
     private double secondsShown;
     private bool closeRequested;
-    private bool scaleTaken;
-    private float scaleBefore;
 
     public LocalAdService(Engine engine, AdAvailability availability, AdRevenueLedger ledger)
     {
@@ -113,12 +112,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         shownInFrame = engine.Time.FrameCount;
         secondsShown = 0;
         closeRequested = false;
-        if (pauseGame)
-        {
-            scaleTaken = true;
-            scaleBefore = engine.Time.TimeScale;
-            engine.Time.TimeScale = 0f;
-        }
+        if (pauseGame) engine.Time.HoldPause(this);
         log.Info($"Rewarded video for '{placementName}' on screen.");
         engine.RunOnMainThread(OnOpened);
     }
@@ -195,19 +189,10 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         string where = placement!;
         placement = null;
         closeRequested = false;
-        RestoreTimeScale();
+        engine.Time.ReleasePause(this);
         log.Info(rewarded ? $"Rewarded video for '{where}' watched to the end." : $"Rewarded video for '{where}' closed early; no reward.");
         if (rewarded) RaiseRewarded(new AdPlacement(where, "Reward", 1));
         Raise(RewardedVideoClosed, Info, "closed");
-    }
-
-    // The scale is given back only while it is still the 0 the video set: a game that chose another scale
-    // meanwhile keeps its own.
-    private void RestoreTimeScale()
-    {
-        if (!scaleTaken) return;
-        scaleTaken = false;
-        if (engine.Time.TimeScale == 0f) engine.Time.TimeScale = scaleBefore;
     }
 
     private void RaiseShowFailed(AdError error)
