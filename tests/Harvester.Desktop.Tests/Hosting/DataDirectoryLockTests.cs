@@ -72,6 +72,9 @@ public class DataDirectoryLockTests
             var error = new StringWriter();
             Assert.Equal(ExitCodes.AlreadyRunning, Launch(temp.Path, error, "--headless"));
             Assert.Contains("already running", error.ToString());
+            var dump = new StringWriter();
+            Assert.Equal(ExitCodes.Success, new HarvesterApp(new StoreSaveDumper()).Run(["save", "dump", "--data-dir", temp.Path], dump, TextWriter.Null));
+            Assert.StartsWith("{", dump.ToString());
         }
         finally
         {
