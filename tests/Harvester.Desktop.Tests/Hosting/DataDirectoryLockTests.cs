@@ -88,7 +88,7 @@ public class DataDirectoryLockTests
     private static Process StartGameProcess(string dataDirectory, ManualResetEventSlim started)
     {
         string entry = typeof(HarvesterApp).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
