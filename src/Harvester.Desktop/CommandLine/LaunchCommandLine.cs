@@ -49,6 +49,7 @@ public static class LaunchCommandLine
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
+            SaveTracePath = result.GetValue(symbols.TraceSaves),
         });
     }
 
@@ -158,6 +159,14 @@ public static class LaunchCommandLine
             Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
         };
 
+        public readonly Option<string?> TraceSaves = new("--trace-saves")
+        {
+            HelpName = "FILE",
+            Description = "Append every save moment to FILE, one JSON line as 'save dump' prints it, just before it is written " +
+                          "(for crash tests: after a kill the saved stores equal one of the last two lines).",
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--trace-saves"),
+        };
+
         public readonly Command Save = new("save", "Inspect the saved data.");
 
         public readonly Command Dump = new("dump", "Print both saved stores as JSON, protected values decoded.");
@@ -183,6 +192,7 @@ public static class LaunchCommandLine
             Root.Add(Screenshot);
             Root.Add(Frames);
             Root.Add(Dev);
+            Root.Add(TraceSaves);
             Root.Validators.Add(CheckCombinations);
             // The root runs the game: a command with subcommands and no action would demand a subcommand.
             Root.SetAction(_ => { });

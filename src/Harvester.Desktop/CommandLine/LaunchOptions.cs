@@ -58,4 +58,7 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
 
     public bool DeveloperMode { get; init; }
+
+    /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
+    public string? SaveTracePath { get; init; }
 }
