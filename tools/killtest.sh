@@ -21,10 +21,12 @@ fi
 command -v jq >/dev/null 2>&1 || { echo "killtest: needs jq" >&2; exit 2; }
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
-bin="$root/src/Harvester.Desktop/bin/Release/net10.0/harvester"
 dotnet build "$root/src/Harvester.Desktop/Harvester.Desktop.csproj" -c Release -warnaserror -nologo -v quiet >/dev/null
 
 work="$(mktemp -d "${TMPDIR:-/tmp}/harvester-killtest.XXXXXX")"
+# A copy of the build, so that building the checkout meanwhile changes nothing under the runs.
+cp -a "$root/src/Harvester.Desktop/bin/Release/net10.0" "$work/bin"
+bin="$work/bin/harvester"
 game_pid=""
 cleanup() {
   if [ -n "$game_pid" ]; then kill -KILL "$game_pid" 2>/dev/null || true; wait "$game_pid" 2>/dev/null || true; fi
