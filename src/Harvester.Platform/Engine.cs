@@ -15,18 +15,21 @@ namespace Harvester.Platform;
 /// </summary>
 public sealed partial class Engine
 {
-    private List<SceneObject> destroyQueue = new();
-    private List<SceneObject> destroyBatch = new();
+    // Objects leaving play at the end of the frame, in the order asked: destroyed, or only retired (deactivated).
+    private List<(SceneObject Object, bool Retire)> destroyQueue = new();
+    private List<(SceneObject Object, bool Retire)> destroyBatch = new();
     private readonly List<ComponentError> errors = new();
     private int nextObjectId;
     private int pendingSceneLoad = -1;
     private bool quitRequested;
+    private IClock clock;
 
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Log = options.Log ?? new MemoryLog();
-        Clock = options.Clock ?? new SystemClock();
+        clock = options.Clock ?? new SystemClock();
+        ClockRates = new ClockRateWatch(clock);
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Objects = new ObjectRegistry();
@@ -38,7 +41,20 @@ public sealed partial class Engine
     }
 
     public ILog Log { get; }
-    public IClock Clock { get; set; }
+    /// <summary>The wall clock ("now"); the speed check compares the frame clock against it.</summary>
+    public IClock Clock
+    {
+        get => clock;
+        set
+        {
+            clock = value ?? throw new ArgumentNullException(nameof(value));
+            ClockRates.WallClock = value;
+        }
+    }
+
+    /// <summary>The speed check: a host that measures its frames with a real clock hands it that clock.</summary>
+    public ClockRateWatch ClockRates { get; }
+
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public ObjectRegistry Objects { get; }
@@ -113,7 +129,17 @@ public sealed partial class Engine
     {
         if (o is null || o.IsDestroyed || o.DestroyRequested) return;
         o.DestroyRequested = true;
-        destroyQueue.Add(o);
+        destroyQueue.Add((o, false));
+    }
+
+    /// <summary>
+    /// Takes an object out of play at the end of this frame, at the moment and in the order a destroyed one
+    /// would leave, but only deactivates it, so that a pool can hand it out again without building a new one.
+    /// </summary>
+    public void Retire(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.DestroyRequested) return;
+        destroyQueue.Add((o, true));
     }
 
     /// <summary>
@@ -175,7 +201,7 @@ public sealed partial class Engine
         foreach (var o in dead) DeactivateForDestroy(o);
         foreach (var o in dead) FinishDestroy(o, unregister: false);
         Objects.UnregisterMany(dead);
-        destroyQueue.RemoveAll(dead.Contains);
+        destroyQueue.RemoveAll(e => dead.Contains(e.Object));
     }
 
     // ---- the frame ----
@@ -189,6 +215,7 @@ public sealed partial class Engine
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
         RunMainThreadWork();
+        SampleClockRates();
 
         UpdateInput();
 
@@ -235,6 +262,12 @@ public sealed partial class Engine
         EndFrame();
     }
 
+    private void SampleClockRates()
+    {
+        try { ClockRates.Sample(); }
+        catch (Exception e) { ReportError(null, "clock rate check", e); } // a detection handler's fault
+    }
+
     /// <summary>Physics steps at most this many times per frame; a longer frame drops the rest.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
@@ -268,9 +301,14 @@ public sealed partial class Engine
         while (destroyQueue.Count > 0)
         {
             (destroyQueue, destroyBatch) = (destroyBatch, destroyQueue);
-            foreach (var o in destroyBatch)
+            foreach (var (o, retire) in destroyBatch)
             {
                 if (o.IsDestroyed) continue;
+                if (retire)
+                {
+                    if (!o.DestroyRequested) o.SetActive(false);
+                    continue;
+                }
                 DeactivateForDestroy(o);
                 FinishDestroy(o, unregister: true);
             }

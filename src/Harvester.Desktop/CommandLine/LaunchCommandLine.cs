@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
 
@@ -50,6 +51,11 @@ public static class LaunchCommandLine
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
+            Render = new RenderOptions
+            {
+                AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
+                LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
+            },
         });
     }
 
@@ -167,13 +173,30 @@ public static class LaunchCommandLine
             CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--trace-saves"),
         };
 
+        public readonly Option<AntiAliasing?> AntiAliasing = new("--anti-aliasing")
+        {
+            HelpName = string.Join('|', AntiAliasingChoice.Names),
+            Description = "Smoothing of the scene's edges: auto (off on a software renderer, 4x on a graphics card), " +
+                          "off, 2x or 4x samples per pixel (default: auto). The log says what was chosen.",
+            CustomParser = OptionValueParsers.AntiAliasing,
+        };
+
+        // Text, not a flag: the library would not take "on" or "off" as a flag's value.
+        public readonly Option<string?> LevelOfDetail = new("--lod")
+        {
+            HelpName = "on|off",
+            Description = "Far crops drawn as simpler shapes (default: on); off draws every crop in full.",
+            CustomParser = r => OptionValueParsers.OnOff(r, "--lod"),
+        };
+
         public readonly Command Save = new("save", "Inspect the saved data.");
 
         public readonly Command Dump = new("dump", "Print both saved stores as JSON, protected values decoded.");
 
         public readonly RootCommand Root = new(
             "Harvester: drive a combine harvester over a field, cut the crops, sell them for coins, buy upgrades " +
-            "and finish 40 levels.\nExit codes: 0 done, 1 the run failed, 2 the command line is wrong.");
+            "and finish 40 levels.\nExit codes: 0 done, 1 the run failed, 2 the command line is wrong, " +
+            "3 another game is running with the same data directory.");
 
         public Symbols()
         {
@@ -193,6 +216,8 @@ public static class LaunchCommandLine
             Root.Add(Frames);
             Root.Add(Dev);
             Root.Add(TraceSaves);
+            Root.Add(AntiAliasing);
+            Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);
             // The root runs the game: a command with subcommands and no action would demand a subcommand.
             Root.SetAction(_ => { });

@@ -1,3 +1,5 @@
+using Harvester.Desktop.Rendering.Output;
+
 namespace Harvester.Desktop.CommandLine;
 
 /// <summary>How the ad stand-in answers requests for a rewarded video.</summary>
@@ -61,4 +63,7 @@ public sealed record LaunchOptions
 
     /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
     public string? SaveTracePath { get; init; }
+
+    /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
+    public RenderOptions Render { get; init; } = new();
 }

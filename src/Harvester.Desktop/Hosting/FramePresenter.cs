@@ -1,5 +1,6 @@
 using Harvester.Desktop.Audio;
 using Harvester.Desktop.Rendering;
+using Harvester.Desktop.Rendering.Output;
 using Harvester.Desktop.Rendering.UI;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
@@ -20,9 +21,9 @@ internal sealed class FramePresenter : IDisposable
     private readonly SoundPlayer? sound;
 
     /// <param name="withSound">True when an audio device is open.</param>
-    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound)
+    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound, RenderOptions? render = null)
     {
-        scene = new SceneRenderer(engine, log);
+        scene = new SceneRenderer(engine, log, render ?? new RenderOptions());
         font = UiFont.Load(log);
         icons = new IconLibrary(scene.Meshes, scene.Lighting, log);
         canvases = new CanvasRenderer(engine, font, icons);

@@ -30,6 +30,7 @@ public sealed class WindowHost
     private readonly ILog log;
     private readonly QuitSignal quit;
     private readonly FramePacing pacing = new();
+    private readonly RaylibFrameClock frameClock = new();
     private readonly Action drawFrame;
     private FramePresenter? presenter;
     private Services.ServiceOverlay? serviceOverlay;
@@ -47,6 +48,9 @@ public sealed class WindowHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
+    internal IFrameWatcher? Watcher { get; init; }
+
     /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
     public string? Run(Action<Engine> boot)
     {
@@ -57,7 +61,8 @@ public sealed class WindowHost
 
         RaylibLog.Install(log);
         bool fixedFrames = options.ScreenshotPath is not null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        // No multisampled window: anti-aliasing, when chosen, draws the scene into a target of its own.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -68,6 +73,7 @@ public sealed class WindowHost
         }
 
         AudioDevice? audio = null;
+        Input.RaylibInputBackend? windowInput = null;
         try
         {
             // Esc belongs to the game, not to the native library's built-in quit key.
@@ -75,13 +81,15 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
-            engine.InputBackend ??= new Input.RaylibInputBackend();
+            if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log);
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
+            // The speed check watches the very clock the frames are measured with.
+            engine.ClockRates.FrameClock = frameClock;
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -96,6 +104,7 @@ public sealed class WindowHost
             {
                 presenter?.Dispose();
                 presenter = null;
+                windowInput?.Dispose();
                 audio?.Dispose();
                 Raylib.CloseWindow();
                 RaylibLog.Uninstall();
@@ -107,7 +116,7 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
-        double previous = Raylib.GetTime();
+        double previous = frameClock.Seconds;
 
         while (true)
         {
@@ -130,7 +139,7 @@ public sealed class WindowHost
             ForwardFocus();
             if (Suspended())
             {
-                previous = Raylib.GetTime();
+                previous = frameClock.Seconds;
                 continue;
             }
 
@@ -138,7 +147,7 @@ public sealed class WindowHost
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
 
-            double now = Raylib.GetTime();
+            double now = frameClock.Seconds;
             presenter?.AddFrameTime(now - previous);
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;
@@ -149,6 +158,7 @@ public sealed class WindowHost
             bool lastFrame = FramesRun >= frameLimit;
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            Watcher?.FrameShown(FramesRun, presenter!);
 
             if (lastFrame) return screenshotError;
         }

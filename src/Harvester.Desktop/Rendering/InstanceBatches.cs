@@ -5,12 +5,15 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Opaque meshes grouped by mesh, drawn one call per group: a field of crops costs a handful of draw calls
-/// rather than thousands. The arrays grow to the largest frame seen and are then reused.
+/// rather than thousands. Groups are drawn nearest first, so what stands in front fills the depth buffer
+/// before what it hides is shaded. The arrays grow to the largest frame seen and are then reused.
 /// </summary>
 internal sealed unsafe class InstanceBatches
 {
     private Matrix4x4[][] transforms = [];
     private int[] counts = [];
+    private float[] nearest = [];
+    private int[] order = [];
 
     public void Clear(int meshCount)
     {
@@ -18,9 +21,19 @@ internal sealed unsafe class InstanceBatches
         {
             Array.Resize(ref transforms, meshCount);
             Array.Resize(ref counts, meshCount);
+            Array.Resize(ref nearest, meshCount);
+            Array.Resize(ref order, meshCount);
             for (int i = 0; i < meshCount; i++) transforms[i] ??= new Matrix4x4[64];
         }
         Array.Clear(counts);
+        Array.Fill(nearest, float.MaxValue);
+    }
+
+    /// <summary>Adds one instance <paramref name="distanceSquared"/> from the eye.</summary>
+    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color, float distanceSquared)
+    {
+        if (distanceSquared < nearest[meshId]) nearest[meshId] = distanceSquared;
+        Add(meshId, nativeModel, color);
     }
 
     /// <summary>Adds one instance: its native model matrix with the colour (and alpha) packed into the projective row.</summary>
@@ -46,14 +59,33 @@ internal sealed unsafe class InstanceBatches
     /// <returns>Instances drawn.</returns>
     public int Draw(MeshLibrary meshes, Material material)
     {
+        int groups = SortNearestFirst();
         int drawn = 0;
-        for (int id = 0; id < counts.Length; id++)
+        for (int g = 0; g < groups; g++)
         {
+            int id = order[g];
             int n = counts[id];
-            if (n == 0) continue;
             fixed (Matrix4x4* p = transforms[id]) Raylib.DrawMeshInstanced(meshes[id], material, p, n);
             drawn += n;
         }
         return drawn;
+    }
+
+    /// <summary>The groups that hold instances, nearest first (an insertion sort: a few dozen groups at most).</summary>
+    private int SortNearestFirst()
+    {
+        int groups = 0;
+        for (int id = 0; id < counts.Length; id++)
+        {
+            if (counts[id] == 0) continue;
+            int at = groups++;
+            while (at > 0 && nearest[order[at - 1]] > nearest[id])
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+            order[at] = id;
+        }
+        return groups;
     }
 }

@@ -18,6 +18,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private readonly List<Mesh> meshes = new();
     private readonly List<MeshBounds> bounds = new();
     private readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
+    private readonly List<int[]?> coarser = new();
+    private readonly List<bool> crops = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
 
@@ -28,6 +30,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
             meshes.Add(Generate(kind));
+            coarser.Add(null);
+            crops.Add(false);
             bounds.Add(kind == PrimitiveMesh.Plane ? new MeshBounds(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f)) : MeshBounds.UnitCube);
         }
     }
@@ -35,22 +39,48 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public int Count => meshes.Count;
 
     /// <summary>Makes a generated mesh drawable by name; the library owns and unloads it.</summary>
-    public void Register(string name, Mesh mesh) => Register(name, mesh, BoundsOf(mesh));
+    public int Register(string name, Mesh mesh) => Register(name, mesh, BoundsOf(mesh));
 
     /// <summary>Registers a mesh whose bounds the caller already knows.</summary>
-    public void Register(string name, Mesh mesh, MeshBounds meshBounds)
+    public int Register(string name, Mesh mesh, MeshBounds meshBounds)
     {
         if (named.TryGetValue(name, out int id))
         {
             Raylib.UnloadMesh(meshes[id]);
             meshes[id] = mesh;
             bounds[id] = meshBounds;
-            return;
+            return id;
         }
-        named[name] = meshes.Count;
+        id = meshes.Count;
+        named[name] = id;
         meshes.Add(mesh);
         bounds.Add(meshBounds);
+        coarser.Add(null);
+        crops.Add(false);
+        return id;
     }
+
+    /// <summary>
+    /// Gives mesh <paramref name="id"/> simpler stand-ins for distance: <paramref name="levels"/>[0] is drawn
+    /// from <see cref="DetailLevels"/>' first distance on, and so on. They keep the full mesh's bounds.
+    /// </summary>
+    public void SetCoarserLevels(int id, int[] levels) => coarser[id] = levels;
+
+    /// <summary>The mesh to draw for <paramref name="id"/> at detail level <paramref name="level"/> (0: full).</summary>
+    public int AtLevel(int id, int level)
+    {
+        if (level <= 0) return id;
+        var levels = coarser[id];
+        if (levels is null || levels.Length == 0) return id;
+        return levels[Math.Min(level, levels.Length) - 1];
+    }
+
+    public bool HasCoarserLevels(int id) => coarser[id] is not null;
+
+    /// <summary>Marks a mesh as a crop's, so the renderer can count the crops it draws.</summary>
+    public void MarkCrop(int id) => crops[id] = true;
+
+    public bool IsCrop(int id) => crops[id];
 
     /// <summary>The box around mesh <paramref name="id"/> in its own space.</summary>
     public MeshBounds BoundsOf(int id) => bounds[id];
@@ -99,6 +129,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         meshes.Clear();
         bounds.Clear();
+        coarser.Clear();
+        crops.Clear();
         named.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Desktop.Rendering.Models;
+using Harvester.Desktop.Rendering.Output;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Rendering;
@@ -48,15 +49,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> mirrored = new();
     private Material singleMaterial;
     private Material instancedMaterial;
+    private readonly MultisampleTarget? multisample;
+    private readonly bool levelOfDetail;
+    private readonly FarCropImpostors impostors;
+    private Vector3 towardSun, sunColor, ambient;
     private FrustumCuller view;
     private bool cullingFrontFaces;
 
-    public SceneRenderer(Engine engine, ILog log)
+    public SceneRenderer(Engine engine, ILog log, RenderOptions options)
     {
         this.engine = engine;
+        multisample = PictureSetup.MultisampleFor(options.AntiAliasing, log);
+        levelOfDetail = options.LevelOfDetail;
         meshes = new MeshLibrary(log);
-        CropModels.RegisterAll(meshes);
+        int[] crops = CropModels.RegisterAll(meshes);
         lighting = new LightingShader(log);
+        impostors = new FarCropImpostors(meshes, lighting, crops);
+        if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         shadows = new ShadowBlobs(log);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
@@ -79,6 +88,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame; for the developer readout and tests.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Crops (standing or flying) drawn in the last frame.</summary>
+    public int CropsLastFrame { get; private set; }
+
     /// <summary>Contact shadows laid in the last frame.</summary>
     public int ShadowsLastFrame => shadows.Count;
 
@@ -87,7 +99,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw()
     {
+        if (levelOfDetail) PrepareImpostors();
+        bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
+        try
+        {
+            DrawScene();
+        }
+        finally
+        {
+            if (offscreen) multisample!.Resolve();
+        }
+    }
+
+    /// <summary>Retakes the far crops' pictures when the view or the light has changed; before any frame buffer is bound.</summary>
+    private void PrepareImpostors()
+    {
+        if (FirstLive(CameraType) is not GameCamera camera) return;
+        ApplyLight();
+        var t = camera.Transform;
+        impostors.Refresh(Handedness.ToRenderSpace(t.Forward), Handedness.ToRenderSpace(t.Up), towardSun, sunColor, ambient);
+    }
+
+    private void DrawScene()
+    {
         DrawnLastFrame = 0;
+        CropsLastFrame = 0;
         LastCamera = null;
         var camera = FirstLive(CameraType) as GameCamera;
         if (camera is null)
@@ -111,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        Gather();
+        Gather(t.Position);
         Raylib.BeginMode3D(native);
         try
         {
@@ -121,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadows.ApplyMarks();
             Raylib.BeginMode3D(native);
             DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
+            if (levelOfDetail) DrawImpostors(t.Position, t.Forward, t.Up, horizon, far);
             DrawMirrored();
             SetFrontFaceCulling(false);
             DrawnLastFrame += particles.Draw(engine, meshes, instancedMaterial, view);
@@ -136,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
-    private void Gather()
+    private void Gather(Vector3 eye)
     {
         int meshCount = meshes.Count;
         groundBatches.Clear(meshCount);
@@ -144,6 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mirrored.Clear();
         shadows.Clear();
         bool instancing = lighting.InstancingWorks;
+        impostors.Clear();
         float groundY = GroundTop * 0.5f;
 
         var list = engine.Objects.OfType(MeshRendererType);
@@ -158,13 +196,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool ground = box.Top <= GroundTop;
             if (!ground && renderer.CastsShadow) AddShadow(box, groundY);
             if (!view.MaySee(box.Centre, box.Radius)) continue;
+            if (meshes.IsCrop(id)) CropsLastFrame++;
             if (!instancing || Handedness.Mirrors(world))
             {
                 mirrored.Add(renderer);
                 continue;
             }
-            (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
+            float distanceSquared = Vector3.DistanceSquared(box.Centre, eye);
+            if (levelOfDetail && meshes.HasCoarserLevels(id))
+            {
+                int level = DetailLevels.ForDistanceSquared(distanceSquared);
+                if (level >= DetailLevels.Impostor && impostors.Has(id))
+                {
+                    impostors.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
+                    continue;
+                }
+                id = meshes.AtLevel(id, level);
+            }
+            (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
+    }
+
+    private void DrawImpostors(Vector3 eye, Vector3 forward, Vector3 up, Harvester.Platform.Mathematics.Color horizon, float far)
+    {
+        Vector3 f = Handedness.ToRenderSpace(forward), u = Handedness.ToRenderSpace(up);
+        // Render space is right-handed: right is forward across up.
+        Vector3 right = Vector3.Normalize(Vector3.Cross(f, u));
+        Vector3 trueUp = Vector3.Cross(right, f);
+        DrawnLastFrame += impostors.Draw(Handedness.ToRenderSpace(eye), right, trueUp, new Vector3(horizon.R, horizon.G, horizon.B),
+            new Vector2(MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far)));
     }
 
     private void AddShadow(in WorldBox box, float groundY)
@@ -222,15 +282,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (FirstLive(LightType) is not DirectionalLight sun)
         {
-            lighting.SetLight(Vector3.UnitY, Vector3.Zero, AmbientWithoutSun);
-            return;
+            (towardSun, sunColor, ambient) = (Vector3.UnitY, Vector3.Zero, AmbientWithoutSun);
         }
-        // The light shines along its forward direction; surfaces are lit from the opposite way.
-        Vector3 towardSun = Vector3.Normalize(Handedness.ToRenderSpace(-sun.Transform.Forward));
-        var c = sun.Color;
-        var a = sun.Ambient;
-        float intensity = MathF.Max(sun.Intensity, 0f);
-        lighting.SetLight(towardSun, new Vector3(c.R, c.G, c.B) * intensity, new Vector3(a.R, a.G, a.B));
+        else
+        {
+            // The light shines along its forward direction; surfaces are lit from the opposite way.
+            towardSun = Vector3.Normalize(Handedness.ToRenderSpace(-sun.Transform.Forward));
+            var c = sun.Color;
+            var a = sun.Ambient;
+            sunColor = new Vector3(c.R, c.G, c.B) * MathF.Max(sun.Intensity, 0f);
+            ambient = new Vector3(a.R, a.G, a.B);
+        }
+        lighting.SetLight(towardSun, sunColor, ambient);
     }
 
     private static Camera3D ToNativeCamera(GameCamera camera, float fov)
@@ -263,6 +326,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
+        impostors.Dispose();
+        multisample?.Dispose();
         lighting.Dispose();
         meshes.Dispose();
     }

@@ -181,8 +181,7 @@ public sealed partial class GameManager : Component
         store.DeleteKey(SavedKeys.SpeedLevel);
         store.DeleteKey(SavedKeys.StrengthLevel);
         store.DeleteKey(SavedKeys.Coin);
+        // Only the saved entries and the balance: the storage and the settings stay as they are.
         CoinCountTextHandler.coinCount = 0;
-        Settings.VibrationSettings.isVibrationOn = true;
-        Harvest.TotalCropCount.ResetCounters();
     }
 }

@@ -30,7 +30,33 @@ public sealed class GoToHames : Component
 
     private static readonly WaitSeconds ArmingTime = new(2f);
 
+    // Set by the pool that lends this flying crop out; null for one built on its own.
+    internal FlyingCropPool? Pool { get; set; }
+    internal Harvest? Crop { get; set; }
+    private bool landed;
+
     protected override void Enabled() => StartRoutine(Arm());
+
+    protected override void Disabled()
+    {
+        if (!landed) return;
+        landed = false;
+        Pool?.Returned(this);
+    }
+
+    /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
+    internal void ResetForReuse(int type)
+    {
+        cropType = type;
+        isHarvestFinished = false;
+        isCountIncremented = false;
+        isMagnetOn = false;
+        target = null;
+        initialPos = Vector3.Zero;
+        yTarget = 0f;
+        timer = 0f;
+        landed = false;
+    }
 
     private IEnumerator Arm()
     {
@@ -60,6 +86,24 @@ public sealed class GoToHames : Component
             yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;
         }
         isMagnetOn = true;
+    }
+
+    /// <summary>Its one use is over: a pooled flying crop goes back to its pool at the end of the frame, another is destroyed.</summary>
+    private void Land()
+    {
+        if (Pool is null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        landed = true;
+        if (Crop is { } crop)
+        {
+            crop.Flight = null;
+            crop.FlightLanded = true;
+        }
+        Crop = null;
+        Engine.Retire(SceneObject);
     }
 
     protected override void PhysicsStep()
@@ -93,7 +137,7 @@ public sealed class GoToHames : Component
         {
             isMagnetOn = false;
             handleCarrotInHames?.AddCropToHames(cropType);
-            Destroy(SceneObject);
+            Land();
         }
     }
 }

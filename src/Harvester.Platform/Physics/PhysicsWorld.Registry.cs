@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     internal void ColliderChanged(Collider c)
     {
         if (!IsRegistered(c)) return;
+        slotLayerBits[c.PhysicsIndex] = 1 << c.Layer;
         slots[c.PhysicsIndex].ForceMove = true;
         MarkPending(c.PhysicsIndex);
     }
@@ -80,6 +81,7 @@ public sealed partial class PhysicsWorld
         s.TransformVersion = c.Transform.Version;
         queryStamps[slot] = 0;
         moverStamps[slot] = 0;
+        slotLayerBits[slot] = 1 << c.Layer;
         AddToBroadphase(slot, CellRange.Of(s.Shape.Bounds, grid.InverseCellSize));
         c.SceneObject.ColliderCount++;
         liveColliders++;
@@ -109,6 +111,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref slots, size);
             Array.Resize(ref queryStamps, size);
             Array.Resize(ref moverStamps, size);
+            Array.Resize(ref slotLayerBits, size);
             pairs.EnsureSlots(size);
         }
         return slotHighWater++;

@@ -33,6 +33,7 @@ public sealed class RoutineScheduler
             return r;
         }
         running.Add(r);
+        owner.RunningRoutines++;
         Advance(r);
         return r;
     }
@@ -41,12 +42,14 @@ public sealed class RoutineScheduler
     {
         if (r is null || !r.IsRunning) return;
         r.IsRunning = false;
+        r.Owner.RunningRoutines--;
         removedAny = true;
     }
 
     public void StopAll(Component owner)
     {
-        // Running routines are few (tens), so a walk beats keeping a list per owner.
+        // Most components that stop run no routine at all; the others have few, found by a walk.
+        if (owner.RunningRoutines == 0) return;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];

@@ -44,7 +44,16 @@ public abstract class Component
     internal bool IsLive { get; set; }
     internal bool HasStarted { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>Routines of this component that have not ended.</summary>
+    internal int RunningRoutines { get; set; }
+    // Positions in the engine's per-frame call lists (-1: not listed).
+    internal int FrameSlot = -1, PhysicsSlot = -1, AfterFrameSlot = -1;
+    /// <summary>Waiting in the batch of held-back creation hooks.</summary>
+    internal bool CreationDeferred { get; set; }
     internal HookSet Hooks { get; private set; }
+
+    /// <summary>This component's position in each of the registry's type lists, for O(1) removal.</summary>
+    internal int[]? TypeSlots { get; set; }
 
     internal void Attach(SceneObject owner)
     {
@@ -112,11 +121,15 @@ public abstract class Component
     internal void ResetForClone()
     {
         SceneObject = null!;
+        TypeSlots = null;
         IsDestroyed = false;
         WasCreated = false;
         IsLive = false;
         HasStarted = false;
         StartPending = false;
+        CreationDeferred = false;
+        FrameSlot = PhysicsSlot = AfterFrameSlot = -1;
+        RunningRoutines = 0;
     }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";

@@ -10,9 +10,9 @@ public sealed class Lifecycle
     private readonly List<Component> deferred = new();
     private int deferDepth;
 
-    internal readonly UpdateList FrameList = new();
-    internal readonly UpdateList PhysicsList = new();
-    internal readonly UpdateList AfterFrameList = new();
+    internal readonly UpdateList FrameList = new(UpdateList.FrameKind);
+    internal readonly UpdateList PhysicsList = new(UpdateList.PhysicsKind);
+    internal readonly UpdateList AfterFrameList = new(UpdateList.AfterFrameKind);
     internal readonly List<Component> StartQueue = new();
 
     internal Lifecycle(Engine engine) => this.engine = engine;
@@ -28,6 +28,7 @@ public sealed class Lifecycle
         // look up any other object of the batch.
         var batch = deferred.ToArray();
         deferred.Clear();
+        foreach (var c in batch) c.CreationDeferred = false;
         foreach (var c in batch) RunCreated(c);
         foreach (var c in batch) RefreshLive(c);
     }
@@ -42,7 +43,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        if (deferDepth > 0) { deferred.Add(c); return; }
+        if (deferDepth > 0) { Defer(c); return; }
         RunCreated(c);
         RefreshLive(c);
     }
@@ -68,7 +69,7 @@ public sealed class Lifecycle
             var c = components[k];
             if (active)
             {
-                if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); continue; }
+                if (deferDepth > 0) { if (!c.CreationDeferred) Defer(c); continue; }
                 RunCreated(c);
             }
             RefreshLive(c);
@@ -76,6 +77,12 @@ public sealed class Lifecycle
         for (int i = 0; i < o.ChildCount; i++) RefreshActivation(o.GetChild(i));
         if (!active) engine.Physics.ObjectDeactivated(o);
         else engine.Physics.ObjectActivated(o);
+    }
+
+    private void Defer(Component c)
+    {
+        c.CreationDeferred = true;
+        deferred.Add(c);
     }
 
     private void RunCreated(Component c)
@@ -133,45 +140,75 @@ public sealed class Lifecycle
     }
 }
 
-/// <summary>A list that tolerates removal while it is being walked: removed entries become holes, swept later.</summary>
+/// <summary>
+/// A list that tolerates removal while it is being walked: removed entries become holes, skipped by walks
+/// and closed in one pass once they outnumber the entries. Each component keeps its own position in the
+/// list, so adding and removing are O(1) whatever the list's length.
+/// </summary>
 internal sealed class UpdateList
 {
-    private readonly List<Component?> items = new();
-    private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
+    public const int FrameKind = 0, PhysicsKind = 1, AfterFrameKind = 2;
+
+    private readonly int kind;
+    private Component?[] items = new Component?[16];
+    private int count;
     private int holes;
 
-    public int Count => items.Count;
+    public UpdateList(int kind) => this.kind = kind;
+
+    /// <summary>Entries including holes.</summary>
+    public int Count => count;
 
     public Component? this[int i] => items[i];
 
     public void Add(Component c)
     {
-        if (index.ContainsKey(c)) return;
-        index[c] = items.Count;
-        items.Add(c);
+        if (IndexOf(c) >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        SetSlot(c, count);
+        items[count++] = c;
     }
 
     public void Remove(Component c)
     {
-        if (!index.Remove(c, out int i)) return;
+        int i = IndexOf(c);
+        if (i < 0) return;
         items[i] = null;
+        SetSlot(c, -1);
         holes++;
     }
 
-    /// <summary>Closes the holes; call only when no walk is in progress.</summary>
+    /// <summary>Closes the holes once they are as many as the entries; call only when no walk is in progress.</summary>
     public void Compact()
     {
-        if (holes == 0) return;
+        if (holes == 0 || holes * 2 < count) return;
         int w = 0;
-        for (int r = 0; r < items.Count; r++)
+        for (int r = 0; r < count; r++)
         {
             var c = items[r];
             if (c is null) continue;
             items[w] = c;
-            index[c] = w;
+            SetSlot(c, w);
             w++;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
+    }
+
+    private int IndexOf(Component c)
+    {
+        int i = kind switch { FrameKind => c.FrameSlot, PhysicsKind => c.PhysicsSlot, _ => c.AfterFrameSlot };
+        return i >= 0 && i < count && ReferenceEquals(items[i], c) ? i : -1;
+    }
+
+    private void SetSlot(Component c, int i)
+    {
+        switch (kind)
+        {
+            case FrameKind: c.FrameSlot = i; break;
+            case PhysicsKind: c.PhysicsSlot = i; break;
+            default: c.AfterFrameSlot = i; break;
+        }
     }
 }

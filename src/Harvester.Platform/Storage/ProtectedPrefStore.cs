@@ -48,6 +48,7 @@ public sealed class ProtectedPrefStore
     private readonly object gate = new();
     private readonly object flushGate = new();
     private readonly Dictionary<string, Slot> entries = new(StringComparer.Ordinal);
+    private readonly List<string> tamperedKeys = new();
     private readonly StoreFile? file;
     private readonly InstallKeyFile? keyFile;
     private byte[]? installKey;
@@ -185,6 +186,7 @@ public sealed class ProtectedPrefStore
     /// <summary>The one place where a stored entry is found tampered with (or undecodable) at load.</summary>
     private void EntryRejected(ILog log, string key, string problem)
     {
+        tamperedKeys.Add(key);
         string what = problem == BadEncodingProblem
             ? "has a bad encoding"
             : "failed its integrity check (edited outside the game, or written with another install key)";
@@ -217,6 +219,10 @@ public sealed class ProtectedPrefStore
     public string? InstallKeyPath => keyFile?.FilePath;
 
     public bool IsReadOnly { get; }
+
+    /// <summary>Keys whose entries failed their integrity check or had a bad encoding when the store was opened:
+    /// edits made outside the game. Entries that could not be checked for want of the install key are not listed.</summary>
+    public IReadOnlyList<string> TamperedKeys => tamperedKeys;
 
     /// <summary>True when a change has not been written to disk yet.</summary>
     public bool IsDirty

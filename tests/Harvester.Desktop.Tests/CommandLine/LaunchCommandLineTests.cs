@@ -112,4 +112,15 @@ public class LaunchCommandLineTests
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("harvester: --width must be a whole number of pixels from 1 to 16384, not 'wide'. See 'harvester --help'.", Assert.Single(lines).TrimEnd('\r'));
     }
+
+    [Fact]
+    public void A_campaign_with_a_lone_surrogate_is_refused()
+    {
+        // Made at run time: a lone surrogate in test data would be mended on its way to the test.
+        string campaign = "reward_" + (char)0xD800;
+
+        var error = Assert.IsType<UsageError>(LaunchCommandLine.Parse(["--campaign", campaign]));
+
+        Assert.Contains("--campaign is not valid Unicode text", error.Message);
+    }
 }

@@ -23,14 +23,32 @@ public static class CropModels
         builder.ShadeTowardGround(height: 0.3f, strength: 0.3f);
     }
 
-    /// <summary>Builds and uploads every crop model into the library under "crop/&lt;name&gt;".</summary>
-    internal static void RegisterAll(MeshLibrary library)
+    /// <summary>
+    /// Builds and uploads every crop model into the library under "crop/&lt;name&gt;", with its simpler
+    /// stand-ins for the middle distance and the far field.
+    /// </summary>
+    /// <returns>The ids of the full models, in <see cref="Names"/>' order.</returns>
+    internal static int[] RegisterAll(MeshLibrary library)
     {
-        foreach (string name in Names)
+        var ids = new int[Names.Length];
+        for (int n = 0; n < Names.Length; n++)
         {
+            string name = Names[n];
             var builder = new MeshBuilder();
             Build(name, builder);
-            library.Register(Prefix + name, builder.Upload(), MeshBounds.Of(builder.Positions));
+            var bounds = MeshBounds.Of(builder.Positions);
+            int id = library.Register(Prefix + name, builder.Upload(), bounds);
+            ids[n] = id;
+            library.MarkCrop(id);
+            var levels = new int[DetailLevels.ClusterSizes.Length];
+            for (int level = 0; level < levels.Length; level++)
+            {
+                var simpler = MeshSimplifier.Cluster(builder, DetailLevels.ClusterSizes[level]);
+                levels[level] = library.Register($"{Prefix}{name}@{level + 1}", simpler.Upload(), bounds);
+                library.MarkCrop(levels[level]);
+            }
+            library.SetCoarserLevels(id, levels);
         }
+        return ids;
     }
 }

@@ -6,7 +6,8 @@ namespace Harvester.Desktop.Rendering.Models;
 /// <summary>
 /// Collects triangles with a normal and a colour per vertex, then uploads them as one native mesh. Shapes are
 /// added through a placement matrix, so a part can be built once around the origin and set where it belongs.
-/// Vertices are not shared: each triangle owns its three, which keeps facets crisp where they should be.
+/// Each triangle owns its three corners while building, which keeps facets crisp where they should be; the
+/// upload then shares corners that are exactly alike (a smooth body's), so the card shades each once.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -77,34 +78,57 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Uploads the triangles as a native mesh; the mesh library owns and frees it.</summary>
+    /// <summary>Uploads the triangles as an indexed native mesh; the mesh library owns and frees it.</summary>
     public unsafe Mesh Upload()
     {
         int n = positions.Count;
         if (n == 0) throw new InvalidOperationException("A mesh needs at least one triangle.");
-        var mesh = new Mesh(n, n / 3);
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var corners = new Dictionary<(Vector3, Vector3, Color), ushort>(n);
+        var order = new List<int>(n);
+        var indices = new ushort[n];
         for (int i = 0; i < n; i++)
         {
+            var key = (positions[i], normals[i], colors[i]);
+            if (!corners.TryGetValue(key, out ushort index))
+            {
+                if (order.Count > ushort.MaxValue) throw new InvalidOperationException("A mesh may share at most 65,536 corners.");
+                index = (ushort)order.Count;
+                corners.Add(key, index);
+                order.Add(i);
+            }
+            indices[i] = index;
+        }
+
+        int v = order.Count;
+        var mesh = new Mesh(v, n / 3);
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(v * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(v * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(v * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
+        for (int j = 0; j < v; j++)
+        {
+            int i = order[j];
             var p = positions[i];
             var q = normals[i];
             var c = colors[i];
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = q.X;
-            mesh.Normals[i * 3 + 1] = q.Y;
-            mesh.Normals[i * 3 + 2] = q.Z;
-            mesh.Colors[i * 4] = c.R;
-            mesh.Colors[i * 4 + 1] = c.G;
-            mesh.Colors[i * 4 + 2] = c.B;
-            mesh.Colors[i * 4 + 3] = c.A;
+            mesh.Vertices[j * 3] = p.X;
+            mesh.Vertices[j * 3 + 1] = p.Y;
+            mesh.Vertices[j * 3 + 2] = p.Z;
+            mesh.Normals[j * 3] = q.X;
+            mesh.Normals[j * 3 + 1] = q.Y;
+            mesh.Normals[j * 3 + 2] = q.Z;
+            mesh.Colors[j * 4] = c.R;
+            mesh.Colors[j * 4 + 1] = c.G;
+            mesh.Colors[j * 4 + 2] = c.B;
+            mesh.Colors[j * 4 + 3] = c.A;
         }
+        for (int i = 0; i < n; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>Adds one corner as it stands, without the placement (for meshes made from other meshes).</summary>
+    internal void AddCorner(Vector3 p, Vector3 n, Color c) => Add(p, n, c);
 
     private void Add(Vector3 p, Vector3 n, Color c)
     {

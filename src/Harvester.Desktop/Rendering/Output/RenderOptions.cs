@@ -1,0 +1,10 @@
+namespace Harvester.Desktop.Rendering.Output;
+
+/// <summary>How the scene is drawn: the player's picture settings.</summary>
+public sealed record RenderOptions
+{
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
+
+    /// <summary>Far crops drawn with simpler shapes; off draws every crop in full (for comparing pictures).</summary>
+    public bool LevelOfDetail { get; init; } = true;
+}
