@@ -147,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        Gather(t.Position);
+        Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
         Raylib.BeginMode3D(native);
         try
         {
@@ -173,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
-    private void Gather(Vector3 eye)
+    private void Gather(Vector3 eye, float pixelsPerUnitAtOne)
     {
         int meshCount = meshes.Count;
         groundBatches.Clear(meshCount);
@@ -205,8 +205,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distanceSquared = Vector3.DistanceSquared(box.Centre, eye);
             if (levelOfDetail && meshes.HasCoarserLevels(id))
             {
-                int level = DetailLevels.ForDistanceSquared(distanceSquared);
-                if (level >= DetailLevels.Impostor && impostors.Has(id))
+                int level = DetailLevels.ForDistanceSquared(distanceSquared, pixelsPerUnitAtOne);
+                // A picture shows the crop standing: one lying cut on the ground keeps a mesh.
+                if (level >= DetailLevels.Impostor && impostors.Has(id) && Upright(world))
                 {
                     impostors.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
                     continue;
@@ -215,6 +216,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
+    }
+
+    private static bool Upright(in Matrix4x4 world)
+    {
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        return up.Y > 0.94f * up.Length();
     }
 
     private void DrawImpostors(Vector3 eye, Vector3 forward, Vector3 up, Harvester.Platform.Mathematics.Color horizon, float far)
