@@ -74,6 +74,7 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     private readonly int cameraRightLocation, cameraUpLocation, cameraPositionLocation, fogColorLocation, fogRangeLocation;
     private readonly int[] kindOfMesh;
     private readonly Kind[] kinds;
+    private readonly InstanceBatches instances = new();
     private Material captureMaterial;
     private Vector3 takenForward;
     private Vector3 takenTowardSun, takenSun, takenAmbient;
@@ -110,7 +111,6 @@ internal sealed unsafe class FarCropImpostors : IDisposable
                 Quad = BuildQuad(bounds.Centre, radius),
                 Picture = Raylib.LoadRenderTexture(PictureSize, PictureSize),
                 Material = Raylib.LoadMaterialDefault(),
-                Instances = new Matrix4x4[256],
             };
             kind.Material.Shader = shader;
             kind.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = kind.Picture.Texture;
@@ -126,22 +126,11 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     /// <summary>Whether mesh <paramref name="id"/> has an impostor.</summary>
     public bool Has(int id) => Works && id < kindOfMesh.Length && kindOfMesh[id] >= 0;
 
-    public void Clear()
-    {
-        for (int k = 0; k < kinds.Length; k++) kinds[k].Count = 0;
-    }
+    /// <param name="capacity">The most impostors this frame can add (the renderers in the scene).</param>
+    public void Clear(int capacity) => instances.Clear(kinds.Length, capacity);
 
-    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
-    {
-        ref var kind = ref kinds[kindOfMesh[meshId]];
-        if (kind.Count == kind.Instances.Length) Array.Resize(ref kind.Instances, kind.Count * 2);
-        var m = nativeModel;
-        m.M41 = Math.Clamp(color.R, 0f, 1f);
-        m.M42 = Math.Clamp(color.G, 0f, 1f);
-        m.M43 = Math.Clamp(color.B, 0f, 1f);
-        m.M44 = 1f;
-        kind.Instances[kind.Count++] = m;
-    }
+    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color) =>
+        instances.Add(kindOfMesh[meshId], nativeModel, color with { A = 1f });
 
     /// <summary>
     /// Takes the pictures if the camera has turned or the light changed since they were taken. Call before the
@@ -188,15 +177,13 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         Raylib.SetShaderValue(shader, cameraPositionLocation, &cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
-        int drawn = 0;
         for (int k = 0; k < kinds.Length; k++)
         {
-            ref var kind = ref kinds[k];
-            if (kind.Count == 0) continue;
-            fixed (Matrix4x4* p = kind.Instances) Raylib.DrawMeshInstanced(kind.Quad, kind.Material, p, kind.Count);
-            drawn += kind.Count;
+            var slice = instances.InstancesOf(k);
+            if (slice.Length == 0) continue;
+            fixed (Matrix4x4* p = slice) Raylib.DrawMeshInstanced(kinds[k].Quad, kinds[k].Material, p, slice.Length);
         }
-        return drawn;
+        return instances.Total;
     }
 
     /// <summary>Four corners around the origin, one radius out; the normal slot carries the model's centre.</summary>
@@ -251,7 +238,5 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         public Mesh Quad;
         public RenderTexture2D Picture;
         public Material Material;
-        public Matrix4x4[] Instances;
-        public int Count;
     }
 }

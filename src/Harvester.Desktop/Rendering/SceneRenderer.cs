@@ -175,17 +175,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
     private void Gather(Vector3 eye, float pixelsPerUnitAtOne)
     {
-        int meshCount = meshes.Count;
-        groundBatches.Clear(meshCount);
-        batches.Clear(meshCount);
-        mirrored.Clear();
-        shadows.Clear();
-        bool instancing = lighting.InstancingWorks;
-        impostors.Clear();
-        float groundY = GroundTop * 0.5f;
-
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
+        // Room for every renderer in the scene: the arrays grow with the scene, never within a steady frame.
+        int meshCount = meshes.Count;
+        groundBatches.Clear(meshCount);
+        batches.Clear(meshCount, count);
+        impostors.Clear(count);
+        shadows.Clear(count);
+        mirrored.Clear();
+        mirrored.EnsureCapacity(count);
+        bool instancing = lighting.InstancingWorks;
+        float groundY = GroundTop * 0.5f;
+
         for (int i = 0; i < count; i++)
         {
             var renderer = (MeshRenderer)list[i];
