@@ -56,13 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private FrustumCuller view;
     private bool cullingFrontFaces;
 
-    public SceneRenderer(Engine engine, ILog log, RenderOptions options)
+    public SceneRenderer(Engine engine, ILog log, RenderOptions options, CropModelSet[]? cropModels = null)
     {
         this.engine = engine;
         multisample = PictureSetup.MultisampleFor(options.AntiAliasing, log);
         levelOfDetail = options.LevelOfDetail;
         meshes = new MeshLibrary(log);
-        int[] crops = CropModels.RegisterAll(meshes);
+        int[] crops = CropModels.RegisterAll(meshes, cropModels ?? CropModels.BuildAll());
         lighting = new LightingShader(log);
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
