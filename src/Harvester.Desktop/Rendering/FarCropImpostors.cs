@@ -123,6 +123,9 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     /// <summary>False when the shader did not compile: far crops then keep their meshes.</summary>
     public bool Works { get; }
 
+    /// <summary>Impostors added this frame.</summary>
+    public int Total => instances.Total;
+
     /// <summary>Whether mesh <paramref name="id"/> has an impostor.</summary>
     public bool Has(int id) => Works && id < kindOfMesh.Length && kindOfMesh[id] >= 0;
 

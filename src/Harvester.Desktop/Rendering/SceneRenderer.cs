@@ -99,11 +99,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw()
     {
-        if (levelOfDetail) PrepareImpostors();
+        DrawnLastFrame = 0;
+        CropsLastFrame = 0;
+        LastCamera = null;
+        var camera = FirstLive(CameraType) as GameCamera;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+            view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), Near(camera), Far(camera));
+            Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
+            // Pictures are taken only once there are far crops to show, and before the scene's frame buffer is bound.
+            if (impostors.Total > 0)
+            {
+                ApplyLight();
+                impostors.Refresh(Handedness.ToRenderSpace(t.Forward), Handedness.ToRenderSpace(t.Up), towardSun, sunColor, ambient);
+            }
+        }
         bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         try
         {
-            DrawScene();
+            if (camera is null) Raylib.ClearBackground(Color.Black);
+            else DrawScene(camera);
         }
         finally
         {
@@ -111,35 +128,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Retakes the far crops' pictures when the view or the light has changed; before any frame buffer is bound.</summary>
-    private void PrepareImpostors()
-    {
-        if (FirstLive(CameraType) is not GameCamera camera) return;
-        ApplyLight();
-        var t = camera.Transform;
-        impostors.Refresh(Handedness.ToRenderSpace(t.Forward), Handedness.ToRenderSpace(t.Up), towardSun, sunColor, ambient);
-    }
+    private static float Near(GameCamera camera) => MathF.Max(camera.NearPlane, 0.001f);
 
-    private void DrawScene()
+    private static float Far(GameCamera camera) => MathF.Max(camera.FarPlane, Near(camera) + 0.01f);
+
+    private void DrawScene(GameCamera camera)
     {
-        DrawnLastFrame = 0;
-        CropsLastFrame = 0;
-        LastCamera = null;
-        var camera = FirstLive(CameraType) as GameCamera;
-        if (camera is null)
-        {
-            Raylib.ClearBackground(Color.Black);
-            return;
-        }
         Raylib.ClearBackground(ColorConversion.ToNative(camera.Background with { A = 1f }));
         SkyBackdrop.Draw(camera.Background);
         ApplyLight();
 
-        float near = MathF.Max(camera.NearPlane, 0.001f);
-        float far = MathF.Max(camera.FarPlane, near + 0.01f);
+        float near = Near(camera);
+        float far = Far(camera);
         var t = camera.Transform;
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-        view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), near, far);
         var horizon = SkyBackdrop.Horizon(camera.Background);
         lighting.SetView(Handedness.ToRenderSpace(t.Position), new Vector3(horizon.R, horizon.G, horizon.B),
             MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far));
@@ -147,7 +149,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
         Raylib.BeginMode3D(native);
         try
         {

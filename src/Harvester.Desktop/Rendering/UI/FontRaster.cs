@@ -4,7 +4,7 @@ namespace Harvester.Desktop.Rendering.UI;
 
 /// <summary>
 /// A font's glyphs rasterised and packed into one atlas picture in memory, not yet on the graphics card: the part
-/// of loading a font that needs no window. <see cref="ToFont"/> uploads it, once, on the window's thread.
+/// of loading a font that needs no window, mipmaps included. <see cref="ToFont"/> uploads it, once, on the window's thread.
 /// </summary>
 internal sealed unsafe record FontRaster
 {
@@ -44,6 +44,8 @@ internal sealed unsafe record FontRaster
         if (glyphs is null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // The smaller copies are made here too, so the graphics card only stores them.
+        Raylib.ImageMipmaps(&atlas);
         return new FontRaster { Path = path, size = size, glyphCount = codepoints.Length, glyphs = (nint)glyphs, recs = (nint)recs, atlas = atlas };
     }
 
@@ -54,11 +56,7 @@ internal sealed unsafe record FontRaster
         uploaded = true;
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        if (texture.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
             BaseSize = size,
