@@ -71,12 +71,11 @@ internal sealed unsafe class InstanceBatches
     public int Draw(MeshLibrary meshes, Material material)
     {
         SortByMesh();
-        int groups = SortNearestFirst();
+        var groups = NearestFirst();
         fixed (Matrix4x4* all = sorted)
         {
-            for (int g = 0; g < groups; g++)
+            foreach (int id in groups)
             {
-                int id = order[g];
                 Raylib.DrawMeshInstanced(meshes[id], material, all + starts[id], counts[id]);
             }
         }
@@ -98,8 +97,8 @@ internal sealed unsafe class InstanceBatches
         sortedValid = true;
     }
 
-    /// <summary>The groups that hold instances, nearest first (an insertion sort: a few dozen groups at most).</summary>
-    private int SortNearestFirst()
+    /// <summary>The meshes that hold instances, nearest first (an insertion sort: a few dozen groups at most).</summary>
+    internal ReadOnlySpan<int> NearestFirst()
     {
         int groups = 0;
         for (int id = 0; id < counts.Length; id++)
@@ -113,7 +112,7 @@ internal sealed unsafe class InstanceBatches
             }
             order[at] = id;
         }
-        return groups;
+        return order.AsSpan(0, groups);
     }
 
     private void Grow(int capacity)
