@@ -108,12 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = camera.Transform;
             float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
             view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), Near(camera), Far(camera));
+            impostors.Clear(engine.Objects.OfType(MeshRendererType).Count, t.Position, t.Forward, fov);
             Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
             // Pictures are taken only once there are far crops to show, and before the scene's frame buffer is bound.
             if (impostors.Total > 0)
             {
                 ApplyLight();
-                impostors.Refresh(Handedness.ToRenderSpace(t.Forward), Handedness.ToRenderSpace(t.Up), towardSun, sunColor, ambient);
+                impostors.Refresh(t.Forward, fov, towardSun, sunColor, ambient);
             }
         }
         bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
@@ -182,7 +183,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int meshCount = meshes.Count;
         groundBatches.Clear(meshCount);
         batches.Clear(meshCount, count);
-        impostors.Clear(count);
         shadows.Clear(count);
         mirrored.Clear();
         mirrored.EnsureCapacity(count);
@@ -212,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // A picture shows the crop standing: one lying cut on the ground keeps a mesh.
                 if (level >= DetailLevels.Impostor && impostors.Has(id) && Upright(world))
                 {
-                    impostors.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
+                    impostors.Add(id, world, Handedness.ToNativeModelMatrix(world), renderer.Color);
                     continue;
                 }
                 id = meshes.AtLevel(id, level);
