@@ -392,6 +392,7 @@ public sealed partial class Engine
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
         FlushStores(urgent: true);
+        if (Saves.IsDirty) Log.Error($"Quitting with progress that could not be saved: {Saves.Problem}.");
         ShutdownSubsystems();
     }
 
