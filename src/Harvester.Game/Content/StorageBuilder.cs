@@ -46,6 +46,7 @@ internal static class StorageBuilder
         var storage = storageObject.AddComponent<HandleCarrotInHames>();
         storage.carrotsInHames = slots;
         storage.hames = hames.Transform;
+        storageObject.AddComponent<SlotModelsBuilder>().storage = storage;
         return (storage, packingZone.Transform);
     }
 
