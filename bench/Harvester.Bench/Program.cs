@@ -1,5 +1,6 @@
 using Harvester.Bench.Frame;
 using Harvester.Bench.Harvest;
+using Harvester.Bench.Headless;
 using Harvester.Bench.Physics;
 
 // Benchmarks of the engine and the game, run by name: dotnet run -c Release --project bench/Harvester.Bench -- <name>
@@ -8,11 +9,15 @@ string[] rest = args.Length > 1 ? args[1..] : [];
 switch (which)
 {
     case "frame":
-        return SteadyFrameBench.Run();
+        return SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40);
     case "physics":
         return PhysicsStepBenchmark.Run(rest);
     case "field":
         return FieldStepBench.Run();
+    case "levels":
+        return LevelFrameBench.Run(rest);
+    case "start":
+        return FreshStartBench.Run();
     case "window":
         return Harvester.Bench.Window.WindowBench.Run(rest);
     case "level-save":
@@ -20,8 +25,9 @@ switch (which)
     case "window-game":
         return Harvester.Bench.Window.GameWindowRun.Run(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), Harvester.Bench.Window.WindowBench.Width, Harvester.Bench.Window.WindowBench.Height);
     case "all":
-        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run() | FieldStepBench.Run();
+        return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40) | FieldStepBench.Run()
+            | LevelFrameBench.Run([]) | FreshStartBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, level-save, window-game, all");
         return 2;
 }

@@ -9,4 +9,7 @@ public static class ExitCodes
 
     /// <summary>The command line was wrong; nothing ran.</summary>
     public const int Usage = 2;
+
+    /// <summary>Another game is running with the same data directory; this one did not start.</summary>
+    public const int AlreadyRunning = 3;
 }

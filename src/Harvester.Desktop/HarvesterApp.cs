@@ -55,7 +55,16 @@ public sealed class HarvesterApp
             return ExitCodes.Failure;
         }
 
+        // Before the log opens: a second game must not write into the first one's files at all.
+        using var directoryLock = DataDirectoryLock.TryAcquire(dataDirectory);
+        if (directoryLock is null)
+        {
+            error.WriteLine($"harvester: the game is already running with the data directory {dataDirectory}.");
+            return ExitCodes.AlreadyRunning;
+        }
+
         using var log = LogFile.Open(dataDirectory, error);
+        if (directoryLock.Problem is string lockProblem) log.Warning(lockProblem);
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
         Engine? engine = null;

@@ -23,4 +23,10 @@ public sealed record GameSettings
 
     /// <summary>Where the internet clock is read (Greenwich time, answered as JSON with "dateTime").</summary>
     public string TimeServiceUri { get; init; } = "https://timeapi.io/api/Time/current/zone?timeZone=Greenwich";
+
+    /// <summary>The privacy policy the settings panel links to; set per build, and its button shows only when set.</summary>
+    public string PrivacyPolicyUri { get; init; } = "";
+
+    /// <summary>The terms of use the settings panel links to; set per build, and its button shows only when set.</summary>
+    public string TermsUri { get; init; } = "";
 }

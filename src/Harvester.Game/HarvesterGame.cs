@@ -1,3 +1,4 @@
+using Harvester.Game.AntiCheat;
 using Harvester.Game.Autoplay;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
@@ -13,6 +14,8 @@ public static class HarvesterGame
         engine.SetExtension(settings);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
+        SavedRanges.Check(engine, levels.Count);
+        CheatDetection.Install(engine);
         engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);
         for (int n = 1; n <= levels.Count; n++)

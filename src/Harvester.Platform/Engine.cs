@@ -15,18 +15,21 @@ namespace Harvester.Platform;
 /// </summary>
 public sealed partial class Engine
 {
-    private List<SceneObject> destroyQueue = new();
-    private List<SceneObject> destroyBatch = new();
+    // Objects leaving play at the end of the frame, in the order asked: destroyed, or only retired (deactivated).
+    private List<(SceneObject Object, bool Retire)> destroyQueue = new();
+    private List<(SceneObject Object, bool Retire)> destroyBatch = new();
     private readonly List<ComponentError> errors = new();
     private int nextObjectId;
     private int pendingSceneLoad = -1;
     private bool quitRequested;
+    private IClock clock;
 
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Log = options.Log ?? new MemoryLog();
-        Clock = options.Clock ?? new SystemClock();
+        clock = options.Clock ?? new SystemClock();
+        ClockRates = new ClockRateWatch(clock);
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Objects = new ObjectRegistry();
@@ -38,7 +41,20 @@ public sealed partial class Engine
     }
 
     public ILog Log { get; }
-    public IClock Clock { get; set; }
+    /// <summary>The wall clock ("now"); the speed check compares the frame clock against it.</summary>
+    public IClock Clock
+    {
+        get => clock;
+        set
+        {
+            clock = value ?? throw new ArgumentNullException(nameof(value));
+            ClockRates.WallClock = value;
+        }
+    }
+
+    /// <summary>The speed check: a host that measures its frames with a real clock hands it that clock.</summary>
+    public ClockRateWatch ClockRates { get; }
+
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public ObjectRegistry Objects { get; }
@@ -113,7 +129,17 @@ public sealed partial class Engine
     {
         if (o is null || o.IsDestroyed || o.DestroyRequested) return;
         o.DestroyRequested = true;
-        destroyQueue.Add(o);
+        destroyQueue.Add((o, false));
+    }
+
+    /// <summary>
+    /// Takes an object out of play at the end of this frame, at the moment and in the order a destroyed one
+    /// would leave, but only deactivates it, so that a pool can hand it out again without building a new one.
+    /// </summary>
+    public void Retire(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.DestroyRequested) return;
+        destroyQueue.Add((o, true));
     }
 
     /// <summary>
@@ -175,7 +201,7 @@ public sealed partial class Engine
         foreach (var o in dead) DeactivateForDestroy(o);
         foreach (var o in dead) FinishDestroy(o, unregister: false);
         Objects.UnregisterMany(dead);
-        destroyQueue.RemoveAll(dead.Contains);
+        destroyQueue.RemoveAll(e => dead.Contains(e.Object));
     }
 
     // ---- the frame ----
@@ -189,6 +215,7 @@ public sealed partial class Engine
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
         RunMainThreadWork();
+        SampleClockRates();
 
         UpdateInput();
 
@@ -205,10 +232,18 @@ public sealed partial class Engine
             {
                 var list = Lifecycle.PhysicsList;
                 int n = list.Count;
-                for (int i = 0; i < n; i++)
+                list.BeginWalk();
+                try
                 {
-                    var c = list[i];
-                    if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = list[i];
+                        if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    }
+                }
+                finally
+                {
+                    list.EndWalk();
                 }
                 Physics.Step(step);
             }
@@ -235,16 +270,30 @@ public sealed partial class Engine
         EndFrame();
     }
 
+    private void SampleClockRates()
+    {
+        try { ClockRates.Sample(); }
+        catch (Exception e) { ReportError(null, "clock rate check", e); } // a detection handler's fault
+    }
+
     /// <summary>Physics steps at most this many times per frame; a longer frame drops the rest.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
     private void RunList(UpdateList list, Hook hook)
     {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (c is not null && c.HasStarted) CallHook(c, hook);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is not null && c.HasStarted) CallHook(c, hook);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
         list.Compact();
     }
@@ -268,9 +317,14 @@ public sealed partial class Engine
         while (destroyQueue.Count > 0)
         {
             (destroyQueue, destroyBatch) = (destroyBatch, destroyQueue);
-            foreach (var o in destroyBatch)
+            foreach (var (o, retire) in destroyBatch)
             {
                 if (o.IsDestroyed) continue;
+                if (retire)
+                {
+                    if (!o.DestroyRequested) o.SetActive(false);
+                    continue;
+                }
                 DeactivateForDestroy(o);
                 FinishDestroy(o, unregister: true);
             }
@@ -316,7 +370,7 @@ public sealed partial class Engine
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Broadcast(Hook.FocusChanged, hasFocus);
-        if (!hasFocus) FlushStores();
+        if (!hasFocus) FlushStores(urgent: true);
     }
 
     public void SetPaused(bool paused)
@@ -324,7 +378,7 @@ public sealed partial class Engine
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(Hook.PauseChanged, paused);
-        if (paused) FlushStores();
+        if (paused) FlushStores(urgent: true);
     }
 
     /// <summary>Asks the host to quit; the host then calls <see cref="Shutdown"/>.</summary>
@@ -337,7 +391,8 @@ public sealed partial class Engine
         HasQuit = true;
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
-        FlushStores();
+        FlushStores(urgent: true);
+        if (Saves.IsDirty) Log.Error($"Quitting with progress that could not be saved: {Saves.Problem}.");
         ShutdownSubsystems();
     }
 
@@ -391,7 +446,8 @@ public sealed partial class Engine
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive) CallHook(c, hook, other);
+            // Most components of a crop or a part have no handler: the call would do nothing.
+            if (c.IsLive && c.Hooks.Handles(hook)) CallHook(c, hook, other);
         }
     }
 
@@ -419,4 +475,7 @@ public sealed class EngineOptions
 
     /// <summary>Folder of the saved stores; null keeps them in memory only.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The file operations of the saved stores; tests put a failing disk here.</summary>
+    internal Storage.StoreDisk? StoreDisk { get; init; }
 }

@@ -9,11 +9,25 @@ namespace Harvester.Platform;
 // Subsystems that plug into the frame: input, tweens and the saved stores.
 public sealed partial class Engine
 {
+    /// <summary>Both saved stores and their save moment.</summary>
+    public SavedStores Saves { get; private set; } = null!;
+
     /// <summary>The plain preference store.</summary>
-    public PrefStore Prefs { get; private set; } = null!;
+    public PrefStore Prefs => Saves.Prefs;
 
     /// <summary>The protected preference store (scrambled, tamper-checked ints).</summary>
-    public ProtectedPrefStore ProtectedPrefs { get; private set; } = null!;
+    public ProtectedPrefStore ProtectedPrefs => Saves.ProtectedPrefs;
+
+    /// <summary>Raised at each save moment, just before the stores are written: the place to put values kept
+    /// elsewhere (the coin balance) into the stores, so that they reach the disk with the rest of that moment.</summary>
+    public event Action SaveMoment
+    {
+        add => saveMomentHandlers.Add(value);
+        remove => saveMomentHandlers.Remove(value);
+    }
+
+    // A list, not a multicast delegate: walking it each frame allocates nothing.
+    private readonly List<Action> saveMomentHandlers = new();
 
     /// <summary>Folder of the saved stores and the log; null when they live in memory only.</summary>
     public string? DataDirectory { get; private set; }
@@ -39,8 +53,7 @@ public sealed partial class Engine
         Input = new InputSystem(Log);
         Ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
-        Prefs = new PrefStore(options.DataDirectory, Log);
-        ProtectedPrefs = new ProtectedPrefStore(options.DataDirectory, Log);
+        Saves = SavedStores.Open(options.DataDirectory, Log, options.StoreDisk ?? StoreDisk.Real);
     }
 
     private void UpdateInput()
@@ -59,11 +72,17 @@ public sealed partial class Engine
 
     private void UpdateTweens() => Tweens.Update();
 
-    /// <summary>Writes changed stores: at the end of each frame, and at once on pause, focus loss and quit.</summary>
-    private void FlushStores()
+    /// <summary>The save moment: at the end of each frame, and at once (<paramref name="urgent"/>) on pause, focus
+    /// loss and quit. Only changed stores are written.</summary>
+    private void FlushStores(bool urgent = false)
     {
-        Prefs.Flush();
-        ProtectedPrefs.Flush();
+        for (int i = 0; i < saveMomentHandlers.Count; i++)
+        {
+            try { saveMomentHandlers[i](); }
+            catch (Exception e) { ReportError(null, "the save moment", e); }
+        }
+        try { Saves.Save(urgent); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ReportError(null, "the save moment", e); }
     }
 
     private void ShutdownSubsystems()

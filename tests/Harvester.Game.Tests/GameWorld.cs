@@ -14,7 +14,8 @@ namespace Harvester.Game.Tests;
 /// </summary>
 internal sealed class GameWorld
 {
-    public GameWorld(DateTime? localNow = null, string? dataDirectory = null, bool developerMode = false, RecordingAnalytics? analytics = null)
+    public GameWorld(DateTime? localNow = null, string? dataDirectory = null, bool developerMode = false, RecordingAnalytics? analytics = null,
+        GameSettings? settings = null)
     {
         GameManager.ResetSharedState();
         Clock = new ManualClock(localNow ?? new DateTime(2026, 12, 1, 12, 0, 0));
@@ -22,7 +23,7 @@ internal sealed class GameWorld
         Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory });
         Analytics = analytics ?? new RecordingAnalytics();
         Engine.Services.Analytics = Analytics;
-        HarvesterGame.Install(Engine, new GameSettings { DeveloperMode = developerMode });
+        HarvesterGame.Install(Engine, (settings ?? new GameSettings()) with { DeveloperMode = developerMode });
         Host = new HeadlessHost(Engine, 0.02f) { FailOnComponentError = true };
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
@@ -83,9 +84,19 @@ internal static class OptionValueParsers
     public static string? Text(ArgumentResult result, string option)
     {
         string text = Token(result);
-        if (text.IndexOf('\0') < 0) return text;
-        result.AddError($"{option} contains a NUL character.");
-        return null;
+        if (text.IndexOf('\0') >= 0)
+        {
+            result.AddError($"{option} contains a NUL character.");
+            return null;
+        }
+        // A lone surrogate (possible in a Windows command line) has no UTF-8 form for the saves and the event file.
+        if (System.Text.Unicode.Utf8.FromUtf16(text, new byte[Encoding.UTF8.GetMaxByteCount(text.Length)], out _, out _, replaceInvalidSequences: false)
+            != System.Buffers.OperationStatus.Done)
+        {
+            result.AddError($"{option} is not valid Unicode text.");
+            return null;
+        }
+        return text;
     }
 
     public static string ChoiceList<TEnum>()

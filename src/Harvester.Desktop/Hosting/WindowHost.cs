@@ -30,6 +30,7 @@ public sealed class WindowHost
     private readonly ILog log;
     private readonly QuitSignal quit;
     private readonly FramePacing pacing = new();
+    private readonly RaylibFrameClock frameClock = new();
     private readonly Action drawFrame;
     private FramePresenter? presenter;
     private Services.ServiceOverlay? serviceOverlay;
@@ -74,6 +75,7 @@ public sealed class WindowHost
         }
 
         AudioDevice? audio = null;
+        Input.RaylibInputBackend? windowInput = null;
         try
         {
             // Esc belongs to the game, not to the native library's built-in quit key.
@@ -86,8 +88,10 @@ public sealed class WindowHost
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
-            engine.InputBackend ??= new Input.RaylibInputBackend();
+            if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log);
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
+            // The speed check watches the very clock the frames are measured with.
+            engine.ClockRates.FrameClock = frameClock;
 
             boot(engine);
             return RunFrames(fixedFrames);
@@ -102,6 +106,7 @@ public sealed class WindowHost
             {
                 presenter?.Dispose();
                 presenter = null;
+                windowInput?.Dispose();
                 audio?.Dispose();
                 Raylib.CloseWindow();
                 RaylibLog.Uninstall();
@@ -113,7 +118,7 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
-        double previous = Raylib.GetTime();
+        double previous = frameClock.Seconds;
 
         while (true)
         {
@@ -136,7 +141,7 @@ public sealed class WindowHost
             ForwardFocus();
             if (Suspended())
             {
-                previous = Raylib.GetTime();
+                previous = frameClock.Seconds;
                 continue;
             }
 
@@ -144,7 +149,7 @@ public sealed class WindowHost
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
 
-            double now = Raylib.GetTime();
+            double now = frameClock.Seconds;
             presenter?.AddFrameTime(now - previous);
             float dt = fixedFrames ? ScreenshotFrameSeconds : (float)Math.Clamp(now - previous, 0.0, MaxFrameSeconds);
             previous = now;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Input;
 using Raylib_cs;
 
@@ -8,9 +9,21 @@ namespace Harvester.Desktop.Input;
 /// Feeds the window's keyboard, mouse, first gamepad and touches into the engine's input system once per
 /// frame. Screen positions are flipped to the bottom-left origin the game uses; stick y is flipped so up is +1.
 /// </summary>
-internal sealed class RaylibInputBackend : IInputBackend
+/// <remarks>
+/// A press and release inside one frame leave the window library's per-frame state unchanged, so taps are
+/// taken from the events themselves: mouse buttons from the X server's raw events where it offers them,
+/// keys from the library's queue of keys pressed. The input system spreads such a tap over two frames.
+/// </remarks>
+internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
+    /// <summary>Raw button events older than a pause this long (a minimised window, a video) are dropped, not replayed.</summary>
+    private const double StaleEventSeconds = 1.0;
+
+    /// <summary>Frames the window's own button state may differ from the raw events before it wins.</summary>
+    private const int DisagreementFrames = 3;
+
     private readonly (string Name, KeyboardKey Key)[] keys = BuildKeyMap();
+    private readonly Dictionary<KeyboardKey, string> keyNames;
 
     private static readonly (string Name, GamepadButton Button)[] Buttons =
     [
@@ -26,25 +39,121 @@ internal sealed class RaylibInputBackend : IInputBackend
         ("select", GamepadButton.MiddleLeft),
     ];
 
+    private static readonly (string Name, MouseButton Button, int RawButton)[] MouseButtons =
+    [
+        ("leftButton", MouseButton.Left, X11RawButtons.LeftButton),
+        ("rightButton", MouseButton.Right, X11RawButtons.RightButton),
+        ("middleButton", MouseButton.Middle, X11RawButtons.MiddleButton),
+    ];
+
+    private readonly X11RawButtons? raw;
+    private readonly bool[] rawDown = new bool[3];
+    private readonly int[] disagreement = new int[3];
+    private long lastUpdateCount = -1;
+    private double lastWriteTime = double.NegativeInfinity;
+
     private bool touchWasDown;
+
+    public RaylibInputBackend(ILog log)
+    {
+        keyNames = new Dictionary<KeyboardKey, string>(keys.Length);
+        foreach (var (name, key) in keys) keyNames.TryAdd(key, name);
+        raw = X11RawButtons.TryOpen(log);
+    }
 
     public void WriteDeviceState(InputSystem input)
     {
         var keyboard = input.Keyboard;
         foreach (var (name, key) in keys) keyboard.SetKey(name, Raylib.IsKeyDown(key));
+        WriteKeyTaps(keyboard);
 
         int height = Raylib.GetRenderHeight();
         var mouse = input.Mouse;
         var m = Raylib.GetMousePosition();
         mouse.SetPosition(new Vector2(m.X, height - m.Y));
-        mouse.SetButton("leftButton", Raylib.IsMouseButtonDown(MouseButton.Left));
-        mouse.SetButton("rightButton", Raylib.IsMouseButtonDown(MouseButton.Right));
-        mouse.SetButton("middleButton", Raylib.IsMouseButtonDown(MouseButton.Middle));
+        WriteMouseButtons(input, mouse);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) mouse.AddScroll(wheel);
 
         WriteGamepad(input.Gamepad);
         WriteTouches(input.Touchscreen, height);
+    }
+
+    public void Dispose() => raw?.Dispose();
+
+    /// <summary>Keys pressed and already released again since the last frame: down, then up.</summary>
+    private void WriteKeyTaps(Keyboard keyboard)
+    {
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)code;
+            if (Raylib.IsKeyDown(key) || !keyNames.TryGetValue(key, out var name)) continue;
+            keyboard.SetKey(name, true);
+            keyboard.SetKey(name, false);
+        }
+    }
+
+    private void WriteMouseButtons(InputSystem input, Mouse mouse)
+    {
+        if (raw is null)
+        {
+            foreach (var (name, button, _) in MouseButtons) mouse.SetButton(name, Raylib.IsMouseButtonDown(button));
+            return;
+        }
+
+        // Events queued while this backend was not asked (a video on screen took the input, the window was
+        // minimised) belong to no frame of the game: they are dropped and the window's state taken as it is.
+        double now = Raylib.GetTime();
+        bool skipped = input.UpdateCount != lastUpdateCount || now - lastWriteTime > StaleEventSeconds;
+        lastUpdateCount = input.UpdateCount + 1; // the update that follows this write
+        lastWriteTime = now;
+        if (skipped)
+        {
+            while (raw.TryNext(out _, out _)) { }
+            for (int i = 0; i < MouseButtons.Length; i++)
+            {
+                rawDown[i] = Raylib.IsMouseButtonDown(MouseButtons[i].Button);
+                disagreement[i] = 0;
+                mouse.SetButton(MouseButtons[i].Name, rawDown[i]);
+            }
+            return;
+        }
+
+        bool overWindow = Raylib.IsCursorOnScreen();
+        bool focused = Raylib.IsWindowFocused();
+        int changed = 0;
+        while (raw.TryNext(out int rawButton, out bool down))
+        {
+            int i = IndexOfRaw(rawButton);
+            if (i < 0 || down == rawDown[i]) continue;
+            // Raw events cover the whole display: a press counts only over the game's window.
+            if (down && !(overWindow && (focused || Raylib.IsMouseButtonDown(MouseButtons[i].Button)))) continue;
+            rawDown[i] = down;
+            changed |= 1 << i;
+            mouse.SetButton(MouseButtons[i].Name, down);
+        }
+
+        // Should a raw event go missing, the window's own state wins once it has disagreed for a few frames.
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            bool polled = Raylib.IsMouseButtonDown(MouseButtons[i].Button);
+            if ((changed & (1 << i)) != 0 || polled == rawDown[i])
+            {
+                disagreement[i] = 0;
+                continue;
+            }
+            if (++disagreement[i] < DisagreementFrames) continue;
+            disagreement[i] = 0;
+            rawDown[i] = polled;
+            mouse.SetButton(MouseButtons[i].Name, polled);
+        }
+    }
+
+    private static int IndexOfRaw(int rawButton)
+    {
+        for (int i = 0; i < MouseButtons.Length; i++) if (MouseButtons[i].RawButton == rawButton) return i;
+        return -1;
     }
 
     private static void WriteGamepad(Gamepad pad)

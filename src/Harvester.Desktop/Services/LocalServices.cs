@@ -78,10 +78,12 @@ public sealed class LocalServices : IDisposable
     /// <summary>The host's last step after the engine's shutdown: the events queued so far are written and the sink closed.</summary>
     public static void Release(Engine engine) => engine.GetExtension<LocalServices>()?.Dispose();
 
-    /// <summary>Waits (a bounded time) until every event so far is on the disk.</summary>
+    /// <summary>Waits (a bounded time) until every impression so far is reported and every event so far is on the disk.</summary>
     public void Flush()
     {
-        if (!disposed) Events.Flush();
+        if (disposed) return;
+        Ads.DrainImpressions(EventSink.DefaultFlushTimeout);
+        Events.Flush();
     }
 
     public void Dispose()
@@ -89,6 +91,8 @@ public sealed class LocalServices : IDisposable
         if (disposed) return;
         disposed = true;
         driver.Services = null;
+        // The impressions' revenue records are events: they go first.
+        Ads.Dispose();
         Events.Dispose();
         Http.Dispose();
     }

@@ -10,8 +10,8 @@ public sealed class IntAdPopUpButton : Component
 
     public void OnClick()
     {
-        // Saved with the rest of the balance when the app may close.
-        CoinCountTextHandler.coinCount += coinAmount;
+        // Saved with the rest of that frame's changes.
+        CoinCountTextHandler.AddCoins(coinAmount);
         SceneObject.Parent?.SetActive(false);
     }
 }

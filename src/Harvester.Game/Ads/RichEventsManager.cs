@@ -100,9 +100,9 @@ public sealed class RichEventsManager : Component
     private static void RecordImpression(PrefStore prefs, string adUnit, double lifetimeRevenue)
     {
         if (adUnit == RewardedAdUnit)
-            prefs.SetInt(SavedKeys.RewardedRichEvent, prefs.GetInt(SavedKeys.RewardedRichEvent, 0) + 1);
+            prefs.SetInt(SavedKeys.RewardedRichEvent, SavedRanges.SaturatingAdd(prefs.GetInt(SavedKeys.RewardedRichEvent, 0), 1));
         else if (adUnit == InterstitialAdUnit)
-            prefs.SetInt(SavedKeys.InterstitialRichEvent, prefs.GetInt(SavedKeys.InterstitialRichEvent, 0) + 1);
+            prefs.SetInt(SavedKeys.InterstitialRichEvent, SavedRanges.SaturatingAdd(prefs.GetInt(SavedKeys.InterstitialRichEvent, 0), 1));
         prefs.SetFloat(SavedKeys.LtvRichEvent, (float)lifetimeRevenue);
     }
 

@@ -87,7 +87,7 @@ public sealed partial class AnalyticsEventsManager : Component
     {
         if (instance != this) return;
         var prefs = Engine.Prefs;
-        prefs.SetFloat(SavedKeys.CumulativePlaytime, prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f) + sessionPlaytime);
+        prefs.SetFloat(SavedKeys.CumulativePlaytime, SavedRanges.AddPlaytime(prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f), sessionPlaytime));
         sessionPlaytime = 0f;
     }
 }

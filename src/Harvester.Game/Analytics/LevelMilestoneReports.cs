@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.AntiCheat;
 using Harvester.Game.Flow;
 using Harvester.Platform;
 using Harvester.Platform.Services;
@@ -8,7 +9,8 @@ namespace Harvester.Game.Analytics;
 /// <summary>
 /// The end-of-level reports. The first time a level reaches its check, its milestone goes out (to analytics
 /// always, to both attribution services at level 1 and every tenth level) and is marked done in the
-/// protected store for good. Unless the caller passes the -5 marker, a progression event follows.
+/// protected store for good; its design event says whether the player is flagged as a cheat. Unless the
+/// caller passes the -5 marker, a progression event follows.
 /// </summary>
 public static class LevelMilestoneReports
 {
@@ -41,7 +43,7 @@ public static class LevelMilestoneReports
                 engine.Services.SecondAttribution.TrackEvent(AchievedEvent, AchievementArguments(engine, levelText));
                 engine.Services.FirstAttribution.SendEvent(LevelCompleteEvent, new Dictionary<string, string> { ["value"] = levelText });
             }
-            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + "False");
+            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + (CheatDetection.IsFlagged(engine) ? "True" : "False"));
             protectedPrefs.SetInt(doneKey, 1);
 
             analytics.DesignEvent(RichMoneyPrefix + levelText + ":insterstitial_viewed", prefs.GetInt(SavedKeys.InterstitialRichEvent, 0));

@@ -17,7 +17,6 @@ namespace Harvester.Game.Autoplay;
 internal sealed class LevelView
 {
     private readonly Harvest.Harvest[] crops;
-    private readonly GoToHames?[] flights;
     private readonly Vector2[] cropPoints;
     private readonly List<CarrotCountTextHandler> counters = new();
 
@@ -27,12 +26,10 @@ internal sealed class LevelView
         Game = game;
         Harvester = harvester;
         this.crops = crops;
-        flights = new GoToHames?[crops.Length];
         cropPoints = new Vector2[crops.Length];
         for (int i = 0; i < crops.Length; i++)
         {
             var o = crops[i].SceneObject;
-            flights[i] = o.GetComponentInChildren<GoToHames>(includeInactive: true);
             cropPoints[i] = Flat(o.Transform.Position);
         }
         engine.Objects.FindAll(counters);
@@ -101,9 +98,10 @@ internal sealed class LevelView
         float r2 = radius * radius;
         for (int i = 0; i < crops.Length; i++)
         {
-            if (!crops[i].isHarvested) continue;
-            var f = flights[i];
-            if (f is null || !f.SceneObject.IsAlive || f.isHarvestFinished || f.isCountIncremented) continue;
+            var crop = crops[i];
+            if (!crop.isHarvested || crop.FlightLanded) continue;
+            // Cut this very step, its flying crop not out yet: fresh too.
+            if (crop.Flight is { } f && (f.isHarvestFinished || f.isCountIncremented)) continue;
             if (Vector2.DistanceSquared(cropPoints[i], p) <= r2) return true;
         }
         return false;
@@ -112,18 +110,19 @@ internal sealed class LevelView
     /// <summary>A crop still to be taken: standing, or cut and lying in the field.</summary>
     public bool IsLeft(int crop)
     {
-        if (!crops[crop].isHarvested) return true;
-        var f = flights[crop];
-        return f is not null && f.SceneObject.IsAlive && !f.isCountIncremented;
+        var c = crops[crop];
+        if (!c.isHarvested) return true;
+        if (c.FlightLanded) return false;
+        return c.Flight is not { isCountIncremented: true };
     }
 
     /// <summary>Whether a crop is standing (the blades take it from any side).</summary>
     public bool IsStanding(int crop) => !crops[crop].isHarvested;
 
     /// <summary>Whether a lying crop is armed, so the sphere takes it when it enters.</summary>
-    public bool IsArmed(int crop) => flights[crop] is { isHarvestFinished: true };
+    public bool IsArmed(int crop) => crops[crop].FlightLanded || crops[crop].Flight is { isHarvestFinished: true };
 
-    public Vector2 CropAt(int crop) => Flat(flights[crop] is { } f && f.SceneObject.IsAlive && crops[crop].isHarvested ? f.Transform.Position : crops[crop].Transform.Position);
+    public Vector2 CropAt(int crop) => Flat(crops[crop] is { isHarvested: true, Flight: { } f } ? f.Transform.Position : crops[crop].Transform.Position);
 
     public int CountLeft()
     {
@@ -164,8 +163,7 @@ internal sealed class LevelView
                 cropBox.GetWorldBox(out _, out var h, out _);
                 cropHalf = MathF.Max(h.X, h.Z);
             }
-            var flightSphere = crops[0].SceneObject.GetComponentInChildren<SphereCollider>(includeInactive: true);
-            if (flightSphere is not null) flightRadius = flightSphere.WorldRadius;
+            flightRadius = FlyingCropPool.CatchRadius * FlyingCropPool.Scale;
         }
 
         float bladeHalf = 1.9f, bladeCentre = 3.55f, bladeDepth = 0.9f;

@@ -9,7 +9,7 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// The guidance arrows: three hidden 3D arrows floating above the harvester, each turning toward its goal
-/// (the grand market, the upgrade station, the finish zone), and the handler that decides which one shows.
+/// (the grand market's drive-in zone, the upgrade station, the finish zone), and the handler that decides which one shows.
 /// </summary>
 internal static class ArrowsBuilder
 {
@@ -21,28 +21,29 @@ internal static class ArrowsBuilder
     public static readonly Color LevelColor = Color.FromBytes(80, 190, 90);
 
     /// <summary>
-    /// Where the upgrade station stands: beside the field on the start side, right of the harvester's start,
-    /// clear of both markets and the finish.
+    /// Builds the arrows under <paramref name="harvester"/>, each aimed at the place it guides to; needs the
+    /// scene's game and menu managers built first.
     /// </summary>
-    public static Vector3 StationPoint(LevelData level) => new(level.FieldWidth / 2f + 8f, 0f, -4f);
-
-    /// <summary>Builds the arrows under <paramref name="harvester"/>; needs the scene's game and menu managers built first.</summary>
-    public static ArrowHandler Build(Engine engine, LevelData level, SceneObject harvester)
+    public static ArrowHandler Build(Engine engine, SceneObject harvester, SceneObject market, SceneObject station, SceneObject finish)
     {
         var holder = engine.CreateObject("Guidance Arrows", harvester);
         holder.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
 
         var handler = holder.AddComponent<ArrowHandler>();
-        handler.sellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", LevelData.Point(level.Market)));
-        handler.upgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", StationPoint(level)));
-        handler.levelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", LevelData.Point(level.Finish)));
+        handler.sellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market));
+        handler.upgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station));
+        handler.levelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish));
         return handler;
     }
 
-    private static Transform Goal(Engine engine, string name, Vector3 ground)
+    /// <summary>
+    /// The goal rides on the place itself, so it stands wherever the place is built or moved; only its
+    /// height is the arrows' own.
+    /// </summary>
+    private static Transform Goal(Engine engine, string name, SceneObject place)
     {
-        var goal = engine.CreateObject(name);
-        goal.Transform.LocalPosition = ground + new Vector3(0f, ArrowHeight, 0f);
+        var goal = engine.CreateObject(name, place);
+        goal.Transform.Position = place.Transform.Position + new Vector3(0f, ArrowHeight, 0f);
         return goal.Transform;
     }
 

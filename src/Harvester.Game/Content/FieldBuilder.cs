@@ -11,8 +11,9 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// Plants a level's crops. A crop is a root with the cut logic and the trigger the blades touch; child 0 is
-/// the standing model, child 1 the flying crop, inactive until the cut animation pops it out of the ground
-/// (its collection is armed 2 seconds after that).
+/// the standing model. When the cut animation starts, the field's pool lends the crop a flying crop as its
+/// child 1, which pops out of the ground (its collection is armed 2 seconds after that) and goes back to the
+/// pool when it lands in storage.
 /// </summary>
 internal static class FieldBuilder
 {
@@ -21,13 +22,17 @@ internal static class FieldBuilder
     /// <summary>The cut: the flying crop appears, hops out of the ground with a spin and lies down.</summary>
     public static readonly AnimationClip CutAnimation = new("Cut", 0.5f, static (root, time, _) =>
     {
-        if (root.ChildCount < 2) return;
-        var flying = root.GetChild(1);
         if (time <= 0f)
         {
-            flying.SceneObject.SetActive(true);
+            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop
+                && root.SceneObject.Engine.Objects.FindFirst<FlyingCropPool>() is { } pool)
+            {
+                pool.Lend(crop);
+            }
             return;
         }
+        if (root.ChildCount < 2) return;
+        var flying = root.GetChild(1);
         float hop = MathF.Sin(MathF.PI * Math.Clamp(time / 0.4f, 0f, 1f));
         flying.LocalPosition = new Vector3(0f, 0.35f + 1.1f * hop, 0f);
         flying.LocalEulerAngles = new Vector3(Math.Min(90f, time * 360f), time * 540f, 0f);
@@ -36,6 +41,17 @@ internal static class FieldBuilder
     public static void Build(Engine engine, LevelData level, HarvesterParts harvester)
     {
         var field = engine.CreateObject("Crops");
+        // Added before any crop, so that its creation call comes where the first crop's look would.
+        var looks = field.AddComponent<CropFieldLooks>();
+        looks.minRandomValue = 0.8f;
+        looks.maxRandomValue = 1.25f;
+        int total = level.TotalCrops;
+        var crops = new Transform[total];
+        var models = new Transform[total];
+        int planted = 0;
+        var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
+        pool.handleCarrotInHames = harvester.Storage;
+        pool.packingZone = harvester.PackingZone;
         foreach (var patch in level.Patches)
         {
             var group = engine.CreateObject($"{CropType.Name(patch.Type)} patch", field);
@@ -44,42 +60,31 @@ internal static class FieldBuilder
                 for (int col = 0; col < patch.Cols; col++)
                 {
                     var at = new Vector3(patch.X + col * patch.Spacing, 0f, patch.Z + row * patch.Spacing);
-                    BuildCrop(engine, group, patch.Type, at, harvester);
+                    var (crop, model) = BuildCrop(engine, group, patch.Type, at, harvester);
+                    crops[planted] = crop;
+                    models[planted] = model;
+                    planted++;
                 }
             }
         }
+        looks.crops = crops;
+        looks.models = models;
     }
 
-    private static void BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
+    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
     {
         string name = CropType.Name(type);
         var crop = engine.CreateObject(name, parent);
         crop.Transform.LocalPosition = at;
-        crop.AddComponent<CarrotParentRotater>();
 
         var model = engine.CreateObject("Model", crop);
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.MeshName = CropLooks.MeshName(type);
-        var look = model.AddComponent<CropsRandomScale>();
-        look.minRandomValue = 0.8f;
-        look.maxRandomValue = 1.25f;
 
-        var flying = engine.CreateObject("Flying " + name, crop, active: false);
-        flying.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        flying.Transform.LocalScale = new Vector3(0.8f);
-        var flyingRenderer = flying.AddComponent<MeshRenderer>();
-        flyingRenderer.MeshName = CropLooks.MeshName(type);
-        flyingRenderer.CastsShadow = false;
-        var catchBox = flying.AddComponent<SphereCollider>();
-        catchBox.IsTrigger = true;
-        catchBox.Radius = 0.5f;
-        var flight = flying.AddComponent<GoToHames>();
-        flight.cropType = type;
-        flight.handleCarrotInHames = harvester.Storage;
-        flight.packingZone = harvester.PackingZone;
 
         var trigger = crop.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
+        trigger.Layer = PhysicsLayers.StandingCrop;
         trigger.Size = new Vector3(0.7f, 1.2f, 0.7f);
         trigger.Center = new Vector3(0f, 0.6f, 0f);
 
@@ -95,5 +100,6 @@ internal static class FieldBuilder
         harvest.harvestParticleEffectHandler = harvester.Effects;
         harvest.harvestSFX = CutClip;
         harvest.audioSource = harvester.CutSound;
+        return (crop.Transform, model.Transform);
     }
 }

@@ -23,6 +23,9 @@ internal static class HudBuilder
 
     public static readonly Color CoinGold = Color.FromBytes(255, 200, 40);
 
+    /// <summary>The always-active object that counts the level's harvest for the in-game screen.</summary>
+    public const string TallyName = "Harvest Tally";
+
     public static void Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var ui = engine.CreateObject("UI");
@@ -35,9 +38,13 @@ internal static class HudBuilder
         menus.SceneObject.AddComponent<EscapeToPause>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
-        BuildProgressBar(engine, inGame, level);
+        // The counting behind the progress bar and the crop counters must go on while another screen
+        // hides the in-game one (play goes on behind pause, settings, the shop and the map), so it lives
+        // on an object of its own that is always active; the bar and labels only show its results.
+        var tally = engine.CreateObject(TallyName);
+        BuildProgressBar(engine, inGame, tally, level);
         BuildCapacityDisplay(engine, inGame);
-        BuildCropCounters(engine, inGame, level);
+        BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
@@ -57,11 +64,29 @@ internal static class HudBuilder
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
+        BuildSaveProblemNotice(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
     }
 
+    /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
+    private static void BuildSaveProblemNotice(Engine engine, SceneObject ui)
+    {
+        var holder = Stretched(engine, ui, "Save Problem Notice");
+        var notice = holder.AddComponent<SaveProblemNotice>();
+        var banner = Node(engine, holder, "Banner", active: false);
+        Place(banner, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1180f, 92f), new Vector2(0.5f, 0.5f));
+        Image(banner, Color.FromBytes(200, 60, 50).WithAlpha(0.94f));
+        var title = Node(engine, banner, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 40f), new Vector2(0.5f, 1f));
+        Label(title, SaveProblemNotice.Title, 30f);
+        var reason = Node(engine, banner, "Reason");
+        Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
+        notice.reasonText = Label(reason, "", 19f);
+        notice.banner = banner;
+    }
+
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
-    private static void BuildProgressBar(Engine engine, SceneObject screen, LevelData level)
+    private static void BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
         var frame = Node(engine, screen, "Level Progress");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 34f));
@@ -75,7 +100,7 @@ internal static class HudBuilder
         Place(label, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 34f), new Vector2(1f, 0.5f));
         Label(label, "Level " + level.Number, 26f, TextAlignment.Right);
 
-        var handler = frame.AddComponent<LevelProgressBarHandler>();
+        var handler = tally.AddComponent<LevelProgressBarHandler>();
         handler.totalCropCount = level.TotalCrops;
         handler.fillImage = fillImage;
         float[] marks = [0.6f, 0.75f, 0.9f];
@@ -115,7 +140,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
-    private static void BuildCropCounters(Engine engine, SceneObject screen, LevelData level)
+    private static void BuildCropCounters(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
         var column = Node(engine, screen, "Crop Counters");
         Place(column, new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(170f, 6 * 46f));
@@ -134,11 +159,14 @@ internal static class HudBuilder
 
             var labelObject = Node(engine, entry, "Count");
             Place(labelObject, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(120f, 32f), new Vector2(0f, 0.5f));
-            Label(labelObject, "0/" + total, 22f, TextAlignment.Left);
-            labelObject.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
-            var counter = labelObject.AddComponent<CarrotCountTextHandler>();
+            var label = Label(labelObject, "0/" + total, 22f, TextAlignment.Left);
+            var pop = labelObject.AddComponent<Animator>();
+            pop.AddTriggerClip(AnimationClip.Pop());
+            var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CarrotCountTextHandler>();
             counter.cropType = type;
             counter.totalCropCountt = total;
+            counter.text = label;
+            counter.animator = pop;
             row++;
         }
     }

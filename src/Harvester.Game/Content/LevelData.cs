@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Harvester.Game.Harvest;
 
 namespace Harvester.Game.Content;
 
@@ -60,6 +61,12 @@ public sealed class LevelCatalog
 {
     public const string ResourceName = "Harvester.Game.levels.json";
 
+    /// <summary>Far beyond any level of the game, and small enough that the counts never overflow and a level still builds.</summary>
+    public const int MaxCropsPerLevel = 200_000;
+
+    /// <summary>The largest field side and the farthest place from the field's middle, in metres.</summary>
+    public const float MaxExtent = 10_000f;
+
     private readonly LevelData[] levels;
 
     private LevelCatalog(LevelData[] levels) => this.levels = levels;
@@ -89,13 +96,19 @@ public sealed class LevelCatalog
         {
             throw new InvalidDataException($"The level data is not valid JSON: {e.Message}", e);
         }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"The level data is not valid text: {e.Message}", e);
+        }
         var levels = file?.Levels ?? throw new InvalidDataException("The level data has no \"levels\" list.");
         for (int i = 0; i < levels.Length; i++)
         {
             var l = levels[i];
             string where = $"level entry {i + 1}";
+            if (l is null) throw new InvalidDataException($"{where} is null; each level must be an object.");
             if (l.Number != i + 1) throw new InvalidDataException($"{where} has number {l.Number}; levels must be numbered 1, 2, 3... in order.");
-            if (l.FieldWidth <= 0 || l.FieldDepth <= 0) throw new InvalidDataException($"{where} has a field of {l.FieldWidth} x {l.FieldDepth}; both sides must be positive.");
+            if (!(l.FieldWidth > 0 && l.FieldWidth <= MaxExtent && l.FieldDepth > 0 && l.FieldDepth <= MaxExtent))
+                throw new InvalidDataException($"{where} has a field of {l.FieldWidth} x {l.FieldDepth}; both sides must be positive and at most {MaxExtent} m.");
             CheckPoint(l.Start, where, "start");
             CheckPoint(l.Market, where, "market");
             CheckPoint(l.LocalMarket, where, "localMarket");
@@ -106,21 +119,31 @@ public sealed class LevelCatalog
             if (l.PowerUpCount < 0 || (l.PowerUpPoints.Length > 0 && l.PowerUpCount > l.PowerUpPoints.Length))
                 throw new InvalidDataException($"{where} asks for {l.PowerUpCount} power-up drops but has {l.PowerUpPoints.Length} points; each drop needs a point of its own.");
             if (l.Patches is null) throw new InvalidDataException($"{where}: \"patches\" must be a list.");
+            long crops = 0;
             for (int p = 0; p < l.Patches.Length; p++)
             {
                 var patch = l.Patches[p];
-                if (patch.Cols < 1 || patch.Rows < 1 || !(patch.Spacing > 0f) || !float.IsFinite(patch.X) || !float.IsFinite(patch.Z))
+                if (patch is null) throw new InvalidDataException($"{where}, patch {p + 1}: is null; each patch must be an object.");
+                if (!CropType.IsKnown(patch.Type))
+                    throw new InvalidDataException($"{where}, patch {p + 1}: has crop type {patch.Type}; types are 0 to {CropType.Count - 1}.");
+                if (patch.Cols < 1 || patch.Rows < 1 || !(patch.Spacing > 0f && patch.Spacing <= MaxExtent) || !InReach(patch.X) || !InReach(patch.Z))
                     throw new InvalidDataException($"{where}, patch {p + 1}: needs at least one column and row, a positive spacing and a finite place.");
+                crops += (long)patch.Cols * patch.Rows;
+                if (crops > MaxCropsPerLevel) throw new InvalidDataException($"{where} has more than {MaxCropsPerLevel} crops.");
             }
+            // A level without crops could never reach its 90 percent.
+            if (crops == 0) throw new InvalidDataException($"{where} has no crops; a level needs at least one patch.");
         }
         return new LevelCatalog(levels);
     }
 
     private static void CheckPoint(float[]? p, string where, string name)
     {
-        if (p is null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
-            throw new InvalidDataException($"{where}: \"{name}\" must be a pair [x, z] of numbers.");
+        if (p is null || p.Length != 2 || !InReach(p[0]) || !InReach(p[1]))
+            throw new InvalidDataException($"{where}: \"{name}\" must be a pair [x, z] of numbers within {MaxExtent} m of the field.");
     }
+
+    private static bool InReach(float v) => v >= -MaxExtent && v <= MaxExtent;
 
     private sealed record LevelFile
     {

@@ -22,13 +22,14 @@ internal static class LevelScene
         var start = LevelData.Point(level.Start);
         var market = LevelData.Point(level.Market);
 
+        PhysicsLayers.Configure(engine.Physics);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
-        MarketBuilder.GrandMarket(engine, market);
+        var marketZone = MarketBuilder.GrandMarket(engine, market);
         MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
-        MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
-        UpgradeStationBuilder.Build(engine, level);
+        var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
+        var station = UpgradeStationBuilder.Build(engine, level);
 
         var harvester = HarvesterBuilder.Build(engine, start);
         BuildPacker(engine, start);
@@ -37,7 +38,7 @@ internal static class LevelScene
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
         HudBuilder.Build(engine, level, gameManager);
-        ArrowsBuilder.Build(engine, level, harvester.Root);
+        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
         var follow = camera.AddComponent<CameraFollow>();
@@ -61,6 +62,7 @@ internal static class LevelScene
         sphere.Tag = Tags.Hames;
         var collider = sphere.AddComponent<SphereCollider>();
         collider.IsTrigger = true;
+        collider.Layer = PhysicsLayers.Collection;
         collider.Radius = 5f;
         collider.Center = new Vector3(0f, 0.5f, 0f);
     }

@@ -19,8 +19,8 @@ internal static class MarketBuilder
     public static readonly Color Flag = Color.FromBytes(245, 245, 245);
     public static readonly Color Chequer = Color.FromBytes(30, 30, 30);
 
-    /// <summary>The grand market: a barn with a drive-in zone; "CarrotTarget" is where sold crops land.</summary>
-    public static void GrandMarket(Engine engine, Vector3 at)
+    /// <summary>The grand market: a barn with a drive-in zone (returned); "CarrotTarget" is where sold crops land.</summary>
+    public static SceneObject GrandMarket(Engine engine, Vector3 at)
     {
         var market = engine.CreateObject("Grand Market");
         market.Transform.LocalPosition = at;
@@ -43,6 +43,7 @@ internal static class MarketBuilder
         target.Transform.LocalPosition = new Vector3(2f, 1.2f, 0f);
 
         BuildSaleEffects(engine, market, new Vector3(2f, 5.2f, 0f));
+        return zone;
     }
 
     /// <summary>The local market beside the field: a stall with its own zone and drop point "CarrotTarget2".</summary>
@@ -86,7 +87,7 @@ internal static class MarketBuilder
     }
 
     /// <summary>The finish zone, tagged "Finish": a chequered gate to drive through once the level is complete.</summary>
-    public static void FinishZone(Engine engine, Vector3 at)
+    public static SceneObject FinishZone(Engine engine, Vector3 at)
     {
         var finish = engine.CreateObject("Finish Zone");
         finish.Tag = Tags.Finish;
@@ -105,6 +106,7 @@ internal static class MarketBuilder
         {
             SceneParts.Block(finish, new Vector3(1f, 0.04f, 1f), (i & 1) == 0 ? Flag : Chequer, new Vector3(-3.5f + i, 0.03f, 0f)).CastsShadow = false;
         }
+        return finish;
     }
 
     /// <summary>Coins above the market while a sale runs: the coin effect's animator and a dollar sign.</summary>

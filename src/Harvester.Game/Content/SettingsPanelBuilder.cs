@@ -10,11 +10,17 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
-/// switch, each with an on and an off picture. The panel must be the last child of the UI object.
+/// switch, each with an on and an off picture, and the links to the privacy policy and the terms of use
+/// that the build sets. The panel must be the last child of the UI object.
 /// </summary>
 internal static class SettingsPanelBuilder
 {
     public const string PanelName = "Settings Panel";
+    public const string PrivacyButtonName = "Privacy Policy Button";
+    public const string TermsButtonName = "Terms Button";
+
+    private const float BaseHeight = 300f;
+    private const float LinkRowHeight = 66f;
 
     private static readonly Color OnColor = Color.FromBytes(80, 190, 90);
     private static readonly Color OffColor = Color.FromBytes(150, 150, 150);
@@ -34,9 +40,16 @@ internal static class SettingsPanelBuilder
     /// <summary>Builds the closed panel as the UI object's last child and wires its switches.</summary>
     public static SceneObject Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
+        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var links = new List<(string Name, string Text, string Address)>(2);
+        if (settings.PrivacyPolicyUri.Length > 0) links.Add((PrivacyButtonName, "Privacy Policy", settings.PrivacyPolicyUri));
+        if (settings.TermsUri.Length > 0) links.Add((TermsButtonName, "Terms of Use", settings.TermsUri));
+        float height = BaseHeight + (links.Count > 0 ? LinkRowHeight : 0f);
+
         var panel = Node(engine, ui, PanelName, active: false);
-        // Above the centre, clear of the local farm menu at the bottom, which may show at the same time.
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(460f, 300f));
+        // Above the centre, clear of the local farm menu at the bottom, which may show at the same time: a
+        // taller panel grows upward.
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f + (height - BaseHeight) / 2f), new Vector2(460f, height));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
@@ -48,8 +61,23 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Vibration", -154f, vibration.VibrationSwitch, vibration.OnOffImage);
         settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
+        for (int i = 0; i < links.Count; i++)
+        {
+            float x = links.Count == 1 ? 0f : (i == 0 ? -105f : 105f);
+            LinkRow(engine, panel, links[i].Name, links[i].Text, links[i].Address, x);
+        }
+
         Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 60f), settingsSwitch.OnClick);
         return panel;
+    }
+
+    /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>
+    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x)
+    {
+        var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
+        var link = button.SceneObject.AddComponent<Services.LinkButton>();
+        link.link = address;
+        button.AddClickHandler(link.OnClick);
     }
 
     /// <summary>A labelled switch whose children "On" and "Off" are the pictures of its two states.</summary>

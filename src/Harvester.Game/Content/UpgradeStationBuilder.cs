@@ -3,6 +3,7 @@ using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Content;
 
@@ -25,7 +26,8 @@ internal static class UpgradeStationBuilder
     /// </summary>
     public static Vector3 PlaceOf(LevelData level) => new(level.FieldWidth / 2f + SideGap, 0f, level.FieldDepth / 2f + BeyondMarket);
 
-    public static void Build(Engine engine, LevelData level)
+    /// <summary>Builds the station and returns its drive-in zone.</summary>
+    public static SceneObject Build(Engine engine, LevelData level)
     {
         var station = engine.CreateObject("Upgrade Station");
         station.Transform.LocalPosition = PlaceOf(level);
@@ -43,5 +45,6 @@ internal static class UpgradeStationBuilder
         SceneParts.Block(station, new Vector3(0.25f, 3.6f, 0.25f), Post, new Vector3(ZoneSize.X / 2f + 0.8f, 1.8f, 0f));
         SceneParts.Block(station, new Vector3(0.3f, 1.6f, 3.2f), Board, new Vector3(ZoneSize.X / 2f + 0.8f, 3.6f, 0f));
         SceneParts.Block(station, new Vector3(0.34f, 0.35f, 2.4f), Stripe, new Vector3(ZoneSize.X / 2f + 0.8f, 3.6f, 0f));
+        return zone;
     }
 }

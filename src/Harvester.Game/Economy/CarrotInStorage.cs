@@ -20,7 +20,7 @@ public sealed class CarrotInStorage : Component
                 if (!isCarrotSold)
                 {
                     isCarrotSold = true;
-                    CoinCountTextHandler.coinCount += GameManager.cropValue;
+                    CoinCountTextHandler.AddCoins(GameManager.cropValue);
                 }
                 for (int i = 0; i < SceneObject.ChildCount; i++)
                 {

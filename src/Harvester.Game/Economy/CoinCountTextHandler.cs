@@ -10,8 +10,9 @@ namespace Harvester.Game.Economy;
 
 /// <summary>
 /// Owner of the coin balance and its label. Each level scene holds one; it loads the saved balance when
-/// created. The label refreshes five times a second, pops on a change, and after a quiet period reports
-/// the net change since the label was created.
+/// created and puts it into the store at every save moment where it changed, so the coins reach the disk in
+/// the same moment as what they bought. The label refreshes five times a second, pops on a change, and after
+/// a quiet period reports the net change since the label was created.
 /// </summary>
 public sealed class CoinCountTextHandler : Component
 {
@@ -33,6 +34,25 @@ public sealed class CoinCountTextHandler : Component
         coinCount = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
         text = GetComponent<TextLabel>();
         animator = GetComponent<Animator>();
+        saveBalance ??= SaveBalance;
+        Engine.SaveMoment += saveBalance;
+    }
+
+    protected override void Destroyed()
+    {
+        if (saveBalance is not null) Engine.SaveMoment -= saveBalance;
+    }
+
+    private Action? saveBalance;
+
+    /// <summary>Adds coins (a sale, a gift); the balance stops at the largest value instead of wrapping negative.</summary>
+    public static void AddCoins(int amount) => coinCount = SavedRanges.SaturatingAdd(coinCount, amount);
+
+    // Only a changed balance is written: an entry removed by the delete key stays removed while it is 0.
+    private void SaveBalance()
+    {
+        int balance = coinCount;
+        if (Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0) != balance) Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, balance);
     }
 
     protected override void Frame()

@@ -5,8 +5,13 @@ namespace Harvester.Game.Economy;
 /// <summary>Countdown labels: whole minutes and seconds, each at least two digits, joined by ":".</summary>
 public static class Countdown
 {
+    /// <summary>
+    /// The label for <paramref name="seconds"/> left. A countdown's last frame takes its timer a little below
+    /// zero; the label stops at 00:00 rather than showing that as "-01:-01".
+    /// </summary>
     public static string MinutesSeconds(float seconds)
     {
+        if (!(seconds > 0f)) seconds = 0f;
         int m = (int)MathF.Floor(seconds / 60f);
         int s = (int)MathF.Floor(seconds % 60f);
         return string.Concat(m.ToString("00", CultureInfo.InvariantCulture), ":", s.ToString("00", CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Physics;
@@ -5,11 +6,15 @@ using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Economy;
 
-/// <summary>The grand market: any body entering it starts a sale of the whole storage (the storage runs it).</summary>
+/// <summary>The grand market: the harvester driving into it starts a sale of the whole storage (the storage runs it).</summary>
 public sealed class MarketTrigger : Component
 {
     protected override void TriggerEntered(Collider other)
     {
+        // Only the harvester's own body: the collection sphere around it (radius 5, 10 with the magnet) and
+        // its blades reach the zone well before the harvester does, and a sale started from out there
+        // would refuse the crops the sphere is collecting.
+        if (other.Tag != Tags.Player) return;
         if (TotalCropCount.AllTypesEmpty || GameManager.isSelling) return;
         GameManager.isGrandMarket = true;
         GameManager.carrotDestination = Find("CarrotTarget")?.Transform;

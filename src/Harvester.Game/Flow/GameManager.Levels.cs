@@ -27,6 +27,13 @@ public sealed partial class GameManager
     /// </summary>
     public void GoToNextLevel(ProtectedInt currentScene)
     {
+        // Checked before anything is sold, saved or shown: a level that does not exist leaves this one as it was.
+        int target = BuildIndex.OfLevel(currentScene);
+        if (!Engine.Scenes.Contains(target))
+        {
+            Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
+            return;
+        }
         var storage = FindFirst<HandleCarrotInHames>();
         storage?.InstantSellAll();
         SaveCoins();
@@ -37,12 +44,6 @@ public sealed partial class GameManager
         Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);
         var waitCanvas = Find(WaitCanvasName);
         if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);
-        int target = BuildIndex.OfLevel(currentScene);
-        if (!Engine.Scenes.Contains(target))
-        {
-            Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
-            return;
-        }
         Engine.LoadScene(target);
     }
 

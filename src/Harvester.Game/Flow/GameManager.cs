@@ -88,7 +88,7 @@ public sealed partial class GameManager : Component
     {
         var prefs = Engine.Prefs;
         int previous = prefs.GetInt(SavedKeys.TimesStarted, 0);
-        prefs.SetInt(SavedKeys.TimesStarted, previous + 1);
+        prefs.SetInt(SavedKeys.TimesStarted, SavedRanges.SaturatingAdd(previous, 1));
 
         var now = Engine.Clock.Now;
         if (previous != 0)
@@ -181,8 +181,7 @@ public sealed partial class GameManager : Component
         store.DeleteKey(SavedKeys.SpeedLevel);
         store.DeleteKey(SavedKeys.StrengthLevel);
         store.DeleteKey(SavedKeys.Coin);
+        // Only the saved entries and the balance: the storage and the settings stay as they are.
         CoinCountTextHandler.coinCount = 0;
-        Settings.VibrationSettings.isVibrationOn = true;
-        Harvest.TotalCropCount.ResetCounters();
     }
 }

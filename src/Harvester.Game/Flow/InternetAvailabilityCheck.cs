@@ -8,13 +8,13 @@ namespace Harvester.Game.Flow;
 
 /// <summary>
 /// The connectivity gate: play goes on only while the device has a network connection. Without one the
-/// game freezes (time scale 0) behind a blocking overlay until a retry finds the connection back. The
+/// game freezes (a pause the gate holds) behind a blocking overlay until a retry finds the connection back. The
 /// watch and the retry wait in real time, so they run while the game stands still.
 /// </summary>
 /// <remarks>
-/// The gate is copied once, with the wait canvas, and like it outlives scene loads. Each level scene sets
-/// the time scale back to 1 while it is built, so on every load the gate blocks again if it is blocking,
-/// and otherwise checks the connection as a freshly made gate would.
+/// The gate is copied once, with the wait canvas, and like it outlives scene loads. Its pause outlives them
+/// too (a level setting its time scale to 1 does not lift it); on every load a gate that is not blocking
+/// checks the connection as a freshly made gate would.
 /// </remarks>
 public sealed class InternetAvailabilityCheck : Component
 {
@@ -51,6 +51,7 @@ public sealed class InternetAvailabilityCheck : Component
     protected override void Destroyed()
     {
         Engine.SceneLoaded -= OnSceneLoaded;
+        Engine.Time.ReleasePause(this);
         _retryButton?.RemoveClickHandler(OnClickCheckButton);
     }
 
@@ -84,9 +85,11 @@ public sealed class InternetAvailabilityCheck : Component
     /// <summary>The retry button.</summary>
     public void OnClickCheckButton() => SearchingInternetReachability();
 
-    public void StopGame() => Engine.Time.TimeScale = 0f;
+    /// <summary>Freezes play; the gate holds its own pause, which nothing else can lift.</summary>
+    public void StopGame() => Engine.Time.HoldPause(this);
 
-    public void StartGame() => Engine.Time.TimeScale = 1f;
+    /// <summary>Lets go of the gate's pause; play runs again unless something else (a video) still holds one.</summary>
+    public void StartGame() => Engine.Time.ReleasePause(this);
 
     private IEnumerator Watch()
     {

@@ -31,4 +31,5 @@ public static class SavedKeys
     public const string CurrentScene = "CurrentScene";
     public const string CumulativeLevel = "CumulativeLevel";
     public const string MafLevelCompletePrefix = "MAF_level_complete";
+    public const string FraudFlag = "FraudFlag";
 }

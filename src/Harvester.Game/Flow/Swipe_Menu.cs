@@ -9,7 +9,7 @@ namespace Harvester.Game.Flow;
 /// <summary>
 /// The level map: one entry per level on a scrolling strip. It opens on the current level's entry (or the
 /// next one once the level is complete), keeps drags within the levels the player can play, snaps to the
-/// nearest entry when released and enlarges the centred entry.
+/// nearest entry when released and enlarges the centred entry. A wheel turn moves it as a drag does.
 /// </summary>
 public sealed class Swipe_Menu : Component
 {
@@ -25,6 +25,10 @@ public sealed class Swipe_Menu : Component
     public float firstOpenCounter = 0.5f;
 
     private InputActionAsset? ownAsset;
+
+    // The bar's value as this component left it; a different value at the next frame was set by someone
+    // else while the map was not held (the mouse wheel), and is taken as the place to settle near.
+    private float barLeftAt = float.NaN;
 
     protected override void Created()
     {
@@ -79,10 +83,9 @@ public sealed class Swipe_Menu : Component
             firstOpenCounter -= Engine.Time.DeltaTime;
             if (scrollbar is not null) scrollbar.Value = scroll_pos;
         }
-        else if (clickAction?.IsPressed() ?? false)
+        else if ((clickAction?.IsPressed() ?? false) || (scrollbar is not null && scrollbar.Value != barLeftAt))
         {
-            float max = lastAvailableLevel * Step - Step;
-            scroll_pos = Math.Clamp(scrollbar?.Value ?? 0f, 0f, Math.Max(0f, max));
+            TakeScrollPosition();
         }
         else if (scrollbar is not null)
         {
@@ -91,6 +94,7 @@ public sealed class Swipe_Menu : Component
                 if (InBand(i, d)) scrollbar.Value += (pos[i] - scrollbar.Value) * 0.1f;
             }
         }
+        barLeftAt = scrollbar?.Value ?? float.NaN;
 
         for (int i = 0; i < n; i++)
         {
@@ -101,6 +105,13 @@ public sealed class Swipe_Menu : Component
             xy += (goal - xy) * 0.1f;
             child.LocalScale = new Vector3(xy, 0f);
         }
+    }
+
+    /// <summary>Settles on where the bar was moved to, within the levels the player can play.</summary>
+    private void TakeScrollPosition()
+    {
+        float max = lastAvailableLevel * Step - Step;
+        scroll_pos = Math.Clamp(scrollbar?.Value ?? 0f, 0f, Math.Max(0f, max));
     }
 
     private bool InBand(int i, float d) => scroll_pos > pos[i] - d / 2f && scroll_pos < pos[i] + d / 2f;

@@ -7,7 +7,8 @@ namespace Harvester.Game.Harvest;
 
 /// <summary>
 /// "harvested/total" for one crop type in this level. It counts crops taken into storage and ignores
-/// the drop when they are sold; the level's progress is the sum of these counts.
+/// the drop when they are sold; the level's progress is the sum of these counts. It must see every
+/// frame to see every rise, so it sits on an object that stays active whichever screen is shown.
 /// </summary>
 public sealed class CarrotCountTextHandler : Component
 {
@@ -20,10 +21,11 @@ public sealed class CarrotCountTextHandler : Component
 
     private int shownCount = -1;
 
+    /// <summary>The label and its animator are those of the same object unless the scene gives others.</summary>
     protected override void Created()
     {
-        text = GetComponent<TextLabel>();
-        animator = GetComponent<Animator>();
+        text ??= GetComponent<TextLabel>();
+        animator ??= GetComponent<Animator>();
     }
 
     protected override void Frame()

@@ -5,5 +5,7 @@ namespace Harvester.Game.Harvest;
 /// <summary>Turns a crop group by a random whole number of degrees about y.</summary>
 public sealed class CarrotParentRotater : Component
 {
-    protected override void Created() => Transform.Rotate(0f, Engine.Random.Range(0, 360), 0f);
+    protected override void Created() => Apply(Transform, Engine.Random);
+
+    public static void Apply(Transform group, Platform.Mathematics.GameRandom random) => group.Rotate(0f, random.Range(0, 360), 0f);
 }

@@ -9,13 +9,16 @@ public sealed class CropsRandomScale : Component
     public float maxRandomValue = 1.5f;
     public float randomSize;
 
-    protected override void Created()
+    protected override void Created() => randomSize = Apply(Transform, Engine.Random, minRandomValue, maxRandomValue);
+
+    /// <summary>The look itself, for one crop model: a size in [min, max], then y and z leans in that order. Returns the size.</summary>
+    public static float Apply(Transform model, Platform.Mathematics.GameRandom random, float min, float max)
     {
-        var random = Engine.Random;
-        randomSize = random.Range(minRandomValue, maxRandomValue);
-        Transform.LocalScale = new System.Numerics.Vector3(randomSize);
+        float size = random.Range(min, max);
+        model.LocalScale = new System.Numerics.Vector3(size);
         int y = random.Range(0, 360);
         int z = random.Range(-15, 15);
-        Transform.Rotate(0f, y, z);
+        model.Rotate(0f, y, z);
+        return size;
     }
 }

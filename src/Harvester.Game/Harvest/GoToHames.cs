@@ -30,12 +30,74 @@ public sealed class GoToHames : Component
 
     private static readonly WaitSeconds ArmingTime = new(2f);
 
-    protected override void Enabled() => StartRoutine(Arm());
+    // Set by the pool that lends this flying crop out; null for one built on its own.
+    internal FlyingCropPool? Pool { get; set; }
+    internal Harvest? Crop { get; set; }
+    private bool landed;
 
-    private IEnumerator Arm()
+    private Arming? arming;
+
+    protected override void Enabled()
     {
-        yield return ArmingTime;
-        isHarvestFinished = true;
+        // A pooled flying crop is enabled again and again: it reuses its arming wait instead of making one.
+        arming ??= new Arming(this);
+        arming.Reset();
+        Engine.Routines.Run(this, arming);
+    }
+
+    protected override void Disabled()
+    {
+        if (!landed) return;
+        landed = false;
+        Pool?.Returned(this);
+    }
+
+    /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
+    internal void ResetForReuse(int type)
+    {
+        cropType = type;
+        isHarvestFinished = false;
+        isCountIncremented = false;
+        isMagnetOn = false;
+        target = null;
+        initialPos = Vector3.Zero;
+        yTarget = 0f;
+        timer = 0f;
+        landed = false;
+        // Waiting on the field it has nothing to do between steps; acceptance starts its flight.
+        PhysicsStepping = false;
+    }
+
+    /// <summary>The arming routine: waits 2 seconds, then arms the crop.</summary>
+    private sealed class Arming(GoToHames owner) : IEnumerator
+    {
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = ArmingTime;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    owner.isHarvestFinished = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     protected override void TriggerEntered(Collider other)
@@ -60,6 +122,26 @@ public sealed class GoToHames : Component
             yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;
         }
         isMagnetOn = true;
+        PhysicsStepping = true;
+    }
+
+    /// <summary>Its one use is over: a pooled flying crop goes back to its pool at the end of the frame, another is destroyed.</summary>
+    private void Land()
+    {
+        if (Pool is null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        landed = true;
+        PhysicsStepping = false;
+        if (Crop is { } crop)
+        {
+            crop.Flight = null;
+            crop.FlightLanded = true;
+        }
+        Crop = null;
+        Engine.Retire(SceneObject);
     }
 
     protected override void PhysicsStep()
@@ -93,7 +175,7 @@ public sealed class GoToHames : Component
         {
             isMagnetOn = false;
             handleCarrotInHames?.AddCropToHames(cropType);
-            Destroy(SceneObject);
+            Land();
         }
     }
 }

@@ -151,7 +151,7 @@ public sealed partial class HandleCarrotInHames
         if (n > carrotsInHames.Length) unpaid += n - carrotsInHames.Length;
         int paid = GameManager.cropValue * unpaid;
         GameReports.SendCoinAmount(Engine, paid);
-        CoinCountTextHandler.coinCount += paid;
+        CoinCountTextHandler.AddCoins(paid);
         GameManager.isSelling = false;
         TotalCropCount.ClearTypeCounters();
     }

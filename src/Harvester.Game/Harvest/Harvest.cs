@@ -25,6 +25,12 @@ public sealed class Harvest : Component
 
     private static readonly WaitSeconds AnimationTime = new(2f);
 
+    /// <summary>The flying crop lent to this crop by the field's pool, from its cut animation until it lands.</summary>
+    internal GoToHames? Flight { get; set; }
+
+    /// <summary>This crop's flying crop has landed in storage (and gone back to the pool).</summary>
+    internal bool FlightLanded { get; set; }
+
     protected override void Created()
     {
         if (harvestParticleEffectHandler is null)
@@ -46,7 +52,7 @@ public sealed class Harvest : Component
         if (_renderer is not null) _renderer.Visible = false;
         if (_collider is not null) _collider.IsEnabled = false;
 
-        StartRoutine(StopAnimators());
+        Engine.Routines.Run(this, StopAnimators());
         foreach (var a in animators) a.IsEnabled = true;
     }
 

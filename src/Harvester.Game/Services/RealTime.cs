@@ -19,8 +19,10 @@ public sealed record RealTime(string dateTime)
             if (!root.TryGetProperty(DateTimeMember, out var member) || member.ValueKind != JsonValueKind.String) return null;
             return new RealTime(member.GetString()!);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // ArgumentException: text with a lone surrogate, which has no UTF-8 form; InvalidOperationException:
+            // a member holding an escaped lone surrogate ("\ud800"), valid JSON but no text.
             return null;
         }
     }

@@ -34,6 +34,9 @@ public sealed class VehicleController : Component
     /// <summary>Below this squared length the input counts as no direction.</summary>
     private const float TurnThreshold = 9.9999994e-11f;
 
+    /// <summary>A "Move" this long is a player driving, not a resting stick's drift.</summary>
+    private const float DriveInputThreshold = 0.2f;
+
     protected override void Created()
     {
         playerInput = new Player(Engine.Input);
@@ -79,18 +82,24 @@ public sealed class VehicleController : Component
     protected override void Frame()
     {
         var actions = playerInput.PlayerMain;
+        // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
+        if (isStartAnimActive && actions.Move.ReadValue<Vector2>().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
+            EndStartAnimation();
         if (actions.Click.WasPressedThisFrame())
         {
-            if (isStartAnimActive)
-            {
-                isStartAnimActive = false;
-                var startAnim = FindWithTag(Tags.StartAnim);
-                if (startAnim is not null) Destroy(startAnim);
-            }
+            EndStartAnimation();
             var touch = actions.FirstTouch.ReadValue<Vector2>();
             if (stick is not null) stick.m_StartPos = new Vector3(touch.X, touch.Y, 0f);
         }
         if (actions.Click.WasReleasedThisFrame()) ForceReleaseInputHandler();
+    }
+
+    private void EndStartAnimation()
+    {
+        if (!isStartAnimActive) return;
+        isStartAnimActive = false;
+        var startAnim = FindWithTag(Tags.StartAnim);
+        if (startAnim is not null) Destroy(startAnim);
     }
 
     protected override void PhysicsStep()

@@ -3,32 +3,42 @@ using System.Text;
 namespace Harvester.Platform.Diagnostics;
 
 /// <summary>
-/// Writes every line to standard error and, when a file is given, appends it to that file.
-/// Safe to call from any thread: service callbacks may log from their own threads.
+/// Writes every line to standard error and, when a file is given, appends it to that file. Safe to call
+/// from any thread: service callbacks may log from their own threads. Logging never fails the caller: a
+/// file that cannot be written (a full disk) keeps its lines in memory until it can, and says so once on
+/// standard error; a standard error that is gone is skipped.
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
     private readonly object gate = new();
-    private readonly TextWriter? file;
+    private readonly AppendFile? file;
     private readonly TextWriter console;
     private readonly bool echo;
+    private readonly List<(string Text, bool Problem)> notes = new();
+    private byte[] encoded = new byte[512];
+    private bool closed;
 
-    public DebugLog(string? filePath, bool echoToStandardError = true, TextWriter? consoleWriter = null)
+    /// <param name="previousFilePath">Where the file is moved once it reaches <paramref name="capBytes"/>; the one before is replaced.</param>
+    public DebugLog(string? filePath, bool echoToStandardError = true, TextWriter? consoleWriter = null,
+        string? previousFilePath = null, long capBytes = long.MaxValue)
     {
         console = consoleWriter ?? Console.Error;
         echo = echoToStandardError;
         if (filePath is null) return;
+        string full = Path.GetFullPath(filePath);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            console.WriteLine($"[log] cannot open log file {filePath}: {e.Message}");
+            // The file's own open reports it below.
+        }
+        file = new AppendFile(full, previousFilePath ?? full + ".previous", capBytes, (text, problem) => notes.Add((text, problem)));
+        lock (gate)
+        {
+            file.TryOpen();
+            TellNotes();
         }
     }
 
@@ -40,13 +50,61 @@ public sealed class DebugLog : ILog, IDisposable
     {
         lock (gate)
         {
-            if (echo) console.WriteLine($"[{level}] {message}");
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}");
+            Echo($"[{level}] {message}");
+            if (file is null || closed) return;
+            Append($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}\n");
+            TellNotes();
+        }
+    }
+
+    private void Append(string line)
+    {
+        int size = Encoding.UTF8.GetMaxByteCount(line.Length);
+        if (encoded.Length < size) encoded = new byte[Math.Max(size, encoded.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(line, encoded);
+        file!.Append(encoded.AsSpan(0, count));
+    }
+
+    // What the file says about itself goes to standard error, and into the file once it is written again.
+    private void TellNotes()
+    {
+        if (notes.Count == 0) return;
+        var told = notes.ToArray();
+        notes.Clear();
+        foreach (var (text, problem) in told)
+        {
+            string level = problem ? "error" : "info";
+            ToConsole($"[{level}] {text}");
+            if (!closed && !file!.IsFailing) Append($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}\n");
+        }
+        notes.Clear();
+    }
+
+    private void Echo(string text)
+    {
+        if (echo) ToConsole(text);
+    }
+
+    private void ToConsole(string text)
+    {
+        try
+        {
+            console.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error closed (a pipe whose reader went away): the file still has the line.
         }
     }
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+            file?.Dispose();
+            TellNotes();
+        }
     }
 }

@@ -29,28 +29,45 @@ internal static class InputAssetJsonReader
             throw new InputAssetFormatException(
                 $"Input action asset is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
         }
+        catch (ArgumentException e)
+        {
+            // Text with a lone surrogate has no UTF-8 form, so the reader refuses it before looking at the JSON.
+            throw new InputAssetFormatException($"Input action asset is not valid text: {e.Message}", e);
+        }
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw Error("the document", $"must be a JSON object, not {Describe(root.ValueKind)}");
-
-            var asset = new InputActionAsset(String(root, "name", "the document", required: false), input);
-            var ids = new HashSet<Guid>();
-            var mapNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            int index = 0;
-            foreach (var mapElement in Array(root, "maps", "the document"))
+            try
             {
-                var map = ReadMap(mapElement, $"maps[{index++}]", asset, input, ids);
-                if (!mapNames.Add(map.Name)) throw Error($"map '{map.Name}'", "has the same name as an earlier map");
-                asset.AddMap(map);
+                return ReadAsset(document.RootElement, input);
             }
-            index = 0;
-            foreach (var schemeElement in Array(root, "controlSchemes", "the document"))
-                asset.AddControlScheme(ReadScheme(schemeElement, $"controlSchemes[{index++}]"));
-            return asset;
+            catch (InvalidOperationException e)
+            {
+                // A name or text holding an escaped lone surrogate ("\ud800"): valid JSON, but no text.
+                throw new InputAssetFormatException($"Input action asset has a name or text with an escape that is not a Unicode character: {e.Message}", e);
+            }
         }
+    }
+
+    private static InputActionAsset ReadAsset(JsonElement root, InputSystem input)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw Error("the document", $"must be a JSON object, not {Describe(root.ValueKind)}");
+
+        var asset = new InputActionAsset(String(root, "name", "the document", required: false), input);
+        var ids = new HashSet<Guid>();
+        var mapNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        int index = 0;
+        foreach (var mapElement in Array(root, "maps", "the document"))
+        {
+            var map = ReadMap(mapElement, $"maps[{index++}]", asset, input, ids);
+            if (!mapNames.Add(map.Name)) throw Error($"map '{map.Name}'", "has the same name as an earlier map");
+            asset.AddMap(map);
+        }
+        index = 0;
+        foreach (var schemeElement in Array(root, "controlSchemes", "the document"))
+            asset.AddControlScheme(ReadScheme(schemeElement, $"controlSchemes[{index++}]"));
+        return asset;
     }
 
     private static InputActionMap ReadMap(JsonElement element, string where, InputActionAsset asset, InputSystem input, HashSet<Guid> ids)
@@ -257,7 +274,15 @@ internal static class InputAssetJsonReader
         }
         if (value.ValueKind != JsonValueKind.String)
             throw Error(where, $"has \"{property}\" as {Describe(value.ValueKind)}; it must be a string");
-        return value.GetString()!;
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+            throw Error(where, $"has \"{property}\" with an escape that is not a Unicode character");
+        }
     }
 
     private static bool Bool(JsonElement owner, string property, string where)

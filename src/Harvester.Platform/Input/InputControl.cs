@@ -7,14 +7,26 @@ namespace Harvester.Platform.Input;
 /// <see cref="InputSystem.Update"/> commits it, so within one frame every reader sees the same value and
 /// the value of the frame before it. Scalar values are held in the X component.
 /// </summary>
+/// <remarks>
+/// A button pressed and released again between two updates (a touchpad tap inside one long frame) must
+/// still click: each update commits at most one change between pressed and released, and later changes
+/// wait in a short queue for the following updates.
+/// </remarks>
 public sealed class InputControl
 {
     /// <summary>The actuation at or above which a control counts as pressed.</summary>
     public const float DefaultPressPoint = 0.5f;
 
+    /// <summary>Press or release changes that can wait for later updates; more are folded into the last.</summary>
+    internal const int QueuedChanges = 4;
+
     private Vector2 pending;
     private Vector2 current;
     private Vector2 previous;
+
+    // Values written after a press or release still waiting for its update, oldest first (buttons only).
+    private readonly Vector2[]? queue;
+    private int queued;
 
     internal InputControl(InputDevice device, string name, InputControlKind kind, ControlBehaviour behaviour = ControlBehaviour.Stored)
     {
@@ -23,6 +35,7 @@ public sealed class InputControl
         Kind = kind;
         Behaviour = behaviour;
         Path = "<" + device.Layout + ">/" + name;
+        if (kind == InputControlKind.Button && behaviour == ControlBehaviour.Stored) queue = new Vector2[QueuedChanges];
     }
 
     public InputDevice Device { get; }
@@ -67,7 +80,29 @@ public sealed class InputControl
 
     internal Vector2 Pending => pending;
 
-    internal void WritePending(Vector2 value) => pending = value;
+    internal void WritePending(Vector2 value)
+    {
+        if (queue is null)
+        {
+            pending = value;
+            return;
+        }
+        bool down = IsDown(value);
+        if (queued > 0)
+        {
+            if (down == IsDown(queue[queued - 1]) || queued == queue.Length) queue[queued - 1] = value;
+            else queue[queued++] = value;
+        }
+        else if (down != IsDown(pending) && IsDown(pending) != IsDown(current))
+        {
+            // The pending value already presses or releases; this change waits for the next update.
+            queue[queued++] = value;
+        }
+        else
+        {
+            pending = value;
+        }
+    }
 
     internal void AddPending(Vector2 delta) => pending += delta;
 
@@ -77,7 +112,15 @@ public sealed class InputControl
         previous = current;
         current = pending;
         if (Behaviour == ControlBehaviour.Accumulating) pending = Vector2.Zero;
+        else if (queued > 0)
+        {
+            pending = queue![0];
+            queued--;
+            Array.Copy(queue, 1, queue, 0, queued);
+        }
     }
+
+    private bool IsDown(Vector2 value) => MagnitudeOf(value) >= DefaultPressPoint;
 
     /// <summary>Sets a synthetic control's value during the device's commit.</summary>
     internal void CommitComputed(Vector2 value)
@@ -89,6 +132,7 @@ public sealed class InputControl
 
     internal void Reset()
     {
+        queued = 0;
         pending = Vector2.Zero;
         current = Vector2.Zero;
         previous = Vector2.Zero;

@@ -11,6 +11,20 @@ public abstract class Collider : Component
 {
     private bool isTrigger;
     private Vector3 center;
+    private int layer;
+
+    /// <summary>Layers 0 to 31; two colliders are tested against each other only when their layers collide (<see cref="PhysicsWorld.SetLayersCollide"/>).</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value >= PhysicsWorld.LayerCount) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            if (layer == value) return;
+            layer = value;
+            if (SceneObject is not null) Engine.Physics.ColliderChanged(this);
+        }
+    }
 
     public bool IsTrigger
     {

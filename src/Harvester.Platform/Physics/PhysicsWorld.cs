@@ -16,11 +16,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Side of a broadphase cell on the x/z plane, in world units.</summary>
     public const float CellSize = 4f;
 
+    public const int LayerCount = 32;
+
     // A collider spanning more cells than this along x or z is kept out of the grid and tested against every mover.
     private const int LargeCellSpan = 8;
 
     private readonly Engine engine;
-    private readonly SpatialGrid grid = new(CellSize, 1024);
+    private const float InverseCellSize = 1f / CellSize;
+
+    // One grid per layer in use, so that a mover looks only into the layers it collides with: the collection
+    // sphere passes over a field of standing crops without walking their cells.
+    private readonly SpatialGrid?[] grids = new SpatialGrid?[LayerCount];
     private readonly PairSet pairs = new(256, 1024);
     private readonly IntBuffer large = new(16);
     private readonly IntBuffer bodyColliders = new(64);
@@ -32,6 +38,9 @@ public sealed partial class PhysicsWorld
     private ColliderSlot[] slots = new ColliderSlot[1024];
     private int[] queryStamps = new int[1024];
     private int[] moverStamps = new int[1024];
+    // Each slot's layer as a bit, and per layer the bits of the layers it collides with.
+    private int[] slotLayerBits = new int[1024];
+    private readonly int[] layerMasks = CreateLayerMasks();
     private PhysicsEvent[] events = new PhysicsEvent[256];
     private int eventCount;
     private int slotHighWater;
@@ -57,6 +66,41 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Collider pairs given an exact overlap test in the last step.</summary>
     public int LastStepTestCount { get; private set; }
+
+    /// <summary>
+    /// Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> are tested against each other
+    /// (all layers collide at first). Pairs that never matter, such as thousands of standing triggers that only
+    /// one kind of collider cares about, are then never gathered as candidates at all.
+    /// </summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, "A layer is 0 to 31.");
+        if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, "A layer is 0 to 31.");
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+        // Pairs already overlapping between the two layers end at their next test.
+        for (int i = 0; i < slotHighWater; i++)
+        {
+            if (slots[i].Collider is { } c && (c.Layer == a || c.Layer == b) && pairs.First(i) >= 0) ColliderChanged(c);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) => (uint)a < LayerCount && (uint)b < LayerCount && (layerMasks[a] & (1 << b)) != 0;
+
+    private static int[] CreateLayerMasks()
+    {
+        var masks = new int[LayerCount];
+        Array.Fill(masks, -1);
+        return masks;
+    }
 
     /// <summary>Moves the bodies by one step and raises the trigger and contact events of this step.</summary>
     internal void Step(float dt)
@@ -148,7 +192,7 @@ public sealed partial class PhysicsWorld
         s.TransformVersion = c.Transform.Version;
         if (shape.SamePlacement(s.Shape)) return false;
         s.Shape = shape;
-        var cells = CellRange.Of(shape.Bounds, grid.InverseCellSize);
+        var cells = CellRange.Of(shape.Bounds, InverseCellSize);
         bool isLarge = IsLargeRange(cells);
         if (cells != s.Cells || isLarge != s.IsLarge)
         {
@@ -187,24 +231,28 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         int stamp = ++queryStamp;
         queryStamps[i] = stamp;
-        var range = CellRange.Of(slots[i].Shape.Bounds.Expanded(ContactSkin), grid.InverseCellSize);
+        var range = CellRange.Of(slots[i].Shape.Bounds.Expanded(ContactSkin), InverseCellSize);
+        int mask = layerMasks[slots[i].Collider!.Layer];
         if (range.CellCount > liveColliders)
         {
             // A mover bigger than the world's population of colliders: a plain walk is cheaper than its cells.
             for (int j = 0; j < slotHighWater; j++)
             {
-                if (slots[j].Collider is null || queryStamps[j] == stamp) continue;
+                if (slots[j].Collider is null || queryStamps[j] == stamp || (slotLayerBits[j] & mask) == 0) continue;
                 queryStamps[j] = stamp;
                 candidates.Add(j);
             }
         }
         else
         {
-            grid.Query(range, queryStamps, stamp, candidates);
+            for (int layer = 0; layer < LayerCount; layer++)
+            {
+                if ((mask & (1 << layer)) != 0 && grids[layer] is { } grid) grid.Query(range, queryStamps, stamp, candidates, slotLayerBits, mask);
+            }
             for (int k = 0; k < large.Count; k++)
             {
                 int j = large[k];
-                if (queryStamps[j] == stamp) continue;
+                if (queryStamps[j] == stamp || (slotLayerBits[j] & mask) == 0) continue;
                 queryStamps[j] = stamp;
                 candidates.Add(j);
             }
@@ -228,7 +276,8 @@ public sealed partial class PhysicsWorld
         bool trigger = ci.IsTrigger || cj.IsTrigger;
         float skin = trigger ? 0f : ContactSkin;
         // Colliders of one object, or carried by one body, move as one and never report each other.
-        bool ignored = ci.SceneObject == cj.SceneObject || (ci.AttachedBody is not null && ci.AttachedBody == cj.AttachedBody);
+        bool ignored = ci.SceneObject == cj.SceneObject || (ci.AttachedBody is not null && ci.AttachedBody == cj.AttachedBody)
+            || (layerMasks[ci.Layer] & slotLayerBits[j]) == 0;
         bool touching = !ignored
             && si.Shape.Bounds.Expanded(skin).Overlaps(sj.Shape.Bounds)
             && Overlap.Test(si.Shape, sj.Shape, skin);

@@ -78,8 +78,9 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Adds to <paramref name="results"/> every slot with a node in <paramref name="cells"/> whose stamp is not
     /// yet <paramref name="stamp"/>, and stamps it, so that a slot covering several cells is reported once.
+    /// Slots whose bit in <paramref name="slotBits"/> is not in <paramref name="layerMask"/> are passed over.
     /// </summary>
-    public void Query(in CellRange cells, int[] stamps, int stamp, IntBuffer results)
+    public void Query(in CellRange cells, int[] stamps, int stamp, IntBuffer results, int[] slotBits, int layerMask)
     {
         for (int x = cells.MinX; x <= cells.MaxX; x++)
         {
@@ -89,7 +90,7 @@ internal sealed class SpatialGrid
                 {
                     if (nodeX[node] != x || nodeZ[node] != z) continue;
                     int slot = nodeSlot[node];
-                    if (stamps[slot] == stamp) continue;
+                    if (stamps[slot] == stamp || (slotBits[slot] & layerMask) == 0) continue;
                     stamps[slot] = stamp;
                     results.Add(slot);
                 }

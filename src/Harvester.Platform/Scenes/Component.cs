@@ -39,12 +39,43 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => isEnabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    private bool physicsStepping = true;
+
+    /// <summary>
+    /// Whether the engine calls <see cref="PhysicsStep"/> (on by default). A component with nothing to do
+    /// between steps, such as a cut crop waiting on the field, turns it off and costs nothing while it waits;
+    /// turned on again, it takes its steps in the same order among the others as before.
+    /// </summary>
+    protected bool PhysicsStepping
+    {
+        get => physicsStepping;
+        set
+        {
+            if (physicsStepping == value) return;
+            physicsStepping = value;
+            SceneObject?.Engine.Lifecycle.PhysicsSteppingChanged(this);
+        }
+    }
+
+    internal bool TakesPhysicsSteps => physicsStepping;
+
     // Lifecycle state kept by the engine.
     internal bool WasCreated { get; set; }
     internal bool IsLive { get; set; }
     internal bool HasStarted { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>Routines of this component that have not ended.</summary>
+    internal int RunningRoutines { get; set; }
+    /// <summary>When this component last became live; the per-frame lists keep this order.</summary>
+    internal long LiveOrder { get; set; }
+    // Positions in the engine's per-frame call lists (-1: not listed).
+    internal int FrameSlot = -1, PhysicsSlot = -1, AfterFrameSlot = -1;
+    /// <summary>Waiting in the batch of held-back creation hooks.</summary>
+    internal bool CreationDeferred { get; set; }
     internal HookSet Hooks { get; private set; }
+
+    /// <summary>This component's position in each of the registry's type lists, for O(1) removal.</summary>
+    internal int[]? TypeSlots { get; set; }
 
     internal void Attach(SceneObject owner)
     {
@@ -112,11 +143,15 @@ public abstract class Component
     internal void ResetForClone()
     {
         SceneObject = null!;
+        TypeSlots = null;
         IsDestroyed = false;
         WasCreated = false;
         IsLive = false;
         HasStarted = false;
         StartPending = false;
+        CreationDeferred = false;
+        FrameSlot = PhysicsSlot = AfterFrameSlot = -1;
+        RunningRoutines = 0;
     }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";

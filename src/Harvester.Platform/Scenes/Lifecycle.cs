@@ -10,12 +10,23 @@ public sealed class Lifecycle
     private readonly List<Component> deferred = new();
     private int deferDepth;
 
-    internal readonly UpdateList FrameList = new();
-    internal readonly UpdateList PhysicsList = new();
-    internal readonly UpdateList AfterFrameList = new();
+    internal readonly UpdateList FrameList = new(UpdateList.FrameKind);
+    internal readonly UpdateList PhysicsList = new(UpdateList.PhysicsKind);
+    internal readonly UpdateList AfterFrameList = new(UpdateList.AfterFrameKind);
     internal readonly List<Component> StartQueue = new();
 
+    // Stamps the moment each component became live: the per-frame lists run in this order.
+    private long liveOrders;
+
     internal Lifecycle(Engine engine) => this.engine = engine;
+
+    /// <summary>A live component turned its physics steps on or off.</summary>
+    internal void PhysicsSteppingChanged(Component c)
+    {
+        if (!c.IsLive || !c.Hooks.PhysicsStep) return;
+        if (c.TakesPhysicsSteps) PhysicsList.InsertInOrder(c);
+        else PhysicsList.Remove(c);
+    }
 
     /// <summary>Holds creation hooks back until the matching <see cref="EndDeferredCreation"/>.</summary>
     public void BeginDeferredCreation() => deferDepth++;
@@ -28,6 +39,7 @@ public sealed class Lifecycle
         // look up any other object of the batch.
         var batch = deferred.ToArray();
         deferred.Clear();
+        foreach (var c in batch) c.CreationDeferred = false;
         foreach (var c in batch) RunCreated(c);
         foreach (var c in batch) RefreshLive(c);
     }
@@ -42,7 +54,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        if (deferDepth > 0) { deferred.Add(c); return; }
+        if (deferDepth > 0) { Defer(c); return; }
         RunCreated(c);
         RefreshLive(c);
     }
@@ -68,7 +80,7 @@ public sealed class Lifecycle
             var c = components[k];
             if (active)
             {
-                if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); continue; }
+                if (deferDepth > 0) { if (!c.CreationDeferred) Defer(c); continue; }
                 RunCreated(c);
             }
             RefreshLive(c);
@@ -76,6 +88,12 @@ public sealed class Lifecycle
         for (int i = 0; i < o.ChildCount; i++) RefreshActivation(o.GetChild(i));
         if (!active) engine.Physics.ObjectDeactivated(o);
         else engine.Physics.ObjectActivated(o);
+    }
+
+    private void Defer(Component c)
+    {
+        c.CreationDeferred = true;
+        deferred.Add(c);
     }
 
     private void RunCreated(Component c)
@@ -93,8 +111,9 @@ public sealed class Lifecycle
         c.IsLive = live;
         if (live)
         {
+            c.LiveOrder = ++liveOrders;
             if (c.Hooks.Frame) FrameList.Add(c);
-            if (c.Hooks.PhysicsStep) PhysicsList.Add(c);
+            if (c.Hooks.PhysicsStep && c.TakesPhysicsSteps) PhysicsList.Add(c);
             if (c.Hooks.AfterFrame) AfterFrameList.Add(c);
             if (!c.HasStarted && !c.StartPending)
             {
@@ -133,45 +152,149 @@ public sealed class Lifecycle
     }
 }
 
-/// <summary>A list that tolerates removal while it is being walked: removed entries become holes, swept later.</summary>
+/// <summary>
+/// A list that tolerates removal while it is being walked: removed entries become holes, skipped by walks
+/// and closed in one pass once they outnumber the entries. Each component keeps its own position in the
+/// list, so adding and removing are O(1) whatever the list's length. Entries stay in the order their
+/// components became live, also when one comes back after a pause (<see cref="InsertInOrder"/>).
+/// </summary>
 internal sealed class UpdateList
 {
-    private readonly List<Component?> items = new();
-    private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
-    private int holes;
+    public const int FrameKind = 0, PhysicsKind = 1, AfterFrameKind = 2;
 
-    public int Count => items.Count;
+    private readonly int kind;
+    private Component?[] items = new Component?[16];
+    // The live order of each entry; a hole keeps the order of the component that left it, so the run stays sorted.
+    private long[] orders = new long[16];
+    private readonly List<Component> heldBack = new();
+    private int count;
+    private int holes;
+    private int walks;
+
+    public UpdateList(int kind) => this.kind = kind;
+
+    /// <summary>Entries including holes.</summary>
+    public int Count => count;
 
     public Component? this[int i] => items[i];
 
+    /// <summary>Appends a component that has just become live (the latest in live order).</summary>
     public void Add(Component c)
     {
-        if (index.ContainsKey(c)) return;
-        index[c] = items.Count;
-        items.Add(c);
+        if (IndexOf(c) >= 0) return;
+        Append(c);
+    }
+
+    /// <summary>Puts back a component that paused, at its place in live order; during a walk it joins when the walk ends.</summary>
+    public void InsertInOrder(Component c)
+    {
+        if (IndexOf(c) >= 0 || heldBack.Contains(c)) return;
+        if (walks > 0) { heldBack.Add(c); return; }
+        long order = c.LiveOrder;
+        if (count == 0 || orders[count - 1] < order) { Append(c); return; }
+        int at = Array.BinarySearch(orders, 0, count, order);
+        if (at >= 0)
+        {
+            // Its own hole, left when it paused.
+            if (items[at] is not null) return;
+            items[at] = c;
+            SetSlot(c, at);
+            holes--;
+            return;
+        }
+        at = ~at;
+        // A hole just before its place takes it without moving anything.
+        if (at > 0 && items[at - 1] is null)
+        {
+            items[at - 1] = c;
+            orders[at - 1] = order;
+            SetSlot(c, at - 1);
+            holes--;
+            return;
+        }
+        if (count == items.Length) Grow();
+        for (int i = count; i > at; i--)
+        {
+            items[i] = items[i - 1];
+            orders[i] = orders[i - 1];
+            if (items[i] is { } moved) SetSlot(moved, i);
+        }
+        items[at] = c;
+        orders[at] = order;
+        SetSlot(c, at);
+        count++;
     }
 
     public void Remove(Component c)
     {
-        if (!index.Remove(c, out int i)) return;
+        heldBack.Remove(c);
+        int i = IndexOf(c);
+        if (i < 0) return;
         items[i] = null;
+        SetSlot(c, -1);
         holes++;
     }
 
-    /// <summary>Closes the holes; call only when no walk is in progress.</summary>
+    /// <summary>Marks a walk by index: entries put back meanwhile wait until it ends, so none is met twice.</summary>
+    public void BeginWalk() => walks++;
+
+    public void EndWalk()
+    {
+        if (--walks > 0 || heldBack.Count == 0) return;
+        for (int i = 0; i < heldBack.Count; i++)
+        {
+            var c = heldBack[i];
+            heldBack.RemoveAt(i--);
+            InsertInOrder(c);
+        }
+    }
+
+    /// <summary>Closes the holes once they are as many as the entries; call only when no walk is in progress.</summary>
     public void Compact()
     {
-        if (holes == 0) return;
+        if (holes == 0 || holes * 2 < count) return;
         int w = 0;
-        for (int r = 0; r < items.Count; r++)
+        for (int r = 0; r < count; r++)
         {
             var c = items[r];
             if (c is null) continue;
             items[w] = c;
-            index[c] = w;
+            orders[w] = orders[r];
+            SetSlot(c, w);
             w++;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
+    }
+
+    private void Append(Component c)
+    {
+        if (count == items.Length) Grow();
+        SetSlot(c, count);
+        orders[count] = c.LiveOrder;
+        items[count++] = c;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref orders, items.Length);
+    }
+
+    private int IndexOf(Component c)
+    {
+        int i = kind switch { FrameKind => c.FrameSlot, PhysicsKind => c.PhysicsSlot, _ => c.AfterFrameSlot };
+        return i >= 0 && i < count && ReferenceEquals(items[i], c) ? i : -1;
+    }
+
+    private void SetSlot(Component c, int i)
+    {
+        switch (kind)
+        {
+            case FrameKind: c.FrameSlot = i; break;
+            case PhysicsKind: c.PhysicsSlot = i; break;
+            default: c.AfterFrameSlot = i; break;
+        }
     }
 }

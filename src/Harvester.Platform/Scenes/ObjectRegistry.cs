@@ -6,12 +6,15 @@ namespace Harvester.Platform.Scenes;
 /// </summary>
 public sealed class ObjectRegistry
 {
-    private readonly Dictionary<Type, List<Component>> byType = new();
+    // Where an object keeps its position in each index (SceneObject.RegistrySlots).
+    internal const int AllSlot = 0, NameSlot = 1, TagSlot = 2, RootSlot = 3, ObjectSlotCount = 4;
+
+    private readonly Dictionary<Type, RegistryList<Component>> byType = new();
     private readonly Dictionary<Type, Type[]> keysOfType = new();
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> roots = new();
-    private readonly List<SceneObject> all = new();
+    private readonly Dictionary<string, RegistryList<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RegistryList<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly RegistryList<SceneObject> roots = new();
+    private readonly RegistryList<SceneObject> all = new();
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -22,9 +25,10 @@ public sealed class ObjectRegistry
     public T? FindFirst<T>() where T : class
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;
-        foreach (var c in list)
+        for (int i = 0; i < list.RawCount; i++)
         {
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsAlive) return c as T;
+            var c = list.RawAt(i);
+            if (c is not null && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsAlive) return c as T;
         }
         return null;
     }
@@ -33,9 +37,10 @@ public sealed class ObjectRegistry
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return;
-        foreach (var c in list)
+        for (int i = 0; i < list.RawCount; i++)
         {
-            if (c.IsDestroyed || !c.SceneObject.IsAlive) continue;
+            var c = list.RawAt(i);
+            if (c is null || c.IsDestroyed || !c.SceneObject.IsAlive) continue;
             if (includeInactive || c.SceneObject.ActiveInHierarchy) results.Add((T)(object)c);
         }
     }
@@ -50,36 +55,40 @@ public sealed class ObjectRegistry
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         if (!byTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
+        for (int i = 0; i < list.RawCount; i++)
         {
-            if (o.ActiveInHierarchy && o.IsAlive) results.Add(o);
+            var o = list.RawAt(i);
+            if (o is not null && o.ActiveInHierarchy && o.IsAlive) results.Add(o);
         }
     }
 
-    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> index, string key)
+    private static SceneObject? FirstActive(Dictionary<string, RegistryList<SceneObject>> index, string key)
     {
         if (!index.TryGetValue(key, out var list)) return null;
-        foreach (var o in list)
+        for (int i = 0; i < list.RawCount; i++)
         {
-            if (o.ActiveInHierarchy && o.IsAlive) return o;
+            var o = list.RawAt(i);
+            if (o is not null && o.ActiveInHierarchy && o.IsAlive) return o;
         }
         return null;
     }
 
     internal void RegisterObject(SceneObject o)
     {
-        all.Add(o);
-        Add(byName, o.Name, o);
-        Add(byTag, o.Tag, o);
-        if (o.Parent is null) roots.Add(o);
+        var slots = o.RegistrySlots;
+        all.Add(o, slots, AllSlot);
+        ListOf(byName, o.Name).Add(o, slots, NameSlot);
+        ListOf(byTag, o.Tag).Add(o, slots, TagSlot);
+        if (o.Parent is null) roots.Add(o, slots, RootSlot);
     }
 
     internal void UnregisterObject(SceneObject o)
     {
-        all.Remove(o);
-        Remove(byName, o.Name, o);
-        Remove(byTag, o.Tag, o);
-        roots.Remove(o);
+        var slots = o.RegistrySlots;
+        all.Remove(o, slots, AllSlot);
+        if (byName.TryGetValue(o.Name, out var named)) named.Remove(o, slots, NameSlot);
+        if (byTag.TryGetValue(o.Tag, out var tagged)) tagged.Remove(o, slots, TagSlot);
+        roots.Remove(o, slots, RootSlot);
         foreach (var c in o.Components) UnregisterComponent(c);
     }
 
@@ -87,55 +96,59 @@ public sealed class ObjectRegistry
     internal void UnregisterMany(HashSet<SceneObject> dead)
     {
         if (dead.Count == 0) return;
-        all.RemoveAll(dead.Contains);
-        roots.RemoveAll(dead.Contains);
-        foreach (var list in byName.Values) list.RemoveAll(dead.Contains);
-        foreach (var list in byTag.Values) list.RemoveAll(dead.Contains);
-        foreach (var list in byType.Values) list.RemoveAll(c => dead.Contains(c.SceneObject));
+        all.RemoveWhere(dead.Contains);
+        roots.RemoveWhere(dead.Contains);
+        foreach (var list in byName.Values) list.RemoveWhere(dead.Contains);
+        foreach (var list in byTag.Values) list.RemoveWhere(dead.Contains);
+        foreach (var list in byType.Values) list.RemoveWhere(c => dead.Contains(c.SceneObject));
     }
 
     internal void RegisterComponent(Component c)
     {
-        foreach (var key in KeysOf(c.GetType()))
+        var keys = KeysOf(c.GetType());
+        var slots = c.TypeSlots = new int[keys.Length];
+        for (int k = 0; k < keys.Length; k++)
         {
-            if (!byType.TryGetValue(key, out var list)) byType[key] = list = new List<Component>();
-            list.Add(c);
+            if (!byType.TryGetValue(keys[k], out var list)) byType[keys[k]] = list = new RegistryList<Component>();
+            list.Add(c, slots, k);
         }
     }
 
     internal void UnregisterComponent(Component c)
     {
-        foreach (var key in KeysOf(c.GetType()))
+        var slots = c.TypeSlots;
+        if (slots is null) return;
+        var keys = KeysOf(c.GetType());
+        for (int k = 0; k < keys.Length; k++)
         {
-            if (byType.TryGetValue(key, out var list)) list.Remove(c);
+            if (byType.TryGetValue(keys[k], out var list)) list.Remove(c, slots, k);
         }
     }
 
     internal void Rename(SceneObject o, string oldName, string newName)
     {
-        if (!o.IsDestroyed && all.Contains(o))
-        {
-            Remove(byName, oldName, o);
-            Add(byName, newName, o);
-        }
+        var slots = o.RegistrySlots;
+        if (o.IsDestroyed || !all.Contains(o, slots, AllSlot)) return;
+        if (byName.TryGetValue(oldName, out var list)) list.Remove(o, slots, NameSlot);
+        ListOf(byName, newName).Add(o, slots, NameSlot);
     }
 
     internal void Retag(SceneObject o, string oldTag, string newTag)
     {
-        if (!o.IsDestroyed && all.Contains(o))
-        {
-            Remove(byTag, oldTag, o);
-            Add(byTag, newTag, o);
-        }
+        var slots = o.RegistrySlots;
+        if (o.IsDestroyed || !all.Contains(o, slots, AllSlot)) return;
+        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o, slots, TagSlot);
+        ListOf(byTag, newTag).Add(o, slots, TagSlot);
     }
 
     internal void ParentChanged(SceneObject o)
     {
-        roots.Remove(o);
-        if (o.Parent is null && !o.IsDestroyed) roots.Add(o);
+        var slots = o.RegistrySlots;
+        roots.Remove(o, slots, RootSlot);
+        if (o.Parent is null && !o.IsDestroyed) roots.Add(o, slots, RootSlot);
     }
 
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o, o.RegistrySlots, RootSlot);
 
     private Type[] KeysOf(Type type)
     {
@@ -148,14 +161,9 @@ public sealed class ObjectRegistry
         return keys;
     }
 
-    private static void Add(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    private static RegistryList<SceneObject> ListOf(Dictionary<string, RegistryList<SceneObject>> index, string key)
     {
-        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
-        list.Add(o);
-    }
-
-    private static void Remove(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
-    {
-        if (index.TryGetValue(key, out var list)) list.Remove(o);
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new RegistryList<SceneObject>();
+        return list;
     }
 }

@@ -74,6 +74,9 @@ public sealed class SceneObject
 
     internal int ColliderCount { get; set; }
 
+    /// <summary>This object's position in each of the registry's indexes (-1: not in it), for O(1) removal.</summary>
+    internal readonly int[] RegistrySlots = [-1, -1, -1, -1];
+
     internal int RootIndex => Engine.Objects.RootIndexOf(this);
 
     public SceneObject? Parent => Transform.Parent?.SceneObject;

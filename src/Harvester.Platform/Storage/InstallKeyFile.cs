@@ -6,111 +6,174 @@ namespace Harvester.Platform.Storage;
 
 /// <summary>
 /// The per-install key of the protected store: 32 random bytes, kept base64-encoded on one line in
-/// <c>install.key</c> in the data directory (owner-only permissions where the file system has them).
-/// Written once, atomically, and never overwritten.
+/// <c>install.key</c> in the data directory (owner-only permissions where the file system has them), with a
+/// previous good copy in <c>install.key.bak</c>. The key file is written once, atomically, and never replaced:
+/// every protected value depends on it.
 /// </summary>
 internal sealed class InstallKeyFile
 {
     internal const int KeyBytes = 32;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     internal enum State
     {
+        /// <summary>Read from the key file.</summary>
         Loaded,
-        Missing,
+        /// <summary>The key file is missing or holds no key; its backup copy does.</summary>
+        Restored,
+        /// <summary>The key file exists but cannot be opened (permissions, a folder, an I/O error). It must not be
+        /// replaced; <see cref="KeyLoad.Key"/> is the backup's key when that one is readable.</summary>
         Unreadable,
+        /// <summary>Neither the file nor its backup exists.</summary>
+        Missing,
+        /// <summary>Neither the file nor its backup holds a key, and at least one of them exists.</summary>
+        Lost,
     }
+
+    /// <summary>What <see cref="Load"/> found. <see cref="Problem"/> describes the key file (never its content).</summary>
+    internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent);
 
     private readonly ILog log;
     private readonly string storeName;
-    private int failedSaves;
+    private readonly StoreDisk disk;
+    private readonly SaveFailures failures;
 
-    internal InstallKeyFile(string directory, string fileName, string storeName, ILog log)
+    internal InstallKeyFile(string directory, string fileName, string storeName, ILog log, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         this.log = log;
         this.storeName = storeName;
+        this.disk = disk ?? StoreDisk.Real;
+        this.failures = failures ?? new SaveFailures();
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, fileName);
         TempPath = FilePath + ".tmp";
+        BackupPath = FilePath + ".bak";
     }
 
     internal string DirectoryPath { get; }
     internal string FilePath { get; }
     internal string TempPath { get; }
+    internal string BackupPath { get; }
+
+    /// <summary>Why the last save failed, for the player; null after a success.</summary>
+    internal string? FailureReason { get; private set; }
 
     internal static byte[] NewKey() => RandomNumberGenerator.GetBytes(KeyBytes);
 
-    /// <summary>Reads the key. Never logs: the store writes one line that also says what it means for the entries.
-    /// The problem text never contains the file's content.</summary>
-    internal State Load(bool readOnly, out byte[]? key, out string problem)
+    /// <summary>Reads the key, falling back to its backup copy. Never logs: the store writes one line that also says
+    /// what it means for the entries. A key file that holds no key is set aside (unless read-only) when the backup
+    /// stands in for it, so that the good key can be written back.</summary>
+    internal KeyLoad Load(bool readOnly)
+    {
+        if (!readOnly)
+        {
+            if (File.Exists(TempPath)) StoreFile.TryDelete(TempPath); // interrupted save: never used
+            if (File.Exists(BackupPath + ".tmp")) StoreFile.TryDelete(BackupPath + ".tmp");
+        }
+
+        var main = Read(FilePath, out byte[]? key, out string mainProblem);
+        var backup = Read(BackupPath, out byte[]? backupKey, out _);
+        switch (main)
+        {
+            case ReadOutcome.Key:
+                bool current = backup == ReadOutcome.Key && CryptographicOperations.FixedTimeEquals(key, backupKey);
+                if (backupKey is not null) CryptographicOperations.ZeroMemory(backupKey);
+                return new KeyLoad(State.Loaded, key, string.Empty, current);
+            case ReadOutcome.CannotOpen:
+                return new KeyLoad(State.Unreadable, backupKey, mainProblem, BackupCurrent: true);
+        }
+
+        if (backup == ReadOutcome.Key)
+        {
+            string problem = main == ReadOutcome.Absent ? "is missing" : $"holds no key ({mainProblem})";
+            if (main == ReadOutcome.NotAKey) problem += "; " + StoreFile.SetAside(FilePath, readOnly);
+            return new KeyLoad(State.Restored, backupKey, problem, BackupCurrent: true);
+        }
+        if (main == ReadOutcome.Absent && backup == ReadOutcome.Absent) return new KeyLoad(State.Missing, null, "is missing", false);
+
+        string lost = main == ReadOutcome.Absent ? "is missing" : $"holds no key ({mainProblem}); {StoreFile.SetAside(FilePath, readOnly)}";
+        lost += backup == ReadOutcome.Absent ? " and has no backup" : "; its backup holds no key either";
+        return new KeyLoad(State.Lost, null, lost, false);
+    }
+
+    private enum ReadOutcome
+    {
+        Key,
+        Absent,
+        NotAKey,
+        CannotOpen,
+    }
+
+    private static ReadOutcome Read(string path, out byte[]? key, out string problem)
     {
         key = null;
         problem = string.Empty;
-        if (!readOnly && File.Exists(TempPath)) StoreFile.TryDelete(TempPath); // interrupted first save: never used
-
         string text;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return State.Missing;
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder";
+                return ReadOutcome.CannotOpen;
+            }
+            var info = new FileInfo(path);
+            if (!info.Exists) return ReadOutcome.Absent;
             if (info.Length > 4096)
             {
                 problem = "far too large for a key file";
-                return State.Unreadable;
+                return ReadOutcome.NotAKey;
             }
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (FileNotFoundException)
         {
-            return State.Missing;
+            return ReadOutcome.Absent;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot be read: {e.Message}";
-            return State.Unreadable;
+            problem = e.Message;
+            return ReadOutcome.CannotOpen;
         }
 
         var buffer = new byte[KeyBytes + 3];
         if (!Convert.TryFromBase64String(text.Trim(), buffer, out int written) || written != KeyBytes)
         {
             CryptographicOperations.ZeroMemory(buffer);
-            problem = $"not {KeyBytes} bytes in base64";
-            return State.Unreadable;
+            problem = text.Length == 0 ? "empty" : $"not {KeyBytes} bytes in base64";
+            return ReadOutcome.NotAKey;
         }
         key = buffer.AsSpan(0, KeyBytes).ToArray();
         CryptographicOperations.ZeroMemory(buffer);
-        return State.Loaded;
+        return ReadOutcome.Key;
     }
 
-    /// <summary>Writes the key atomically (temporary file, flush to disk, rename); never replaces an existing key
-    /// file. Logs the first failure of a streak; never throws for I/O trouble.</summary>
-    internal bool Save(byte[] key)
+    /// <summary>Writes the key file atomically (temporary file, flush to disk, rename); never replaces an existing
+    /// key file. Logs the first failure of each kind; never throws for I/O trouble.</summary>
+    internal bool Save(byte[] key) => Write(FilePath, TempPath, key, replace: false);
+
+    /// <summary>Writes the backup copy atomically, replacing an older one.</summary>
+    internal bool SaveBackup(byte[] key) => Write(BackupPath, BackupPath + ".tmp", key, replace: true);
+
+    private bool Write(string path, string temp, byte[] key, bool replace)
     {
         try
         {
             Directory.CreateDirectory(DirectoryPath);
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-            };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(TempPath, options))
-            {
-                stream.Write(Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: false);
-            failedSaves = 0;
+            disk.WriteDurably(temp, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), OwnerOnly);
+            disk.Move(temp, path, overwrite: replace);
+            FailureReason = null;
+            int failed = failures.Succeeded();
+            if (failed > 0) log.Info($"{storeName}: saved {path} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            StoreFile.TryDelete(TempPath);
-            if (failedSaves++ == 0)
+            StoreFile.TryDelete(temp);
+            FailureReason = SaveFailures.Reason(e, path);
+            if (failures.Count(e))
             {
-                log.Error($"{storeName}: could not save the install key {FilePath} ({e.GetType().Name}: {e.Message}); " +
-                    "the protected values stay in memory and the save is tried again at the next flush.");
+                log.Error($"{storeName}: could not save the install key {path} ({e.GetType().Name}: {e.Message}); " +
+                    "the protected values stay in memory and the save is tried again later.");
             }
             return false;
         }

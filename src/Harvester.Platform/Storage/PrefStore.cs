@@ -39,21 +39,37 @@ public sealed class PrefStore
     {
     }
 
-    private PrefStore(string? directory, ILog log, bool readOnly)
+    /// <param name="journalContent">The plain half of an unfinished save moment (see <see cref="SaveJournal"/>):
+    /// newer than the file, so its entries replace the file's.</param>
+    internal PrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
         if (directory is null) return;
 
-        file = new StoreFile(directory, FileName, StoreName, log, readOnly);
+        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
         var loaded = file.Load<Dictionary<string, Value>>(TryParse);
-        if (loaded.Value is not null)
-        {
-            foreach (var pair in loaded.Value) entries[pair.Key] = pair.Value;
-        }
+        StartedMissing = loaded.Missing;
+        var values = loaded.Value;
         // Values restored from the backup are written back to the main file at the next flush.
         if (loaded.FromBackup && !readOnly) version = 1;
+        if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
+        {
+            values = fromJournal;
+            StartedMissing = false;
+            if (!readOnly) version = 1;
+        }
+        if (values is not null)
+        {
+            foreach (var pair in values) entries[pair.Key] = pair.Value;
+        }
     }
+
+    /// <summary>Neither the file nor its backup existed when the store was opened.</summary>
+    internal bool StartedMissing { get; }
+
+    /// <summary>Why the last save failed, for the player; null when it succeeded.</summary>
+    internal string? FailureReason => file?.FailureReason;
 
     /// <summary>Opens a data directory for reading only (<c>harvester save dump</c>): creates, moves and removes
     /// nothing; writes throw <see cref="InvalidOperationException"/>.</summary>
@@ -159,33 +175,33 @@ public sealed class PrefStore
 
     /// <summary>
     /// Writes the file if anything changed since the last save. Returns true when nothing is left unsaved.
-    /// An I/O error is logged (once per streak) and leaves the store dirty, to be tried again at the next flush;
+    /// An I/O error is logged (once per kind of failure) and leaves the store dirty, to be tried again at the next flush;
     /// it never throws. Main thread only.
     /// </summary>
     public bool Flush()
     {
         lock (flushGate)
         {
-            long flushing;
-            byte[] content;
-            lock (gate)
-            {
-                if (version == savedVersion) return true;
-                flushing = version;
-                if (file is null)
-                {
-                    savedVersion = flushing;
-                    return true;
-                }
-                content = Serialize();
-            }
+            if (!IsDirty) return true;
+            var captured = Capture();
+            return Commit(captured.Content, captured.Version);
+        }
+    }
 
-            if (!file.Save(content)) return false;
-            lock (gate)
-            {
-                savedVersion = flushing;
-                return version == savedVersion;
-            }
+    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
+    internal (byte[] Content, long Version) Capture()
+    {
+        lock (gate) return (file is null ? [] : Serialize(), version);
+    }
+
+    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
+    internal bool Commit(byte[] content, long capturedVersion)
+    {
+        if (file is not null && !file.Save(content)) return false;
+        lock (gate)
+        {
+            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
+            return version == savedVersion;
         }
     }
 
@@ -248,6 +264,9 @@ public sealed class PrefStore
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
+
+    /// <summary>True when the bytes are a store file this build reads.</summary>
+    internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
 
     private static bool TryParse(byte[] content, out Dictionary<string, Value>? result, out string problem) =>
         StoreEnvelope.TryRead<Value>(content, FormatVersion, TryParseEntry, out result, out problem);

@@ -20,7 +20,11 @@ namespace Harvester.Platform.Storage;
 /// <para>An entry whose tag does not match, or whose encoding is bad, reads as missing (its default),
 /// <see cref="HasKey"/> is false for it, and one line naming the key is logged when the store is opened (never the
 /// key material or the raw value). Such an entry is kept as it is on disk until it is written or deleted, so that
-/// restoring the right <c>install.key</c> recovers it.</para>
+/// restoring the right <c>install.key</c> recovers it. A file in which no entry passes is set aside instead (its
+/// backup is used when that one passes): it belongs to another key, and saving over it would lose it for good.</para>
+/// <para>The install key has a backup copy, <c>install.key.bak</c>, which stands in for a missing or damaged key. A
+/// key file that exists but cannot be opened is never replaced, and the store is not written in that run
+/// (<see cref="WriteBlockedReason"/>).</para>
 /// <para>In memory the values are held as <see cref="ProtectedInt"/>. A read never creates an entry; a write is
 /// visible at once and marks the store dirty; <see cref="Flush"/> saves atomically if anything changed. Reads and
 /// writes may come from any thread (one lock); <see cref="Flush"/> belongs to the main thread.</para>
@@ -40,15 +44,16 @@ public sealed class ProtectedPrefStore
     internal const string TamperedProblem = "integrity check failed (edited outside the game, or written with another install key)";
     internal const string BadEncodingProblem = "bad encoding";
     internal const string NoKeyProblem = "cannot be decoded: there is no readable install key";
-    internal const string LostKeyProblem = "cannot be verified: the install key was missing or unreadable when the store was opened";
 
     private readonly object gate = new();
     private readonly object flushGate = new();
     private readonly Dictionary<string, Slot> entries = new(StringComparer.Ordinal);
+    private readonly List<string> tamperedKeys = new();
     private readonly StoreFile? file;
     private readonly InstallKeyFile? keyFile;
-    private readonly byte[]? installKey;
+    private byte[]? installKey;
     private bool installKeyUnsaved;
+    private bool keyBackupUnsaved;
     private long version;
     private long savedVersion;
 
@@ -59,7 +64,9 @@ public sealed class ProtectedPrefStore
     {
     }
 
-    private ProtectedPrefStore(string? directory, ILog log, bool readOnly)
+    /// <param name="journalContent">The protected half of an unfinished save moment (see <see cref="SaveJournal"/>):
+    /// newer than the file, so its entries replace the file's.</param>
+    internal ProtectedPrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
@@ -69,51 +76,132 @@ public sealed class ProtectedPrefStore
             return;
         }
 
-        file = new StoreFile(directory, FileName, StoreName, log, readOnly);
+        file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
         var loaded = file.Load<Dictionary<string, RawEntry>>(TryParse);
+        StartedMissing = loaded.Missing;
         var raw = loaded.Value ?? new Dictionary<string, RawEntry>(StringComparer.Ordinal);
         if (loaded.FromBackup && !readOnly) version = 1;
-
-        keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log);
-        var state = keyFile.Load(readOnly, out installKey, out string keyProblem);
-        string? keyLine = null;
-        if (state != InstallKeyFile.State.Loaded)
+        if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
         {
-            string what = state == InstallKeyFile.State.Missing
-                ? $"{keyFile.FilePath} is missing"
-                : $"{keyFile.FilePath} is unreadable ({keyProblem}); {StoreFile.SetAside(keyFile.FilePath, readOnly)}";
-            string consequence = raw.Count == 0
-                ? ""
-                : $"; the {raw.Count} entr{(raw.Count == 1 ? "y" : "ies")} of {file.FilePath} ({string.Join(", ", raw.Keys.Order(StringComparer.Ordinal))}) " +
-                  (readOnly ? "cannot be decoded" : "cannot be verified and read as missing (their defaults) until the game writes them again");
-            string action = readOnly ? " (read-only: no key created)" : "; a new install key is used";
-            if (state == InstallKeyFile.State.Unreadable || raw.Count > 0) keyLine = $"{StoreName}: {what}{consequence}{action}.";
-            if (!readOnly)
-            {
-                installKey = InstallKeyFile.NewKey();
-                installKeyUnsaved = true;
-            }
+            raw = fromJournal!;
+            StartedMissing = false;
+            if (!readOnly) version = 1;
         }
+
+        keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk, failures);
+        var key = keyFile.Load(readOnly);
+        installKey = key.Key;
+        string? keyLine = OpenKey(key, raw, readOnly);
         if (keyLine is not null) log.Warning(keyLine);
 
-        foreach (var (key, entry) in raw)
+        var decoded = Decode(raw, key.State);
+        foreach (var (name, slot) in decoded)
+        {
+            if (slot.Problem is not null and not NoKeyProblem) EntryRejected(log, name, slot.Problem);
+        }
+        bool allRejected = installKey is not null && decoded.Count > 0 && decoded.Values.All(s => s.Problem is not null);
+        if (allRejected && !readOnly && key.State != InstallKeyFile.State.Unreadable) decoded = SetAsideRejectedFile(decoded, log);
+        foreach (var (name, slot) in decoded) entries[name] = slot;
+    }
+
+    /// <summary>Decides what the install key means for this run; returns the one log line about it, if any.</summary>
+    private string? OpenKey(InstallKeyFile.KeyLoad key, Dictionary<string, RawEntry> raw, bool readOnly)
+    {
+        string keyPath = keyFile!.FilePath;
+        switch (key.State)
+        {
+            case InstallKeyFile.State.Loaded:
+                keyBackupUnsaved = !key.BackupCurrent && !readOnly;
+                return null;
+            case InstallKeyFile.State.Restored:
+                installKeyUnsaved = !readOnly;
+                return $"{StoreName}: {keyPath} {key.Problem}; using its backup {keyFile.BackupPath}" +
+                    (readOnly ? " (read-only: nothing changed on disk)." : ", written back at the next save.");
+            case InstallKeyFile.State.Unreadable:
+                // The key may be fine and only out of reach (permissions): replacing it would lose every protected
+                // value for good, so this run writes nothing that depends on it.
+                WriteBlockedReason = $"the install key {keyPath} cannot be read ({key.Problem})";
+                return $"{StoreName}: {keyPath} exists but cannot be read ({key.Problem}); it is never replaced. " +
+                    (installKey is not null
+                        ? $"The protected values are read with its backup {keyFile.BackupPath}"
+                        : $"The {raw.Count} protected entr{(raw.Count == 1 ? "y" : "ies")} cannot be decoded (they read as their defaults)") +
+                    (readOnly ? "." : $", and {Path.GetFileName(file!.FilePath)} is not written in this run.");
+        }
+
+        // Missing or lost: no key at all.
+        if (readOnly)
+        {
+            return raw.Count == 0 && key.State == InstallKeyFile.State.Missing
+                ? null
+                : $"{StoreName}: {keyPath} {key.Problem}; the {raw.Count} entr{(raw.Count == 1 ? "y" : "ies")} of {file!.FilePath} cannot be decoded (read-only: no key created).";
+        }
+        installKey = InstallKeyFile.NewKey();
+        installKeyUnsaved = true;
+        keyBackupUnsaved = true;
+        if (raw.Count == 0 && key.State == InstallKeyFile.State.Missing) return null; // a fresh install
+        if (raw.Count == 0) return $"{StoreName}: {keyPath} {key.Problem}; a new install key is used.";
+        // Entries nobody can verify any more: kept aside for a key that may turn up, never written over.
+        string line = $"{StoreName}: {keyPath} {key.Problem}; a new install key is used, and the {raw.Count} entr{(raw.Count == 1 ? "y" : "ies")} " +
+            $"of {file!.FilePath} ({string.Join(", ", raw.Keys.Order(StringComparer.Ordinal))}), which cannot be verified without the old key, " +
+            $"are set aside: {StoreFile.SetAside(file.FilePath, readOnly: false)}; starting with default values.";
+        raw.Clear();
+        return line;
+    }
+
+    private Dictionary<string, Slot> Decode(Dictionary<string, RawEntry> raw, InstallKeyFile.State keyState)
+    {
+        var slots = new Dictionary<string, Slot>(raw.Count, StringComparer.Ordinal);
+        foreach (var (name, entry) in raw)
         {
             string? problem;
             int value = 0;
-            if (state != InstallKeyFile.State.Loaded) problem = readOnly ? NoKeyProblem : LostKeyProblem; // said in keyLine
+            if (installKey is null || keyState is InstallKeyFile.State.Missing or InstallKeyFile.State.Lost) problem = NoKeyProblem;
             else if (entry.Problem is not null) problem = entry.Problem;
-            else TryDecode(installKey!, key, entry, out value, out problem);
-
-            if (problem is not null && keyLine is null)
-            {
-                string what = problem == BadEncodingProblem
-                    ? "has a bad encoding"
-                    : "failed its integrity check (edited outside the game, or written with another install key)";
-                log.Warning($"{StoreName}: entry \"{key}\" in {file.FilePath} {what}; it reads as missing (its default) until the game writes it again.");
-            }
-            entries[key] = problem is null ? new Slot(value, null, null) : new Slot(default, problem, entry.RawJson);
+            else TryDecode(installKey, name, entry, out value, out problem);
+            slots[name] = problem is null ? new Slot(value, null, null) : new Slot(default, problem, entry.RawJson);
         }
+        return slots;
     }
+
+    /// <summary>
+    /// Not one entry passes with this install key: the file belongs to another key (or was wholly rewritten).
+    /// Writing over it would destroy what the right key could still read, so it is moved aside, and its backup is
+    /// used when that one passes.
+    /// </summary>
+    private Dictionary<string, Slot> SetAsideRejectedFile(Dictionary<string, Slot> rejected, ILog log)
+    {
+        string whereItWent = StoreFile.SetAside(file!.FilePath, readOnly: false);
+        var backupRaw = file.LoadBackup<Dictionary<string, RawEntry>>(TryParse);
+        var backup = backupRaw is null ? null : Decode(backupRaw, InstallKeyFile.State.Loaded);
+        bool backupGood = backup is not null && backup.Count > 0 && backup.Values.Any(s => s.Problem is null);
+        string keys = string.Join(", ", rejected.Keys.Order(StringComparer.Ordinal));
+        log.Warning($"{StoreName}: none of the {rejected.Count} entries of {file.FilePath} ({keys}) passes its integrity check " +
+            $"with the install key {keyFile!.FilePath}; {whereItWent}; " +
+            (backupGood ? $"using the values of its backup {file.BackupPath}." : "starting with default values."));
+        if (!backupGood) return new Dictionary<string, Slot>(StringComparer.Ordinal);
+        version = 1;
+        return backup!;
+    }
+
+    /// <summary>The one place where a stored entry is found tampered with (or undecodable) at load.</summary>
+    private void EntryRejected(ILog log, string key, string problem)
+    {
+        tamperedKeys.Add(key);
+        string what = problem == BadEncodingProblem
+            ? "has a bad encoding"
+            : "failed its integrity check (edited outside the game, or written with another install key)";
+        log.Warning($"{StoreName}: entry \"{key}\" in {file!.FilePath} {what}; it reads as missing (its default) until the game writes it again.");
+    }
+
+    /// <summary>Neither the file nor its backup existed when the store was opened.</summary>
+    internal bool StartedMissing { get; }
+
+    /// <summary>Why this store must not be written in this run (an install key that exists but cannot be read);
+    /// null when it may be.</summary>
+    public string? WriteBlockedReason { get; private set; }
+
+    /// <summary>Why the last save failed, for the player; null when it succeeded.</summary>
+    internal string? FailureReason => WriteBlockedReason ?? keyFile?.FailureReason ?? file?.FailureReason;
 
     /// <summary>Opens a data directory for reading only (<c>harvester save dump</c>): creates, moves and removes
     /// nothing, in particular no install key; without one, the entries are listed as undecodable.
@@ -131,6 +219,10 @@ public sealed class ProtectedPrefStore
     public string? InstallKeyPath => keyFile?.FilePath;
 
     public bool IsReadOnly { get; }
+
+    /// <summary>Keys whose entries failed their integrity check or had a bad encoding when the store was opened:
+    /// edits made outside the game. Entries that could not be checked for want of the install key are not listed.</summary>
+    public IReadOnlyList<string> TamperedKeys => tamperedKeys;
 
     /// <summary>True when a change has not been written to disk yet.</summary>
     public bool IsDirty
@@ -199,41 +291,68 @@ public sealed class ProtectedPrefStore
 
     /// <summary>
     /// Writes the install key (first save only) and the file if anything changed since the last save. Returns true
-    /// when nothing is left unsaved. An I/O error is logged (once per streak) and leaves the store dirty, to be tried
+    /// when nothing is left unsaved. An I/O error is logged (once per kind) and leaves the store dirty, to be tried
     /// again at the next flush; it never throws. Main thread only.
     /// </summary>
     public bool Flush()
     {
         lock (flushGate)
         {
-            long flushing;
-            byte[] content;
-            bool saveKey;
-            lock (gate)
+            if (!IsDirty) return true;
+            if (file is null)
             {
-                if (version == savedVersion) return true;
-                flushing = version;
-                if (file is null)
-                {
-                    savedVersion = flushing;
-                    return true;
-                }
-                saveKey = installKeyUnsaved;
-                content = Serialize();
+                var memory = Capture();
+                return Commit(memory.Content, memory.Version);
             }
+            if (!SaveInstallKey()) return false;
+            var captured = Capture();
+            return Commit(captured.Content, captured.Version);
+        }
+    }
 
-            // The key must be on disk before any file that needs it.
-            if (saveKey)
-            {
-                if (!keyFile!.Save(installKey!)) return false;
-                lock (gate) installKeyUnsaved = false;
-            }
+    /// <summary>Puts the install key (and its backup copy) on disk when they are not yet: the key must be there
+    /// before any file that needs it. False when it could not be written, or must not be.</summary>
+    internal bool SaveInstallKey()
+    {
+        if (file is null) return true;
+        if (WriteBlockedReason is not null) return false;
+        bool saveKey, saveBackup;
+        lock (gate)
+        {
+            saveKey = installKeyUnsaved;
+            saveBackup = keyBackupUnsaved;
+        }
+        if (saveKey)
+        {
+            if (!keyFile!.Save(installKey!)) return false;
+            lock (gate) installKeyUnsaved = false;
+        }
+        if (saveBackup)
+        {
+            if (!keyFile!.SaveBackup(installKey!)) return false;
+            lock (gate) keyBackupUnsaved = false;
+        }
+        return true;
+    }
+
+    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
+    internal (byte[] Content, long Version) Capture()
+    {
+        lock (gate) return (file is null ? [] : Serialize(), version);
+    }
+
+    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
+    internal bool Commit(byte[] content, long capturedVersion)
+    {
+        if (file is not null)
+        {
+            if (WriteBlockedReason is not null) return false;
             if (!file.Save(content)) return false;
-            lock (gate)
-            {
-                savedVersion = flushing;
-                return version == savedVersion;
-            }
+        }
+        lock (gate)
+        {
+            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
+            return version == savedVersion;
         }
     }
 
@@ -275,6 +394,9 @@ public sealed class ProtectedPrefStore
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
+
+    /// <summary>True when the bytes are a store file this build reads.</summary>
+    internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
 
     private static bool TryParse(byte[] content, out Dictionary<string, RawEntry>? result, out string problem) =>
         StoreEnvelope.TryRead<RawEntry>(content, FormatVersion, ReadEntry, out result, out problem);

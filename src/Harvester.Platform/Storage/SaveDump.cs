@@ -13,16 +13,17 @@ public static class SaveDump
     /// <c>{"plain": {"StartDate": "638...", "TimesStarted": 2}, "protected": {"Coin": 111}}</c>.
     /// Plain floats always show a decimal point or exponent (<c>12.0</c>), NaN and infinities as strings.
     /// When some protected entries cannot be decoded (tampered, bad encoding, no install key), a third member
-    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. No trailing newline.
+    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. No trailing newline;
+    /// with <paramref name="indented"/> false, one line.
     /// </summary>
-    public static string ToJson(PrefStore plain, ProtectedPrefStore protectedStore)
+    public static string ToJson(PrefStore plain, ProtectedPrefStore protectedStore, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(plain);
         ArgumentNullException.ThrowIfNull(protectedStore);
         var protectedEntries = protectedStore.Snapshot();
 
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, indented ? StorageText.WriterOptions : StorageText.CompactWriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteStartObject("plain");
@@ -60,10 +61,12 @@ public static class SaveDump
     }
 
     /// <summary>Opens both stores of a data directory read-only (nothing is created, moved or removed) and dumps
-    /// them. Problems with the files are reported on <paramref name="log"/>.</summary>
+    /// them as the game would load them, an interrupted save moment included. Problems with the files are reported
+    /// on <paramref name="log"/>.</summary>
     public static string FromDirectory(string directory, ILog log)
     {
         ArgumentNullException.ThrowIfNull(directory);
-        return ToJson(PrefStore.OpenReadOnly(directory, log), ProtectedPrefStore.OpenReadOnly(directory, log));
+        var stores = SavedStores.OpenReadOnly(directory, log);
+        return ToJson(stores.Prefs, stores.ProtectedPrefs);
     }
 }

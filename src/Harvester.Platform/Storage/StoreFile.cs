@@ -14,20 +14,25 @@ internal sealed class StoreFile
 
     internal delegate bool Parser<T>(byte[] content, out T? result, out string problem) where T : class;
 
-    internal readonly record struct LoadResult<T>(T? Value, bool FromBackup) where T : class;
+    /// <summary>What a load found. <see cref="Missing"/>: neither the file nor its backup exists (a fresh install,
+    /// or files removed by hand).</summary>
+    internal readonly record struct LoadResult<T>(T? Value, bool FromBackup, bool Missing = false) where T : class;
 
     private readonly ILog log;
     private readonly string storeName;
+    private readonly StoreDisk disk;
+    private readonly SaveFailures failures;
 
     /// <summary>True once the file at <see cref="FilePath"/> is known good: read without fault, or written by us.</summary>
     private bool fileKnownGood;
-    private int failedSaves;
     private bool warnedUnknownFile;
 
-    internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly)
+    internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         this.log = log;
         this.storeName = storeName;
+        this.disk = disk ?? StoreDisk.Real;
+        this.failures = failures ?? new SaveFailures();
         ReadOnly = readOnly;
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, fileName);
@@ -41,6 +46,9 @@ internal sealed class StoreFile
     internal string BackupPath { get; }
     internal bool ReadOnly { get; }
 
+    /// <summary>Why the last save failed, for the player; null after a success.</summary>
+    internal string? FailureReason { get; private set; }
+
     /// <summary>
     /// Loads the file. Returns the parsed content, or null for defaults (fresh install, or nothing readable).
     /// Writes at most one log line about the file itself.
@@ -53,7 +61,7 @@ internal sealed class StoreFile
         {
             if (!exists)
             {
-                if (!File.Exists(BackupPath)) return new(null, false); // fresh install: nothing to say
+                if (!File.Exists(BackupPath)) return new(null, false, Missing: true); // the caller knows whether that is news
                 if (TryReadAndParse(BackupPath, parse, out T? fromBackup, out _, out string backupProblem))
                 {
                     log.Warning($"{storeName}: {FilePath} is missing but its backup {BackupPath} is readable; " +
@@ -89,7 +97,7 @@ internal sealed class StoreFile
     }
 
     /// <summary>
-    /// Writes the content atomically. Returns false (after logging, once per streak of failures) on any error;
+    /// Writes the content atomically. Returns false (after logging, once per kind of failure) on any error;
     /// the caller stays dirty and tries again at its next flush. Never throws for I/O trouble.
     /// </summary>
     internal bool Save(ReadOnlySpan<byte> content)
@@ -98,17 +106,13 @@ internal sealed class StoreFile
         try
         {
             Directory.CreateDirectory(DirectoryPath);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
+            disk.WriteDurably(TempPath, content);
 
             if (File.Exists(FilePath))
             {
                 if (fileKnownGood)
                 {
-                    File.Copy(FilePath, BackupPath, overwrite: true);
+                    disk.Copy(FilePath, BackupPath);
                 }
                 else
                 {
@@ -123,26 +127,29 @@ internal sealed class StoreFile
                 }
             }
 
-            File.Move(TempPath, FilePath, overwrite: true);
+            disk.Move(TempPath, FilePath, overwrite: true);
             fileKnownGood = true;
-            if (failedSaves > 0)
-            {
-                log.Info($"{storeName}: saved {FilePath} after {failedSaves} failed attempt{(failedSaves == 1 ? "" : "s")}.");
-                failedSaves = 0;
-            }
+            FailureReason = null;
+            int failed = failures.Succeeded();
+            if (failed > 0) log.Info($"{storeName}: saved {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             TryDelete(TempPath);
-            if (failedSaves++ == 0)
+            FailureReason = SaveFailures.Reason(e, FilePath);
+            if (failures.Count(e))
             {
                 log.Error($"{storeName}: could not save {FilePath} ({e.GetType().Name}: {e.Message}); " +
-                    "the values stay in memory and the save is tried again at the next flush.");
+                    "the values stay in memory and the save is tried again later.");
             }
             return false;
         }
     }
+
+    /// <summary>Reads and parses the backup copy alone (null when missing or unreadable); logs nothing.</summary>
+    internal T? LoadBackup<T>(Parser<T> parse) where T : class =>
+        TryReadAndParse(BackupPath, parse, out T? value, out _, out _) ? value : null;
 
     private void RemoveLeftoverTemp()
     {

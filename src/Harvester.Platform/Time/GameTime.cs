@@ -4,7 +4,7 @@ namespace Harvester.Platform.Time;
 /// Frame timing of one engine. During a physics step <see cref="DeltaTime"/> reports the fixed step,
 /// so code shared between frames and steps reads "the step's delta time" naturally.
 /// </summary>
-public sealed class GameTime
+public sealed partial class GameTime
 {
     public const float DefaultFixedStep = 0.02f;
 
@@ -21,9 +21,13 @@ public sealed class GameTime
 
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
 
+    /// <summary>
+    /// The scale play runs at: 0 while anything holds play paused (see <see cref="HoldPause"/>), else the
+    /// scale last set. Setting it chooses the scale for when no pause is held; it never lifts a pause.
+    /// </summary>
     public float TimeScale
     {
-        get => timeScale;
+        get => IsPaused ? 0f : timeScale;
         set
         {
             if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
@@ -56,7 +60,7 @@ public sealed class GameTime
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        FrameDeltaTime = unscaledDelta * timeScale;
+        FrameDeltaTime = unscaledDelta * TimeScale;
         Elapsed += FrameDeltaTime;
         RealElapsed += unscaledDelta;
     }

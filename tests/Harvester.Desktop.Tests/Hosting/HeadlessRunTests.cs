@@ -111,7 +111,7 @@ public class HeadlessRunTests
         for (int run = 0; run < 2; run++)
         {
             Harvester.Game.Flow.GameManager.ResetSharedState(); // each run stands for a fresh process
-            int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
+            int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--seed", "1", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
             Assert.Equal(ExitCodes.Success, code);
         }
         var after = DateTime.Now;
@@ -123,6 +123,24 @@ public class HeadlessRunTests
         Assert.Equal(2, plain.GetProperty("TimesStarted").GetInt32());
         Assert.True(Harvester.Game.Flow.StartDateText.TryDecode(plain.GetProperty("StartDate").GetString(), out var start));
         Assert.InRange(start, before.AddSeconds(-1), after);
+    }
+
+    [NeedsFullDiskFact]
+    public void A_full_disk_under_the_log_and_the_events_does_not_end_the_game()
+    {
+        using var temp = new TemporaryDirectory();
+        FullDisk.Fill(temp.File(LogFile.FileName));
+        FullDisk.Fill(temp.File(Harvester.Desktop.Services.Events.EventSink.FileName));
+        var error = new StringWriter();
+
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--autoplay", "--max-sim-seconds", "20", "--seed", "1", "--data-dir", temp.Path], TextWriter.Null, error);
+
+        Assert.Equal(ExitCodes.Success, code);
+        string[] lines = error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("[error] harvester.log cannot be written ("));
+        Assert.Single(lines, l => l.StartsWith("[error] events.jsonl cannot be written ("));
+        Assert.Contains(lines, l => l.Contains("Headless run ended after 1200 frames"));
+        Assert.True(File.Exists(temp.File("prefs.json")), "the stores were still saved");
     }
 
     private sealed class RecordingDumper : ISaveDumper

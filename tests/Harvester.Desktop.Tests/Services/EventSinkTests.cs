@@ -108,23 +108,26 @@ public class EventSinkTests
     }
 
     [Fact]
-    public void A_burst_from_several_threads_through_a_small_queue_loses_nothing_and_keeps_each_thread_in_order()
+    public void A_burst_from_several_threads_into_a_full_queue_loses_nothing_and_keeps_each_thread_in_order()
     {
         using var temp = new TemporaryDirectory();
         var log = new MemoryLog();
         const int threads = 8;
         const int perThread = 2000;
-        using (var sink = new EventSink(temp.Path, log, capacity: 16))
+        // The writer is held at its first write until the senders have found the queue full.
+        using var writerHeld = new ManualResetEventSlim();
+        using (var sink = new EventSink(temp.Path, log, capacity: 16, EventSink.RotateAtBytes, beforeWrite: () => writerHeld.Wait()))
         {
             var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
-            using var start = new Barrier(threads);
             var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
             {
-                start.SignalAndWait();
                 for (int i = 0; i < perThread; i++) analytics.DesignEvent($"t{t}", i);
             })).ToList();
             workers.ForEach(w => w.Start());
-            workers.ForEach(w => w.Join());
+            Assert.True(SpinWait.SpinUntil(() => log.Messages.Any(m => m.Contains("senders now wait for room")), TimeSpan.FromMinutes(1)),
+                "a queue of 16 held by its writer never filled");
+            writerHeld.Set();
+            Assert.All(workers, w => Assert.True(w.Join(TimeSpan.FromMinutes(1))));
         }
 
         var lines = ServicesWorld.ReadLines(Path.Combine(temp.Path, EventSink.FileName));
@@ -133,7 +136,73 @@ public class EventSinkTests
         {
             Assert.Equal(Enumerable.Range(0, perThread).Select(i => (float)i), group.Select(l => l.GetProperty("value").GetSingle()));
         }
-        Assert.Contains(log.Messages, m => m.Contains("senders now wait for room"));
+    }
+
+    [Fact]
+    public void The_file_is_begun_again_at_its_cap_keeping_one_previous_file_of_whole_lines()
+    {
+        using var temp = new TemporaryDirectory();
+        var log = new MemoryLog();
+        using (var sink = new EventSink(temp.Path, log, EventSink.DefaultCapacity, rotateAtBytes: 4096))
+        {
+            var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
+            for (int i = 0; i < 400; i++)
+            {
+                analytics.DesignEvent("n", i);
+                // A flush now and then makes the writer write in small pieces, as in play.
+                if (i % 7 == 0) Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+            }
+        }
+
+        string current = Path.Combine(temp.Path, EventSink.FileName), previous = Path.Combine(temp.Path, EventSink.PreviousFileName);
+        Assert.InRange(new FileInfo(previous).Length, 1, 4096);
+        Assert.InRange(new FileInfo(current).Length, 1, 4096);
+        var values = ServicesWorld.ReadLines(previous).Concat(ServicesWorld.ReadLines(current)).Select(l => l.GetProperty("value").GetInt32()).ToList();
+        Assert.Equal(399, values[^1]);
+        Assert.Equal(Enumerable.Range(values[0], values.Count), values);
+        Assert.DoesNotContain(log.Lines, l => l.Level == "error");
+    }
+
+    [Fact]
+    public void A_file_of_100_MB_left_by_earlier_runs_is_moved_aside_at_the_start()
+    {
+        using var temp = new TemporaryDirectory();
+        string current = Path.Combine(temp.Path, EventSink.FileName);
+        using (var stream = File.Create(current)) stream.SetLength(100L * 1024 * 1024);
+
+        var log = new MemoryLog();
+        using (var sink = new EventSink(temp.Path, log))
+        {
+            new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds()).DesignEvent("fresh");
+        }
+
+        Assert.Equal(100L * 1024 * 1024, new FileInfo(Path.Combine(temp.Path, EventSink.PreviousFileName)).Length);
+        Assert.Equal("fresh", Assert.Single(ServicesWorld.ReadLines(current)).GetProperty("name").GetString());
+    }
+
+    [NeedsFullDiskFact]
+    public void A_full_disk_is_logged_once_and_the_events_follow_in_order_when_space_returns()
+    {
+        using var temp = new TemporaryDirectory();
+        string path = Path.Combine(temp.Path, EventSink.FileName);
+        FullDisk.Fill(path);
+        var log = new MemoryLog();
+        using var sink = new EventSink(temp.Path, log);
+        var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
+
+        for (int i = 0; i < 300; i++)
+        {
+            analytics.DesignEvent("while full", i);
+            if (i % 10 == 0) Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+        }
+        Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("events.jsonl cannot be written ("));
+
+        FullDisk.Free(path);
+        analytics.DesignEvent("after", 300);
+        Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(Enumerable.Range(0, 301), ServicesWorld.ReadLines(path).Select(l => l.GetProperty("value").GetInt32()));
+        Assert.Contains(log.Lines, l => l.Level == "info" && l.Message == "events.jsonl is written again.");
     }
 
     [Theory]

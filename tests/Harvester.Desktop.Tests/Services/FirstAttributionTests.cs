@@ -103,6 +103,8 @@ public class FirstAttributionTests
         { "null", null },
         { "{\"campaign\":", null },
         { "not json at all", null },
+        { "{\"campaign\":\"reward_\\ud800\"}", null },
+        { "{\"camp\\udc00\":\"x\",\"campaign\":\"reward\"}", null },
         { "", null },
         { null, null },
     };
@@ -120,5 +122,12 @@ public class FirstAttributionTests
         }
         Assert.NotNull(table);
         Assert.Equal(expected.OrderBy(p => p.Key), table.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void Text_with_a_lone_surrogate_is_no_table()
+    {
+        // Made at run time: a lone surrogate in test data would be mended on its way to the test.
+        Assert.Null(CallbackDataParser.Parse("{\"campaign\":\"" + (char)0xD800 + "\"}"));
     }
 }

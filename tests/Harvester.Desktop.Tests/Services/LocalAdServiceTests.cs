@@ -1,6 +1,7 @@
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Ads;
+using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Services;
 
@@ -149,7 +150,7 @@ public class LocalAdServiceTests
         world.RunFor(0.1);
         ads.ShowRewardedVideo("width");
         world.RunFor(LocalAdService.VideoSeconds + 0.1);
-        SpinWait.SpinUntil(() => seen.Impressions.Count == 2, TimeSpan.FromSeconds(10));
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
 
         var impressions = seen.Impressions.ToArray();
         Assert.Equal(["coin", "width"], impressions.Select(i => i.Placement));
@@ -157,6 +158,45 @@ public class LocalAdServiceTests
         Assert.All(impressions, i => Assert.Equal("rewarded_video", i.AdUnit));
         Assert.Equal([0.01, 0.02], impressions.Select(i => i.LifetimeRevenue!.Value));
         Assert.All(seen.ImpressionThreads, t => Assert.NotEqual(seen.MainThread, t));
+    }
+
+    [Fact]
+    public void A_slow_impression_handler_is_never_overtaken_by_the_next_videos()
+    {
+        var (world, ads, _) = Started();
+        using var __ = world;
+        using var firstArrived = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var handedOn = new List<(string Placement, double Lifetime, int Thread)>();
+        ads.ImpressionDataReady += d =>
+        {
+            if (d.Placement == "coin")
+            {
+                firstArrived.Set();
+                release.Wait();
+            }
+            lock (handedOn) handedOn.Add((d.Placement, d.LifetimeRevenue!.Value, Environment.CurrentManagedThreadId));
+        };
+
+        // The first impression's handler is held while two more videos play out.
+        ads.ShowRewardedVideo("coin");
+        world.Frames(2);
+        Assert.True(firstArrived.Wait(TimeSpan.FromMinutes(1)));
+        world.RunFor(LocalAdService.VideoSeconds + 0.1);
+        foreach (string placement in new[] { "width", "magnet" })
+        {
+            ads.ShowRewardedVideo(placement);
+            world.RunFor(LocalAdService.VideoSeconds + 0.1);
+        }
+        release.Set();
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
+
+        lock (handedOn)
+        {
+            Assert.Equal(["coin", "width", "magnet"], handedOn.Select(h => h.Placement));
+            Assert.Equal([0.01, 0.02, 0.03], handedOn.Select(h => h.Lifetime));
+            Assert.Single(handedOn.Select(h => h.Thread).Distinct());
+        }
     }
 
     [Fact]
@@ -174,6 +214,25 @@ public class LocalAdServiceTests
         Assert.True(File.Exists(Path.Combine(temp.Path, AdRevenueLedger.FileName + ".bad")));
     }
 
+    [NeedsFullDiskFact]
+    public void A_lifetime_revenue_the_disk_refuses_is_kept_logged_once_and_written_with_the_next_impression()
+    {
+        using var temp = new Fixtures.TemporaryDirectory();
+        var log = new Harvester.Platform.Diagnostics.MemoryLog();
+        string temporary = Path.Combine(temp.Path, AdRevenueLedger.FileName + ".tmp");
+        var ledger = new AdRevenueLedger(temp.Path, log);
+        FullDisk.Fill(temporary);
+
+        for (int i = 0; i < 5; i++) ledger.Add(0.01);
+        Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("ad-revenue.txt could not be written"));
+
+        File.Delete(temporary);
+        ledger.Add(0.01);
+
+        Assert.Equal(0.06, new AdRevenueLedger(temp.Path, log).LifetimeRevenue);
+        Assert.Contains(log.Lines, l => l.Message == "ad-revenue.txt is written again.");
+    }
+
     [Fact]
     public void The_analytics_service_records_the_impressions_once_asked_to()
     {
@@ -184,8 +243,7 @@ public class LocalAdServiceTests
 
         ads.ShowRewardedVideo("capacity");
         world.RunFor(0.1);
-        // The impression thread writes the line; wait for it rather than for a time.
-        SpinWait.SpinUntil(() => world.Events().Count > 0, TimeSpan.FromSeconds(10));
+        Assert.True(ads.DrainImpressions(TimeSpan.FromMinutes(1)));
 
         var line = Assert.Single(world.Events());
         Assert.Equal("impression", line.GetProperty("kind").GetString());

@@ -29,6 +29,11 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public List<string> Requests { get; } = new();
 
+    /// <summary>Completes when the first request's head has arrived.</summary>
+    public Task FirstRequest => firstRequest.Task;
+
+    private readonly TaskCompletionSource firstRequest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public static byte[] Answer(int status, string reason, string body, string contentType = "application/json; charset=utf-8", bool withLength = true)
     {
         var bytes = Encoding.UTF8.GetBytes(body);
@@ -49,6 +54,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 var stream = client.GetStream();
                 string head = await ReadHead(stream);
                 lock (Requests) Requests.Add(head);
+                firstRequest.TrySetResult();
                 var reply = answer(head);
                 if (reply is null)
                 {

@@ -29,6 +29,12 @@ public class ServiceSettingsTests
             new ServiceSettings { AttributionDevKey = "dev" } },
         { "a file that is not JSON: the defaults", "adAppKey = x", new() { ["HARVESTER_AD_APP_KEY"] = "env-ad" }, new ServiceSettings { AdAppKey = "env-ad" } },
         { "a file that is not an object: the defaults", "[\"adAppKey\"]", new(), new ServiceSettings() },
+        { "the game's page addresses from the file, one overridden by the environment",
+            """{ "privacyPolicyUri": "https://pages.example/privacy", "termsUri": "https://pages.example/terms" }""",
+            new() { ["HARVESTER_TERMS_URI"] = "https://env.example/terms" },
+            new ServiceSettings { PrivacyPolicyUri = "https://pages.example/privacy", TermsUri = "https://env.example/terms" } },
+        { "a page address that is not http(s) is ignored", """{ "privacyPolicyUri": "javascript:alert(1)" }""",
+            new() { ["HARVESTER_TERMS_URI"] = "file:///etc/passwd" }, new ServiceSettings() },
     };
 
     [Theory]
@@ -50,6 +56,13 @@ public class ServiceSettingsTests
         var game = new GameSettings();
         Assert.Equal("b2c9f0e3a", game.AdAppKey);
         Assert.Equal(new ServiceSettings().ApplyTo(new GameSettings { DeveloperMode = true }), game with { DeveloperMode = true });
+    }
+
+    [Fact]
+    public void The_page_addresses_reach_the_game()
+    {
+        var game = new ServiceSettings { PrivacyPolicyUri = "https://pages.example/privacy", TermsUri = "https://pages.example/terms" }.ApplyTo(new GameSettings());
+        Assert.Equal(("https://pages.example/privacy", "https://pages.example/terms"), (game.PrivacyPolicyUri, game.TermsUri));
     }
 
     [Fact]

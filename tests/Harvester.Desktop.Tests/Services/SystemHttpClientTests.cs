@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Harvester.Desktop.Services.Http;
+using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Platform.Services;
 
 namespace Harvester.Desktop.Tests.Services;
@@ -62,23 +63,29 @@ public class SystemHttpClientTests
     }
 
     [Fact]
-    public async Task A_server_that_never_answers_is_a_connection_error_after_the_timeout()
+    public async Task A_server_that_never_answers_is_a_connection_error_once_the_time_limit_has_passed()
     {
         using var server = new LoopbackHttpServer(_ => null);
-        using var client = new SystemHttpClient(TimeSpan.FromMilliseconds(200));
+        var clock = new ManualTimeProvider();
+        using var client = new SystemHttpClient(TimeSpan.FromSeconds(10), time: clock);
 
-        var result = await client.SendAsync(server.Uri(), "GET", JsonHeader);
+        var request = client.SendAsync(server.Uri(), "GET", JsonHeader);
+        await server.FirstRequest.WaitAsync(TimeSpan.FromMinutes(1));
+        clock.Advance(TimeSpan.FromSeconds(9.9));
+        Assert.False(request.IsCompleted);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        var result = await request.WaitAsync(TimeSpan.FromMinutes(1));
 
-        Assert.Equal(new HttpResult(HttpResultKind.ConnectionError, "The request timed out after 0.2 s.", ""), result);
+        Assert.Equal(new HttpResult(HttpResultKind.ConnectionError, "The request timed out after 10 s.", ""), result);
     }
 
     [Fact]
     public async Task A_refused_connection_is_a_connection_error()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A socket bound but not listening holds the port, so nothing else can answer on it while the test runs.
+        using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)holder.LocalEndPoint!).Port;
         using var client = new SystemHttpClient();
 
         var result = await client.SendAsync($"http://127.0.0.1:{port}/", "GET", JsonHeader);
@@ -92,9 +99,12 @@ public class SystemHttpClientTests
     {
         using var server = new LoopbackHttpServer(_ => null);
         using var client = new SystemHttpClient();
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+        using var cancel = new CancellationTokenSource();
 
-        var result = await client.SendAsync(server.Uri(), "GET", JsonHeader, cancel.Token);
+        var request = client.SendAsync(server.Uri(), "GET", JsonHeader, cancel.Token);
+        await server.FirstRequest.WaitAsync(TimeSpan.FromMinutes(1));
+        cancel.Cancel();
+        var result = await request.WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.Equal(new HttpResult(HttpResultKind.ConnectionError, "The request was cancelled.", ""), result);
     }

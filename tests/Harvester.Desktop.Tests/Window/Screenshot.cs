@@ -23,15 +23,19 @@ public sealed class Screenshot : IDisposable
 
     public int Height => image.Height;
 
-    public static Screenshot Take(Action<Engine> boot, int width, int height)
+    /// <summary>Runs <paramref name="boot"/> for three frames; <paramref name="settingsJson"/> is the data directory's settings.json.</summary>
+    public static Screenshot Take(Action<Engine> boot, int width, int height, string? settingsJson = null)
     {
         var folder = new TemporaryDirectory();
+        if (settingsJson is not null) File.WriteAllText(folder.File("settings.json"), settingsJson);
         string path = folder.File("shot.png");
         var app = new HarvesterApp(new StoreSaveDumper()) { Boot = boot };
         var error = new StringWriter();
         int code = app.Run(["--screenshot", path, "--frames", "3", "--width", $"{width}", "--height", $"{height}", "--data-dir", folder.Path],
             TextWriter.Null, error);
         Assert.True(code == 0, error.ToString());
+        // To look at a picture a test reads: HARVESTER_TEST_KEEP_SHOT=/tmp/shot.png dotnet test --filter ...
+        if (Environment.GetEnvironmentVariable("HARVESTER_TEST_KEEP_SHOT") is { Length: > 0 } keep) File.Copy(path, keep, true);
         var image = Raylib.LoadImage(path);
         Assert.Equal((width, height), (image.Width, image.Height));
         return new Screenshot(folder, image);

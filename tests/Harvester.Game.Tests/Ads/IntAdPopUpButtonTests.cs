@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
+using Harvester.Game.Flow;
 using Harvester.Platform.UI;
 
 namespace Harvester.Game.Tests.Ads;
@@ -28,5 +29,55 @@ public class IntAdPopUpButtonTests
         Assert.True(buttonObject.GetComponent<Button>()!.Click());
         Assert.Equal(40 + 2 * granted, (int)CoinCountTextHandler.coinCount);
         Assert.False(popUp.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_coin_pop_up_comes_up_on_the_map_of_a_completed_level_until_its_bonus_is_collected()
+    {
+        var w = new GameWorld();
+        w.StartLevel(1);
+        var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
+        var map = menus.menus[MenuManager.MapScreen]!;
+        var popUp = map.GetChild(map.ChildCount - 1);
+        var claim = popUp.GetComponentInChildren<IntAdPopUpButton>(includeInactive: true)!;
+        Assert.Same(popUp, claim.SceneObject.Parent);
+        CoinCountTextHandler.coinCount = 40;
+
+        void OpenMap() { menus.MapMenu(); w.Frames(1); }
+        void CloseMap() { menus.StartGame(); w.Frames(1); }
+
+        OpenMap();
+        Assert.False(popUp.ActiveInHierarchy); // nothing to collect before the level is complete
+        CloseMap();
+
+        w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        OpenMap();
+        Assert.True(popUp.ActiveInHierarchy);
+        CloseMap();
+        OpenMap();
+        Assert.True(popUp.ActiveInHierarchy); // left uncollected, it waits on the map
+
+        Assert.True(claim.GetComponent<Button>()!.Click());
+        Assert.Equal(140, (int)CoinCountTextHandler.coinCount);
+        Assert.False(popUp.ActiveInHierarchy);
+        CloseMap();
+        OpenMap();
+        Assert.False(popUp.ActiveInHierarchy); // one bonus a level
+        Assert.Equal(140, (int)CoinCountTextHandler.coinCount);
+    }
+
+    [Fact]
+    public void A_level_completed_while_the_map_is_open_brings_the_coin_pop_up_up_there()
+    {
+        var w = new GameWorld();
+        w.StartLevel(1);
+        var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
+        var map = menus.menus[MenuManager.MapScreen]!;
+        menus.MapMenu();
+        w.Frames(2);
+        Assert.False(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
+        w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
+        w.Frames(1);
+        Assert.True(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
     }
 }

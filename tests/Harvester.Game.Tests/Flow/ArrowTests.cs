@@ -1,7 +1,11 @@
 using System.Numerics;
+using Harvester.Game.Content;
+using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
+using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Tests.Flow;
 
@@ -138,6 +142,31 @@ public class ArrowTests
             f.World.Frames(3);
             var toward = Vector3.Normalize(goal.Position - arrow.Transform.Position);
             Assert.True(Vector3.Dot(arrow.Transform.Forward, toward) > 0.999f, $"from {at} the arrow points {arrow.Transform.Forward}, not {toward}");
+        }
+    }
+
+    [Fact]
+    public void Every_arrow_of_every_level_aims_at_the_place_it_guides_to()
+    {
+        var world = new GameWorld();
+        var misses = new List<string>();
+        for (int level = 1; level <= BuildIndex.LevelCount; level++)
+        {
+            world.StartLevel(level);
+            var objects = world.Engine.Objects;
+            var handler = objects.FindFirst<ArrowHandler>()!;
+            Check(level, "sell", handler.sellArrow, objects.FindFirst<MarketTrigger>()!.SceneObject);
+            Check(level, "upgrade", handler.upgradeArrow, objects.FindFirst<UpgradeTrigger>()!.SceneObject);
+            Check(level, "level", handler.levelArrow, objects.FindWithTag(Tags.Finish)!);
+        }
+        Assert.Empty(misses);
+
+        void Check(int level, string arrow, SceneObject? arrowObject, SceneObject place)
+        {
+            var goal = arrowObject!.GetComponent<DirectionalArrow>()!.target!.Position;
+            var at = place.Transform.Position;
+            float off = new Vector2(goal.X - at.X, goal.Z - at.Z).Length();
+            if (off > 0.01f) misses.Add($"level {level}: the {arrow} arrow aims {off:0.0} units from {place.Name}");
         }
     }
 }

@@ -8,7 +8,7 @@ public class CoinSaveTests
     private static int SavedCoins(GameWorld w) => w.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, -1);
 
     [Fact]
-    public void The_balance_is_saved_on_focus_loss_pause_and_quit_only()
+    public void The_balance_is_saved_at_once_on_focus_loss_pause_and_quit()
     {
         var world = new GameWorld();
         world.StartLevel(1);

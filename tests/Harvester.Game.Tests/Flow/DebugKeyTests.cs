@@ -1,5 +1,6 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
 
 namespace Harvester.Game.Tests.Flow;
 
@@ -18,15 +19,29 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void Delete_wipes_coins_and_four_upgrade_levels_in_developer_mode()
+    public void Delete_wipes_coins_and_four_upgrade_levels_in_developer_mode_and_nothing_else()
     {
         var world = LevelWithProgress(dev: true);
         Assert.Equal(5, (int)CoinCountTextHandler.coinCount);
+        var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        for (int i = 0; i < 7; i++)
+        {
+            TotalCropCount.Add(CropType.Tomato, 1);
+            GameManager.magnetActiveCarrotCount++;
+            storage.AddCropToHames(CropType.Tomato);
+        }
+        Harvester.Game.Settings.VibrationSettings.isVibrationOn = false;
+        world.Engine.Prefs.SetInt(SavedKeys.Vibration, 0);
+
         world.Tap("delete");
         var store = world.Engine.ProtectedPrefs;
         Assert.All(WipedKeys, k => Assert.False(store.HasKey(k)));
         Assert.Equal(3, store.GetInt(SavedKeys.FinishedLevel, 0)); // other progress untouched
         Assert.Equal(0, (int)CoinCountTextHandler.coinCount);
+        // The bin keeps its crops, in step with its slots, and the vibration setting is left as it is.
+        Assert.Equal((7, 7, 7), (TotalCropCount.FillLevel, TotalCropCount.TotalCrop, storage.cropTypesInHames.Count));
+        Assert.False(Harvester.Game.Settings.VibrationSettings.isVibrationOn);
+        Assert.Equal(0, world.Engine.Prefs.GetInt(SavedKeys.Vibration, 1));
         world.Engine.SetFocus(false);
         Assert.Equal(0, store.GetInt(SavedKeys.Coin, -1)); // the next save writes 0
     }

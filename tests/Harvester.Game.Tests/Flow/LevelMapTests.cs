@@ -51,6 +51,28 @@ public class LevelMapTests
         Assert.Equal(7 / 39f, map.scrollbar.Value, 2); // snapped to level 8's entry
     }
 
+    [Theory]
+    [InlineData(3f, 4)]   // three notches back from level 8's entry: level 5's
+    [InlineData(-1f, 7)]  // forward past the last playable level: settles on it
+    [InlineData(30f, 0)]  // far back: the first level's entry
+    public void The_mouse_wheel_scrolls_the_map_and_it_settles_on_the_nearest_entry(float notches, int entry)
+    {
+        var (world, menus) = LevelWithFinished(7, 7, completeThisLevel: true);
+        var map = Open(world, menus);
+        world.Frames(30); // past the opening hold
+        // The completed level's coin pop-up catches the pointer until it is collected.
+        world.Engine.Objects.FindFirst<Harvester.Game.Ads.CoinPopUpOnMap>()!.popUp!.SetActive(false);
+        var mouse = world.Engine.Input.Mouse;
+        mouse.SetPosition(new System.Numerics.Vector2(world.Engine.Screen.Width / 2f, world.Engine.Screen.Height / 2f));
+        mouse.AddScroll(notches);
+        world.Frames(1);
+        world.Frames(200);
+        Assert.InRange(map.scroll_pos, (entry - 0.5f) / 39f, (entry + 0.5f) / 39f);
+        Assert.Equal(entry / 39f, map.scrollbar!.Value, 3);
+        var scale = map.SceneObject.GetChild(entry).Transform.LocalScale;
+        Assert.Equal(1f, scale.X, 2); // the entry settled on is the enlarged one
+    }
+
     [Fact]
     public void A_locked_level_does_nothing_and_an_open_one_starts()
     {

@@ -53,6 +53,41 @@ public class LevelProgressTests
         Assert.Equal(0, store.GetInt(SavedKeys.FinishedLevel, 0)); // no second completion in this scene
     }
 
+    [Theory]
+    [InlineData(MenuManager.SettingsScreen)]
+    [InlineData(MenuManager.PauseScreen)]
+    [InlineData(MenuManager.ShopScreen)]
+    [InlineData(MenuManager.MapScreen)]
+    public void Crops_harvested_behind_another_screen_count_and_complete_the_level_there(int screen)
+    {
+        var (f, bar) = Level();
+        var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
+        var gm = f.World.Engine.Objects.FindFirst<GameManager>()!;
+        menus.SelectMenu(screen);
+
+        // Play goes on behind the screen: a full bin is sold at the grand market, then more is harvested.
+        f.Store(100);
+        f.World.Frames(2);
+        f.DriveIntoGrandMarket();
+        for (int i = 0; i < 400 && (GameManager.isSelling || TotalCropCount.FillLevel > 0); i++) f.World.Frames(1);
+        Assert.Equal(0, TotalCropCount.FillLevel);
+        f.DriveAway();
+        f.Store(80, CropType.Tomato);
+        f.World.Frames(2);
+
+        Assert.Equal(screen, menus.currentState);
+        Assert.True(gm.isGameFinished, "180 of 200 harvested behind the screen complete the level");
+        Assert.Equal(1, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0));
+        Assert.Equal(0.9f, bar.fillImage!.FillAmount, 3);
+
+        menus.StartGame();
+        f.World.Frames(1);
+        var labels = f.World.Engine.Objects.FindByName("Crop Counters")!.Transform;
+        var shown = new List<string>();
+        for (int i = 0; i < labels.ChildCount; i++) shown.Add(labels.GetChild(i).SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!.Text);
+        Assert.Equal(["100/60", "0/60", "80/60", "0/60", "0/60", "0/60"], shown);
+    }
+
     [Fact]
     public void Advancing_saves_the_level_and_coins_reports_the_end_and_loads_the_level()
     {
@@ -77,5 +112,34 @@ public class LevelProgressTests
         world.Frames(30);
         Assert.False(loading.ActiveSelf);       // then hidden again
         Assert.NotNull(f.Objects.FindByName(GameManager.WaitCanvasName)); // one wait canvas, kept
+    }
+
+    [Fact]
+    public void Advancing_to_a_level_that_does_not_exist_leaves_this_one_as_it_was()
+    {
+        var world = new GameWorld();
+        world.Boot();
+        world.Frames(12);
+        var engine = world.Engine;
+        var gm = engine.Objects.FindFirst<GameManager>()!;
+        var storage = engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        TotalCropCount.Add(CropType.Carrot, 1);
+        GameManager.magnetActiveCarrotCount++;
+        storage.AddCropToHames(CropType.Carrot);
+        Harvester.Game.Economy.CoinCountTextHandler.coinCount = 55;
+        engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, 1);
+        world.Analytics.Events.Clear();
+
+        gm.GoToNextLevel(BuildIndex.LevelCount + 1);
+        world.Frames(5);
+
+        var loading = engine.Objects.FindByName(GameManager.WaitCanvasName)!.GetChild(0);
+        Assert.False(loading.ActiveSelf);
+        Assert.Equal(BuildIndex.OfLevel(1), engine.ActiveSceneIndex);
+        Assert.Equal(1, engine.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
+        Assert.Equal(1, TotalCropCount.FillLevel);      // nothing sold
+        Assert.Equal(55, (int)Harvester.Game.Economy.CoinCountTextHandler.coinCount);
+        Assert.DoesNotContain(world.Analytics.Events, e => e.StartsWith("progression Complete"));
+        Assert.Contains(world.Log.Messages, m => m.Contains("There is no level 41"));
     }
 }

@@ -124,6 +124,7 @@ public sealed class InternetTimeTests : IDisposable
     [InlineData("""{"dateTime":5}""")]
     [InlineData("""{"dateTime":"yesterday"}""")]
     [InlineData("")]
+    [InlineData("""{"dateTime":"\udc00"}""")]
     public void An_unreadable_answer_raises_nothing_and_keeps_the_last_time(string body)
     {
         var clock = Clock();

@@ -189,14 +189,34 @@ public class DrivingTests
         Assert.False(vehicle.isPackingOn);
     }
 
-    [Fact]
-    public void A_click_ends_the_start_animation_of_a_first_launch()
+    [Theory]
+    [InlineData("<Mouse>/leftButton")]
+    [InlineData("<Touchscreen>/press")]
+    [InlineData("<Keyboard>/w")]
+    [InlineData("<Keyboard>/d")]
+    [InlineData("<Gamepad>/leftStick")]
+    public void The_first_drive_input_of_any_device_ends_the_start_prompt_of_a_first_launch(string control)
     {
         var (world, vehicle) = Level();
         Assert.True(vehicle.isStartAnimActive);
-        world.Engine.Input.Mouse.SetButton("leftButton", true);
+        var script = new Harvester.Platform.Input.ScriptedInputBackend(world.Engine.Input);
+        world.Engine.InputBackend = script;
+        if (control.EndsWith("leftStick")) script.Set(control, new Vector2(0f, 0.8f), 2);
+        else script.Hold(control, 2);
         world.Frames(2);
         Assert.False(vehicle.isStartAnimActive);
         Assert.Null(world.Engine.Objects.FindWithTag(Tags.StartAnim));
+    }
+
+    [Fact]
+    public void A_resting_stick_s_drift_leaves_the_start_prompt_up()
+    {
+        var (world, vehicle) = Level();
+        var script = new Harvester.Platform.Input.ScriptedInputBackend(world.Engine.Input);
+        world.Engine.InputBackend = script;
+        script.Set("<Gamepad>/leftStick", new Vector2(0.05f, -0.08f));
+        world.Frames(5);
+        Assert.True(vehicle.isStartAnimActive);
+        Assert.NotNull(world.Engine.Objects.FindWithTag(Tags.StartAnim));
     }
 }

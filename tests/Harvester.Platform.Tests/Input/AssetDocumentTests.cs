@@ -71,10 +71,22 @@ public class AssetDocumentTests
     [InlineData("{ \"maps\": [ { \"name\": \"M\" }, { \"name\": \"m\" } ] }", "same name as an earlier map")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Trigger\" } ] } ] }", "\"type\" 'Trigger'")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"initialStateCheck\": \"yes\" } ] } ] }", "it must be true or false")]
+    [InlineData("{ \"maps\": [ { \"name\": \"M\\ud800\" } ] }", "an escape that is not a Unicode character")]
     public void Malformed_documents_give_a_clear_format_error(string json, string inMessage)
     {
         var error = Assert.Throws<InputAssetFormatException>(() => InputActionAsset.FromJson(json, new InputSystem()));
         Assert.Contains(inMessage, error.Message);
+    }
+
+    [Fact]
+    public void Text_with_a_lone_surrogate_is_a_format_error()
+    {
+        // Made at run time: a lone surrogate in test data would be mended on its way to the test.
+        string json = "{ \"name\": \"T" + (char)0xD800 + "\" }";
+
+        var error = Assert.Throws<InputAssetFormatException>(() => InputActionAsset.FromJson(json, new InputSystem()));
+
+        Assert.Contains("not valid text", error.Message);
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         Assert.Equal(987654321, store.GetInt("Coin", 0)); // visible at once
         Assert.Empty(dir.Names());                        // coalesced until the flush
         Assert.True(store.Flush());
-        Assert.Equal([ProtectedPrefStore.InstallKeyFileName, ProtectedPrefStore.FileName], dir.Names());
+        Assert.Equal([ProtectedPrefStore.InstallKeyFileName, ProtectedPrefStore.InstallKeyFileName + ".bak", ProtectedPrefStore.FileName], dir.Names());
 
         string text = File.ReadAllText(ProtectedFile);
         Assert.DoesNotContain("987654321", text);
@@ -144,9 +144,11 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         Assert.Equal("warn", line.Level);
         Assert.Contains("\"Coin\"", line.Message);
         Assert.Contains("integrity", line.Message);
-        Assert.DoesNotContain("111", line.Message);
-        Assert.DoesNotContain(Convert.ToBase64String(installKey), line.Message);
-        Assert.DoesNotContain(Convert.ToHexString(installKey), line.Message, StringComparison.OrdinalIgnoreCase);
+        // The temporary folder's random name may hold any digits; the value must not show outside it.
+        string said = line.Message.Replace(dir.Path, "");
+        Assert.DoesNotContain("111", said);
+        Assert.DoesNotContain(Convert.ToBase64String(installKey), said);
+        Assert.DoesNotContain(Convert.ToHexString(installKey), said, StringComparison.OrdinalIgnoreCase);
 
         // Reads do not log again.
         again.GetInt("Coin", 0);
@@ -166,6 +168,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         store.SetInt("B", 2);
         store.SetInt("C", 3);
         store.SetInt("D", 4);
+        store.SetInt("Good", 5);
         store.Flush();
         EditEntry("A", e => e["tag"] = Convert.ToBase64String(new byte[32]));
         EditEntry("B", e => e["value"] = "not base64!");
@@ -178,6 +181,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
             Assert.Equal(-1, again.GetInt(key, -1));
             Assert.False(again.HasKey(key));
         }
+        Assert.Equal(5, again.GetInt("Good", 0));
         Assert.Equal(4, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.Equal("warn", l.Level));
         Assert.Contains(log.Messages, m => m.Contains("\"A\"") && m.Contains("integrity"));
@@ -227,64 +231,171 @@ public sealed class ProtectedPrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_install_key_makes_every_entry_read_as_default()
+    public void A_store_that_fails_entirely_with_the_key_is_set_aside_not_overwritten()
     {
         var store = Open();
         store.SetInt("Coin", 111);
         store.SetInt("SpeedLevel", 5);
         store.Flush();
-        File.WriteAllText(KeyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) + "\n");
+        byte[] written = File.ReadAllBytes(ProtectedFile);
+        string otherKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) + "\n";
+        File.WriteAllText(KeyFile, otherKey);
+        File.WriteAllText(KeyFile + ".bak", otherKey);
 
         var again = Open();
         Assert.Equal(0, again.GetInt("Coin", 0));
         Assert.Equal(1, again.GetInt("SpeedLevel", 1));
         Assert.False(again.HasKey("Coin"));
-        Assert.Equal(2, log.Lines.Count);
-        Assert.Contains(log.Messages, m => m.Contains("\"Coin\""));
-        Assert.Contains(log.Messages, m => m.Contains("\"SpeedLevel\""));
+        // Each entry is reported as it always was, then the file as a whole.
+        Assert.Equal(3, log.Lines.Count);
+        Assert.Contains(log.Messages, m => m.Contains("\"Coin\"") && m.Contains("integrity"));
+        Assert.Contains(log.Messages, m => m.Contains("\"SpeedLevel\"") && m.Contains("integrity"));
+        Assert.Contains(log.Messages, m => m.Contains("none of the 2 entries") && m.Contains(".corrupt-"));
+        string aside = Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
+        Assert.Equal(written, File.ReadAllBytes(dir.File(aside)));
+
+        again.SetInt("Coin", 7);
+        Assert.True(again.Flush());
+        Assert.Equal(written, File.ReadAllBytes(dir.File(aside)));
+        Assert.Equal(7, Open().GetInt("Coin", 0));
     }
 
     [Fact]
-    public void A_lost_install_key_is_one_log_line_and_a_new_key_is_saved()
+    public void A_store_that_fails_with_the_key_falls_back_to_a_backup_that_passes()
+    {
+        var store = Open();
+        store.SetInt("Coin", 100);
+        store.Flush();
+        store.SetInt("Coin", 200);
+        store.Flush();
+        // Another install's file copied over this one: every entry fails, the backup is still ours.
+        using var other = new TempDirectory();
+        var foreign = new ProtectedPrefStore(other.Path, log);
+        foreign.SetInt("Coin", 999999);
+        foreign.Flush();
+        File.Copy(other.File(ProtectedPrefStore.FileName), ProtectedFile, overwrite: true);
+        int before = log.Lines.Count;
+
+        var again = Open();
+        Assert.Equal(100, again.GetInt("Coin", 0));
+        Assert.Contains(log.Messages.Skip(before), m => m.Contains("using the values of its backup"));
+        Assert.True(again.Flush());
+        Assert.Equal(100, Open().GetInt("Coin", 0));
+    }
+
+    /// <summary>Every way of losing install.key: with its backup nothing is lost; without, the entries are kept aside.</summary>
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("garbage")]
+    public void A_damaged_or_missing_install_key_is_restored_from_its_backup(string damage)
     {
         var store = Open();
         store.SetInt("Coin", 111);
         store.SetInt("SpeedLevel", 5);
         store.Flush();
-        File.Delete(KeyFile);
+        string goodKey = File.ReadAllText(KeyFile);
+        Damage(KeyFile, damage, goodKey);
+
+        var again = Open();
+        Assert.Equal(111, again.GetInt("Coin", 0));
+        Assert.Equal(5, again.GetInt("SpeedLevel", 1));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal("warn", line.Level);
+        Assert.Contains("backup", line.Message);
+        Assert.DoesNotContain(goodKey.Trim(), line.Message);
+
+        again.SetInt("Coin", 112);
+        Assert.True(again.Flush());
+        Assert.Equal(goodKey, File.ReadAllText(KeyFile));
+        Assert.Equal(112, Open().GetInt("Coin", 0));
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    public void Without_any_good_key_the_entries_are_set_aside_and_a_new_key_is_made(string damage)
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.SetInt("SpeedLevel", 5);
+        store.Flush();
+        byte[] written = File.ReadAllBytes(ProtectedFile);
+        string goodKey = File.ReadAllText(KeyFile);
+        Damage(KeyFile, damage, goodKey);
+        File.Delete(KeyFile + ".bak");
 
         var again = Open();
         Assert.Equal(0, again.GetInt("Coin", 0));
         Assert.False(again.HasKey("SpeedLevel"));
         var line = Assert.Single(log.Lines).Message;
         Assert.Contains(KeyFile, line);
-        Assert.Contains("Coin", line);
-        Assert.Contains("SpeedLevel", line);
+        Assert.Contains("Coin, SpeedLevel", line);
         Assert.Contains("new install key", line);
+        Assert.DoesNotContain(goodKey.Trim(), line);
+        string aside = Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
+        Assert.Equal(written, File.ReadAllBytes(dir.File(aside)));
 
         again.SetInt("Coin", 7);
         Assert.True(again.Flush());
-        Assert.True(File.Exists(KeyFile));
         Assert.Equal(7, Open().GetInt("Coin", 0));
     }
 
     [Fact]
-    public void An_unreadable_install_key_is_set_aside()
+    public void An_install_key_that_exists_but_cannot_be_read_is_never_replaced_and_blocks_writes()
     {
         var store = Open();
         store.SetInt("Coin", 111);
         store.Flush();
-        File.WriteAllText(KeyFile, "short");
+        byte[] written = File.ReadAllBytes(ProtectedFile);
+        File.Delete(KeyFile);
+        Directory.CreateDirectory(KeyFile); // opening it for reading fails, as with missing permissions
+        File.Delete(KeyFile + ".bak");
 
         var again = Open();
         Assert.Equal(0, again.GetInt("Coin", 0));
+        Assert.NotNull(again.WriteBlockedReason);
+        Assert.Contains(KeyFile, again.WriteBlockedReason);
         var line = Assert.Single(log.Lines).Message;
-        Assert.Contains("unreadable", line);
-        Assert.DoesNotContain("short", line);
-        Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.InstallKeyFileName + ".corrupt-", StringComparison.Ordinal));
-        again.SetInt("Coin", 1);
-        Assert.True(again.Flush());
-        Assert.Equal(1, Open().GetInt("Coin", 0));
+        Assert.Contains("never replaced", line);
+
+        again.SetInt("Coin", 5);
+        Assert.False(again.Flush());
+        Assert.False(again.Flush());
+        Assert.True(Directory.Exists(KeyFile));
+        Assert.Equal(written, File.ReadAllBytes(ProtectedFile));
+        Assert.Single(log.Lines); // said once
+    }
+
+    [Fact]
+    public void An_unreadable_install_key_with_a_good_backup_still_shows_the_values_but_writes_nothing()
+    {
+        var store = Open();
+        store.SetInt("Coin", 111);
+        store.Flush();
+        byte[] written = File.ReadAllBytes(ProtectedFile);
+        File.Delete(KeyFile);
+        Directory.CreateDirectory(KeyFile);
+
+        var again = Open();
+        Assert.Equal(111, again.GetInt("Coin", 0));
+        again.SetInt("Coin", 112);
+        Assert.False(again.Flush());
+        Assert.Equal(written, File.ReadAllBytes(ProtectedFile));
+        Assert.True(Directory.Exists(KeyFile));
+    }
+
+    private static void Damage(string path, string damage, string goodKey)
+    {
+        switch (damage)
+        {
+            case "deleted": File.Delete(path); break;
+            case "empty": File.WriteAllText(path, ""); break;
+            case "truncated": File.WriteAllText(path, goodKey[..20]); break;
+            default: File.WriteAllBytes(path, [0xFF, 0x00, 0x13, 0x37]); break;
+        }
     }
 
     [Fact]
@@ -393,6 +504,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         store.SetInt("Coin", 111);
         store.Flush();
         File.Delete(KeyFile);
+        File.Delete(KeyFile + ".bak");
         string[] before = dir.Names();
 
         var readOnly = ProtectedPrefStore.OpenReadOnly(dir.Path, log);

@@ -9,9 +9,11 @@ namespace Harvester.Desktop.Services.Ads;
 /// The rewarded-video service of the desktop build. A "video" is a short full-screen clip (drawn by the
 /// window's overlay) that lasts <see cref="VideoSeconds"/> of unscaled engine time; watched to the end it
 /// rewards, closed early it does not. Rewarded events are raised on the main thread; impression data on a
-/// worker thread, as the real service does. With pause-game on, the time scale is 0 while a video shows.
+/// worker thread of its own, as the real service does, in the order the videos played. With pause-game on,
+/// the video holds play paused while it shows; play runs again when it closes unless something else (the
+/// connectivity gate) holds a pause of its own.
 /// </summary>
-public sealed class LocalAdService : IAdService, IFrameTicked
+public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
 {
     public const double VideoSeconds = 5;
 
@@ -29,6 +31,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked
     private readonly ILog log;
     private readonly AdAvailability availability;
     private readonly AdRevenueLedger ledger;
+    private readonly ImpressionWorker impressions;
 
     private bool started;
     private double untilLoaded = -1;
@@ -41,8 +44,6 @@ public sealed class LocalAdService : IAdService, IFrameTicked
     private long shownInFrame;
     private double secondsShown;
     private bool closeRequested;
-    private bool scaleTaken;
-    private float scaleBefore;
 
     public LocalAdService(Engine engine, AdAvailability availability, AdRevenueLedger ledger)
     {
@@ -50,6 +51,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         log = engine.Log;
         this.availability = availability;
         this.ledger = ledger;
+        impressions = new ImpressionWorker(ReportImpression, log);
     }
 
     public event Action<AdInfo>? RewardedVideoOpened;
@@ -110,12 +112,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         shownInFrame = engine.Time.FrameCount;
         secondsShown = 0;
         closeRequested = false;
-        if (pauseGame)
-        {
-            scaleTaken = true;
-            scaleBefore = engine.Time.TimeScale;
-            engine.Time.TimeScale = 0f;
-        }
+        if (pauseGame) engine.Time.HoldPause(this);
         log.Info($"Rewarded video for '{placementName}' on screen.");
         engine.RunOnMainThread(OnOpened);
     }
@@ -157,8 +154,15 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         Raise(RewardedVideoOpened, Info, "opened");
         string where = placement ?? "";
         // The impression is counted once the video is on screen, whether or not it is watched to the end.
-        Task.Run(() => ReportImpression(where));
+        // Only one video is on screen at a time, so this is also the order in which they end.
+        impressions.Post(where);
     }
+
+    /// <summary>Waits until every impression so far has been handed on; false when the wait ran out.</summary>
+    public bool DrainImpressions(TimeSpan timeout) => impressions.Drain(timeout);
+
+    /// <summary>Hands on the impressions still queued (a bounded wait) and stops the worker.</summary>
+    public void Dispose() => impressions.Dispose();
 
     private void ReportImpression(string where)
     {
@@ -185,19 +189,10 @@ public sealed class LocalAdService : IAdService, IFrameTicked
         string where = placement!;
         placement = null;
         closeRequested = false;
-        RestoreTimeScale();
+        engine.Time.ReleasePause(this);
         log.Info(rewarded ? $"Rewarded video for '{where}' watched to the end." : $"Rewarded video for '{where}' closed early; no reward.");
         if (rewarded) RaiseRewarded(new AdPlacement(where, "Reward", 1));
         Raise(RewardedVideoClosed, Info, "closed");
-    }
-
-    // The scale is given back only while it is still the 0 the video set: a game that chose another scale
-    // meanwhile keeps its own.
-    private void RestoreTimeScale()
-    {
-        if (!scaleTaken) return;
-        scaleTaken = false;
-        if (engine.Time.TimeScale == 0f) engine.Time.TimeScale = scaleBefore;
     }
 
     private void RaiseShowFailed(AdError error)

@@ -17,8 +17,10 @@ public static class CallbackDataParser
             foreach (var member in root.EnumerateObject()) table[member.Name] = ValueOf(member.Value);
             return table;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // ArgumentException: text with a lone surrogate, which has no UTF-8 form; InvalidOperationException:
+            // a member holding an escaped lone surrogate ("\ud800"), valid JSON but no text.
             return null;
         }
     }

@@ -6,33 +6,52 @@ namespace Harvester.Desktop.Services.Events;
 /// <summary>
 /// Appends event lines to events.jsonl on a writer thread of its own, fed by a bounded queue, so a report
 /// costs the frame only the line's serialisation. Safe to use from any thread. When the queue is full the
-/// sender waits for room rather than lose the line: that happens only if the disk falls far behind.
+/// sender waits for room rather than lose the line: that happens only if the disk falls far behind. The
+/// file is begun again once it reaches <see cref="RotateAtBytes"/>, the full one kept as
+/// <see cref="PreviousFileName"/>; a write that fails never reaches the game (see <see cref="AppendFile"/>).
 /// </summary>
 public sealed class EventSink : IDisposable
 {
     public const string FileName = "events.jsonl";
+    public const string PreviousFileName = "events.previous.jsonl";
     public const int DefaultCapacity = 8192;
+
+    /// <summary>The size at which the file is moved to <see cref="PreviousFileName"/> and begun again.</summary>
+    public const long RotateAtBytes = 8 * 1024 * 1024;
 
     /// <summary>How long a flush on pause or quit waits for the disk before the game goes on.</summary>
     public static readonly TimeSpan DefaultFlushTimeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>Lines are gathered into one write up to this size.</summary>
+    private const int BatchBytes = 64 * 1024;
+
     private readonly BlockingCollection<Item> queue;
     private readonly Thread writer;
     private readonly ILog log;
-    private readonly FileStream? stream;
+    private readonly AppendFile file;
+    private readonly Action? beforeWrite;
+    private byte[] batch = new byte[BatchBytes];
+    private int batched;
     private int fullWarned;
     private int closedWarned;
-    private bool writeFailed;
     private int disposed;
     private int completedFlushes;
 
-    public EventSink(string directory, ILog log, int capacity = DefaultCapacity)
+    public EventSink(string directory, ILog log, int capacity = DefaultCapacity, long rotateAtBytes = RotateAtBytes)
+        : this(directory, log, capacity, rotateAtBytes, beforeWrite: null)
+    {
+    }
+
+    /// <param name="beforeWrite">Runs on the writer thread before each write: tests hold the writer with it.</param>
+    internal EventSink(string directory, ILog log, int capacity, long rotateAtBytes, Action? beforeWrite)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         this.log = log;
+        this.beforeWrite = beforeWrite;
         Path = System.IO.Path.Combine(directory, FileName);
+        file = new AppendFile(Path, System.IO.Path.Combine(directory, PreviousFileName), rotateAtBytes, Report);
+        file.TryOpen();
         queue = new BlockingCollection<Item>(new ConcurrentQueue<Item>(), capacity);
-        stream = OpenForAppend(Path, log);
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "events.jsonl writer" };
         writer.Start();
     }
@@ -77,9 +96,8 @@ public sealed class EventSink : IDisposable
         if (!writer.Join(DefaultFlushTimeout))
         {
             log.Warning($"{FileName}: the writer did not finish within {DefaultFlushTimeout.TotalSeconds:0} s; the last events may be missing.");
-            return; // the writer still owns the stream; it is a background thread and ends with the process
+            return; // the writer still owns the file; it is a background thread and ends with the process
         }
-        stream?.Dispose();
         queue.Dispose();
     }
 
@@ -104,78 +122,59 @@ public sealed class EventSink : IDisposable
 
     private void WriteLoop()
     {
-        foreach (var item in queue.GetConsumingEnumerable())
+        try
         {
-            if (item.Line is { } line)
+            foreach (var item in queue.GetConsumingEnumerable())
             {
-                Write(line);
-                if (queue.Count == 0) FlushStream(toDisk: false);
+                if (item.Line is { } line)
+                {
+                    Gather(line);
+                    if (queue.Count == 0) WriteBatch();
+                }
+                else
+                {
+                    WriteBatch();
+                    file.Flush(toDisk: true);
+                    Interlocked.Increment(ref completedFlushes);
+                    item.Done!.Set();
+                }
             }
-            else
-            {
-                FlushStream(toDisk: true);
-                Interlocked.Increment(ref completedFlushes);
-                item.Done!.Set();
-            }
+            WriteBatch();
         }
-        FlushStream(toDisk: true);
-    }
-
-    private void Write(byte[] line)
-    {
-        if (stream is null) return;
-        try
+        catch (Exception e)
         {
-            stream.Write(line);
+            // Nothing here may end the game; the events after this one are lost, and that is said.
+            log.Error($"{FileName}: the writer stopped on an error; later events are not recorded: {e}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            ReportWriteFailure(e);
+            file.Dispose();
         }
     }
 
-    private void FlushStream(bool toDisk)
+    private void Gather(byte[] line)
     {
-        if (stream is null) return;
-        try
+        if (batched + line.Length > batch.Length)
         {
-            stream.Flush(toDisk);
+            WriteBatch();
+            if (line.Length > batch.Length) batch = new byte[line.Length];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ReportWriteFailure(e);
-        }
+        line.CopyTo(batch, batched);
+        batched += line.Length;
     }
 
-    private void ReportWriteFailure(Exception e)
+    private void WriteBatch()
     {
-        if (writeFailed) return;
-        writeFailed = true;
-        log.Error($"{FileName} could not be written ({e.Message}); some events of this run may be missing.");
+        if (batched == 0) return;
+        beforeWrite?.Invoke();
+        file.Append(batch.AsSpan(0, batched));
+        batched = 0;
     }
 
-    private static FileStream? OpenForAppend(string path, ILog log)
+    private void Report(string message, bool problem)
     {
-        try
-        {
-            var s = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 16 * 1024);
-            EndTornLine(path, s);
-            return s;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{FileName} cannot be opened ({e.Message}); the events of this run are not recorded.");
-            return null;
-        }
-    }
-
-    /// <summary>A run killed in the middle of a line leaves it unfinished; the next line must not be glued to it.</summary>
-    private static void EndTornLine(string path, FileStream s)
-    {
-        if (s.Length == 0) return;
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        read.Seek(-1, SeekOrigin.End);
-        if (read.ReadByte() != '\n') s.WriteByte((byte)'\n');
+        if (problem) log.Error(message);
+        else log.Info(message);
     }
 
     private readonly record struct Item(byte[]? Line, ManualResetEventSlim? Done);

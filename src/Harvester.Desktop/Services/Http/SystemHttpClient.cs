@@ -17,12 +17,15 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
     private readonly int maxAnswerBytes;
+    private readonly TimeProvider time;
 
-    public SystemHttpClient(TimeSpan? timeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes)
+    /// <param name="time">The clock of the time limit; tests pass one they move by hand.</param>
+    public SystemHttpClient(TimeSpan? timeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes, TimeProvider? time = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
         this.timeout = timeout ?? DefaultTimeout;
         this.maxAnswerBytes = maxAnswerBytes;
+        this.time = time ?? TimeProvider.System;
         var handler = new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -54,8 +57,8 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
         using var request = new HttpRequestMessage(httpMethod, address);
         if (AddHeaders(request, headers) is string headerError) return Fail(HttpResultKind.DataProcessingError, headerError);
 
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        limit.CancelAfter(timeout);
+        using var timer = new CancellationTokenSource(timeout, time);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation, timer.Token);
         try
         {
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);

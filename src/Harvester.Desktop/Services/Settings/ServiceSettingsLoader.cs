@@ -20,6 +20,8 @@ public static class ServiceSettingsLoader
         new("attributionDevKey", "HARVESTER_ATTRIBUTION_DEV_KEY", "the attribution developer key", static (s, v) => s with { AttributionDevKey = v }),
         new("attributionAppId", "HARVESTER_ATTRIBUTION_APP_ID", "the attribution app id", static (s, v) => s with { AttributionAppId = v }),
         new("timeServiceUri", "HARVESTER_TIME_SERVICE_URI", "the internet time address", static (s, v) => s with { TimeServiceUri = v }, IsWebAddress),
+        new("privacyPolicyUri", "HARVESTER_PRIVACY_POLICY_URI", "the privacy policy address", static (s, v) => s with { PrivacyPolicyUri = v }, IsWebAddress),
+        new("termsUri", "HARVESTER_TERMS_URI", "the terms of use address", static (s, v) => s with { TermsUri = v }, IsWebAddress),
     ];
 
     public static ServiceSettings Load(string dataDirectory, Func<string, string?> environment, ILog log)

@@ -31,7 +31,12 @@ public sealed class StateFile(string directory, string fileName, ILog log)
         return null;
     }
 
-    /// <summary>Replaces the file's content; false (with a log line) when the disk refuses.</summary>
+    private bool failing;
+
+    /// <summary>
+    /// Replaces the file's content; false when the disk refuses. The caller keeps the value and the next
+    /// write carries it; the refusal is logged once until a write succeeds again.
+    /// </summary>
     public bool Write(string text)
     {
         string temporary = Path + ".tmp";
@@ -43,11 +48,14 @@ public sealed class StateFile(string directory, string fileName, ILog log)
                 s.Flush(flushToDisk: true);
             }
             File.Move(temporary, Path, overwrite: true);
+            if (failing) log.Info($"{fileName} is written again.");
+            failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{fileName} could not be written ({e.Message}).");
+            if (!failing) log.Error($"{fileName} could not be written ({e.Message}); the value is kept and written with the next change.");
+            failing = true;
             return false;
         }
     }

@@ -1,0 +1,19 @@
+using Harvester.Game.Services;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.AntiCheat;
+
+/// <summary>Sits beside the level's internet clock and lets the cheat detection read it each frame.</summary>
+public sealed class InternetClockCheck : Component
+{
+    private CheatDetection? detection;
+
+    protected override void Created() => detection = Engine.GetExtension<CheatDetection>();
+
+    protected override void Frame()
+    {
+        if (detection is null) return;
+        var time = InternetTime.Instance;
+        detection.SampleInternetTime(time is not null && time.Engine == Engine && time.SceneObject.IsAlive ? time : null);
+    }
+}

@@ -1,0 +1,27 @@
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Tests.Flow;
+
+public class ScreenTapTests
+{
+    [Theory]
+    [InlineData("Pause Button", MenuManager.PauseScreen)]
+    [InlineData("Map Button", MenuManager.MapScreen)]
+    public void A_tap_pressed_and_released_inside_one_frame_clicks_the_button(string button, int screen)
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        world.Frames(1);
+        var menus = world.Engine.Objects.FindFirst<MenuManager>()!;
+        var rect = world.Engine.Objects.FindByName(button)!.GetComponent<Harvester.Platform.UI.RectTransform>()!.ScreenRect;
+        var mouse = world.Engine.Input.Mouse;
+        mouse.SetPosition(rect.Center);
+        world.Frames(1);
+
+        mouse.SetButton("leftButton", true);
+        mouse.SetButton("leftButton", false);
+        world.Frames(2);
+
+        Assert.Equal(screen, menus.currentState);
+    }
+}

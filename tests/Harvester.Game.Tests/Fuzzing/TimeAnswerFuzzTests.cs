@@ -1,0 +1,63 @@
+using Harvester.Game.Services;
+using Harvester.Game.Tests.Services;
+using Harvester.Tests.Fuzzing;
+
+namespace Harvester.Game.Tests.Fuzzing;
+
+public sealed class TimeAnswerFuzzTests : IDisposable
+{
+    private readonly GameWorld world = new();
+    private readonly FakeHttpClient http = new();
+    private readonly List<DateTime> raised = new();
+    private readonly Action<DateTime> save;
+
+    public TimeAnswerFuzzTests()
+    {
+        world.Engine.Services.Http = http;
+        save = raised.Add;
+        InternetTime.OnSaveDateTime += save;
+    }
+
+    public void Dispose() => InternetTime.OnSaveDateTime -= save;
+
+    [Fact]
+    public void A_damaged_time_answer_sets_a_utc_time_and_raises_once_or_changes_nothing_with_a_warning()
+    {
+        world.StartLevel(1);
+        var clock = InternetTime.Instance!;
+        var fuzz = new Fuzzer(FuzzBudget.Seed);
+        string[] good =
+        [
+            """{"year":2026,"month":12,"day":1,"dateTime":"2026-12-01T12:34:56.789","timeZone":"UTC","dstActive":false}""",
+            """{"dateTime":"2026-12-01T12:34:56.7891234"}""",
+            """{"dateTime":"2026-12-01 12:34:56Z","seconds":56}""",
+        ];
+        int accepted = 0;
+        for (int i = 0; i < FuzzBudget.Inputs; i++)
+        {
+            string answer = fuzz.Mutate(fuzz.Pick(good));
+            var before = clock.now;
+            int warnings = world.Log.Lines.Count(l => l.Level == "warn");
+            raised.Clear();
+
+            clock.GetInternetTime(InternetTime.SaveDateTime);
+            http.AnswerLast(answer);
+            world.Frames(1);
+
+            if (raised.Count == 1)
+            {
+                Assert.Equal(raised[0], clock.now);
+                Assert.Equal(DateTimeKind.Utc, clock.now.Kind);
+                accepted++;
+            }
+            else
+            {
+                Assert.Empty(raised);
+                Assert.Equal(before, clock.now);
+                Assert.Equal(warnings + 1, world.Log.Lines.Count(l => l.Level == "warn"));
+            }
+        }
+        Assert.InRange(accepted, 1, FuzzBudget.Inputs - 1);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == "error");
+    }
+}
