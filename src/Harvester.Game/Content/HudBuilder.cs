@@ -35,7 +35,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        menus.SceneObject.AddComponent<EscapeToPause>();
+        menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
