@@ -108,7 +108,7 @@ public sealed class UiEventSystem
         dragTarget = FindHandler<IDragHandler>(hit);
         pressTarget ??= clickTarget;
         // A button pressed with the pointer takes the focus too, so keys go on from where the player is.
-        if (clickTarget?.GetComponent<Button>() is { } button) Focus.Focus(button);
+        if (clickTarget?.GetComponent<Button>() is { } button) Focus.FocusFromPointer(button);
         if (pressTarget is not null) Send<IPointerDownHandler>(pressTarget, static (h, e) => h.OnPointerDown(e));
     }
 

@@ -35,6 +35,8 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
     /// <summary>Call after the scene and the UI are drawn, inside the frame's drawing.</summary>
     public void Draw()
     {
+        bool justShown = !wasShowing;
+        wasShowing = ads.IsShowing;
         if (!ads.IsShowing) return;
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -43,8 +45,11 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         float t = (float)(ads.Progress * LocalAdService.VideoSeconds);
         DrawScenery(w, h, t);
         DrawHarvester(w, h, t);
-        DrawChrome(w, h);
+        DrawChrome(w, h, justShown);
     }
+
+    // The key that asked for the video (Enter on "Watch a video") still reads as pressed in its first frame.
+    private bool wasShowing;
 
     private static void DrawScenery(int w, int h, float t)
     {
@@ -122,7 +127,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         Raylib.DrawLineEx(centre - d, centre + d, radius * 0.14f, Tyre);
     }
 
-    private void DrawChrome(int w, int h)
+    private void DrawChrome(int w, int h, bool justShown)
     {
         int barHeight = (int)(h * 0.09f);
         int font = Math.Max(12, (int)(h * 0.038f));
@@ -159,7 +164,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         if (filled > trackH) Raylib.DrawRectangleRounded(new Rectangle(trackX, trackY, filled, trackH), 1f, 8, Gold);
 
         // A press released over the button closes the video, as a button does; so do the menus' keys and buttons.
-        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || ClosePressed()) ads.RequestClose();
+        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (!justShown && ClosePressed())) ads.RequestClose();
     }
 
     private static readonly KeyboardKey[] CloseKeys = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];

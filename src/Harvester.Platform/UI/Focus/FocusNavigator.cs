@@ -46,7 +46,7 @@ public sealed class FocusNavigator
     {
         Update();
         if (Scope is null) return false;
-        if (Focused is null) return SetFocus(StartingButton(Scope)) is not null;
+        if (Focused is null) return SetFocus(StartingButton(Scope), moved: true) is not null;
         var from = Centre(Focused);
         var axis = direction switch
         {
@@ -75,7 +75,7 @@ public sealed class FocusNavigator
         }
         candidates.Clear();
         if (best is null) return false;
-        SetFocus(best);
+        SetFocus(best, moved: true);
         return true;
     }
 
@@ -95,7 +95,7 @@ public sealed class FocusNavigator
         }
         candidates.Clear();
         if (next is null) return false;
-        SetFocus(next);
+        SetFocus(next, moved: true);
         return true;
     }
 
@@ -114,12 +114,17 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Focuses a button of the scope on top (the pointer pressed it, or the game chose it).</summary>
-    public bool Focus(Button button)
+    public bool Focus(Button button) => Focus(button, moved: true);
+
+    /// <summary>The pointer pressed a button: it takes the focus, and stays where the pointer left it.</summary>
+    internal bool FocusFromPointer(Button button) => Focus(button, moved: false);
+
+    private bool Focus(Button button, bool moved)
     {
         ArgumentNullException.ThrowIfNull(button);
         Update();
         if (Scope is null || !IsNavigable(button, Scope)) return false;
-        SetFocus(button);
+        SetFocus(button, moved);
         return true;
     }
 
@@ -134,12 +139,15 @@ public sealed class FocusNavigator
         candidates.Clear();
     }
 
-    private Button? SetFocus(Button? button)
+    /// <summary>Focuses a button; <paramref name="moved"/> (the player moved it there) tells the button's receivers.
+    /// A focus that only follows a screen coming up leaves the screen as it opened.</summary>
+    private Button? SetFocus(Button? button, bool moved = false)
     {
         if (ReferenceEquals(button, Focused)) return button;
         Focused = button;
         if (button is null) return null;
         if (Scope is not null) Scope.LastFocused = button;
+        if (!moved) return button;
         var components = button.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
