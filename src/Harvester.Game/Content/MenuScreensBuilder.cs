@@ -23,14 +23,14 @@ internal static class MenuScreensBuilder
         return screen;
     }
 
-    public static SceneObject Pause(Engine engine, SceneObject ui, MenuManager menus)
+    public static SceneObject Pause(Engine engine, SceneObject ui, MenuManager menus, Settings.SettingsButtonSwitch settingsSwitch)
     {
         var screen = Sheet(engine, ui, "Pause Screen", "Paused", new Vector2(480f, 420f));
         var sheet = screen.GetChild(0);
         var resume = Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(280f, 70f), menus.StartGame);
         // The settings panel (and its controls page) by keys or a gamepad, which cannot reach the gear on the game screen.
-        var settings = sheet.AddComponent<ResumeGameButton>();
-        Button(engine, sheet, "Pause Settings Button", "Settings", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(280f, 70f), settings.ResumeGame, ButtonBlue);
+        Button(engine, sheet, "Pause Settings Button", "Settings", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(280f, 70f),
+            () => { if (!settingsSwitch.isSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
         var quit = sheet.AddComponent<QuitGameButton>();
         Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
         Focus(screen, resume);
