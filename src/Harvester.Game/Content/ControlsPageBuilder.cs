@@ -9,8 +9,8 @@ using static Harvester.Game.Content.UiParts;
 namespace Harvester.Game.Content;
 
 /// <summary>
-/// The controls page, a page of its own over the settings panel (its child, so that the panel stays the UI
-/// object's last child): a row per driving direction with its key, the answer line, reset and back.
+/// The controls page, a page of its own reached from the settings panel: a row per driving direction with its
+/// key, the answer line, reset and back.
 /// </summary>
 internal static class ControlsPageBuilder
 {
@@ -26,19 +26,20 @@ internal static class ControlsPageBuilder
 
     public static readonly Color KeyColor = Color.FromBytes(255, 255, 255);
 
-    /// <summary>Builds the hidden page under the panel, centred on the screen; <paramref name="panelOffset"/> is the panel's offset from the centre.</summary>
-    public static ControlsPage Build(Engine engine, SceneObject panel, Vector2 panelOffset, Button openButton)
+    /// <summary>
+    /// Builds the hidden page as a screen of the UI object, just before the settings panel (which stays its last
+    /// child); the page stands in for the panel while it is open.
+    /// </summary>
+    public static ControlsPage Build(Engine engine, SceneObject ui, SceneObject panel, Button openButton)
     {
-        var root = Node(engine, panel, PageName, active: false);
-        Place(root, new Vector2(0.5f, 0.5f), -panelOffset, Size, new Vector2(0.5f, 0.5f));
-        Image(root, SheetColor, raycast: true);
-        var page = root.AddComponent<ControlsPage>();
+        var screen = Sheet(engine, ui, PageName, "Controls", Size);
+        screen.Transform.SetSiblingIndex(panel.Transform.GetSiblingIndex());
+        screen.SetActive(false);
+        var root = screen.GetChild(0);
+        var page = screen.AddComponent<ControlsPage>();
         page.openButton = openButton;
-        var scope = root.AddComponent<FocusScope>();
-
-        var title = Node(engine, root, "Title");
-        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(Size.X - 40f, 56f));
-        Label(title, "Controls", 44f, color: DarkInk);
+        page.panel = panel;
+        var scope = screen.AddComponent<FocusScope>();
 
         for (int i = 0; i < DriveBindings.Parts.Length; i++)
         {

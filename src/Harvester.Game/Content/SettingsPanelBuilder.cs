@@ -49,8 +49,7 @@ internal static class SettingsPanelBuilder
         var panel = Node(engine, ui, PanelName, active: false);
         // Above the centre, clear of the local farm menu at the bottom, which may show at the same time: a
         // taller panel grows upward.
-        var panelOffset = new Vector2(0f, 80f + (height - BaseHeight) / 2f);
-        Place(panel, new Vector2(0.5f, 0.5f), panelOffset, new Vector2(460f, height));
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f + (height - BaseHeight) / 2f), new Vector2(460f, height));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
@@ -71,7 +70,7 @@ internal static class SettingsPanelBuilder
         // Close and the controls page share the bottom row.
         var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
         var controls = Button(engine, panel, ControlsPageBuilder.OpenButtonName, "Controls", new Vector2(0.5f, 0f), new Vector2(112f, 16f), new Vector2(200f, 60f), null, ButtonBlue);
-        var page = ControlsPageBuilder.Build(engine, panel, panelOffset, controls);
+        var page = ControlsPageBuilder.Build(engine, ui, panel, controls);
         controls.AddClickHandler(page.Open);
         var scope = panel.AddComponent<FocusScope>();
         scope.BackButton = close;

@@ -22,6 +22,9 @@ public sealed class ControlsPage : Component
     /// <summary>The settings panel's button that opens this page; it gets the focus back when the page closes.</summary>
     public Button? openButton;
 
+    /// <summary>The settings panel, put away while the page stands in for it.</summary>
+    public SceneObject? panel;
+
     private int waitingFor = -1;
     private long waitStartedFrame = -1;
     private long waitEndedFrame = -1;
@@ -34,6 +37,7 @@ public sealed class ControlsPage : Component
 
     public void Open()
     {
+        panel?.SetActive(false);
         SceneObject.SetActive(true);
         Show("Pick a direction, then press its new key.");
         Refresh();
@@ -43,6 +47,7 @@ public sealed class ControlsPage : Component
     {
         StopWaiting();
         SceneObject.SetActive(false);
+        panel?.SetActive(true);
         if (openButton is not null) Engine.Ui.Focus.Focus(openButton);
     }
 
@@ -65,12 +70,7 @@ public sealed class ControlsPage : Component
         Show("Back to the default keys: W S A D.");
     }
 
-    protected override void Disabled()
-    {
-        // A panel closed under the page closes the page too, so the panel opens on its own page next time.
-        StopWaiting();
-        SceneObject.SetActive(false);
-    }
+    protected override void Disabled() => StopWaiting();
 
     protected override void Frame()
     {

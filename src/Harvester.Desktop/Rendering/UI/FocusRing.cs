@@ -10,7 +10,7 @@ internal static class FocusRing
 {
     /// <summary>Gap between the button and the ring, and the bands' width, in pixels of a 720-pixel-high window.</summary>
     public const float GapAt720 = 4f;
-    public const float BandAt720 = 3f;
+    public const float BandAt720 = 4f;
 
     private static readonly Color Dark = new(30, 40, 60, 230);
     private static readonly Color Bright = new(255, 255, 255, 255);
