@@ -144,9 +144,11 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         Assert.Equal("warn", line.Level);
         Assert.Contains("\"Coin\"", line.Message);
         Assert.Contains("integrity", line.Message);
-        Assert.DoesNotContain("111", line.Message);
-        Assert.DoesNotContain(Convert.ToBase64String(installKey), line.Message);
-        Assert.DoesNotContain(Convert.ToHexString(installKey), line.Message, StringComparison.OrdinalIgnoreCase);
+        // The temporary folder's random name may hold any digits; the value must not show outside it.
+        string said = line.Message.Replace(dir.Path, "");
+        Assert.DoesNotContain("111", said);
+        Assert.DoesNotContain(Convert.ToBase64String(installKey), said);
+        Assert.DoesNotContain(Convert.ToHexString(installKey), said, StringComparison.OrdinalIgnoreCase);
 
         // Reads do not log again.
         again.GetInt("Coin", 0);

@@ -77,7 +77,7 @@ public sealed class SaveDumpTests : IDisposable
         var unreadable = doc.RootElement.GetProperty("protectedUnreadable");
         Assert.Equal(["Coin", "SpeedLevel"], unreadable.EnumerateObject().Select(p => p.Name));
         Assert.Contains("install key", unreadable.GetProperty("Coin").GetString());
-        Assert.DoesNotContain("111", json);
+        Assert.DoesNotContain("111", json.Replace(dir.Path, "")); // the folder's random name may hold any digits
     }
 
     [Fact]
