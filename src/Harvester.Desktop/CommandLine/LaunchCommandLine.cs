@@ -51,6 +51,7 @@ public static class LaunchCommandLine
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
+            SaveTracePath = result.GetValue(symbols.TraceSaves),
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
@@ -166,6 +167,14 @@ public static class LaunchCommandLine
             Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
         };
 
+        public readonly Option<string?> TraceSaves = new("--trace-saves")
+        {
+            HelpName = "FILE",
+            Description = "Append every save moment to FILE, one JSON line as 'save dump' prints it, just before it is written " +
+                          "(for crash tests: after a kill the saved stores equal one of the last two lines).",
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--trace-saves"),
+        };
+
         public readonly Option<AntiAliasing?> AntiAliasing = new("--anti-aliasing")
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
@@ -208,6 +217,7 @@ public static class LaunchCommandLine
             Root.Add(Screenshot);
             Root.Add(Frames);
             Root.Add(Dev);
+            Root.Add(TraceSaves);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);

@@ -79,6 +79,8 @@ public sealed class WindowHost
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         placement = WindowPlacement.ForLaunch(options, Memory?.Load());
+        // Models and glyphs are built while the window opens.
+        var preparation = FramePreparation.Start();
         Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -95,7 +97,7 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
             RestorePlacement();
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
