@@ -50,6 +50,7 @@ public static class LaunchCommandLine
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
+            ScreenState = result.GetValue(symbols.ScreenState),
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
@@ -164,6 +165,15 @@ public static class LaunchCommandLine
             Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
         };
 
+        // Hidden: a developer's way to one screen for tools/screenshots.sh, not a player's option.
+        public readonly Option<string?> ScreenState = new("--screen-state")
+        {
+            HelpName = "NAME",
+            Description = "Go straight to a named moment of play (a screen, a level) once the game has started.",
+            Hidden = true,
+            CustomParser = OptionValueParsers.ScreenState,
+        };
+
         public readonly Option<AntiAliasing?> AntiAliasing = new("--anti-aliasing")
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
@@ -206,6 +216,7 @@ public static class LaunchCommandLine
             Root.Add(Screenshot);
             Root.Add(Frames);
             Root.Add(Dev);
+            Root.Add(ScreenState);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);

@@ -61,6 +61,9 @@ public sealed record LaunchOptions
 
     public bool DeveloperMode { get; init; }
 
+    /// <summary>A named moment of play to go to at start (hidden --screen-state); null plays normally.</summary>
+    public string? ScreenState { get; init; }
+
     /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
     public RenderOptions Render { get; init; } = new();
 }
