@@ -175,13 +175,14 @@ internal static class HudBuilder
     private static void BuildCoins(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Coins");
-        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(190f, 44f));
+        // Wide enough for the largest balance a save can hold (ten digits).
+        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(234f, 44f));
         Image(frame, PanelColor);
         var icon = Node(engine, frame, "Coin Icon");
         Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
         Image(icon, CoinGold, ImageShape.Circle).Icon = "coin";
         var label = Node(engine, frame, "Coin Count");
-        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 36f), new Vector2(1f, 0.5f));
+        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(180f, 36f), new Vector2(1f, 0.5f));
         Label(label, "0", 30f, TextAlignment.Right);
         label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
         label.AddComponent<CoinCountTextHandler>();
@@ -228,7 +229,7 @@ internal static class HudBuilder
     private static SceneObject BuildBanner(Engine engine, SceneObject screen, string name, string text, Color color, float y = 0.62f)
     {
         var banner = Node(engine, screen, name, active: false);
-        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 64f), new Vector2(0.5f, 0.5f));
+        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(700f, 64f), new Vector2(0.5f, 0.5f));
         Image(banner, color.WithAlpha(0.92f));
         var label = Node(engine, banner, "Text");
         label.GetComponent<RectTransform>()!.Stretch(6f);

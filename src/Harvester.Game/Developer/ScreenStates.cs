@@ -16,7 +16,11 @@ namespace Harvester.Game.Developer;
 public static class ScreenStates
 {
     /// <summary>A moment of play: its level and its step, taken each frame from the level's first frame on until it reports done.</summary>
-    public sealed record State(string Name, int Level, Func<Engine, bool> Step, string Description);
+    public sealed record State(string Name, int Level, Func<Engine, bool> Step, string Description)
+    {
+        /// <summary>Saved progress written before the game starts (a fresh data directory is assumed).</summary>
+        public Action<Engine>? Prepare { get; init; }
+    }
 
     public static readonly IReadOnlyList<State> All =
     [
@@ -34,6 +38,9 @@ public static class ScreenStates
         new("local-market", 1, Do(e => ShowNamed(e, LocalMarketTrigger.MenuName)), "the local market menu"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
+        new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
+        new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
+        new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
         new("level10", 10, Do(_ => { }), "level 10 in play"),
         new("level20", 20, Do(_ => { }), "level 20 in play"),
         new("level30", 30, Do(_ => { }), "level 30 in play"),
@@ -54,6 +61,7 @@ public static class ScreenStates
     /// </summary>
     public static void Follow(Engine engine, State state)
     {
+        state.Prepare?.Invoke(engine);
         bool done = false;
         void OnLoaded(int index)
         {
@@ -73,6 +81,7 @@ public static class ScreenStates
     /// <summary>Loads the state's level at once and takes its step after its first frame (tests, without the start-up scene).</summary>
     public static void Enter(Engine engine, State state)
     {
+        state.Prepare?.Invoke(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
         engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
     }
@@ -89,6 +98,20 @@ public static class ScreenStates
         if (AdsManager.instance is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
         ads.ShowRewarded(Placements.Coin);
         return true;
+    }
+
+    /// <summary>The largest values saved progress may hold: the widest numbers every label must show.</summary>
+    private static void MakeRich(Engine e)
+    {
+        foreach (var range in SavedRanges.Ints(BuildIndex.LevelCount))
+        {
+            if (range.Key is SavedKeys.Coin or SavedKeys.Capacity or SavedKeys.SpeedLevel or SavedKeys.StrengthLevel or SavedKeys.WidthLevel
+                or SavedKeys.FinishedLevel or SavedKeys.MarketLevel or SavedKeys.RotateSpeed)
+            {
+                if (range.Protected) e.ProtectedPrefs.SetInt(range.Key, range.Max);
+                else e.Prefs.SetInt(range.Key, range.Max);
+            }
+        }
     }
 
     private static GameManager? Manager(Engine e) => e.Objects.FindFirst<GameManager>();

@@ -77,7 +77,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1, and the letters of Turkish that Latin-1 lacks (the game's texts use them).</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
