@@ -43,7 +43,7 @@ internal static class HudBuilder
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
         BuildProgressBar(engine, inGame, tally, level);
-        BuildCapacityDisplay(engine, inGame);
+        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
@@ -114,7 +114,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
-    private static void BuildCapacityDisplay(Engine engine, SceneObject screen)
+    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Capacity");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
@@ -137,6 +137,18 @@ internal static class HudBuilder
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
         handler.fillText = text;
+        var pop = frame.AddComponent<Animator>();
+        pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
+        return pop;
+    }
+
+    /// <summary>Always active, like the tally: the answers to play go on behind every screen.</summary>
+    private static void BuildFeedback(Engine engine, Animator binPop)
+    {
+        var o = engine.CreateObject("Feedback Cues");
+        var cues = o.AddComponent<Feel.FeedbackCues>();
+        cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
+        cues.binPop = binPop;
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
