@@ -232,10 +232,18 @@ public sealed partial class Engine
             {
                 var list = Lifecycle.PhysicsList;
                 int n = list.Count;
-                for (int i = 0; i < n; i++)
+                list.BeginWalk();
+                try
                 {
-                    var c = list[i];
-                    if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = list[i];
+                        if (c is not null && c.HasStarted) CallHook(c, Hook.PhysicsStep);
+                    }
+                }
+                finally
+                {
+                    list.EndWalk();
                 }
                 Physics.Step(step);
             }
@@ -274,10 +282,18 @@ public sealed partial class Engine
     private void RunList(UpdateList list, Hook hook)
     {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (c is not null && c.HasStarted) CallHook(c, hook);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is not null && c.HasStarted) CallHook(c, hook);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
         list.Compact();
     }
@@ -376,6 +392,7 @@ public sealed partial class Engine
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
         FlushStores(urgent: true);
+        if (Saves.IsDirty) Log.Error($"Quitting with progress that could not be saved: {Saves.Problem}.");
         ShutdownSubsystems();
     }
 
@@ -429,7 +446,8 @@ public sealed partial class Engine
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive) CallHook(c, hook, other);
+            // Most components of a crop or a part have no handler: the call would do nothing.
+            if (c.IsLive && c.Hooks.Handles(hook)) CallHook(c, hook, other);
         }
     }
 

@@ -81,7 +81,8 @@ public sealed partial class Engine
             try { saveMomentHandlers[i](); }
             catch (Exception e) { ReportError(null, "the save moment", e); }
         }
-        Saves.Save(urgent);
+        try { Saves.Save(urgent); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ReportError(null, "the save moment", e); }
     }
 
     private void ShutdownSubsystems()

@@ -12,12 +12,26 @@ internal static class SteadyFrameBench
     public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 30000)
     {
         GameManager.ResetSharedState();
-        var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1 });
+        var log = new MemoryLog();
+        var engine = new Engine(new EngineOptions { Log = log, Seed = 1 });
         HarvesterGame.Install(engine, new GameSettings());
         engine.LoadSceneNow(BuildIndex.OfLevel(level));
         const float dt = 1f / 60f;
         for (int i = 0; i < warmupFrames; i++) engine.RunFrame(dt);
 
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE_FRAMES") == "1")
+        {
+            for (int i = 0; i < measuredFrames; i++)
+            {
+                int lines = log.Lines.Count;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrame(dt);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b == 0) continue;
+                Console.WriteLine($"  frame {engine.Time.FrameCount}: {b} bytes");
+                for (int k = lines; k < log.Lines.Count; k++) Console.WriteLine($"    log: {log.Lines[k].Message}");
+            }
+        }
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < measuredFrames; i++) engine.RunFrame(dt);

@@ -42,6 +42,7 @@ internal static class LevelFrameBench
         long totalBefore = GC.GetAllocatedBytesForCurrentThread();
         long windowStart = totalBefore;
         long total = 0;
+        Sampler?.Start();
         for (int i = 0; i < maxFrames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -62,6 +63,7 @@ internal static class LevelFrameBench
                 windowStart = GC.GetAllocatedBytesForCurrentThread();
             }
         }
+        Sampler?.Stop();
         frames = windows * AllocationWindowFrames;
         Array.Resize(ref times, frames);
         if (engine.Errors.Count > 0) throw new InvalidOperationException($"Level {level}: {engine.Errors[0]}");
@@ -83,6 +85,8 @@ internal static class LevelFrameBench
         return n;
     }
 
+    private static readonly AllocationSampler? Sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCATIONS") == "1" ? new AllocationSampler() : null;
+
     public static int Run(string[] args)
     {
         int[] levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Levels;
@@ -90,6 +94,7 @@ internal static class LevelFrameBench
         foreach (int level in levels) Measure(level);
         var results = levels.Select(Measure).ToArray();
         Print(results);
+        Sampler?.Print();
         return 0;
     }
 

@@ -51,6 +51,7 @@ public static class LaunchCommandLine
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
             ScreenState = result.GetValue(symbols.ScreenState),
+            SaveTracePath = result.GetValue(symbols.TraceSaves),
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
@@ -174,6 +175,14 @@ public static class LaunchCommandLine
             CustomParser = OptionValueParsers.ScreenState,
         };
 
+        public readonly Option<string?> TraceSaves = new("--trace-saves")
+        {
+            HelpName = "FILE",
+            Description = "Append every save moment to FILE, one JSON line as 'save dump' prints it, just before it is written " +
+                          "(for crash tests: after a kill the saved stores equal one of the last two lines).",
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--trace-saves"),
+        };
+
         public readonly Option<AntiAliasing?> AntiAliasing = new("--anti-aliasing")
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
@@ -217,6 +226,7 @@ public static class LaunchCommandLine
             Root.Add(Frames);
             Root.Add(Dev);
             Root.Add(ScreenState);
+            Root.Add(TraceSaves);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);

@@ -1,4 +1,5 @@
 using Harvester.Desktop.CommandLine;
+using Harvester.Desktop.Saves;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Settings;
 using Harvester.Game;
@@ -18,6 +19,7 @@ public static class EngineFactory
             Seed = options.Seed,
             DataDirectory = dataDirectory,
         });
+        if (options.SaveTracePath is { } tracePath) SaveTrace.Attach(engine, tracePath, log);
         engine.Screen.Width = options.Width;
         engine.Screen.Height = options.Height;
         // The services are in place before the game: its first components start them.
@@ -44,5 +46,9 @@ public static class EngineFactory
     };
 
     /// <summary>The host's last step, after <see cref="Engine.Shutdown"/>: the local services write what they hold and close.</summary>
-    public static void Release(Engine engine) => LocalServices.Release(engine);
+    public static void Release(Engine engine)
+    {
+        LocalServices.Release(engine);
+        engine.GetExtension<SaveTrace>()?.Dispose();
+    }
 }

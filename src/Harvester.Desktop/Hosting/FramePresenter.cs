@@ -21,10 +21,11 @@ internal sealed class FramePresenter : IDisposable
     private readonly SoundPlayer? sound;
 
     /// <param name="withSound">True when an audio device is open.</param>
-    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound, RenderOptions? render = null)
+    /// <param name="preparation">Work started before the window opened (see <see cref="FramePreparation"/>), or null to do it now.</param>
+    public FramePresenter(Engine engine, ILog log, bool developerMode, bool withSound, RenderOptions? render = null, FramePreparation? preparation = null)
     {
-        scene = new SceneRenderer(engine, log, render ?? new RenderOptions());
-        font = UiFont.Load(log);
+        scene = new SceneRenderer(engine, log, render ?? new RenderOptions(), preparation?.CropModels(log));
+        font = UiFont.Load(preparation?.Font(log) ?? UiFont.Rasterise(), log);
         icons = new IconLibrary(scene.Meshes, scene.Lighting, log);
         canvases = new CanvasRenderer(engine, font, icons);
         if (developerMode) overlay = new DeveloperOverlay(new ScreenText());

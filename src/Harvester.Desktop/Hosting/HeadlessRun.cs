@@ -1,4 +1,5 @@
 using Harvester.Desktop.CommandLine;
+using Harvester.Desktop.Diagnostics;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Hosting;
@@ -12,6 +13,7 @@ public static class HeadlessRun
 
     public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot)
     {
+        using var memory = new MemoryReport(engine, log);
         boot(engine);
         var host = new HeadlessHost(engine, FrameSeconds);
         long frameLimit = options.Frames ?? long.MaxValue;
@@ -32,6 +34,7 @@ public static class HeadlessRun
         }
 
         engine.Shutdown();
+        memory.ReportEnd();
         log.Info($"Headless run ended after {host.FramesRun} frames ({host.SimulatedSeconds:0.###} simulated seconds).");
     }
 }

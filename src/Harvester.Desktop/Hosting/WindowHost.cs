@@ -65,6 +65,8 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // Models and glyphs are built while the window opens.
+        var preparation = FramePreparation.Start();
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -81,7 +83,7 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();

@@ -5,15 +5,23 @@ using Raylib_cs;
 namespace Harvester.Desktop.Rendering;
 
 /// <summary>
-/// The far field's crops as impostors: each kind is photographed once into a small picture with the scene's own
-/// light, seen along the camera's own direction, and every far crop of that kind is then one camera-facing quad
-/// showing it (four corners in place of a few hundred), hazed by the same fog. The pictures are taken again when
-/// the camera turns or the light changes. A crop this far away is some fifteen pixels tall, so the player
-/// cannot tell the picture from the model.
+/// The far field's crops as impostors: each kind is photographed into small pictures with the scene's own light,
+/// turned four ways and seen from three heights across the view, and every far crop is then one camera-facing
+/// quad showing the picture nearest its own turn and the height it is seen from (four corners in place of a few
+/// hundred), hazed by the same fog. The pictures are taken again when the camera turns or the light changes. A
+/// crop this far away is under thirty pixels tall, so the player cannot tell the picture from the model.
 /// </summary>
 internal sealed unsafe class FarCropImpostors : IDisposable
 {
     public const int PictureSize = 64;
+
+    /// <summary>Turns of each kind photographed, a quarter turn apart.</summary>
+    public const int Turns = 4;
+
+    /// <summary>Heights the pictures are taken from: bands of the view from its bottom to its top.</summary>
+    public const int Heights = 3;
+
+    private const int PicturesPerKind = Turns * Heights;
 
     /// <summary>The camera may turn this far (cosine of the angle) before the pictures are taken again.</summary>
     private const float RetakeBelowCosine = 0.995f;
@@ -61,7 +69,7 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         void main()
         {
             vec4 picture = texture(texture0, uv);
-            if (picture.a < 0.45) discard;
+            if (picture.a < 0.12) discard;
             vec3 color = picture.rgb / max(picture.a, 0.001) * tint.rgb;
             float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
@@ -74,6 +82,10 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     private readonly int cameraRightLocation, cameraUpLocation, cameraPositionLocation, fogColorLocation, fogRangeLocation;
     private readonly int[] kindOfMesh;
     private readonly Kind[] kinds;
+    private readonly Picture[] pictures;
+    private readonly float[] heightBoundsSin = new float[Heights - 1];
+    private Vector3 eye;
+    private readonly InstanceBatches instances = new();
     private Material captureMaterial;
     private Vector3 takenForward;
     private Vector3 takenTowardSun, takenSun, takenAmbient;
@@ -88,6 +100,7 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         kindOfMesh = new int[meshes.Count];
         Array.Fill(kindOfMesh, -1);
         kinds = new Kind[Works ? cropMeshes.Length : 0];
+        pictures = [];
         if (!Works) return;
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         cameraRightLocation = Raylib.GetShaderLocation(shader, "cameraRight");
@@ -97,57 +110,84 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
         captureMaterial = Raylib.LoadMaterialDefault();
         captureMaterial.Shader = lighting.Single;
+        pictures = new Picture[cropMeshes.Length * PicturesPerKind];
         for (int k = 0; k < cropMeshes.Length; k++)
         {
             int id = cropMeshes[k];
             var bounds = meshes.BoundsOf(id);
             float radius = bounds.HalfSize.Length();
-            var kind = new Kind
-            {
-                MeshId = id,
-                Centre = bounds.Centre,
-                Radius = radius,
-                Quad = BuildQuad(bounds.Centre, radius),
-                Picture = Raylib.LoadRenderTexture(PictureSize, PictureSize),
-                Material = Raylib.LoadMaterialDefault(),
-                Instances = new Matrix4x4[256],
-            };
-            kind.Material.Shader = shader;
-            kind.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = kind.Picture.Texture;
-            kind.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            kinds[k] = kind;
+            kinds[k] = new Kind { MeshId = id, Centre = bounds.Centre, Radius = radius, Quad = BuildQuad(bounds.Centre, radius) };
             kindOfMesh[id] = k;
+            for (int p = 0; p < PicturesPerKind; p++)
+            {
+                var picture = new Picture { Target = Raylib.LoadRenderTexture(PictureSize, PictureSize), Material = Raylib.LoadMaterialDefault() };
+                picture.Material.Shader = shader;
+                picture.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture.Target.Texture;
+                picture.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                pictures[k * PicturesPerKind + p] = picture;
+            }
         }
     }
 
     /// <summary>False when the shader did not compile: far crops then keep their meshes.</summary>
     public bool Works { get; }
 
+    /// <summary>Impostors added this frame.</summary>
+    public int Total => instances.Total;
+
     /// <summary>Whether mesh <paramref name="id"/> has an impostor.</summary>
     public bool Has(int id) => Works && id < kindOfMesh.Length && kindOfMesh[id] >= 0;
 
-    public void Clear()
+    /// <param name="capacity">The most impostors this frame can add (the renderers in the scene).</param>
+    /// <param name="capacity">The most impostors this frame can add (the renderers in the scene).</param>
+    /// <param name="eyePosition">The camera, in game space.</param>
+    /// <param name="forward">The camera's forward direction, in game space.</param>
+    public void Clear(int capacity, Vector3 eyePosition, Vector3 forward, float verticalFovDegrees)
     {
-        for (int k = 0; k < kinds.Length; k++) kinds[k].Count = 0;
+        instances.Clear(pictures.Length, capacity);
+        eye = eyePosition;
+        // The view from its bottom to its top, cut into equal bands by how steeply the eye looks down.
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float half = verticalFovDegrees * 0.5f * MathF.PI / 180f;
+        for (int b = 0; b < heightBoundsSin.Length; b++)
+        {
+            float bound = pitch + half - 2f * half * (b + 1) / Heights;
+            heightBoundsSin[b] = MathF.Sin(bound);
+        }
     }
 
-    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
+    /// <param name="world">The crop's placement in game space.</param>
+    public void Add(int meshId, in Matrix4x4 world, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
     {
-        ref var kind = ref kinds[kindOfMesh[meshId]];
-        if (kind.Count == kind.Instances.Length) Array.Resize(ref kind.Instances, kind.Count * 2);
-        var m = nativeModel;
-        m.M41 = Math.Clamp(color.R, 0f, 1f);
-        m.M42 = Math.Clamp(color.G, 0f, 1f);
-        m.M43 = Math.Clamp(color.B, 0f, 1f);
-        m.M44 = 1f;
-        kind.Instances[kind.Count++] = m;
+        int picture = kindOfMesh[meshId] * PicturesPerKind + TurnOf(world) * Heights + HeightOf(world);
+        instances.Add(picture, nativeModel, color with { A = 1f });
+    }
+
+    /// <summary>The nearest of the photographed turns to the crop's own turn about the vertical.</summary>
+    private static int TurnOf(in Matrix4x4 world)
+    {
+        float angle = MathF.Atan2(-world.M13, world.M11);
+        int turn = (int)MathF.Round(angle / (MathF.Tau / Turns));
+        return ((turn % Turns) + Turns) % Turns;
+    }
+
+    /// <summary>The band of the view the crop is seen in: 0 the steepest (nearest), the last the flattest.</summary>
+    private int HeightOf(in Matrix4x4 world)
+    {
+        var toCrop = new Vector3(world.M41, world.M42, world.M43) - eye;
+        float length = toCrop.Length();
+        float sinDown = length > 1e-4f ? -toCrop.Y / length : 1f;
+        int band = 0;
+        while (band < heightBoundsSin.Length && sinDown < heightBoundsSin[band]) band++;
+        return band;
     }
 
     /// <summary>
     /// Takes the pictures if the camera has turned or the light changed since they were taken. Call before the
-    /// scene's frame buffer is bound, with the frame's light set; all directions in render space.
+    /// scene's frame buffer is bound, with the frame's light set; <paramref name="forward"/> in game space, the
+    /// light in render space.
     /// </summary>
-    public void Refresh(Vector3 forward, Vector3 up, Vector3 towardSun, Vector3 sun, Vector3 ambient)
+    public void Refresh(Vector3 forward, float verticalFovDegrees, Vector3 towardSun, Vector3 sun, Vector3 ambient)
     {
         if (!Works) return;
         if (taken && Vector3.Dot(forward, takenForward) >= RetakeBelowCosine && towardSun == takenTowardSun && sun == takenSun && ambient == takenAmbient) return;
@@ -156,27 +196,47 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         takenTowardSun = towardSun;
         takenSun = sun;
         takenAmbient = ambient;
-        for (int k = 0; k < kinds.Length; k++) Take(ref kinds[k], forward, up);
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        level = level.LengthSquared() > 1e-6f ? Vector3.Normalize(level) : Vector3.UnitZ;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float half = verticalFovDegrees * 0.5f * MathF.PI / 180f;
+        for (int h = 0; h < Heights; h++)
+        {
+            // The middle of band h, seen from that far down.
+            float down = Math.Clamp(pitch + half - 2f * half * (h + 0.5f) / Heights, 0.02f, MathF.PI / 2f - 0.02f);
+            var look = Handedness.ToRenderSpace(level * MathF.Cos(down) - Vector3.UnitY * MathF.Sin(down));
+            var up = Vector3.Normalize(Vector3.UnitY - look * look.Y);
+            for (int k = 0; k < kinds.Length; k++)
+            {
+                for (int turn = 0; turn < Turns; turn++)
+                {
+                    var placement = Handedness.ToNativeModelMatrix(Matrix4x4.CreateRotationY(turn * MathF.Tau / Turns));
+                    Take(kinds[k], ref pictures[k * PicturesPerKind + turn * Heights + h], look, up, placement);
+                }
+            }
+        }
     }
 
-    private void Take(ref Kind kind, Vector3 forward, Vector3 up)
+    private void Take(in Kind kind, ref Picture picture, Vector3 look, Vector3 up, in Matrix4x4 placement)
     {
         float distance = kind.Radius * 4f;
-        var eye = kind.Centre - forward * distance;
+        // The model turns about its own vertical axis through the origin; its centre turns with it.
+        var centre = Vector3.Transform(kind.Centre, Matrix4x4.Transpose(placement));
+        var from = centre - look * distance;
         // The picture is lit as the field is, without haze: the fog is added when it is drawn.
-        lighting.SetView(eye, Vector3.One, 1e5f, 2e5f);
-        Raylib.BeginTextureMode(kind.Picture);
+        lighting.SetView(from, Vector3.One, 1e5f, 2e5f);
+        Raylib.BeginTextureMode(picture.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetClipPlanes(distance * 0.1f, distance * 2f);
-        Raylib.BeginMode3D(new Camera3D(eye, kind.Centre, up, kind.Radius * 2f, CameraProjection.Orthographic));
-        Raylib.DrawMesh(meshes[kind.MeshId], captureMaterial, Matrix4x4.Identity);
+        Raylib.BeginMode3D(new Camera3D(from, centre, up, kind.Radius * 2f, CameraProjection.Orthographic));
+        Raylib.DrawMesh(meshes[kind.MeshId], captureMaterial, placement);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        var texture = kind.Picture.Texture;
+        var texture = picture.Target.Texture;
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        kind.Picture.Texture = texture;
-        kind.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        picture.Target.Texture = texture;
+        picture.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     /// <returns>Impostors drawn.</returns>
@@ -188,15 +248,13 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         Raylib.SetShaderValue(shader, cameraPositionLocation, &cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
-        int drawn = 0;
-        for (int k = 0; k < kinds.Length; k++)
+        for (int i = 0; i < pictures.Length; i++)
         {
-            ref var kind = ref kinds[k];
-            if (kind.Count == 0) continue;
-            fixed (Matrix4x4* p = kind.Instances) Raylib.DrawMeshInstanced(kind.Quad, kind.Material, p, kind.Count);
-            drawn += kind.Count;
+            var slice = instances.InstancesOf(i);
+            if (slice.Length == 0) continue;
+            fixed (Matrix4x4* p = slice) Raylib.DrawMeshInstanced(kinds[i / PicturesPerKind].Quad, pictures[i].Material, p, slice.Length);
         }
-        return drawn;
+        return instances.Total;
     }
 
     /// <summary>Four corners around the origin, one radius out; the normal slot carries the model's centre.</summary>
@@ -230,13 +288,13 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     {
         if (!Works) return;
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        for (int k = 0; k < kinds.Length; k++)
+        foreach (var kind in kinds) Raylib.UnloadMesh(kind.Quad);
+        for (int i = 0; i < pictures.Length; i++)
         {
-            Raylib.UnloadMesh(kinds[k].Quad);
-            Raylib.UnloadRenderTexture(kinds[k].Picture);
-            kinds[k].Material.Shader = plain;
-            kinds[k].Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-            Raylib.UnloadMaterial(kinds[k].Material);
+            Raylib.UnloadRenderTexture(pictures[i].Target);
+            pictures[i].Material.Shader = plain;
+            pictures[i].Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            Raylib.UnloadMaterial(pictures[i].Material);
         }
         captureMaterial.Shader = plain;
         Raylib.UnloadMaterial(captureMaterial);
@@ -249,9 +307,11 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         public Vector3 Centre;
         public float Radius;
         public Mesh Quad;
-        public RenderTexture2D Picture;
+    }
+
+    private struct Picture
+    {
+        public RenderTexture2D Target;
         public Material Material;
-        public Matrix4x4[] Instances;
-        public int Count;
     }
 }

@@ -5,74 +5,100 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Opaque meshes grouped by mesh, drawn one call per group: a field of crops costs a handful of draw calls
-/// rather than thousands. Groups are drawn nearest first, so what stands in front fills the depth buffer
-/// before what it hides is shaded. The arrays grow to the largest frame seen and are then reused.
+/// rather than thousands. Instances are gathered into one array, then sorted by mesh into a second one (a
+/// counting sort), so each group is a slice of it. Groups are drawn nearest first, so what stands in front
+/// fills the depth buffer before what it hides is shaded. The arrays are sized to the scene's renderers and
+/// grow only when the scene does, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class InstanceBatches
 {
-    private Matrix4x4[][] transforms = [];
+    private Matrix4x4[] gathered = new Matrix4x4[64];
+    private int[] meshOf = new int[64];
+    private Matrix4x4[] sorted = new Matrix4x4[64];
+    private int count;
     private int[] counts = [];
+    private int[] starts = [];
     private float[] nearest = [];
     private int[] order = [];
+    private bool sortedValid;
 
-    public void Clear(int meshCount)
+    /// <param name="capacity">The most instances this frame can add (the renderers in the scene).</param>
+    public void Clear(int meshCount, int capacity = 0)
     {
-        if (transforms.Length < meshCount)
+        if (counts.Length < meshCount)
         {
-            Array.Resize(ref transforms, meshCount);
             Array.Resize(ref counts, meshCount);
+            Array.Resize(ref starts, meshCount);
             Array.Resize(ref nearest, meshCount);
             Array.Resize(ref order, meshCount);
-            for (int i = 0; i < meshCount; i++) transforms[i] ??= new Matrix4x4[64];
         }
+        if (gathered.Length < capacity) Grow(capacity);
         Array.Clear(counts);
         Array.Fill(nearest, float.MaxValue);
-    }
-
-    /// <summary>Adds one instance <paramref name="distanceSquared"/> from the eye.</summary>
-    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color, float distanceSquared)
-    {
-        if (distanceSquared < nearest[meshId]) nearest[meshId] = distanceSquared;
-        Add(meshId, nativeModel, color);
+        count = 0;
+        sortedValid = false;
     }
 
     /// <summary>Adds one instance: its native model matrix with the colour (and alpha) packed into the projective row.</summary>
-    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color)
+    public void Add(int meshId, in Matrix4x4 nativeModel, Harvester.Platform.Mathematics.Color color, float distanceSquared = float.MaxValue)
     {
-        ref var list = ref transforms[meshId];
-        int n = counts[meshId];
-        if (n == list.Length) Array.Resize(ref list, n * 2);
+        if (count == gathered.Length) Grow(count * 2);
         var m = nativeModel;
         m.M41 = Math.Clamp(color.R, 0f, 1f);
         m.M42 = Math.Clamp(color.G, 0f, 1f);
         m.M43 = Math.Clamp(color.B, 0f, 1f);
         m.M44 = Math.Clamp(color.A, 0f, 1f);
-        list[n] = m;
-        counts[meshId] = n + 1;
+        gathered[count] = m;
+        meshOf[count] = meshId;
+        count++;
+        counts[meshId]++;
+        if (distanceSquared < nearest[meshId]) nearest[meshId] = distanceSquared;
+        sortedValid = false;
     }
+
+    public int Total => count;
 
     public int CountOf(int meshId) => meshId < counts.Length ? counts[meshId] : 0;
 
-    /// <summary>The instances of one mesh gathered this frame (for benchmarks that replay them).</summary>
-    public ReadOnlySpan<Matrix4x4> InstancesOf(int meshId) => transforms[meshId].AsSpan(0, counts[meshId]);
+    /// <summary>The instances of one mesh gathered this frame.</summary>
+    public ReadOnlySpan<Matrix4x4> InstancesOf(int meshId)
+    {
+        SortByMesh();
+        return sorted.AsSpan(starts[meshId], counts[meshId]);
+    }
 
     /// <returns>Instances drawn.</returns>
     public int Draw(MeshLibrary meshes, Material material)
     {
-        int groups = SortNearestFirst();
-        int drawn = 0;
-        for (int g = 0; g < groups; g++)
+        SortByMesh();
+        var groups = NearestFirst();
+        fixed (Matrix4x4* all = sorted)
         {
-            int id = order[g];
-            int n = counts[id];
-            fixed (Matrix4x4* p = transforms[id]) Raylib.DrawMeshInstanced(meshes[id], material, p, n);
-            drawn += n;
+            foreach (int id in groups)
+            {
+                Raylib.DrawMeshInstanced(meshes[id], material, all + starts[id], counts[id]);
+            }
         }
-        return drawn;
+        return count;
     }
 
-    /// <summary>The groups that hold instances, nearest first (an insertion sort: a few dozen groups at most).</summary>
-    private int SortNearestFirst()
+    private void SortByMesh()
+    {
+        if (sortedValid) return;
+        int at = 0;
+        for (int id = 0; id < counts.Length; id++)
+        {
+            starts[id] = at;
+            at += counts[id];
+        }
+        // Places each instance after the ones of lower meshes; "starts" moves along and is set back after.
+        for (int i = 0; i < count; i++) sorted[starts[meshOf[i]]++] = gathered[i];
+        for (int id = 0; id < counts.Length; id++) starts[id] -= counts[id];
+        sortedValid = true;
+    }
+
+    /// <summary>The meshes that hold instances, nearest first (an insertion sort: a few dozen groups at most).</summary>
+    internal ReadOnlySpan<int> NearestFirst()
     {
         int groups = 0;
         for (int id = 0; id < counts.Length; id++)
@@ -86,6 +112,13 @@ internal sealed unsafe class InstanceBatches
             }
             order[at] = id;
         }
-        return groups;
+        return order.AsSpan(0, groups);
+    }
+
+    private void Grow(int capacity)
+    {
+        Array.Resize(ref gathered, capacity);
+        Array.Resize(ref meshOf, capacity);
+        Array.Resize(ref sorted, capacity);
     }
 }

@@ -56,13 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private FrustumCuller view;
     private bool cullingFrontFaces;
 
-    public SceneRenderer(Engine engine, ILog log, RenderOptions options)
+    public SceneRenderer(Engine engine, ILog log, RenderOptions options, CropModelSet[]? cropModels = null)
     {
         this.engine = engine;
         multisample = PictureSetup.MultisampleFor(options.AntiAliasing, log);
         levelOfDetail = options.LevelOfDetail;
         meshes = new MeshLibrary(log);
-        int[] crops = CropModels.RegisterAll(meshes);
+        int[] crops = CropModels.RegisterAll(meshes, cropModels ?? CropModels.BuildAll());
         lighting = new LightingShader(log);
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
@@ -99,11 +99,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw()
     {
-        if (levelOfDetail) PrepareImpostors();
+        DrawnLastFrame = 0;
+        CropsLastFrame = 0;
+        LastCamera = null;
+        var camera = FirstLive(CameraType) as GameCamera;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+            view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), Near(camera), Far(camera));
+            impostors.Clear(engine.Objects.OfType(MeshRendererType).Count, t.Position, t.Forward, fov);
+            Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
+            // Pictures are taken only once there are far crops to show, and before the scene's frame buffer is bound.
+            if (impostors.Total > 0)
+            {
+                ApplyLight();
+                impostors.Refresh(t.Forward, fov, towardSun, sunColor, ambient);
+            }
+        }
         bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         try
         {
-            DrawScene();
+            if (camera is null) Raylib.ClearBackground(Color.Black);
+            else DrawScene(camera);
         }
         finally
         {
@@ -111,35 +129,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Retakes the far crops' pictures when the view or the light has changed; before any frame buffer is bound.</summary>
-    private void PrepareImpostors()
-    {
-        if (FirstLive(CameraType) is not GameCamera camera) return;
-        ApplyLight();
-        var t = camera.Transform;
-        impostors.Refresh(Handedness.ToRenderSpace(t.Forward), Handedness.ToRenderSpace(t.Up), towardSun, sunColor, ambient);
-    }
+    private static float Near(GameCamera camera) => MathF.Max(camera.NearPlane, 0.001f);
 
-    private void DrawScene()
+    private static float Far(GameCamera camera) => MathF.Max(camera.FarPlane, Near(camera) + 0.01f);
+
+    private void DrawScene(GameCamera camera)
     {
-        DrawnLastFrame = 0;
-        CropsLastFrame = 0;
-        LastCamera = null;
-        var camera = FirstLive(CameraType) as GameCamera;
-        if (camera is null)
-        {
-            Raylib.ClearBackground(Color.Black);
-            return;
-        }
         Raylib.ClearBackground(ColorConversion.ToNative(camera.Background with { A = 1f }));
         SkyBackdrop.Draw(camera.Background);
         ApplyLight();
 
-        float near = MathF.Max(camera.NearPlane, 0.001f);
-        float far = MathF.Max(camera.FarPlane, near + 0.01f);
+        float near = Near(camera);
+        float far = Far(camera);
         var t = camera.Transform;
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-        view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), near, far);
         var horizon = SkyBackdrop.Horizon(camera.Background);
         lighting.SetView(Handedness.ToRenderSpace(t.Position), new Vector3(horizon.R, horizon.G, horizon.B),
             MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far));
@@ -147,7 +150,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        Gather(t.Position);
         Raylib.BeginMode3D(native);
         try
         {
@@ -173,19 +175,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
-    private void Gather(Vector3 eye)
+    private void Gather(Vector3 eye, float pixelsPerUnitAtOne)
     {
-        int meshCount = meshes.Count;
-        groundBatches.Clear(meshCount);
-        batches.Clear(meshCount);
-        mirrored.Clear();
-        shadows.Clear();
-        bool instancing = lighting.InstancingWorks;
-        impostors.Clear();
-        float groundY = GroundTop * 0.5f;
-
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
+        // Room for every renderer in the scene: the arrays grow with the scene, never within a steady frame.
+        int meshCount = meshes.Count;
+        groundBatches.Clear(meshCount);
+        batches.Clear(meshCount, count);
+        shadows.Clear(count);
+        mirrored.Clear();
+        mirrored.EnsureCapacity(count);
+        bool instancing = lighting.InstancingWorks;
+        float groundY = GroundTop * 0.5f;
+
         for (int i = 0; i < count; i++)
         {
             var renderer = (MeshRenderer)list[i];
@@ -205,16 +208,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distanceSquared = Vector3.DistanceSquared(box.Centre, eye);
             if (levelOfDetail && meshes.HasCoarserLevels(id))
             {
-                int level = DetailLevels.ForDistanceSquared(distanceSquared);
-                if (level >= DetailLevels.Impostor && impostors.Has(id))
+                int level = DetailLevels.ForDistanceSquared(distanceSquared, pixelsPerUnitAtOne);
+                // A picture shows the crop standing: one lying cut on the ground keeps a mesh.
+                if (level >= DetailLevels.Impostor && impostors.Has(id) && Upright(world))
                 {
-                    impostors.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color);
+                    impostors.Add(id, world, Handedness.ToNativeModelMatrix(world), renderer.Color);
                     continue;
                 }
                 id = meshes.AtLevel(id, level);
             }
             (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
+    }
+
+    private static bool Upright(in Matrix4x4 world)
+    {
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        return up.Y > 0.94f * up.Length();
     }
 
     private void DrawImpostors(Vector3 eye, Vector3 forward, Vector3 up, Harvester.Platform.Mathematics.Color horizon, float far)

@@ -99,7 +99,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
 
     public int Count => count;
 
-    public void Clear() => count = 0;
+    /// <param name="capacity">The most blobs this frame can add (the renderers in the scene).</param>
+    public void Clear(int capacity = 0)
+    {
+        count = 0;
+        if (instances.Length < capacity) Array.Resize(ref instances, capacity);
+    }
 
     /// <summary>
     /// Adds the blob of an object whose box is <paramref name="box"/>, laid on the ground at <paramref name="groundY"/>

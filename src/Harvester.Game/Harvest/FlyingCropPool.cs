@@ -77,7 +77,7 @@ public sealed class FlyingCropPool : Component
         catchBox.Layer = PhysicsLayers.FlyingCrop;
         catchBox.Radius = CatchRadius;
         var flight = flying.AddComponent<GoToHames>();
-        flight.cropType = type;
+        flight.ResetForReuse(type);
         flight.handleCarrotInHames = handleCarrotInHames;
         flight.packingZone = packingZone;
         flight.Pool = this;

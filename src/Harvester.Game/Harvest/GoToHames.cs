@@ -35,7 +35,15 @@ public sealed class GoToHames : Component
     internal Harvest? Crop { get; set; }
     private bool landed;
 
-    protected override void Enabled() => StartRoutine(Arm());
+    private Arming? arming;
+
+    protected override void Enabled()
+    {
+        // A pooled flying crop is enabled again and again: it reuses its arming wait instead of making one.
+        arming ??= new Arming(this);
+        arming.Reset();
+        Engine.Routines.Run(this, arming);
+    }
 
     protected override void Disabled()
     {
@@ -56,12 +64,40 @@ public sealed class GoToHames : Component
         yTarget = 0f;
         timer = 0f;
         landed = false;
+        // Waiting on the field it has nothing to do between steps; acceptance starts its flight.
+        PhysicsStepping = false;
     }
 
-    private IEnumerator Arm()
+    /// <summary>The arming routine: waits 2 seconds, then arms the crop.</summary>
+    private sealed class Arming(GoToHames owner) : IEnumerator
     {
-        yield return ArmingTime;
-        isHarvestFinished = true;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = ArmingTime;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    owner.isHarvestFinished = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     protected override void TriggerEntered(Collider other)
@@ -86,6 +122,7 @@ public sealed class GoToHames : Component
             yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;
         }
         isMagnetOn = true;
+        PhysicsStepping = true;
     }
 
     /// <summary>Its one use is over: a pooled flying crop goes back to its pool at the end of the frame, another is destroyed.</summary>
@@ -97,6 +134,7 @@ public sealed class GoToHames : Component
             return;
         }
         landed = true;
+        PhysicsStepping = false;
         if (Crop is { } crop)
         {
             crop.Flight = null;

@@ -52,7 +52,7 @@ public sealed class Harvest : Component
         if (_renderer is not null) _renderer.Visible = false;
         if (_collider is not null) _collider.IsEnabled = false;
 
-        StartRoutine(StopAnimators());
+        Engine.Routines.Run(this, StopAnimators());
         foreach (var a in animators) a.IsEnabled = true;
     }
 

@@ -17,6 +17,7 @@ public sealed class AppendFile : IDisposable
     private readonly int maxBacklogBytes;
     private readonly Action<string, bool> report;
     private readonly List<byte> backlog = new();
+    private readonly HashSet<string> told = new();
     private FileStream? stream;
     private long length;
     private string? failing;
@@ -41,9 +42,6 @@ public sealed class AppendFile : IDisposable
 
     /// <summary>True while the last write failed and lines wait in memory.</summary>
     public bool IsFailing => failing is not null;
-
-    /// <summary>Bytes waiting for the file.</summary>
-    public int BacklogBytes => backlog.Count;
 
     /// <summary>Opens (or makes) the file now, so that a file that cannot be opened is told at once.</summary>
     public bool TryOpen() => EnsureOpen();
@@ -170,7 +168,7 @@ public sealed class AppendFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _ = e; // the next open ends the torn line instead
+            // The next open ends the torn line instead.
         }
         CloseQuietly();
     }
@@ -208,15 +206,15 @@ public sealed class AppendFile : IDisposable
 
     private void Fail(string what, Exception e)
     {
-        string kind = what;
-        if (failing == kind) return;
-        failing = kind;
+        failing = what;
+        if (!told.Add(what)) return;
         report($"{Name} {what} ({e.Message}); its lines wait in memory and are written when it works again.", true);
     }
 
     private void Recovered()
     {
         failing = null;
+        told.Clear();
         long dropped = linesDropped;
         linesDropped = 0;
         string lost = dropped > 0 ? $"; {dropped} lines did not fit in memory and are missing" : "";
@@ -231,5 +229,4 @@ public sealed class AppendFile : IDisposable
     }
 
     private static long CountLines(ReadOnlySpan<byte> bytes) => bytes.Count((byte)'\n');
-
 }

@@ -33,7 +33,6 @@ public sealed class DebugLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file's own open reports it below.
-            _ = e;
         }
         file = new AppendFile(full, previousFilePath ?? full + ".previous", capBytes, (text, problem) => notes.Add((text, problem)));
         lock (gate)

@@ -11,6 +11,8 @@ internal struct ColliderSlot
     /// <summary>Too big for the grid: kept in the large list at <see cref="LargeIndex"/> instead.</summary>
     public bool IsLarge;
     public int LargeIndex;
+    /// <summary>The layer whose grid holds it (while it is not large).</summary>
+    public int GridLayer;
     /// <summary>Index in the list of body-attached colliders, -1 while no body carries it.</summary>
     public int BodyListIndex;
     /// <summary>The transform's version when <see cref="Shape"/> was read.</summary>

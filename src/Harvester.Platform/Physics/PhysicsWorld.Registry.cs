@@ -33,7 +33,15 @@ public sealed partial class PhysicsWorld
     internal void ColliderChanged(Collider c)
     {
         if (!IsRegistered(c)) return;
-        slotLayerBits[c.PhysicsIndex] = 1 << c.Layer;
+        int slot = c.PhysicsIndex;
+        slotLayerBits[slot] = 1 << c.Layer;
+        ref var s = ref slots[slot];
+        if (!s.IsLarge && s.GridLayer != c.Layer)
+        {
+            // Into the grid of its new layer, in the same cells.
+            RemoveFromBroadphase(slot);
+            AddToBroadphase(slot, s.Cells);
+        }
         slots[c.PhysicsIndex].ForceMove = true;
         MarkPending(c.PhysicsIndex);
     }
@@ -82,7 +90,7 @@ public sealed partial class PhysicsWorld
         queryStamps[slot] = 0;
         moverStamps[slot] = 0;
         slotLayerBits[slot] = 1 << c.Layer;
-        AddToBroadphase(slot, CellRange.Of(s.Shape.Bounds, grid.InverseCellSize));
+        AddToBroadphase(slot, CellRange.Of(s.Shape.Bounds, InverseCellSize));
         c.SceneObject.ColliderCount++;
         liveColliders++;
         SetAttachedBody(slot, FindBody(c.SceneObject));
@@ -138,7 +146,9 @@ public sealed partial class PhysicsWorld
         else
         {
             s.IsLarge = false;
-            grid.Insert(slot, cells);
+            int layer = s.Collider!.Layer;
+            s.GridLayer = layer;
+            (grids[layer] ??= new SpatialGrid(CellSize, 256)).Insert(slot, cells);
         }
     }
 
@@ -154,7 +164,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            grid.Remove(slot, s.Cells);
+            grids[s.GridLayer]!.Remove(slot, s.Cells);
         }
     }
 

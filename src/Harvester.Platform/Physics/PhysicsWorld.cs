@@ -22,7 +22,11 @@ public sealed partial class PhysicsWorld
     private const int LargeCellSpan = 8;
 
     private readonly Engine engine;
-    private readonly SpatialGrid grid = new(CellSize, 1024);
+    private const float InverseCellSize = 1f / CellSize;
+
+    // One grid per layer in use, so that a mover looks only into the layers it collides with: the collection
+    // sphere passes over a field of standing crops without walking their cells.
+    private readonly SpatialGrid?[] grids = new SpatialGrid?[LayerCount];
     private readonly PairSet pairs = new(256, 1024);
     private readonly IntBuffer large = new(16);
     private readonly IntBuffer bodyColliders = new(64);
@@ -188,7 +192,7 @@ public sealed partial class PhysicsWorld
         s.TransformVersion = c.Transform.Version;
         if (shape.SamePlacement(s.Shape)) return false;
         s.Shape = shape;
-        var cells = CellRange.Of(shape.Bounds, grid.InverseCellSize);
+        var cells = CellRange.Of(shape.Bounds, InverseCellSize);
         bool isLarge = IsLargeRange(cells);
         if (cells != s.Cells || isLarge != s.IsLarge)
         {
@@ -227,7 +231,7 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         int stamp = ++queryStamp;
         queryStamps[i] = stamp;
-        var range = CellRange.Of(slots[i].Shape.Bounds.Expanded(ContactSkin), grid.InverseCellSize);
+        var range = CellRange.Of(slots[i].Shape.Bounds.Expanded(ContactSkin), InverseCellSize);
         int mask = layerMasks[slots[i].Collider!.Layer];
         if (range.CellCount > liveColliders)
         {
@@ -241,7 +245,10 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            grid.Query(range, queryStamps, stamp, candidates, slotLayerBits, mask);
+            for (int layer = 0; layer < LayerCount; layer++)
+            {
+                if ((mask & (1 << layer)) != 0 && grids[layer] is { } grid) grid.Query(range, queryStamps, stamp, candidates, slotLayerBits, mask);
+            }
             for (int k = 0; k < large.Count; k++)
             {
                 int j = large[k];

@@ -39,6 +39,26 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => isEnabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    private bool physicsStepping = true;
+
+    /// <summary>
+    /// Whether the engine calls <see cref="PhysicsStep"/> (on by default). A component with nothing to do
+    /// between steps, such as a cut crop waiting on the field, turns it off and costs nothing while it waits;
+    /// turned on again, it takes its steps in the same order among the others as before.
+    /// </summary>
+    protected bool PhysicsStepping
+    {
+        get => physicsStepping;
+        set
+        {
+            if (physicsStepping == value) return;
+            physicsStepping = value;
+            SceneObject?.Engine.Lifecycle.PhysicsSteppingChanged(this);
+        }
+    }
+
+    internal bool TakesPhysicsSteps => physicsStepping;
+
     // Lifecycle state kept by the engine.
     internal bool WasCreated { get; set; }
     internal bool IsLive { get; set; }
@@ -46,6 +66,8 @@ public abstract class Component
     internal bool StartPending { get; set; }
     /// <summary>Routines of this component that have not ended.</summary>
     internal int RunningRoutines { get; set; }
+    /// <summary>When this component last became live; the per-frame lists keep this order.</summary>
+    internal long LiveOrder { get; set; }
     // Positions in the engine's per-frame call lists (-1: not listed).
     internal int FrameSlot = -1, PhysicsSlot = -1, AfterFrameSlot = -1;
     /// <summary>Waiting in the batch of held-back creation hooks.</summary>

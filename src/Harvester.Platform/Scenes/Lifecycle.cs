@@ -15,7 +15,18 @@ public sealed class Lifecycle
     internal readonly UpdateList AfterFrameList = new(UpdateList.AfterFrameKind);
     internal readonly List<Component> StartQueue = new();
 
+    // Stamps the moment each component became live: the per-frame lists run in this order.
+    private long liveOrders;
+
     internal Lifecycle(Engine engine) => this.engine = engine;
+
+    /// <summary>A live component turned its physics steps on or off.</summary>
+    internal void PhysicsSteppingChanged(Component c)
+    {
+        if (!c.IsLive || !c.Hooks.PhysicsStep) return;
+        if (c.TakesPhysicsSteps) PhysicsList.InsertInOrder(c);
+        else PhysicsList.Remove(c);
+    }
 
     /// <summary>Holds creation hooks back until the matching <see cref="EndDeferredCreation"/>.</summary>
     public void BeginDeferredCreation() => deferDepth++;
@@ -100,8 +111,9 @@ public sealed class Lifecycle
         c.IsLive = live;
         if (live)
         {
+            c.LiveOrder = ++liveOrders;
             if (c.Hooks.Frame) FrameList.Add(c);
-            if (c.Hooks.PhysicsStep) PhysicsList.Add(c);
+            if (c.Hooks.PhysicsStep && c.TakesPhysicsSteps) PhysicsList.Add(c);
             if (c.Hooks.AfterFrame) AfterFrameList.Add(c);
             if (!c.HasStarted && !c.StartPending)
             {
@@ -143,7 +155,8 @@ public sealed class Lifecycle
 /// <summary>
 /// A list that tolerates removal while it is being walked: removed entries become holes, skipped by walks
 /// and closed in one pass once they outnumber the entries. Each component keeps its own position in the
-/// list, so adding and removing are O(1) whatever the list's length.
+/// list, so adding and removing are O(1) whatever the list's length. Entries stay in the order their
+/// components became live, also when one comes back after a pause (<see cref="InsertInOrder"/>).
 /// </summary>
 internal sealed class UpdateList
 {
@@ -151,8 +164,12 @@ internal sealed class UpdateList
 
     private readonly int kind;
     private Component?[] items = new Component?[16];
+    // The live order of each entry; a hole keeps the order of the component that left it, so the run stays sorted.
+    private long[] orders = new long[16];
+    private readonly List<Component> heldBack = new();
     private int count;
     private int holes;
+    private int walks;
 
     public UpdateList(int kind) => this.kind = kind;
 
@@ -161,21 +178,75 @@ internal sealed class UpdateList
 
     public Component? this[int i] => items[i];
 
+    /// <summary>Appends a component that has just become live (the latest in live order).</summary>
     public void Add(Component c)
     {
         if (IndexOf(c) >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        SetSlot(c, count);
-        items[count++] = c;
+        Append(c);
+    }
+
+    /// <summary>Puts back a component that paused, at its place in live order; during a walk it joins when the walk ends.</summary>
+    public void InsertInOrder(Component c)
+    {
+        if (IndexOf(c) >= 0 || heldBack.Contains(c)) return;
+        if (walks > 0) { heldBack.Add(c); return; }
+        long order = c.LiveOrder;
+        if (count == 0 || orders[count - 1] < order) { Append(c); return; }
+        int at = Array.BinarySearch(orders, 0, count, order);
+        if (at >= 0)
+        {
+            // Its own hole, left when it paused.
+            if (items[at] is not null) return;
+            items[at] = c;
+            SetSlot(c, at);
+            holes--;
+            return;
+        }
+        at = ~at;
+        // A hole just before its place takes it without moving anything.
+        if (at > 0 && items[at - 1] is null)
+        {
+            items[at - 1] = c;
+            orders[at - 1] = order;
+            SetSlot(c, at - 1);
+            holes--;
+            return;
+        }
+        if (count == items.Length) Grow();
+        for (int i = count; i > at; i--)
+        {
+            items[i] = items[i - 1];
+            orders[i] = orders[i - 1];
+            if (items[i] is { } moved) SetSlot(moved, i);
+        }
+        items[at] = c;
+        orders[at] = order;
+        SetSlot(c, at);
+        count++;
     }
 
     public void Remove(Component c)
     {
+        heldBack.Remove(c);
         int i = IndexOf(c);
         if (i < 0) return;
         items[i] = null;
         SetSlot(c, -1);
         holes++;
+    }
+
+    /// <summary>Marks a walk by index: entries put back meanwhile wait until it ends, so none is met twice.</summary>
+    public void BeginWalk() => walks++;
+
+    public void EndWalk()
+    {
+        if (--walks > 0 || heldBack.Count == 0) return;
+        for (int i = 0; i < heldBack.Count; i++)
+        {
+            var c = heldBack[i];
+            heldBack.RemoveAt(i--);
+            InsertInOrder(c);
+        }
     }
 
     /// <summary>Closes the holes once they are as many as the entries; call only when no walk is in progress.</summary>
@@ -188,12 +259,27 @@ internal sealed class UpdateList
             var c = items[r];
             if (c is null) continue;
             items[w] = c;
+            orders[w] = orders[r];
             SetSlot(c, w);
             w++;
         }
         Array.Clear(items, w, count - w);
         count = w;
         holes = 0;
+    }
+
+    private void Append(Component c)
+    {
+        if (count == items.Length) Grow();
+        SetSlot(c, count);
+        orders[count] = c.LiveOrder;
+        items[count++] = c;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref orders, items.Length);
     }
 
     private int IndexOf(Component c)

@@ -175,7 +175,7 @@ public sealed class PrefStore
 
     /// <summary>
     /// Writes the file if anything changed since the last save. Returns true when nothing is left unsaved.
-    /// An I/O error is logged (once per streak) and leaves the store dirty, to be tried again at the next flush;
+    /// An I/O error is logged (once per kind of failure) and leaves the store dirty, to be tried again at the next flush;
     /// it never throws. Main thread only.
     /// </summary>
     public bool Flush()

@@ -20,7 +20,11 @@ namespace Harvester.Platform.Storage;
 /// <para>An entry whose tag does not match, or whose encoding is bad, reads as missing (its default),
 /// <see cref="HasKey"/> is false for it, and one line naming the key is logged when the store is opened (never the
 /// key material or the raw value). Such an entry is kept as it is on disk until it is written or deleted, so that
-/// restoring the right <c>install.key</c> recovers it.</para>
+/// restoring the right <c>install.key</c> recovers it. A file in which no entry passes is set aside instead (its
+/// backup is used when that one passes): it belongs to another key, and saving over it would lose it for good.</para>
+/// <para>The install key has a backup copy, <c>install.key.bak</c>, which stands in for a missing or damaged key. A
+/// key file that exists but cannot be opened is never replaced, and the store is not written in that run
+/// (<see cref="WriteBlockedReason"/>).</para>
 /// <para>In memory the values are held as <see cref="ProtectedInt"/>. A read never creates an entry; a write is
 /// visible at once and marks the store dirty; <see cref="Flush"/> saves atomically if anything changed. Reads and
 /// writes may come from any thread (one lock); <see cref="Flush"/> belongs to the main thread.</para>

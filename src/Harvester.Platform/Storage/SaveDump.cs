@@ -13,16 +13,17 @@ public static class SaveDump
     /// <c>{"plain": {"StartDate": "638...", "TimesStarted": 2}, "protected": {"Coin": 111}}</c>.
     /// Plain floats always show a decimal point or exponent (<c>12.0</c>), NaN and infinities as strings.
     /// When some protected entries cannot be decoded (tampered, bad encoding, no install key), a third member
-    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. No trailing newline.
+    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. No trailing newline;
+    /// with <paramref name="indented"/> false, one line.
     /// </summary>
-    public static string ToJson(PrefStore plain, ProtectedPrefStore protectedStore)
+    public static string ToJson(PrefStore plain, ProtectedPrefStore protectedStore, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(plain);
         ArgumentNullException.ThrowIfNull(protectedStore);
         var protectedEntries = protectedStore.Snapshot();
 
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, indented ? StorageText.WriterOptions : StorageText.CompactWriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteStartObject("plain");

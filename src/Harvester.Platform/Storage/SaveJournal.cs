@@ -111,6 +111,11 @@ internal sealed class SaveJournal
             problem = $"not valid JSON: {e.Message}";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            problem = $"not valid text: {e.Message}";
+            return false;
+        }
     }
 
     private static byte[] JsonSerializerBytes(JsonElement element) => System.Text.Encoding.UTF8.GetBytes(element.GetRawText());

@@ -40,6 +40,10 @@ public sealed class SavedStores
     /// key cannot be read, ...); null while saves succeed.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>Raised when a save moment is about to write (something changed and no retry wait is running), with
+    /// both stores as they will be written.</summary>
+    public event Action? Writing;
+
     /// <summary>Set by whoever told the player about <see cref="Problem"/>, so that they are told once per run.</summary>
     public bool PlayerTold { get; set; }
 
@@ -108,6 +112,7 @@ public sealed class SavedStores
             retryCountdown--;
             return false;
         }
+        Writing?.Invoke();
         if (SaveNow())
         {
             retryCountdown = 0;

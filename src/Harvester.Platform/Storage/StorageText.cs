@@ -14,6 +14,12 @@ internal static class StorageText
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    internal static readonly JsonWriterOptions CompactWriterOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     internal static readonly JsonDocumentOptions ReaderOptions = new()
     {
         AllowTrailingCommas = false,

@@ -27,45 +27,61 @@ internal static class StoreEnvelope
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
+                return TryReadRoot(document.RootElement, formatVersion, readEntry, out result, out problem);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The parser checks structure, not text: invalid UTF-8 or a lone surrogate escape inside a string
+                // only shows when the string is read.
+                result = null;
+                problem = $"not valid text: {e.Message}";
                 return false;
             }
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
-            {
-                problem = "wrong shape: no \"version\" number";
-                return false;
-            }
-            if (fileVersion != formatVersion)
-            {
-                problem = $"format version {fileVersion}, this build reads version {formatVersion}";
-                return false;
-            }
-            if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "wrong shape: no \"entries\" object";
-                return false;
-            }
-
-            var values = new Dictionary<string, T>(StringComparer.Ordinal);
-            foreach (var property in entriesElement.EnumerateObject())
-            {
-                if (!readEntry(property.Value, out var value, out string entryProblem))
-                {
-                    problem = $"wrong shape: entry \"{property.Name}\" {entryProblem}";
-                    return false;
-                }
-                if (!values.TryAdd(property.Name, value))
-                {
-                    problem = $"wrong shape: entry \"{property.Name}\" appears twice";
-                    return false;
-                }
-            }
-            result = values;
-            problem = string.Empty;
-            return true;
         }
+    }
+
+    private static bool TryReadRoot<T>(JsonElement root, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem)
+    {
+        result = null;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"wrong shape: the top level is {StorageText.Describe(root.ValueKind)}, not an object";
+            return false;
+        }
+        if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out int fileVersion))
+        {
+            problem = "wrong shape: no \"version\" number";
+            return false;
+        }
+        if (fileVersion != formatVersion)
+        {
+            problem = $"format version {fileVersion}, this build reads version {formatVersion}";
+            return false;
+        }
+        if (!root.TryGetProperty("entries", out var entriesElement) || entriesElement.ValueKind != JsonValueKind.Object)
+        {
+            problem = "wrong shape: no \"entries\" object";
+            return false;
+        }
+
+        var values = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var property in entriesElement.EnumerateObject())
+        {
+            if (!readEntry(property.Value, out var value, out string entryProblem))
+            {
+                problem = $"wrong shape: entry \"{property.Name}\" {entryProblem}";
+                return false;
+            }
+            if (!values.TryAdd(property.Name, value))
+            {
+                problem = $"wrong shape: entry \"{property.Name}\" appears twice";
+                return false;
+            }
+        }
+        result = values;
+        problem = string.Empty;
+        return true;
     }
 }

@@ -97,7 +97,7 @@ internal sealed class StoreFile
     }
 
     /// <summary>
-    /// Writes the content atomically. Returns false (after logging, once per streak of failures) on any error;
+    /// Writes the content atomically. Returns false (after logging, once per kind of failure) on any error;
     /// the caller stays dirty and tries again at its next flush. Never throws for I/O trouble.
     /// </summary>
     internal bool Save(ReadOnlySpan<byte> content)

@@ -22,6 +22,7 @@ public class LaunchCommandLineTests
         { ["--campaign", "reward_level10_x"], new LaunchOptions { Campaign = "reward_level10_x" } },
         { ["--campaign", ""], new LaunchOptions { Campaign = "" } },
         { ["--campaign", "--not-an-option"], new LaunchOptions { Campaign = "--not-an-option" } },
+        { ["--headless", "--trace-saves", "trace.jsonl"], new LaunchOptions { Headless = true, SaveTracePath = "trace.jsonl" } },
     };
 
     [Theory]
@@ -57,6 +58,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " ", "--frames", "2" }, "--screenshot needs a path")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path")]
+    [InlineData(new[] { "--trace-saves", "" }, "--trace-saves needs a path")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads must be one of available, unavailable, fail; not 'maybe'")]
     [InlineData(new[] { "--ads", "1" }, "--ads")]
     [InlineData(new[] { "--network", "wifi" }, "--network must be one of auto, online, offline")]

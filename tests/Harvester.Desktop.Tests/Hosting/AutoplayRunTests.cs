@@ -23,6 +23,9 @@ public partial class AutoplayRunTests
         Assert.Equal(ExitCodes.Success, code);
         string log = File.ReadAllText(dir.File(LogFile.FileName));
         Assert.Contains("Autoplay: 1 level(s) played; ending the run.", log);
+        // The soak reads these lines: one per level left, one at the end.
+        Assert.Matches(@"Memory after 1 levels: peak [0-9.]+ MiB, now [0-9.]+ MiB, managed after a full collection [0-9.]+ MiB\.", log);
+        Assert.Contains("Memory at the end, after 2 levels started: peak ", log);
         var done = LevelDone().Match(log);
         Assert.True(done.Success, "the bot logged no finished level");
         int harvested = int.Parse(done.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);

@@ -72,6 +72,9 @@ public class DataDirectoryLockTests
             var error = new StringWriter();
             Assert.Equal(ExitCodes.AlreadyRunning, Launch(temp.Path, error, "--headless"));
             Assert.Contains("already running", error.ToString());
+            var dump = new StringWriter();
+            Assert.Equal(ExitCodes.Success, new HarvesterApp(new StoreSaveDumper()).Run(["save", "dump", "--data-dir", temp.Path], dump, TextWriter.Null));
+            Assert.StartsWith("{", dump.ToString());
         }
         finally
         {
@@ -85,7 +88,7 @@ public class DataDirectoryLockTests
     private static Process StartGameProcess(string dataDirectory, ManualResetEventSlim started)
     {
         string entry = typeof(HarvesterApp).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

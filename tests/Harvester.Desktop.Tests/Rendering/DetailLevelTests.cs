@@ -21,7 +21,7 @@ public class DetailLevelTests(ITestOutputHelper output)
         {
             var simpler = MeshSimplifier.Cluster(full, cell);
             output.WriteLine($"{crop}: {full.TriangleCount} triangles, cluster {cell}: {simpler.TriangleCount}");
-            Assert.InRange(simpler.TriangleCount, 8, previous * 3 / 4);
+            Assert.InRange(simpler.TriangleCount, 8, previous - 1);
             previous = simpler.TriangleCount;
 
             // Still the same crop from afar: about as tall and wide, and the same mean colour.
@@ -42,6 +42,20 @@ public class DetailLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_simpler_levels_of_the_whole_field_draw_well_under_the_full_triangles()
+    {
+        int full = 0, simpler = 0;
+        foreach (string crop in CropModels.Names)
+        {
+            var builder = new MeshBuilder();
+            CropModels.Build(crop, builder);
+            full += builder.TriangleCount;
+            simpler += MeshSimplifier.Cluster(builder, DetailLevels.ClusterSizes[0]).TriangleCount;
+        }
+        Assert.True(simpler * 10 <= full * 7, $"{simpler} of {full} triangles left");
+    }
+
+    [Fact]
     public void A_two_sided_leaf_keeps_both_faces_when_simplified()
     {
         var builder = new MeshBuilder();
@@ -52,15 +66,18 @@ public class DetailLevelTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(15.9f, 0)]
-    [InlineData(16f, 1)]
-    [InlineData(33.9f, 1)]
-    [InlineData(34f, 2)]
-    [InlineData(500f, 2)]
-    public void The_level_follows_the_distance(float distance, int level)
+    [InlineData(720, 0f, 0)]
+    [InlineData(720, 20f, 0)]   // the rows in front of the harvester: about 35 pixels tall
+    [InlineData(720, 21f, 1)]
+    [InlineData(720, 26f, 1)]
+    [InlineData(720, 27f, 2)]
+    [InlineData(720, 500f, 2)]
+    [InlineData(1440, 27f, 0)]  // twice the pixels: full detail twice as far
+    [InlineData(1440, 53f, 1)]
+    public void The_level_follows_how_tall_a_crop_stands_on_screen(int viewHeight, float distance, int level)
     {
-        Assert.Equal(level, DetailLevels.ForDistanceSquared(distance * distance));
+        float pixels = DetailLevels.PixelsPerUnitAtOne(viewHeight, 55f);
+        Assert.Equal(level, DetailLevels.ForDistanceSquared(distance * distance, pixels));
     }
 
     private static Vector3 MeanColour(MeshBuilder b)

@@ -12,16 +12,22 @@ public class PushMessagingTests
     public void The_check_completes_off_the_main_thread_and_the_token_then_reaches_early_and_late_subscribers_once_on_the_main_thread()
     {
         using var world = new ServicesWorld();
-        var push = world.Services.PushMessaging;
+        // The check's own work notes its thread: a continuation or a wait could run on this thread instead.
+        int checkThread = -1;
+        var tokenFile = new DeviceTokenFile(world.DataDirectory, world.Log);
+        var push = new LocalPushMessaging(world.Engine, () =>
+        {
+            checkThread = Environment.CurrentManagedThreadId;
+            return tokenFile.ReadOrCreate();
+        });
         int main = Environment.CurrentManagedThreadId;
         var received = new List<(string Who, string Token, int Thread)>();
         push.TokenReceived += (_, token) => received.Add(("early", token, Environment.CurrentManagedThreadId));
 
-        int checkThread = -1;
-        var status = push.CheckAndFixDependenciesAsync()
-            .ContinueWith(t => { checkThread = Environment.CurrentManagedThreadId; return t.Result; }, TaskContinuationOptions.ExecuteSynchronously)
-            .Result;
-        Assert.Equal(DependencyStatus.Available, status);
+        var check = push.CheckAndFixDependenciesAsync();
+        // Polled, not waited on: a wait may run a task that has not started yet on the waiting thread.
+        Assert.True(SpinWait.SpinUntil(() => check.IsCompleted, TimeSpan.FromMinutes(1)));
+        Assert.Equal(DependencyStatus.Available, check.Result);
         Assert.NotEqual(main, checkThread);
         Assert.NotNull(push.DefaultApp);
         Assert.Empty(received);

@@ -84,4 +84,22 @@ public class LayerTests
         Assert.Equal(entered * 2, seen.Events.Count(e => e.StartsWith("enter")));
         Assert.Throws<ArgumentOutOfRangeException>(() => sweeper.GetComponent<SphereCollider>()!.Layer = 32);
     }
+
+    [Fact]
+    public void A_collider_moved_to_another_layer_is_found_there_without_moving()
+    {
+        var (world, sweeper, seen) = Field(layersCollide: false);
+        world.Frames(1);
+        var crops = new List<BoxCollider>();
+        world.Engine.Objects.FindAll(crops);
+        // One standing crop under the sweeper joins a layer the sweeper collides with.
+        var near = crops.First(c => System.Numerics.Vector3.Distance(c.Transform.Position, sweeper.Transform.Position) < 1f);
+        near.Layer = 0;
+        sweeper.Transform.Position += new Vector3(0.01f, 0f, 0f);
+        world.Frames(1);
+        Assert.Equal(["enter crop"], seen.Events);
+        near.Layer = Standing;
+        world.Frames(1);
+        Assert.Equal(["enter crop", "left crop"], seen.Events);
+    }
 }

@@ -107,6 +107,53 @@ public class RegistryRemovalTests
         Assert.Equal([10, 20, 30, 40, 50, 60, 70, 80, 90, 55, 5, 0], Counter.Calls);
     }
 
+    private sealed class Stepper : Component
+    {
+        public static readonly List<int> Steps = new();
+        public int Value;
+        public bool Pause { set => PhysicsStepping = !value; }
+        protected internal override void PhysicsStep()
+        {
+            Steps.Add(Value);
+            // One of them wakes another while the steps are being walked: it joins from the next step on.
+            if (Value == 1 && Wake is { } w) { w.Pause = false; Wake = null; }
+        }
+        public static Stepper? Wake;
+    }
+
+    [Fact]
+    public void A_component_that_pauses_its_steps_costs_no_call_and_comes_back_in_its_old_place()
+    {
+        var steppers = new List<Stepper>();
+        var world = new TestWorld(e =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var s = e.CreateObject("s").AddComponent<Stepper>();
+                s.Value = i;
+                steppers.Add(s);
+            }
+        });
+        world.Frames(1);
+        steppers[2].Pause = true;
+        steppers[4].Pause = true;
+        Stepper.Steps.Clear();
+        world.Frames(1);
+        Assert.Equal([0, 1, 3, 5], Stepper.Steps);
+
+        steppers[4].Pause = false;
+        steppers[2].Pause = false;
+        Stepper.Steps.Clear();
+        world.Frames(1);
+        Assert.Equal([0, 1, 2, 3, 4, 5], Stepper.Steps);
+
+        steppers[0].Pause = true;
+        Stepper.Wake = steppers[0];
+        Stepper.Steps.Clear();
+        world.Frames(2);
+        Assert.Equal([1, 2, 3, 4, 5, 0, 1, 2, 3, 4, 5], Stepper.Steps);
+    }
+
     [Fact]
     public void A_retired_object_stays_in_play_until_the_end_of_its_frame_and_can_come_back()
     {

@@ -24,27 +24,39 @@ public static class CropModels
     }
 
     /// <summary>
-    /// Builds and uploads every crop model into the library under "crop/&lt;name&gt;", with its simpler
-    /// stand-ins for the middle distance and the far field.
+    /// Every crop model with its simpler stand-ins for the middle distance, in <see cref="Names"/>' order: work
+    /// for the processor only, so it may run on another thread while the window opens.
     /// </summary>
-    /// <returns>The ids of the full models, in <see cref="Names"/>' order.</returns>
-    internal static int[] RegisterAll(MeshLibrary library)
+    public static CropModelSet[] BuildAll()
     {
-        var ids = new int[Names.Length];
+        var set = new CropModelSet[Names.Length];
         for (int n = 0; n < Names.Length; n++)
         {
-            string name = Names[n];
-            var builder = new MeshBuilder();
-            Build(name, builder);
-            var bounds = MeshBounds.Of(builder.Positions);
-            int id = library.Register(Prefix + name, builder.Upload(), bounds);
+            var full = new MeshBuilder();
+            Build(Names[n], full);
+            var simpler = new MeshBuilder[DetailLevels.ClusterSizes.Length];
+            for (int level = 0; level < simpler.Length; level++) simpler[level] = MeshSimplifier.Cluster(full, DetailLevels.ClusterSizes[level]);
+            set[n] = new CropModelSet(Names[n], full, simpler);
+        }
+        return set;
+    }
+
+    /// <summary>Uploads the crop models into the library under "crop/&lt;name&gt;" (and "crop/&lt;name&gt;@1"... for the simpler levels).</summary>
+    /// <returns>The ids of the full models, in <see cref="Names"/>' order.</returns>
+    internal static int[] RegisterAll(MeshLibrary library, CropModelSet[] set)
+    {
+        var ids = new int[set.Length];
+        for (int n = 0; n < set.Length; n++)
+        {
+            var (name, full, simpler) = set[n];
+            var bounds = MeshBounds.Of(full.Positions);
+            int id = library.Register(Prefix + name, full.Upload(), bounds);
             ids[n] = id;
             library.MarkCrop(id);
-            var levels = new int[DetailLevels.ClusterSizes.Length];
+            var levels = new int[simpler.Length];
             for (int level = 0; level < levels.Length; level++)
             {
-                var simpler = MeshSimplifier.Cluster(builder, DetailLevels.ClusterSizes[level]);
-                levels[level] = library.Register($"{Prefix}{name}@{level + 1}", simpler.Upload(), bounds);
+                levels[level] = library.Register($"{Prefix}{name}@{level + 1}", simpler[level].Upload(), bounds);
                 library.MarkCrop(levels[level]);
             }
             library.SetCoarserLevels(id, levels);
@@ -52,3 +64,6 @@ public static class CropModels
         return ids;
     }
 }
+
+/// <summary>One crop's model, full and simplified, built but not yet uploaded.</summary>
+public sealed record CropModelSet(string Name, MeshBuilder Full, MeshBuilder[] Simpler);

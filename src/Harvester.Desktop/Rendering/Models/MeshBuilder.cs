@@ -78,28 +78,39 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Uploads the triangles as an indexed native mesh; the mesh library owns and frees it.</summary>
-    public unsafe Mesh Upload()
+    /// <summary>
+    /// The triangles as shared corners and three indices per triangle: corners exactly alike (place, normal and
+    /// colour) become one, as on a smooth body; a facet's or a leaf side's corners stay its own.
+    /// </summary>
+    /// <returns>For each shared corner, the first added corner it stands for.</returns>
+    public int[] ShareCorners(out ushort[] indices)
     {
         int n = positions.Count;
-        if (n == 0) throw new InvalidOperationException("A mesh needs at least one triangle.");
         var corners = new Dictionary<(Vector3, Vector3, Color), ushort>(n);
-        var order = new List<int>(n);
-        var indices = new ushort[n];
+        var first = new List<int>(n);
+        indices = new ushort[n];
         for (int i = 0; i < n; i++)
         {
             var key = (positions[i], normals[i], colors[i]);
             if (!corners.TryGetValue(key, out ushort index))
             {
-                if (order.Count > ushort.MaxValue) throw new InvalidOperationException("A mesh may share at most 65,536 corners.");
-                index = (ushort)order.Count;
+                if (first.Count > ushort.MaxValue) throw new InvalidOperationException("A mesh may share at most 65,536 corners.");
+                index = (ushort)first.Count;
                 corners.Add(key, index);
-                order.Add(i);
+                first.Add(i);
             }
             indices[i] = index;
         }
+        return first.ToArray();
+    }
 
-        int v = order.Count;
+    /// <summary>Uploads the triangles as an indexed native mesh; the mesh library owns and frees it.</summary>
+    public unsafe Mesh Upload()
+    {
+        int n = positions.Count;
+        if (n == 0) throw new InvalidOperationException("A mesh needs at least one triangle.");
+        int[] order = ShareCorners(out ushort[] indices);
+        int v = order.Length;
         var mesh = new Mesh(v, n / 3);
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(v * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(v * 3 * sizeof(float)));

@@ -1,16 +1,26 @@
 using System.Numerics;
+using Harvester.Desktop.Rendering.Models;
 using Raylib_cs;
 
 namespace Harvester.Desktop.Rendering.UI;
 
-/// <summary>A full-colour picture of a crop model, rendered once into a texture; the image's colour lends it only its alpha.</summary>
-internal sealed class CropIcon(RenderTexture2D target) : Icon, IDisposable
+/// <summary>
+/// A full-colour picture of a crop model, rendered into a texture the first time it is shown (not at start-up,
+/// where it would delay the first frame); the image's colour lends it only its alpha.
+/// </summary>
+internal sealed class CropIcon(Mesh mesh, MeshBounds bounds, LightingShader lighting) : Icon, IDisposable
 {
-    public RenderTexture2D Target { get; } = target;
+    private RenderTexture2D? target;
 
     public override void Draw(Rectangle rect, Color color)
     {
-        var texture = Target.Texture;
+        if (target is null)
+        {
+            // Drawn into its own frame buffer: what is queued for the screen goes out first.
+            Rlgl.DrawRenderBatchActive();
+            target = CropIconRenderer.Render(mesh, bounds, lighting);
+        }
+        var texture = target.Value.Texture;
         // Render targets are stored upside down; a negative source height turns them back.
         var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
         float s = MathF.Min(rect.Width, rect.Height);
@@ -22,5 +32,9 @@ internal sealed class CropIcon(RenderTexture2D target) : Icon, IDisposable
         Raylib.EndBlendMode();
     }
 
-    public void Dispose() => Raylib.UnloadRenderTexture(Target);
+    public void Dispose()
+    {
+        if (target is { } t) Raylib.UnloadRenderTexture(t);
+        target = null;
+    }
 }

@@ -30,7 +30,7 @@ internal sealed class IconLibrary : IDisposable
         {
             string name = CropModels.Prefix + crop;
             if (!meshes.TryGetId(name, out int id)) continue;
-            icons[name] = new CropIcon(CropIconRenderer.Render(meshes[id], meshes.BoundsOf(id), lighting));
+            icons[name] = new CropIcon(meshes[id], meshes.BoundsOf(id), lighting);
         }
     }
 

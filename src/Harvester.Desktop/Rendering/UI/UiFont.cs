@@ -46,34 +46,40 @@ internal sealed unsafe class UiFont : IDisposable
     public bool IsSmooth => owned;
 
     /// <summary>Loads the first candidate font found on this system, else falls back to the default font (and says so once).</summary>
-    public static UiFont Load(ILog log)
+    public static UiFont Load(ILog log) => Load(Rasterise(), log);
+
+    /// <summary>Makes the font from glyphs rasterised beforehand (see <see cref="Rasterise"/>); call with the window open.</summary>
+    public static UiFont Load(FontRaster? raster, ILog log)
     {
-        foreach (string path in Candidates)
+        foreach (string path in raster?.Failed ?? []) log.Warning($"The font {path} could not be loaded; trying the next one.");
+        if (raster?.Path is string found)
         {
-            if (!File.Exists(path)) continue;
-            var font = LoadFile(path);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0) return new UiFont(font, owned: true, path);
-            log.Warning($"The font {path} could not be loaded; trying the next one.");
+            var font = raster.ToFont();
+            if (font.Texture.Id != 0 && font.GlyphCount > 0) return new UiFont(font, owned: true, found);
+            log.Warning($"The font {found} could not be loaded; screens use the built-in pixel font.");
         }
-        log.Info("No scalable system font found; screens use the built-in pixel font.");
+        else
+        {
+            log.Info("No scalable system font found; screens use the built-in pixel font.");
+        }
         return new UiFont(Raylib.GetFontDefault(), owned: false, path: null);
     }
 
-    private static Font LoadFile(string path)
+    /// <summary>
+    /// Reads and rasterises the first candidate font found: work for the processor only, so it may run on another
+    /// thread while the window opens.
+    /// </summary>
+    public static FontRaster Rasterise()
     {
-        int[] codepoints = Codepoints();
-        Font font;
-        fixed (int* cp = codepoints)
+        var failed = new List<string>();
+        foreach (string path in Candidates)
         {
-            var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = name) font = Raylib.LoadFontEx((sbyte*)p, BaseSize, cp, codepoints.Length);
+            if (!File.Exists(path)) continue;
+            var raster = FontRaster.TryMake(path, BaseSize, Codepoints());
+            if (raster is not null) return raster with { Failed = failed };
+            failed.Add(path);
         }
-        if (font.Texture.Id == 0) return font;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return font;
+        return new FontRaster { Failed = failed };
     }
 
     /// <summary>Printable ASCII, Latin-1, and the letters of Turkish that Latin-1 lacks (the game's texts use them).</summary>
