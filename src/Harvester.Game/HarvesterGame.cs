@@ -26,6 +26,7 @@ public static class HarvesterGame
             engine.Scenes.Add(BuildIndex.OfLevel(n), $"Level {n}", e => LevelScene.Build(e, level));
         }
         if (settings.Autoplay) AutoplayBot.Install(engine, settings.LevelsToPlay);
+        if (settings.ScreenState is string name && Developer.ScreenStates.Find(name) is { } state) Developer.ScreenStates.Follow(engine, state);
     }
 
     public static void Boot(Engine engine) => engine.LoadSceneNow(BuildIndex.Splash);

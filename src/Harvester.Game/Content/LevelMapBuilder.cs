@@ -62,7 +62,9 @@ internal static class LevelMapBuilder
                 var lockMark = Node(engine, entry, "Lock");
                 lockMark.GetComponent<RectTransform>()!.Stretch();
                 Image(lockMark, Locked.WithAlpha(0.92f)).Icon = "lock";
+                lockMark.AddComponent<Harvester.Platform.Animation.Animator>().AddTriggerClip(Feel.Cues.ShakeClip());
                 map.levelLocks[n - 2] = lockMark;
+                play.lockMark = lockMark;
             }
         }
 

@@ -61,8 +61,8 @@ internal static class MenuScreensBuilder
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 44f));
         Label(title, "Local Market", 34f, color: DarkInk);
         var info = Node(engine, menu, "Info");
-        Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(420f, 36f));
-        Label(info, "Sells a share of your bin every 10 seconds", 22f, color: DarkInk);
+        Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(440f, 36f));
+        Label(info, "Sells a share of your bin every 10 seconds", 20f, color: DarkInk);
         LocalFarmMenuParts.Build(engine, menu);
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));

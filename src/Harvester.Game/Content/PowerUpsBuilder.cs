@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
+using Harvester.Platform.Animation;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
@@ -162,6 +163,7 @@ internal static class PowerUpsBuilder
         var offer = o.AddComponent<PowerUpButton>();
         offer.powerUpType = type;
         o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
+        o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
 
         var play = Node(engine, o, "Play Mark");
         Place(play, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(48f, 34f), new Vector2(1f, 0.5f));

@@ -10,13 +10,21 @@ public sealed class LevelPlayButton : Component, IFocusReceiver
     public int levelNo = 1;
     public ProtectedInt obsLevelNo;
 
+    /// <summary>The entry's lock mark, shaken when a locked level is tapped.</summary>
+    public SceneObject? lockMark;
+
     protected override void Created() => obsLevelNo = levelNo;
 
     public bool IsPlayable => Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) + 1 >= obsLevelNo;
 
     public void OnClick()
     {
-        if (!IsPlayable) return;
+        if (!IsPlayable)
+        {
+            // Nothing starts, but the tap is answered: a buzz and a shake of the lock.
+            if (lockMark is not null) FindFirst<Feel.FeedbackCues>()?.LockedLevelTapped(lockMark);
+            return;
+        }
         FindFirst<GameManager>()?.GoToNextLevel(obsLevelNo);
     }
 
