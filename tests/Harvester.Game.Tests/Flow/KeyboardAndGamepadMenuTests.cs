@@ -194,4 +194,26 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
         Assert.True(GameManager.isControllable);
     }
+
+    [Theory]
+    [InlineData(MenuManager.PauseScreen, false)]
+    [InlineData(MenuManager.ShopScreen, true)]
+    [InlineData(MenuManager.MapScreen, true)]
+    public void A_menu_screen_with_its_focus_allocates_nothing_per_frame(int screen, bool holdDirection)
+    {
+        var (world, menus, _) = Level(level: 5, finished: 30);
+        menus.SelectMenu(screen);
+        world.Frames(40);
+        // Held, the direction moves the focus every few frames: the moves allocate nothing either.
+        if (holdDirection) world.Engine.Input.Keyboard.SetKey("rightArrow", true);
+        world.Frames(40);
+        long cleanest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frames(10);
+            cleanest = Math.Min(cleanest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, cleanest);
+    }
 }
