@@ -27,6 +27,7 @@ shots=(
   "map:120:map"
   "map-bonus:120:map-bonus"
   "settings:90:settings"
+  "controls:90:controls"
   "settings-screen:90:settings-screen"
   "pause:90:pause"
   "power-up-offer:90:power-up-offer"
