@@ -51,6 +51,7 @@ public static class LaunchCommandLine
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
+            ScreenState = result.GetValue(symbols.ScreenState),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
             Render = new RenderOptions
             {
@@ -167,6 +168,15 @@ public static class LaunchCommandLine
             Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
         };
 
+        // Hidden: a developer's way to one screen for tools/screenshots.sh, not a player's option.
+        public readonly Option<string?> ScreenState = new("--screen-state")
+        {
+            HelpName = "NAME",
+            Description = "Go straight to a named moment of play (a screen, a level) once the game has started.",
+            Hidden = true,
+            CustomParser = OptionValueParsers.ScreenState,
+        };
+
         public readonly Option<string?> TraceSaves = new("--trace-saves")
         {
             HelpName = "FILE",
@@ -217,6 +227,7 @@ public static class LaunchCommandLine
             Root.Add(Screenshot);
             Root.Add(Frames);
             Root.Add(Dev);
+            Root.Add(ScreenState);
             Root.Add(TraceSaves);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);

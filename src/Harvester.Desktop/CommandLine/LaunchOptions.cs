@@ -64,6 +64,9 @@ public sealed record LaunchOptions
 
     public bool DeveloperMode { get; init; }
 
+    /// <summary>A named moment of play to go to at start (hidden --screen-state); null plays normally.</summary>
+    public string? ScreenState { get; init; }
+
     /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
     public string? SaveTracePath { get; init; }
 

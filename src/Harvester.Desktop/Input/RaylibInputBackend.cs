@@ -163,8 +163,12 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
         {
             pad.SetStick("leftStick", Vector2.Zero);
             pad.SetStick("rightStick", Vector2.Zero);
+            pad.SetStick("dpad", Vector2.Zero);
             return;
         }
+        float dx = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
+        float dy = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
+        pad.SetStick("dpad", new Vector2(dx, dy));
         pad.SetStick("leftStick", new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         pad.SetStick("rightStick", new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
         foreach (var (name, button) in Buttons) pad.SetButton(name, Raylib.IsGamepadButtonDown(0, button));

@@ -35,7 +35,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        menus.SceneObject.AddComponent<EscapeToPause>();
+        menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
@@ -43,7 +43,7 @@ internal static class HudBuilder
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
         BuildProgressBar(engine, inGame, tally, level);
-        BuildCapacityDisplay(engine, inGame);
+        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
@@ -56,7 +56,7 @@ internal static class HudBuilder
 
         menus.menus[MenuManager.InGameScreen] = inGame;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
-        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus);
+        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
         menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
         foreach (var screen in menus.menus) screen?.SetActive(false);
@@ -114,7 +114,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
-    private static void BuildCapacityDisplay(Engine engine, SceneObject screen)
+    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Capacity");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
@@ -137,6 +137,18 @@ internal static class HudBuilder
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
         handler.fillText = text;
+        var pop = frame.AddComponent<Animator>();
+        pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
+        return pop;
+    }
+
+    /// <summary>Always active, like the tally: the answers to play go on behind every screen.</summary>
+    private static void BuildFeedback(Engine engine, Animator binPop)
+    {
+        var o = engine.CreateObject("Feedback Cues");
+        var cues = o.AddComponent<Feel.FeedbackCues>();
+        cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
+        cues.binPop = binPop;
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
@@ -175,13 +187,14 @@ internal static class HudBuilder
     private static void BuildCoins(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Coins");
-        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(190f, 44f));
+        // Wide enough for the largest balance a save can hold (ten digits).
+        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(234f, 44f));
         Image(frame, PanelColor);
         var icon = Node(engine, frame, "Coin Icon");
         Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
         Image(icon, CoinGold, ImageShape.Circle).Icon = "coin";
         var label = Node(engine, frame, "Coin Count");
-        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 36f), new Vector2(1f, 0.5f));
+        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(180f, 36f), new Vector2(1f, 0.5f));
         Label(label, "0", 30f, TextAlignment.Right);
         label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
         label.AddComponent<CoinCountTextHandler>();
@@ -228,7 +241,7 @@ internal static class HudBuilder
     private static SceneObject BuildBanner(Engine engine, SceneObject screen, string name, string text, Color color, float y = 0.62f)
     {
         var banner = Node(engine, screen, name, active: false);
-        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 64f), new Vector2(0.5f, 0.5f));
+        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(700f, 64f), new Vector2(0.5f, 0.5f));
         Image(banner, color.WithAlpha(0.92f));
         var label = Node(engine, banner, "Text");
         label.GetComponent<RectTransform>()!.Stretch(6f);
