@@ -168,7 +168,7 @@ internal static class SceneryBuilder
 
     private static void Tree(SceneObject o, LevelLook look, Random random)
     {
-        float s = 0.8f + (float)random.NextDouble() * 0.5f;
+        float s = 0.75f + (float)random.NextDouble() * 0.4f;
         o.Transform.LocalScale = new Vector3(s, s, s);
         switch (look.Trees)
         {
