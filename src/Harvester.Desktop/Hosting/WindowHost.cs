@@ -201,7 +201,9 @@ public sealed class WindowHost
     {
         keyPresses.Collect();
         bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var actions = WindowShortcuts.Read(keyPresses.ThisFrame, altHeld || altWasHeld);
+        var actions = WindowShortcuts.Read(keyPresses.ThisFrame, altHeld || altWasHeld, out var altEnter);
+        // The Enter of Alt+Enter switches the screen; it must not also press the button a menu has in focus.
+        if (altEnter != KeyboardKey.Null) keyPresses.HoldBack(altEnter);
         altWasHeld = altHeld;
         return actions;
     }
