@@ -20,6 +20,8 @@ sizes=(1280x720 1920x1080 1024x576)
 # name:frames:state[:extra options]. Frames count from launch; a level starts near frame 10.
 shots=(
   "play:90:play"
+  "play-mouse:100:play-mouse"
+  "play-gamepad:100:play-gamepad"
   "complete:90:complete"
   "full-bin:90:full-bin"
   "sale:110:sale"

@@ -50,9 +50,7 @@ internal static class HudBuilder
         BuildSellMore(engine, inGame);
         PowerUpsBuilder.BuildHud(engine, ui, inGame);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
-        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.22f);
-        startAnim.Tag = Tags.StartAnim;
-        gameManager.startAnimation = startAnim;
+        gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
 
         menus.menus[MenuManager.InGameScreen] = inGame;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);

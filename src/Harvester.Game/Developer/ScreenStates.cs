@@ -25,6 +25,8 @@ public static class ScreenStates
     public static readonly IReadOnlyList<State> All =
     [
         new("play", 1, Do(ShowStartBanner), "level 1 in play with the first-launch banner"),
+        new("play-mouse", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Mouse)), "the first-launch drive hint for a mouse"),
+        new("play-gamepad", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Gamepad)), "the first-launch drive hint for a gamepad"),
         new("complete", 1, Do(e => Manager(e)?.CropFinished()), "level 1 complete, with its banner"),
         new("full-bin", 1, Do(FillBin), "the storage bin full"),
         new("sale", 1, Do(Sale), "a sale at the grand market under way"),
@@ -119,6 +121,12 @@ public static class ScreenStates
     private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
 
     private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
+
+    private static void ShowDriveHint(Engine e, DriveHint.Device device)
+    {
+        ShowStartBanner(e);
+        e.Objects.FindFirst<DriveHint>()?.Show(device);
+    }
 
     private static void ShowNamed(Engine e, string name)
     {
