@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
 
 namespace Harvester.Game.Flow;
 
@@ -22,6 +23,13 @@ public sealed class ArrowHandler : Component
     public Transform? cutGoal;
 
     public SceneObject? sellArrow;
+
+    /// <summary>One line on screen saying where the shown arrow leads (its object is shown with the arrow); optional.</summary>
+    public TextLabel? captionText;
+
+    public const string CutCaption = "Drive through the crops to cut them";
+    public const string SellCaption = "Bin full! Drive into the market to sell";
+    public const string UpgradeCaption = "Now drive to the upgrade station";
     public SceneObject? upgradeArrow;
     public SceneObject? levelArrow;
     public GameManager? gameManager;
@@ -59,6 +67,20 @@ public sealed class ArrowHandler : Component
         if (issellArrowInUse) CutStep();
         if (isUpgradeArrowInUse) UpgradeStep();
         if (islevelArrowInUse) LevelStep();
+        ShowCaption();
+    }
+
+    // The level arrow needs no caption: the level-complete banner says where to go.
+    private void ShowCaption()
+    {
+        if (captionText is null) return;
+        string? text = cutArrow is { ActiveSelf: true } ? CutCaption
+            : sellArrow is { ActiveSelf: true } ? SellCaption
+            : upgradeArrow is { ActiveSelf: true } ? UpgradeCaption
+            : null;
+        var holder = captionText.SceneObject.Parent ?? captionText.SceneObject;
+        if (text is not null) captionText.Text = text;
+        if (holder.ActiveSelf != (text is not null)) holder.SetActive(text is not null);
     }
 
     /// <summary>The first step, beside the sell step's wait for a full bin: the way to the crops, while the player is not cutting.</summary>

@@ -22,6 +22,9 @@ public class ArrowTests
         public bool Sell => Handler.sellArrow!.ActiveSelf;
         public bool Upgrade => Handler.upgradeArrow!.ActiveSelf;
         public bool Level => Handler.levelArrow!.ActiveSelf;
+        /// <summary>The guide caption's text while it shows, else null.</summary>
+        public string? Caption => Handler.captionText!.SceneObject.Parent!.ActiveInHierarchy ? Handler.captionText.Text : null;
+
         public string Shown => (Cut ? "cut " : "") + (Sell ? "sell " : "") + (Upgrade ? "upgrade " : "") + (Level ? "level" : "");
     }
 
@@ -65,14 +68,17 @@ public class ArrowTests
         f.Store(99);
         f.World.Frames(OneCheck);
         Assert.Equal("cut ", arrows.Shown);
+        Assert.Equal(ArrowHandler.CutCaption, arrows.Caption);
 
         f.Store(1);     // full: 100 of 100
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
+        Assert.Equal(ArrowHandler.SellCaption, arrows.Caption);
 
         f.DriveIntoGrandMarket();
         f.World.Frames(OneCheck);
         Assert.Equal("upgrade ", arrows.Shown);
+        Assert.Equal(ArrowHandler.UpgradeCaption, arrows.Caption);
 
         f.World.Frames(300);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
@@ -83,6 +89,7 @@ public class ArrowTests
         f.World.Engine.Objects.FindFirst<MenuManager>()!.ShopMenu();
         f.World.Frames(OneCheck);
         Assert.Equal("level", arrows.Shown);
+        Assert.Null(arrows.Caption);
         Assert.False(arrows.Handler.isUpgradeArrowInUse);
     }
 
