@@ -20,6 +20,9 @@ public static class ScreenStates
     {
         /// <summary>Saved progress written before the game starts (a fresh data directory is assumed).</summary>
         public Action<Engine>? Prepare { get; init; }
+
+        /// <summary>The first-launch drive hint belongs to the first moments only; later moments put it away.</summary>
+        public bool KeepsDriveHint => Name.StartsWith("play", StringComparison.Ordinal);
     }
 
     public static readonly IReadOnlyList<State> All =
@@ -75,7 +78,7 @@ public static class ScreenStates
             }
             done = true;
             engine.SceneLoaded -= OnLoaded;
-            engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+            Start(engine, state);
         }
         engine.SceneLoaded += OnLoaded;
     }
@@ -85,7 +88,21 @@ public static class ScreenStates
     {
         state.Prepare?.Invoke(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
-        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+        Start(engine, state);
+    }
+
+    private static void Start(Engine engine, State state)
+    {
+        var step = state.Step;
+        if (!state.KeepsDriveHint)
+        {
+            step = e =>
+            {
+                e.Objects.FindWithTag(Tags.StartAnim)?.SetActive(false);
+                return state.Step(e);
+            };
+        }
+        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = step;
     }
 
     private static Func<Engine, bool> Do(Action<Engine> step) => e =>
