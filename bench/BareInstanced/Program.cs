@@ -44,5 +44,5 @@ for (int f = 0; f < warmup + frames; f++)
 field.Dispose();
 Raylib.CloseWindow();
 Console.WriteLine(FormattableString.Invariant(
-    $"result first_frame_ticks={firstFrameTicks} p50_ms={timings.Percentile(0.5):F2} p99_ms={timings.Percentile(0.99):F2} peak_mb={PeakMemory.Megabytes():F0} crops_drawn={crops} bytes_per_frame=0"));
+    $"result first_frame_ticks={firstFrameTicks} p50_ms={timings.Percentile(0.5):F2} p99_ms={timings.Percentile(0.99):F2} peak_mb={PeakMemory.Megabytes():F0} crops_drawn={crops} bytes_per_frame=0 drawing_bytes_per_frame=0"));
 return 0;

@@ -16,6 +16,8 @@ public static class HarvesterGame
         engine.SetExtension(levels);
         SavedRanges.Check(engine, levels.Count);
         CheatDetection.Install(engine);
+        // The player's own driving keys, laid over the action document before any level enables it.
+        Settings.DriveBindings.Of(engine);
         engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);
         for (int n = 1; n <= levels.Count; n++)

@@ -15,7 +15,9 @@ internal static class WindowBench
     public const int Level = 36;
     public const int Width = 1280;
     public const int Height = 720;
-    private const int WarmupFrames = 120;
+    // Five seconds of play: the level is built, the code warm, and the flying-crop pool has grown to what
+    // the bot keeps out at once.
+    private const int WarmupFrames = 300;
 
     // Targets: game over bare.
     private const double FrameP50Target = 0.5;
@@ -58,6 +60,7 @@ internal static class WindowBench
         Row("launch to first frame (ms)", gm.StartupMs, bm.StartupMs, StartupTarget);
         Row("crops drawn per frame", gm.CropsDrawn, bm.CropsDrawn, double.NaN);
         Console.WriteLine($"  {"bytes allocated per frame",-28} {gm.BytesPerFrame,10:F1} {"",10} {"",7} {"0",8}");
+        Console.WriteLine($"  {"  of which drawing",-28} {gm.DrawingBytesPerFrame,10:F1} {"",10} {"",7} {"0",8}");
         return 0;
     }
 
@@ -94,7 +97,7 @@ internal static class WindowBench
         return true;
     }
 
-    private readonly record struct ChildResult(double P50, double P99, double PeakMegabytes, double StartupMs, double CropsDrawn, double BytesPerFrame)
+    private readonly record struct ChildResult(double P50, double P99, double PeakMegabytes, double StartupMs, double CropsDrawn, double BytesPerFrame, double DrawingBytesPerFrame)
     {
         public static ChildResult Parse(string line, long launchedTicks)
         {
@@ -105,12 +108,13 @@ internal static class WindowBench
                 if (eq > 0) values[part[..eq]] = double.Parse(part[(eq + 1)..], CultureInfo.InvariantCulture);
             }
             double startup = (values["first_frame_ticks"] - launchedTicks) / TimeSpan.TicksPerMillisecond;
-            return new ChildResult(values["p50_ms"], values["p99_ms"], values["peak_mb"], startup, values["crops_drawn"], values["bytes_per_frame"]);
+            return new ChildResult(values["p50_ms"], values["p99_ms"], values["peak_mb"], startup, values["crops_drawn"], values["bytes_per_frame"], values["drawing_bytes_per_frame"]);
         }
 
         public static ChildResult Median(List<ChildResult> results) => new(
             Mid(results.Select(r => r.P50)), Mid(results.Select(r => r.P99)), Mid(results.Select(r => r.PeakMegabytes)),
-            Mid(results.Select(r => r.StartupMs)), Mid(results.Select(r => r.CropsDrawn)), Mid(results.Select(r => r.BytesPerFrame)));
+            Mid(results.Select(r => r.StartupMs)), Mid(results.Select(r => r.CropsDrawn)), Mid(results.Select(r => r.BytesPerFrame)),
+            Mid(results.Select(r => r.DrawingBytesPerFrame)));
 
         private static double Mid(IEnumerable<double> values)
         {

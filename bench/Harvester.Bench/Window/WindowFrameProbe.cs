@@ -13,6 +13,8 @@ internal sealed class WindowFrameProbe(int warmupFrames, int frames) : IFrameWat
     private long lastTimestamp;
     private long lastAllocated;
     private long steadyBytes;
+    private long drawingBytes;
+    private long lastDrawing;
     private long cropsDrawn;
     private int steadyFrames;
 
@@ -25,13 +27,15 @@ internal sealed class WindowFrameProbe(int warmupFrames, int frames) : IFrameWat
         {
             timings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds);
             steadyBytes += allocated - lastAllocated;
+            drawingBytes += presenter.BytesAllocated - lastDrawing;
             cropsDrawn += presenter.Scene.CropsLastFrame;
             steadyFrames++;
         }
         lastTimestamp = now;
+        lastDrawing = presenter.BytesAllocated;
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public string ResultLine() => FormattableString.Invariant(
-        $"result first_frame_ticks={firstFrameTicks} p50_ms={timings.Percentile(0.5):F2} p99_ms={timings.Percentile(0.99):F2} peak_mb={PeakMemory.Megabytes():F0} crops_drawn={cropsDrawn / Math.Max(1, steadyFrames)} bytes_per_frame={steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
+        $"result first_frame_ticks={firstFrameTicks} p50_ms={timings.Percentile(0.5):F2} p99_ms={timings.Percentile(0.99):F2} peak_mb={PeakMemory.Megabytes():F0} crops_drawn={cropsDrawn / Math.Max(1, steadyFrames)} bytes_per_frame={steadyBytes / (double)Math.Max(1, steadyFrames):F1} drawing_bytes_per_frame={drawingBytes / (double)Math.Max(1, steadyFrames):F1}");
 }

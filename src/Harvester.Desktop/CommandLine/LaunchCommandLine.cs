@@ -46,6 +46,7 @@ public static class LaunchCommandLine
             Seed = result.GetValue(symbols.Seed),
             Width = result.GetValue(symbols.Width) ?? LaunchOptions.DefaultWidth,
             Height = result.GetValue(symbols.Height) ?? LaunchOptions.DefaultHeight,
+            SizeGiven = result.GetResult(symbols.Width) is not null || result.GetResult(symbols.Height) is not null,
             Fullscreen = result.GetValue(symbols.Fullscreen),
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
@@ -130,20 +131,21 @@ public static class LaunchCommandLine
         public readonly Option<int?> Width = new("--width")
         {
             HelpName = "W",
-            Description = $"Window width in pixels (default {LaunchOptions.DefaultWidth}).",
+            Description = $"Window width in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultWidth}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--width", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
         public readonly Option<int?> Height = new("--height")
         {
             HelpName = "H",
-            Description = $"Window height in pixels (default {LaunchOptions.DefaultHeight}).",
+            Description = $"Window height in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultHeight}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--height", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
         public readonly Option<bool> Fullscreen = new("--fullscreen")
         {
-            Description = "Fill the whole screen with a borderless window.",
+            Description = "Fill the whole screen with a borderless window (default: as the window was when the game last closed; " +
+                          "F11 or Alt+Enter switches at any time).",
         };
 
         public readonly Option<string?> Screenshot = new("--screenshot")

@@ -51,6 +51,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --width or --height was given: that size wins over the window remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>PNG file the last frame is saved to; set only together with <see cref="Frames"/>.</summary>

@@ -41,13 +41,18 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Takes the real duration of each frame for the developer readout.</summary>
     public void AddFrameTime(double seconds) => overlay?.AddFrameTime(seconds);
 
+    /// <summary>Bytes the drawing and the sounds have allocated so far, over all frames (for the window benchmark).</summary>
+    public long BytesAllocated { get; private set; }
+
     /// <summary>Draws the frame and plays its sounds; call between the native begin and end of drawing.</summary>
     public void Present()
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         scene.Draw();
         canvases.Draw();
         overlay?.Draw(scene.DrawnLastFrame);
         sound?.Update();
+        BytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Quiets the loops while the window is minimised.</summary>

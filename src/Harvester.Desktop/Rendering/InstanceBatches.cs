@@ -115,8 +115,11 @@ internal sealed unsafe class InstanceBatches
         return order.AsSpan(0, groups);
     }
 
+    // By half again at least: a scene that gains a renderer now and then (a pool lending out another flying
+    // crop) must not cost a new array each time.
     private void Grow(int capacity)
     {
+        capacity = Math.Max(capacity, gathered.Length + gathered.Length / 2);
         Array.Resize(ref gathered, capacity);
         Array.Resize(ref meshOf, capacity);
         Array.Resize(ref sorted, capacity);

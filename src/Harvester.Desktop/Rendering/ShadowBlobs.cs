@@ -103,7 +103,8 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     public void Clear(int capacity = 0)
     {
         count = 0;
-        if (instances.Length < capacity) Array.Resize(ref instances, capacity);
+        // By half again at least, so a scene that gains a renderer now and then does not cost a new array each time.
+        if (instances.Length < capacity) Array.Resize(ref instances, Math.Max(capacity, instances.Length + instances.Length / 2));
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        menus.SceneObject.AddComponent<EscapeToPause>();
+        menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
@@ -56,7 +56,7 @@ internal static class HudBuilder
 
         menus.menus[MenuManager.InGameScreen] = inGame;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
-        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus);
+        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
         menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
         foreach (var screen in menus.menus) screen?.SetActive(false);

@@ -68,7 +68,8 @@ internal static class LevelMapBuilder
             }
         }
 
-        Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
+        var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
+        map.focusScope = MenuScreensBuilder.Focus(screen, close);
         CoinPopUpBuilder.Build(engine, screen);
         return screen;
     }

@@ -197,9 +197,14 @@ internal static class PowerUpsBuilder
 
         Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
             offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);
-        Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
+        var close = Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
             offer.MapExitButton, Color.FromBytes(200, 80, 70));
-        Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),
+        var free = Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),
             offer.FreeMapPowerUpButton, Color.FromBytes(80, 190, 90));
+        // Offers come up during play, below the menu screens; the focus starts on the free take.
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Layer = FocusScope.OverlayLayer;
+        scope.DefaultButton = free;
+        scope.BackButton = close;
     }
 }

@@ -71,7 +71,13 @@ internal static class SettingsPanelBuilder
             LinkRow(engine, panel, links[i].Name, links[i].Text, links[i].Address, x);
         }
 
-        Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 60f), settingsSwitch.OnClick);
+        // Close and the controls page share the bottom row.
+        var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
+        var controls = Button(engine, panel, ControlsPageBuilder.OpenButtonName, "Controls", new Vector2(0.5f, 0f), new Vector2(112f, 16f), new Vector2(200f, 60f), null, ButtonBlue);
+        var page = ControlsPageBuilder.Build(engine, ui, panel, controls);
+        controls.AddClickHandler(page.Open);
+        var scope = panel.AddComponent<FocusScope>();
+        scope.BackButton = close;
         return panel;
     }
 

@@ -1,10 +1,11 @@
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
 
 namespace Harvester.Game.Flow;
 
 /// <summary>A level's button on the map: starts the level once the level before it is complete.</summary>
-public sealed class LevelPlayButton : Component
+public sealed class LevelPlayButton : Component, IFocusReceiver
 {
     public int levelNo = 1;
     public ProtectedInt obsLevelNo;
@@ -26,4 +27,7 @@ public sealed class LevelPlayButton : Component
         }
         FindFirst<GameManager>()?.GoToNextLevel(obsLevelNo);
     }
+
+    /// <summary>The keys or the gamepad moved onto this entry: the map brings it into view.</summary>
+    public void OnFocused() => SceneObject.Parent?.GetComponent<Swipe_Menu>()?.ScrollTo(obsLevelNo);
 }
