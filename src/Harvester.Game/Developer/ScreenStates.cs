@@ -33,10 +33,11 @@ public static class ScreenStates
         new("complete", 1, Do(e => Manager(e)?.CropFinished()), "level 1 complete, with its banner"),
         new("full-bin", 1, Do(FillBin), "the storage bin full"),
         new("sale", 1, Do(Sale), "a sale at the grand market under way"),
-        new("shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop"),
+        new("shop", 1, ShopWithFocus, "the upgrade shop with the keyboard focus on a card"),
         new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
         new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
         new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
+        new("controls", 1, OpenControlsPage, "the controls page of the settings"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
@@ -138,6 +139,30 @@ public static class ScreenStates
     private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
 
     private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
+
+    /// <summary>Opens the shop, then on the next frame (once its focus scope is up) moves the focus as an arrow key would.</summary>
+    private static bool ShopWithFocus(Engine e)
+    {
+        var menus = Menus(e);
+        if (menus is null) return true;
+        if (menus.currentState != MenuManager.ShopScreen)
+        {
+            menus.ShopMenu();
+            return false;
+        }
+        if (e.Ui.Focus.Scope is null) return false;
+        e.Ui.Focus.Move(Harvester.Platform.UI.FocusDirection.Right);
+        return true;
+    }
+
+    private static bool OpenControlsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        var open = e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Harvester.Platform.UI.Button>();
+        if (open is null) return false;
+        open.Click();
+        return true;
+    }
 
     private static void ShowDriveHint(Engine e, DriveHint.Device device)
     {
