@@ -20,18 +20,25 @@ public static class ScreenStates
     {
         /// <summary>Saved progress written before the game starts (a fresh data directory is assumed).</summary>
         public Action<Engine>? Prepare { get; init; }
+
+        /// <summary>The first-launch drive hint belongs to the first moments only; later moments put it away.</summary>
+        public bool KeepsDriveHint => Name.StartsWith("play", StringComparison.Ordinal);
     }
 
     public static readonly IReadOnlyList<State> All =
     [
         new("play", 1, Do(ShowStartBanner), "level 1 in play with the first-launch banner"),
+        new("play-mouse", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Mouse)), "the first-launch drive hint for a mouse"),
+        new("play-gamepad", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Gamepad)), "the first-launch drive hint for a gamepad"),
         new("complete", 1, Do(e => Manager(e)?.CropFinished()), "level 1 complete, with its banner"),
         new("full-bin", 1, Do(FillBin), "the storage bin full"),
         new("sale", 1, Do(Sale), "a sale at the grand market under way"),
-        new("shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop"),
+        new("shop", 1, ShopWithFocus, "the upgrade shop with the keyboard focus on a card"),
         new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
         new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
         new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
+        new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
+        new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
@@ -73,7 +80,7 @@ public static class ScreenStates
             }
             done = true;
             engine.SceneLoaded -= OnLoaded;
-            engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+            Start(engine, state);
         }
         engine.SceneLoaded += OnLoaded;
     }
@@ -83,7 +90,21 @@ public static class ScreenStates
     {
         state.Prepare?.Invoke(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
-        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+        Start(engine, state);
+    }
+
+    private static void Start(Engine engine, State state)
+    {
+        var step = state.Step;
+        if (!state.KeepsDriveHint)
+        {
+            step = e =>
+            {
+                e.Objects.FindWithTag(Tags.StartAnim)?.SetActive(false);
+                return state.Step(e);
+            };
+        }
+        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = step;
     }
 
     private static Func<Engine, bool> Do(Action<Engine> step) => e =>
@@ -120,6 +141,27 @@ public static class ScreenStates
 
     private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
 
+    /// <summary>Opens the shop, then on the next frame (once its focus scope is up) moves the focus as an arrow key would.</summary>
+    private static bool ShopWithFocus(Engine e)
+    {
+        var menus = Menus(e);
+        if (menus is null) return true;
+        if (menus.currentState != MenuManager.ShopScreen)
+        {
+            menus.ShopMenu();
+            return false;
+        }
+        if (e.Ui.Focus.Scope is null) return false;
+        e.Ui.Focus.Move(Harvester.Platform.UI.FocusDirection.Right);
+        return true;
+    }
+
+    private static void ShowDriveHint(Engine e, DriveHint.Device device)
+    {
+        ShowStartBanner(e);
+        e.Objects.FindFirst<DriveHint>()?.Show(device);
+    }
+
     private static void ShowNamed(Engine e, string name)
     {
         foreach (var o in e.Objects.All)
@@ -136,6 +178,26 @@ public static class ScreenStates
     {
         var settings = e.Objects.FindFirst<SettingsButtonSwitch>();
         if (settings is { isSettingsOpen: false }) settings.OnClick();
+    }
+
+    private static ControlsPage? OpenControlsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        if (e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Platform.UI.Button>() is { } open) open.Click();
+        return e.Objects.FindFirst<ControlsPage>();
+    }
+
+    /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
+    private static void ControlsSwap(Engine e)
+    {
+        if (OpenControlsPage(e) is not { } page) return;
+        var bindings = DriveBindings.Of(e);
+        bindings.Rebind(2, "<Keyboard>/rightShift");
+        bindings.Rebind(1, "<Gamepad>/rightStickPress");
+        var (line, more) = bindings.Rebind(3, "<Keyboard>/rightShift");
+        page.BeginRebind(0);
+        if (page.message is not null) page.message.Text = line;
+        if (page.detail is not null) page.detail.Text = more;
     }
 
     private static void FillBin(Engine e)
