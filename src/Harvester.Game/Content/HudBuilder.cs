@@ -26,7 +26,8 @@ internal static class HudBuilder
     /// <summary>The always-active object that counts the level's harvest for the in-game screen.</summary>
     public const string TallyName = "Harvest Tally";
 
-    public static void Build(Engine engine, LevelData level, GameManager gameManager)
+    /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
+    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -50,9 +51,8 @@ internal static class HudBuilder
         BuildSellMore(engine, inGame);
         PowerUpsBuilder.BuildHud(engine, ui, inGame);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
-        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.22f);
-        startAnim.Tag = Tags.StartAnim;
-        gameManager.startAnimation = startAnim;
+        gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
+        var caption = BuildGuideCaption(engine, inGame);
 
         menus.menus[MenuManager.InGameScreen] = inGame;
         // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
@@ -70,6 +70,18 @@ internal static class HudBuilder
         BuildStick(engine);
         BuildSaveProblemNotice(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        return caption;
+    }
+
+    /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
+    private static TextLabel BuildGuideCaption(Engine engine, SceneObject screen)
+    {
+        var frame = Node(engine, screen, "Guide Caption", active: false);
+        Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(560f, 44f));
+        Image(frame, PanelColor);
+        var text = Node(engine, frame, "Text");
+        text.GetComponent<RectTransform>()!.Stretch(4f);
+        return Label(text, "", 26f, color: Color.FromBytes(255, 215, 70));
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>

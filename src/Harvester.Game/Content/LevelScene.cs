@@ -39,8 +39,8 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
-        HudBuilder.Build(engine, level, gameManager);
-        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
+        var caption = HudBuilder.Build(engine, level, gameManager);
+        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish).captionText = caption;
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;

@@ -168,7 +168,7 @@ internal static class SceneryBuilder
 
     private static void Tree(SceneObject o, LevelLook look, Random random)
     {
-        float s = 0.8f + (float)random.NextDouble() * 0.5f;
+        float s = 0.75f + (float)random.NextDouble() * 0.4f;
         o.Transform.LocalScale = new Vector3(s, s, s);
         switch (look.Trees)
         {
@@ -221,12 +221,19 @@ internal static class SceneryBuilder
         switch (look.Props)
         {
             case "flowers":
-                for (int i = 0; i < 7; i++)
+            {
+                // A clump of one colour with a few of another, on a tuft of leaves.
+                var main = PropColor(look, random.Next(look.PropColors.Length));
+                var other = PropColor(look, random.Next(look.PropColors.Length));
+                SceneParts.Block(o, new Vector3(1.3f, 0.2f, 1.1f), look.Leaves, new Vector3(0f, 0.08f, 0f), PrimitiveMesh.Sphere).CastsShadow = false;
+                for (int i = 0; i < 9; i++)
                 {
-                    var at = new Vector3((float)random.NextDouble() * 1.6f - 0.8f, 0.16f, (float)random.NextDouble() * 1.6f - 0.8f);
-                    SceneParts.Block(o, new Vector3(0.3f, 0.22f, 0.3f), PropColor(look, random.Next(look.PropColors.Length)), at, PrimitiveMesh.Sphere).CastsShadow = false;
+                    float angle = i * 2.4f, reach = 0.15f + 0.45f * (float)random.NextDouble();
+                    var at = new Vector3(MathF.Cos(angle) * reach, 0.2f + 0.06f * (float)random.NextDouble(), MathF.Sin(angle) * reach * 0.85f);
+                    SceneParts.Block(o, new Vector3(0.2f, 0.14f, 0.2f), i % 4 == 3 ? other : main, at, PrimitiveMesh.Sphere).CastsShadow = false;
                 }
                 break;
+            }
             case "sunflowers":
                 for (int i = 0; i < 3; i++)
                 {

@@ -20,15 +20,20 @@ public static class ScreenStates
     {
         /// <summary>Saved progress written before the game starts (a fresh data directory is assumed).</summary>
         public Action<Engine>? Prepare { get; init; }
+
+        /// <summary>The first-launch drive hint belongs to the first moments only; later moments put it away.</summary>
+        public bool KeepsDriveHint => Name.StartsWith("play", StringComparison.Ordinal);
     }
 
     public static readonly IReadOnlyList<State> All =
     [
         new("play", 1, Do(ShowStartBanner), "level 1 in play with the first-launch banner"),
+        new("play-mouse", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Mouse)), "the first-launch drive hint for a mouse"),
+        new("play-gamepad", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Gamepad)), "the first-launch drive hint for a gamepad"),
         new("complete", 1, Do(e => Manager(e)?.CropFinished()), "level 1 complete, with its banner"),
         new("full-bin", 1, Do(FillBin), "the storage bin full"),
         new("sale", 1, Do(Sale), "a sale at the grand market under way"),
-        new("shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop"),
+        new("shop", 1, ShopWithFocus, "the upgrade shop with the keyboard focus on a card"),
         new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
         new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
         new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
@@ -75,7 +80,7 @@ public static class ScreenStates
             }
             done = true;
             engine.SceneLoaded -= OnLoaded;
-            engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+            Start(engine, state);
         }
         engine.SceneLoaded += OnLoaded;
     }
@@ -85,7 +90,21 @@ public static class ScreenStates
     {
         state.Prepare?.Invoke(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
-        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = state.Step;
+        Start(engine, state);
+    }
+
+    private static void Start(Engine engine, State state)
+    {
+        var step = state.Step;
+        if (!state.KeepsDriveHint)
+        {
+            step = e =>
+            {
+                e.Objects.FindWithTag(Tags.StartAnim)?.SetActive(false);
+                return state.Step(e);
+            };
+        }
+        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = step;
     }
 
     private static Func<Engine, bool> Do(Action<Engine> step) => e =>
@@ -121,6 +140,27 @@ public static class ScreenStates
     private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
 
     private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
+
+    /// <summary>Opens the shop, then on the next frame (once its focus scope is up) moves the focus as an arrow key would.</summary>
+    private static bool ShopWithFocus(Engine e)
+    {
+        var menus = Menus(e);
+        if (menus is null) return true;
+        if (menus.currentState != MenuManager.ShopScreen)
+        {
+            menus.ShopMenu();
+            return false;
+        }
+        if (e.Ui.Focus.Scope is null) return false;
+        e.Ui.Focus.Move(Harvester.Platform.UI.FocusDirection.Right);
+        return true;
+    }
+
+    private static void ShowDriveHint(Engine e, DriveHint.Device device)
+    {
+        ShowStartBanner(e);
+        e.Objects.FindFirst<DriveHint>()?.Show(device);
+    }
 
     private static void ShowNamed(Engine e, string name)
     {

@@ -46,6 +46,8 @@ public class WindowKeysTests
         var second = Run(folder, [], (10, "alt+Return"));
         Assert.Equal((ScreenWidth, 720, true), second.Seen[9]);
         Assert.Equal((960, 540, false), second.Seen[35]);
+        // The Enter of Alt+Enter switched the screen; the game never saw it.
+        Assert.False(second.EnterSeen);
 
         // Third run: the command line's size wins over the remembered window.
         var third = Run(folder, ["--width", "1024", "--height", "600"]);
@@ -99,6 +101,7 @@ public class WindowKeysTests
         public readonly Dictionary<int, (int Width, int Height, bool Fullscreen)> Seen = new();
         public int Frames;
         public int MenuState = -1;
+        public bool EnterSeen;
         public string? Failure;
     }
 
@@ -117,6 +120,7 @@ public class WindowKeysTests
             var menus = FindFirst<MenuManager>();
             if (frames == 2) menus?.PauseGame();
             if (menus is not null) Outcome.MenuState = menus.currentState;
+            Outcome.EnterSeen |= Engine.Input.Keyboard["enter"].IsPressed;
             foreach (var (at, keys) in Keys)
             {
                 if (at == frames) Send(keys);
