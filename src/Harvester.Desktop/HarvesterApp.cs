@@ -77,7 +77,9 @@ public sealed class HarvesterApp
                 return ExitCodes.Success;
             }
 
-            string? windowError = new WindowHost(engine, options, log, quit).Run(Boot);
+            // A screenshot run opens the window the command line describes and leaves the remembered one alone.
+            var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             error.WriteLine($"harvester: {windowError}");

@@ -16,6 +16,8 @@ public static class HarvesterGame
         engine.SetExtension(levels);
         SavedRanges.Check(engine, levels.Count);
         CheatDetection.Install(engine);
+        // The player's own driving keys, laid over the action document before any level enables it.
+        Settings.DriveBindings.Of(engine);
         engine.Scenes.Add(BuildIndex.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Add(BuildIndex.Startup, "Startup", StartupScene.Build);
         for (int n = 1; n <= levels.Count; n++)
@@ -24,6 +26,7 @@ public static class HarvesterGame
             engine.Scenes.Add(BuildIndex.OfLevel(n), $"Level {n}", e => LevelScene.Build(e, level));
         }
         if (settings.Autoplay) AutoplayBot.Install(engine, settings.LevelsToPlay);
+        if (settings.ScreenState is string name && Developer.ScreenStates.Find(name) is { } state) Developer.ScreenStates.Follow(engine, state);
     }
 
     public static void Boot(Engine engine) => engine.LoadSceneNow(BuildIndex.Splash);

@@ -9,14 +9,19 @@ public static class ClipSynthesis
     public const int SampleRate = 44100;
 
     /// <summary>The one-shot clips by name.</summary>
-    public static readonly string[] Names = ["cut", "coin", "success", "click"];
+    public static readonly string[] Names = ["cut", "land", "coin", "success", "click", "powerup-start", "powerup-end", "level-complete", "locked"];
 
     public static float[] Make(string name) => name switch
     {
         "cut" => Cut(),
+        "land" => Land(),
         "coin" => Coin(),
         "success" => Success(),
         "click" => Click(),
+        "powerup-start" => PowerUpStart(),
+        "powerup-end" => PowerUpEnd(),
+        "level-complete" => LevelComplete(),
+        "locked" => Locked(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No sound of that name."),
     };
 
@@ -70,6 +75,90 @@ public static class ClipSynthesis
             s[i] = (MathF.Sin(MathF.Tau * 2600f * t) * 0.8f + noise.Next() * 0.2f) * MathF.Exp(-t * 260f) * Attack(t, 0.0005f);
         }
         return Normalised(FadeOut(s, 0.005f), 0.5f);
+    }
+
+    /// <summary>A soft wooden knock: a crop dropping into the bin, low enough to sit under the cuts.</summary>
+    public static float[] Land()
+    {
+        var s = new float[Samples(0.09f)];
+        var noise = new NoiseSource(5);
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            low += (noise.Next() - low) * 0.2f;
+            float knock = MathF.Sin(MathF.Tau * (320f - 900f * t) * t) * MathF.Exp(-t * 55f);
+            s[i] = (0.8f * knock + 0.5f * low * MathF.Exp(-t * 80f)) * Attack(t, 0.001f);
+        }
+        return Normalised(FadeOut(s, 0.01f), 0.6f);
+    }
+
+    /// <summary>A bright upward sweep with a sparkle on top: a power-up taking hold.</summary>
+    public static float[] PowerUpStart()
+    {
+        var s = new float[Samples(0.5f)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 380f * MathF.Pow(2f, 2f * MathF.Min(t / 0.35f, 1f));
+            phase += f / SampleRate;
+            float p = (float)(phase * Math.Tau);
+            float tone = MathF.Sin(p) + 0.35f * MathF.Sin(2f * p) + 0.15f * MathF.Sin(3f * p);
+            s[i] = tone * Attack(t, 0.01f) * Release(t, 0.5f, 0.15f);
+        }
+        Bell(s, 0.33f, 2093f, 0.05f, 14f);
+        return Normalised(FadeOut(s, 0.03f), 0.6f);
+    }
+
+    /// <summary>The same sweep falling and softer: a power-up running out.</summary>
+    public static float[] PowerUpEnd()
+    {
+        var s = new float[Samples(0.45f)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 1200f * MathF.Pow(2f, -1.6f * MathF.Min(t / 0.4f, 1f));
+            phase += f / SampleRate;
+            float p = (float)(phase * Math.Tau);
+            s[i] = (MathF.Sin(p) + 0.25f * MathF.Sin(2f * p)) * Attack(t, 0.008f) * Release(t, 0.45f, 0.2f);
+        }
+        return Normalised(FadeOut(s, 0.03f), 0.5f);
+    }
+
+    /// <summary>A short fanfare, C E G and a held high C, for a completed level.</summary>
+    public static float[] LevelComplete()
+    {
+        var s = new float[Samples(1.3f)];
+        Soft(s, 0f, 523.25f, 0.2f);
+        Soft(s, 0.14f, 659.25f, 0.2f);
+        Soft(s, 0.28f, 783.99f, 0.2f);
+        Soft(s, 0.42f, 1046.5f, 0.85f);
+        Soft(s, 0.42f, 783.99f, 0.85f);
+        return Normalised(FadeOut(s, 0.08f), 0.7f);
+    }
+
+    /// <summary>Two dull low buzzes: that level is still locked.</summary>
+    public static float[] Locked()
+    {
+        var s = new float[Samples(0.32f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float p = MathF.Tau * 150f * t;
+            float tone = MathF.Sin(p) + 0.5f * MathF.Sin(2f * p) + 0.33f * MathF.Sin(3f * p) + 0.25f * MathF.Sin(4f * p);
+            s[i] = tone * (Buzz(t, 0f, 0.12f) + Buzz(t, 0.17f, 0.13f));
+        }
+        return Normalised(FadeOut(s, 0.02f), 0.55f);
+    }
+
+    /// <summary>The envelope of one buzz: a quick rise, a gentle decay and a short fall, silent outside it.</summary>
+    private static float Buzz(float t, float start, float length)
+    {
+        float local = t - start;
+        if (local < 0f || local > length) return 0f;
+        return Attack(local, 0.006f) * Release(local, length, 0.02f) * MathF.Exp(-local * 9f);
     }
 
     private static void Bell(float[] s, float start, float frequency, float length, float decay)

@@ -7,7 +7,8 @@ namespace Harvester.Desktop.Audio;
 
 /// <summary>
 /// Plays the frame's sounds: the "engine" hum while a looping source plays it (its pitch following the
-/// source's), and every one-shot asked for this frame on a voice of its own, so quick repeats overlap.
+/// source's), and every one-shot asked for this frame on a voice of its own, so quick repeats overlap, each at
+/// its level in the <see cref="SoundMix"/> and no more often than the mix allows.
 /// Everything is scaled by the listener volume through the device's master volume, so 0 silences all at once.
 /// Only made when an audio device is open; without one the game is silent and nothing here runs.
 /// </summary>
@@ -15,15 +16,13 @@ internal sealed unsafe class SoundPlayer : IDisposable
 {
     public const string EngineClip = "engine";
 
-    /// <summary>Voices per one-shot clip: enough for a burst of cuts, each still heard to its end.</summary>
-    private const int VoicesPerClip = 8;
-
     private static readonly Type AudioSourceType = typeof(AudioSource);
 
     private readonly Engine engine;
     private readonly ILog log;
     private readonly Dictionary<string, Voices> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly CueLimiter limiter = new();
     private float masterVolume = -1f;
     private uint variation = 1;
 
@@ -31,7 +30,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         this.engine = engine;
         this.log = log;
-        foreach (string name in ClipSynthesis.Names) clips[name] = new Voices(Load(ClipSynthesis.Make(name)), VoicesPerClip);
+        foreach (string name in ClipSynthesis.Names) clips[name] = new Voices(Load(ClipSynthesis.Make(name)), SoundMix.For(name).Voices);
         LoopVoice.Open();
     }
 
@@ -73,7 +72,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
                 pitch = source.Pitch;
             }
         }
-        LoopVoice.Set(pitch, volume);
+        LoopVoice.Set(pitch, volume * SoundMix.EngineGain);
     }
 
     private void PlayOneShot(in OneShot shot)
@@ -84,11 +83,13 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Report(name);
             return;
         }
+        // A burst asked for in one moment (a swath of cuts, a sale's coins) starts one voice per interval.
+        if (!limiter.TryStart(name, Raylib.GetTime())) return;
         float pitch = shot.Pitch > 0f ? shot.Pitch : 1f;
-        // Repeated cuts each sound a touch different, so a swath of them does not buzz.
-        if (name == "cut") pitch *= 0.94f + 0.12f * NextVariation();
+        // Repeated cuts, landings and coins each sound a touch different, so a run of them does not buzz.
+        if (name is "cut" or "land" or "coin") pitch *= 0.94f + 0.12f * NextVariation();
         var sound = voices.Next();
-        Raylib.SetSoundVolume(sound, Math.Clamp(shot.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Math.Clamp(shot.Volume * SoundMix.For(name).Gain, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.25f, 4f));
         Raylib.PlaySound(sound);
     }

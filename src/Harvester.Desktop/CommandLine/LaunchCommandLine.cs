@@ -46,10 +46,12 @@ public static class LaunchCommandLine
             Seed = result.GetValue(symbols.Seed),
             Width = result.GetValue(symbols.Width) ?? LaunchOptions.DefaultWidth,
             Height = result.GetValue(symbols.Height) ?? LaunchOptions.DefaultHeight,
+            SizeGiven = result.GetResult(symbols.Width) is not null || result.GetResult(symbols.Height) is not null,
             Fullscreen = result.GetValue(symbols.Fullscreen),
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
             DeveloperMode = result.GetValue(symbols.Dev),
+            ScreenState = result.GetValue(symbols.ScreenState),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
             Render = new RenderOptions
             {
@@ -129,20 +131,21 @@ public static class LaunchCommandLine
         public readonly Option<int?> Width = new("--width")
         {
             HelpName = "W",
-            Description = $"Window width in pixels (default {LaunchOptions.DefaultWidth}).",
+            Description = $"Window width in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultWidth}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--width", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
         public readonly Option<int?> Height = new("--height")
         {
             HelpName = "H",
-            Description = $"Window height in pixels (default {LaunchOptions.DefaultHeight}).",
+            Description = $"Window height in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultHeight}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--height", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
         public readonly Option<bool> Fullscreen = new("--fullscreen")
         {
-            Description = "Fill the whole screen with a borderless window.",
+            Description = "Fill the whole screen with a borderless window (default: as the window was when the game last closed; " +
+                          "F11 or Alt+Enter switches at any time).",
         };
 
         public readonly Option<string?> Screenshot = new("--screenshot")
@@ -163,6 +166,15 @@ public static class LaunchCommandLine
         public readonly Option<bool> Dev = new("--dev")
         {
             Description = "Developer mode: the debug keys act and a frame-rate readout is shown.",
+        };
+
+        // Hidden: a developer's way to one screen for tools/screenshots.sh, not a player's option.
+        public readonly Option<string?> ScreenState = new("--screen-state")
+        {
+            HelpName = "NAME",
+            Description = "Go straight to a named moment of play (a screen, a level) once the game has started.",
+            Hidden = true,
+            CustomParser = OptionValueParsers.ScreenState,
         };
 
         public readonly Option<string?> TraceSaves = new("--trace-saves")
@@ -215,6 +227,7 @@ public static class LaunchCommandLine
             Root.Add(Screenshot);
             Root.Add(Frames);
             Root.Add(Dev);
+            Root.Add(ScreenState);
             Root.Add(TraceSaves);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);

@@ -51,6 +51,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --width or --height was given: that size wins over the window remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>PNG file the last frame is saved to; set only together with <see cref="Frames"/>.</summary>
@@ -60,6 +63,9 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
 
     public bool DeveloperMode { get; init; }
+
+    /// <summary>A named moment of play to go to at start (hidden --screen-state); null plays normally.</summary>
+    public string? ScreenState { get; init; }
 
     /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
     public string? SaveTracePath { get; init; }

@@ -64,6 +64,14 @@ internal static class OptionValueParsers
         return null;
     }
 
+    public static string? ScreenState(ArgumentResult result)
+    {
+        string text = Token(result);
+        if (Game.Developer.ScreenStates.Find(text) is not null) return text;
+        result.AddError($"--screen-state must be one of {Game.Developer.ScreenStates.Names}; not '{text}'.");
+        return null;
+    }
+
     public static string? NonEmptyPath(ArgumentResult result, string option)
     {
         string text = Token(result);

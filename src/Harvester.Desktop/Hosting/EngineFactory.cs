@@ -42,6 +42,7 @@ public static class EngineFactory
         DeveloperMode = options.DeveloperMode,
         Autoplay = options.Autoplay,
         LevelsToPlay = options.Levels,
+        ScreenState = options.ScreenState,
     };
 
     /// <summary>The host's last step, after <see cref="Engine.Shutdown"/>: the local services write what they hold and close.</summary>

@@ -9,7 +9,8 @@ namespace Harvester.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: real frame time, the engine's frame pacing, focus and minimise forwarded to the
-/// engine, the scene drawn each frame, and an orderly shutdown however the run ends.
+/// engine, the scene drawn each frame, and an orderly shutdown however the run ends. The window's own keys
+/// (fullscreen, screenshot) act on every frame, whatever the game shows, and its placement is remembered.
 /// </summary>
 public sealed class WindowHost
 {
@@ -32,6 +33,10 @@ public sealed class WindowHost
     private readonly FramePacing pacing = new();
     private readonly RaylibFrameClock frameClock = new();
     private readonly Action drawFrame;
+    private readonly Input.KeyPresses keyPresses = new();
+    private WindowPlacement placement = new();
+    private bool altWasHeld;
+    private readonly List<Task> screenshotWrites = new();
     private FramePresenter? presenter;
     private Services.ServiceOverlay? serviceOverlay;
     private bool lastFocused;
@@ -51,6 +56,15 @@ public sealed class WindowHost
     /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
     internal IFrameWatcher? Watcher { get; init; }
 
+    /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
+    public WindowMemory? Memory { get; init; }
+
+    /// <summary>Where F12 saves its pictures (a <c>screenshots</c> folder inside); null: the engine's data directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The placement the window has now (the windowed size and position are kept while it fills the screen).</summary>
+    public WindowPlacement Placement => placement;
+
     /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
     public string? Run(Action<Engine> boot)
     {
@@ -65,9 +79,10 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        placement = WindowPlacement.ForLaunch(options, Memory?.Load());
         // Models and glyphs are built while the window opens.
         var preparation = FramePreparation.Start();
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Uninstall();
@@ -80,15 +95,15 @@ public sealed class WindowHost
         {
             // Esc belongs to the game, not to the native library's built-in quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
+            RestorePlacement();
             audio = AudioDevice.Open(log);
             presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
             // The window's devices drive the game unless something else (the autoplay bot) already does.
-            if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log);
+            if (engine.InputBackend is null) engine.InputBackend = windowInput = new Input.RaylibInputBackend(log, keyPresses);
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
             // The speed check watches the very clock the frames are measured with.
             engine.ClockRates.FrameClock = frameClock;
@@ -104,6 +119,8 @@ public sealed class WindowHost
             }
             finally
             {
+                FinishScreenshots();
+                RememberPlacement();
                 presenter?.Dispose();
                 presenter = null;
                 windowInput?.Dispose();
@@ -146,6 +163,9 @@ public sealed class WindowHost
             }
 
             if (!fixedFrames) pacing.Apply(engine.Time);
+            var shortcuts = ReadShortcuts();
+            if ((shortcuts & ShortcutActions.ToggleFullscreen) != 0) ToggleFullscreen();
+            TrackPlacement();
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
 
@@ -158,6 +178,7 @@ public sealed class WindowHost
             engine.RunFrame(dt, drawFrame);
             FramesRun++;
             bool lastFrame = FramesRun >= frameLimit;
+            if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
             Watcher?.FrameShown(FramesRun, presenter!);
@@ -176,6 +197,111 @@ public sealed class WindowHost
         if (!ScreenshotWriter.TrySave(path, out string error)) return error;
         log.Info($"Screenshot of frame {FramesRun} saved to {Path.GetFullPath(path)}.");
         return null;
+    }
+
+    private ShortcutActions ReadShortcuts()
+    {
+        keyPresses.Collect();
+        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var actions = WindowShortcuts.Read(keyPresses.ThisFrame, altHeld || altWasHeld, out var altEnter);
+        // The Enter of Alt+Enter switches the screen; it must not also press the button a menu has in focus.
+        if (altEnter != KeyboardKey.Null) keyPresses.HoldBack(altEnter);
+        altWasHeld = altHeld;
+        return actions;
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        placement = placement with { Fullscreen = IsFullscreen };
+        log.Info(placement.Fullscreen ? "Fullscreen on." : "Fullscreen off: back to the window.");
+    }
+
+    /// <summary>The remembered position where it is still on a screen (monitors change between runs), then the full screen.</summary>
+    private void RestorePlacement()
+    {
+        // The native library keeps its window flags for the whole process: a window opened after one that
+        // filled the screen (a test run) starts out believing it fills the screen too.
+        if (IsFullscreen)
+        {
+            Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
+            Raylib.SetWindowSize(placement.Width, placement.Height);
+        }
+        if (placement.X is int x && placement.Y is int y)
+        {
+            if (OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+            else placement = placement with { X = null, Y = null };
+        }
+        if (placement.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        placement = placement with { Fullscreen = IsFullscreen };
+    }
+
+    /// <summary>True when the window's top-left corner lies well inside one of the monitors.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        // A sliver of title bar is not enough to grab the window by.
+        const int Grip = 48;
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (x >= at.X - Grip && x <= at.X + w - Grip && y >= at.Y && y <= at.Y + h - Grip) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Follows the windowed size and position each frame; a full screen or a minimised window leaves them as they were.</summary>
+    private void TrackPlacement()
+    {
+        if (IsFullscreen || minimised) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var at = Raylib.GetWindowPosition();
+        if (width == placement.Width && height == placement.Height && placement.X == (int)at.X && placement.Y == (int)at.Y) return;
+        placement = placement with { Width = width, Height = height, X = (int)at.X, Y = (int)at.Y };
+    }
+
+    private void RememberPlacement()
+    {
+        if (Memory is null || !Raylib.IsWindowReady()) return;
+        TrackPlacement();
+        Memory.Save(placement);
+    }
+
+    /// <summary>Pictures still being written reach the disk before the run ends.</summary>
+    private void FinishScreenshots()
+    {
+        if (screenshotWrites.Count == 0) return;
+        if (!Task.WaitAll(screenshotWrites.ToArray(), TimeSpan.FromSeconds(30))) log.Warning("A screenshot was still being written when the game closed.");
+    }
+
+    /// <summary>F12: the frame as drawn, into the data directory's screenshots folder. A failed write is one log line; the game goes on.</summary>
+    private void SaveShortcutScreenshot()
+    {
+        string? directory = DataDirectory ?? engine.DataDirectory;
+        if (directory is null)
+        {
+            log.Warning("Screenshot not saved: this run has no data directory.");
+            return;
+        }
+        string path = ScreenshotFolder.NextPath(directory, DateTime.Now);
+        var image = ScreenshotWriter.Capture();
+        // Encoding a large picture takes longer than a frame: it is done beside the game, which goes on.
+        screenshotWrites.RemoveAll(t => t.IsCompleted);
+        screenshotWrites.Add(Task.Run(() =>
+        {
+            try
+            {
+                if (ScreenshotWriter.TryEncodeAndWrite(image, path, out string error)) log.Info($"Screenshot saved to {path}.");
+                else log.Warning($"Screenshot not saved: {error}.");
+            }
+            catch (Exception e)
+            {
+                log.Warning($"Screenshot not saved: {e.Message}");
+            }
+        }));
     }
 
     // Forwarded on change only: a window that never had focus (a virtual screen without a window manager)
@@ -212,7 +338,7 @@ public sealed class WindowHost
     private void DrawFrame()
     {
         presenter?.Present();
-        serviceOverlay?.Draw();
+        serviceOverlay?.Draw(keyPresses.ThisFrame);
     }
 
     private static bool DisplayAvailable()

@@ -12,7 +12,8 @@ namespace Harvester.Desktop.Input;
 /// <remarks>
 /// A press and release inside one frame leave the window library's per-frame state unchanged, so taps are
 /// taken from the events themselves: mouse buttons from the X server's raw events where it offers them,
-/// keys from the library's queue of keys pressed. The input system spreads such a tap over two frames.
+/// keys from the frame's queue of keys pressed (<see cref="KeyPresses"/>, which the window host fills). The
+/// input system spreads such a tap over two frames.
 /// </remarks>
 internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
@@ -46,6 +47,7 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
         ("middleButton", MouseButton.Middle, X11RawButtons.MiddleButton),
     ];
 
+    private readonly KeyPresses presses;
     private readonly X11RawButtons? raw;
     private readonly bool[] rawDown = new bool[3];
     private readonly int[] disagreement = new int[3];
@@ -54,8 +56,9 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 
     private bool touchWasDown;
 
-    public RaylibInputBackend(ILog log)
+    public RaylibInputBackend(ILog log, KeyPresses presses)
     {
+        this.presses = presses;
         keyNames = new Dictionary<KeyboardKey, string>(keys.Length);
         foreach (var (name, key) in keys) keyNames.TryAdd(key, name);
         raw = X11RawButtons.TryOpen(log);
@@ -64,7 +67,7 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
     public void WriteDeviceState(InputSystem input)
     {
         var keyboard = input.Keyboard;
-        foreach (var (name, key) in keys) keyboard.SetKey(name, Raylib.IsKeyDown(key));
+        foreach (var (name, key) in keys) keyboard.SetKey(name, Raylib.IsKeyDown(key) && !presses.IsHeldBack(key));
         WriteKeyTaps(keyboard);
 
         int height = Raylib.GetRenderHeight();
@@ -84,10 +87,8 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
     /// <summary>Keys pressed and already released again since the last frame: down, then up.</summary>
     private void WriteKeyTaps(Keyboard keyboard)
     {
-        int code;
-        while ((code = Raylib.GetKeyPressed()) != 0)
+        foreach (var key in presses.ThisFrame)
         {
-            var key = (KeyboardKey)code;
             if (Raylib.IsKeyDown(key) || !keyNames.TryGetValue(key, out var name)) continue;
             keyboard.SetKey(name, true);
             keyboard.SetKey(name, false);
@@ -162,8 +163,12 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
         {
             pad.SetStick("leftStick", Vector2.Zero);
             pad.SetStick("rightStick", Vector2.Zero);
+            pad.SetStick("dpad", Vector2.Zero);
             return;
         }
+        float dx = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
+        float dy = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
+        pad.SetStick("dpad", new Vector2(dx, dy));
         pad.SetStick("leftStick", new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         pad.SetStick("rightStick", new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
         foreach (var (name, button) in Buttons) pad.SetButton(name, Raylib.IsGamepadButtonDown(0, button));

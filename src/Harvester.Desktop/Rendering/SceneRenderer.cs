@@ -137,14 +137,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawScene(GameCamera camera)
     {
         Raylib.ClearBackground(ColorConversion.ToNative(camera.Background with { A = 1f }));
-        SkyBackdrop.Draw(camera.Background);
+        var horizon = SkyBackdrop.Horizon(camera.Background, camera.Horizon);
+        SkyBackdrop.Draw(camera.Background, horizon);
         ApplyLight();
 
         float near = Near(camera);
         float far = Far(camera);
         var t = camera.Transform;
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-        var horizon = SkyBackdrop.Horizon(camera.Background);
         lighting.SetView(Handedness.ToRenderSpace(t.Position), new Vector3(horizon.R, horizon.G, horizon.B),
             MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far));
 

@@ -4,8 +4,8 @@ using GameColor = Harvester.Platform.Mathematics.Color;
 namespace Harvester.Desktop.Rendering;
 
 /// <summary>
-/// The sky behind the scene: the camera's background colour overhead, warming and brightening toward the
-/// horizon, where the fog takes the same colour so the far field melts into it.
+/// The sky behind the scene: the camera's background colour overhead, turning toward the horizon's colour (the
+/// camera's own, or a warm haze), where the fog takes the same colour so the far field melts into it.
 /// </summary>
 internal static class SkyBackdrop
 {
@@ -14,12 +14,13 @@ internal static class SkyBackdrop
     /// <summary>How far the horizon moves from the background colour toward the warm haze.</summary>
     private const float HazeAmount = 0.45f;
 
-    public static GameColor Horizon(GameColor background) => GameColor.Lerp(background, WarmHaze, HazeAmount) with { A = 1f };
+    public static GameColor Horizon(GameColor background, GameColor? horizon = null) =>
+        (horizon ?? GameColor.Lerp(background, WarmHaze, HazeAmount)) with { A = 1f };
 
-    public static void Draw(GameColor background)
+    public static void Draw(GameColor background, GameColor horizon)
     {
         var top = ColorConversion.ToNative(background with { A = 1f });
-        var bottom = ColorConversion.ToNative(Horizon(background));
+        var bottom = ColorConversion.ToNative(horizon);
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), top, bottom);
     }
 }

@@ -8,14 +8,16 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Content;
 
 /// <summary>
-/// The guidance arrows: three hidden 3D arrows floating above the harvester, each turning toward its goal
-/// (the grand market's drive-in zone, the upgrade station, the finish zone), and the handler that decides which one shows.
+/// The guidance arrows: four hidden 3D arrows floating above the harvester, each turning toward its goal
+/// (the nearest standing crop, the grand market's drive-in zone, the upgrade station, the finish zone), and the
+/// handler that decides which one shows.
 /// </summary>
 internal static class ArrowsBuilder
 {
     /// <summary>How high above the harvester the arrows float; their goals sit at the same height so they stay level from afar.</summary>
     public const float ArrowHeight = 6.5f;
 
+    public static readonly Color CutColor = Color.FromBytes(240, 120, 40);
     public static readonly Color SellColor = Color.FromBytes(255, 200, 40);
     public static readonly Color UpgradeColor = Color.FromBytes(60, 150, 230);
     public static readonly Color LevelColor = Color.FromBytes(80, 190, 90);
@@ -30,6 +32,9 @@ internal static class ArrowsBuilder
         holder.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
 
         var handler = holder.AddComponent<ArrowHandler>();
+        // The cut arrow's goal is moved onto the nearest standing crop as the field is cut.
+        handler.cutGoal = engine.CreateObject("Cut Arrow Goal").Transform;
+        handler.cutArrow = Arrow(engine, holder, "Cut Arrow", CutColor, handler.cutGoal);
         handler.sellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market));
         handler.upgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station));
         handler.levelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish));

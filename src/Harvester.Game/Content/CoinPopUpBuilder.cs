@@ -47,6 +47,8 @@ internal static class CoinPopUpBuilder
         button.AddClickHandler(claim.OnClick);
         amountLabel.Text = "+" + claim.coinAmount.ToString(CultureInfo.InvariantCulture);
 
+        // No back control: the bonus is collected before the map is used (back still closes the map).
+        popUp.AddComponent<FocusScope>().DefaultButton = button;
         var show = mapScreen.AddComponent<CoinPopUpOnMap>();
         show.popUp = popUp;
         return popUp;

@@ -26,7 +26,8 @@ internal static class HudBuilder
     /// <summary>The always-active object that counts the level's harvest for the in-game screen.</summary>
     public const string TallyName = "Harvest Tally";
 
-    public static void Build(Engine engine, LevelData level, GameManager gameManager)
+    /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
+    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -35,7 +36,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        menus.SceneObject.AddComponent<EscapeToPause>();
+        menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
@@ -43,20 +44,23 @@ internal static class HudBuilder
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
         BuildProgressBar(engine, inGame, tally, level);
-        BuildCapacityDisplay(engine, inGame);
+        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         PowerUpsBuilder.BuildHud(engine, ui, inGame);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
-        var startAnim = BuildBanner(engine, inGame, "Start Animation", "Drag anywhere to drive", Color.FromBytes(60, 150, 230), y: 0.22f);
-        startAnim.Tag = Tags.StartAnim;
-        gameManager.startAnimation = startAnim;
+        gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
+        var caption = BuildGuideCaption(engine, inGame);
 
         menus.menus[MenuManager.InGameScreen] = inGame;
+        // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
+        var playScope = inGame.AddComponent<FocusScope>();
+        playScope.Layer = FocusScope.PlayLayer;
+        playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
-        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus);
+        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
         menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
         foreach (var screen in menus.menus) screen?.SetActive(false);
@@ -66,6 +70,18 @@ internal static class HudBuilder
         BuildStick(engine);
         BuildSaveProblemNotice(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        return caption;
+    }
+
+    /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
+    private static TextLabel BuildGuideCaption(Engine engine, SceneObject screen)
+    {
+        var frame = Node(engine, screen, "Guide Caption", active: false);
+        Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(560f, 44f));
+        Image(frame, PanelColor);
+        var text = Node(engine, frame, "Text");
+        text.GetComponent<RectTransform>()!.Stretch(4f);
+        return Label(text, "", 26f, color: Color.FromBytes(255, 215, 70));
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
@@ -114,7 +130,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
-    private static void BuildCapacityDisplay(Engine engine, SceneObject screen)
+    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Capacity");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
@@ -137,6 +153,18 @@ internal static class HudBuilder
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
         handler.fillText = text;
+        var pop = frame.AddComponent<Animator>();
+        pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
+        return pop;
+    }
+
+    /// <summary>Always active, like the tally: the answers to play go on behind every screen.</summary>
+    private static void BuildFeedback(Engine engine, Animator binPop)
+    {
+        var o = engine.CreateObject("Feedback Cues");
+        var cues = o.AddComponent<Feel.FeedbackCues>();
+        cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
+        cues.binPop = binPop;
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
@@ -175,13 +203,14 @@ internal static class HudBuilder
     private static void BuildCoins(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Coins");
-        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(190f, 44f));
+        // Wide enough for the largest balance a save can hold (ten digits).
+        Place(frame, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(234f, 44f));
         Image(frame, PanelColor);
         var icon = Node(engine, frame, "Coin Icon");
         Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
         Image(icon, CoinGold, ImageShape.Circle).Icon = "coin";
         var label = Node(engine, frame, "Coin Count");
-        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 36f), new Vector2(1f, 0.5f));
+        Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(180f, 36f), new Vector2(1f, 0.5f));
         Label(label, "0", 30f, TextAlignment.Right);
         label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
         label.AddComponent<CoinCountTextHandler>();
@@ -228,7 +257,7 @@ internal static class HudBuilder
     private static SceneObject BuildBanner(Engine engine, SceneObject screen, string name, string text, Color color, float y = 0.62f)
     {
         var banner = Node(engine, screen, name, active: false);
-        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 64f), new Vector2(0.5f, 0.5f));
+        Place(banner, new Vector2(0.5f, y), Vector2.Zero, new Vector2(700f, 64f), new Vector2(0.5f, 0.5f));
         Image(banner, color.WithAlpha(0.92f));
         var label = Node(engine, banner, "Text");
         label.GetComponent<RectTransform>()!.Stretch(6f);

@@ -22,6 +22,12 @@ public sealed record LevelData
     /// <summary>How many drops the level scatters (none when it has no points).</summary>
     [JsonPropertyName("powerUpCount")] public int PowerUpCount { get; init; } = 1;
 
+    /// <summary>The name of the level's look among the data's "looks"; none: the plain look.</summary>
+    [JsonPropertyName("look")] public string? LookName { get; init; }
+
+    /// <summary>The look <see cref="LookName"/> names, resolved when the data is read.</summary>
+    [JsonIgnore] public LevelLook Look { get; init; } = LevelLook.Plain;
+
     /// <summary>Crops placed in the field, per crop type 0 to 5.</summary>
     public int CropsOfType(int type)
     {
@@ -90,7 +96,7 @@ public sealed class LevelCatalog
         LevelFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<LevelFile>(json);
+            file = JsonSerializer.Deserialize<LevelFile>(json, JsonOptions);
         }
         catch (JsonException e)
         {
@@ -101,6 +107,12 @@ public sealed class LevelCatalog
             throw new InvalidDataException($"The level data is not valid text: {e.Message}", e);
         }
         var levels = file?.Levels ?? throw new InvalidDataException("The level data has no \"levels\" list.");
+        var looks = file.Looks ?? new Dictionary<string, LevelLook>();
+        foreach (var (name, look) in looks)
+        {
+            if (look is null) throw new InvalidDataException($"The level data's look \"{name}\" is null; each look must be an object.");
+            if (look.Problem() is string problem) throw new InvalidDataException($"The level data's look \"{name}\" {problem}.");
+        }
         for (int i = 0; i < levels.Length; i++)
         {
             var l = levels[i];
@@ -133,6 +145,12 @@ public sealed class LevelCatalog
             }
             // A level without crops could never reach its 90 percent.
             if (crops == 0) throw new InvalidDataException($"{where} has no crops; a level needs at least one patch.");
+            if (l.LookName is string lookName)
+            {
+                if (!looks.TryGetValue(lookName, out var look))
+                    throw new InvalidDataException($"{where} has the look \"{lookName}\", which the data's \"looks\" do not hold.");
+                levels[i] = l with { Look = look };
+            }
         }
         return new LevelCatalog(levels);
     }
@@ -145,8 +163,11 @@ public sealed class LevelCatalog
 
     private static bool InReach(float v) => v >= -MaxExtent && v <= MaxExtent;
 
+    private static readonly JsonSerializerOptions JsonOptions = new() { Converters = { new HexColorConverter() } };
+
     private sealed record LevelFile
     {
+        [JsonPropertyName("looks")] public Dictionary<string, LevelLook>? Looks { get; init; }
         [JsonPropertyName("levels")] public LevelData[]? Levels { get; init; }
     }
 }

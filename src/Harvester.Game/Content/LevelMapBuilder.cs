@@ -62,11 +62,14 @@ internal static class LevelMapBuilder
                 var lockMark = Node(engine, entry, "Lock");
                 lockMark.GetComponent<RectTransform>()!.Stretch();
                 Image(lockMark, Locked.WithAlpha(0.92f)).Icon = "lock";
+                lockMark.AddComponent<Harvester.Platform.Animation.Animator>().AddTriggerClip(Feel.Cues.ShakeClip());
                 map.levelLocks[n - 2] = lockMark;
+                play.lockMark = lockMark;
             }
         }
 
-        Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
+        var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
+        map.focusScope = MenuScreensBuilder.Focus(screen, close);
         CoinPopUpBuilder.Build(engine, screen);
         return screen;
     }

@@ -4,6 +4,7 @@ using Harvester.Game.Harvest;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Rendering;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Content;
@@ -26,6 +27,7 @@ internal static class LevelScene
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
         BuildGround(engine, level);
+        SceneryBuilder.Build(engine, level);
         var marketZone = MarketBuilder.GrandMarket(engine, market);
         MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
@@ -37,10 +39,11 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
-        HudBuilder.Build(engine, level, gameManager);
-        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
+        var caption = HudBuilder.Build(engine, level, gameManager);
+        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish).captionText = caption;
 
-        var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, Palette.Sky);
+        var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
+        camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;
         var follow = camera.AddComponent<CameraFollow>();
         follow.target = harvester.Root.Transform;
         follow.offset = CameraOffset;
@@ -48,7 +51,7 @@ internal static class LevelScene
         follow.smoothSpeed = 4f;
         follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
-        SceneParts.Sun(engine);
+        SceneParts.Sun(engine, level.Look);
         OnlineServicesParts.Build(engine);
     }
 
@@ -77,9 +80,9 @@ internal static class LevelScene
         var collider = ground.AddComponent<BoxCollider>();
         collider.Size = new Vector3(width, 1f, depth);
         collider.Center = new Vector3(0f, -0.5f, 0f);
-        SceneParts.Block(ground, new Vector3(width, 1f, depth), Palette.Grass, new Vector3(0f, -0.5f, 0f));
+        SceneParts.Block(ground, new Vector3(width, 1f, depth), level.Look.Grass, new Vector3(0f, -0.5f, 0f));
 
         var field = engine.CreateObject("Field", ground);
-        SceneParts.Block(field, new Vector3(level.FieldWidth + 2f, 0.05f, level.FieldDepth + 2f), Palette.Soil, new Vector3(0f, 0.02f, 0f));
+        SceneParts.Block(field, new Vector3(level.FieldWidth + 2f, 0.05f, level.FieldDepth + 2f), level.Look.Soil, new Vector3(0f, 0.02f, 0f));
     }
 }

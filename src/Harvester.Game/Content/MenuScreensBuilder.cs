@@ -18,17 +18,22 @@ internal static class MenuScreensBuilder
         var note = Node(engine, sheet, "Note");
         Place(note, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(460f, 80f));
         Label(note, "Sound and vibration", 28f, color: DarkInk);
-        Button(engine, sheet, "Back Button", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
+        var back = Button(engine, sheet, "Back Button", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
+        Focus(screen, back);
         return screen;
     }
 
-    public static SceneObject Pause(Engine engine, SceneObject ui, MenuManager menus)
+    public static SceneObject Pause(Engine engine, SceneObject ui, MenuManager menus, Settings.SettingsButtonSwitch settingsSwitch)
     {
         var screen = Sheet(engine, ui, "Pause Screen", "Paused", new Vector2(480f, 420f));
         var sheet = screen.GetChild(0);
-        Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(280f, 70f), menus.StartGame);
+        var resume = Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(280f, 70f), menus.StartGame);
+        // The settings panel (and its controls page) by keys or a gamepad, which cannot reach the gear on the game screen.
+        Button(engine, sheet, "Pause Settings Button", "Settings", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(280f, 70f),
+            () => { if (!settingsSwitch.isSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
         var quit = sheet.AddComponent<QuitGameButton>();
-        Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
+        Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
+        Focus(screen, resume);
         return screen;
     }
 
@@ -41,7 +46,8 @@ internal static class MenuScreensBuilder
         Place(lines, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 380f));
         UpgradeShopBuilder.Build(engine, lines);
         var clone = sheet.AddComponent<MenuManagerClone>();
-        Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
+        var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
+        Focus(screen, next);
         return screen;
     }
 
@@ -55,13 +61,23 @@ internal static class MenuScreensBuilder
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 44f));
         Label(title, "Local Market", 34f, color: DarkInk);
         var info = Node(engine, menu, "Info");
-        Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(420f, 36f));
-        Label(info, "Sells a share of your bin every 10 seconds", 22f, color: DarkInk);
+        Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(440f, 36f));
+        Label(info, "Sells a share of your bin every 10 seconds", 20f, color: DarkInk);
         LocalFarmMenuParts.Build(engine, menu);
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
         Label(timer, "", 30f, color: DarkInk);
+        // It shows while the harvester stands in the market's zone, during play: below the menu screens.
+        menu.AddComponent<FocusScope>().Layer = FocusScope.OverlayLayer;
         return menu;
+    }
+
+    /// <summary>Makes a screen a focus scope whose back control presses <paramref name="back"/>.</summary>
+    public static FocusScope Focus(SceneObject screen, Button? back)
+    {
+        var scope = screen.AddComponent<FocusScope>();
+        scope.BackButton = back;
+        return scope;
     }
 
     private static Harvester.Platform.Mathematics.Color Color(byte r, byte g, byte b) => Harvester.Platform.Mathematics.Color.FromBytes(r, g, b);

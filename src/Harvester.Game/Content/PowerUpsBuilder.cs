@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
+using Harvester.Platform.Animation;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
@@ -162,6 +163,7 @@ internal static class PowerUpsBuilder
         var offer = o.AddComponent<PowerUpButton>();
         offer.powerUpType = type;
         o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
+        o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
 
         var play = Node(engine, o, "Play Mark");
         Place(play, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(48f, 34f), new Vector2(1f, 0.5f));
@@ -190,14 +192,20 @@ internal static class PowerUpsBuilder
         offer.powerUpType = type;
 
         var title = Node(engine, panel, "Title");
-        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(440f, 48f));
-        Label(title, $"{Titles[type]} for 30 seconds", 28f, color: DarkInk);
+        // Clear of the close button in the top right corner.
+        Place(title, new Vector2(0.5f, 1f), new Vector2(-22f, -16f), new Vector2(400f, 48f));
+        Label(title, $"{Titles[type]} for 30 seconds", 26f, color: DarkInk);
 
         Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
             offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);
-        Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
+        var close = Button(engine, panel, "Close Button", "X", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f),
             offer.MapExitButton, Color.FromBytes(200, 80, 70));
-        Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),
+        var free = Button(engine, panel, "Free Button", "Take it free", new Vector2(0.5f, 0f), new Vector2(120f, 24f), new Vector2(200f, 70f),
             offer.FreeMapPowerUpButton, Color.FromBytes(80, 190, 90));
+        // Offers come up during play, below the menu screens; the focus starts on the free take.
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Layer = FocusScope.OverlayLayer;
+        scope.DefaultButton = free;
+        scope.BackButton = close;
     }
 }

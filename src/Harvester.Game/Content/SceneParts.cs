@@ -28,6 +28,18 @@ internal static class SceneParts
         return o;
     }
 
+    /// <summary>The sun of a level's look: its height, bearing, colour and strength, and the light in the shade.</summary>
+    public static SceneObject Sun(Engine engine, LevelLook look)
+    {
+        var o = engine.CreateObject("Sun");
+        o.Transform.LocalEulerAngles = new Vector3(look.SunAngles[0], look.SunAngles[1], 0f);
+        var light = o.AddComponent<DirectionalLight>();
+        light.Color = look.Sun;
+        light.Intensity = look.SunIntensity;
+        light.Ambient = look.Ambient;
+        return o;
+    }
+
     /// <summary>A visible box: <paramref name="size"/> in world units, standing on <paramref name="position"/>'s height.</summary>
     public static MeshRenderer Block(SceneObject owner, Vector3 size, Color color, Vector3 offset = default, PrimitiveMesh mesh = PrimitiveMesh.Cube)
     {

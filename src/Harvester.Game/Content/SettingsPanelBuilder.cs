@@ -10,7 +10,7 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
-/// switch, each with an on and an off picture, and the links to the privacy policy and the terms of use
+/// switch, each with an on and an off picture, the master volume beside the sound switch, and the links to the privacy policy and the terms of use
 /// that the build sets. The panel must be the last child of the UI object.
 /// </summary>
 internal static class SettingsPanelBuilder
@@ -19,8 +19,12 @@ internal static class SettingsPanelBuilder
     public const string PrivacyButtonName = "Privacy Policy Button";
     public const string TermsButtonName = "Terms Button";
 
-    private const float BaseHeight = 300f;
+    private const float BaseHeight = 354f;
     private const float LinkRowHeight = 66f;
+    private const float RowStep = 64f;
+
+    /// <summary>The panel's bottom edge, above the centre of the screen: clear of the local farm menu; a taller panel grows upward.</summary>
+    private const float BottomAboveCentre = -70f;
 
     private static readonly Color OnColor = Color.FromBytes(80, 190, 90);
     private static readonly Color OffColor = Color.FromBytes(150, 150, 150);
@@ -47,9 +51,8 @@ internal static class SettingsPanelBuilder
         float height = BaseHeight + (links.Count > 0 ? LinkRowHeight : 0f);
 
         var panel = Node(engine, ui, PanelName, active: false);
-        // Above the centre, clear of the local farm menu at the bottom, which may show at the same time: a
-        // taller panel grows upward.
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f + (height - BaseHeight) / 2f), new Vector2(460f, height));
+        // Clear of the local farm menu at the bottom, which may show at the same time.
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre + height / 2f), new Vector2(460f, height));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
@@ -57,8 +60,9 @@ internal static class SettingsPanelBuilder
 
         var sound = settingsSwitch.SceneObject.GetComponent<SoundSettings>()!;
         var vibration = settingsSwitch.SceneObject.GetComponent<VibrationSettings>()!;
-        SwitchRow(engine, panel, "Sound", -84f, sound.SoundSwitch, sound.OnOffImage);
-        SwitchRow(engine, panel, "Vibration", -154f, vibration.VibrationSwitch, vibration.OnOffImage);
+        SwitchRow(engine, panel, "Sound", -80f, sound.SoundSwitch, sound.OnOffImage);
+        VolumeRow(engine, panel, -80f - RowStep, sound);
+        SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
         settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
         for (int i = 0; i < links.Count; i++)
@@ -67,7 +71,13 @@ internal static class SettingsPanelBuilder
             LinkRow(engine, panel, links[i].Name, links[i].Text, links[i].Address, x);
         }
 
-        Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 60f), settingsSwitch.OnClick);
+        // Close and the controls page share the bottom row.
+        var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
+        var controls = Button(engine, panel, ControlsPageBuilder.OpenButtonName, "Controls", new Vector2(0.5f, 0f), new Vector2(112f, 16f), new Vector2(200f, 60f), null, ButtonBlue);
+        var page = ControlsPageBuilder.Build(engine, ui, panel, controls);
+        controls.AddClickHandler(page.Open);
+        var scope = panel.AddComponent<FocusScope>();
+        scope.BackButton = close;
         return panel;
     }
 
@@ -78,6 +88,22 @@ internal static class SettingsPanelBuilder
         var link = button.SceneObject.AddComponent<Services.LinkButton>();
         link.link = address;
         button.AddClickHandler(link.OnClick);
+    }
+
+    /// <summary>The master volume beside the sound switch: a step down, the volume in percent, a step up.</summary>
+    private static void VolumeRow(Engine engine, SceneObject panel, float y, SoundSettings sound)
+    {
+        var label = Node(engine, panel, "Volume Label");
+        Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(170f, 60f));
+        Label(label, "Volume", 34f, TextAlignment.Left, DarkInk);
+
+        sound.volumeDownButton = Button(engine, panel, "Volume Down Button", "-", new Vector2(1f, 1f), new Vector2(-184f, y), new Vector2(56f, 60f),
+            sound.VolumeDown, ButtonBlue, fontSize: 36f);
+        var value = Node(engine, panel, "Volume Value");
+        Place(value, new Vector2(1f, 1f), new Vector2(-100f, y), new Vector2(80f, 60f));
+        sound.volumeText = Label(value, sound.volume + "%", 28f, color: DarkInk);
+        sound.volumeUpButton = Button(engine, panel, "Volume Up Button", "+", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(56f, 60f),
+            sound.VolumeUp, ButtonBlue, fontSize: 36f);
     }
 
     /// <summary>A labelled switch whose children "On" and "Off" are the pictures of its two states.</summary>

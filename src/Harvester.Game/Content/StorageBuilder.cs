@@ -8,7 +8,8 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// The bin on the harvester's back and its slots. Slots fill a heap from the bin floor upward, layer by
-/// layer, each slot holding one hidden model per crop type; enough slots for the capacity power-up.
+/// layer; a slot gets its hidden model per crop type with its first crop (<see cref="SlotModels"/>). Enough
+/// slots for the capacity power-up.
 /// </summary>
 internal static class StorageBuilder
 {
@@ -18,7 +19,6 @@ internal static class StorageBuilder
     public const float ColumnStep = 0.36f;
     public const float RowStep = 0.42f;
     public const float LayerStep = 0.2f;
-    public const float CropScale = 0.36f;
 
     public static readonly Color BinColor = Color.FromBytes(226, 180, 40);
 
@@ -46,6 +46,7 @@ internal static class StorageBuilder
         var storage = storageObject.AddComponent<HandleCarrotInHames>();
         storage.carrotsInHames = slots;
         storage.hames = hames.Transform;
+        storageObject.AddComponent<SlotModelsBuilder>().storage = storage;
         return (storage, packingZone.Transform);
     }
 
@@ -67,14 +68,7 @@ internal static class StorageBuilder
         slot.Transform.LocalPosition = SlotPosition(i, random);
         slot.Transform.LocalEulerAngles = new Vector3(random.Range(60f, 110f), random.Range(0f, 360f), 0f);
         slot.AddComponent<Economy.CarrotInStorage>();
-        for (int type = 0; type < CropType.Count; type++)
-        {
-            var model = engine.CreateObject(CropType.Name(type), slot, active: false);
-            model.Transform.LocalScale = new Vector3(CropScale);
-            var r = model.AddComponent<Platform.Rendering.MeshRenderer>();
-            r.MeshName = CropLooks.MeshName(type);
-            r.CastsShadow = false;
-        }
+        // Its crop models come with its first crop (SlotModels).
         return slot;
     }
 }

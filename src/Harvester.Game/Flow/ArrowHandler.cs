@@ -1,17 +1,35 @@
+using System.Numerics;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
 
 namespace Harvester.Game.Flow;
 
 /// <summary>
-/// Teaches the loop on a new player's first plays of level 1: a sell arrow once storage is full, an
-/// upgrade arrow once selling has begun, and a level arrow once the level is complete and the others are done.
+/// Teaches the loop on a new player's first plays of level 1: a cut arrow toward the nearest standing crop
+/// while the bin is filling and the harvester is not cutting, a sell arrow once storage is full, an upgrade
+/// arrow once selling has begun, and a level arrow once the level is complete and the others are done.
 /// </summary>
 public sealed class ArrowHandler : Component
 {
     public const float CheckInterval = 0.2f;
 
+    /// <summary>Seconds without a cut after which the cut arrow shows the way back to the crops.</summary>
+    public const float CutIdleSeconds = 2.5f;
+
+    public SceneObject? cutArrow;
+
+    /// <summary>The cut arrow's goal, moved onto the nearest standing crop at each check.</summary>
+    public Transform? cutGoal;
+
     public SceneObject? sellArrow;
+
+    /// <summary>One line on screen saying where the shown arrow leads (its object is shown with the arrow); optional.</summary>
+    public TextLabel? captionText;
+
+    public const string CutCaption = "Drive through the crops to cut them";
+    public const string SellCaption = "Bin full! Drive into the market to sell";
+    public const string UpgradeCaption = "Now drive to the upgrade station";
     public SceneObject? upgradeArrow;
     public SceneObject? levelArrow;
     public GameManager? gameManager;
@@ -21,6 +39,9 @@ public sealed class ArrowHandler : Component
     public bool islevelArrowInUse;
     public bool isArrowExist;
     public float handleLevelArrowCooldown = CheckInterval;
+
+    private int cropsCut;
+    private double lastCutAt = double.NegativeInfinity;
 
     protected override void Created()
     {
@@ -43,8 +64,61 @@ public sealed class ArrowHandler : Component
         }
         handleLevelArrowCooldown = CheckInterval;
         if (issellArrowInUse) SellStep();
+        if (issellArrowInUse) CutStep();
         if (isUpgradeArrowInUse) UpgradeStep();
         if (islevelArrowInUse) LevelStep();
+        ShowCaption();
+    }
+
+    // The level arrow needs no caption: the level-complete banner says where to go.
+    private void ShowCaption()
+    {
+        if (captionText is null) return;
+        string? text = cutArrow is { ActiveSelf: true } ? CutCaption
+            : sellArrow is { ActiveSelf: true } ? SellCaption
+            : upgradeArrow is { ActiveSelf: true } ? UpgradeCaption
+            : null;
+        var holder = captionText.SceneObject.Parent ?? captionText.SceneObject;
+        if (text is not null) captionText.Text = text;
+        if (holder.ActiveSelf != (text is not null)) holder.SetActive(text is not null);
+    }
+
+    /// <summary>The first step, beside the sell step's wait for a full bin: the way to the crops, while the player is not cutting.</summary>
+    private void CutStep()
+    {
+        var from = Transform.Position;
+        Vector3? nearest = null;
+        float best = float.MaxValue;
+        int cut = 0;
+        // Only the first plays of level 1 get here, on a field of a few hundred crops: the registry is walked
+        // five times a second.
+        var crops = Engine.Objects.OfType(typeof(Harvester.Game.Harvest.Harvest));
+        for (int i = 0; i < crops.Count; i++)
+        {
+            var crop = (Harvester.Game.Harvest.Harvest)crops[i];
+            if (crop.isHarvested)
+            {
+                cut++;
+                continue;
+            }
+            var at = crop.Transform.Position;
+            float d = (at.X - from.X) * (at.X - from.X) + (at.Z - from.Z) * (at.Z - from.Z);
+            if (d < best)
+            {
+                best = d;
+                nearest = at;
+            }
+        }
+        double now = Engine.Time.Elapsed;
+        if (cut > cropsCut)
+        {
+            cropsCut = cut;
+            lastCutAt = now;
+        }
+        bool show = nearest is not null && sellArrow is not { ActiveSelf: true } && TotalCropCount.FillLevel < GameManager.capacity
+            && now - lastCutAt >= CutIdleSeconds;
+        if (show && cutGoal is not null) cutGoal.Position = new Vector3(nearest!.Value.X, from.Y, nearest.Value.Z);
+        if (cutArrow is not null && cutArrow.ActiveSelf != show) cutArrow.SetActive(show);
     }
 
     private void SellStep()
@@ -57,6 +131,7 @@ public sealed class ArrowHandler : Component
         if (sellArrow is { ActiveSelf: true } && GameManager.isSelling)
         {
             sellArrow.SetActive(false);
+            cutArrow?.SetActive(false);
             issellArrowInUse = false;
             isUpgradeArrowInUse = true;
         }

@@ -1,13 +1,17 @@
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
 
 namespace Harvester.Game.Flow;
 
 /// <summary>A level's button on the map: starts the level once the level before it is complete.</summary>
-public sealed class LevelPlayButton : Component
+public sealed class LevelPlayButton : Component, IFocusReceiver
 {
     public int levelNo = 1;
     public ProtectedInt obsLevelNo;
+
+    /// <summary>The entry's lock mark, shaken when a locked level is tapped.</summary>
+    public SceneObject? lockMark;
 
     protected override void Created() => obsLevelNo = levelNo;
 
@@ -15,7 +19,15 @@ public sealed class LevelPlayButton : Component
 
     public void OnClick()
     {
-        if (!IsPlayable) return;
+        if (!IsPlayable)
+        {
+            // Nothing starts, but the tap is answered: a buzz and a shake of the lock.
+            if (lockMark is not null) FindFirst<Feel.FeedbackCues>()?.LockedLevelTapped(lockMark);
+            return;
+        }
         FindFirst<GameManager>()?.GoToNextLevel(obsLevelNo);
     }
+
+    /// <summary>The keys or the gamepad moved onto this entry: the map brings it into view.</summary>
+    public void OnFocused() => SceneObject.Parent?.GetComponent<Swipe_Menu>()?.ScrollTo(obsLevelNo);
 }

@@ -13,6 +13,9 @@ public static class SavedKeys
     public const string RotateSpeed = "RotateSpeed";
     public const string Sound = "Sound";
     public const string Vibration = "Vibration";
+
+    /// <summary>Plain setting: the master volume in percent, 0 to 100 in steps of 10 (default 100).</summary>
+    public const string MasterVolume = "MasterVolume";
     public const string CumulativePlaytime = "CumulativePlaytime";
     public const string LtvRichEvent = "LTV_richevent";
     public const string InterstitialRichEvent = "interstitial_video_richevent";

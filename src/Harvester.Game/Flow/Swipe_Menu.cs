@@ -24,6 +24,9 @@ public sealed class Swipe_Menu : Component
     public Harvester.Platform.Storage.ProtectedInt lastAvailableLevel = 1;
     public float firstOpenCounter = 0.5f;
 
+    /// <summary>The map screen's focus scope: the keyboard and gamepad focus starts on the entry the map opens at.</summary>
+    public FocusScope? focusScope;
+
     private InputActionAsset? ownAsset;
 
     // The bar's value as this component left it; a different value at the next frame was set by someone
@@ -65,6 +68,7 @@ public sealed class Swipe_Menu : Component
         float start = completed ? (level == 40 ? 0f : level * Step) : (level - 1) * Step;
         if (scrollbar is not null) scrollbar.Value = start;
         scroll_pos = start;
+        PrepareFocus((int)MathF.Round(start / Step));
         string bar = (scrollbar?.Value ?? 0f).ToString(CultureInfo.InvariantCulture);
         string pos0 = scroll_pos.ToString(CultureInfo.InvariantCulture);
         if (completed && level != 40) Engine.Log.Info($"as1 {bar} bs2 {pos0}");
@@ -105,6 +109,29 @@ public sealed class Swipe_Menu : Component
             xy += (goal - xy) * 0.1f;
             child.LocalScale = new Vector3(xy, 0f);
         }
+    }
+
+    /// <summary>
+    /// Keys and the gamepad walk the playable entries only (a locked one stays pressable by pointer, to no
+    /// effect); the focus starts on the entry the map opens at.
+    /// </summary>
+    private void PrepareFocus(int startEntry)
+    {
+        int playable = lastAvailableLevel;
+        for (int i = 0; i < SceneObject.ChildCount; i++)
+        {
+            if (SceneObject.GetChild(i).GetComponent<Button>() is not { } button) continue;
+            button.Navigable = i < playable;
+            if (i == startEntry && focusScope is not null) focusScope.DefaultButton = button;
+        }
+    }
+
+    /// <summary>Brings a level's entry to the middle of the view (the focus moved onto it).</summary>
+    public void ScrollTo(int levelNo)
+    {
+        float max = Math.Max(0f, lastAvailableLevel * Step - Step);
+        scroll_pos = Math.Clamp((levelNo - 1) * Step, 0f, max);
+        if (scrollbar is not null) scrollbar.Value = scroll_pos;
     }
 
     /// <summary>Settles on where the bar was moved to, within the levels the player can play.</summary>

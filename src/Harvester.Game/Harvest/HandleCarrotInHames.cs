@@ -25,6 +25,7 @@ public sealed partial class HandleCarrotInHames : Component
         if (slot < carrotsInHames.Length)
         {
             var s = carrotsInHames[slot];
+            SlotModels.Ensure(s);
             if (cropType >= 0 && cropType < s.ChildCount) s.GetChild(cropType).SetActive(true);
             else Engine.Log.Warning($"Storage slot {slot} has no model for crop type {cropType}.");
         }

@@ -5,10 +5,12 @@ namespace Harvester.Platform.Input;
 /// <summary>
 /// A gamepad: sticks "leftStick", "rightStick" and "dpad" (two-axis), face buttons "buttonSouth",
 /// "buttonEast", "buttonWest", "buttonNorth" (also "a", "b", "x", "y"), shoulders, "start", "select",
-/// stick presses, and triggers "leftTrigger", "rightTrigger" (0 to 1).
+/// stick presses, and triggers "leftTrigger", "rightTrigger" (0 to 1). The d-pad's directions are buttons of
+/// their own too, "dpad/up", "dpad/down", "dpad/left" and "dpad/right", computed from "dpad".
 /// </summary>
 public sealed class Gamepad : InputDevice
 {
+    private readonly InputControl dpad, dpadUp, dpadDown, dpadLeft, dpadRight;
     private float deadzoneMin;
     private float deadzoneMax;
 
@@ -16,7 +18,11 @@ public sealed class Gamepad : InputDevice
     {
         LeftStick = AddControl("leftStick", InputControlKind.Vector2);
         RightStick = AddControl("rightStick", InputControlKind.Vector2);
-        AddControl("dpad", InputControlKind.Vector2);
+        dpad = AddControl("dpad", InputControlKind.Vector2);
+        dpadUp = AddControl("dpad/up", InputControlKind.Button, ControlBehaviour.Synthetic);
+        dpadDown = AddControl("dpad/down", InputControlKind.Button, ControlBehaviour.Synthetic);
+        dpadLeft = AddControl("dpad/left", InputControlKind.Button, ControlBehaviour.Synthetic);
+        dpadRight = AddControl("dpad/right", InputControlKind.Button, ControlBehaviour.Synthetic);
         AddAlias("a", AddControl("buttonSouth", InputControlKind.Button));
         AddAlias("b", AddControl("buttonEast", InputControlKind.Button));
         AddAlias("x", AddControl("buttonWest", InputControlKind.Button));
@@ -67,6 +73,17 @@ public sealed class Gamepad : InputDevice
     /// <summary>Records a trigger's travel, clamped to 0..1.</summary>
     public void SetTrigger(string trigger, float value) =>
         WriteValue(Writable(trigger, InputControlKind.Axis, nameof(trigger)), new Vector2(Math.Clamp(value, 0f, 1f), 0f));
+
+    private protected override void CommitSynthetic()
+    {
+        var d = dpad.ReadVector2();
+        dpadUp.CommitComputed(Digital(d.Y >= InputControl.DefaultPressPoint));
+        dpadDown.CommitComputed(Digital(d.Y <= -InputControl.DefaultPressPoint));
+        dpadLeft.CommitComputed(Digital(d.X <= -InputControl.DefaultPressPoint));
+        dpadRight.CommitComputed(Digital(d.X >= InputControl.DefaultPressPoint));
+    }
+
+    private static Vector2 Digital(bool down) => new(down ? 1f : 0f, 0f);
 
     private Vector2 ApplyDeadzone(Vector2 value)
     {

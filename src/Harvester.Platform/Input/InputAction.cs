@@ -167,7 +167,7 @@ public sealed partial class InputAction
         {
             if (plan.Composite is null)
             {
-                if (plan.Path is not { } path) continue;
+                if (Input.Overrides.Resolve(mapBindings[plan.BindingIndex].Id, plan.Path) is not { } path) continue;
                 if (mask is { } m && !m.Matches(mapBindings[plan.BindingIndex])) continue;
                 found.Clear();
                 Input.ResolveControls(path, found, onlyDevices);
@@ -180,7 +180,7 @@ public sealed partial class InputAction
             var partProcessors = new List<InputProcessor[]>();
             foreach (var part in plan.Parts)
             {
-                if (part.Path is not { } partPath) continue;
+                if (Input.Overrides.Resolve(mapBindings[part.BindingIndex].Id, part.Path) is not { } partPath) continue;
                 if (mask is { } m && !m.Matches(mapBindings[part.BindingIndex])) continue;
                 found.Clear();
                 Input.ResolveControls(partPath, found, onlyDevices);

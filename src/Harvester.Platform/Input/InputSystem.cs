@@ -26,7 +26,11 @@ public sealed class InputSystem
         VirtualGamepad = new Gamepad("VirtualGamepad", isVirtual: true);
         // Physical devices first: a path resolves to them before the virtual pad.
         devices = [Keyboard, Mouse, Gamepad, Touchscreen, VirtualGamepad];
+        Overrides = new BindingOverrides(this);
     }
+
+    /// <summary>The player's own paths laid over the bindings of the documents.</summary>
+    public BindingOverrides Overrides { get; }
 
     public Keyboard Keyboard { get; }
     public Mouse Mouse { get; }
@@ -130,6 +134,12 @@ public sealed class InputSystem
     {
         for (int i = 0; i < devices.Length; i++) if (path.SelectsDevice(devices[i])) return true;
         return false;
+    }
+
+    /// <summary>Resolves every enabled action's bindings again (an override changed).</summary>
+    internal void RefreshEnabledActions()
+    {
+        for (int i = 0; i < enabledActions.Count; i++) enabledActions[i].Refresh();
     }
 
     internal void Register(InputAction action) => enabledActions.Add(action);

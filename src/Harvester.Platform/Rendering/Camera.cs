@@ -13,5 +13,9 @@ public sealed class Camera : Component
 
     public float FarPlane { get; set; } = 1000f;
 
+    /// <summary>The sky overhead.</summary>
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>The sky at the horizon, which far things fade into; null: the host's warm haze over <see cref="Background"/>.</summary>
+    public Color? Horizon { get; set; }
 }

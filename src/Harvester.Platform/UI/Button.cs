@@ -10,6 +10,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard and gamepad focus may land here; a button can stay pressable by pointer only (a locked level).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>True while a press that began on the button is held.</summary>
     public bool IsPressed { get; private set; }
 

@@ -24,7 +24,14 @@ public sealed class UiEventSystem
     /// <summary>A press that moves farther than this (pixels) is a drag: releasing it clicks nothing.</summary>
     public float DragThreshold { get; set; } = 12f;
 
-    internal UiEventSystem(Engine engine) => this.engine = engine;
+    internal UiEventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new FocusNavigator(engine);
+    }
+
+    /// <summary>The keyboard and gamepad focus among the buttons of the screen on top.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The object that took the current press, if any.</summary>
     public SceneObject? PressedObject => pressed ? pointer.PressedObject : null;
@@ -47,20 +54,25 @@ public sealed class UiEventSystem
 
         float scroll = input.Mouse.Scroll.ReadFloat();
         if (scroll != 0f && !touchActive) SendScroll(position, scroll);
+        Focus.Update();
     }
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
-    public Graphic? Raycast(Vector2 screenPoint)
+    public Graphic? Raycast(Vector2 screenPoint) => Raycast(screenPoint, throughMasks: false);
+
+    /// <summary>As <see cref="Raycast(Vector2)"/>; <paramref name="throughMasks"/> also finds elements a mask hides (a list scrolled away).</summary>
+    public Graphic? Raycast(Vector2 screenPoint, bool throughMasks)
     {
         canvases.Clear();
         engine.Objects.FindAll(canvases);
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         Graphic? hit = null;
-        foreach (var c in canvases) Walk(c.SceneObject, screenPoint, ref hit);
+        foreach (var c in canvases) Walk(c.SceneObject, screenPoint, throughMasks, ref hit);
+        canvases.Clear();
         return hit;
     }
 
-    private static void Walk(SceneObject o, Vector2 point, ref Graphic? hit)
+    private static void Walk(SceneObject o, Vector2 point, bool throughMasks, ref Graphic? hit)
     {
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
@@ -76,8 +88,8 @@ public sealed class UiEventSystem
             }
         }
         var mask = o.GetComponent<RectMask>();
-        if (mask is not null && mask.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } maskRect && !maskRect.ScreenRect.Contains(point)) return;
-        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), point, ref hit);
+        if (!throughMasks && mask is not null && mask.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } maskRect && !maskRect.ScreenRect.Contains(point)) return;
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), point, throughMasks, ref hit);
     }
 
     private void BeginPress(Vector2 position, bool isTouch)
@@ -95,6 +107,8 @@ public sealed class UiEventSystem
         clickTarget = FindHandler<IPointerClickHandler>(hit);
         dragTarget = FindHandler<IDragHandler>(hit);
         pressTarget ??= clickTarget;
+        // A button pressed with the pointer takes the focus too, so keys go on from where the player is.
+        if (clickTarget?.GetComponent<Button>() is { } button) Focus.FocusFromPointer(button);
         if (pressTarget is not null) Send<IPointerDownHandler>(pressTarget, static (h, e) => h.OnPointerDown(e));
     }
 

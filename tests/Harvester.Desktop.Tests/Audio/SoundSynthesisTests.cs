@@ -10,6 +10,11 @@ public class SoundSynthesisTests
         { "coin", 0.6f },
         { "success", 1f },
         { "click", 0.05f },
+        { "land", 0.15f },
+        { "powerup-start", 0.6f },
+        { "powerup-end", 0.6f },
+        { "level-complete", 1.5f },
+        { "locked", 0.4f },
     };
 
     [Theory]

@@ -18,10 +18,14 @@ public class ArrowTests
     private sealed class Arrows(GameWorld world)
     {
         public ArrowHandler Handler => world.Engine.Objects.FindFirst<ArrowHandler>()!;
+        public bool Cut => Handler.cutArrow!.ActiveSelf;
         public bool Sell => Handler.sellArrow!.ActiveSelf;
         public bool Upgrade => Handler.upgradeArrow!.ActiveSelf;
         public bool Level => Handler.levelArrow!.ActiveSelf;
-        public string Shown => (Sell ? "sell " : "") + (Upgrade ? "upgrade " : "") + (Level ? "level" : "");
+        /// <summary>The guide caption's text while it shows, else null.</summary>
+        public string? Caption => Handler.captionText!.SceneObject.Parent!.ActiveInHierarchy ? Handler.captionText.Text : null;
+
+        public string Shown => (Cut ? "cut " : "") + (Sell ? "sell " : "") + (Upgrade ? "upgrade " : "") + (Level ? "level" : "");
     }
 
     /// <summary>A level started after the given number of level advances, with helpers to fill storage and move.</summary>
@@ -57,21 +61,24 @@ public class ArrowTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void On_a_new_players_level_1_the_arrows_lead_from_selling_to_the_shop_to_the_finish(int cumulativeLevel)
+    public void On_a_new_players_level_1_the_arrows_lead_from_cutting_to_selling_to_the_shop_to_the_finish(int cumulativeLevel)
     {
         var f = Level1(cumulativeLevel);
         var arrows = new Arrows(f.World);
         f.Store(99);
         f.World.Frames(OneCheck);
-        Assert.Equal("", arrows.Shown);
+        Assert.Equal("cut ", arrows.Shown);
+        Assert.Equal(ArrowHandler.CutCaption, arrows.Caption);
 
         f.Store(1);     // full: 100 of 100
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
+        Assert.Equal(ArrowHandler.SellCaption, arrows.Caption);
 
         f.DriveIntoGrandMarket();
         f.World.Frames(OneCheck);
         Assert.Equal("upgrade ", arrows.Shown);
+        Assert.Equal(ArrowHandler.UpgradeCaption, arrows.Caption);
 
         f.World.Frames(300);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
@@ -82,6 +89,7 @@ public class ArrowTests
         f.World.Engine.Objects.FindFirst<MenuManager>()!.ShopMenu();
         f.World.Frames(OneCheck);
         Assert.Equal("level", arrows.Shown);
+        Assert.Null(arrows.Caption);
         Assert.False(arrows.Handler.isUpgradeArrowInUse);
     }
 
@@ -108,12 +116,45 @@ public class ArrowTests
         var arrows = new Arrows(f.World);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         f.World.Frames(5 * OneCheck);
-        Assert.Equal("", arrows.Shown);
+        Assert.Equal("cut ", arrows.Shown);
 
         f.Store(100);
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
     }
+
+    [Fact]
+    public void The_cut_arrow_points_at_the_nearest_standing_crop_hides_while_the_harvester_cuts_and_returns_when_it_stops()
+    {
+        var f = Level1(0);
+        var arrows = new Arrows(f.World);
+        f.World.Frames(OneCheck);
+        Assert.True(arrows.Cut);
+
+        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        f.World.Engine.Objects.FindAll(crops);
+        var harvester = arrows.Handler.Transform.Position;
+        var nearest = crops.MinBy(c => Flat(c.Transform.Position - harvester))!;
+        var goal = arrows.Handler.cutGoal!.Position;
+        Assert.True(Flat(goal - nearest.Transform.Position) < 0.01f, $"the goal {goal} should be on the nearest crop {nearest.Transform.Position}");
+
+        nearest.isHarvested = true; // a cut
+        f.World.Frames(OneCheck);
+        Assert.False(arrows.Cut);
+
+        f.World.Frames((int)(ArrowHandler.CutIdleSeconds / 0.02f) + OneCheck);
+        Assert.True(arrows.Cut);
+        Assert.True(Flat(arrows.Handler.cutGoal.Position - nearest.Transform.Position) > 0.01f, "a cut crop is no goal");
+
+        f.Store(GameManager.capacity);
+        f.World.Frames(OneCheck);
+        Assert.Equal("sell ", arrows.Shown);
+        f.DriveIntoGrandMarket();
+        f.World.Frames(OneCheck + (int)(ArrowHandler.CutIdleSeconds / 0.02f));
+        Assert.Equal("upgrade ", arrows.Shown);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]
     public void A_change_is_seen_at_the_next_check_and_not_before()

@@ -94,9 +94,20 @@ internal sealed class CanvasRenderer
             Raylib.BeginScissorMode((int)r.X, (int)(screenHeight - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
             for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), scale, screenHeight);
             Raylib.EndScissorMode();
+            DrawFocus(o, screenHeight);
             return;
         }
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), scale, screenHeight);
+        DrawFocus(o, screenHeight);
+    }
+
+    /// <summary>The focus ring goes over the focused button and its label, under whatever is drawn after it.</summary>
+    private void DrawFocus(SceneObject o, float screenHeight)
+    {
+        if (engine.Ui.Focus.Focused is not { } focused || !ReferenceEquals(focused.SceneObject, o)) return;
+        if (o.GetComponent<RectTransform>() is not { } rt) return;
+        FocusRing.Draw(ToWindow(rt.ScreenRect, screenHeight), (float)engine.Time.RealElapsed);
+        DrawnLastFrame++;
     }
 
     private void DrawImage(SceneObject o, Image image, float screenHeight)

@@ -6,7 +6,7 @@ namespace Harvester.Desktop.Rendering.UI;
 
 /// <summary>
 /// The icons the screens can show by name: "crop/&lt;name&gt;" for each crop model (a picture of the model itself),
-/// "bin", "stick", "coin", "star", "lock" and the button glyphs "pause", "gear", "map" and "video". An unknown name is reported once; the image then shows its plain shape.
+/// "bin", "stick", "coin", "star", "lock", "mouse" and the button glyphs "pause", "gear", "map" and "video". An unknown name is reported once; the image then shows its plain shape.
 /// </summary>
 internal sealed class IconLibrary : IDisposable
 {
@@ -22,6 +22,7 @@ internal sealed class IconLibrary : IDisposable
         icons["coin"] = new CoinIcon();
         icons["star"] = new StarIcon();
         icons["lock"] = new LockIcon();
+        icons["mouse"] = new MouseIcon();
         icons["pause"] = new ButtonGlyphIcon(Glyphs.Pause);
         icons["gear"] = new ButtonGlyphIcon(Glyphs.Gear);
         icons["map"] = new ButtonGlyphIcon(Glyphs.Map);

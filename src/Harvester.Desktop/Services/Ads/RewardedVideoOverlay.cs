@@ -33,8 +33,14 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
     private static readonly Color Track = new(255, 255, 255, 70);
 
     /// <summary>Call after the scene and the UI are drawn, inside the frame's drawing.</summary>
-    public void Draw()
+    public void Draw() => Draw(ReadOnlySpan<KeyboardKey>.Empty);
+
+    /// <param name="pressed">The keys pressed since the last frame (the window host's queue), so that a tap
+    /// released again within the frame closes the video too.</param>
+    public void Draw(ReadOnlySpan<KeyboardKey> pressed)
     {
+        bool justShown = !wasShowing;
+        wasShowing = ads.IsShowing;
         if (!ads.IsShowing) return;
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -43,8 +49,11 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         float t = (float)(ads.Progress * LocalAdService.VideoSeconds);
         DrawScenery(w, h, t);
         DrawHarvester(w, h, t);
-        DrawChrome(w, h);
+        DrawChrome(w, h, justShown, pressed);
     }
+
+    // The key that asked for the video (Enter on "Watch a video") still reads as pressed in its first frame.
+    private bool wasShowing;
 
     private static void DrawScenery(int w, int h, float t)
     {
@@ -122,7 +131,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         Raylib.DrawLineEx(centre - d, centre + d, radius * 0.14f, Tyre);
     }
 
-    private void DrawChrome(int w, int h)
+    private void DrawChrome(int w, int h, bool justShown, ReadOnlySpan<KeyboardKey> pressed)
     {
         int barHeight = (int)(h * 0.09f);
         int font = Math.Max(12, (int)(h * 0.038f));
@@ -138,6 +147,8 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
 
         var mouse = Raylib.GetMousePosition();
         bool over = Vector2.Distance(mouse, close) <= radius * 1.3f;
+        // The only control on screen holds the keyboard and gamepad focus: its ring says Enter or A closes it.
+        Raylib.DrawRing(close, radius * 1.12f, radius * 1.32f, 0f, 360f, 40, Gold);
         Raylib.DrawCircleV(close, radius, over ? Color.White : new Color(230, 230, 230, 220));
         float arm = radius * 0.45f;
         var dark = new Color(40, 40, 40, 255);
@@ -156,14 +167,34 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         float filled = (float)(trackW * ads.Progress);
         if (filled > trackH) Raylib.DrawRectangleRounded(new Rectangle(trackX, trackY, filled, trackH), 1f, 8, Gold);
 
-        // A press released over the button closes the video, as a button does; Esc closes it too.
-        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.RequestClose();
+        // A press released over the button closes the video, as a button does; so do the menus' keys and buttons.
+        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (!justShown && ClosePressed(pressed))) ads.RequestClose();
+    }
+
+    private static readonly KeyboardKey[] CloseKeys = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];
+    private static readonly GamepadButton[] CloseButtons = [GamepadButton.RightFaceDown, GamepadButton.RightFaceRight];
+
+    private static bool ClosePressed(ReadOnlySpan<KeyboardKey> pressed)
+    {
+        foreach (var key in CloseKeys) if (Raylib.IsKeyPressed(key)) return true;
+        foreach (var key in pressed) if (Array.IndexOf(CloseKeys, key) >= 0) return true;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        foreach (var button in CloseButtons) if (Raylib.IsGamepadButtonPressed(0, button)) return true;
+        return false;
+    }
+
+    private static bool CloseHeld()
+    {
+        foreach (var key in CloseKeys) if (Raylib.IsKeyDown(key)) return true;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        foreach (var button in CloseButtons) if (Raylib.IsGamepadButtonDown(0, button)) return true;
+        return false;
     }
 
     /// <summary>Whether the player still holds what could have closed the video, so the game must not get it yet.</summary>
     public static bool SomethingHeld() =>
         Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
-        || Raylib.GetTouchPointCount() > 0 || Raylib.IsKeyDown(KeyboardKey.Escape);
+        || Raylib.GetTouchPointCount() > 0 || CloseHeld();
 
     private static string[] BuildCountdown()
     {

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Harvester.Desktop.CommandLine;
+
+namespace Harvester.Desktop.Hosting;
+
+/// <summary>
+/// Where the window is and how big: the windowed size and position (kept while fullscreen, so leaving it
+/// returns there) and whether it fills the screen. Remembered between runs in <c>window.json</c>.
+/// </summary>
+public sealed record WindowPlacement
+{
+    /// <summary>A window placed this far off any screen is not worth restoring; anything farther is a bad file.</summary>
+    public const int MaxOffset = 4 * LaunchCommandLine.MaxWindowSide;
+
+    [JsonPropertyName("width")] public int Width { get; init; } = LaunchOptions.DefaultWidth;
+    [JsonPropertyName("height")] public int Height { get; init; } = LaunchOptions.DefaultHeight;
+
+    /// <summary>Top-left corner on the desktop; null lets the system place the window.</summary>
+    [JsonPropertyName("x")] public int? X { get; init; }
+    [JsonPropertyName("y")] public int? Y { get; init; }
+
+    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
+
+    public bool IsValid =>
+        Width is >= 1 and <= LaunchCommandLine.MaxWindowSide && Height is >= 1 and <= LaunchCommandLine.MaxWindowSide
+        && (X is null) == (Y is null) && (X is null || (Math.Abs(X.Value) <= MaxOffset && Math.Abs(Y!.Value) <= MaxOffset));
+
+    /// <summary>
+    /// The window of this run: the command line's size and fullscreen win over the remembered placement. A
+    /// size given without --fullscreen asks for a window of that size, not a full screen.
+    /// </summary>
+    public static WindowPlacement ForLaunch(LaunchOptions options, WindowPlacement? remembered)
+    {
+        var placement = remembered ?? new WindowPlacement();
+        if (options.SizeGiven) placement = placement with { Width = options.Width, Height = options.Height, Fullscreen = false };
+        if (options.Fullscreen) placement = placement with { Fullscreen = true };
+        return placement;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>The placement a file holds, or null when it is not one.</summary>
+    public static WindowPlacement? FromJson(string text)
+    {
+        try
+        {
+            var placement = JsonSerializer.Deserialize<WindowPlacement>(text, JsonOptions);
+            return placement is { IsValid: true } ? placement : null;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+}

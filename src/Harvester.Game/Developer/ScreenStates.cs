@@ -1,0 +1,249 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Content;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Settings;
+using Harvester.Platform;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Developer;
+
+/// <summary>
+/// Named moments of play that can be reached at once: a level and what to do in it once it has started.
+/// The screenshot script and the layout checks use them to see every screen without playing up to it.
+/// </summary>
+public static class ScreenStates
+{
+    /// <summary>A moment of play: its level and its step, taken each frame from the level's first frame on until it reports done.</summary>
+    public sealed record State(string Name, int Level, Func<Engine, bool> Step, string Description)
+    {
+        /// <summary>Saved progress written before the game starts (a fresh data directory is assumed).</summary>
+        public Action<Engine>? Prepare { get; init; }
+
+        /// <summary>The first-launch drive hint belongs to the first moments only; later moments put it away.</summary>
+        public bool KeepsDriveHint => Name.StartsWith("play", StringComparison.Ordinal);
+    }
+
+    public static readonly IReadOnlyList<State> All =
+    [
+        new("play", 1, Do(ShowStartBanner), "level 1 in play with the first-launch banner"),
+        new("play-mouse", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Mouse)), "the first-launch drive hint for a mouse"),
+        new("play-gamepad", 1, Do(e => ShowDriveHint(e, DriveHint.Device.Gamepad)), "the first-launch drive hint for a gamepad"),
+        new("complete", 1, Do(e => Manager(e)?.CropFinished()), "level 1 complete, with its banner"),
+        new("full-bin", 1, Do(FillBin), "the storage bin full"),
+        new("sale", 1, Do(Sale), "a sale at the grand market under way"),
+        new("shop", 1, ShopWithFocus, "the upgrade shop with the keyboard focus on a card"),
+        new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
+        new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
+        new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
+        new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
+        new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
+        new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
+        new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
+        new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
+        new("local-market", 1, Do(e => ShowNamed(e, LocalMarketTrigger.MenuName)), "the local market menu"),
+        new("video", 1, ShowVideo, "a rewarded video"),
+        new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
+        new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
+        new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
+        new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
+        new("level10", 10, Do(_ => { }), "level 10 in play"),
+        new("level20", 20, Do(_ => { }), "level 20 in play"),
+        new("level30", 30, Do(_ => { }), "level 30 in play"),
+        new("level40", 40, Do(_ => { }), "level 40 in play"),
+    ];
+
+    public static State? Find(string name)
+    {
+        foreach (var state in All) if (string.Equals(state.Name, name, StringComparison.Ordinal)) return state;
+        return null;
+    }
+
+    public static string Names => string.Join(", ", All.Select(s => s.Name));
+
+    /// <summary>
+    /// Lets the game start as it always does (splash, start-up scene and its services), sends the first level
+    /// it loads to the state's level instead, and takes the state's step there once that level has run a frame.
+    /// </summary>
+    public static void Follow(Engine engine, State state)
+    {
+        state.Prepare?.Invoke(engine);
+        bool done = false;
+        void OnLoaded(int index)
+        {
+            if (done || !BuildIndex.IsLevel(index)) return;
+            if (index != BuildIndex.OfLevel(state.Level))
+            {
+                engine.LoadScene(BuildIndex.OfLevel(state.Level));
+                return;
+            }
+            done = true;
+            engine.SceneLoaded -= OnLoaded;
+            Start(engine, state);
+        }
+        engine.SceneLoaded += OnLoaded;
+    }
+
+    /// <summary>Loads the state's level at once and takes its step after its first frame (tests, without the start-up scene).</summary>
+    public static void Enter(Engine engine, State state)
+    {
+        state.Prepare?.Invoke(engine);
+        engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
+        Start(engine, state);
+    }
+
+    private static void Start(Engine engine, State state)
+    {
+        var step = state.Step;
+        if (!state.KeepsDriveHint)
+        {
+            step = e =>
+            {
+                e.Objects.FindWithTag(Tags.StartAnim)?.SetActive(false);
+                return state.Step(e);
+            };
+        }
+        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = step;
+    }
+
+    private static Func<Engine, bool> Do(Action<Engine> step) => e =>
+    {
+        step(e);
+        return true;
+    };
+
+    /// <summary>The ad stand-in loads its first video a moment after start; the request waits for it.</summary>
+    private static bool ShowVideo(Engine e)
+    {
+        if (AdsManager.instance is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
+        ads.ShowRewarded(Placements.Coin);
+        return true;
+    }
+
+    /// <summary>The largest values saved progress may hold: the widest numbers every label must show.</summary>
+    private static void MakeRich(Engine e)
+    {
+        foreach (var range in SavedRanges.Ints(BuildIndex.LevelCount))
+        {
+            if (range.Key is SavedKeys.Coin or SavedKeys.Capacity or SavedKeys.SpeedLevel or SavedKeys.StrengthLevel or SavedKeys.WidthLevel
+                or SavedKeys.FinishedLevel or SavedKeys.MarketLevel or SavedKeys.RotateSpeed)
+            {
+                if (range.Protected) e.ProtectedPrefs.SetInt(range.Key, range.Max);
+                else e.Prefs.SetInt(range.Key, range.Max);
+            }
+        }
+    }
+
+    private static GameManager? Manager(Engine e) => e.Objects.FindFirst<GameManager>();
+
+    private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
+
+    private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
+
+    /// <summary>Opens the shop, then on the next frame (once its focus scope is up) moves the focus as an arrow key would.</summary>
+    private static bool ShopWithFocus(Engine e)
+    {
+        var menus = Menus(e);
+        if (menus is null) return true;
+        if (menus.currentState != MenuManager.ShopScreen)
+        {
+            menus.ShopMenu();
+            return false;
+        }
+        if (e.Ui.Focus.Scope is null) return false;
+        e.Ui.Focus.Move(Harvester.Platform.UI.FocusDirection.Right);
+        return true;
+    }
+
+    private static void ShowDriveHint(Engine e, DriveHint.Device device)
+    {
+        ShowStartBanner(e);
+        e.Objects.FindFirst<DriveHint>()?.Show(device);
+    }
+
+    private static void ShowNamed(Engine e, string name)
+    {
+        foreach (var o in e.Objects.All)
+        {
+            if (o.Name == name && o.IsAlive)
+            {
+                o.SetActive(true);
+                return;
+            }
+        }
+    }
+
+    private static void OpenSettingsPanel(Engine e)
+    {
+        var settings = e.Objects.FindFirst<SettingsButtonSwitch>();
+        if (settings is { isSettingsOpen: false }) settings.OnClick();
+    }
+
+    private static ControlsPage? OpenControlsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        if (e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Platform.UI.Button>() is { } open) open.Click();
+        return e.Objects.FindFirst<ControlsPage>();
+    }
+
+    /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
+    private static void ControlsSwap(Engine e)
+    {
+        if (OpenControlsPage(e) is not { } page) return;
+        var bindings = DriveBindings.Of(e);
+        bindings.Rebind(2, "<Keyboard>/rightShift");
+        bindings.Rebind(1, "<Gamepad>/rightStickPress");
+        var (line, more) = bindings.Rebind(3, "<Keyboard>/rightShift");
+        page.BeginRebind(0);
+        if (page.message is not null) page.message.Text = line;
+        if (page.detail is not null) page.detail.Text = more;
+    }
+
+    private static void FillBin(Engine e)
+    {
+        var storage = e.Objects.FindFirst<HandleCarrotInHames>();
+        if (storage is null) return;
+        int n = Math.Min(GameManager.capacity, storage.carrotsInHames.Length) - TotalCropCount.FillLevel;
+        for (int i = 0; i < n; i++)
+        {
+            int type = i % CropType.Count;
+            TotalCropCount.Add(type, 1);
+            GameManager.magnetActiveCarrotCount++;
+            storage.AddCropToHames(type);
+        }
+    }
+
+    private static void Sale(Engine e)
+    {
+        FillBin(e);
+        var zone = e.Objects.FindFirst<MarketTrigger>();
+        var player = e.Objects.FindWithTag(Tags.Player);
+        if (zone is null || player is null) return;
+        var at = zone.Transform.Position;
+        player.Transform.Position = new System.Numerics.Vector3(at.X, player.Transform.Position.Y, at.Z);
+    }
+
+    private static void MapWithBonus(Engine e)
+    {
+        Manager(e)?.CropFinished();
+        Menus(e)?.MapMenu();
+    }
+
+    private static void ShowConnectivityGate(Engine e)
+    {
+        var gates = new List<InternetAvailabilityCheck>();
+        e.Objects.FindAll(gates);
+        foreach (var gate in gates) gate._canvas?.SetActive(true);
+    }
+
+    private sealed class StepOnce : Component
+    {
+        public Func<Engine, bool>? step;
+
+        protected override void Frame()
+        {
+            if (step is { } s && s(Engine)) step = null;
+        }
+    }
+}

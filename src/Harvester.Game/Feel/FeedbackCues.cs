@@ -1,0 +1,111 @@
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.PowerUps;
+using Harvester.Platform.Animation;
+using Harvester.Platform.Audio;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Feel;
+
+/// <summary>
+/// Answers the moments of play with a sound and a motion in the very frame they happen: a crop landing in the
+/// bin (a knock, the bin display swells), coins arriving (a chime; the balance pops itself), a power-up
+/// starting or running out (a rising or falling sweep, its button swells), the level completing (a fanfare),
+/// and a locked level tapped on the map (a buzz, its lock shakes). It watches the game's shared state rather
+/// than being called, so the behaviours it follows stay as they are. Cuts and upgrades sound from their own parts.
+/// </summary>
+public sealed class FeedbackCues : Component
+{
+    public AudioSource? audioSource;
+    public Animator? binPop;
+
+    private readonly Animator?[] powerUpPops = new Animator?[PowerUpType.Count];
+    private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
+    private readonly float[] powerUpTimers = new float[PowerUpType.Count];
+    private readonly float[] previousTimers = new float[PowerUpType.Count];
+    private PowerUps.PowerUps? powerUps;
+    private GameManager? gameManager;
+    private int storedCrops;
+    private int coins;
+    private bool finished;
+
+    protected override void FirstFrame()
+    {
+        powerUps = FindFirst<PowerUps.PowerUps>();
+        gameManager = FindFirst<GameManager>();
+        if (powerUps is not null)
+        {
+            for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();
+        }
+        storedCrops = TotalCropCount.TotalCrop;
+        coins = CoinCountTextHandler.coinCount;
+        finished = gameManager is not null && gameManager.isGameFinished;
+        ReadPowerUps(powerUpTimers);
+        for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
+    }
+
+    protected override void Frame()
+    {
+        int crops = TotalCropCount.TotalCrop;
+        if (crops > storedCrops)
+        {
+            Play(Cues.Land);
+            binPop?.SetTrigger(Cues.Pop);
+        }
+        storedCrops = crops;
+
+        int balance = CoinCountTextHandler.coinCount;
+        if (balance > coins) Play(Cues.Coin);
+        coins = balance;
+
+        bool nowFinished = gameManager is not null && gameManager.isGameFinished;
+        if (nowFinished && !finished) Play(Cues.LevelComplete);
+        finished = nowFinished;
+
+        FollowPowerUps();
+    }
+
+    /// <summary>Called by a locked level's button when it is tapped.</summary>
+    public void LockedLevelTapped(SceneObject lockMark)
+    {
+        Play(Cues.Locked);
+        lockMark.GetComponent<Animator>()?.SetTrigger(Cues.Shake);
+    }
+
+    private void FollowPowerUps()
+    {
+        if (powerUps is null) return;
+        Array.Copy(powerUpTimers, previousTimers, PowerUpType.Count);
+        ReadPowerUps(powerUpTimers);
+        for (int i = 0; i < PowerUpType.Count; i++)
+        {
+            float before = previousTimers[i];
+            float now = powerUpTimers[i];
+            bool running = now > 0f;
+            // A fresh grant or a refill sets the full time again: both are a start to the player.
+            if (running && (!powerUpRunning[i] || now > before + 0.5f))
+            {
+                Play(Cues.PowerUpStart);
+                powerUpPops[i]?.SetTrigger(Cues.Pop);
+            }
+            else if (!running && powerUpRunning[i])
+            {
+                Play(Cues.PowerUpEnd);
+                powerUpPops[i]?.SetTrigger(Cues.Pop);
+            }
+            powerUpRunning[i] = running;
+        }
+    }
+
+    private void ReadPowerUps(float[] timers)
+    {
+        if (powerUps is null) return;
+        timers[PowerUpType.Strength] = powerUps.strengthTimer;
+        timers[PowerUpType.Width] = powerUps.widthTimer;
+        timers[PowerUpType.Magnet] = powerUps.magnetTimer;
+        timers[PowerUpType.Capacity] = powerUps.capacityTimer;
+    }
+
+    private void Play(AudioClip clip) => audioSource?.PlayOneShot(clip);
+}

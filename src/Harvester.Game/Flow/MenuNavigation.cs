@@ -1,0 +1,111 @@
+using System.Numerics;
+using Harvester.Game.Settings;
+using Harvester.Platform.Input;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>
+/// Menus without a mouse: feeds the platform's focus from the menu controls. Arrows, the d-pad and the left
+/// stick move the focus (held, they repeat), Tab or Select step through the buttons (Shift+Tab back), Enter,
+/// Space or A press the focused one. On the game itself Tab or Select step into its corner buttons and offers.
+/// Esc or B press the screen's back button (or leave the game's buttons); Esc on the game itself opens the
+/// pause screen, and the gamepad's Start opens and closes it.
+/// </summary>
+public sealed class MenuNavigation : Component
+{
+    /// <summary>A held direction repeats after this long, then every <see cref="RepeatEvery"/> seconds (real time).</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatEvery = 0.14f;
+
+    private MenuManager? menus;
+    private InputActionAsset? asset;
+    private InputAction? navigate, next, submit, back, pause;
+    private FocusDirection? held;
+    private float repeatIn;
+
+    protected override void Created()
+    {
+        menus = GetComponent<MenuManager>();
+        asset = InputActionAsset.FromJson(MenuInput.Json, Engine.Input);
+        navigate = asset.FindAction("Menu/Navigate", throwIfNotFound: true);
+        next = asset.FindAction("Menu/Next", throwIfNotFound: true);
+        submit = asset.FindAction("Menu/Submit", throwIfNotFound: true);
+        back = asset.FindAction("Menu/Back", throwIfNotFound: true);
+        pause = asset.FindAction("Menu/Pause", throwIfNotFound: true);
+    }
+
+    protected override void Enabled() => asset?.Enable();
+
+    protected override void Disabled() => asset?.Disable();
+
+    protected override void Destroyed() => asset?.Dispose();
+
+    protected override void Frame()
+    {
+        // While the controls page waits for a key, every key is the player's answer, not a menu move.
+        if (FindFirst<ControlsPage>() is { HoldsInput: true })
+        {
+            held = null;
+            return;
+        }
+        var focus = Engine.Ui.Focus;
+        Navigate(focus);
+        if (next!.WasPressedThisFrame()) focus.Step(Engine.Input.Keyboard["shift"].IsPressed ? -1 : 1);
+        if (submit!.WasPressedThisFrame()) focus.Submit();
+        if (back!.WasPressedThisFrame() && !focus.Back()) BackWithoutButton(back.ActiveControl);
+        if (pause!.WasPressedThisFrame()) TogglePause();
+    }
+
+    private void Navigate(FocusNavigator focus)
+    {
+        var direction = DirectionOf(navigate!.ReadValue<Vector2>());
+        if (direction is null)
+        {
+            held = null;
+            return;
+        }
+        if (direction != held)
+        {
+            held = direction;
+            repeatIn = RepeatDelay;
+            focus.Move(direction.Value);
+            return;
+        }
+        repeatIn -= Engine.Time.UnscaledDeltaTime;
+        if (repeatIn > 0f) return;
+        repeatIn += RepeatEvery;
+        focus.Move(direction.Value);
+    }
+
+    /// <summary>The direction a stick or the keys point in most, once past half way.</summary>
+    private static FocusDirection? DirectionOf(Vector2 v)
+    {
+        if (v.Length() < 0.5f) return null;
+        if (MathF.Abs(v.X) > MathF.Abs(v.Y)) return v.X > 0f ? FocusDirection.Right : FocusDirection.Left;
+        return v.Y > 0f ? FocusDirection.Up : FocusDirection.Down;
+    }
+
+    /// <summary>Back on a screen without a back button: Esc keeps its old meaning (pause from the game, else back to it).</summary>
+    private void BackWithoutButton(InputControl? control)
+    {
+        if (menus is null) return;
+        switch (menus.currentState)
+        {
+            case MenuManager.InGameScreen:
+                // B is the gamepad's "back", not its pause: Start opens the pause screen.
+                if (control?.Device is Keyboard) menus.PauseGame();
+                break;
+            case MenuManager.ShopScreen: menus.ContinueToGame(0, false); break;
+            default: menus.StartGame(); break;
+        }
+    }
+
+    private void TogglePause()
+    {
+        if (menus is null) return;
+        if (menus.currentState == MenuManager.InGameScreen) menus.PauseGame();
+        else if (menus.currentState == MenuManager.PauseScreen) menus.StartGame();
+    }
+}
