@@ -32,6 +32,7 @@ shots=(
   "map-bonus:120:map-bonus"
   "settings:90:settings"
   "controls:100:controls"
+  "controls-swap:100:controls-swap"
   "settings-screen:90:settings-screen"
   "pause:90:pause"
   "power-up-offer:90:power-up-offer"

@@ -67,7 +67,7 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
     public void WriteDeviceState(InputSystem input)
     {
         var keyboard = input.Keyboard;
-        foreach (var (name, key) in keys) keyboard.SetKey(name, Raylib.IsKeyDown(key));
+        foreach (var (name, key) in keys) keyboard.SetKey(name, Raylib.IsKeyDown(key) && !presses.IsHeldBack(key));
         WriteKeyTaps(keyboard);
 
         int height = Raylib.GetRenderHeight();

@@ -116,11 +116,16 @@ internal sealed unsafe class FarCropImpostors : IDisposable
             int id = cropMeshes[k];
             var bounds = meshes.BoundsOf(id);
             float radius = bounds.HalfSize.Length();
-            kinds[k] = new Kind { MeshId = id, Centre = bounds.Centre, Radius = radius, Quad = BuildQuad(bounds.Centre, radius) };
+            kinds[k] = new Kind { MeshId = id, Centre = bounds.Centre, Min = bounds.Min, Max = bounds.Max, Radius = radius };
             kindOfMesh[id] = k;
             for (int p = 0; p < PicturesPerKind; p++)
             {
-                var picture = new Picture { Target = Raylib.LoadRenderTexture(PictureSize, PictureSize), Material = Raylib.LoadMaterialDefault() };
+                var picture = new Picture
+                {
+                    Target = Raylib.LoadRenderTexture(PictureSize, PictureSize),
+                    Material = Raylib.LoadMaterialDefault(),
+                    Quad = BuildQuad(bounds.Centre, radius),
+                };
                 picture.Material.Shader = shader;
                 picture.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture.Target.Texture;
                 picture.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -219,16 +224,36 @@ internal sealed unsafe class FarCropImpostors : IDisposable
 
     private void Take(in Kind kind, ref Picture picture, Vector3 look, Vector3 up, in Matrix4x4 placement)
     {
-        float distance = kind.Radius * 4f;
         // The model turns about its own vertical axis through the origin; its centre turns with it.
-        var centre = Vector3.Transform(kind.Centre, Matrix4x4.Transpose(placement));
-        var from = centre - look * distance;
+        var turn = Matrix4x4.Transpose(placement);
+        var centre = Vector3.Transform(kind.Centre, turn);
+        // Frame the picture tightly around the box as this view sees it: a quad no bigger than the crop
+        // shades no more empty pixels than it must.
+        var right = Vector3.Normalize(Vector3.Cross(look, up));
+        float rMin = float.MaxValue, rMax = float.MinValue, uMin = float.MaxValue, uMax = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? kind.Min.X : kind.Max.X, (c & 2) == 0 ? kind.Min.Y : kind.Max.Y, (c & 4) == 0 ? kind.Min.Z : kind.Max.Z);
+            var d = Vector3.Transform(corner, turn) - centre;
+            float r = Vector3.Dot(d, right), u = Vector3.Dot(d, up);
+            rMin = MathF.Min(rMin, r);
+            rMax = MathF.Max(rMax, r);
+            uMin = MathF.Min(uMin, u);
+            uMax = MathF.Max(uMax, u);
+        }
+        float halfSide = MathF.Max(rMax - rMin, uMax - uMin) * 0.5f * 1.02f;
+        float offsetRight = (rMin + rMax) * 0.5f, offsetUp = (uMin + uMax) * 0.5f;
+        SetQuad(picture.Quad, offsetRight, offsetUp, halfSide);
+
+        float distance = kind.Radius * 4f;
+        var target = centre + right * offsetRight + up * offsetUp;
+        var from = target - look * distance;
         // The picture is lit as the field is, without haze: the fog is added when it is drawn.
         lighting.SetView(from, Vector3.One, 1e5f, 2e5f);
         Raylib.BeginTextureMode(picture.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetClipPlanes(distance * 0.1f, distance * 2f);
-        Raylib.BeginMode3D(new Camera3D(from, centre, up, kind.Radius * 2f, CameraProjection.Orthographic));
+        Raylib.BeginMode3D(new Camera3D(from, target, up, halfSide * 2f, CameraProjection.Orthographic));
         Raylib.DrawMesh(meshes[kind.MeshId], captureMaterial, placement);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
@@ -238,6 +263,16 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         picture.Target.Texture = texture;
         picture.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
+
+    /// <summary>Moves the quad's corners to a square of half side <paramref name="halfSide"/> around the offset (model units, along the view's right and up).</summary>
+    private static void SetQuad(Mesh quad, float offsetRight, float offsetUp, float halfSide)
+    {
+        var v = quad.VerticesAs<Vector3>();
+        for (int c = 0; c < 4; c++) v[c] = new Vector3(offsetRight + Corners[c].X * halfSide, offsetUp + Corners[c].Y * halfSide, 0f);
+        fixed (Vector3* p = v) Raylib.UpdateMeshBuffer(quad, 0, p, 4 * sizeof(Vector3), 0);
+    }
+
+    private static readonly Vector2[] Corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
 
     /// <returns>Impostors drawn.</returns>
     public int Draw(Vector3 cameraPosition, Vector3 right, Vector3 up, Vector3 fogColor, Vector2 fogRange)
@@ -252,12 +287,12 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         {
             var slice = instances.InstancesOf(i);
             if (slice.Length == 0) continue;
-            fixed (Matrix4x4* p = slice) Raylib.DrawMeshInstanced(kinds[i / PicturesPerKind].Quad, pictures[i].Material, p, slice.Length);
+            fixed (Matrix4x4* p = slice) Raylib.DrawMeshInstanced(pictures[i].Quad, pictures[i].Material, p, slice.Length);
         }
         return instances.Total;
     }
 
-    /// <summary>Four corners around the origin, one radius out; the normal slot carries the model's centre.</summary>
+    /// <summary>Four corners around the origin (placed by <see cref="SetQuad"/>); the normal slot carries the model's centre.</summary>
     private static Mesh BuildQuad(Vector3 centre, float radius)
     {
         var mesh = new Mesh(4, 2);
@@ -269,12 +304,11 @@ internal sealed unsafe class FarCropImpostors : IDisposable
         var uv = mesh.TexCoordsAs<Vector2>();
         var n = mesh.NormalsAs<Vector3>();
         var i = mesh.IndicesAs<ushort>();
-        ReadOnlySpan<Vector2> corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
         for (int c = 0; c < 4; c++)
         {
-            v[c] = new Vector3(corners[c].X * radius, corners[c].Y * radius, 0f);
+            v[c] = new Vector3(Corners[c].X * radius, Corners[c].Y * radius, 0f);
             // A picture drawn into a texture has its first row at the bottom, as these coordinates do.
-            uv[c] = new Vector2((corners[c].X + 1f) * 0.5f, (corners[c].Y + 1f) * 0.5f);
+            uv[c] = new Vector2((Corners[c].X + 1f) * 0.5f, (Corners[c].Y + 1f) * 0.5f);
             n[c] = centre;
         }
         // Counter-clockwise as the camera sees it: right runs along +x, up along +y.
@@ -288,9 +322,9 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     {
         if (!Works) return;
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        foreach (var kind in kinds) Raylib.UnloadMesh(kind.Quad);
         for (int i = 0; i < pictures.Length; i++)
         {
+            Raylib.UnloadMesh(pictures[i].Quad);
             Raylib.UnloadRenderTexture(pictures[i].Target);
             pictures[i].Material.Shader = plain;
             pictures[i].Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
@@ -305,13 +339,14 @@ internal sealed unsafe class FarCropImpostors : IDisposable
     {
         public int MeshId;
         public Vector3 Centre;
+        public Vector3 Min, Max;
         public float Radius;
-        public Mesh Quad;
     }
 
     private struct Picture
     {
         public RenderTexture2D Target;
         public Material Material;
+        public Mesh Quad;
     }
 }

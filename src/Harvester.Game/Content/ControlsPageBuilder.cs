@@ -21,8 +21,8 @@ internal static class ControlsPageBuilder
 
     public static readonly Vector2 Size = new(620f, 480f);
 
-    private const float RowStep = 62f;
-    private const float FirstRow = -96f;
+    private const float RowStep = 60f;
+    private const float FirstRow = -90f;
 
     public static readonly Color KeyColor = Color.FromBytes(255, 255, 255);
 
@@ -36,6 +36,8 @@ internal static class ControlsPageBuilder
         screen.Transform.SetSiblingIndex(panel.Transform.GetSiblingIndex());
         screen.SetActive(false);
         var root = screen.GetChild(0);
+        // Opaque: the page often stands over the pause screen, whose sheet would show through.
+        root.GetComponent<Image>()!.Color = SheetColor.WithAlpha(1f);
         var page = screen.AddComponent<ControlsPage>();
         page.openButton = openButton;
         page.panel = panel;
@@ -45,11 +47,11 @@ internal static class ControlsPageBuilder
         {
             float y = FirstRow - i * RowStep;
             var name = Node(engine, root, DriveBindings.Titles[i] + " Label");
-            Place(name, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(240f, 52f));
+            Place(name, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(240f, 50f));
             Label(name, DriveBindings.Titles[i], 32f, TextAlignment.Left, DarkInk);
 
             int part = i;
-            var key = Button(engine, root, DriveBindings.Titles[i] + " Key", "", new Vector2(1f, 1f), new Vector2(-50f, y), new Vector2(260f, 52f),
+            var key = Button(engine, root, DriveBindings.Titles[i] + " Key", "", new Vector2(1f, 1f), new Vector2(-50f, y), new Vector2(260f, 50f),
                 () => page.BeginRebind(part), KeyColor);
             var keyLabel = Node(engine, key.SceneObject, "Label");
             keyLabel.GetComponent<RectTransform>()!.Stretch(4f);
@@ -58,8 +60,11 @@ internal static class ControlsPageBuilder
         }
 
         var message = Node(engine, root, "Message");
-        Place(message, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(Size.X - 40f, 44f));
-        page.message = Label(message, "", 22f, color: DarkInk);
+        Place(message, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(Size.X - 40f, 32f));
+        page.message = Label(message, "", 24f, color: DarkInk);
+        var detail = Node(engine, root, "Detail");
+        Place(detail, new Vector2(0.5f, 0f), new Vector2(0f, 88f), new Vector2(Size.X - 40f, 30f));
+        page.detail = Label(detail, "", 20f, color: DarkInk);
 
         Button(engine, root, ResetButtonName, "Reset to defaults", new Vector2(0.5f, 0f), new Vector2(-140f, 22f), new Vector2(250f, 60f),
             page.ResetToDefaults, ButtonBlue, fontSize: 24f);

@@ -55,6 +55,10 @@ internal static class HudBuilder
         var caption = BuildGuideCaption(engine, inGame);
 
         menus.menus[MenuManager.InGameScreen] = inGame;
+        // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
+        var playScope = inGame.AddComponent<FocusScope>();
+        playScope.Layer = FocusScope.PlayLayer;
+        playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);

@@ -28,7 +28,7 @@ internal static class SceneryBuilder
         var root = engine.CreateObject("Scenery");
         float edge = 2f * (level.FieldWidth + level.FieldDepth);
 
-        BuildMeadow(engine, root, layout, look, random, (int)(edge / 5f));
+        BuildMeadow(engine, root, layout, look, random, Count(2f, edge));
         BuildFence(engine, root, layout, look, random);
         // Trees stand beside and beyond the field, never on the near side where the camera looks over them.
         Scatter(engine, root, layout, random, Count(look.TreeDensity, edge), 5f, 20f, 1.6f, (o, r) => Tree(o, look, r), NearSide);
@@ -38,7 +38,10 @@ internal static class SceneryBuilder
         return root;
     }
 
-    private static int Count(float perTenMetres, float edge) => (int)MathF.Round(perTenMetres * edge / 10f);
+    /// <summary>More of one kind than this adds nothing to the picture, whatever the field's size.</summary>
+    public const int MaxPiecesOfAKind = 1500;
+
+    private static int Count(float perTenMetres, float edge) => (int)Math.Min(MaxPiecesOfAKind, MathF.Round(perTenMetres * edge / 10f));
 
     /// <summary>Places <paramref name="count"/> things in the ring from <paramref name="near"/> to <paramref name="far"/> metres outside the field, where the layout leaves room.</summary>
     private static void Scatter(Engine engine, SceneObject root, SceneryLayout layout, Random random, int count, float near, float far,
@@ -116,7 +119,7 @@ internal static class SceneryBuilder
     /// <summary>White boards close together on two rails.</summary>
     private static void Picket(Engine engine, SceneObject run, float length, Color color)
     {
-        int boards = Math.Max(2, (int)(length / 0.5f) + 1);
+        int boards = Math.Clamp((int)(length / 0.5f) + 1, 2, MaxPiecesOfAKind);
         float step = length / (boards - 1);
         for (int i = 0; i < boards; i++)
         {
@@ -135,7 +138,7 @@ internal static class SceneryBuilder
     /// <summary>Stout posts with three rails, a farm's paddock fence.</summary>
     private static void Rail(Engine engine, SceneObject run, float length, Color color)
     {
-        int posts = Math.Max(2, (int)MathF.Ceiling(length / 2.5f) + 1);
+        int posts = Math.Clamp((int)MathF.Ceiling(length / 2.5f) + 1, 2, MaxPiecesOfAKind);
         float step = length / (posts - 1);
         for (int i = 0; i < posts; i++)
         {
@@ -151,7 +154,7 @@ internal static class SceneryBuilder
     /// <summary>A low dry-stone wall: stones of a little varied size and tone.</summary>
     private static void StoneWall(Engine engine, SceneObject run, float length, Color color, Random random)
     {
-        int stones = Math.Max(2, (int)(length / 0.85f));
+        int stones = Math.Clamp((int)(length / 0.85f), 2, MaxPiecesOfAKind);
         float step = length / stones;
         for (int i = 0; i < stones; i++)
         {
@@ -168,7 +171,7 @@ internal static class SceneryBuilder
 
     private static void Tree(SceneObject o, LevelLook look, Random random)
     {
-        float s = 0.8f + (float)random.NextDouble() * 0.5f;
+        float s = 0.75f + (float)random.NextDouble() * 0.4f;
         o.Transform.LocalScale = new Vector3(s, s, s);
         switch (look.Trees)
         {
@@ -221,12 +224,19 @@ internal static class SceneryBuilder
         switch (look.Props)
         {
             case "flowers":
-                for (int i = 0; i < 7; i++)
+            {
+                // A clump of one colour with a few of another, on a tuft of leaves.
+                var main = PropColor(look, random.Next(look.PropColors.Length));
+                var other = PropColor(look, random.Next(look.PropColors.Length));
+                SceneParts.Block(o, new Vector3(1.3f, 0.2f, 1.1f), look.Leaves, new Vector3(0f, 0.08f, 0f), PrimitiveMesh.Sphere).CastsShadow = false;
+                for (int i = 0; i < 9; i++)
                 {
-                    var at = new Vector3((float)random.NextDouble() * 1.6f - 0.8f, 0.16f, (float)random.NextDouble() * 1.6f - 0.8f);
-                    SceneParts.Block(o, new Vector3(0.3f, 0.22f, 0.3f), PropColor(look, random.Next(look.PropColors.Length)), at, PrimitiveMesh.Sphere).CastsShadow = false;
+                    float angle = i * 2.4f, reach = 0.15f + 0.45f * (float)random.NextDouble();
+                    var at = new Vector3(MathF.Cos(angle) * reach, 0.2f + 0.06f * (float)random.NextDouble(), MathF.Sin(angle) * reach * 0.85f);
+                    SceneParts.Block(o, new Vector3(0.2f, 0.14f, 0.2f), i % 4 == 3 ? other : main, at, PrimitiveMesh.Sphere).CastsShadow = false;
                 }
                 break;
+            }
             case "sunflowers":
                 for (int i = 0; i < 3; i++)
                 {

@@ -37,7 +37,8 @@ public static class ScreenStates
         new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
         new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
         new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
-        new("controls", 1, OpenControlsPage, "the controls page of the settings"),
+        new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
+        new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
@@ -155,15 +156,6 @@ public static class ScreenStates
         return true;
     }
 
-    private static bool OpenControlsPage(Engine e)
-    {
-        OpenSettingsPanel(e);
-        var open = e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Harvester.Platform.UI.Button>();
-        if (open is null) return false;
-        open.Click();
-        return true;
-    }
-
     private static void ShowDriveHint(Engine e, DriveHint.Device device)
     {
         ShowStartBanner(e);
@@ -186,6 +178,26 @@ public static class ScreenStates
     {
         var settings = e.Objects.FindFirst<SettingsButtonSwitch>();
         if (settings is { isSettingsOpen: false }) settings.OnClick();
+    }
+
+    private static ControlsPage? OpenControlsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        if (e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Platform.UI.Button>() is { } open) open.Click();
+        return e.Objects.FindFirst<ControlsPage>();
+    }
+
+    /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
+    private static void ControlsSwap(Engine e)
+    {
+        if (OpenControlsPage(e) is not { } page) return;
+        var bindings = DriveBindings.Of(e);
+        bindings.Rebind(2, "<Keyboard>/rightShift");
+        bindings.Rebind(1, "<Gamepad>/rightStickPress");
+        var (line, more) = bindings.Rebind(3, "<Keyboard>/rightShift");
+        page.BeginRebind(0);
+        if (page.message is not null) page.message.Text = line;
+        if (page.detail is not null) page.detail.Text = more;
     }
 
     private static void FillBin(Engine e)

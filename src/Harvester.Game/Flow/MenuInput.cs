@@ -1,8 +1,8 @@
 namespace Harvester.Game.Flow;
 
 /// <summary>
-/// The menus' own controls: move the focus (arrow keys, the gamepad's d-pad or left stick), Tab to the next
-/// button, press it (Enter, Space, the gamepad's A), go back (Esc, B) and the gamepad's Start for the pause
+/// The menus' own controls: move the focus (arrow keys, the gamepad's d-pad or left stick), Tab (the gamepad's
+/// Select) to the next button, press it (Enter, Space, the gamepad's A), go back (Esc, B) and the gamepad's Start for the pause
 /// screen. Gamepad bindings name the physical pad, so the on-screen stick never moves the focus.
 /// </summary>
 internal static class MenuInput
@@ -30,6 +30,7 @@ internal static class MenuInput
                     { "name": "", "id": "e4c316b5-a1f2-4d34-9526-027d8e9fa0bc", "path": "/Gamepad/dpad", "interactions": "", "processors": "", "groups": "", "action": "Navigate", "isComposite": false, "isPartOfComposite": false },
                     { "name": "", "id": "f5d427c6-b203-4e45-a637-138e9fa0b1cd", "path": "/Gamepad/leftStick", "interactions": "", "processors": "", "groups": "", "action": "Navigate", "isComposite": false, "isPartOfComposite": false },
                     { "name": "", "id": "06e538d7-c314-4f56-b748-249fa0b1c2de", "path": "<Keyboard>/tab", "interactions": "", "processors": "", "groups": "", "action": "Next", "isComposite": false, "isPartOfComposite": false },
+                    { "name": "", "id": "8f6ec1a0-5cad-47e8-a0d1-ac2e3f4a5b78", "path": "/Gamepad/select", "interactions": "", "processors": "", "groups": "", "action": "Next", "isComposite": false, "isPartOfComposite": false },
                     { "name": "", "id": "17f649e8-d425-4067-8859-35a0b1c2d3ef", "path": "<Keyboard>/enter", "interactions": "", "processors": "", "groups": "", "action": "Submit", "isComposite": false, "isPartOfComposite": false },
                     { "name": "", "id": "28075af9-e536-4178-996a-46b1c2d3e4f0", "path": "<Keyboard>/numpadEnter", "interactions": "", "processors": "", "groups": "", "action": "Submit", "isComposite": false, "isPartOfComposite": false },
                     { "name": "", "id": "39186b0a-f647-4289-aa7b-57c2d3e4f501", "path": "<Keyboard>/space", "interactions": "", "processors": "", "groups": "", "action": "Submit", "isComposite": false, "isPartOfComposite": false },

@@ -8,9 +8,10 @@ namespace Harvester.Game.Flow;
 
 /// <summary>
 /// Menus without a mouse: feeds the platform's focus from the menu controls. Arrows, the d-pad and the left
-/// stick move the focus (held, they repeat), Tab steps through the buttons (Shift+Tab back), Enter, Space or A
-/// press the focused one. Esc or B press the screen's back button; Esc on the game itself opens the pause
-/// screen, and the gamepad's Start opens and closes it.
+/// stick move the focus (held, they repeat), Tab or Select step through the buttons (Shift+Tab back), Enter,
+/// Space or A press the focused one. On the game itself Tab or Select step into its corner buttons and offers.
+/// Esc or B press the screen's back button (or leave the game's buttons); Esc on the game itself opens the
+/// pause screen, and the gamepad's Start opens and closes it.
 /// </summary>
 public sealed class MenuNavigation : Component
 {

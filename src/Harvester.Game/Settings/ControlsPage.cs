@@ -16,8 +16,9 @@ public sealed class ControlsPage : Component
     /// <summary>The four direction buttons' labels, up, down, left, right.</summary>
     public TextLabel?[] keyLabels = new TextLabel?[4];
 
-    /// <summary>The line that answers the player.</summary>
+    /// <summary>The two lines that answer the player.</summary>
     public TextLabel? message;
+    public TextLabel? detail;
 
     /// <summary>The settings panel's button that opens this page; it gets the focus back when the page closes.</summary>
     public Button? openButton;
@@ -39,7 +40,7 @@ public sealed class ControlsPage : Component
     {
         panel?.SetActive(false);
         SceneObject.SetActive(true);
-        Show("Pick a direction, then press its new key.");
+        Show("Pick a direction, then press its new key.", "Esc cancels a change.");
         Refresh();
     }
 
@@ -59,7 +60,7 @@ public sealed class ControlsPage : Component
         waitingFor = part;
         waitStartedFrame = Engine.Time.FrameCount;
         if (keyLabels[part] is { } label) label.Text = WaitingText;
-        Show($"Press a new key for {DriveBindings.Titles[part]}. Esc cancels.");
+        Show($"Press a new key or button for {DriveBindings.Titles[part]}.", "Esc cancels.");
     }
 
     public void ResetToDefaults()
@@ -67,7 +68,7 @@ public sealed class ControlsPage : Component
         StopWaiting();
         DriveBindings.Of(Engine).ResetToDefaults();
         Refresh();
-        Show("Back to the default keys: W S A D.");
+        Show("Back to the default keys: W S A D.", "");
     }
 
     protected override void Disabled() => StopWaiting();
@@ -81,15 +82,15 @@ public sealed class ControlsPage : Component
             int part = waitingFor;
             StopWaiting();
             Refresh();
-            Show($"{DriveBindings.Titles[part]} stays on {ControlNames.Of(DriveBindings.Of(Engine).PathOf(part))}.");
+            Show($"{DriveBindings.Titles[part]} stays on {ControlNames.Of(DriveBindings.Of(Engine).PathOf(part))}.", "");
             return;
         }
         if (PressedControl(input) is not { } control) return;
         int chosen = waitingFor;
         StopWaiting();
-        string answer = DriveBindings.Of(Engine).Rebind(chosen, control.Path);
+        var (line, more) = DriveBindings.Of(Engine).Rebind(chosen, control.Path);
         Refresh();
-        Show(answer);
+        Show(line, more);
     }
 
     /// <summary>A key or a button, trigger or d-pad direction of the gamepad pressed in this frame.</summary>
@@ -125,8 +126,9 @@ public sealed class ControlsPage : Component
         }
     }
 
-    private void Show(string text)
+    private void Show(string line, string more)
     {
-        if (message is not null) message.Text = text;
+        if (message is not null) message.Text = line;
+        if (detail is not null) detail.Text = more;
     }
 }

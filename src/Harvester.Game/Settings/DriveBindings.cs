@@ -25,6 +25,8 @@ public sealed class DriveBindings
         "<Keyboard>/f11", "<Keyboard>/f12", "<Gamepad>/buttonSouth", "<Gamepad>/buttonEast", "<Gamepad>/start",
     ];
 
+    private const string PickAnother = "Pick another key or button.";
+
     private readonly Engine engine;
     private readonly InputBinding[] drive = new InputBinding[4];
     private readonly List<(InputBinding Binding, string Action)> others = new();
@@ -67,29 +69,29 @@ public sealed class DriveBindings
     /// <summary>The document's own path of a direction.</summary>
     public string DefaultPathOf(int part) => drive[part].Path;
 
-    /// <summary>Moves a direction to a control; the answer is the line the player is shown.</summary>
-    public string Rebind(int part, string path)
+    /// <summary>Moves a direction to a control; the answer is the two lines the player is shown.</summary>
+    public (string Line, string Detail) Rebind(int part, string path)
     {
         var control = engine.Input.ResolveControl(path);
-        if (control is null) return $"{ControlNames.Of(path)} is not a control this game knows.";
+        if (control is null) return ($"{ControlNames.Of(path)} is not a control this game knows.", PickAnother);
         path = control.Path;
         string name = ControlNames.Of(path);
         foreach (var reserved in Reserved)
         {
-            if (SameControl(reserved, control)) return $"{name} is kept for the menus. Pick another.";
+            if (SameControl(reserved, control)) return ($"{name} is kept for the menus.", PickAnother);
         }
         foreach (var (binding, action) in others)
         {
-            if (SameControl(binding.Path, control)) return $"{name} already does {ActionTitle(action)}. Pick another.";
+            if (SameControl(binding.Path, control)) return ($"{name} already does {ActionTitle(action)}.", PickAnother);
         }
         string old = PathOf(part);
-        if (SameControl(old, control)) return $"{Titles[part]} stays on {name}.";
-        string answer = $"{Titles[part]} is now {name}.";
+        if (SameControl(old, control)) return ($"{Titles[part]} stays on {name}.", "");
+        var answer = ($"{Titles[part]} is now {name}.", "");
         for (int other = 0; other < drive.Length; other++)
         {
             if (other == part || !SameControl(PathOf(other), control)) continue;
             Apply(other, old);
-            answer = $"{name} was on {Titles[other]}, so {Titles[other]} is now {ControlNames.Of(old)}.";
+            answer = ($"{Titles[part]} is now {name}.", $"Swapped: {Titles[other]} is now {ControlNames.Of(old)}.");
         }
         Apply(part, path);
         engine.Log.Info($"Controls: {Parts[part]} now reads {path}");

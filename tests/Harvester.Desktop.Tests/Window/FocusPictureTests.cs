@@ -38,11 +38,11 @@ public class FocusPictureTests
             engine.Objects.FindByName("Controls Button")!.GetComponent<Harvester.Platform.UI.Button>()!.Click();
         }), Width, Height);
 
-        // The page (620 x 480) is centred; the key buttons stand 50 in from its right edge, a row every 62.
+        // The page (620 x 480) is centred; the key buttons stand 50 in from its right edge, a row every 60.
         for (int row = 0; row < 4; row++)
         {
-            float y = 240f - 96f - row * 62f - 26f;
-            var key = Centred(310f - 50f - 130f, y, 260f, 52f);
+            float y = 240f - 90f - row * 60f - 25f;
+            var key = Centred(310f - 50f - 130f, y, 260f, 50f);
             var white = shot.At(key, 0.05f, 0.5f);
             Assert.True(white.R > 230 && white.G > 230 && white.B > 230, $"row {row}'s key button should show, found {white}");
             int ink = CountDark(shot, key);

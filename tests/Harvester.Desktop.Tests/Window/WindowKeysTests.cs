@@ -46,12 +46,21 @@ public class WindowKeysTests
         var second = Run(folder, [], (10, "alt+Return"));
         Assert.Equal((ScreenWidth, 720, true), second.Seen[9]);
         Assert.Equal((960, 540, false), second.Seen[35]);
+        // The Enter of Alt+Enter switched the screen; the game never saw it.
+        Assert.False(second.EnterSeen);
 
         // Third run: the command line's size wins over the remembered window.
         var third = Run(folder, ["--width", "1024", "--height", "600"]);
         Assert.Equal((1024, 600, false), third.Seen[5]);
         kept = WindowPlacement.FromJson(File.ReadAllText(Path.Combine(folder.Path, WindowMemory.FileName)));
         Assert.Equal((1024, 600, false), (kept!.Width, kept.Height, kept.Fullscreen));
+
+        // Fourth run: a place on a screen that is gone (a monitor unplugged) is not where the window opens.
+        File.WriteAllText(Path.Combine(folder.Path, WindowMemory.FileName), """{"width":960,"height":540,"x":9000,"y":9000,"fullscreen":false}""");
+        var fourth = Run(folder, []);
+        Assert.Equal((960, 540, false), fourth.Seen[5]);
+        Assert.InRange(fourth.Positions[5].X, 0, ScreenWidth - 100);
+        Assert.InRange(fourth.Positions[5].Y, 0, 720 - 100);
     }
 
     [NeedsDisplayFact]
@@ -97,8 +106,10 @@ public class WindowKeysTests
     private sealed class Outcome
     {
         public readonly Dictionary<int, (int Width, int Height, bool Fullscreen)> Seen = new();
+        public readonly Dictionary<int, System.Numerics.Vector2> Positions = new();
         public int Frames;
         public int MenuState = -1;
+        public bool EnterSeen;
         public string? Failure;
     }
 
@@ -114,9 +125,11 @@ public class WindowKeysTests
             frames++;
             Outcome.Frames = frames;
             Outcome.Seen[frames] = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            Outcome.Positions[frames] = Raylib.GetWindowPosition();
             var menus = FindFirst<MenuManager>();
             if (frames == 2) menus?.PauseGame();
             if (menus is not null) Outcome.MenuState = menus.currentState;
+            Outcome.EnterSeen |= Engine.Input.Keyboard["enter"].IsPressed;
             foreach (var (at, keys) in Keys)
             {
                 if (at == frames) Send(keys);

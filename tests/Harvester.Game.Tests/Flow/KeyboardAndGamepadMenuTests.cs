@@ -57,6 +57,39 @@ public class KeyboardAndGamepadMenuTests
     }
 
     [Fact]
+    public void The_game_screen_buttons_take_the_focus_only_when_asked_for()
+    {
+        var (world, menus, keys) = Level();
+        keys.Key("upArrow");
+        keys.Key("enter");
+        Assert.Null(keys.Focused); // arrows and Enter leave the game alone
+
+        keys.Key("tab");
+        var focused = world.Engine.Ui.Focus.Focused;
+        Assert.NotNull(focused);
+        Assert.Same(menus.menus[MenuManager.InGameScreen], world.Engine.Ui.Focus.Scope!.SceneObject);
+        for (int i = 0; i < 12 && keys.Focused != "Pause Button"; i++) keys.Key("tab");
+        keys.Key("enter");
+        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        keys.Key("escape");
+        Assert.Null(keys.Focused); // back in play, the game's buttons are left again
+
+        keys.Key("tab");
+        keys.Key("escape"); // the first back leaves the buttons, the second pauses
+        Assert.Null(keys.Focused);
+        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        keys.Key("escape");
+        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+
+        var pad = new PadAndKeys(world);
+        pad.Button("start");
+        pad.Button("select"); // Select steps in as Tab does
+        Assert.NotNull(pad.Focused);
+        pad.Button("buttonEast");
+        Assert.Null(pad.Focused);
+    }
+
+    [Fact]
     public void The_pause_screen_with_the_gamepad()
     {
         var (world, menus, pad) = Level();
@@ -193,5 +226,27 @@ public class KeyboardAndGamepadMenuTests
         input.Button("buttonEast"); // back: continue to the game
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
         Assert.True(GameManager.isControllable);
+    }
+
+    [Theory]
+    [InlineData(MenuManager.PauseScreen, false)]
+    [InlineData(MenuManager.ShopScreen, true)]
+    [InlineData(MenuManager.MapScreen, true)]
+    public void A_menu_screen_with_its_focus_allocates_nothing_per_frame(int screen, bool holdDirection)
+    {
+        var (world, menus, _) = Level(level: 5, finished: 30);
+        menus.SelectMenu(screen);
+        world.Frames(40);
+        // Held, the direction moves the focus every few frames: the moves allocate nothing either.
+        if (holdDirection) world.Engine.Input.Keyboard.SetKey("rightArrow", true);
+        world.Frames(40);
+        long cleanest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frames(10);
+            cleanest = Math.Min(cleanest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, cleanest);
     }
 }

@@ -43,6 +43,21 @@ public class ConnectivityGateTests
     }
 
     [Fact]
+    public void The_gate_takes_the_keys_from_the_screens_behind_it_and_enter_retries()
+    {
+        var (s, gate) = Launch(online: false);
+        var menus = s.World.Engine.Objects.FindFirst<MenuManager>()!;
+        menus.PauseGame();
+        s.World.Frames(1);
+        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+        s.World.Tap("downArrow"); // the pause screen's buttons are out of reach behind the gate
+        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+        s.World.Tap("enter");
+        Assert.True(gate._searchInternetConnectionPanel!.ActiveSelf);
+        Assert.Null(s.World.Engine.Ui.Focus.Focused); // nothing to press while it searches
+    }
+
+    [Fact]
     public void A_retry_while_still_offline_returns_to_the_no_connection_panel()
     {
         var (s, gate) = Launch(online: false);

@@ -70,11 +70,11 @@ public class ControlsPageTests
     }
 
     [Theory]
-    [InlineData("s", "S was on Drive down, so Drive down is now W.", "S", "W")]
-    [InlineData("f", "F already does packing. Pick another.", "W", "S")]
-    [InlineData("enter", "Enter is kept for the menus. Pick another.", "W", "S")]
-    [InlineData("w", "Drive up stays on W.", "W", "S")]
-    [InlineData("escape", "Drive up stays on W.", "W", "S")] // Esc cancels
+    [InlineData("s", "Drive up is now S. Swapped: Drive down is now W.", "S", "W")]
+    [InlineData("f", "F already does packing. Pick another key or button.", "W", "S")]
+    [InlineData("enter", "Enter is kept for the menus. Pick another key or button.", "W", "S")]
+    [InlineData("w", "Drive up stays on W. ", "W", "S")]
+    [InlineData("escape", "Drive up stays on W. ", "W", "S")] // Esc cancels
     public void Two_directions_never_share_a_key_and_the_player_is_told(string pressed, string message, string up, string down)
     {
         var world = Level();
@@ -82,7 +82,7 @@ public class ControlsPageTests
         var page = OpenWithKeys(world, keys);
         keys.Key("enter");
         keys.Key(pressed);
-        Assert.Equal(message, page.message!.Text);
+        Assert.Equal(message, page.message!.Text + " " + page.detail!.Text);
         Assert.Equal(up, page.keyLabels[0]!.Text);
         Assert.Equal(down, page.keyLabels[1]!.Text);
         Assert.True(page.SceneObject.ActiveSelf); // Esc ended the wait only, not the page

@@ -163,6 +163,27 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_scope_on_request_takes_the_focus_only_when_stepped_into_and_back_leaves_it()
+    {
+        var g = new Grid();
+        g.Scope.OnRequest = true;
+        g.Scope.BackButton = null;
+        g.World.Frames(1);
+        Assert.Null(g.Focus.Scope);
+        Assert.False(g.Focus.Move(FocusDirection.Right));
+        Assert.False(g.Focus.Submit());
+
+        Assert.True(g.Focus.Step(1));
+        Assert.Equal("TopLeft", g.Focused);
+        Assert.True(g.Focus.Back());
+        Assert.Null(g.Focused);
+        Assert.False(g.Focus.Back()); // now back is the game's
+        Assert.True(g.Focus.Step(-1));
+        Assert.Equal("Continue", g.Focused);
+        Assert.Empty(g.Clicks);
+    }
+
+    [Fact]
     public void A_pointer_press_moves_the_focus_to_the_pressed_button()
     {
         var g = new Grid();

@@ -20,6 +20,9 @@ public sealed class FocusNavigator
     private readonly Engine engine;
     private readonly List<Button> candidates = new();
 
+    // The on-request scope the player stepped into, until another scope comes up or the player backs out.
+    private FocusScope? requested;
+
     internal FocusNavigator(Engine engine) => this.engine = engine;
 
     /// <summary>The scope on top, or null when no scope is shown (plain play).</summary>
@@ -32,6 +35,11 @@ public sealed class FocusNavigator
     internal void Update()
     {
         var top = FindTopScope();
+        if (requested is not null && !ReferenceEquals(top, requested))
+        {
+            requested = null;
+            top = FindTopScope();
+        }
         if (!ReferenceEquals(top, Scope))
         {
             Scope = top;
@@ -83,6 +91,14 @@ public sealed class FocusNavigator
     public bool Step(int delta)
     {
         Update();
+        if (Scope is null && FindTopScope(onRequest: true) is { } asked)
+        {
+            // Stepping with nothing focused steps into the screen of play.
+            requested = asked;
+            Update();
+            if (Focused is not null && delta < 0) Step(delta);
+            return Focused is not null;
+        }
         if (Scope is null) return false;
         Collect(Scope);
         int n = candidates.Count;
@@ -110,6 +126,13 @@ public sealed class FocusNavigator
     public bool Back()
     {
         Update();
+        if (Scope is not null && ReferenceEquals(Scope, requested) && Scope.BackButton is null)
+        {
+            // Back out of the screen of play's focus; the next back is the game's own.
+            requested = null;
+            Update();
+            return true;
+        }
         return Scope?.BackButton is { } back && back.IsActiveAndEnabled && back.Click();
     }
 
@@ -170,7 +193,8 @@ public sealed class FocusNavigator
         return first;
     }
 
-    private FocusScope? FindTopScope()
+    /// <summary>The scope on top; on-request scopes count only once stepped into, or only they when <paramref name="onRequest"/>.</summary>
+    private FocusScope? FindTopScope(bool onRequest = false)
     {
         var scopes = engine.Objects.OfType(ScopeType);
         FocusScope? top = null;
@@ -178,6 +202,7 @@ public sealed class FocusNavigator
         for (int i = 0; i < scopes.Count; i++)
         {
             if (scopes[i] is not FocusScope scope || !scope.IsActiveAndEnabled || !scope.SceneObject.IsAlive) continue;
+            if (onRequest ? !scope.OnRequest : scope.OnRequest && !ReferenceEquals(scope, requested)) continue;
             int order = CanvasOrder(scope.SceneObject);
             if (top is null || IsAbove(scope, order, top, topOrder))
             {

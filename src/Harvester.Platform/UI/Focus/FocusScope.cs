@@ -14,7 +14,16 @@ public sealed class FocusScope : Component
     /// <summary>Screens that stop play and want the player's answer.</summary>
     public const int ScreenLayer = 1;
 
+    /// <summary>The screen of play itself (its corner buttons): below the overlays of play, and only on request.</summary>
+    public const int PlayLayer = -1;
+
     public int Layer { get; set; } = ScreenLayer;
+
+    /// <summary>
+    /// When set, the scope takes the focus only once the player asks for it (Tab): the screen of play, where the
+    /// keys drive and a focus of its own would only be in the way.
+    /// </summary>
+    public bool OnRequest { get; set; }
 
     /// <summary>Focused when the scope comes up; the first button in order when unset or out of reach.</summary>
     public Button? DefaultButton { get; set; }
