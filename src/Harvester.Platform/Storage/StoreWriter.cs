@@ -35,6 +35,7 @@ internal sealed class StoreWriter : IDisposable
     private Moment? waiting;
     private bool busy;
     private bool closing;
+    private bool threadEnded;
     private Thread? thread;
 
     // Writer side only.
@@ -69,9 +70,14 @@ internal sealed class StoreWriter : IDisposable
         }
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(closing, this);
+            if (closing && !ThreadRunning)
+            {
+                // A moment after the writer has ended (a focus change after quit): written here, nothing is lost.
+                outcomes.Enqueue(Write(moment));
+                return;
+            }
             waiting = waiting is null ? moment : Merge(waiting, moment);
-            if (thread is null)
+            if (thread is null && !closing)
             {
                 // Started with the first moment: a run that saves nothing has no writer thread. A background thread, so
                 // that a stalled disk never keeps the process alive past the bounded wait at quit.
@@ -125,6 +131,8 @@ internal sealed class StoreWriter : IDisposable
 
     public void Dispose() => Close(TimeSpan.Zero);
 
+    private bool ThreadRunning => thread is not null && !threadEnded;
+
     private void Run()
     {
         while (true)
@@ -133,7 +141,12 @@ internal sealed class StoreWriter : IDisposable
             lock (gate)
             {
                 while (waiting is null && !closing) Monitor.Wait(gate);
-                if (waiting is null) return;
+                if (waiting is null)
+                {
+                    threadEnded = true;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
                 moment = waiting;
                 waiting = null;
                 busy = true;

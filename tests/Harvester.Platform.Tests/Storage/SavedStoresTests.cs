@@ -162,6 +162,19 @@ public sealed class SavedStoresTests : IDisposable
     }
 
     [Fact]
+    public void A_moment_after_the_writer_has_ended_is_still_written()
+    {
+        SaveBeforePurchase();
+        var stores = SavedStores.Open(dir.Path, log, StoreDisk.Real, SaveWriting.Background);
+        stores.ProtectedPrefs.SetInt("Coin", 900);
+        Assert.True(stores.Save(urgent: true));
+        stores.Dispose();
+        BuyRotation(stores);
+        Assert.True(stores.Save(urgent: false));
+        Assert.Equal((700, 2), Loaded());
+    }
+
+    [Fact]
     public void An_unwritable_data_directory_is_a_problem_to_tell_the_player()
     {
         string blocked = dir.File("not-a-folder");
