@@ -44,7 +44,25 @@ internal static class MenuScreensBuilder
         var sheet = screen.GetChild(0);
         var lines = Node(engine, sheet, "Upgrade Lines");
         Place(lines, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 380f));
-        UpgradeShopBuilder.Build(engine, lines);
+
+        // The game screen's coin counter is out of sight while shopping.
+        var coins = Node(engine, sheet, "Shop Coins");
+        // Wide enough for the largest balance a save can hold (ten digits), beside the centred title.
+        Place(coins, new Vector2(1f, 1f), new Vector2(-20f, -24f), new Vector2(230f, 48f));
+        var coinIcon = Node(engine, coins, "Coin Icon");
+        Place(coinIcon, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
+        Image(coinIcon, HudBuilder.CoinGold, Harvester.Platform.UI.ImageShape.Circle).Icon = "coin";
+        var balance = Node(engine, coins, "Coin Count");
+        Place(balance, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(182f, 44f), new Vector2(0f, 0.5f));
+        Label(balance, "0", 30f, Harvester.Platform.UI.TextAlignment.Left, DarkInk);
+        balance.AddComponent<Upgrades.ShopCoinBalance>();
+
+        var noteObject = Node(engine, sheet, "Shop Note");
+        // Left of the continue button, on the sheet's bottom row.
+        Place(noteObject, new Vector2(0f, 0f), new Vector2(24f, 36f), new Vector2(280f, 44f), new Vector2(0f, 0f));
+        Label(noteObject, "", 24f, color: Color(200, 60, 40));
+        var note = noteObject.AddComponent<Upgrades.ShopNote>();
+        UpgradeShopBuilder.Build(engine, lines, note);
         var clone = sheet.AddComponent<MenuManagerClone>();
         var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
         Focus(screen, next);

@@ -20,6 +20,9 @@ internal static class UiParts
     public static readonly Color Ink = Color.White;
     public static readonly Color DarkInk = Color.FromBytes(60, 45, 30);
 
+    /// <summary>Ink of a price the balance cannot pay.</summary>
+    public static readonly Color MutedInk = Color.FromBytes(150, 130, 110);
+
     public static SceneObject Node(Engine engine, SceneObject parent, string name, bool active = true)
     {
         var o = engine.CreateObject(name, parent, active);

@@ -23,7 +23,7 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
-    public static void Build(Engine engine, SceneObject lines)
+    public static void Build(Engine engine, SceneObject lines, ShopNote? note = null)
     {
         var strength = Card(engine, lines, 0, "Strength Button", "Blade Strength", out var strengthParts);
         var s = strength.AddComponent<StrengthUp>();
@@ -63,6 +63,7 @@ internal static class UpgradeShopBuilder
         r.buyumeOrani = BladeLineGrowth;
         r.levelText = rotateParts.Level;
         r.costText = rotateParts.Cost;
+        r.note = note;
         rotateParts.Button.AddClickHandler(r.UpgradeRotation);
 
         var farm = Card(engine, lines, 5, "Local Farm Button", "Local Market", out var farmParts, sound: false);

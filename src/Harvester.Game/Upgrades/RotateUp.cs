@@ -24,6 +24,11 @@ public sealed class RotateUp : Component
     public ProtectedInt currentLevel = 1;
     public SceneObject? player;
 
+    /// <summary>Answers a press the balance cannot pay (the line has no video offer); optional.</summary>
+    public ShopNote? note;
+
+    private bool? shownAffordable;
+
     private int Level => currentLevel;
 
     protected override void Created()
@@ -40,6 +45,7 @@ public sealed class RotateUp : Component
         currentLevel = ReadLevel();
         SetPriceText();
         UpdateLevelText();
+        ShowAffordable();
     }
 
     public void UpdateLevelText()
@@ -47,11 +53,27 @@ public sealed class RotateUp : Component
         if (levelText is not null) levelText.Text = UpgradePrice.LevelText(Level);
     }
 
-    /// <summary>The purchase, bound to the button; a player who cannot pay simply cannot buy.</summary>
+    // The price turns muted while the balance cannot pay it; other lines bought meanwhile change the balance.
+    protected override void Frame() => ShowAffordable();
+
+    private void ShowAffordable()
+    {
+        if (costText is null) return;
+        bool affordable = UpgradePrice.Affords(CoinCountTextHandler.coinCount, UpgradePrice.Uncapped(cost, Level));
+        if (shownAffordable == affordable) return;
+        shownAffordable = affordable;
+        costText.Color = affordable ? UiParts.DarkInk : UiParts.MutedInk;
+    }
+
+    /// <summary>The purchase, bound to the button; a player who cannot pay is told so.</summary>
     public void UpgradeRotation()
     {
         var price = UpgradePrice.Uncapped(cost, Level);
-        if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, price)) return;
+        if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, price))
+        {
+            note?.Show(ShopNote.NotEnoughCoins);
+            return;
+        }
         if (GameManager.isUpgrading) return;
         if (Level >= UpgradeLevels.UncappedLimit) return;
         GameManager.isUpgrading = true;

@@ -35,6 +35,38 @@ public class UncappedLinesTests
         Assert.Equal(3, f.Engine.Prefs.GetInt(SavedKeys.RotateSpeed, 1));
     }
 
+    [Fact]
+    public void The_shop_shows_the_balance_and_a_rotation_it_cannot_pay_is_muted_and_answered_with_a_short_note()
+    {
+        var f = new ShopFixture().OpenShop(coins: 120);
+        var rotate = f.Line<RotateUp>();
+        var shop = f.Menus.menus[MenuManager.ShopScreen]!;
+        var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
+        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ShopNote>()!;
+        f.World.Frames(1);
+        Assert.Equal("120", balance.Text);
+        Assert.Equal(Content.UiParts.MutedInk, f.CostText(rotate).Color);
+        Assert.Equal("", note.text!.Text);
+
+        f.ButtonOf(rotate).Click();
+        Assert.Equal(ShopNote.NotEnoughCoins, note.text.Text);
+        Assert.Equal(120, f.Coins);
+        Assert.Equal("300", f.CostText(rotate).Text); // the price the line gives stays
+        f.World.Frames((int)(ShopNote.ShowSeconds / 0.02f) + 2);
+        Assert.Equal("", note.text.Text);
+
+        // Coins come in while shopping: the balance follows, the price is no longer muted, and the press buys.
+        CoinCountTextHandler.AddCoins(300);
+        f.World.Frames(1);
+        Assert.Equal("420", balance.Text);
+        Assert.Equal(Content.UiParts.DarkInk, f.CostText(rotate).Color);
+        f.ButtonOf(rotate).Click();
+        f.World.Frames(1);
+        Assert.Equal("", note.text.Text);
+        Assert.Equal(120, f.Coins);
+        Assert.Equal("120", balance.Text);
+    }
+
     [Theory]
     [InlineData(19, "78643200")]
     [InlineData(24, "2516582400")]
