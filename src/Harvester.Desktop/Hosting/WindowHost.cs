@@ -338,7 +338,7 @@ public sealed class WindowHost
     private void DrawFrame()
     {
         presenter?.Present();
-        serviceOverlay?.Draw();
+        serviceOverlay?.Draw(keyPresses.ThisFrame);
     }
 
     private static bool DisplayAvailable()
