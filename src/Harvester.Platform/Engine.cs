@@ -392,7 +392,7 @@ public sealed partial class Engine
         quitRequested = true;
         Broadcast(Hook.Quitting, false);
         FlushStores(urgent: true);
-        if (Saves.IsDirty) Log.Error($"Quitting with progress that could not be saved: {Saves.Problem}.");
+        if (Saves.IsDirty) Log.Error($"Quitting with progress that could not be saved: {Saves.Problem ?? "the disk had not finished the last save in time"}.");
         ShutdownSubsystems();
     }
 
@@ -478,4 +478,8 @@ public sealed class EngineOptions
 
     /// <summary>The file operations of the saved stores; tests put a failing disk here.</summary>
     internal Storage.StoreDisk? StoreDisk { get; init; }
+
+    /// <summary>Where the saved stores are written: on their own thread (the game), or inside the frame (tests that
+    /// look at the files after each frame; <see cref="Hosting.HeadlessHost.SettleSaves"/> is the other way).</summary>
+    public Storage.SaveWriting SaveWriting { get; init; } = Storage.SaveWriting.Background;
 }

@@ -53,7 +53,7 @@ public sealed partial class Engine
         Input = new InputSystem(Log);
         Ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
-        Saves = SavedStores.Open(options.DataDirectory, Log, options.StoreDisk ?? StoreDisk.Real);
+        Saves = SavedStores.Open(options.DataDirectory, Log, options.StoreDisk ?? StoreDisk.Real, options.SaveWriting);
     }
 
     private void UpdateInput()
@@ -73,7 +73,7 @@ public sealed partial class Engine
     private void UpdateTweens() => Tweens.Update();
 
     /// <summary>The save moment: at the end of each frame, and at once (<paramref name="urgent"/>) on pause, focus
-    /// loss and quit. Only changed stores are written.</summary>
+    /// loss and quit, which also wait for the writer. Only changed stores are written.</summary>
     private void FlushStores(bool urgent = false)
     {
         for (int i = 0; i < saveMomentHandlers.Count; i++)
@@ -87,5 +87,7 @@ public sealed partial class Engine
 
     private void ShutdownSubsystems()
     {
+        try { Saves.Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ReportError(null, "closing the saves", e); }
     }
 }

@@ -3,6 +3,7 @@ using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Hosting;
 using Harvester.Platform.Services;
+using Harvester.Platform.Storage;
 using Harvester.Platform.Time;
 
 namespace Harvester.Game.Tests;
@@ -20,7 +21,7 @@ internal sealed class GameWorld
         GameManager.ResetSharedState();
         Clock = new ManualClock(localNow ?? new DateTime(2026, 12, 1, 12, 0, 0));
         Log = new MemoryLog();
-        Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory });
+        Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory, SaveWriting = SaveWriting.Inline });
         Analytics = analytics ?? new RecordingAnalytics();
         Engine.Services.Analytics = Analytics;
         HarvesterGame.Install(Engine, (settings ?? new GameSettings()) with { DeveloperMode = developerMode });

@@ -20,6 +20,10 @@ public sealed class HeadlessHost
     /// <summary>When set, an exception escaping a component fails the run instead of being logged and skipped.</summary>
     public bool FailOnComponentError { get; set; }
 
+    /// <summary>When set, each frame ends by waiting for the saved stores' writer, so that the files and the save
+    /// outcome are the same at every frame boundary however the writer thread is scheduled (tests).</summary>
+    public bool SettleSaves { get; set; }
+
     public long FramesRun { get; private set; }
 
     /// <summary>Simulated seconds so far.</summary>
@@ -29,6 +33,7 @@ public sealed class HeadlessHost
     {
         int before = Engine.Errors.Count;
         Engine.RunFrame(FrameSeconds);
+        if (SettleSaves) Engine.Saves.Settle();
         FramesRun++;
         if (FailOnComponentError && Engine.Errors.Count > before)
         {

@@ -197,11 +197,29 @@ public sealed class PrefStore
     /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
     internal bool Commit(byte[] content, long capturedVersion)
     {
-        if (file is not null && !file.Save(content)) return false;
+        if (!WriteFile(content)) return false;
+        MarkSaved(capturedVersion);
+        return !IsDirty;
+    }
+
+    /// <summary>The change count: grows with every change.</summary>
+    internal long Version
+    {
+        get { lock (gate) return version; }
+    }
+
+    /// <summary>Writes captured content to the file, nothing else. Any thread, one at a time.</summary>
+    internal bool WriteFile(byte[] content)
+    {
+        lock (flushGate) return file is null || file.Save(content);
+    }
+
+    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
+    internal void MarkSaved(long capturedVersion)
+    {
         lock (gate)
         {
             if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-            return version == savedVersion;
         }
     }
 

@@ -344,15 +344,32 @@ public sealed class ProtectedPrefStore
     /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
     internal bool Commit(byte[] content, long capturedVersion)
     {
-        if (file is not null)
-        {
-            if (WriteBlockedReason is not null) return false;
-            if (!file.Save(content)) return false;
-        }
+        if (!WriteFile(content)) return false;
+        MarkSaved(capturedVersion);
+        return !IsDirty;
+    }
+
+    /// <summary>The change count: grows with every change.</summary>
+    internal long Version
+    {
+        get { lock (gate) return version; }
+    }
+
+    /// <summary>Writes captured content to the file, nothing else; false while the store must not be written. Any
+    /// thread, one at a time.</summary>
+    internal bool WriteFile(byte[] content)
+    {
+        if (file is null) return true;
+        if (WriteBlockedReason is not null) return false;
+        lock (flushGate) return file.Save(content);
+    }
+
+    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
+    internal void MarkSaved(long capturedVersion)
+    {
         lock (gate)
         {
             if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-            return version == savedVersion;
         }
     }
 

@@ -4,33 +4,42 @@ namespace Harvester.Platform.Storage;
 
 /// <summary>
 /// Both stores of a data directory and their save moment: at most once per frame (and at once on pause, focus
-/// loss and quit) everything changed since the last moment is written, so that the files on disk always hold one
-/// moment of play: coins, upgrade levels and level progress together.
+/// loss and quit) everything changed since the last moment is taken and handed to the stores' writer, so that the
+/// files on disk always hold one moment of play: coins, upgrade levels and level progress together.
 /// </summary>
 /// <remarks>
-/// The coins live in the protected store and some price-carrying levels (blade rotation, local market) in the
-/// plain one, so no order of the two files is safe on its own: protected first can leave an upgrade paid and
-/// missing, plain first one present and unpaid. When both change in one moment the moment goes to
-/// <see cref="SaveJournal"/> first; a moment that touches one store is one atomic file write and needs none.
-/// A failed write leaves everything in memory and is tried again a little later (at once on pause, focus loss
-/// and quit); nothing is written while the protected store must not be.
+/// The frame only captures what each changed store will write (its file content); <see cref="StoreWriter"/> does the
+/// disk work, on its own thread unless <see cref="SaveWriting.Inline"/>, and hands the outcome back to the next save
+/// moment. A failed write leaves everything in memory and is tried again a little later (at once on pause, focus
+/// loss and quit); nothing is written while the protected store must not be.
 /// </remarks>
-public sealed class SavedStores
+public sealed class SavedStores : IDisposable
 {
     /// <summary>Frames between two attempts after a failed save (about half a second at 60 frames a second).</summary>
     internal const int RetryFrames = 30;
 
-    private readonly SaveJournal? journal;
-    private bool journalOnDisk;
-    private int retryCountdown;
+    /// <summary>How long pause, focus loss and quit wait for the latest moment to reach the disk.</summary>
+    internal TimeSpan UrgentWait { get; set; } = TimeSpan.FromSeconds(5);
 
-    private SavedStores(PrefStore prefs, ProtectedPrefStore protectedPrefs, SaveJournal? journal, bool journalOnDisk)
+    private readonly StoreWriter? writer;
+    private readonly HandedBackLog? fileLog;
+    private readonly ILog log;
+    private int retryCountdown;
+    private long handedPrefsVersion;
+    private long handedProtectedVersion;
+    private long lastMoment;
+    private bool retryPending;
+    private bool waitTimedOut;
+
+    private SavedStores(PrefStore prefs, ProtectedPrefStore protectedPrefs, ILog log, StoreWriter? writer = null, HandedBackLog? fileLog = null)
     {
         Prefs = prefs;
         ProtectedPrefs = protectedPrefs;
-        this.journal = journal;
-        this.journalOnDisk = journalOnDisk;
+        this.log = log;
+        this.writer = writer;
+        this.fileLog = fileLog;
         Problem = protectedPrefs.WriteBlockedReason;
+        if (writer is not null) writer.Starting += number => WriteStarting?.Invoke(number);
     }
 
     public PrefStore Prefs { get; }
@@ -40,32 +49,42 @@ public sealed class SavedStores
     /// key cannot be read, ...); null while saves succeed.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Raised when a save moment is about to write (something changed and no retry wait is running), with
-    /// both stores as they will be written.</summary>
-    public event Action? Writing;
+    /// <summary>Raised on the main thread when a save moment is taken (something changed and no retry wait is
+    /// running), with both stores as they will be written and the moment's number.</summary>
+    public event Action<long>? Writing;
+
+    /// <summary>Raised on the writer's thread when it starts writing a moment, with the number of the newest moment
+    /// it holds (a moment replaced while it waited is never written by itself). Handlers must be quick, thread-safe,
+    /// and leave the game alone.</summary>
+    public event Action<long>? WriteStarting;
 
     /// <summary>Set by whoever told the player about <see cref="Problem"/>, so that they are told once per run.</summary>
     public bool PlayerTold { get; set; }
 
     /// <summary>Opens both stores of a data directory, completing an interrupted save moment; memory-only stores when
     /// <paramref name="directory"/> is null. Never throws for missing or unreadable files.</summary>
-    public static SavedStores Open(string? directory, ILog log) => Open(directory, log, StoreDisk.Real);
+    public static SavedStores Open(string? directory, ILog log, SaveWriting writing = SaveWriting.Background) =>
+        Open(directory, log, StoreDisk.Real, writing);
 
-    internal static SavedStores Open(string? directory, ILog log, StoreDisk disk)
+    internal static SavedStores Open(string? directory, ILog log, StoreDisk disk, SaveWriting writing = SaveWriting.Inline)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (directory is null) return new SavedStores(new PrefStore(null, log), new ProtectedPrefStore(null, log), null, false);
+        if (directory is null) return new SavedStores(new PrefStore(null, log), new ProtectedPrefStore(null, log), log);
 
+        // The files' own lines reach the game's log from the main thread, in order, whichever thread wrote them.
+        var fileLog = new HandedBackLog(log);
         // One failure record for every file: a full disk is one log line, not one per file.
         var failures = new SaveFailures();
-        var journal = new SaveJournal(directory, log, disk, failures);
+        var journal = new SaveJournal(directory, fileLog, disk, failures);
         var moment = journal.Load(readOnly: false);
         bool keyExisted = File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName))
             || File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName + ".bak"));
-        var prefs = new PrefStore(directory, log, readOnly: false, disk, moment?.Prefs, failures);
-        var protectedPrefs = new ProtectedPrefStore(directory, log, readOnly: false, disk, moment?.Protected, failures);
+        var prefs = new PrefStore(directory, fileLog, readOnly: false, disk, moment?.Prefs, failures);
+        var protectedPrefs = new ProtectedPrefStore(directory, fileLog, readOnly: false, disk, moment?.Protected, failures);
+        fileLog.PassOn();
         LogReset(prefs, protectedPrefs, keyExisted, log);
-        return new SavedStores(prefs, protectedPrefs, journal, moment is not null);
+        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk: moment is not null);
+        return new SavedStores(prefs, protectedPrefs, log, writer, fileLog);
     }
 
     /// <summary>Opens a data directory for reading only (<c>harvester save dump</c>): an interrupted save moment is
@@ -78,7 +97,7 @@ public sealed class SavedStores
         return new SavedStores(
             new PrefStore(directory, log, readOnly: true, journalContent: moment?.Prefs),
             new ProtectedPrefStore(directory, log, readOnly: true, journalContent: moment?.Protected),
-            null, false);
+            log);
     }
 
     // A fresh install has no files; files that disappear later take progress with them, and that must be said.
@@ -96,56 +115,125 @@ public sealed class SavedStores
         }
     }
 
-    /// <summary>True when a change has not reached the disk yet.</summary>
+    /// <summary>True when a change has not reached the disk yet (as far as the writer has told).</summary>
     public bool IsDirty => Prefs.IsDirty || ProtectedPrefs.IsDirty;
 
     /// <summary>
-    /// The save moment. With <paramref name="urgent"/> false (the end of a frame) a moment that follows a failed one
-    /// waits <see cref="RetryFrames"/> calls; urgent (pause, focus loss, quit) always tries. Returns true when
-    /// nothing is left unsaved. Never throws for I/O trouble. Main thread only.
+    /// The save moment. With <paramref name="urgent"/> false (the end of a frame) the changed stores are captured and
+    /// handed to the writer, and a moment that follows a failed one waits <see cref="RetryFrames"/> calls; urgent
+    /// (pause, focus loss, quit) always tries and then waits (at most <see cref="UrgentWait"/>) until the moment is on
+    /// disk. Returns true when nothing is known to be left unsaved. Never throws for I/O trouble. Main thread only.
     /// </summary>
     public bool Save(bool urgent)
     {
+        if (writer is null) return SaveInMemory();
+        TakeOutcomes();
         if (!IsDirty) return true;
         if (!urgent && retryCountdown > 0)
         {
             retryCountdown--;
             return false;
         }
-        Writing?.Invoke();
-        if (SaveNow())
+        if (ProtectedPrefs.WriteBlockedReason is not null)
         {
-            retryCountdown = 0;
-            Problem = null;
-            return true;
+            // Writing the plain store alone would put a moment on disk whose protected half is missing.
+            Writing?.Invoke(++lastMoment);
+            retryCountdown = RetryFrames;
+            Problem = ProtectedPrefs.FailureReason;
+            return false;
         }
-        retryCountdown = RetryFrames;
-        Problem = ProtectedPrefs.FailureReason ?? journal?.FailureReason ?? Prefs.FailureReason ?? "the save did not finish";
-        return false;
+
+        Hand();
+        if (urgent) WaitForWriter(UrgentWait);
+        TakeOutcomes();
+        return !IsDirty;
     }
 
-    private bool SaveNow()
+    /// <summary>Waits until every moment handed over is on disk (or has failed) and takes the outcomes, so that the
+    /// files and <see cref="Problem"/> are settled at a frame boundary. For tests and tools; the game only waits on
+    /// pause, focus loss and quit. Main thread.</summary>
+    public void Settle()
     {
-        if (journal is null) return Prefs.Flush() & ProtectedPrefs.Flush();
-        // Writing the plain store alone would put a moment on disk whose protected half is missing.
-        if (ProtectedPrefs.WriteBlockedReason is not null) return false;
+        if (writer is null) return;
+        writer.WaitIdle(Timeout.InfiniteTimeSpan);
+        TakeOutcomes();
+    }
 
-        bool prefsDirty = Prefs.IsDirty;
-        bool protectedDirty = ProtectedPrefs.IsDirty;
-        if (!journalOnDisk && !(prefsDirty && protectedDirty))
+    /// <summary>Ends the writer after the moment it holds, waiting for it at most <see cref="UrgentWait"/>.</summary>
+    public void Dispose()
+    {
+        writer?.Close(UrgentWait);
+        fileLog?.PassOn();
+    }
+
+    private bool SaveInMemory()
+    {
+        if (!IsDirty) return true;
+        Writing?.Invoke(++lastMoment);
+        return Prefs.Flush() & ProtectedPrefs.Flush();
+    }
+
+    private void Hand()
+    {
+        long prefsVersion = Prefs.Version;
+        long protectedVersion = ProtectedPrefs.Version;
+        bool prefsChanged = prefsVersion != handedPrefsVersion;
+        bool protectedChanged = protectedVersion != handedProtectedVersion;
+        // Nothing new and no failure to retry: the latest moment is already with the writer.
+        if (!prefsChanged && !protectedChanged && !retryPending) return;
+
+        long number = ++lastMoment;
+        Writing?.Invoke(number);
+        StoreWriter.Half? prefsHalf = null, protectedHalf = null;
+        if (prefsChanged)
         {
-            if (prefsDirty) return Prefs.Flush();
-            return ProtectedPrefs.Flush();
+            var (content, version) = Prefs.Capture();
+            prefsHalf = new StoreWriter.Half(content, version);
+            handedPrefsVersion = version;
         }
+        if (protectedChanged)
+        {
+            var (content, version) = ProtectedPrefs.Capture();
+            protectedHalf = new StoreWriter.Half(content, version);
+            handedProtectedVersion = version;
+        }
+        retryPending = false;
+        writer!.Submit(new StoreWriter.Moment(number, prefsHalf, protectedHalf));
+    }
 
-        if (!ProtectedPrefs.SaveInstallKey()) return false;
-        var prefs = Prefs.Capture();
-        var protectedPart = ProtectedPrefs.Capture();
-        if (!journal.Save(prefs.Content, protectedPart.Content)) return false;
-        journalOnDisk = true;
-        if (!ProtectedPrefs.Commit(protectedPart.Content, protectedPart.Version)) return false;
-        if (!Prefs.Commit(prefs.Content, prefs.Version)) return false;
-        if (journal.Delete()) journalOnDisk = false;
-        return true;
+    private void WaitForWriter(TimeSpan timeout)
+    {
+        if (writer!.WaitIdle(timeout))
+        {
+            waitTimedOut = false;
+            return;
+        }
+        if (waitTimedOut) return; // one line per stall, not per pause
+        waitTimedOut = true;
+        log.Warning($"Saves: the latest save moment is not on disk after {timeout.TotalSeconds:0} s (a slow or stalled disk); " +
+            "the game goes on and the writer keeps at it.");
+    }
+
+    private void TakeOutcomes()
+    {
+        fileLog!.PassOn();
+        while (writer!.TakeOutcome(out var outcome))
+        {
+            if (outcome.Succeeded)
+            {
+                if (outcome.PrefsVersion >= 0) Prefs.MarkSaved(outcome.PrefsVersion);
+                if (outcome.ProtectedVersion >= 0) ProtectedPrefs.MarkSaved(outcome.ProtectedVersion);
+                retryPending = false;
+                retryCountdown = 0;
+                Problem = null;
+            }
+            else
+            {
+                // The writer keeps the failed halves and merges them into the next moment handed over.
+                retryPending = true;
+                retryCountdown = RetryFrames;
+                Problem = outcome.FailureReason;
+            }
+        }
     }
 }

@@ -138,7 +138,7 @@ public sealed class SaveFileFuzzTests
     private static Dictionary<string, byte[]> BuildCorpus(string path)
     {
         var log = new MemoryLog();
-        var stores = SavedStores.Open(path, log);
+        using var stores = SavedStores.Open(path, log);
         stores.Prefs.SetInt("TimesStarted", 3);
         stores.Prefs.SetFloat("CumulativePlaytime", 1234.5f);
         stores.Prefs.SetString("StartDate", "638700000000000000");

@@ -143,12 +143,43 @@ public sealed class SavedStoresTests : IDisposable
         Assert.Single(log.Lines, l => l.Level == "error");
     }
 
+    [Theory]
+    [InlineData(SaveWriting.Inline)]
+    [InlineData(SaveWriting.Background)]
+    public void A_moment_after_a_failed_one_never_reaches_the_disk_without_the_failed_half(SaveWriting writing)
+    {
+        SaveBeforePurchase();
+        var disk = new FaultyDisk { Full = true };
+        using var stores = SavedStores.Open(dir.Path, log, disk, writing);
+        stores.ProtectedPrefs.SetInt("Coin", 700); // the price of the rotation upgrade, not on disk
+        Assert.False(stores.Save(urgent: true));
+
+        disk.Full = false;
+        stores.Prefs.SetInt("RotateSpeed", 2); // the next moment changes the plain store alone
+        Assert.True(stores.Save(urgent: true));
+        Assert.Equal((700, 2), Loaded());
+        Assert.Null(stores.Problem);
+    }
+
+    [Fact]
+    public void A_moment_after_the_writer_has_ended_is_still_written()
+    {
+        SaveBeforePurchase();
+        var stores = SavedStores.Open(dir.Path, log, StoreDisk.Real, SaveWriting.Background);
+        stores.ProtectedPrefs.SetInt("Coin", 900);
+        Assert.True(stores.Save(urgent: true));
+        stores.Dispose();
+        BuyRotation(stores);
+        Assert.True(stores.Save(urgent: false));
+        Assert.Equal((700, 2), Loaded());
+    }
+
     [Fact]
     public void An_unwritable_data_directory_is_a_problem_to_tell_the_player()
     {
         string blocked = dir.File("not-a-folder");
         File.WriteAllText(blocked, "x");
-        var stores = SavedStores.Open(Path.Combine(blocked, "harvester"), log);
+        using var stores = SavedStores.Open(Path.Combine(blocked, "harvester"), log);
         stores.Prefs.SetInt("TimesStarted", 1);
         Assert.False(stores.Save(urgent: true));
         Assert.NotNull(stores.Problem);
