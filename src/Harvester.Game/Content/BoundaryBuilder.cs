@@ -13,12 +13,14 @@ internal static class BoundaryBuilder
 {
     public const float Height = 1.1f;
     public const float Thickness = 1f;
+    public static readonly Color Leaves = Color.FromBytes(52, 100, 46);
 
     public static SceneObject Build(Engine engine, PlayArea area, LevelLook look)
     {
         var hedge = engine.CreateObject("Boundary Hedge");
-        var color = Color.Lerp(look.Leaves, Color.Black, 0.25f);
-        var top = Color.Lerp(look.Leaves, Color.White, 0.05f);
+        // A deep green of its own, darker than any season's grass, so the line reads on every level; its top takes a tint of the season.
+        var color = Leaves;
+        var top = Color.Lerp(Leaves, look.Grass, 0.15f);
         var (min, max) = (area.Min, area.Max);
         float width = max.X - min.X + Thickness, depth = max.Y - min.Y + Thickness;
         Side(engine, hedge, new Vector3(area.Centre.X, 0f, min.Y), new Vector3(width, Height, Thickness), color, top);

@@ -54,6 +54,7 @@ internal static class LevelScene
         follow.smoothSpeed = 4f;
         follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
+        camera.AddComponent<SightLine>().target = harvester.Root.Transform;
         SceneParts.Sun(engine, level.Look);
         OnlineServicesParts.Build(engine);
     }
