@@ -49,14 +49,15 @@ internal sealed unsafe class Field : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        // Low-poly stand-ins, some 70 triangles a crop on average: the plainest crop a field could be drawn with.
         meshes =
         [
-            Raylib.GenMeshCone(0.25f, 1f, 10),
-            Raylib.GenMeshSphere(0.3f, 10, 10),
-            Raylib.GenMeshSphere(0.35f, 10, 10),
-            Raylib.GenMeshCylinder(0.3f, 0.6f, 10),
-            Raylib.GenMeshSphere(0.3f, 8, 10),
-            Raylib.GenMeshCylinder(0.15f, 1.2f, 10),
+            Raylib.GenMeshCone(0.25f, 1f, 8),
+            Raylib.GenMeshSphere(0.3f, 8, 8),
+            Raylib.GenMeshSphere(0.35f, 8, 8),
+            Raylib.GenMeshCylinder(0.3f, 0.6f, 8),
+            Raylib.GenMeshSphere(0.3f, 6, 8),
+            Raylib.GenMeshCylinder(0.15f, 1.2f, 8),
         ];
         materials = new Material[meshes.Length];
         instances = new Matrix4x4[meshes.Length][];

@@ -22,7 +22,8 @@ if (!Raylib.IsWindowReady())
     return 1;
 }
 var field = new Field(crops);
-var camera = new Camera3D(new Vector3(0f, 14f, -16f), new Vector3(0f, 0f, 10f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+// From high behind the first row, the whole field in view.
+var camera = new Camera3D(new Vector3(0f, 20f, -20f), new Vector3(0f, 0f, 14f), Vector3.UnitY, 50f, CameraProjection.Perspective);
 var timings = new FrameTimings(frames);
 long firstFrameTicks = 0;
 const int warmup = 60;

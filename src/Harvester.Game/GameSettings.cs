@@ -27,9 +27,12 @@ public sealed record GameSettings
     /// <summary>Where the internet clock is read (Greenwich time, answered as JSON with "dateTime").</summary>
     public string TimeServiceUri { get; init; } = "https://timeapi.io/api/Time/current/zone?timeZone=Greenwich";
 
-    /// <summary>The privacy policy the settings panel links to; set per build, and its button shows only when set.</summary>
+    /// <summary>The privacy policy the settings panel links to; set per build, else the page bundled in the install folder opens.</summary>
     public string PrivacyPolicyUri { get; init; } = "";
 
-    /// <summary>The terms of use the settings panel links to; set per build, and its button shows only when set.</summary>
+    /// <summary>The terms of use the settings panel links to; set per build, else the page bundled in the install folder opens.</summary>
     public string TermsUri { get; init; } = "";
+
+    /// <summary>The folder the game runs from, which holds the bundled pages.</summary>
+    public string InstallDirectory { get; init; } = AppContext.BaseDirectory;
 }

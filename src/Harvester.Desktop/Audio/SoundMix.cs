@@ -24,7 +24,7 @@ public static class SoundMix
         ["click"] = new(0.6f, 2, 0.03f),
         ["success"] = new(0.8f, 2, 0.1f),
         ["powerup-start"] = new(0.75f, 2, 0.1f),
-        ["powerup-end"] = new(0.7f, 2, 0.1f),
+        ["powerup-end"] = new(0.55f, 2, 0.1f),
         ["level-complete"] = new(0.9f, 1, 0.5f),
         ["locked"] = new(0.7f, 1, 0.25f),
     };

@@ -2,15 +2,23 @@ using Raylib_cs;
 
 namespace Harvester.Desktop.Hosting;
 
-/// <summary>Saves what has been drawn this frame as a PNG file; call before the frame is shown.</summary>
+/// <summary>Saves what has been drawn this frame as a PNG file; capture before the frame is shown.</summary>
 internal static unsafe class ScreenshotWriter
 {
-    public static bool TrySave(string path, out string error)
+    public static bool TrySave(string path, out string error) => TryEncodeAndWrite(Capture(), path, out error);
+
+    /// <summary>The pixels drawn so far this frame, read back on the window's thread.</summary>
+    public static Image Capture()
     {
-        error = "";
         // Flush queued 2D drawing so the picture holds everything drawn this frame.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Encodes a captured picture as PNG and writes it, then frees it; needs no window, so it may run on another thread.</summary>
+    public static bool TryEncodeAndWrite(Image image, string path, out string error)
+    {
+        error = "";
         byte[] png;
         try
         {

@@ -36,6 +36,7 @@ public sealed class WindowHost
     private readonly Input.KeyPresses keyPresses = new();
     private WindowPlacement placement = new();
     private bool altWasHeld;
+    private readonly List<Task> screenshotWrites = new();
     private FramePresenter? presenter;
     private Services.ServiceOverlay? serviceOverlay;
     private bool lastFocused;
@@ -118,6 +119,7 @@ public sealed class WindowHost
             }
             finally
             {
+                FinishScreenshots();
                 RememberPlacement();
                 presenter?.Dispose();
                 presenter = null;
@@ -268,6 +270,13 @@ public sealed class WindowHost
         Memory.Save(placement);
     }
 
+    /// <summary>Pictures still being written reach the disk before the run ends.</summary>
+    private void FinishScreenshots()
+    {
+        if (screenshotWrites.Count == 0) return;
+        if (!Task.WaitAll(screenshotWrites.ToArray(), TimeSpan.FromSeconds(30))) log.Warning("A screenshot was still being written when the game closed.");
+    }
+
     /// <summary>F12: the frame as drawn, into the data directory's screenshots folder. A failed write is one log line; the game goes on.</summary>
     private void SaveShortcutScreenshot()
     {
@@ -278,8 +287,21 @@ public sealed class WindowHost
             return;
         }
         string path = ScreenshotFolder.NextPath(directory, DateTime.Now);
-        if (ScreenshotWriter.TrySave(path, out string error)) log.Info($"Screenshot saved to {path}.");
-        else log.Warning($"Screenshot not saved: {error}.");
+        var image = ScreenshotWriter.Capture();
+        // Encoding a large picture takes longer than a frame: it is done beside the game, which goes on.
+        screenshotWrites.RemoveAll(t => t.IsCompleted);
+        screenshotWrites.Add(Task.Run(() =>
+        {
+            try
+            {
+                if (ScreenshotWriter.TryEncodeAndWrite(image, path, out string error)) log.Info($"Screenshot saved to {path}.");
+                else log.Warning($"Screenshot not saved: {error}.");
+            }
+            catch (Exception e)
+            {
+                log.Warning($"Screenshot not saved: {e.Message}");
+            }
+        }));
     }
 
     // Forwarded on change only: a window that never had focus (a virtual screen without a window manager)
@@ -316,7 +338,7 @@ public sealed class WindowHost
     private void DrawFrame()
     {
         presenter?.Present();
-        serviceOverlay?.Draw();
+        serviceOverlay?.Draw(keyPresses.ThisFrame);
     }
 
     private static bool DisplayAvailable()

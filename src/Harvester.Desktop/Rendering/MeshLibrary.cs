@@ -29,7 +29,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         // Ids 0..4 are the primitives, in the enum's order.
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
-            meshes.Add(Generate(kind));
+            meshes.Add(Indexed(Generate(kind)));
             coarser.Add(null);
             crops.Add(false);
             bounds.Add(kind == PrimitiveMesh.Plane ? new MeshBounds(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f)) : MeshBounds.UnitCube);
@@ -115,6 +115,27 @@ internal sealed unsafe class MeshLibrary : IDisposable
         PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such primitive."),
     };
+
+    /// <summary>
+    /// The same shape with its alike corners shared, so each is shaded once: the native generator leaves
+    /// round shapes as loose triangles. The loose mesh is freed.
+    /// </summary>
+    private static Mesh Indexed(Mesh loose)
+    {
+        var builder = new MeshBuilder();
+        var white = new Color(255, 255, 255, 255);
+        var positions = new ReadOnlySpan<System.Numerics.Vector3>(loose.Vertices, loose.VertexCount);
+        var normals = new ReadOnlySpan<System.Numerics.Vector3>(loose.Normals, loose.VertexCount);
+        int corners = loose.Indices is null ? loose.VertexCount : loose.TriangleCount * 3;
+        for (int c = 0; c < corners; c++)
+        {
+            int v = loose.Indices is null ? c : loose.Indices[c];
+            builder.AddCorner(positions[v], normals[v], white);
+        }
+        var shared = builder.Upload();
+        Raylib.UnloadMesh(loose);
+        return shared;
+    }
 
     private static Mesh Centred(Mesh mesh)
     {

@@ -12,10 +12,11 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene: every visible mesh renderer, seen from the first live camera and lit by the first live
-/// directional light, over a sky that hazes toward the horizon. The ground (flat things at ground level) goes
-/// first, then the soft contact shadows on it, then everything else: opaque meshes batched by mesh, mirrored
-/// ones (whose faces must be culled the other way) one by one, then particles, then translucent meshes
-/// without depth writes. Objects wholly outside the view are skipped.
+/// directional light, over a sky that hazes toward the horizon. Opaque meshes go first, batched by mesh and
+/// nearest first (far crops as pictures), mirrored ones (whose faces must be culled the other way) one by one;
+/// then the ground (flat things at ground level), so only its uncovered part is shaded, and the soft contact
+/// shadows on it; then particles, then translucent meshes without depth writes. Objects wholly outside the
+/// view are skipped.
 /// Runs every frame, so it allocates nothing: lists come straight from the registry and buffers are reused.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -63,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         levelOfDetail = options.LevelOfDetail;
         meshes = new MeshLibrary(log);
         int[] crops = CropModels.RegisterAll(meshes, cropModels ?? CropModels.BuildAll());
+        SceneryModels.RegisterAll(meshes);
         lighting = new LightingShader(log);
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
@@ -153,15 +155,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(native);
         try
         {
+            // Nearest first: the opaque batches, the far crops' pictures, the mirrored meshes, and the ground
+            // last, so only the ground the rest leaves uncovered is shaded. The shadows then fall on that
+            // ground alone (the depth test hides them behind what stands on it).
+            DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
+            if (levelOfDetail) DrawImpostors(t.Position, t.Forward, t.Up, horizon, far);
+            DrawMirrored();
+            SetFrontFaceCulling(false);
             DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
             shadows.DrawBlobs();
             Raylib.EndMode3D();
             shadows.ApplyMarks();
             Raylib.BeginMode3D(native);
-            DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
-            if (levelOfDetail) DrawImpostors(t.Position, t.Forward, t.Up, horizon, far);
-            DrawMirrored();
-            SetFrontFaceCulling(false);
             DrawnLastFrame += particles.Draw(engine, meshes, instancedMaterial, view);
             Rlgl.DisableDepthMask();
             DrawTranslucent();

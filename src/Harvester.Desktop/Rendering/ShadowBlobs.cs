@@ -6,8 +6,8 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Soft contact shadows: a dark, soft-edged blob on the ground under each object that casts a shadow, shaped
-/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after the ground and
-/// before everything standing on it, so they darken only the ground. Where the window's colour buffer keeps
+/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after the ground, and
+/// after everything standing on it, which hides them by depth, so they darken only the ground. Where the window's colour buffer keeps
 /// an alpha channel, the blobs first mark the darkest shade per pixel in it and one full-screen pass applies
 /// it, so overlapping blobs (the many parts of the harvester) merge into one shadow instead of stacking up;
 /// elsewhere each blob darkens on its own.

@@ -27,4 +27,7 @@ public sealed class ServiceOverlay
     }
 
     public void Draw() => video.Draw();
+
+    /// <summary>As <see cref="Draw()"/>, with the keys pressed since the last frame, so that quick taps reach the video.</summary>
+    public void Draw(ReadOnlySpan<Raylib_cs.KeyboardKey> pressed) => video.Draw(pressed);
 }

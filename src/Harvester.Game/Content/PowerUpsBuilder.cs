@@ -192,8 +192,9 @@ internal static class PowerUpsBuilder
         offer.powerUpType = type;
 
         var title = Node(engine, panel, "Title");
-        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(440f, 48f));
-        Label(title, $"{Titles[type]} for 30 seconds", 28f, color: DarkInk);
+        // Clear of the close button in the top right corner.
+        Place(title, new Vector2(0.5f, 1f), new Vector2(-22f, -16f), new Vector2(400f, 48f));
+        Label(title, $"{Titles[type]} for 30 seconds", 26f, color: DarkInk);
 
         Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
             offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
@@ -11,7 +12,7 @@ namespace Harvester.Game.Content;
 /// <summary>
 /// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
 /// switch, each with an on and an off picture, the master volume beside the sound switch, and the links to the privacy policy and the terms of use
-/// that the build sets. The panel must be the last child of the UI object.
+/// (the addresses the build sets, else the pages bundled with the game). The panel must be the last child of the UI object.
 /// </summary>
 internal static class SettingsPanelBuilder
 {
@@ -25,6 +26,9 @@ internal static class SettingsPanelBuilder
 
     /// <summary>The panel's bottom edge, above the centre of the screen: clear of the local farm menu; a taller panel grows upward.</summary>
     private const float BottomAboveCentre = -70f;
+
+    /// <summary>Wider than the first level's guide caption, which the panel's top reaches: the caption is covered whole, not cut.</summary>
+    private const float Width = 580f;
 
     private static readonly Color OnColor = Color.FromBytes(80, 190, 90);
     private static readonly Color OffColor = Color.FromBytes(150, 150, 150);
@@ -45,14 +49,13 @@ internal static class SettingsPanelBuilder
     public static SceneObject Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
-        var links = new List<(string Name, string Text, string Address)>(2);
-        if (settings.PrivacyPolicyUri.Length > 0) links.Add((PrivacyButtonName, "Privacy Policy", settings.PrivacyPolicyUri));
-        if (settings.TermsUri.Length > 0) links.Add((TermsButtonName, "Terms of Use", settings.TermsUri));
-        float height = BaseHeight + (links.Count > 0 ? LinkRowHeight : 0f);
+        string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
+        string terms = BundledPages.AddressOr(settings.TermsUri, settings.InstallDirectory, BundledPages.TermsOfUse);
+        const float height = BaseHeight + LinkRowHeight;
 
         var panel = Node(engine, ui, PanelName, active: false);
         // Clear of the local farm menu at the bottom, which may show at the same time.
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre + height / 2f), new Vector2(460f, height));
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre + height / 2f), new Vector2(Width, height));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
@@ -65,11 +68,8 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
         settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
-        for (int i = 0; i < links.Count; i++)
-        {
-            float x = links.Count == 1 ? 0f : (i == 0 ? -105f : 105f);
-            LinkRow(engine, panel, links[i].Name, links[i].Text, links[i].Address, x);
-        }
+        LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f);
+        LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f);
 
         // Close and the controls page share the bottom row.
         var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
@@ -85,7 +85,7 @@ internal static class SettingsPanelBuilder
     private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x)
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
-        var link = button.SceneObject.AddComponent<Services.LinkButton>();
+        var link = button.SceneObject.AddComponent<LinkButton>();
         link.link = address;
         button.AddClickHandler(link.OnClick);
     }

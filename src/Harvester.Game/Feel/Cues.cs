@@ -6,6 +6,7 @@ namespace Harvester.Game.Feel;
 /// <summary>The sounds and motions the game answers actions with; the host makes each sound from its name.</summary>
 public static class Cues
 {
+    public static readonly AudioClip Click = new("click");
     public static readonly AudioClip Land = new("land");
     public static readonly AudioClip Coin = new("coin");
     public static readonly AudioClip PowerUpStart = new("powerup-start");

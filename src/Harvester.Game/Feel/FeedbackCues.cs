@@ -12,7 +12,7 @@ namespace Harvester.Game.Feel;
 /// Answers the moments of play with a sound and a motion in the very frame they happen: a crop landing in the
 /// bin (a knock, the bin display swells), coins arriving (a chime; the balance pops itself), a power-up
 /// starting or running out (a rising or falling sweep, its button swells), the level completing (a fanfare),
-/// and a locked level tapped on the map (a buzz, its lock shakes). It watches the game's shared state rather
+/// a locked level tapped on the map (a buzz, its lock shakes), and a menu button pressed (a tick). It watches the game's shared state rather
 /// than being called, so the behaviours it follows stay as they are. Cuts and upgrades sound from their own parts.
 /// </summary>
 public sealed class FeedbackCues : Component
@@ -65,6 +65,9 @@ public sealed class FeedbackCues : Component
 
         FollowPowerUps();
     }
+
+    /// <summary>A menu button pressed: a small tick.</summary>
+    public void ButtonPressed() => Play(Cues.Click);
 
     /// <summary>Called by a locked level's button when it is tapped.</summary>
     public void LockedLevelTapped(SceneObject lockMark)

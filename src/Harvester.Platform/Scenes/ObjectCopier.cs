@@ -102,7 +102,12 @@ internal static class ObjectCopier
         {
             var elementType = type.GetGenericArguments()[0];
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var e in list) copy.Add(e is null ? null : CopyValue(e, elementType, map));
+            foreach (var e in list)
+            {
+                // A list of handlers comes out empty, not full of holes that would fail when called.
+                if (e is Delegate) continue;
+                copy.Add(e is null ? null : CopyValue(e, elementType, map));
+            }
             return copy;
         }
         return value;

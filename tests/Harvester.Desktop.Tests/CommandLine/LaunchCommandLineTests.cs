@@ -23,6 +23,7 @@ public class LaunchCommandLineTests
         { ["--campaign", ""], new LaunchOptions { Campaign = "" } },
         { ["--campaign", "--not-an-option"], new LaunchOptions { Campaign = "--not-an-option" } },
         { ["--headless", "--trace-saves", "trace.jsonl"], new LaunchOptions { Headless = true, SaveTracePath = "trace.jsonl" } },
+        { ["--screen-state", "shop"], new LaunchOptions { ScreenState = "shop" } },
     };
 
     [Theory]
@@ -64,6 +65,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--network", "wifi" }, "--network must be one of auto, online, offline")]
     [InlineData(new[] { "--campaign" }, "--campaign")]
     [InlineData(new[] { "--campaign", "a\0b" }, "--campaign contains a NUL character")]
+    [InlineData(new[] { "--screen-state", "bazaar" }, "--screen-state must be one of play, ")]
     [InlineData(new[] { "save" }, "save needs a subcommand")]
     [InlineData(new[] { "save", "dump", "--headless" }, "'--headless'")]
     public void Rejects_a_bad_command_line_with_a_message_naming_the_problem(string[] args, string expected)
@@ -97,6 +99,7 @@ public class LaunchCommandLineTests
         ];
         foreach (var option in options) Assert.Contains(option, help.Text);
         Assert.Contains("available|unavailable|fail", help.Text);
+        Assert.DoesNotContain("--screen-state", help.Text); // a developer's option, kept out of the player's help
     }
 
     [Fact]

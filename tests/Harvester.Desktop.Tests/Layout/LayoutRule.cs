@@ -8,8 +8,8 @@ namespace Harvester.Desktop.Tests.Layout;
 
 /// <summary>
 /// The layout rule of every screen, read from the UI tree as the window would draw it: no two buttons that can
-/// be seen overlap, and no label's text runs out of its own box, out of the button it sits on, or off the
-/// screen. Elements hidden behind a later panel that takes presses (a sheet over the game) are not seen, and
+/// be seen overlap, and no label's text runs out of its own box, out of the button it sits on, under another
+/// button, or off the screen. Elements hidden behind a later panel that takes presses (a sheet over the game) are not seen, and
 /// scrolled content is judged only where its mask shows it whole.
 /// </summary>
 internal sealed class LayoutRule(FontMetrics? metrics)
@@ -29,6 +29,7 @@ internal sealed class LayoutRule(FontMetrics? metrics)
         var faults = new List<string>();
         var screen = new Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
         var buttons = new List<(SceneObject O, Rect R)>();
+        var texts = new List<(SceneObject O, Rect R, string What)>();
 
         for (int i = 0; i < drawn.Count; i++)
         {
@@ -40,7 +41,7 @@ internal sealed class LayoutRule(FontMetrics? metrics)
             if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } && o.GetComponent<Image>() is { ShouldDraw: true })
                 buttons.Add((o, rect));
             if (o.GetComponent<TextLabel>() is { ShouldDraw: true } label && label.Text.Length > 0)
-                CheckLabel(o, label, rect, screen, faults);
+                texts.Add(CheckLabel(o, label, rect, screen, faults));
         }
 
         for (int a = 0; a < buttons.Count; a++)
@@ -52,10 +53,19 @@ internal sealed class LayoutRule(FontMetrics? metrics)
                     faults.Add($"buttons {PathOf(buttons[a].O)} {Show(buttons[a].R)} and {PathOf(buttons[b].O)} {Show(buttons[b].R)} overlap");
             }
         }
+        // A label's text may not run under a button that is not its own: the button would cut it off.
+        foreach (var (label, text, what) in texts)
+        {
+            foreach (var (button, rect) in buttons)
+            {
+                if (IsAncestor(button, label) || IsAncestor(label, button)) continue;
+                if (Overlap(text, rect) > Slack) faults.Add($"{what} runs under the button {PathOf(button)} {Show(rect)}");
+            }
+        }
         return faults;
     }
 
-    private void CheckLabel(SceneObject o, TextLabel label, Rect box, Rect screen, List<string> faults)
+    private (SceneObject, Rect, string) CheckLabel(SceneObject o, TextLabel label, Rect box, Rect screen, List<string> faults)
     {
         var canvas = label.RectTransform?.Canvas;
         float pixels = label.FontSize * (canvas?.ScaleFactor ?? 1f) * MathF.Abs(o.Transform.LocalScale.Y);
@@ -76,6 +86,7 @@ internal sealed class LayoutRule(FontMetrics? metrics)
             break;
         }
         if (!Inside(text, screen)) faults.Add($"{what} runs off the screen");
+        return (o, text, what);
     }
 
     private Vector2 Measure(string text, float pixels)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.ComponentModel;
 using Harvester.Desktop.Services.Links;
+using Harvester.Game.Services;
 using Harvester.Platform.Diagnostics;
 
 namespace Harvester.Desktop.Tests.Services;
@@ -22,7 +23,6 @@ public class AddressOpenerTests
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.com/file")]
     [InlineData("www.example.com")]
@@ -38,7 +38,7 @@ public class AddressOpenerTests
         new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux).Open(address);
 
         Assert.Empty(starter.Started);
-        Assert.Contains(log.Lines, l => l.Level == "warn" && l.Message.Contains("only http, https and mailto addresses are opened"));
+        Assert.Contains(log.Lines, l => l.Level == "warn" && l.Message.Contains("only http, https and mailto addresses and the game's own pages are opened"));
     }
 
     [Theory]
@@ -89,5 +89,78 @@ public class AddressOpenerTests
         new SystemAddressOpener(log, new RecordingStarter(), SystemAddressOpener.Platform.Linux).Open("bad\n[info] forged line");
 
         Assert.DoesNotContain(log.Messages, m => m.Contains('\n'));
+    }
+
+    /// <summary>An install folder with one bundled page and a program, beside a folder whose name starts the same.</summary>
+    private sealed class InstallFolder : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "harvester-opener-" + Guid.NewGuid().ToString("N"));
+        public string Install => Path.Combine(Root, "game");
+        public string Page => Path.Combine(Install, "legal", "privacy-policy.html");
+
+        public InstallFolder()
+        {
+            Directory.CreateDirectory(Path.Combine(Install, "legal"));
+            Directory.CreateDirectory(Path.Combine(Root, "game-other"));
+            File.WriteAllText(Page, "<p>policy</p>");
+            File.WriteAllText(Path.Combine(Install, "harvester"), "#!/bin/sh");
+            File.WriteAllText(Path.Combine(Root, "game-other", "page.html"), "<p>other</p>");
+            File.WriteAllText(Path.Combine(Root, "outside.html"), "<p>outside</p>");
+        }
+
+        public string Address(string path) => new Uri(path).AbsoluteUri;
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
+    }
+
+    [Fact]
+    public void A_page_inside_the_install_folder_goes_to_xdg_open_as_its_checked_file_address()
+    {
+        using var folder = new InstallFolder();
+        var starter = new RecordingStarter();
+
+        new SystemAddressOpener(new MemoryLog(), starter, SystemAddressOpener.Platform.Linux, folder.Install + "/").Open(folder.Address(folder.Page));
+
+        var info = Assert.Single(starter.Started);
+        Assert.Equal(("xdg-open", false), (info.FileName, info.UseShellExecute));
+        Assert.Equal([folder.Address(folder.Page)], info.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "inside the game's install folder")]
+    [InlineData("{root}/outside.html", "inside the game's install folder")]
+    [InlineData("{root}/game-other/page.html", "inside the game's install folder")]
+    [InlineData("{install}/legal/../../outside.html", "\"..\"")]
+    [InlineData("{install}/legal/%2e%2e/%2E%2E/outside.html", "\"..\"")]
+    [InlineData("{install}/legal/../legal/privacy-policy.html", "\"..\"")]
+    [InlineData("{install}/legal/missing.html", "does not exist")]
+    [InlineData("{install}/harvester", "only pages")]
+    [InlineData("{install}/legal", "only pages")]
+    [InlineData("file://server/share/legal/privacy-policy.html", "only files of this computer")]
+    public void A_file_address_other_than_an_existing_page_of_the_install_folder_is_refused_with_a_log_line(string address, string why)
+    {
+        using var folder = new InstallFolder();
+        var log = new MemoryLog();
+        var starter = new RecordingStarter();
+        address = address.Replace("{root}", "file://" + folder.Root).Replace("{install}", "file://" + folder.Install);
+
+        new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux, folder.Install).Open(address);
+
+        Assert.Empty(starter.Started);
+        Assert.Contains(log.Lines, l => l.Level == "warn" && l.Message.StartsWith("Refused to open") && l.Message.Contains(why));
+    }
+
+    [Theory]
+    [InlineData(BundledPages.PrivacyPolicy)]
+    [InlineData(BundledPages.TermsOfUse)]
+    public void The_pages_the_build_copies_beside_the_executable_are_opened(string page)
+    {
+        var starter = new RecordingStarter();
+
+        new SystemAddressOpener(new MemoryLog(), starter, SystemAddressOpener.Platform.Linux).Open(BundledPages.Address(AppContext.BaseDirectory, page));
+
+        var info = Assert.Single(starter.Started);
+        string path = new Uri(Assert.Single(info.ArgumentList)).LocalPath;
+        Assert.Contains("<h1>Harvester: ", File.ReadAllText(path));
     }
 }

@@ -54,6 +54,13 @@ public class WindowKeysTests
         Assert.Equal((1024, 600, false), third.Seen[5]);
         kept = WindowPlacement.FromJson(File.ReadAllText(Path.Combine(folder.Path, WindowMemory.FileName)));
         Assert.Equal((1024, 600, false), (kept!.Width, kept.Height, kept.Fullscreen));
+
+        // Fourth run: a place on a screen that is gone (a monitor unplugged) is not where the window opens.
+        File.WriteAllText(Path.Combine(folder.Path, WindowMemory.FileName), """{"width":960,"height":540,"x":9000,"y":9000,"fullscreen":false}""");
+        var fourth = Run(folder, []);
+        Assert.Equal((960, 540, false), fourth.Seen[5]);
+        Assert.InRange(fourth.Positions[5].X, 0, ScreenWidth - 100);
+        Assert.InRange(fourth.Positions[5].Y, 0, 720 - 100);
     }
 
     [NeedsDisplayFact]
@@ -99,6 +106,7 @@ public class WindowKeysTests
     private sealed class Outcome
     {
         public readonly Dictionary<int, (int Width, int Height, bool Fullscreen)> Seen = new();
+        public readonly Dictionary<int, System.Numerics.Vector2> Positions = new();
         public int Frames;
         public int MenuState = -1;
         public bool EnterSeen;
@@ -117,6 +125,7 @@ public class WindowKeysTests
             frames++;
             Outcome.Frames = frames;
             Outcome.Seen[frames] = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            Outcome.Positions[frames] = Raylib.GetWindowPosition();
             var menus = FindFirst<MenuManager>();
             if (frames == 2) menus?.PauseGame();
             if (menus is not null) Outcome.MenuState = menus.currentState;

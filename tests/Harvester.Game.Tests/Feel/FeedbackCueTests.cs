@@ -110,4 +110,12 @@ public class FeedbackCueTests
         Assert.DoesNotContain(level.World.Engine.Audio.OneShotsThisFrame, s => s.Clip.Name == "locked");
         Assert.Equal(0, openShake.TriggerCount);
     }
+
+    [Fact]
+    public void A_menu_button_pressed_ticks()
+    {
+        var level = new Level();
+        Assert.True(level.World.Engine.Objects.FindByName("Pause Button")!.GetComponent<Button>()!.Click());
+        Assert.Contains(level.World.Engine.Audio.OneShotsThisFrame, s => s.Clip.Name == "click");
+    }
 }

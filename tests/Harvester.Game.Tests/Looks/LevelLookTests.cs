@@ -155,6 +155,21 @@ public class LevelLookTests
     }
 
     [Fact]
+    public void The_densest_look_on_the_largest_field_stays_a_scene_the_game_can_hold()
+    {
+        string dense = """{"fence": "picket", "trees": "pine", "treeDensity": 10, "rockDensity": 10, "props": "snowmen", "propColors": ["#ffffff"], "propDensity": 10, "meadow": "#000000"}""";
+        string huge = Level.Replace("\"fieldWidth\": 10, \"fieldDepth\": 10", "\"fieldWidth\": 10000, \"fieldDepth\": 10000");
+        var level = LevelCatalog.Parse($"{{\"looks\": {{\"dense\": {dense}}}, \"levels\": [{huge} \"look\": \"dense\"}}]}}")[1];
+        var engine = new Harvester.Platform.Engine(new Harvester.Platform.EngineOptions { Log = new Harvester.Platform.Diagnostics.MemoryLog() });
+
+        var scenery = SceneryBuilder.Build(engine, level);
+
+        var renderers = new List<MeshRenderer>();
+        scenery.GetComponentsInChildren(renderers, includeInactive: true);
+        Assert.InRange(renderers.Count, 1000, 40_000);
+    }
+
+    [Fact]
     public void A_level_that_names_no_look_has_the_plain_meadow()
     {
         var catalog = LevelCatalog.Parse($$"""{"levels": [{{Level.TrimEnd(',')}}}]}""");

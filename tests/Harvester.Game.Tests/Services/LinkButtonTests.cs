@@ -1,4 +1,5 @@
 using Harvester.Game.Content;
+using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;
 using Harvester.Platform.UI;
@@ -21,9 +22,10 @@ public class LinkButtonTests
     [InlineData(Privacy, "")]
     [InlineData("", Terms)]
     [InlineData("", "")]
-    public void The_settings_panel_links_open_the_addresses_the_build_sets_and_only_those(string privacy, string terms)
+    public void Both_links_show_and_open_the_configured_address_else_the_bundled_page(string privacy, string terms)
     {
-        var world = new GameWorld(settings: new GameSettings { PrivacyPolicyUri = privacy, TermsUri = terms });
+        const string install = "/opt/harvester";
+        var world = new GameWorld(settings: new GameSettings { PrivacyPolicyUri = privacy, TermsUri = terms, InstallDirectory = install });
         var opener = new RecordingOpener();
         world.Engine.Services.AddressOpener = opener;
         world.StartLevel(1);
@@ -34,10 +36,30 @@ public class LinkButtonTests
 
         objects.FindFirst<SettingsButtonSwitch>()!.OnClick();
         world.Frames(1);
-        Assert.Equal(privacy.Length > 0, Press(SettingsPanelBuilder.PrivacyButtonName));
-        Assert.Equal(terms.Length > 0, Press(SettingsPanelBuilder.TermsButtonName));
+        Assert.True(Press(SettingsPanelBuilder.PrivacyButtonName));
+        Assert.True(Press(SettingsPanelBuilder.TermsButtonName));
 
-        string[] expected = [.. new[] { privacy, terms }.Where(a => a.Length > 0)];
+        string[] expected =
+        [
+            privacy.Length > 0 ? privacy : "file:///opt/harvester/legal/privacy-policy.html",
+            terms.Length > 0 ? terms : "file:///opt/harvester/legal/terms-of-use.html",
+        ];
         Assert.Equal(expected, opener.Opened);
+    }
+
+    [Fact]
+    public void The_default_settings_point_the_links_at_the_pages_beside_the_executable()
+    {
+        var world = new GameWorld();
+        var opener = new RecordingOpener();
+        world.Engine.Services.AddressOpener = opener;
+        world.StartLevel(1);
+        world.Engine.Objects.FindFirst<SettingsButtonSwitch>()!.OnClick();
+        world.Frames(1);
+
+        Assert.True(world.Engine.Objects.FindByName(SettingsPanelBuilder.PrivacyButtonName)!.GetComponent<Button>()!.Click());
+
+        string opened = Assert.Single(opener.Opened);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, BundledPages.Folder, BundledPages.PrivacyPolicy), new Uri(opened).LocalPath);
     }
 }

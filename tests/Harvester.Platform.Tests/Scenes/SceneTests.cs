@@ -115,6 +115,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_copied_button_leaves_the_template_s_click_handlers_behind_and_clicks_without_error()
+    {
+        SceneObject template = null!;
+        int clicks = 0;
+        var world = new TestWorld(e =>
+        {
+            template = e.CreateObject("Retry", active: false);
+            template.AddComponent<Harvester.Platform.UI.Button>().AddClickHandler(() => clicks++);
+        });
+        var copy = world.Engine.Instantiate(template);
+        copy.SetActive(true);
+
+        Assert.True(copy.GetComponent<Harvester.Platform.UI.Button>()!.Click());
+
+        Assert.Equal(0, clicks);
+        Assert.Empty(world.Engine.Errors);
+    }
+
+    [Fact]
     public void Scene_loads_happen_at_the_end_of_the_frame_and_survivors_stay()
     {
         var loaded = new List<int>();

@@ -33,7 +33,11 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
     private static readonly Color Track = new(255, 255, 255, 70);
 
     /// <summary>Call after the scene and the UI are drawn, inside the frame's drawing.</summary>
-    public void Draw()
+    public void Draw() => Draw(ReadOnlySpan<KeyboardKey>.Empty);
+
+    /// <param name="pressed">The keys pressed since the last frame (the window host's queue), so that a tap
+    /// released again within the frame closes the video too.</param>
+    public void Draw(ReadOnlySpan<KeyboardKey> pressed)
     {
         bool justShown = !wasShowing;
         wasShowing = ads.IsShowing;
@@ -45,7 +49,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         float t = (float)(ads.Progress * LocalAdService.VideoSeconds);
         DrawScenery(w, h, t);
         DrawHarvester(w, h, t);
-        DrawChrome(w, h, justShown);
+        DrawChrome(w, h, justShown, pressed);
     }
 
     // The key that asked for the video (Enter on "Watch a video") still reads as pressed in its first frame.
@@ -127,7 +131,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         Raylib.DrawLineEx(centre - d, centre + d, radius * 0.14f, Tyre);
     }
 
-    private void DrawChrome(int w, int h, bool justShown)
+    private void DrawChrome(int w, int h, bool justShown, ReadOnlySpan<KeyboardKey> pressed)
     {
         int barHeight = (int)(h * 0.09f);
         int font = Math.Max(12, (int)(h * 0.038f));
@@ -164,15 +168,16 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         if (filled > trackH) Raylib.DrawRectangleRounded(new Rectangle(trackX, trackY, filled, trackH), 1f, 8, Gold);
 
         // A press released over the button closes the video, as a button does; so do the menus' keys and buttons.
-        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (!justShown && ClosePressed())) ads.RequestClose();
+        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (!justShown && ClosePressed(pressed))) ads.RequestClose();
     }
 
     private static readonly KeyboardKey[] CloseKeys = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];
     private static readonly GamepadButton[] CloseButtons = [GamepadButton.RightFaceDown, GamepadButton.RightFaceRight];
 
-    private static bool ClosePressed()
+    private static bool ClosePressed(ReadOnlySpan<KeyboardKey> pressed)
     {
         foreach (var key in CloseKeys) if (Raylib.IsKeyPressed(key)) return true;
+        foreach (var key in pressed) if (Array.IndexOf(CloseKeys, key) >= 0) return true;
         if (!Raylib.IsGamepadAvailable(0)) return false;
         foreach (var button in CloseButtons) if (Raylib.IsGamepadButtonPressed(0, button)) return true;
         return false;

@@ -6,9 +6,10 @@ using Harvester.Platform.Services;
 namespace Harvester.Desktop.Services.Links;
 
 /// <summary>
-/// Opens web and mail addresses with the operating system's opener, never through a shell: the address is
-/// one argument of xdg-open (Linux) or open (macOS), and only http, https and mailto addresses are passed on,
-/// so a link cannot start a program or open a local file.
+/// Opens web and mail addresses, and the game's own pages, with the operating system's opener, never through
+/// a shell: the address is one argument of xdg-open (Linux) or open (macOS). Only http, https and mailto
+/// addresses are passed on, and file addresses of pages (.html) that exist inside the install folder, so a
+/// link cannot start a program or open any other local file.
 /// </summary>
 public sealed class SystemAddressOpener : IAddressOpener
 {
@@ -22,12 +23,15 @@ public sealed class SystemAddressOpener : IAddressOpener
     private readonly ILog log;
     private readonly IProcessStarter starter;
     private readonly Platform platform;
+    private readonly string installDirectory;
 
-    public SystemAddressOpener(ILog log, IProcessStarter? starter = null, Platform? platform = null)
+    /// <param name="installDirectory">The only folder whose pages a file address may open; the executable's folder by default.</param>
+    public SystemAddressOpener(ILog log, IProcessStarter? starter = null, Platform? platform = null, string? installDirectory = null)
     {
         this.log = log;
         this.starter = starter ?? new SystemProcessStarter();
         this.platform = platform ?? Current;
+        this.installDirectory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(installDirectory ?? AppContext.BaseDirectory));
     }
 
     public static Platform Current =>
@@ -35,12 +39,26 @@ public sealed class SystemAddressOpener : IAddressOpener
 
     public void Open(string address)
     {
-        if (!TryParse(address, out var uri))
+        string target;
+        if (TryParse(address, out var uri))
         {
-            log.Warning($"Refused to open \"{Printable(address)}\": only http, https and mailto addresses are opened.");
+            target = uri.AbsoluteUri;
+        }
+        else if (IsFileAddress(address, out var file))
+        {
+            if (BundledPageRefusal(address, file) is string why)
+            {
+                log.Warning($"Refused to open \"{Printable(address)}\": {why}.");
+                return;
+            }
+            // The address opened is made from the checked path, not passed on as it came.
+            target = new Uri(Path.GetFullPath(file.LocalPath)).AbsoluteUri;
+        }
+        else
+        {
+            log.Warning($"Refused to open \"{Printable(address)}\": only http, https and mailto addresses and the game's own pages are opened.");
             return;
         }
-        string target = uri.AbsoluteUri;
         try
         {
             starter.Start(StartInfo(target));
@@ -73,6 +91,33 @@ public sealed class SystemAddressOpener : IAddressOpener
         if (!web && !mail) return false;
         uri = parsed;
         return true;
+    }
+
+    private static bool IsFileAddress(string? address, out Uri uri)
+    {
+        uri = null!;
+        // A bare path parses as a file address too; only a written file: address is one.
+        if (string.IsNullOrWhiteSpace(address) || !address.TrimStart().StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return false;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed) || !parsed.IsFile) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Why a file address is not one of the game's own pages, or null when it is.</summary>
+    private string? BundledPageRefusal(string address, Uri file)
+    {
+        // The parser folds ".." away; a written one is refused before that, however it is spelled.
+        if (Uri.UnescapeDataString(address).Replace('\\', '/').Split('/').Any(static segment => segment == ".."))
+            return "a page address may not contain \"..\"";
+        if (file.IsUnc || (file.Host.Length > 0 && file.Host != "localhost")) return "only files of this computer are opened";
+        string path = Path.GetFullPath(file.LocalPath);
+        if (!path.StartsWith(installDirectory + Path.DirectorySeparatorChar, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+            return "only files inside the game's install folder are opened";
+        string extension = Path.GetExtension(path);
+        if (!extension.Equals(".html", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".htm", StringComparison.OrdinalIgnoreCase))
+            return "only pages (.html) are opened from the install folder";
+        if (!File.Exists(path)) return "the page does not exist";
+        return null;
     }
 
     /// <summary>Outside text in a log line: one line, bounded, control characters shown as '?'.</summary>
