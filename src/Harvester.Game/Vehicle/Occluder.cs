@@ -43,17 +43,28 @@ public sealed class Occluder : Component
         found.Clear();
     }
 
-    /// <summary>True when a part of it crosses the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public bool Blocks(Vector3 from, Vector3 to)
+    /// <summary>
+    /// True when a part of it crosses a segment from <paramref name="from"/> to one of <paramref name="targets"/>;
+    /// <paramref name="reachMin"/> and <paramref name="reachMax"/> bound all the segments, so most things far off are
+    /// passed over with a box test.
+    /// </summary>
+    public bool Blocks(Vector3 from, ReadOnlySpan<Vector3> targets, Vector3 reachMin, Vector3 reachMax)
     {
         if (!measured) Measure();
-        if (parts.Count == 0 || !SegmentMeetsBox(from, to, min, max)) return false;
-        foreach (var (lo, hi) in boxes)
+        if (parts.Count == 0 || !Overlap(min, max, reachMin, reachMax)) return false;
+        foreach (var to in targets)
         {
-            if (SegmentMeetsBox(from, to, lo, hi)) return true;
+            if (!SegmentMeetsBox(from, to, min, max)) continue;
+            foreach (var (lo, hi) in boxes)
+            {
+                if (SegmentMeetsBox(from, to, lo, hi)) return true;
+            }
         }
         return false;
     }
+
+    private static bool Overlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     /// <summary>Hides or shows its standing parts; only a change touches the renderers.</summary>
     public void SetHidden(bool hidden)

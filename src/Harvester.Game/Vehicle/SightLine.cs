@@ -19,6 +19,7 @@ public sealed class SightLine : Component
     ];
 
     private readonly List<Occluder> occluders = new();
+    private readonly Vector3[] points = new Vector3[Marks.Length];
 
     protected override void FirstFrame() => Engine.Objects.FindAll(occluders);
 
@@ -27,20 +28,17 @@ public sealed class SightLine : Component
         if (target is null) return;
         var eye = Transform.Position;
         var placement = target.WorldMatrix;
+        Vector3 reachMin = eye, reachMax = eye;
+        for (int k = 0; k < Marks.Length; k++)
+        {
+            points[k] = Vector3.Transform(Marks[k], placement);
+            reachMin = Vector3.Min(reachMin, points[k]);
+            reachMax = Vector3.Max(reachMax, points[k]);
+        }
         for (int i = 0; i < occluders.Count; i++)
         {
             var occluder = occluders[i];
-            if (occluder.IsDestroyed) continue;
-            bool blocks = false;
-            foreach (var mark in Marks)
-            {
-                if (occluder.Blocks(eye, Vector3.Transform(mark, placement)))
-                {
-                    blocks = true;
-                    break;
-                }
-            }
-            occluder.SetHidden(blocks);
+            if (!occluder.IsDestroyed) occluder.SetHidden(occluder.Blocks(eye, points, reachMin, reachMax));
         }
     }
 }
