@@ -79,6 +79,7 @@ public sealed class VehicleController : Component
 
     protected override void FirstFrame()
     {
+        menus = FindFirst<MenuManager>();
         if (FindWithTag(Tags.StartAnim) is not null) isStartAnimActive = true;
     }
 
@@ -86,7 +87,7 @@ public sealed class VehicleController : Component
     {
         var actions = playerInput.PlayerMain;
         // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
-        if (isStartAnimActive && actions.Move.ReadValue<Vector2>().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
+        if (isStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
             EndStartAnimation();
         if (actions.Click.WasPressedThisFrame())
         {
@@ -96,6 +97,31 @@ public sealed class VehicleController : Component
         }
         if (actions.Click.WasReleasedThisFrame()) ForceReleaseInputHandler();
     }
+
+    /// <summary>
+    /// "Move", less the keys and the pad while a menu screen or a panel holding the menu focus is up: those keys
+    /// belong to the menu then, though play goes on behind it. The on-screen stick is unreachable behind a menu
+    /// but for a drag begun before, which goes on. So does the drive that opened the map in the finish zone,
+    /// until it is let go: driving on out of the zone closes the map again.
+    /// </summary>
+    private Vector2 ReadMove()
+    {
+        var action = playerInput.PlayerMain.Move;
+        var move = action.ReadValue<Vector2>();
+        bool mapShown = menus is { currentState: MenuManager.MapScreen };
+        if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;
+        if (move == Vector2.Zero || action.ActiveControl?.Device is { IsVirtual: true } || !MenuHoldsKeys()) return move;
+        return drivingIntoMap && mapShown ? move : Vector2.Zero;
+    }
+
+    private bool MenuHoldsKeys()
+    {
+        if (menus is { currentState: >= MenuManager.SettingsScreen and <= MenuManager.MapScreen }) return true;
+        return Engine.Ui.Focus.ScreenOnTop;
+    }
+
+    private MenuManager? menus;
+    private bool drivingIntoMap;
 
     private void EndStartAnimation()
     {
@@ -107,7 +133,7 @@ public sealed class VehicleController : Component
 
     protected override void PhysicsStep()
     {
-        var move = playerInput.PlayerMain.Move.ReadValue<Vector2>();
+        var move = ReadMove();
         if (!GameManager.isControllable) move = Vector2.Zero;
         var body = _rigidbody;
         if (body is null) return;
@@ -157,6 +183,7 @@ public sealed class VehicleController : Component
         if (inFinish) return;
         inFinish = true;
         gameManager?.OpenMapsUI();
+        drivingIntoMap = true;
     }
 
     protected override void TriggerStaying(Collider other)
