@@ -46,7 +46,7 @@ public static class LaunchCommandLine
             Seed = result.GetValue(symbols.Seed),
             Width = result.GetValue(symbols.Width) ?? LaunchOptions.DefaultWidth,
             Height = result.GetValue(symbols.Height) ?? LaunchOptions.DefaultHeight,
-            SizeGiven = result.GetResult(symbols.Width) is not null || result.GetResult(symbols.Height) is not null,
+            SizeGiven = result.GetResult(symbols.Width) is not null,
             Fullscreen = result.GetValue(symbols.Fullscreen),
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             Frames = result.GetValue(symbols.Frames),
@@ -131,14 +131,14 @@ public static class LaunchCommandLine
         public readonly Option<int?> Width = new("--width")
         {
             HelpName = "W",
-            Description = $"Window width in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultWidth}).",
+            Description = $"Window width in pixels, given with --height (default: the size the window had when the game last closed, else {LaunchOptions.DefaultWidth}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--width", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
         public readonly Option<int?> Height = new("--height")
         {
             HelpName = "H",
-            Description = $"Window height in pixels (default: the size the window had when the game last closed, else {LaunchOptions.DefaultHeight}).",
+            Description = $"Window height in pixels, given with --width (default: the size the window had when the game last closed, else {LaunchOptions.DefaultHeight}).",
             CustomParser = r => OptionValueParsers.WholeNumber(r, "--height", 1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}"),
         };
 
@@ -241,8 +241,25 @@ public static class LaunchCommandLine
             Root.Add(Save);
         }
 
+        /// <summary>A bad value is told by its own parser, and first: it is the one to mend before a missing companion.</summary>
+        private static bool HasGoodValue(CommandResult root, Option<int?> option)
+        {
+            try
+            {
+                return root.GetValue(option) is not null;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+
         private void CheckCombinations(CommandResult root)
         {
+            // Half a size would take the other half from a default the player never sees: ask for both.
+            bool width = root.GetResult(Width) is not null, height = root.GetResult(Height) is not null;
+            if (width && !height && HasGoodValue(root, Width)) root.AddError("--width needs --height: give the window size as --width W --height H.");
+            if (height && !width && HasGoodValue(root, Height)) root.AddError("--height needs --width: give the window size as --width W --height H.");
             if (root.GetResult(Levels) is not null && !root.GetValue(Autoplay))
             {
                 root.AddError("--levels counts the autoplay bot's level advances; it needs --autoplay.");

@@ -22,6 +22,8 @@ public sealed record WindowPlacement
 
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
 
+    // Derived, not a field of window.json; older files that hold it still read (unknown members are skipped).
+    [JsonIgnore]
     public bool IsValid =>
         Width is >= 1 and <= LaunchCommandLine.MaxWindowSide && Height is >= 1 and <= LaunchCommandLine.MaxWindowSide
         && (X is null) == (Y is null) && (X is null || (Math.Abs(X.Value) <= MaxOffset && Math.Abs(Y!.Value) <= MaxOffset));

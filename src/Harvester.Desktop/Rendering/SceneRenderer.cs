@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         levelOfDetail = options.LevelOfDetail;
         meshes = new MeshLibrary(log);
         int[] crops = CropModels.RegisterAll(meshes, cropModels ?? CropModels.BuildAll());
+        SceneryModels.RegisterAll(meshes);
         lighting = new LightingShader(log);
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");

@@ -30,8 +30,8 @@ internal static class ConnectivityGateBuilder
         var canvas = overlay.AddComponent<Canvas>();
         canvas.ReferenceHeight = HudBuilder.ReferenceHeight;
         canvas.SortOrder = OverlaySortOrder;
-        // On top of every screen: while it shows, the keys reach its retry button and nothing behind it.
-        overlay.AddComponent<FocusScope>();
+        // On top of every screen: while it shows, the keys reach its retry button and nothing behind it (not even Esc's pause).
+        overlay.AddComponent<FocusScope>().Modal = true;
         var blocker = Stretched(engine, overlay, "Blocker");
         Image(blocker, new Harvester.Platform.Mathematics.Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, raycast: true);
 

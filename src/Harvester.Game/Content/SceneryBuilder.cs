@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
@@ -41,6 +42,28 @@ internal static class SceneryBuilder
     /// <summary>More of one kind than this adds nothing to the picture, whatever the field's size.</summary>
     public const int MaxPiecesOfAKind = 1500;
 
+    /// <summary>
+    /// A part that lays no contact shadow: each piece of scenery lays one, under its widest part, since every
+    /// blob is a draw of its own and a shadow per post or branch only muddies the ground.
+    /// </summary>
+    private static MeshRenderer Part(SceneObject owner, Vector3 size, Color color, Vector3 offset, PrimitiveMesh mesh = PrimitiveMesh.Cube)
+    {
+        var r = SceneParts.Block(owner, size, color, offset, mesh);
+        r.CastsShadow = false;
+        return r;
+    }
+
+    /// <summary>The round shape of the scenery, of fewer faces than the round primitive (which stands in where the host has none).</summary>
+    public const string BallMesh = "scenery/ball";
+
+    private static MeshRenderer Ball(SceneObject owner, Vector3 size, Color color, Vector3 offset, bool castsShadow = false)
+    {
+        var r = SceneParts.Block(owner, size, color, offset, PrimitiveMesh.Sphere);
+        r.MeshName = BallMesh;
+        r.CastsShadow = castsShadow;
+        return r;
+    }
+
     private static int Count(float perTenMetres, float edge) => (int)Math.Min(MaxPiecesOfAKind, MathF.Round(perTenMetres * edge / 10f));
 
     /// <summary>Places <paramref name="count"/> things in the ring from <paramref name="near"/> to <paramref name="far"/> metres outside the field, where the layout leaves room.</summary>
@@ -56,6 +79,7 @@ internal static class SceneryBuilder
             o.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
             o.Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
             build(o, random);
+            o.AddComponent<Occluder>();
             placed++;
         }
     }
@@ -125,11 +149,11 @@ internal static class SceneryBuilder
         {
             var board = engine.CreateObject("Fence Post", run);
             board.Transform.LocalPosition = new Vector3(0f, 0f, i * step);
-            SceneParts.Block(board, new Vector3(0.08f, 0.95f, 0.16f), color, new Vector3(0f, 0.475f, 0f));
-            SceneParts.Block(board, new Vector3(0.08f, 0.12f, 0.12f), color, new Vector3(0f, 0.95f, 0f)).Rotation = Rotations.FromEuler(45f, 0f, 0f);
+            Part(board, new Vector3(0.08f, 0.95f, 0.16f), color, new Vector3(0f, 0.475f, 0f));
+            Part(board, new Vector3(0.08f, 0.12f, 0.12f), color, new Vector3(0f, 0.95f, 0f)).Rotation = Rotations.FromEuler(45f, 0f, 0f);
         }
         foreach (float y in (ReadOnlySpan<float>)[0.3f, 0.7f])
-            SceneParts.Block(run, new Vector3(0.05f, 0.09f, length), color, new Vector3(PicketRailOffset, y, length / 2f)).CastsShadow = false;
+            Part(run, new Vector3(0.05f, 0.09f, length), color, new Vector3(PicketRailOffset, y, length / 2f));
     }
 
     /// <summary>The picket's rails run behind its boards.</summary>
@@ -144,11 +168,11 @@ internal static class SceneryBuilder
         {
             var post = engine.CreateObject("Fence Post", run);
             post.Transform.LocalPosition = new Vector3(0f, 0f, i * step);
-            SceneParts.Block(post, new Vector3(0.2f, 1.25f, 0.2f), color, new Vector3(0f, 0.625f, 0f));
+            Part(post, new Vector3(0.2f, 1.25f, 0.2f), color, new Vector3(0f, 0.625f, 0f));
         }
         var rail = Color.Lerp(color, Color.White, 0.12f);
         foreach (float y in (ReadOnlySpan<float>)[0.35f, 0.7f, 1.05f])
-            SceneParts.Block(run, new Vector3(0.07f, 0.12f, length), rail, new Vector3(0f, y, length / 2f)).CastsShadow = false;
+            Part(run, new Vector3(0.07f, 0.12f, length), rail, new Vector3(0f, y, length / 2f));
     }
 
     /// <summary>A low dry-stone wall: stones of a little varied size and tone.</summary>
@@ -163,9 +187,9 @@ internal static class SceneryBuilder
             stone.Transform.LocalEulerAngles = new Vector3(0f, random.Next(-12, 13), random.Next(-6, 7));
             float h = 0.55f + (float)random.NextDouble() * 0.25f;
             var tone = Color.Lerp(color, (i & 1) == 0 ? Color.White : Color.Black, 0.08f + 0.08f * (float)random.NextDouble());
-            SceneParts.Block(stone, new Vector3(0.75f, h, step * 1.05f), tone, new Vector3(0f, h / 2f, 0f));
+            Part(stone, new Vector3(0.75f, h, step * 1.05f), tone, new Vector3(0f, h / 2f, 0f));
             if ((i % 3) == 1)
-                SceneParts.Block(stone, new Vector3(0.55f, 0.3f, step * 0.8f), Color.Lerp(color, Color.White, 0.15f), new Vector3(0f, h + 0.12f, 0f));
+                Part(stone, new Vector3(0.55f, 0.3f, step * 0.8f), Color.Lerp(color, Color.White, 0.15f), new Vector3(0f, h + 0.12f, 0f));
         }
     }
 
@@ -177,27 +201,27 @@ internal static class SceneryBuilder
         {
             case "round":
             {
-                SceneParts.Block(o, new Vector3(0.36f, 1.8f, 0.36f), look.Trunk, new Vector3(0f, 0.9f, 0f), PrimitiveMesh.Cylinder);
+                Part(o, new Vector3(0.36f, 1.8f, 0.36f), look.Trunk, new Vector3(0f, 0.9f, 0f), PrimitiveMesh.Cylinder);
                 // Round trees with a second colour mix the two: blossom among green, red among orange.
                 var crown = look.LeavesAccent is Color accent && random.Next(2) == 0 ? accent : look.Leaves;
-                SceneParts.Block(o, new Vector3(2.7f, 2.4f, 2.7f), crown, new Vector3(0f, 2.7f, 0f), PrimitiveMesh.Sphere);
-                SceneParts.Block(o, new Vector3(1.7f, 1.5f, 1.7f), Color.Lerp(crown, Color.White, 0.1f), new Vector3(0.5f, 3.6f, 0.3f), PrimitiveMesh.Sphere);
+                Ball(o, new Vector3(2.7f, 2.4f, 2.7f), crown, new Vector3(0f, 2.7f, 0f), castsShadow: true);
+                Ball(o, new Vector3(1.7f, 1.5f, 1.7f), Color.Lerp(crown, Color.White, 0.1f), new Vector3(0.5f, 3.6f, 0.3f));
                 break;
             }
             case "pine":
             {
-                SceneParts.Block(o, new Vector3(0.3f, 1.2f, 0.3f), look.Trunk, new Vector3(0f, 0.6f, 0f), PrimitiveMesh.Cylinder);
+                Part(o, new Vector3(0.3f, 1.2f, 0.3f), look.Trunk, new Vector3(0f, 0.6f, 0f), PrimitiveMesh.Cylinder);
                 SceneParts.Block(o, new Vector3(2.6f, 2.2f, 2.6f), look.Leaves, new Vector3(0f, 2f, 0f), PrimitiveMesh.Cone);
-                SceneParts.Block(o, new Vector3(2f, 1.9f, 2f), look.Leaves, new Vector3(0f, 3.1f, 0f), PrimitiveMesh.Cone);
+                Part(o, new Vector3(2f, 1.9f, 2f), look.Leaves, new Vector3(0f, 3.1f, 0f), PrimitiveMesh.Cone);
                 // The top in the accent colour: snow on a winter pine.
-                SceneParts.Block(o, new Vector3(1.3f, 1.5f, 1.3f), look.LeavesAccent ?? look.Leaves, new Vector3(0f, 4.1f, 0f), PrimitiveMesh.Cone);
+                Part(o, new Vector3(1.3f, 1.5f, 1.3f), look.LeavesAccent ?? look.Leaves, new Vector3(0f, 4.1f, 0f), PrimitiveMesh.Cone);
                 break;
             }
             case "poplar":
             {
-                SceneParts.Block(o, new Vector3(0.3f, 1.4f, 0.3f), look.Trunk, new Vector3(0f, 0.7f, 0f), PrimitiveMesh.Cylinder);
+                Part(o, new Vector3(0.3f, 1.4f, 0.3f), look.Trunk, new Vector3(0f, 0.7f, 0f), PrimitiveMesh.Cylinder);
                 var crown = look.LeavesAccent is Color accent && random.Next(3) == 0 ? accent : look.Leaves;
-                SceneParts.Block(o, new Vector3(1.5f, 4.6f, 1.5f), crown, new Vector3(0f, 3.5f, 0f), PrimitiveMesh.Sphere);
+                Ball(o, new Vector3(1.5f, 4.6f, 1.5f), crown, new Vector3(0f, 3.5f, 0f), castsShadow: true);
                 break;
             }
         }
@@ -208,12 +232,11 @@ internal static class SceneryBuilder
         float w = 0.7f + (float)random.NextDouble() * 0.9f, h = 0.4f + (float)random.NextDouble() * 0.5f, d = 0.6f + (float)random.NextDouble() * 0.7f;
         var tone = Color.Lerp(look.Rocks, random.Next(2) == 0 ? Color.White : Color.Black, 0.12f * (float)random.NextDouble());
         // A boulder half sunk in the ground, sometimes with a smaller one at its foot.
-        var r = SceneParts.Block(o, new Vector3(w, h * 1.4f, d), tone, new Vector3(0f, h * 0.35f, 0f), PrimitiveMesh.Sphere);
+        var r = Ball(o, new Vector3(w, h * 1.4f, d), tone, new Vector3(0f, h * 0.35f, 0f), castsShadow: true);
         r.Rotation = Rotations.FromEuler(random.Next(-15, 16), random.Next(360), random.Next(-15, 16));
         if (random.Next(3) == 0)
         {
-            SceneParts.Block(o, new Vector3(w * 0.5f, h * 0.7f, d * 0.5f), Color.Lerp(tone, Color.White, 0.06f),
-                new Vector3(w * 0.6f, h * 0.15f, d * 0.3f), PrimitiveMesh.Sphere);
+            Ball(o, new Vector3(w * 0.5f, h * 0.7f, d * 0.5f), Color.Lerp(tone, Color.White, 0.06f), new Vector3(w * 0.6f, h * 0.15f, d * 0.3f));
         }
     }
 
@@ -228,12 +251,13 @@ internal static class SceneryBuilder
                 // A clump of one colour with a few of another, on a tuft of leaves.
                 var main = PropColor(look, random.Next(look.PropColors.Length));
                 var other = PropColor(look, random.Next(look.PropColors.Length));
-                SceneParts.Block(o, new Vector3(1.3f, 0.2f, 1.1f), look.Leaves, new Vector3(0f, 0.08f, 0f), PrimitiveMesh.Sphere).CastsShadow = false;
+                Ball(o, new Vector3(1.3f, 0.2f, 1.1f), look.Leaves, new Vector3(0f, 0.08f, 0f));
                 for (int i = 0; i < 9; i++)
                 {
                     float angle = i * 2.4f, reach = 0.15f + 0.45f * (float)random.NextDouble();
                     var at = new Vector3(MathF.Cos(angle) * reach, 0.2f + 0.06f * (float)random.NextDouble(), MathF.Sin(angle) * reach * 0.85f);
-                    SceneParts.Block(o, new Vector3(0.2f, 0.14f, 0.2f), i % 4 == 3 ? other : main, at, PrimitiveMesh.Sphere).CastsShadow = false;
+                    // Blossoms as little diamonds: a field edge holds hundreds.
+                    Part(o, new Vector3(0.16f, 0.16f, 0.16f), i % 4 == 3 ? other : main, at).Rotation = Rotations.FromEuler(45f, 45f, 0f);
                 }
                 break;
             }
@@ -242,10 +266,10 @@ internal static class SceneryBuilder
                 {
                     var at = new Vector3(i * 0.7f - 0.7f, 0f, (float)random.NextDouble() * 0.5f);
                     float tall = 1.5f + (float)random.NextDouble() * 0.5f;
-                    SceneParts.Block(o, new Vector3(0.08f, tall, 0.08f), PropColor(look, 2), at + new Vector3(0f, tall / 2f, 0f), PrimitiveMesh.Cylinder);
+                    Part(o, new Vector3(0.08f, tall, 0.08f), PropColor(look, 2), at + new Vector3(0f, tall / 2f, 0f), PrimitiveMesh.Cylinder);
                     var face = Rotations.FromEuler(70f, 0f, 0f);
-                    SceneParts.Block(o, new Vector3(0.75f, 0.08f, 0.75f), PropColor(look, 0), at + new Vector3(0f, tall, -0.05f), PrimitiveMesh.Cylinder).Rotation = face;
-                    SceneParts.Block(o, new Vector3(0.35f, 0.1f, 0.35f), PropColor(look, 1), at + new Vector3(0f, tall + 0.02f, -0.1f), PrimitiveMesh.Cylinder).Rotation = face;
+                    Part(o, new Vector3(0.75f, 0.08f, 0.75f), PropColor(look, 0), at + new Vector3(0f, tall, -0.05f), PrimitiveMesh.Cylinder).Rotation = face;
+                    Part(o, new Vector3(0.35f, 0.1f, 0.35f), PropColor(look, 1), at + new Vector3(0f, tall + 0.02f, -0.1f), PrimitiveMesh.Cylinder).Rotation = face;
                 }
                 break;
             case "haybales":
@@ -253,7 +277,7 @@ internal static class SceneryBuilder
                 var lying = Rotations.FromEuler(0f, 0f, 90f);
                 SceneParts.Block(o, new Vector3(1.4f, 1.3f, 1.4f), PropColor(look, 0), new Vector3(0f, 0.7f, 0f), PrimitiveMesh.Cylinder).Rotation = lying;
                 if (random.Next(2) == 0)
-                    SceneParts.Block(o, new Vector3(1.4f, 1.3f, 1.4f), PropColor(look, 1), new Vector3(0f, 0.7f, 1.5f), PrimitiveMesh.Cylinder).Rotation = lying;
+                    Part(o, new Vector3(1.4f, 1.3f, 1.4f), PropColor(look, 1), new Vector3(0f, 0.7f, 1.5f), PrimitiveMesh.Cylinder).Rotation = lying;
                 break;
             }
             case "pumpkins":
@@ -261,19 +285,19 @@ internal static class SceneryBuilder
                 {
                     float s = 0.6f + (float)random.NextDouble() * 0.5f;
                     var at = new Vector3(i * 0.9f - 0.9f, s * 0.3f, (float)random.NextDouble() * 0.8f);
-                    SceneParts.Block(o, new Vector3(s, s * 0.65f, s), PropColor(look, random.Next(2)), at, PrimitiveMesh.Sphere);
-                    SceneParts.Block(o, new Vector3(0.08f, 0.2f, 0.08f), PropColor(look, 2), at + new Vector3(0f, s * 0.35f, 0f), PrimitiveMesh.Cylinder).CastsShadow = false;
+                    Ball(o, new Vector3(s, s * 0.65f, s), PropColor(look, random.Next(2)), at, castsShadow: i == 0);
+                    Part(o, new Vector3(0.08f, 0.2f, 0.08f), PropColor(look, 2), at + new Vector3(0f, s * 0.35f, 0f), PrimitiveMesh.Cylinder);
                 }
                 break;
             case "snowmen":
             {
                 var snow = PropColor(look, 0);
-                SceneParts.Block(o, new Vector3(1.1f, 1.05f, 1.1f), snow, new Vector3(0f, 0.5f, 0f), PrimitiveMesh.Sphere);
-                SceneParts.Block(o, new Vector3(0.8f, 0.78f, 0.8f), snow, new Vector3(0f, 1.3f, 0f), PrimitiveMesh.Sphere);
-                SceneParts.Block(o, new Vector3(0.55f, 0.55f, 0.55f), snow, new Vector3(0f, 1.9f, 0f), PrimitiveMesh.Sphere);
-                SceneParts.Block(o, new Vector3(0.12f, 0.4f, 0.12f), PropColor(look, 1), new Vector3(0f, 1.9f, -0.4f), PrimitiveMesh.Cone).Rotation = Rotations.FromEuler(-90f, 0f, 0f);
-                SceneParts.Block(o, new Vector3(0.6f, 0.08f, 0.6f), PropColor(look, 2), new Vector3(0f, 2.15f, 0f), PrimitiveMesh.Cylinder);
-                SceneParts.Block(o, new Vector3(0.38f, 0.35f, 0.38f), PropColor(look, 2), new Vector3(0f, 2.35f, 0f), PrimitiveMesh.Cylinder);
+                Ball(o, new Vector3(1.1f, 1.05f, 1.1f), snow, new Vector3(0f, 0.5f, 0f), castsShadow: true);
+                Ball(o, new Vector3(0.8f, 0.78f, 0.8f), snow, new Vector3(0f, 1.3f, 0f));
+                Ball(o, new Vector3(0.55f, 0.55f, 0.55f), snow, new Vector3(0f, 1.9f, 0f));
+                Part(o, new Vector3(0.12f, 0.4f, 0.12f), PropColor(look, 1), new Vector3(0f, 1.9f, -0.4f), PrimitiveMesh.Cone).Rotation = Rotations.FromEuler(-90f, 0f, 0f);
+                Part(o, new Vector3(0.6f, 0.08f, 0.6f), PropColor(look, 2), new Vector3(0f, 2.15f, 0f), PrimitiveMesh.Cylinder);
+                Part(o, new Vector3(0.38f, 0.35f, 0.38f), PropColor(look, 2), new Vector3(0f, 2.35f, 0f), PrimitiveMesh.Cylinder);
                 break;
             }
         }

@@ -54,8 +54,10 @@ public sealed class MenuNavigation : Component
         Navigate(focus);
         if (next!.WasPressedThisFrame()) focus.Step(Engine.Input.Keyboard["shift"].IsPressed ? -1 : 1);
         if (submit!.WasPressedThisFrame()) focus.Submit();
-        if (back!.WasPressedThisFrame() && !focus.Back()) BackWithoutButton(back.ActiveControl);
-        if (pause!.WasPressedThisFrame()) TogglePause();
+        // A blocking overlay (no connection) answers with its own buttons only: no pause or screen behind it.
+        bool modal = focus.Scope is { Modal: true };
+        if (back!.WasPressedThisFrame() && !focus.Back() && !modal) BackWithoutButton(back.ActiveControl);
+        if (pause!.WasPressedThisFrame() && !modal) TogglePause();
     }
 
     private void Navigate(FocusNavigator focus)

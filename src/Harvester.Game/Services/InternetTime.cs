@@ -8,7 +8,8 @@ namespace Harvester.Game.Services;
 /// <summary>
 /// Reads the current time from a time web service rather than the device clock, which the player can set.
 /// A request names its caller; when the answer comes, the time is kept in <see cref="now"/> and the event
-/// of that caller is raised. Lives as long as its scene; requests still in flight end with it.
+/// of that caller is raised. Lives as long as its scene; requests still in flight end with it. A failure is
+/// logged once per kind until a request succeeds again: the cheat check asks on and on while none gets through.
 /// </summary>
 public sealed partial class InternetTime : Component
 {
@@ -58,7 +59,7 @@ public sealed partial class InternetTime : Component
     {
         if (!Uri.TryCreate(URI, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
         {
-            Engine.Log.Warning(ErrorLogPrefix + $"\"{URI}\" is not an http or https address.");
+            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + $"\"{URI}\" is not an http or https address.");
             yield break;
         }
 
@@ -68,14 +69,15 @@ public sealed partial class InternetTime : Component
         var result = Outcome(request);
         if (!result.IsSuccess)
         {
-            Engine.Log.Warning(ErrorLogPrefix + result.Error);
+            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + result.Error);
             yield break;
         }
         if (RealTime.FromJson(result.Body) is not { } answer || !answer.TryGetUtc(out var time))
         {
-            Engine.Log.Warning($"The time service's answer holds no readable \"{RealTime.DateTimeMember}\"; the time is unchanged.");
+            TimeRequestFailures.Of(Engine).Failed(Engine, $"The time service's answer holds no readable \"{RealTime.DateTimeMember}\"; the time is unchanged.");
             yield break;
         }
+        TimeRequestFailures.Of(Engine).Succeeded(Engine);
         now = time;
         RaiseFor(caller, now);
     }

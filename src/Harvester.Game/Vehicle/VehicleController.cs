@@ -31,6 +31,9 @@ public sealed class VehicleController : Component
     public CustomStick? stick;
     public RectTransform? stickRT;
 
+    /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
+    public DriveBounds? bounds;
+
     /// <summary>Below this squared length the input counts as no direction.</summary>
     private const float TurnThreshold = 9.9999994e-11f;
 
@@ -76,6 +79,7 @@ public sealed class VehicleController : Component
 
     protected override void FirstFrame()
     {
+        menus = FindFirst<MenuManager>();
         if (FindWithTag(Tags.StartAnim) is not null) isStartAnimActive = true;
     }
 
@@ -83,7 +87,7 @@ public sealed class VehicleController : Component
     {
         var actions = playerInput.PlayerMain;
         // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
-        if (isStartAnimActive && actions.Move.ReadValue<Vector2>().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
+        if (isStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
             EndStartAnimation();
         if (actions.Click.WasPressedThisFrame())
         {
@@ -93,6 +97,31 @@ public sealed class VehicleController : Component
         }
         if (actions.Click.WasReleasedThisFrame()) ForceReleaseInputHandler();
     }
+
+    /// <summary>
+    /// "Move", less the keys and the pad while a menu screen or a panel holding the menu focus is up: those keys
+    /// belong to the menu then, though play goes on behind it. The on-screen stick is unreachable behind a menu
+    /// but for a drag begun before, which goes on. So does the drive that opened the map in the finish zone,
+    /// until it is let go: driving on out of the zone closes the map again.
+    /// </summary>
+    private Vector2 ReadMove()
+    {
+        var action = playerInput.PlayerMain.Move;
+        var move = action.ReadValue<Vector2>();
+        bool mapShown = menus is { currentState: MenuManager.MapScreen };
+        if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;
+        if (move == Vector2.Zero || action.ActiveControl?.Device is { IsVirtual: true } || !MenuHoldsKeys()) return move;
+        return drivingIntoMap && mapShown ? move : Vector2.Zero;
+    }
+
+    private bool MenuHoldsKeys()
+    {
+        if (menus is { currentState: >= MenuManager.SettingsScreen and <= MenuManager.MapScreen }) return true;
+        return Engine.Ui.Focus.ScreenOnTop;
+    }
+
+    private MenuManager? menus;
+    private bool drivingIntoMap;
 
     private void EndStartAnimation()
     {
@@ -104,13 +133,14 @@ public sealed class VehicleController : Component
 
     protected override void PhysicsStep()
     {
-        var move = playerInput.PlayerMain.Move.ReadValue<Vector2>();
+        var move = ReadMove();
         if (!GameManager.isControllable) move = Vector2.Zero;
         var body = _rigidbody;
         if (body is null) return;
 
         float k = playerSpeed * increaseSpeedCoef;
         body.Velocity = new Vector3(move.X * k, body.Velocity.Y, move.Y * k);
+        if (bounds is { } area) body.Velocity = area.Limit(Transform.Position, body.Velocity, Engine.Time.FixedDeltaTime);
 
         var direction = new Vector3(move.X, 0f, move.Y);
         if (direction.LengthSquared() >= TurnThreshold)
@@ -153,6 +183,7 @@ public sealed class VehicleController : Component
         if (inFinish) return;
         inFinish = true;
         gameManager?.OpenMapsUI();
+        drivingIntoMap = true;
     }
 
     protected override void TriggerStaying(Collider other)

@@ -11,7 +11,6 @@ public class LaunchCommandLineTests
             new LaunchOptions { Headless = true, MaxSimSeconds = 12.5, Seed = -42, DataDirectory = "/tmp/h" } },
         { ["--width", "1920", "--height", "1080", "--fullscreen", "--dev"],
             new LaunchOptions { Width = 1920, Height = 1080, SizeGiven = true, Fullscreen = true, DeveloperMode = true } },
-        { ["--width", "800"], new LaunchOptions { Width = 800, Height = LaunchOptions.DefaultHeight, SizeGiven = true } },
         { ["--screenshot", "shots/frame.png", "--frames", "3"], new LaunchOptions { ScreenshotPath = "shots/frame.png", Frames = 3 } },
         { ["--screenshot", "@at.png", "--frames", "1"], new LaunchOptions { ScreenshotPath = "@at.png", Frames = 1 } },
         { ["--frames", "10"], new LaunchOptions { Frames = 10 } },
@@ -47,6 +46,8 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--height", "0" }, "--height")]
     [InlineData(new[] { "--height", "720.5" }, "--height")]
     [InlineData(new[] { "--width", "20000" }, "--width")]
+    [InlineData(new[] { "--width", "100" }, "--width needs --height")]
+    [InlineData(new[] { "--height", "100", "--fullscreen" }, "--height needs --width")]
     [InlineData(new[] { "--max-sim-seconds", "0" }, "--max-sim-seconds must be a number of seconds above 0, not '0'")]
     [InlineData(new[] { "--max-sim-seconds", "-3" }, "--max-sim-seconds")]
     [InlineData(new[] { "--max-sim-seconds", "Infinity" }, "--max-sim-seconds")]
@@ -102,18 +103,20 @@ public class LaunchCommandLineTests
         Assert.DoesNotContain("--screen-state", help.Text); // a developer's option, kept out of the player's help
     }
 
-    [Fact]
-    public void App_prints_one_line_to_standard_error_and_exits_with_2_on_a_bad_value()
+    [Theory]
+    [InlineData(new[] { "--width", "wide", "--height", "720" }, "--width must be a whole number of pixels from 1 to 16384, not 'wide'.")]
+    [InlineData(new[] { "--width", "100" }, "--width needs --height: give the window size as --width W --height H.")]
+    public void App_prints_one_line_to_standard_error_and_exits_with_2_on_a_bad_command_line(string[] args, string message)
     {
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = new HarvesterApp(new Saves.StoreSaveDumper()).Run(["--width", "wide"], output, error);
+        int code = new HarvesterApp(new Saves.StoreSaveDumper()).Run(args, output, error);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Equal("", output.ToString());
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("harvester: --width must be a whole number of pixels from 1 to 16384, not 'wide'. See 'harvester --help'.", Assert.Single(lines).TrimEnd('\r'));
+        Assert.Equal($"harvester: {message} See 'harvester --help'.", Assert.Single(lines).TrimEnd('\r'));
     }
 
     [Fact]

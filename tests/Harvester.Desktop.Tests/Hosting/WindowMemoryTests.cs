@@ -16,7 +16,6 @@ public class WindowMemoryTests
         { [], Remembered, Remembered },
         // The command line wins; a size alone asks for a window, and the position is kept.
         { ["--width", "800", "--height", "600"], Remembered, Remembered with { Width = 800, Height = 600, Fullscreen = false } },
-        { ["--width", "800"], Remembered, Remembered with { Width = 800, Height = LaunchOptions.DefaultHeight, Fullscreen = false } },
         { ["--fullscreen"], Remembered with { Fullscreen = false }, Remembered },
         { ["--fullscreen", "--width", "800", "--height", "600"], null, new WindowPlacement { Width = 800, Height = 600, Fullscreen = true } },
     };
@@ -47,6 +46,24 @@ public class WindowMemoryTests
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(next.Path));
         // Not a progress store: the placement is a plain file of its own.
         Assert.Contains("\"fullscreen\":true", File.ReadAllText(next.Path));
+    }
+
+    [Fact]
+    public void The_file_holds_only_the_placement_and_a_file_with_an_older_extra_member_still_reads()
+    {
+        using var folder = new TemporaryDirectory();
+        var log = new MemoryLog();
+        Assert.True(new WindowMemory(folder.Path, log).Save(Remembered));
+
+        using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(folder.File(WindowMemory.FileName))))
+        {
+            var members = written.RootElement.EnumerateObject().Select(m => m.Name).Order().ToArray();
+            Assert.Equal(["fullscreen", "height", "width", "x", "y"], members);
+        }
+
+        File.WriteAllText(folder.File(WindowMemory.FileName), "{\"width\":1600,\"height\":900,\"x\":40,\"y\":30,\"fullscreen\":true,\"IsValid\":true}");
+        Assert.Equal(Remembered, new WindowMemory(folder.Path, log).Load());
+        Assert.DoesNotContain(log.Messages, m => m.Contains("set aside"));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Desktop.Tests.Window;
@@ -84,6 +85,67 @@ public class RewardedVideoOverlayTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Once the video has been on screen a while, taps Esc through the X server: down and up before the next frame.</summary>
+    private sealed class EscTapper : Component
+    {
+        private int framesShown;
+
+        public int TappedAtFrame { get; private set; } = -1;
+        public int ClosedAtFrame { get; private set; } = -1;
+        public bool Rewarded { get; private set; }
+        public string? Failure { get; private set; }
+        private int frame;
+        private bool showing;
+
+        protected override void FirstFrame()
+        {
+            Engine.Services.Ads.RewardedVideoOpened += _ => showing = true;
+            Engine.Services.Ads.RewardedVideoClosed += _ => { showing = false; ClosedAtFrame = frame; };
+            Engine.Services.Ads.RewardedVideoRewarded += (_, _) => Rewarded = true;
+        }
+
+        protected override void Frame()
+        {
+            frame++;
+            if (!showing || TappedAtFrame >= 0 || ++framesShown < 20) return;
+            var window = Raylib.GetWindowPosition();
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
+            string[] args = ["mousemove", ((int)window.X + Width / 2).ToString(), ((int)window.Y + Height / 2).ToString(), "key", "--delay", "0", "Escape"];
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var xdotool = Process.Start(start)!;
+            // The frame loop waits here, so the press and the release both reach the window before its next frame.
+            if (!xdotool.WaitForExit(20_000)) Failure = "xdotool did not finish";
+            else if (xdotool.ExitCode != 0) Failure = "xdotool failed: " + xdotool.StandardError.ReadToEnd();
+            TappedAtFrame = frame;
+        }
+    }
+
+    [NeedsDisplayFact]
+    public void An_esc_tap_pressed_and_released_inside_one_frame_closes_the_video_early()
+    {
+        using var temp = new TemporaryDirectory();
+        EscTapper? tapper = null;
+        var app = new HarvesterApp(new StoreSaveDumper())
+        {
+            Boot = engine =>
+            {
+                ShowcaseScene.Boot(engine);
+                engine.CreateObject("Requester").AddComponent<VideoRequester>();
+                tapper = engine.CreateObject("Tapper").AddComponent<EscTapper>();
+            },
+        };
+        var error = new StringWriter();
+
+        int code = app.Run(["--screenshot", temp.File("shot.png"), "--frames", "200", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", temp.Path],
+            TextWriter.Null, error);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.True(tapper!.TappedAtFrame > 0, tapper.Failure ?? "the video never showed");
+        Assert.Null(tapper.Failure);
+        Assert.InRange(tapper.ClosedAtFrame, tapper.TappedAtFrame, tapper.TappedAtFrame + 2);
+        Assert.False(tapper.Rewarded);
     }
 
     private static Color Pixel(Image image, int x, int y) => Raylib.GetImageColor(image, x, y);

@@ -21,7 +21,7 @@ public sealed class TimeAnswerFuzzTests : IDisposable
     public void Dispose() => InternetTime.OnSaveDateTime -= save;
 
     [Fact]
-    public void A_damaged_time_answer_sets_a_utc_time_and_raises_once_or_changes_nothing_with_a_warning()
+    public void A_damaged_time_answer_sets_a_utc_time_and_raises_once_or_changes_nothing_with_one_warning_per_run_of_failures()
     {
         world.StartLevel(1);
         var clock = InternetTime.Instance!;
@@ -33,6 +33,7 @@ public sealed class TimeAnswerFuzzTests : IDisposable
             """{"dateTime":"2026-12-01 12:34:56Z","seconds":56}""",
         ];
         int accepted = 0;
+        bool failing = false; // an unreadable answer is warned of once, then not again until one reads
         for (int i = 0; i < FuzzBudget.Inputs; i++)
         {
             string answer = fuzz.Mutate(fuzz.Pick(good));
@@ -49,12 +50,14 @@ public sealed class TimeAnswerFuzzTests : IDisposable
                 Assert.Equal(raised[0], clock.now);
                 Assert.Equal(DateTimeKind.Utc, clock.now.Kind);
                 accepted++;
+                failing = false;
             }
             else
             {
                 Assert.Empty(raised);
                 Assert.Equal(before, clock.now);
-                Assert.Equal(warnings + 1, world.Log.Lines.Count(l => l.Level == "warn"));
+                Assert.Equal(failing ? warnings : warnings + 1, world.Log.Lines.Count(l => l.Level == "warn"));
+                failing = true;
             }
         }
         Assert.InRange(accepted, 1, FuzzBudget.Inputs - 1);

@@ -57,6 +57,32 @@ public class ConnectivityGateTests
         Assert.Null(s.World.Engine.Ui.Focus.Focused); // nothing to press while it searches
     }
 
+    [Theory]
+    [InlineData("key escape", MenuManager.InGameScreen)]
+    [InlineData("key escape", MenuManager.PauseScreen)]
+    [InlineData("key escape", MenuManager.ShopScreen)]
+    [InlineData("key tab", MenuManager.InGameScreen)]
+    [InlineData("pad start", MenuManager.InGameScreen)]
+    [InlineData("pad start", MenuManager.PauseScreen)]
+    [InlineData("pad buttonEast", MenuManager.MapScreen)]
+    [InlineData("pad select", MenuManager.InGameScreen)]
+    public void Back_and_pause_do_nothing_behind_the_gate_which_keeps_the_focus_on_its_retry(string control, int screen)
+    {
+        var (s, gate) = Launch(online: false);
+        var menus = s.World.Engine.Objects.FindFirst<MenuManager>()!;
+        menus.SelectMenu(screen);
+        s.World.Frames(1);
+        var keys = new Harvester.Game.Tests.Flow.PadAndKeys(s.World);
+        var (device, name) = (control.Split(' ')[0], control.Split(' ')[1]);
+
+        if (device == "key") keys.Key(name);
+        else keys.Button(name);
+
+        Assert.Equal(screen, menus.currentState);
+        AssertBlocked(s, gate, true);
+        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+    }
+
     [Fact]
     public void A_retry_while_still_offline_returns_to_the_no_connection_panel()
     {

@@ -116,6 +116,40 @@ public sealed class InternetTimeTests : IDisposable
         Assert.Contains(world.Log.Lines, l => l.Message == InternetTime.ErrorLogPrefix + "connection reset");
     }
 
+    [Fact]
+    public void Each_kind_of_failure_is_logged_once_until_a_request_succeeds_again_across_scenes()
+    {
+        const string dns = "Name or service not known (timeapi.io:443)";
+        var clock = Clock();
+        void Fail(string error)
+        {
+            clock.Test();
+            http.Requests[^1].Answer.SetResult(new HttpResult(HttpResultKind.ConnectionError, error, ""));
+            world.Frames(1);
+        }
+        int Count(string line) => world.Log.Lines.Count(l => l.Message == line);
+
+        Fail(dns);
+        Fail(dns);
+        Fail("HTTP/1.1 503 Service Unavailable");
+        Fail(dns);
+        world.StartLevel(2); // a new scene's clock
+        clock = InternetTime.Instance!;
+        Fail(dns);
+        Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + dns));
+        Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + "HTTP/1.1 503 Service Unavailable"));
+        Assert.Equal(0, Count(TimeRequestFailures.BackLine));
+
+        clock.Test();
+        Reply(Answer);
+        clock.Test();
+        Reply(Answer);
+        Assert.Equal(1, Count(TimeRequestFailures.BackLine));
+
+        Fail(dns); // the next outage is told again
+        Assert.Equal(2, Count(InternetTime.ErrorLogPrefix + dns));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[]")]

@@ -28,6 +28,9 @@ public sealed class FocusNavigator
     /// <summary>The scope on top, or null when no scope is shown (plain play).</summary>
     public FocusScope? Scope { get; private set; }
 
+    /// <summary>Whether the scope on top is a screen that wants the player's answer (not play or an offer beside it).</summary>
+    public bool ScreenOnTop => Scope is { Layer: >= FocusScope.ScreenLayer };
+
     /// <summary>The focused button, or null.</summary>
     public Button? Focused { get; private set; }
 

@@ -28,7 +28,13 @@ public sealed class FocusScope : Component
     /// <summary>Focused when the scope comes up; the first button in order when unset or out of reach.</summary>
     public Button? DefaultButton { get; set; }
 
-    /// <summary>Pressed by the back control (Esc, the gamepad's B); without one, back is left to the game.</summary>
+    /// <summary>
+    /// A blocking overlay: while it is on top, the menu controls do only what its own buttons offer. Back without
+    /// a back button, and the pause control, do nothing instead of being left to the game.
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>Pressed by the back control (Esc, the gamepad's B); without one, back is left to the game (unless <see cref="Modal"/>).</summary>
     public Button? BackButton { get; set; }
 
     /// <summary>The button focused last in this scope, taken up again when the scope is back on top.</summary>
