@@ -365,6 +365,12 @@ public sealed partial class AutoplayBot
         // Let the map settle and the last crops land (crops in flight at the advance are not paid).
         if (taskTime < LookTime || GameManager.magnetActiveCarrotCount > 0 || GameManager.isSelling || tapCooldown > 0f) return;
         tapCooldown = 1f;
+        if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)
+        {
+            BonusCollected += bonus;
+            Engine.Log.Info($"Autoplay: collected the level bonus of {bonus} coins.");
+            return;
+        }
         int next = ScreenButtons.NextLevel(level.Level);
         if (!ScreenButtons.TapLevel(Engine, next))
         {

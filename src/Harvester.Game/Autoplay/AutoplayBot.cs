@@ -49,6 +49,9 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Coins spent in the upgrade shop so far.</summary>
     public long CoinsSpent => shop.Spent;
 
+    /// <summary>Coins the level-complete pop-ups on the map granted so far.</summary>
+    public long BonusCollected { get; private set; }
+
     /// <summary>Upgrades bought so far.</summary>
     public int UpgradesBought => shop.Purchases;
 

@@ -30,6 +30,19 @@ internal static class ScreenButtons
         return Tap(menus, shown, name);
     }
 
+    /// <summary>
+    /// Collects the level bonus while its pop-up is up over the map, as a player would before picking a level;
+    /// the coins it granted, or 0 when no pop-up was open.
+    /// </summary>
+    public static int CollectBonus(MenuManager menus)
+    {
+        if (MenuManager.MapScreen >= menus.menus.Length || menus.menus[MenuManager.MapScreen] is not { } map) return 0;
+        var collect = map.Transform.FindDescendant(Content.CoinPopUpBuilder.ButtonName)?.SceneObject;
+        if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<Ads.IntAdPopUpButton>() is not { } claim) return 0;
+        int amount = claim.coinAmount;
+        return collect.GetComponent<Button>()?.Click() == true ? amount : 0;
+    }
+
     /// <summary>The level a finished level leads to on the map: the next one, and level 1 after the last.</summary>
     public static int NextLevel(int level) => level >= BuildIndex.LevelCount ? 1 : level + 1;
 

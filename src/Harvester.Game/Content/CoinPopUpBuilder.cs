@@ -28,7 +28,8 @@ internal static class CoinPopUpBuilder
         Image(popUp, new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, raycast: true);
 
         var sheet = Node(engine, popUp, "Sheet");
-        Place(sheet, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(440f, 300f));
+        // Clear of the map's title above and its close button below.
+        Place(sheet, new Vector2(0.5f, 0.5f), new Vector2(0f, -5f), new Vector2(440f, 270f));
         Image(sheet, SheetColor, raycast: true);
         var title = Node(engine, sheet, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(400f, 52f));
@@ -42,7 +43,7 @@ internal static class CoinPopUpBuilder
         Place(amount, new Vector2(0.5f, 0.5f), new Vector2(50f, 14f), new Vector2(160f, 64f), new Vector2(0.5f, 0.5f));
         var amountLabel = Label(amount, "", 52f, color: DarkInk);
 
-        var button = Button(engine, popUp, ButtonName, "Collect", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(240f, 68f), null, Green, fontSize: 32f);
+        var button = Button(engine, popUp, ButtonName, "Collect", new Vector2(0.5f, 0.5f), new Vector2(0f, -97f), new Vector2(240f, 68f), null, Green, fontSize: 32f);
         var claim = button.SceneObject.AddComponent<IntAdPopUpButton>();
         button.AddClickHandler(claim.OnClick);
         amountLabel.Text = "+" + claim.coinAmount.ToString(CultureInfo.InvariantCulture);

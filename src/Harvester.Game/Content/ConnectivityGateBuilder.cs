@@ -16,7 +16,10 @@ internal static class ConnectivityGateBuilder
     public const string TemplateName = "Internet Check";
     public const int OverlaySortOrder = 200; // above the loading screen: nothing can be pressed behind it
 
-    private static readonly Vector2 PanelSize = new(620f, 340f);
+    private static readonly Vector2 PanelSize = new(620f, 320f);
+
+    /// <summary>Above the centre: the first-launch drive hint in the lower screen stays clear of the panel.</summary>
+    private const float PanelRaise = 20f;
 
     public static SceneObject Template(Engine engine, SceneObject parent)
     {
@@ -34,11 +37,13 @@ internal static class ConnectivityGateBuilder
 
         var noConnection = Sheet(engine, overlay, "No Internet Panel", "No connection", PanelSize);
         var sheet = noConnection.GetChild(0);
+        Raise(sheet);
         Message(engine, sheet, "Harvester needs an internet connection.\nCheck your connection and try again.");
         var retry = Button(engine, sheet, "Retry Button", "Retry", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(240f, 66f), onClick: null, color: ButtonBlue);
 
         var searching = Sheet(engine, overlay, "Searching Panel", "Searching...", PanelSize);
         searching.SetActive(false);
+        Raise(searching.GetChild(0));
         Message(engine, searching.GetChild(0), "Looking for an internet connection.");
 
         gate._canvas = overlay;
@@ -47,6 +52,8 @@ internal static class ConnectivityGateBuilder
         gate._retryButton = retry; // wired by the gate itself: a template's click handlers are not copied
         return root;
     }
+
+    private static void Raise(SceneObject sheet) => sheet.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, PanelRaise);
 
     private static void Message(Engine engine, SceneObject sheet, string text)
     {

@@ -36,8 +36,6 @@ internal static class ControlsPageBuilder
         screen.Transform.SetSiblingIndex(panel.Transform.GetSiblingIndex());
         screen.SetActive(false);
         var root = screen.GetChild(0);
-        // Opaque: the page often stands over the pause screen, whose sheet would show through.
-        root.GetComponent<Image>()!.Color = SheetColor.WithAlpha(1f);
         var page = screen.AddComponent<ControlsPage>();
         page.openButton = openButton;
         page.panel = panel;

@@ -26,7 +26,9 @@ internal static class LevelScene
         PhysicsLayers.Configure(engine.Physics);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
-        BuildGround(engine, level);
+        var area = PlayArea.Of(level);
+        BuildGround(engine, level, area);
+        BoundaryBuilder.Build(engine, area, level.Look);
         SceneryBuilder.Build(engine, level);
         var marketZone = MarketBuilder.GrandMarket(engine, market);
         MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
@@ -34,6 +36,7 @@ internal static class LevelScene
         var station = UpgradeStationBuilder.Build(engine, level);
 
         var harvester = HarvesterBuilder.Build(engine, start);
+        harvester.Vehicle.bounds = area.DriveBounds;
         BuildPacker(engine, start);
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
@@ -51,6 +54,7 @@ internal static class LevelScene
         follow.smoothSpeed = 4f;
         follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
+        camera.AddComponent<SightLine>().target = harvester.Root.Transform;
         SceneParts.Sun(engine, level.Look);
         OnlineServicesParts.Build(engine);
     }
@@ -70,19 +74,21 @@ internal static class LevelScene
         collider.Center = new Vector3(0f, 0.5f, 0f);
     }
 
-    private static void BuildGround(Engine engine, LevelData level)
+    private static void BuildGround(Engine engine, LevelData level, PlayArea area)
     {
-        float width = level.FieldWidth + GroundMargin * 2f;
-        float depth = level.FieldDepth + GroundMargin * 2f;
+        // Far past the play area's hedge on every side, so the end of the world never comes into view.
+        var size = area.Size + new Vector2(PlayArea.GroundBeyond * 2f);
+        float width = size.X, depth = size.Y;
         var ground = engine.CreateObject("Ground");
         ground.Tag = Tags.HarvestGround;
-        ground.Transform.LocalPosition = new Vector3(0f, 0f, level.FieldDepth / 2f);
+        ground.Transform.LocalPosition = new Vector3(area.Centre.X, 0f, area.Centre.Y);
         var collider = ground.AddComponent<BoxCollider>();
         collider.Size = new Vector3(width, 1f, depth);
         collider.Center = new Vector3(0f, -0.5f, 0f);
         SceneParts.Block(ground, new Vector3(width, 1f, depth), level.Look.Grass, new Vector3(0f, -0.5f, 0f));
 
         var field = engine.CreateObject("Field", ground);
+        field.Transform.LocalPosition = new Vector3(-area.Centre.X, 0f, level.FieldDepth / 2f - area.Centre.Y);
         SceneParts.Block(field, new Vector3(level.FieldWidth + 2f, 0.05f, level.FieldDepth + 2f), level.Look.Soil, new Vector3(0f, 0.02f, 0f));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Economy;
+using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Particles;
@@ -24,6 +25,7 @@ internal static class MarketBuilder
     {
         var market = engine.CreateObject("Grand Market");
         market.Transform.LocalPosition = at;
+        market.AddComponent<Occluder>();
         SceneParts.Block(market, new Vector3(9f, 4f, 7f), Wood, new Vector3(4f, 2f, 0f));
         var roof = SceneParts.Block(market, new Vector3(7f, 7f, 7.4f), Roof, new Vector3(4f, 4.3f, 0f));
         roof.Rotation = Rotations.FromEuler(0f, 0f, 45f);
@@ -51,6 +53,7 @@ internal static class MarketBuilder
     {
         var market = engine.CreateObject("Local Market");
         market.Transform.LocalPosition = at;
+        market.AddComponent<Occluder>();
         SceneParts.Block(market, new Vector3(4f, 1.2f, 2.5f), Wood, new Vector3(-2.5f, 0.6f, 0f));
         foreach (float z in new[] { -1.1f, 1.1f })
         {
@@ -92,6 +95,7 @@ internal static class MarketBuilder
         var finish = engine.CreateObject("Finish Zone");
         finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = at;
+        finish.AddComponent<Occluder>();
         var trigger = finish.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(8f, 3f, 4f);

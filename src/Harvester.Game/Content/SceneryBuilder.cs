@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
@@ -78,6 +79,7 @@ internal static class SceneryBuilder
             o.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
             o.Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
             build(o, random);
+            o.AddComponent<Occluder>();
             placed++;
         }
     }

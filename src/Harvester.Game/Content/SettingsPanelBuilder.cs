@@ -24,10 +24,13 @@ internal static class SettingsPanelBuilder
     private const float LinkRowHeight = 66f;
     private const float RowStep = 64f;
 
-    /// <summary>The panel's bottom edge, above the centre of the screen: clear of the local farm menu; a taller panel grows upward.</summary>
-    private const float BottomAboveCentre = -70f;
+    /// <summary>
+    /// The panel's bottom edge, from the centre of the screen: its top stays under the bin bar at the top of the
+    /// game screen; what it covers lower down (the local farm menu) lies under its dimmed backdrop.
+    /// </summary>
+    private const float BottomAboveCentre = -225f;
 
-    /// <summary>Wider than the first level's guide caption, which the panel's top reaches: the caption is covered whole, not cut.</summary>
+    /// <summary>Wider than the first level's guide caption, which the panel reaches: the caption is covered whole, not cut.</summary>
     private const float Width = 580f;
 
     private static readonly Color OnColor = Color.FromBytes(80, 190, 90);
@@ -53,7 +56,11 @@ internal static class SettingsPanelBuilder
         string terms = BundledPages.AddressOr(settings.TermsUri, settings.InstallDirectory, BundledPages.TermsOfUse);
         const float height = BaseHeight + LinkRowHeight;
 
+        // Modal like the screens: the game behind is dimmed and takes no presses while the panel shows.
+        var dim = Stretched(engine, ui, PanelName + " Backdrop", active: false);
+        Image(dim, DimColor, ImageShape.Rectangle, raycast: true);
         var panel = Node(engine, ui, PanelName, active: false);
+        panel.AddComponent<Backdrop>().backdrop = dim;
         // Clear of the local farm menu at the bottom, which may show at the same time.
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre + height / 2f), new Vector2(Width, height));
         Image(panel, SheetColor, raycast: true);

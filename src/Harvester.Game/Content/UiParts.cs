@@ -10,7 +10,11 @@ namespace Harvester.Game.Content;
 internal static class UiParts
 {
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.12f, 0.6f);
-    public static readonly Color SheetColor = new(0.98f, 0.95f, 0.86f, 0.97f);
+    /// <summary>Opaque: whatever a sheet stands over (map entries, game text) must not show through it.</summary>
+    public static readonly Color SheetColor = new(0.98f, 0.95f, 0.86f, 1f);
+
+    /// <summary>The backdrop of a modal panel: the game behind stays in view, dimmed.</summary>
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
     public static readonly Color ButtonColor = Color.FromBytes(255, 190, 40);
     public static readonly Color ButtonBlue = Color.FromBytes(60, 150, 230);
     public static readonly Color Ink = Color.White;
@@ -88,7 +92,7 @@ internal static class UiParts
     public static SceneObject Sheet(Engine engine, SceneObject parent, string name, string title, Vector2 size)
     {
         var screen = Stretched(engine, parent, name);
-        Image(screen, new Color(0f, 0f, 0f, 0.45f), ImageShape.Rectangle, raycast: true);
+        Image(screen, DimColor, ImageShape.Rectangle, raycast: true);
         var sheet = Node(engine, screen, "Sheet");
         Place(sheet, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(sheet, SheetColor, raycast: true);

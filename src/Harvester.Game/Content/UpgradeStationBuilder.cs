@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Upgrades;
+using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Physics;
@@ -31,6 +32,7 @@ internal static class UpgradeStationBuilder
     {
         var station = engine.CreateObject("Upgrade Station");
         station.Transform.LocalPosition = PlaceOf(level);
+        station.AddComponent<Occluder>();
 
         var zone = engine.CreateObject(ZoneName, station);
         var trigger = zone.AddComponent<BoxCollider>();

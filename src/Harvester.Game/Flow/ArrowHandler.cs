@@ -17,6 +17,9 @@ public sealed class ArrowHandler : Component
     /// <summary>Seconds without a cut after which the cut arrow shows the way back to the crops.</summary>
     public const float CutIdleSeconds = 2.5f;
 
+    /// <summary>Cuts in one level after which the player plainly knows how to cut: the cut arrow stops for that level.</summary>
+    public const int CutsToLearn = 30;
+
     public SceneObject? cutArrow;
 
     /// <summary>The cut arrow's goal, moved onto the nearest standing crop at each check.</summary>
@@ -43,6 +46,9 @@ public sealed class ArrowHandler : Component
     private int cropsCut;
     private double lastCutAt = double.NegativeInfinity;
 
+    /// <summary>The cut step is over: enough cuts here, or a cut in an earlier session.</summary>
+    private bool cutLearned;
+
     protected override void Created()
     {
         // Two level advances mean the player has seen the whole loop.
@@ -53,6 +59,7 @@ public sealed class ArrowHandler : Component
         }
         menuManager = FindFirst<MenuManager>();
         gameManager = FindFirst<GameManager>();
+        cutLearned = Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) != 0;
     }
 
     protected override void Frame()
@@ -64,7 +71,7 @@ public sealed class ArrowHandler : Component
         }
         handleLevelArrowCooldown = CheckInterval;
         if (issellArrowInUse) SellStep();
-        if (issellArrowInUse) CutStep();
+        if (issellArrowInUse && !cutLearned) CutStep();
         if (isUpgradeArrowInUse) UpgradeStep();
         if (islevelArrowInUse) LevelStep();
         ShowCaption();
@@ -112,8 +119,16 @@ public sealed class ArrowHandler : Component
         double now = Engine.Time.Elapsed;
         if (cut > cropsCut)
         {
+            // Read at the next level load or launch; this level's hint goes by its own count.
+            if (cropsCut == 0 && Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) == 0) Engine.Prefs.SetInt(SavedKeys.CutLearned, 1);
             cropsCut = cut;
             lastCutAt = now;
+        }
+        if (cropsCut >= CutsToLearn)
+        {
+            cutLearned = true;
+            if (cutArrow is { ActiveSelf: true }) cutArrow.SetActive(false);
+            return;
         }
         bool show = nearest is not null && sellArrow is not { ActiveSelf: true } && TotalCropCount.FillLevel < GameManager.capacity
             && now - lastCutAt >= CutIdleSeconds;

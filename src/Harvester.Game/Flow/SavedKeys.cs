@@ -9,6 +9,9 @@ public static class SavedKeys
     public const string Return2Day = "return2Day";
     public const string FirstFreeLocalMarket = "FirstFreeLocalMarket";
     public const string FirstPowerUp = "FirstPowerUp";
+
+    /// <summary>Plain flag: 1 once the player has cut a crop; from the next session on the cut hint stays away.</summary>
+    public const string CutLearned = "CutLearned";
     public const string MarketLevel = "MarketLevel";
     public const string RotateSpeed = "RotateSpeed";
     public const string Sound = "Sound";

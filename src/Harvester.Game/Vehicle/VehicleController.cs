@@ -31,6 +31,9 @@ public sealed class VehicleController : Component
     public CustomStick? stick;
     public RectTransform? stickRT;
 
+    /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
+    public DriveBounds? bounds;
+
     /// <summary>Below this squared length the input counts as no direction.</summary>
     private const float TurnThreshold = 9.9999994e-11f;
 
@@ -137,6 +140,7 @@ public sealed class VehicleController : Component
 
         float k = playerSpeed * increaseSpeedCoef;
         body.Velocity = new Vector3(move.X * k, body.Velocity.Y, move.Y * k);
+        if (bounds is { } area) body.Velocity = area.Limit(Transform.Position, body.Velocity, Engine.Time.FixedDeltaTime);
 
         var direction = new Vector3(move.X, 0f, move.Y);
         if (direction.LengthSquared() >= TurnThreshold)

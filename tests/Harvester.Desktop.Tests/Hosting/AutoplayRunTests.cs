@@ -36,14 +36,21 @@ public partial class AutoplayRunTests
         var saved = dump.RootElement.GetProperty("protected");
         Assert.Equal(1, saved.GetProperty("FinishedLevel").GetInt32());
         Assert.Equal(2, saved.GetProperty("CurrentScene").GetInt32());
-        // Every crop sold for 3 coins, less what the bot spent in the upgrade shop.
+        // Every crop sold for 3 coins, and the level's bonus collected on the map, less what the bot spent in the upgrade shop.
         int spent = 0;
         foreach (Match m in Bought().Matches(log)) spent += int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(3 * harvested - spent, saved.GetProperty("Coin").GetInt32());
+        var bonus = Bonus().Matches(log);
+        Assert.Single(bonus);
+        int collected = int.Parse(bonus[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(100, collected);
+        Assert.Equal(3 * harvested + collected - spent, saved.GetProperty("Coin").GetInt32());
     }
 
     [GeneratedRegex(@"Autoplay: bought .+ for ([0-9]+) coins\.")]
     private static partial Regex Bought();
+
+    [GeneratedRegex(@"Autoplay: collected the level bonus of ([0-9]+) coins\.")]
+    private static partial Regex Bonus();
 
     [GeneratedRegex(@"Autoplay: level 1 done in [0-9.]+ s of play, ([0-9]+) of")]
     private static partial Regex LevelDone();

@@ -38,6 +38,11 @@ internal sealed class LayoutRule(FontMetrics? metrics)
             if (rt is null) continue;
             var rect = rt.ScreenRect;
             if (Hidden(drawn, i, rect) || !ShownWhole(o, rect)) continue;
+            CheckNotCutByPanel(drawn, i, rect, faults);
+            // A sheet (a panel that takes presses, short of the whole screen) hides what is behind it whole.
+            if (o.GetComponent<Button>() is null && o.ChildCount > 0 && o.GetComponent<Image>() is { ShouldDraw: true, RaycastTarget: true } sheet
+                && !Inside(screen, rect) && sheet.Color.A < 0.999f && !OnASheet(o, screen))
+                faults.Add($"the sheet {PathOf(o)} lets what is behind it show through (alpha {sheet.Color.A:0.00})");
             if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } && o.GetComponent<Image>() is { ShouldDraw: true })
                 buttons.Add((o, rect));
             if (o.GetComponent<TextLabel>() is { ShouldDraw: true } label && label.Text.Length > 0)
@@ -111,6 +116,40 @@ internal sealed class LayoutRule(FontMetrics? metrics)
             if (Related(o, other)) continue;
             if (other.GetComponent<Image>() is not { ShouldDraw: true, RaycastTarget: true } image) continue;
             if (image.RectTransform is { } rt && Inside(rect, rt.ScreenRect, 0f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A panel that takes presses (a sheet, not a button) either covers a visible element whole, or dims it behind
+    /// a backdrop, or leaves it alone: an element cut in part by a panel's edge is a fault.
+    /// </summary>
+    private static void CheckNotCutByPanel(List<SceneObject> drawn, int index, Rect rect, List<string> faults)
+    {
+        var o = drawn[index];
+        if (o.GetComponent<Image>() is not { ShouldDraw: true } && o.GetComponent<TextLabel>() is not { ShouldDraw: true, Text.Length: > 0 }) return;
+        for (int j = index + 1; j < drawn.Count; j++)
+        {
+            var other = drawn[j];
+            if (Related(o, other) || other.GetComponent<Button>() is not null) continue;
+            if (other.GetComponent<Image>() is not { ShouldDraw: true, RaycastTarget: true } image || image.RectTransform is not { } rt) continue;
+            var panel = rt.ScreenRect;
+            // A backdrop the panel stands on is larger than the panel: that is no cut.
+            if (Overlap(rect, panel) > Slack && !Inside(rect, panel) && !Inside(panel, rect))
+            {
+                faults.Add($"{PathOf(o)} {Show(rect)} is cut off under the edge of the panel {PathOf(other)} {Show(panel)}");
+                return;
+            }
+        }
+    }
+
+    /// <summary>A tinted well inside a sheet shows the sheet behind it, not the game.</summary>
+    private static bool OnASheet(SceneObject o, Rect screen)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Image>() is { ShouldDraw: true, RaycastTarget: true } image && image.RectTransform is { } rt
+                && !Inside(screen, rt.ScreenRect)) return true;
         }
         return false;
     }

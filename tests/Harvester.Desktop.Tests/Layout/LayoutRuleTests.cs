@@ -51,6 +51,47 @@ public class LayoutRuleTests
         Assert.True(faults.Count == 0, $"{stateName} at {width}x{height}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// A modal sheet keeps clear of what stays in view round it, dimmed: the bonus pop-up of the map's title and
+    /// close button, the no-connection panel of the first-launch drive hint.
+    /// </summary>
+    [Theory]
+    [InlineData("map-bonus", "Coin Pop-Up/Sheet", "Map Screen/Title", 1024, 576)]
+    [InlineData("map-bonus", "Coin Pop-Up/Sheet", "Map Screen/Title", 1280, 720)]
+    [InlineData("map-bonus", "Coin Pop-Up/Sheet", "Map Screen/Close Button", 1280, 720)]
+    [InlineData("map-bonus", "Coin Pop-Up/Sheet", "Map Screen/Close Button", 3840, 2160)]
+    [InlineData("offline", "No Internet Panel/Sheet", "Start Animation", 1024, 576)]
+    [InlineData("offline", "No Internet Panel/Sheet", "Start Animation", 1280, 720)]
+    public void A_modal_sheet_stands_clear_of_what_it_dims(string stateName, string sheetPath, string otherPath, int width, int height)
+    {
+        using var data = new TemporaryDirectory();
+        GameManager.ResetSharedState();
+        var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1, DataDirectory = data.Path });
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        HarvesterGame.Install(engine, new GameSettings { ScreenState = stateName });
+        var host = new HeadlessHost(engine, 0.02f) { FailOnComponentError = true };
+        HarvesterGame.Boot(engine);
+        host.Frames(150);
+
+        var sheet = Find(engine, sheetPath);
+        var other = Find(engine, otherPath);
+        engine.Shutdown();
+        Assert.True(sheet.Y >= other.YMax || other.Y >= sheet.YMax || sheet.X >= other.XMax || other.X >= sheet.XMax,
+            $"{sheetPath} {sheet} overlaps {otherPath} {other} at {width}x{height}");
+    }
+
+    private static Harvester.Platform.UI.Rect Find(Engine engine, string path)
+    {
+        var names = path.Split('/');
+        // The drive hint may have gone by then (headless, the first frames count as input): where it stands is enough.
+        var o = engine.Objects.All.Where(x => x.Name == names[0] && x.IsAlive).OrderByDescending(x => x.ActiveInHierarchy).FirstOrDefault();
+        Assert.True(o is not null, $"{names[0]} should be there");
+        var t = o!.Transform;
+        foreach (var name in names.Skip(1)) t = t.FindDescendant(name) ?? throw new Xunit.Sdk.XunitException($"no {name} in {path}");
+        return t.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>()!.ScreenRect;
+    }
+
     [Fact]
     public void The_font_metrics_are_those_of_the_window_font()
     {

@@ -26,11 +26,11 @@ public class GameScreensPictureTests
             engine.Objects.FindFirst<MenuManager>()!.MapMenu();
         }), Width, Height);
 
-        var collect = Centred(0f, -92f, 240f, 68f);
+        var collect = Centred(0f, -97f, 240f, 68f);
         var green = shot.At(collect, 0.06f, 0.5f);
         Assert.True(green.G > 150 && green.R < 120 && green.B < 120, $"the green Collect button should show, found {green}");
         Assert.True(shot.CountBright(collect, 0.2f, 0.8f) > 150, "the button's label should show");
-        var sheet = shot.At(Centred(0f, 10f, 440f, 300f), 0.05f, 0.6f);
+        var sheet = shot.At(Centred(0f, -5f, 440f, 270f), 0.05f, 0.6f);
         Assert.True(sheet.R > 200 && sheet.G > 200 && sheet.B > 180, $"the pop-up's light sheet should show, found {sheet}");
     }
 
@@ -41,8 +41,8 @@ public class GameScreensPictureTests
         using var shot = Screenshot.Take(LevelScreens.Level1Then(engine => engine.Objects.FindFirst<SettingsButtonSwitch>()!.OnClick()),
             Width, Height, settings);
 
-        // The panel (460 x 366) stands 113 above the centre; the links sit 88 above its bottom edge.
-        float linksY = 113f - 366f / 2f + 88f + 25f;
+        // The panel's bottom edge stands 225 below the centre; the links sit 88 above it.
+        float linksY = -225f + 88f + 25f;
         foreach (float x in new[] { -105f, 105f })
         {
             var button = Centred(x, linksY, 190f, 50f);

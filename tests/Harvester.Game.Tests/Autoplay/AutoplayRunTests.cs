@@ -24,10 +24,12 @@ public class AutoplayRunTests
         Assert.Equal(levels + 1, prefs.GetInt(SavedKeys.CurrentScene, 0));
         var results = world.Bot.Results;
         Assert.Equal(Enumerable.Range(1, levels), results.Select(r => r.Level));
-        // Every crop taken was sold, at the market or by the advance, for 3 coins, and none twice; the shop took the rest.
+        // Every crop taken was sold, at the market or by the advance, for 3 coins, and none twice; each level's
+        // bonus was collected on the map before the next level was picked; the shop took the rest.
         int harvested = results.Sum(r => r.Harvested);
         Assert.True(world.Bot.UpgradesBought > 0, "the bot bought no upgrade");
-        int expected = 3 * harvested - (int)world.Bot.CoinsSpent;
+        Assert.Equal(100L * levels, world.Bot.BonusCollected);
+        int expected = 3 * harvested + 100 * levels - (int)world.Bot.CoinsSpent;
         Assert.Equal(expected, (int)CoinCountTextHandler.coinCount);
         Assert.Equal(expected, prefs.GetInt(SavedKeys.Coin, 0));
         Assert.All(results, r => Assert.True(r.Harvested >= 0.9f * world.Engine.GetExtension<Content.LevelCatalog>()![r.Level].TotalCrops));

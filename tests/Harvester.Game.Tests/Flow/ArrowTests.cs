@@ -154,6 +154,53 @@ public class ArrowTests
         Assert.Equal("upgrade ", arrows.Shown);
     }
 
+    [Fact]
+    public void After_a_few_dozen_cuts_the_cut_hint_is_learned_and_stays_away_while_the_bin_is_empty()
+    {
+        var f = Level1(0);
+        var arrows = new Arrows(f.World);
+        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        f.World.Engine.Objects.FindAll(crops);
+        for (int i = 0; i < ArrowHandler.CutsToLearn - 1; i++) crops[i].isHarvested = true;
+        f.World.Frames(OneCheck + (int)(ArrowHandler.CutIdleSeconds / 0.02f) + OneCheck);
+        Assert.Equal("cut ", arrows.Shown); // not learned yet: idle again, the hint returns
+        Assert.Equal(1, f.World.Engine.Prefs.GetInt(SavedKeys.CutLearned, 0));
+
+        crops[ArrowHandler.CutsToLearn - 1].isHarvested = true;
+        f.World.Frames(OneCheck);
+        Assert.Equal("", arrows.Shown);
+        f.World.Frames(10 * (int)(ArrowHandler.CutIdleSeconds / 0.02f));
+        Assert.Equal("", arrows.Shown);
+        Assert.Null(arrows.Caption);
+
+        // The later steps still teach.
+        f.Store(GameManager.capacity);
+        f.World.Frames(OneCheck);
+        Assert.Equal("sell ", arrows.Shown);
+    }
+
+    [Fact]
+    public void A_player_who_cut_in_an_earlier_session_gets_no_cut_hint_but_still_the_sell_arrow()
+    {
+        var world = new GameWorld();
+        world.Engine.Prefs.SetInt(SavedKeys.CutLearned, 1);
+        world.StartLevel(1);
+        var arrows = new Arrows(world);
+        world.Frames(5 * OneCheck);
+        Assert.Equal("", arrows.Shown);
+        Assert.Null(arrows.Caption);
+
+        var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        for (int i = 0; i < GameManager.capacity; i++)
+        {
+            TotalCropCount.Add(CropType.Carrot, 1);
+            GameManager.magnetActiveCarrotCount++;
+            storage.AddCropToHames(CropType.Carrot);
+        }
+        world.Frames(OneCheck);
+        Assert.Equal("sell ", arrows.Shown);
+    }
+
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]

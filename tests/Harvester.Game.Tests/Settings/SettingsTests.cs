@@ -30,6 +30,27 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_open_panel_dims_the_game_behind_it_and_takes_its_presses_like_the_other_menus()
+    {
+        var w = new SettingsWorld();
+        var backdrop = w.Panel.GetComponent<Harvester.Platform.UI.Backdrop>()?.backdrop;
+        Assert.NotNull(backdrop);
+        Assert.Same(w.Panel.Parent, backdrop.Parent);
+        Assert.False(SettingsWorld.Shows(backdrop));
+
+        w.Press("Settings Button");
+        w.World.Frames(1);
+        Assert.True(SettingsWorld.Shows(backdrop));
+        var dim = backdrop.GetComponent<Harvester.Platform.UI.Image>()!;
+        Assert.True(dim.RaycastTarget && dim.Color.A > 0.3f, "the backdrop dims and catches presses");
+        Assert.True(backdrop.Transform.GetSiblingIndex() < w.Panel.Transform.GetSiblingIndex(), "drawn before the panel");
+
+        w.Press("Close Button");
+        w.World.Frames(1);
+        Assert.False(SettingsWorld.Shows(backdrop));
+    }
+
+    [Fact]
     public void Pressing_the_settings_button_twice_closes_the_panel_and_hides_its_listed_controls_until_it_opens_again()
     {
         var w = new SettingsWorld();
