@@ -32,6 +32,9 @@ public sealed partial class AdsManager : Component
     private IAdService ads = null!;
     private bool subscribed;
 
+    /// <summary>A video is on screen, and whether it has paid its reward yet: closed unpaid, the player is told why.</summary>
+    private bool videoShowing, videoRewarded;
+
     protected override void Created()
     {
         if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
@@ -93,6 +96,8 @@ public sealed partial class AdsManager : Component
 
     public void RewardedVideoOnAdOpenedEvent(AdInfo adInfo)
     {
+        videoShowing = true;
+        videoRewarded = false;
         Reports?.SendAdImpressionEvent("rev");
         Engine.Log.Info(OpenedLog);
     }
@@ -104,6 +109,9 @@ public sealed partial class AdsManager : Component
         input.ResetDevice(input.Touchscreen);
         Engine.Ui.CancelPress();
         Engine.Log.Info(ClosedLog);
+        if (videoShowing && !videoRewarded)
+            Find(Content.HudBuilder.AdNoteName)?.GetComponent<Flow.ScreenNote>()?.Show(Flow.ScreenNote.VideoClosedEarly);
+        videoShowing = false;
     }
 
     public void RewardedVideoOnAdAvailable(AdInfo adInfo)
@@ -120,6 +128,7 @@ public sealed partial class AdsManager : Component
 
     public void RewardedVideoOnAdRewardedEvent(AdPlacement placement, AdInfo adInfo)
     {
+        videoRewarded = true;
         Engine.Log.Info(RewardedLogPrefix + placement.PlacementName);
         HandleRewardedSuccessState(true);
     }

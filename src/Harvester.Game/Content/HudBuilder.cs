@@ -26,6 +26,9 @@ internal static class HudBuilder
     /// <summary>The always-active object that counts the level's harvest for the in-game screen.</summary>
     public const string TallyName = "Harvest Tally";
 
+    /// <summary>The note that says a rewarded video was closed before its end.</summary>
+    public const string AdNoteName = "Ad Note";
+
     /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
     public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
     {
@@ -69,6 +72,7 @@ internal static class HudBuilder
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
         BuildStick(engine);
         BuildSaveProblemNotice(engine, ui);
+        BuildAdNote(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         return caption;
     }
@@ -82,6 +86,21 @@ internal static class HudBuilder
         var text = Node(engine, frame, "Text");
         text.GetComponent<RectTransform>()!.Stretch(4f);
         return Label(text, "", 26f, color: Color.FromBytes(255, 215, 70));
+    }
+
+    /// <summary>Over every screen, for a moment: why a rewarded video paid nothing.</summary>
+    private static void BuildAdNote(Engine engine, SceneObject ui)
+    {
+        var holder = Node(engine, ui, AdNoteName);
+        Place(holder, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(520f, 52f), new Vector2(0.5f, 0.5f));
+        var frame = Node(engine, holder, "Frame", active: false);
+        frame.GetComponent<RectTransform>()!.Stretch(0f);
+        Image(frame, PanelColor);
+        var text = Node(engine, frame, "Text");
+        text.GetComponent<RectTransform>()!.Stretch(4f);
+        var note = holder.AddComponent<ScreenNote>();
+        note.text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
+        note.frame = frame;
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>

@@ -19,9 +19,11 @@ internal static class SettingsPanelBuilder
     public const string PanelName = "Settings Panel";
     public const string PrivacyButtonName = "Privacy Policy Button";
     public const string TermsButtonName = "Terms Button";
+    public const string LinkNoteName = "Link Note";
 
     private const float BaseHeight = 354f;
     private const float LinkRowHeight = 66f;
+    private const float NoteRowHeight = 36f;
     private const float RowStep = 64f;
 
     /// <summary>
@@ -54,7 +56,7 @@ internal static class SettingsPanelBuilder
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
         string terms = BundledPages.AddressOr(settings.TermsUri, settings.InstallDirectory, BundledPages.TermsOfUse);
-        const float height = BaseHeight + LinkRowHeight;
+        const float height = BaseHeight + LinkRowHeight + NoteRowHeight;
 
         // Modal like the screens: the game behind is dimmed and takes no presses while the panel shows.
         var dim = Stretched(engine, ui, PanelName + " Backdrop", active: false);
@@ -75,8 +77,13 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
         settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
-        LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f);
-        LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f);
+        // Between the vibration row and the links: says why a link did not open.
+        var noteObject = Node(engine, panel, LinkNoteName);
+        Place(noteObject, new Vector2(0.5f, 0f), new Vector2(0f, 142f), new Vector2(Width - 40f, 32f));
+        Label(noteObject, "", 22f, color: Color.FromBytes(200, 60, 40));
+        var note = noteObject.AddComponent<Flow.ScreenNote>();
+        LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f, note);
+        LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note);
 
         // Close and the controls page share the bottom row.
         var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
@@ -89,11 +96,12 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>
-    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x)
+    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, Flow.ScreenNote note)
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
         var link = button.SceneObject.AddComponent<LinkButton>();
         link.link = address;
+        link.note = note;
         button.AddClickHandler(link.OnClick);
     }
 

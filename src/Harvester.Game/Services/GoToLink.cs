@@ -1,4 +1,5 @@
 using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
 
 namespace Harvester.Game.Services;
 
@@ -6,5 +7,5 @@ namespace Harvester.Game.Services;
 public sealed class GoToLink : Component
 {
     /// <summary>Hands <paramref name="link"/> unchanged to the operating system's opener, which decides what it accepts.</summary>
-    public void HyperLink(string link) => Engine.Services.AddressOpener.Open(link);
+    public AddressOpenResult HyperLink(string link) => Engine.Services.AddressOpener.Open(link);
 }

@@ -1,3 +1,4 @@
+using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Services;
@@ -7,6 +8,9 @@ public sealed class LinkButton : Component
 {
     public string link = "";
 
+    /// <summary>Where the player is told that the page did not open.</summary>
+    public ScreenNote? note;
+
     public void OnClick()
     {
         var opener = FindFirst<GoToLink>();
@@ -15,6 +19,7 @@ public sealed class LinkButton : Component
             Engine.Log.Warning("This scene has no GoToLink; the link is not opened.");
             return;
         }
-        opener.HyperLink(link);
+        var result = opener.HyperLink(link);
+        if (!result.Opened) note?.Show(ScreenNote.CouldNotOpenPrefix + result.Reason);
     }
 }

@@ -3,6 +3,7 @@ using System.ComponentModel;
 using Harvester.Desktop.Services.Links;
 using Harvester.Game.Services;
 using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Services;
 
 namespace Harvester.Desktop.Tests.Services;
 
@@ -76,9 +77,25 @@ public class AddressOpenerTests
         var log = new MemoryLog();
         var starter = new RecordingStarter { Failure = new Win32Exception(2, "No such file or directory") };
 
-        new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux).Open("https://example.com/");
+        var opener = new SystemAddressOpener(log, starter, SystemAddressOpener.Platform.Linux);
 
-        Assert.Contains(log.Lines, l => l.Level == "error" && l.Message.Contains("could not be opened"));
+        var results = Enumerable.Range(0, 12).Select(_ => opener.Open("https://example.com/")).ToList();
+        opener.Open("https://example.com/other");
+
+        Assert.All(results, r => Assert.Equal(AddressOpenResult.Failed(AddressOpenResult.NoBrowser), r));
+        // Once per address per run, however often the player presses.
+        Assert.Equal(2, log.Lines.Count(l => l.Level == "error" && l.Message.Contains("could not be opened")));
+    }
+
+    [Fact]
+    public void An_address_handed_to_the_opener_comes_back_opened_and_a_refused_one_does_not()
+    {
+        var opener = new SystemAddressOpener(new MemoryLog(), new RecordingStarter(), SystemAddressOpener.Platform.Linux);
+
+        Assert.True(opener.Open("https://example.com/").Opened);
+        var refused = opener.Open("javascript:alert(1)");
+        Assert.False(refused.Opened);
+        Assert.NotEmpty(refused.Reason);
     }
 
     [Fact]

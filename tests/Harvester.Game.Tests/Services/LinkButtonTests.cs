@@ -1,4 +1,5 @@
 using Harvester.Game.Content;
+using Harvester.Game.Flow;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;
@@ -11,7 +12,13 @@ public class LinkButtonTests
     private sealed class RecordingOpener : IAddressOpener
     {
         public readonly List<string> Opened = new();
-        public void Open(string address) => Opened.Add(address);
+        public string? Failure { get; init; }
+
+        public AddressOpenResult Open(string address)
+        {
+            Opened.Add(address);
+            return Failure is null ? AddressOpenResult.Done : AddressOpenResult.Failed(Failure);
+        }
     }
 
     private const string Privacy = "https://harvester.test/privacy";
@@ -61,5 +68,43 @@ public class LinkButtonTests
 
         string opened = Assert.Single(opener.Opened);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, BundledPages.Folder, BundledPages.PrivacyPolicy), new Uri(opened).LocalPath);
+    }
+
+    [Fact]
+    public void A_link_that_cannot_open_says_so_on_the_panel_for_a_moment()
+    {
+        var world = new GameWorld();
+        world.Engine.Services.AddressOpener = new RecordingOpener { Failure = AddressOpenResult.NoBrowser };
+        world.StartLevel(1);
+        var objects = world.Engine.Objects;
+        objects.FindFirst<SettingsButtonSwitch>()!.OnClick();
+        world.Frames(1);
+        var note = objects.FindByName(SettingsPanelBuilder.LinkNoteName)!.GetComponent<ScreenNote>()!;
+        Assert.Equal("", note.text!.Text);
+
+        foreach (var name in new[] { SettingsPanelBuilder.PrivacyButtonName, SettingsPanelBuilder.TermsButtonName })
+        {
+            Assert.True(objects.FindByName(name)!.GetComponent<Button>()!.Click());
+            world.Frames(1);
+            Assert.Equal("Could not open the page: no web browser found", note.text.Text);
+            world.Frames((int)(ScreenNote.ShowSeconds / 0.02f) + 2);
+            Assert.Equal("", note.text.Text);
+        }
+    }
+
+    [Fact]
+    public void A_link_that_opens_shows_no_note()
+    {
+        var world = new GameWorld();
+        world.Engine.Services.AddressOpener = new RecordingOpener();
+        world.StartLevel(1);
+        var objects = world.Engine.Objects;
+        objects.FindFirst<SettingsButtonSwitch>()!.OnClick();
+        world.Frames(1);
+
+        Assert.True(objects.FindByName(SettingsPanelBuilder.PrivacyButtonName)!.GetComponent<Button>()!.Click());
+        world.Frames(1);
+
+        Assert.False(objects.FindByName(SettingsPanelBuilder.LinkNoteName)!.GetComponent<ScreenNote>()!.Showing);
     }
 }

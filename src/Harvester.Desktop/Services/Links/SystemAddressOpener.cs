@@ -25,6 +25,9 @@ public sealed class SystemAddressOpener : IAddressOpener
     private readonly Platform platform;
     private readonly string installDirectory;
 
+    /// <summary>Addresses whose failure is already in the log: a player pressing again gets the note, not another line.</summary>
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
     /// <param name="installDirectory">The only folder whose pages a file address may open; the executable's folder by default.</param>
     public SystemAddressOpener(ILog log, IProcessStarter? starter = null, Platform? platform = null, string? installDirectory = null)
     {
@@ -37,7 +40,7 @@ public sealed class SystemAddressOpener : IAddressOpener
     public static Platform Current =>
         OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Linux;
 
-    public void Open(string address)
+    public AddressOpenResult Open(string address)
     {
         string target;
         if (TryParse(address, out var uri))
@@ -48,27 +51,34 @@ public sealed class SystemAddressOpener : IAddressOpener
         {
             if (BundledPageRefusal(address, file) is string why)
             {
-                log.Warning($"Refused to open \"{Printable(address)}\": {why}.");
-                return;
+                if (reported.Add(address)) log.Warning($"Refused to open \"{Printable(address)}\": {why}.");
+                return AddressOpenResult.Failed(RefusedReason);
             }
             // The address opened is made from the checked path, not passed on as it came.
             target = new Uri(Path.GetFullPath(file.LocalPath)).AbsoluteUri;
         }
         else
         {
-            log.Warning($"Refused to open \"{Printable(address)}\": only http, https and mailto addresses and the game's own pages are opened.");
-            return;
+            if (reported.Add(address ?? ""))
+                log.Warning($"Refused to open \"{Printable(address)}\": only http, https and mailto addresses and the game's own pages are opened.");
+            return AddressOpenResult.Failed(RefusedReason);
         }
         try
         {
             starter.Start(StartInfo(target));
             log.Info($"Opening {Printable(target)}.");
+            return AddressOpenResult.Done;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"The address {Printable(target)} could not be opened: {e.Message}");
+            if (reported.Add(target)) log.Error($"The address {Printable(target)} could not be opened: {e.Message}");
+            // A missing opener program is the usual cause: no browser set up to open pages.
+            return AddressOpenResult.Failed(e is Win32Exception or PlatformNotSupportedException ? AddressOpenResult.NoBrowser : OpenerFailedReason);
         }
     }
+
+    private const string RefusedReason = "the address is not allowed";
+    private const string OpenerFailedReason = "the system could not open it";
 
     public ProcessStartInfo StartInfo(string target)
     {
