@@ -37,12 +37,15 @@ public static class ScreenStates
         new("map", 1, Do(e => Menus(e)?.MapMenu()), "the level map"),
         new("map-bonus", 1, Do(MapWithBonus), "the level map of a completed level with its coin bonus"),
         new("settings", 1, Do(OpenSettingsPanel), "the settings panel"),
+        new("link-note", 1, KeepNote(SettingsPanelBuilder.LinkNoteName, ScreenNote.CouldNotOpenPrefix + Platform.Services.AddressOpenResult.NoBrowser, OpenSettingsPanel),
+            "the settings panel saying a link could not open"),
         new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
         new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
         new("local-market", 1, Do(e => ShowNamed(e, LocalMarketTrigger.MenuName)), "the local market menu"),
+        new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
@@ -173,6 +176,14 @@ public static class ScreenStates
             }
         }
     }
+
+    /// <summary>Shows a note and keeps it up (the step never reports done), so a later picture or check still sees it.</summary>
+    private static Func<Engine, bool> KeepNote(string noteName, string message, Action<Engine> first) => e =>
+    {
+        first(e);
+        if (e.Objects.FindByName(noteName)?.GetComponent<ScreenNote>() is { Showing: false } note) note.Show(message);
+        return false;
+    };
 
     private static void OpenSettingsPanel(Engine e)
     {
