@@ -64,7 +64,8 @@ internal static class SettingsPanelBuilder
         var panel = Node(engine, ui, PanelName, active: false);
         panel.AddComponent<Backdrop>().backdrop = dim;
         // Clear of the local farm menu at the bottom, which may show at the same time.
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre + height / 2f), new Vector2(Width, height));
+        // The note's row makes it taller downwards: its top stays clear of the guide caption above it.
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre - NoteRowHeight + height / 2f), new Vector2(Width, height));
         Image(panel, SheetColor, raycast: true);
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));

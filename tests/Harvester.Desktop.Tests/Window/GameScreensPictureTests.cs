@@ -41,8 +41,8 @@ public class GameScreensPictureTests
         using var shot = Screenshot.Take(LevelScreens.Level1Then(engine => engine.Objects.FindFirst<SettingsButtonSwitch>()!.OnClick()),
             Width, Height, settings);
 
-        // The panel's bottom edge stands 225 below the centre; the links sit 88 above it.
-        float linksY = -225f + 88f + 25f;
+        // The panel's bottom edge stands 261 below the centre (225, and the row of its note); the links sit 88 above it.
+        float linksY = -261f + 88f + 25f;
         foreach (float x in new[] { -105f, 105f })
         {
             var button = Centred(x, linksY, 190f, 50f);
