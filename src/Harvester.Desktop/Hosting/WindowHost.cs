@@ -95,8 +95,8 @@ public sealed class WindowHost
         {
             // Esc belongs to the game, not to the native library's built-in quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
             RestorePlacement();
+            Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
             audio = AudioDevice.Open(log);
             presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
@@ -219,7 +219,7 @@ public sealed class WindowHost
         log.Info(placement.Fullscreen ? "Fullscreen on." : "Fullscreen off: back to the window.");
     }
 
-    /// <summary>The remembered position where it is still on a screen (monitors change between runs), then the full screen.</summary>
+    /// <summary>The window laid on its monitor (the remembered position while it still fits there, else centred), then the full screen.</summary>
     private void RestorePlacement()
     {
         // The native library keeps its window flags for the whole process: a window opened after one that
@@ -229,28 +229,29 @@ public sealed class WindowHost
             Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
             Raylib.SetWindowSize(placement.Width, placement.Height);
         }
-        if (placement.X is int x && placement.Y is int y)
+        if (WindowFitting.Fit(placement, Monitors(), Raylib.GetCurrentMonitor()) is { } fit)
         {
-            if (OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            else placement = placement with { X = null, Y = null };
+            if (fit.Shrunk)
+            {
+                log.Info($"The window of {placement.Width}x{placement.Height} is larger than the screen's {fit.Area.Width}x{fit.Area.Height}: opened at {fit.Placement.Width}x{fit.Placement.Height}.");
+                Raylib.SetWindowSize(fit.Placement.Width, fit.Placement.Height);
+            }
+            placement = fit.Placement;
+            Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
         }
         if (placement.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
         placement = placement with { Fullscreen = IsFullscreen };
     }
 
-    /// <summary>True when the window's top-left corner lies well inside one of the monitors.</summary>
-    private static bool OnSomeMonitor(int x, int y)
+    private static ScreenArea[] Monitors()
     {
-        // A sliver of title bar is not enough to grab the window by.
-        const int Grip = 48;
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
+        var monitors = new ScreenArea[Math.Max(0, Raylib.GetMonitorCount())];
+        for (int i = 0; i < monitors.Length; i++)
         {
             var at = Raylib.GetMonitorPosition(i);
-            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
-            if (x >= at.X - Grip && x <= at.X + w - Grip && y >= at.Y && y <= at.Y + h - Grip) return true;
+            monitors[i] = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
-        return false;
+        return monitors;
     }
 
     /// <summary>Follows the windowed size and position each frame; a full screen or a minimised window leaves them as they were.</summary>
