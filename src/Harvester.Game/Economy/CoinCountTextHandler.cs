@@ -55,6 +55,14 @@ public sealed class CoinCountTextHandler : Component
         if (Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0) != balance) Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, balance);
     }
 
+    // The balance shows at once: play may be frozen from the start (no connection), and a timed refresh would never come.
+    protected override void FirstFrame()
+    {
+        if (text is null) return;
+        shownBalance = coinCount;
+        text.Text = shownBalance.ToString(CultureInfo.InvariantCulture);
+    }
+
     protected override void Frame()
     {
         if (updateCooldown > 0f)

@@ -30,7 +30,14 @@ public sealed class StorageCapacityUIHandler : Component
             return;
         }
         updateCooldown = 0.2f;
+        Refresh();
+    }
 
+    // Shown at once: play may be frozen from the start (no connection), and a timed refresh would never come.
+    protected override void FirstFrame() => Refresh();
+
+    private void Refresh()
+    {
         int cap = GameManager.capacity;
         int n = TotalCropCount.FillLevel;
         float r = Math.Clamp(cap == 0 ? 1f : n / (float)cap, 0f, 1f);

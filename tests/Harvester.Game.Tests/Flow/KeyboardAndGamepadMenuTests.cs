@@ -249,4 +249,40 @@ public class KeyboardAndGamepadMenuTests
         }
         Assert.Equal(0L, cleanest);
     }
+
+    [Fact]
+    public void Enter_down_to_silence_hands_the_ring_to_the_volume_step_up_and_never_toggles_the_sound()
+    {
+        var (world, _, keys) = Level();
+        var sound = world.Engine.Objects.FindFirst<SettingsButtonSwitch>()!.soundSettings!;
+        keys.Key("escape");
+        keys.Key("downArrow");
+        keys.Key("enter");
+        Assert.Equal("Sound Switch", keys.Focused);
+        keys.Key("tab");
+        Assert.Equal("Volume Down Button", keys.Focused);
+        for (int i = 0; i < 10; i++) keys.Key("enter");
+        Assert.Equal(0, sound.volume);
+        Assert.Equal("Volume Up Button", keys.Focused);
+        keys.Key("enter");
+        Assert.True(sound.isSoundOn);
+        Assert.Equal(10, sound.volume);
+    }
+
+    [Fact]
+    public void Tab_in_a_power_up_offer_reads_its_row_then_the_corner_close()
+    {
+        var (world, _, keys) = Level();
+        world.Engine.Objects.All.First(o => o.Name == "Blade Offer").SetActive(true);
+        world.Frames(1);
+        Assert.Equal("Blade Offer", keys.FocusedParent);
+        Assert.Equal("Free Button", keys.Focused);
+        var order = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            keys.Key("tab");
+            order.Add(keys.Focused!);
+        }
+        Assert.Equal(["Close Button", "Ad Button", "Free Button"], order);
+    }
 }

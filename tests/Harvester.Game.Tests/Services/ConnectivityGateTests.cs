@@ -1,4 +1,6 @@
+using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
 using Harvester.Game.Tests.Analytics;
 using Harvester.Platform.Services;
 
@@ -40,6 +42,20 @@ public class ConnectivityGateTests
         AssertBlocked(s, gate, false);
         Assert.False(gate._searchInternetConnectionPanel.ActiveSelf);
         Assert.True(gate._noInternetConnectionPanel.ActiveSelf); // ready for the next loss
+    }
+
+    [Fact]
+    public void Labels_behind_a_gate_up_from_the_start_show_the_saved_values()
+    {
+        var s = new ServicesWorld();
+        s.Network.Reachability = NetworkReachability.NotReachable;
+        s.World.Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, 2);
+        s.World.Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, 750);
+        s.LaunchToLevel(1);
+        s.RunSeconds(2);
+        Assert.Equal(0f, s.World.Engine.Time.TimeScale);
+        Assert.Equal("0/200", s.World.Engine.Objects.FindFirst<StorageCapacityUIHandler>()!.fillText!.Text);
+        Assert.Equal("750", s.World.Engine.Objects.FindFirst<CoinCountTextHandler>()!.SceneObject.GetComponent<Harvester.Platform.UI.TextLabel>()!.Text);
     }
 
     [Fact]

@@ -128,6 +128,51 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_button_going_out_of_play_hands_the_focus_along_its_row_and_a_press_that_frame_hits_nothing()
+    {
+        var g = new Grid();
+        g.Focus.Move(FocusDirection.Down);
+        Assert.Equal("BottomLeft", g.Focused);
+        // A step button at its end (volume at 0%) turns itself off as it is pressed.
+        g.Buttons["BottomLeft"].AddClickHandler(() => g.Buttons["BottomLeft"].Interactable = false);
+        Assert.True(g.Focus.Submit());
+        // The press that lands as the focus is handed on was meant for the lost button.
+        Assert.False(g.Focus.Submit());
+        Assert.Equal("BottomRight", g.Focused);
+        Assert.Equal(["BottomLeft"], g.Clicks);
+        g.World.Frames(1);
+        Assert.True(g.Focus.Submit());
+        Assert.Equal(["BottomLeft", "BottomRight"], g.Clicks);
+
+        // Alone in its row, the lost button leaves the focus to the screen's start.
+        g.Buttons["BottomRight"].Interactable = false;
+        g.Focus.Move(FocusDirection.Down);
+        Assert.Equal("Continue", g.Focused);
+        g.Buttons["Continue"].Interactable = false;
+        g.World.Frames(1);
+        Assert.Equal("TopLeft", g.Focused);
+    }
+
+    [Fact]
+    public void Tab_reads_a_row_then_reaches_a_corner_close_button_last()
+    {
+        var g = new Grid();
+        // A panel built with its close button between the row's two choices.
+        var close = Element(g.World.Engine, g.Root, "Close", new Vector2(560f, 300f), new Vector2(44f, 44f), raycast: true);
+        close.Transform.SetSiblingIndex(1);
+        g.Scope.BackButton = close.AddComponent<Button>();
+        var order = new List<Button>();
+        g.Focus.GetButtons(order);
+        Assert.Equal(["TopLeft", "TopRight", "BottomLeft", "BottomRight", "Continue", "Close"], order.Select(b => b.Name));
+
+        // A back button sharing its row with another keeps its place in the row.
+        g.Scope.BackButton = g.Buttons["BottomLeft"];
+        order.Clear();
+        g.Focus.GetButtons(order);
+        Assert.Equal(["TopLeft", "Close", "TopRight", "BottomLeft", "BottomRight", "Continue"], order.Select(b => b.Name));
+    }
+
+    [Fact]
     public void A_screen_over_another_takes_the_focus_and_gives_it_back_where_it_was()
     {
         var g = new Grid();

@@ -23,6 +23,10 @@ public sealed class FocusNavigator
     // The on-request scope the player stepped into, until another scope comes up or the player backs out.
     private FocusScope? requested;
 
+    // The frame in which the focused button went out of play and the focus was handed on: a press in that
+    // frame was aimed at the lost button, never at the one that took over.
+    private long handedOnFrame = -1;
+
     internal FocusNavigator(Engine engine) => this.engine = engine;
 
     /// <summary>The scope on top, or null when no scope is shown (plain play).</summary>
@@ -49,7 +53,14 @@ public sealed class FocusNavigator
             SetFocus(top is null ? null : StartingButton(top));
             return;
         }
-        if (top is not null && (Focused is null || !IsNavigable(Focused, top))) SetFocus(StartingButton(top));
+        if (top is null) return;
+        if (Focused is null) SetFocus(StartingButton(top));
+        else if (!IsNavigable(Focused, top))
+        {
+            // A step button that reaches its end (volume at 0%) hands the focus along its row, not to the screen's first button.
+            SetFocus(RowNeighbour(Focused, top) ?? StartingButton(top));
+            handedOnFrame = engine.Time.FrameCount;
+        }
     }
 
     /// <summary>Moves the focus to the nearest reachable button in a direction; false when there is none that way.</summary>
@@ -122,6 +133,7 @@ public sealed class FocusNavigator
     public bool Submit()
     {
         Update();
+        if (handedOnFrame == engine.Time.FrameCount) return false;
         return Focused is not null && Focused.Click();
     }
 
@@ -194,6 +206,29 @@ public sealed class FocusNavigator
         var first = candidates.Count > 0 ? candidates[0] : null;
         candidates.Clear();
         return first;
+    }
+
+    /// <summary>The nearest reachable button level with <paramref name="lost"/> (its centre within the lost button's height), or null.</summary>
+    private Button? RowNeighbour(Button lost, FocusScope scope)
+    {
+        var rect = lost.SceneObject.GetComponent<RectTransform>()?.ScreenRect;
+        if (rect is not { } r) return null;
+        Collect(scope);
+        Button? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var b in candidates)
+        {
+            var c = Centre(b);
+            if (c.Y < r.Y || c.Y > r.YMax) continue;
+            float distance = MathF.Abs(c.X - r.Center.X);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = b;
+            }
+        }
+        candidates.Clear();
+        return best;
     }
 
     /// <summary>The scope on top; on-request scopes count only once stepped into, or only they when <paramref name="onRequest"/>.</summary>
@@ -287,6 +322,26 @@ public sealed class FocusNavigator
     {
         candidates.Clear();
         CollectUnder(scope.SceneObject, scope);
+        // A close button off in a corner is the way out: Tab reaches it after the panel's choices, whatever
+        // order the panel was built in. One in a row or a column of other buttons keeps its place there.
+        if (scope.BackButton is { } back && candidates.IndexOf(back) is var at && at >= 0 && at < candidates.Count - 1 && StandsApart(back))
+        {
+            candidates.RemoveAt(at);
+            candidates.Add(back);
+        }
+    }
+
+    /// <summary>Whether no other candidate stands level with the button or straight above or below it.</summary>
+    private bool StandsApart(Button button)
+    {
+        var r = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var b in candidates)
+        {
+            if (ReferenceEquals(b, button)) continue;
+            var c = Centre(b);
+            if ((c.Y >= r.Y && c.Y <= r.YMax) || (c.X >= r.X && c.X <= r.XMax)) return false;
+        }
+        return true;
     }
 
     private void CollectUnder(SceneObject o, FocusScope scope)
