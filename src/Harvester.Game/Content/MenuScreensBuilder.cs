@@ -61,7 +61,8 @@ internal static class MenuScreensBuilder
         // Left of the continue button, on the sheet's bottom row.
         Place(noteObject, new Vector2(0f, 0f), new Vector2(24f, 36f), new Vector2(280f, 44f), new Vector2(0f, 0f));
         Label(noteObject, "", 24f, color: Color(200, 60, 40));
-        var note = noteObject.AddComponent<Upgrades.ShopNote>();
+        var note = noteObject.AddComponent<Flow.ScreenNote>();
+        note.showSeconds = 1.5f;
         UpgradeShopBuilder.Build(engine, lines, note);
         var clone = sheet.AddComponent<MenuManagerClone>();
         var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);

@@ -23,7 +23,7 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
-    public static void Build(Engine engine, SceneObject lines, ShopNote? note = null)
+    public static void Build(Engine engine, SceneObject lines, Flow.ScreenNote? note = null)
     {
         var strength = Card(engine, lines, 0, "Strength Button", "Blade Strength", out var strengthParts);
         var s = strength.AddComponent<StrengthUp>();

@@ -8,9 +8,13 @@ public sealed class ScreenNote : Component
 {
     public const string VideoClosedEarly = "Video closed early: no reward";
     public const string CouldNotOpenPrefix = "Could not open the page: ";
+    public const string NotEnoughCoins = "Not enough coins";
 
-    /// <summary>Real seconds the line stays: it may stand over a stopped game.</summary>
+    /// <summary>Real seconds the line stays by default: it may stand over a stopped game.</summary>
     public const float ShowSeconds = 2f;
+
+    /// <summary>Real seconds this note's line stays.</summary>
+    public float showSeconds = ShowSeconds;
 
     public TextLabel? text;
 
@@ -26,7 +30,7 @@ public sealed class ScreenNote : Component
         if (text is null) return;
         text.Text = message;
         frame?.SetActive(true);
-        left = ShowSeconds;
+        left = showSeconds;
     }
 
     protected override void Created() => text ??= GetComponent<TextLabel>();

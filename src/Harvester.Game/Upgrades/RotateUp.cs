@@ -25,7 +25,7 @@ public sealed class RotateUp : Component
     public SceneObject? player;
 
     /// <summary>Answers a press the balance cannot pay (the line has no video offer); optional.</summary>
-    public ShopNote? note;
+    public Flow.ScreenNote? note;
 
     private bool? shownAffordable;
 
@@ -71,7 +71,7 @@ public sealed class RotateUp : Component
         var price = UpgradePrice.Uncapped(cost, Level);
         if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, price))
         {
-            note?.Show(ShopNote.NotEnoughCoins);
+            note?.Show(Flow.ScreenNote.NotEnoughCoins);
             return;
         }
         if (GameManager.isUpgrading) return;

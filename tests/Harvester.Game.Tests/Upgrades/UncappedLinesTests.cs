@@ -42,17 +42,17 @@ public class UncappedLinesTests
         var rotate = f.Line<RotateUp>();
         var shop = f.Menus.menus[MenuManager.ShopScreen]!;
         var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
-        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ShopNote>()!;
+        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<Harvester.Game.Flow.ScreenNote>()!;
         f.World.Frames(1);
         Assert.Equal("120", balance.Text);
         Assert.Equal(Content.UiParts.MutedInk, f.CostText(rotate).Color);
         Assert.Equal("", note.text!.Text);
 
         f.ButtonOf(rotate).Click();
-        Assert.Equal(ShopNote.NotEnoughCoins, note.text.Text);
+        Assert.Equal(Harvester.Game.Flow.ScreenNote.NotEnoughCoins, note.text.Text);
         Assert.Equal(120, f.Coins);
         Assert.Equal("300", f.CostText(rotate).Text); // the price the line gives stays
-        f.World.Frames((int)(ShopNote.ShowSeconds / 0.02f) + 2);
+        f.World.Frames((int)(note.showSeconds / 0.02f) + 2);
         Assert.Equal("", note.text.Text);
 
         // Coins come in while shopping: the balance follows, the price is no longer muted, and the press buys.
