@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BareInstanced;
+using Harvester.Bench.Shared;
 using Raylib_cs;
 
 // A field of N crop-like meshes drawn the plainest way: one instanced draw per kind, one light, a ground

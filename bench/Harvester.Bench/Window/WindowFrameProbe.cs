@@ -1,3 +1,4 @@
+using Harvester.Bench.Shared;
 using Harvester.Desktop.Hosting;
 
 namespace Harvester.Bench.Window;
@@ -8,7 +9,7 @@ namespace Harvester.Bench.Window;
 /// </summary>
 internal sealed class WindowFrameProbe(int warmupFrames, int frames) : IFrameWatcher
 {
-    private readonly WindowTimings timings = new(frames);
+    private readonly FrameTimings timings = new(frames);
     private long firstFrameTicks;
     private long lastTimestamp;
     private long lastAllocated;

@@ -1,3 +1,4 @@
+using Harvester.Tests.Diagnostics;
 using Harvester.Desktop.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Desktop.Tests.Fixtures;

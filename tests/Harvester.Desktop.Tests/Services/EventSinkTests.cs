@@ -1,3 +1,4 @@
+using Harvester.Tests.Diagnostics;
 using System.Text;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Analytics;

@@ -1,3 +1,4 @@
+using Harvester.Tests.Diagnostics;
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Ads;

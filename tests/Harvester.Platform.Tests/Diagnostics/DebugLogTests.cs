@@ -1,3 +1,4 @@
+using Harvester.Tests.Diagnostics;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Tests.Storage;
 

@@ -1,4 +1,4 @@
-namespace Harvester.Desktop.Tests.Fixtures;
+namespace Harvester.Tests.Diagnostics;
 
 /// <summary>
 /// A file that behaves like one on a full disk: a link to /dev/full, which takes opens and refuses every

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace BareInstanced;
+namespace Harvester.Bench.Shared;
 
 /// <summary>The process's peak resident memory: the kernel's high-water mark where there is one.</summary>
 internal static class PeakMemory

@@ -1,4 +1,4 @@
-namespace BareInstanced;
+namespace Harvester.Bench.Shared;
 
 /// <summary>Frame durations kept in a preallocated array, read back as percentiles.</summary>
 internal sealed class FrameTimings(int capacity)
