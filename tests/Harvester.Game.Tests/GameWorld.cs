@@ -18,7 +18,6 @@ internal sealed class GameWorld
     public GameWorld(DateTime? localNow = null, string? dataDirectory = null, bool developerMode = false, RecordingAnalytics? analytics = null,
         GameSettings? settings = null)
     {
-        GameManager.ResetSharedState();
         Clock = new ManualClock(localNow ?? new DateTime(2026, 12, 1, 12, 0, 0));
         Log = new MemoryLog();
         Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory, SaveWriting = SaveWriting.Inline });

@@ -38,8 +38,8 @@ public sealed class FeedbackCues : Component
         {
             for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();
         }
-        storedCrops = TotalCropCount.TotalCrop;
-        coins = CoinCountTextHandler.coinCount;
+        storedCrops = Engine.CropBin.Landed;
+        coins = Engine.Wallet.Balance;
         finished = gameManager is not null && gameManager.isGameFinished;
         ReadPowerUps(powerUpTimers);
         for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
@@ -47,7 +47,7 @@ public sealed class FeedbackCues : Component
 
     protected override void Frame()
     {
-        int crops = TotalCropCount.TotalCrop;
+        int crops = Engine.CropBin.Landed;
         if (crops > storedCrops)
         {
             Play(Cues.Land);
@@ -55,7 +55,7 @@ public sealed class FeedbackCues : Component
         }
         storedCrops = crops;
 
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance > coins) Play(Cues.Coin);
         coins = balance;
 

@@ -31,7 +31,7 @@ public sealed class CarrotCountTextHandler : Component
     protected override void Frame()
     {
         if (!CropType.IsKnown(cropType)) return;
-        int c = TotalCropCount.CountOf(cropType);
+        int c = Engine.CropBin.CountOf(cropType);
         if (c != totalCount)
         {
             cumulativeCount += Math.Clamp(c - totalCount, 0, 999999999);

@@ -13,7 +13,6 @@ namespace Harvester.Game.Services;
 /// </summary>
 public sealed partial class InternetTime : Component
 {
-    public static InternetTime? Instance { get; set; }
 
     public const string ErrorLogPrefix = "Error While Sending: ";
 
@@ -30,12 +29,7 @@ public sealed partial class InternetTime : Component
 
     protected override void Created()
     {
-        if (Instance is not null && Instance.SceneObject.IsAlive && Instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Engine.LiveCopies.KeepOnlyOne(this, acrossSceneLoads: false)) return;
         cancellation = new CancellationTokenSource();
         if (_requestURI.Length == 0)
             _requestURI = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
@@ -46,7 +40,7 @@ public sealed partial class InternetTime : Component
         cancellation?.Cancel();
         cancellation?.Dispose();
         cancellation = null;
-        if (Instance == this) Instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>

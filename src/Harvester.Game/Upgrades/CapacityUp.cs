@@ -62,7 +62,7 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
             return;
         }
         coinCheckCooldown = CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
@@ -71,7 +71,7 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
     /// <summary>The paid purchase, bound to the button.</summary>
     public void UpgradeCapacity()
     {
-        if (GameManager.isUpgrading) return;
+        if (Engine.Level.IsUpgrading) return;
         if (Level > HighestLevel - 1) return;
         if (isFreeAdAvailable)
         {
@@ -79,12 +79,12 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
             return;
         }
         int price = UpgradePrice.Capped(cost, Level);
-        if (CoinCountTextHandler.coinCount < price) return;
-        GameManager.isUpgrading = true;
+        if (Engine.Wallet.Balance < price) return;
+        Engine.Level.IsUpgrading = true;
         FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, Level, price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - price;
         currentLevel = Level + 1;
-        GameManager.isUpgradePurchased = true;
+        Engine.Level.IsUpgradePurchased = true;
         ApplyNewLevel();
     }
 
@@ -93,10 +93,10 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
     {
         if (!success || Level > HighestLevel - 1)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
-        GameManager.isUpgrading = true;
+        Engine.Level.IsUpgrading = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
     }
@@ -109,7 +109,7 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
             ShowBadge(false);
             return;
         }
-        FreeAdAvailable(CoinCountTextHandler.coinCount < UpgradePrice.Capped(cost, Level));
+        FreeAdAvailable(Engine.Wallet.Balance < UpgradePrice.Capped(cost, Level));
     }
 
     public void FreeAdAvailable(bool available)
@@ -147,7 +147,7 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
             yield return null;
         }
         item.LocalScale = start;
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void ApplyNewLevel()
@@ -156,12 +156,12 @@ public sealed class CapacityUp : Component, ICapacityUpgradeOffer
         UpdateLevelText();
         Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, Level);
         // Replaces a running capacity power-up's 1500 at once; the power-up's end sets the same value again.
-        GameManager.capacity = Level * CropsPerLevel;
+        Engine.Level.Capacity = Level * CropsPerLevel;
         player ??= FindWithTag(Tags.Player);
         int started = 0;
         if (player is not null) { StartRoutine(DoUpgradeAnim(player.Transform)); started++; }
         if (BladeSets.CuttingPart(player) is { } cutting) { StartRoutine(DoUpgradeAnim(cutting.Transform)); started++; }
-        if (started == 0) GameManager.isUpgrading = false;
+        if (started == 0) Engine.Level.IsUpgrading = false;
         audioSource?.Play();
     }
 

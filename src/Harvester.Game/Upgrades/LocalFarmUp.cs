@@ -28,7 +28,7 @@ public sealed class LocalFarmUp : Component, ILocalMarketUpgradeOffer
 
     protected override void Enabled()
     {
-        currentCoin = CoinCountTextHandler.coinCount;
+        currentCoin = Engine.Wallet.Balance;
         currentLevel = ReadLevel();
         UpdateLevelText();
         CheckFreeAdAvailability();
@@ -42,14 +42,14 @@ public sealed class LocalFarmUp : Component, ILocalMarketUpgradeOffer
             return;
         }
         coinCheckCooldown = CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
     }
 
     public void CheckFreeAdAvailability() =>
-        FreeAdAvailable(!UpgradePrice.Affords(CoinCountTextHandler.coinCount, UpgradePrice.Uncapped(cost, currentLevel)));
+        FreeAdAvailable(!UpgradePrice.Affords(Engine.Wallet.Balance, UpgradePrice.Uncapped(cost, currentLevel)));
 
     public void FreeAdAvailable(bool available)
     {
@@ -74,11 +74,11 @@ public sealed class LocalFarmUp : Component, ILocalMarketUpgradeOffer
             return;
         }
         var wide = UpgradePrice.Uncapped(cost, currentLevel);
-        if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, wide)) return;
+        if (!UpgradePrice.Affords(Engine.Wallet.Balance, wide)) return;
         if (currentLevel >= UpgradeLevels.UncappedLimit) return;
         int price = (int)wide;
         FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, currentLevel, price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - price;
         currentLevel++;
         UpdateLevelText();
         Engine.Prefs.SetInt(SavedKeys.MarketLevel, currentLevel);
@@ -94,7 +94,7 @@ public sealed class LocalFarmUp : Component, ILocalMarketUpgradeOffer
             UpdateLevelText();
             Engine.Prefs.SetInt(SavedKeys.MarketLevel, currentLevel);
         }
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void SetCostText(string text)

@@ -59,7 +59,7 @@ public sealed class RotateUp : Component
     private void ShowAffordable()
     {
         if (costText is null) return;
-        bool affordable = UpgradePrice.Affords(CoinCountTextHandler.coinCount, UpgradePrice.Uncapped(cost, Level));
+        bool affordable = UpgradePrice.Affords(Engine.Wallet.Balance, UpgradePrice.Uncapped(cost, Level));
         if (shownAffordable == affordable) return;
         shownAffordable = affordable;
         costText.Color = affordable ? UiParts.DarkInk : UiParts.MutedInk;
@@ -69,15 +69,15 @@ public sealed class RotateUp : Component
     public void UpgradeRotation()
     {
         var price = UpgradePrice.Uncapped(cost, Level);
-        if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, price))
+        if (!UpgradePrice.Affords(Engine.Wallet.Balance, price))
         {
             note?.Show(Flow.ScreenNote.NotEnoughCoins);
             return;
         }
-        if (GameManager.isUpgrading) return;
+        if (Engine.Level.IsUpgrading) return;
         if (Level >= UpgradeLevels.UncappedLimit) return;
-        GameManager.isUpgrading = true;
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - (int)price;
+        Engine.Level.IsUpgrading = true;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - (int)price;
         currentLevel = Level + 1;
         UpdateLevelText();
         SetPriceText();
@@ -88,7 +88,7 @@ public sealed class RotateUp : Component
         int started = 0;
         if (BladeSets.For(player, strength) is { } set) { StartRoutine(DoUpgradeAnim(set.Transform)); started++; }
         if (BladeSets.CuttingPart(player) is { } cutting) { StartRoutine(DoUpgradeAnim(cutting.Transform)); started++; }
-        if (started == 0) GameManager.isUpgrading = false;
+        if (started == 0) Engine.Level.IsUpgrading = false;
         audioSource?.Play();
         FindFirst<HarvesterBlades>()?.UpdateBladeRotateSpeed();
         FindFirst<ParticleEffectHandler>()?.UpdateSpeed();
@@ -107,7 +107,7 @@ public sealed class RotateUp : Component
             yield return null;
         }
         item.LocalScale = start;
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void SetPriceText()

@@ -20,7 +20,7 @@ public sealed class ShopCoinBalance : Component
 
     private void Refresh()
     {
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == shown || text is null) return;
         shown = balance;
         text.Text = balance.ToString(CultureInfo.InvariantCulture);

@@ -47,7 +47,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
 
     protected override void Enabled()
     {
-        currentCoin = CoinCountTextHandler.coinCount;
+        currentCoin = Engine.Wallet.Balance;
         currentLevel = ReadLevel();
         UpdateLevelText();
         CheckFreeAdAvailability();
@@ -61,7 +61,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
             return;
         }
         coinCheckCooldown = CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
@@ -70,7 +70,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
     /// <summary>The paid purchase, bound to the button.</summary>
     public void UpgradeSpeed()
     {
-        if (GameManager.isUpgrading) return;
+        if (Engine.Level.IsUpgrading) return;
         if (Level > HighestLevel - 1) return;
         if (isFreeAdAvailable)
         {
@@ -78,11 +78,11 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
             return;
         }
         int price = UpgradePrice.Capped(cost, Level);
-        if (CoinCountTextHandler.coinCount < price) return;
-        GameManager.isUpgrading = true;
+        if (Engine.Wallet.Balance < price) return;
+        Engine.Level.IsUpgrading = true;
         FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, Level, price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
-        GameManager.isUpgradePurchased = true;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - price;
+        Engine.Level.IsUpgradePurchased = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
     }
@@ -92,10 +92,10 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
     {
         if (!success || Level > HighestLevel - 1)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
-        GameManager.isUpgrading = true;
+        Engine.Level.IsUpgrading = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
     }
@@ -108,7 +108,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
             ShowBadge(false);
             return;
         }
-        FreeAdAvailable(CoinCountTextHandler.coinCount < UpgradePrice.Capped(cost, Level));
+        FreeAdAvailable(Engine.Wallet.Balance < UpgradePrice.Capped(cost, Level));
     }
 
     public void FreeAdAvailable(bool available)
@@ -147,7 +147,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
             yield return null;
         }
         item.LocalScale = start;
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void ApplyNewLevel()
@@ -157,7 +157,7 @@ public sealed class SpeedUp : Component, ISpeedUpgradeOffer
         Engine.ProtectedPrefs.SetInt(SavedKeys.SpeedLevel, Level);
         player ??= FindWithTag(Tags.Player);
         if (player is not null) StartRoutine(DoUpgradeAnim(player.Transform));
-        else GameManager.isUpgrading = false;
+        else Engine.Level.IsUpgrading = false;
         audioSource?.Play();
         FindFirst<VehicleController>()?.UpdateSpeed();
     }

@@ -57,7 +57,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
 
     protected override void Enabled()
     {
-        currentCoin = CoinCountTextHandler.coinCount;
+        currentCoin = Engine.Wallet.Balance;
         currentLevel = ReadLevel();
         SetCostText(Level > HighestLevel - 1 ? UpgradePrice.Max : UpgradePrice.CappedText(cost, Level));
         UpdateLevelText();
@@ -72,7 +72,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
             return;
         }
         coinCheckCooldown = CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
@@ -81,7 +81,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
     /// <summary>The paid purchase, bound to the button.</summary>
     public void UpgradeBlades()
     {
-        if (GameManager.isUpgrading) return;
+        if (Engine.Level.IsUpgrading) return;
         if (Level > HighestLevel - 1) return;
         if (isFreeAdAvailable)
         {
@@ -89,12 +89,12 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
             return;
         }
         int price = UpgradePrice.Capped(cost, Level);
-        if (CoinCountTextHandler.coinCount < price) return;
-        GameManager.isUpgrading = true;
+        if (Engine.Wallet.Balance < price) return;
+        Engine.Level.IsUpgrading = true;
         FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, Level, price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - price;
         currentLevel = Level + 1;
-        GameManager.isUpgradePurchased = true;
+        Engine.Level.IsUpgradePurchased = true;
         ApplyNewLevel();
     }
 
@@ -104,10 +104,10 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
         // A reward that arrives when the line is already full grants nothing: there is no eleventh blade set.
         if (!success || Level > HighestLevel - 1)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
-        GameManager.isUpgrading = true;
+        Engine.Level.IsUpgrading = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
         CheckFreeAdAvailability();
@@ -121,7 +121,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
             ShowBadge(false);
             return;
         }
-        FreeAdAvailable(CoinCountTextHandler.coinCount < UpgradePrice.Capped(cost, Level));
+        FreeAdAvailable(Engine.Wallet.Balance < UpgradePrice.Capped(cost, Level));
     }
 
     public void FreeAdAvailable(bool available)
@@ -162,7 +162,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
         }
         item.LocalScale = start;
         widthUp?.UpdateWidth();
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void ApplyNewLevel()
@@ -176,7 +176,7 @@ public sealed class StrengthUp : Component, IStrengthUpgradeOffer
         int started = 0;
         if (BladeSets.For(player, level) is { } set) { StartRoutine(DoUpgradeAnim(set.Transform)); started++; }
         if (BladeSets.CuttingPart(player) is { } cutting) { StartRoutine(DoUpgradeAnim(cutting.Transform)); started++; }
-        if (started == 0) GameManager.isUpgrading = false;
+        if (started == 0) Engine.Level.IsUpgrading = false;
         audioSource?.Play();
         FindFirst<HarvesterBlades>()?.UpdateBladeRotateSpeed();
         FindFirst<ParticleEffectHandler>()?.UpdateSpeed();

@@ -49,7 +49,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
 
     protected override void Enabled()
     {
-        currentCoin = CoinCountTextHandler.coinCount;
+        currentCoin = Engine.Wallet.Balance;
         currentLevel = ReadLevel();
         UpdateWidth();
         UpdateLevelText();
@@ -63,7 +63,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
             return;
         }
         coinCheckCooldown = CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
@@ -81,7 +81,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
     /// <summary>The paid purchase, bound to the button.</summary>
     public void UpgradeWidth()
     {
-        if (GameManager.isUpgrading) return;
+        if (Engine.Level.IsUpgrading) return;
         if (Level > HighestLevel - 1) return;
         if (isFreeAdAvailable)
         {
@@ -90,11 +90,11 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
         }
         UpdateWidth();
         int price = UpgradePrice.Capped(cost, Level);
-        if (CoinCountTextHandler.coinCount < price) return;
-        GameManager.isUpgrading = true;
+        if (Engine.Wallet.Balance < price) return;
+        Engine.Level.IsUpgrading = true;
         FindFirst<GameManager>()?.SendUpgradeEvent(ItemName, Level, price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - price;
-        GameManager.isUpgradePurchased = true;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - price;
+        Engine.Level.IsUpgradePurchased = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
     }
@@ -104,11 +104,11 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
     {
         if (!success || Level > HighestLevel - 1)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
         UpdateWidth();
-        GameManager.isUpgrading = true;
+        Engine.Level.IsUpgrading = true;
         currentLevel = Level + 1;
         ApplyNewLevel();
     }
@@ -121,7 +121,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
             ShowBadge(false);
             return;
         }
-        FreeAdAvailable(CoinCountTextHandler.coinCount < UpgradePrice.Capped(cost, Level));
+        FreeAdAvailable(Engine.Wallet.Balance < UpgradePrice.Capped(cost, Level));
     }
 
     public void FreeAdAvailable(bool available)
@@ -161,7 +161,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
             yield return null;
         }
         item.LocalScale = target;
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private void ApplyNewLevel()
@@ -172,7 +172,7 @@ public sealed class WidthUp : Component, IWidthUpgradeOffer
         int started = 0;
         if (BladeSets.For(player, strength) is { } set) { StartRoutine(DoUpgradeAnim(set.Transform)); started++; }
         if (BladeSets.CuttingPart(player) is { } cutting) { StartRoutine(DoUpgradeAnim(cutting.Transform)); started++; }
-        if (started == 0) GameManager.isUpgrading = false;
+        if (started == 0) Engine.Level.IsUpgrading = false;
         audioSource?.Play();
     }
 

@@ -38,7 +38,7 @@ public class CappedLinesTests
             spent += price;
             Assert.Equal(1_000_000 - spent, f.Coins);
             f.SettleAnimations();
-            Assert.False(GameManager.isUpgrading);
+            Assert.False(f.Engine.Level.IsUpgrading);
             price *= 2;
         }
         Assert.Equal(highest == 10 ? 76800 : 38400, price / 2);
@@ -48,7 +48,7 @@ public class CappedLinesTests
 
         f.ButtonOf(line).Click();
         Assert.Equal(1_000_000 - spent, f.Coins);
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(f.Engine.Level.IsUpgrading);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class CappedLinesTests
 
         Assert.Equal(0, f.Coins);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1));
-        Assert.True(GameManager.isUpgradePurchased);
+        Assert.True(f.Engine.Level.IsUpgradePurchased);
         f.SettleAnimations();
         Assert.Equal("FREE", f.CostText(strength).Text);
         Assert.True(f.Badge(strength)!.IsEnabled);
@@ -104,11 +104,11 @@ public class CappedLinesTests
     public void Buying_capacity_while_the_capacity_power_up_runs_sets_the_level_capacity_at_once()
     {
         var f = new ShopFixture().OpenShop(coins: 300);
-        GameManager.capacity = 1500;
+        f.Engine.Level.Capacity = 1500;
 
         f.ButtonOf(f.Line<CapacityUp>()).Click();
 
-        Assert.Equal(200, (int)GameManager.capacity);
+        Assert.Equal(200, (int)f.Engine.Level.Capacity);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
     }
 
