@@ -238,29 +238,23 @@ public sealed partial class InputAction
         releasedThisFrame = !pressedNow && pressed;
         pressed = pressedNow;
 
-        if (press is not null) ProcessPress(press.Behavior);
+        if (press is not null) ProcessPress();
         else ProcessValue();
     }
 
-    private void ProcessPress(PressBehavior behavior)
+    /// <summary>Started and performed once on the press, canceled on the release: held, nothing more happens.</summary>
+    private void ProcessPress()
     {
         if (pressedThisFrame)
         {
             phase = InputActionPhase.Started;
             if (!Raise(started, InputActionPhase.Started)) return;
-            if (behavior != PressBehavior.ReleaseOnly) Perform(stay: true);
+            Perform(stay: true);
         }
         else if (releasedThisFrame && phase is InputActionPhase.Started or InputActionPhase.Performed)
         {
-            if (behavior == PressBehavior.PressOnly)
-            {
-                phase = InputActionPhase.Waiting;
-                Raise(canceled, InputActionPhase.Canceled);
-            }
-            else
-            {
-                Perform(stay: false);
-            }
+            phase = InputActionPhase.Waiting;
+            Raise(canceled, InputActionPhase.Canceled);
         }
     }
 

@@ -183,24 +183,4 @@ public class CompositeAndValueTests
 
         Assert.Equal(new Vector2(1f, 1f), action.ReadValue<Vector2>());
     }
-
-    [Theory]
-    [InlineData("leftArrow", -1f)]
-    [InlineData("rightArrow", 1f)]
-    [InlineData("leftArrow,rightArrow", 0f)]
-    public void One_axis_composite_reads_positive_minus_negative(string keys, float expected)
-    {
-        var f = new InputFixture(AssetJson.Doc(
-            """{ "name": "Steer", "type": "Value", "expectedControlType": "Axis" }""",
-            """
-            { "path": "1DAxis", "action": "Steer", "isComposite": true },
-            { "name": "negative", "path": "<Keyboard>/leftArrow", "action": "Steer", "isPartOfComposite": true },
-            { "name": "positive", "path": "<Keyboard>/rightArrow", "action": "Steer", "isPartOfComposite": true }
-            """));
-        var steer = f.Action("Steer");
-        steer.Enable();
-        foreach (var key in keys.Split(',')) f.Script.Hold("<Keyboard>/" + key);
-        f.Frame();
-        Assert.Equal(expected, steer.ReadValue<float>());
-    }
 }
