@@ -27,11 +27,8 @@ public sealed class PrefStore
     private const string StoreName = "PrefStore";
 
     private readonly object gate = new();
-    private readonly object flushGate = new();
     private readonly Dictionary<string, Value> entries = new(StringComparer.Ordinal);
     private readonly StoreFile? file;
-    private long version;
-    private long savedVersion;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. Never throws for a missing or unreadable file.</summary>
@@ -45,6 +42,7 @@ public sealed class PrefStore
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), content => file is null || file.Save(content));
         if (directory is null) return;
 
         file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
@@ -52,12 +50,12 @@ public sealed class PrefStore
         StartedMissing = loaded.Missing;
         var values = loaded.Value;
         // Values restored from the backup are written back to the main file at the next flush.
-        if (loaded.FromBackup && !readOnly) version = 1;
+        if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
         if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
         {
             values = fromJournal;
             StartedMissing = false;
-            if (!readOnly) version = 1;
+            if (!readOnly) Changes.StartUnsaved();
         }
         if (values is not null)
         {
@@ -85,10 +83,10 @@ public sealed class PrefStore
     public bool IsReadOnly { get; }
 
     /// <summary>True when a change has not been written to disk yet.</summary>
-    public bool IsDirty
-    {
-        get { lock (gate) return version != savedVersion; }
-    }
+    public bool IsDirty => Changes.IsDirty;
+
+    /// <summary>The change count and the capture-and-commit of saves.</summary>
+    internal UnsavedChanges Changes { get; }
 
     public int Count
     {
@@ -147,7 +145,7 @@ public sealed class PrefStore
         lock (gate)
         {
             if (!entries.Remove(key)) return false;
-            version++;
+            Changes.Add();
             return true;
         }
     }
@@ -178,50 +176,7 @@ public sealed class PrefStore
     /// An I/O error is logged (once per kind of failure) and leaves the store dirty, to be tried again at the next flush;
     /// it never throws. Main thread only.
     /// </summary>
-    public bool Flush()
-    {
-        lock (flushGate)
-        {
-            if (!IsDirty) return true;
-            var captured = Capture();
-            return Commit(captured.Content, captured.Version);
-        }
-    }
-
-    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
-    internal (byte[] Content, long Version) Capture()
-    {
-        lock (gate) return (file is null ? [] : Serialize(), version);
-    }
-
-    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
-    internal bool Commit(byte[] content, long capturedVersion)
-    {
-        if (!WriteFile(content)) return false;
-        MarkSaved(capturedVersion);
-        return !IsDirty;
-    }
-
-    /// <summary>The change count: grows with every change.</summary>
-    internal long Version
-    {
-        get { lock (gate) return version; }
-    }
-
-    /// <summary>Writes captured content to the file, nothing else. Any thread, one at a time.</summary>
-    internal bool WriteFile(byte[] content)
-    {
-        lock (flushGate) return file is null || file.Save(content);
-    }
-
-    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
-    internal void MarkSaved(long capturedVersion)
-    {
-        lock (gate)
-        {
-            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-        }
-    }
+    public bool Flush() => Changes.Flush();
 
     private void Set(string key, Value value)
     {
@@ -231,7 +186,7 @@ public sealed class PrefStore
         {
             if (entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
             entries[key] = value;
-            version++;
+            Changes.Add();
         }
     }
 

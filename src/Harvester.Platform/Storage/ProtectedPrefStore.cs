@@ -46,7 +46,6 @@ public sealed class ProtectedPrefStore
     internal const string NoKeyProblem = "cannot be decoded: there is no readable install key";
 
     private readonly object gate = new();
-    private readonly object flushGate = new();
     private readonly Dictionary<string, Slot> entries = new(StringComparer.Ordinal);
     private readonly List<string> tamperedKeys = new();
     private readonly StoreFile? file;
@@ -54,8 +53,6 @@ public sealed class ProtectedPrefStore
     private byte[]? installKey;
     private bool installKeyUnsaved;
     private bool keyBackupUnsaved;
-    private long version;
-    private long savedVersion;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. A missing install key is created (in memory now, on disk at the first
@@ -70,6 +67,9 @@ public sealed class ProtectedPrefStore
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
+        // The install key goes to disk before any file that needs it; nothing is written while it is out of reach.
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(),
+            content => file is null || (WriteBlockedReason is null && file.Save(content)), SaveInstallKey);
         if (directory is null)
         {
             installKey = InstallKeyFile.NewKey();
@@ -80,12 +80,12 @@ public sealed class ProtectedPrefStore
         var loaded = file.Load<Dictionary<string, RawEntry>>(TryParse);
         StartedMissing = loaded.Missing;
         var raw = loaded.Value ?? new Dictionary<string, RawEntry>(StringComparer.Ordinal);
-        if (loaded.FromBackup && !readOnly) version = 1;
+        if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
         if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
         {
             raw = fromJournal!;
             StartedMissing = false;
-            if (!readOnly) version = 1;
+            if (!readOnly) Changes.StartUnsaved();
         }
 
         keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk, failures);
@@ -179,7 +179,7 @@ public sealed class ProtectedPrefStore
             $"with the install key {keyFile!.FilePath}; {whereItWent}; " +
             (backupGood ? $"using the values of its backup {file.BackupPath}." : "starting with default values."));
         if (!backupGood) return new Dictionary<string, Slot>(StringComparer.Ordinal);
-        version = 1;
+        Changes.StartUnsaved();
         return backup!;
     }
 
@@ -225,10 +225,10 @@ public sealed class ProtectedPrefStore
     public IReadOnlyList<string> TamperedKeys => tamperedKeys;
 
     /// <summary>True when a change has not been written to disk yet.</summary>
-    public bool IsDirty
-    {
-        get { lock (gate) return version != savedVersion; }
-    }
+    public bool IsDirty => Changes.IsDirty;
+
+    /// <summary>The change count and the capture-and-commit of saves.</summary>
+    internal UnsavedChanges Changes { get; }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -247,7 +247,7 @@ public sealed class ProtectedPrefStore
         {
             if (entries.TryGetValue(key, out var old) && old.Problem is null && old.Value == value) return;
             entries[key] = new Slot(value, null, null);
-            version++;
+            Changes.Add();
         }
     }
 
@@ -266,7 +266,7 @@ public sealed class ProtectedPrefStore
         lock (gate)
         {
             if (!entries.Remove(key)) return false;
-            version++;
+            Changes.Add();
             return true;
         }
     }
@@ -294,21 +294,7 @@ public sealed class ProtectedPrefStore
     /// when nothing is left unsaved. An I/O error is logged (once per kind) and leaves the store dirty, to be tried
     /// again at the next flush; it never throws. Main thread only.
     /// </summary>
-    public bool Flush()
-    {
-        lock (flushGate)
-        {
-            if (!IsDirty) return true;
-            if (file is null)
-            {
-                var memory = Capture();
-                return Commit(memory.Content, memory.Version);
-            }
-            if (!SaveInstallKey()) return false;
-            var captured = Capture();
-            return Commit(captured.Content, captured.Version);
-        }
-    }
+    public bool Flush() => Changes.Flush();
 
     /// <summary>Puts the install key (and its backup copy) on disk when they are not yet: the key must be there
     /// before any file that needs it. False when it could not be written, or must not be.</summary>
@@ -333,44 +319,6 @@ public sealed class ProtectedPrefStore
             lock (gate) keyBackupUnsaved = false;
         }
         return true;
-    }
-
-    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
-    internal (byte[] Content, long Version) Capture()
-    {
-        lock (gate) return (file is null ? [] : Serialize(), version);
-    }
-
-    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
-    internal bool Commit(byte[] content, long capturedVersion)
-    {
-        if (!WriteFile(content)) return false;
-        MarkSaved(capturedVersion);
-        return !IsDirty;
-    }
-
-    /// <summary>The change count: grows with every change.</summary>
-    internal long Version
-    {
-        get { lock (gate) return version; }
-    }
-
-    /// <summary>Writes captured content to the file, nothing else; false while the store must not be written. Any
-    /// thread, one at a time.</summary>
-    internal bool WriteFile(byte[] content)
-    {
-        if (file is null) return true;
-        if (WriteBlockedReason is not null) return false;
-        lock (flushGate) return file.Save(content);
-    }
-
-    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
-    internal void MarkSaved(long capturedVersion)
-    {
-        lock (gate)
-        {
-            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-        }
     }
 
     private void ThrowIfReadOnly()

@@ -8,7 +8,7 @@ namespace Harvester.Platform.Tests.Storage;
 
 public sealed class ProtectedPrefStoreTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly TemporaryDirectory dir = new();
     private readonly MemoryLog log = new();
 
     public void Dispose() => dir.Dispose();
@@ -80,7 +80,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         reopened.Flush();
         Assert.Equal(key, Convert.FromBase64String(File.ReadAllText(KeyFile).Trim()));
 
-        using var other = new TempDirectory();
+        using var other = new TemporaryDirectory();
         var otherStore = new ProtectedPrefStore(other.Path, log);
         otherStore.SetInt("Coin", 1);
         otherStore.Flush();
@@ -269,7 +269,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         store.SetInt("Coin", 200);
         store.Flush();
         // Another install's file copied over this one: every entry fails, the backup is still ours.
-        using var other = new TempDirectory();
+        using var other = new TemporaryDirectory();
         var foreign = new ProtectedPrefStore(other.Path, log);
         foreign.SetInt("Coin", 999999);
         foreign.Flush();
