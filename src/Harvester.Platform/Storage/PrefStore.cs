@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Harvester.Platform.Diagnostics;
@@ -93,6 +92,22 @@ public sealed class PrefStore
         get { lock (gate) return entries.Count; }
     }
 
+    /// <summary>All entries with their types and values, sorted by key (ordinal).</summary>
+    public IReadOnlyList<PrefEntry> Snapshot()
+    {
+        lock (gate)
+        {
+            return entries.OrderBy(static e => e.Key, StringComparer.Ordinal)
+                .Select(static e => new PrefEntry(e.Key, e.Value.Kind, e.Value.Kind switch
+                {
+                    PrefKind.Int => e.Value.Int,
+                    PrefKind.Float => e.Value.Float,
+                    _ => (object)e.Value.String!,
+                }))
+                .ToList();
+        }
+    }
+
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -142,33 +157,7 @@ public sealed class PrefStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfReadOnly();
-        lock (gate)
-        {
-            if (!entries.Remove(key)) return false;
-            Changes.Add();
-            return true;
-        }
-    }
-
-    /// <summary>All entries with their types and values, sorted by key (ordinal).</summary>
-    public IReadOnlyList<PrefEntry> Snapshot()
-    {
-        lock (gate)
-        {
-            var list = new List<PrefEntry>(entries.Count);
-            foreach (var (key, v) in entries)
-            {
-                object value = v.Kind switch
-                {
-                    PrefKind.Int => v.Int,
-                    PrefKind.Float => v.Float,
-                    _ => v.String!,
-                };
-                list.Add(new PrefEntry(key, v.Kind, value));
-            }
-            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
-        }
+        return Changes.Remove(entries, key);
     }
 
     /// <summary>
@@ -198,44 +187,28 @@ public sealed class PrefStore
     // File form:
     // { "version": 1, "entries": { "Sound": { "type": "int", "value": 1 }, "LTV_richevent": { "type": "float", "value": 0.25 },
     //   "StartDate": { "type": "string", "value": "638..." } } }   keys sorted (ordinal).
-    private byte[] Serialize()
+    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 64, WriteEntry);
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, Value v)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 64);
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        writer.WriteStartObject();
+        switch (v.Kind)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            writer.WriteStartObject("entries");
-            var keys = entries.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (string key in keys)
-            {
-                var v = entries[key];
-                writer.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", v.Int);
-                        break;
-                    case PrefKind.Float:
-                        writer.WriteString("type", "float");
-                        writer.WritePropertyName("value");
-                        StorageText.WriteFloat(writer, v.Float);
-                        break;
-                    default:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", v.String);
-                        break;
-                }
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-            writer.Flush();
+            case PrefKind.Int:
+                writer.WriteString("type", "int");
+                writer.WriteNumber("value", v.Int);
+                break;
+            case PrefKind.Float:
+                writer.WriteString("type", "float");
+                writer.WritePropertyName("value");
+                StorageText.WriteFloat(writer, v.Float);
+                break;
+            default:
+                writer.WriteString("type", "string");
+                writer.WriteString("value", v.String);
+                break;
         }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        writer.WriteEndObject();
     }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>

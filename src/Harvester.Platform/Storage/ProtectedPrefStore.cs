@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
@@ -263,12 +262,7 @@ public sealed class ProtectedPrefStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfReadOnly();
-        lock (gate)
-        {
-            if (!entries.Remove(key)) return false;
-            Changes.Add();
-            return true;
-        }
+        return Changes.Remove(entries, key);
     }
 
     /// <summary>All entries sorted by key (ordinal), with decoded values; an unreadable entry has a null value
@@ -277,15 +271,11 @@ public sealed class ProtectedPrefStore
     {
         lock (gate)
         {
-            var list = new List<PrefEntry>(entries.Count);
-            foreach (var (key, slot) in entries)
-            {
-                list.Add(slot.Problem is null
-                    ? new PrefEntry(key, PrefKind.Int, (int)slot.Value)
-                    : new PrefEntry(key, PrefKind.Int, null, slot.Problem));
-            }
-            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
+            return entries.OrderBy(static e => e.Key, StringComparer.Ordinal)
+                .Select(static e => e.Value.Problem is null
+                    ? new PrefEntry(e.Key, PrefKind.Int, (int)e.Value.Value)
+                    : new PrefEntry(e.Key, PrefKind.Int, null, e.Value.Problem))
+                .ToList();
         }
     }
 
@@ -327,37 +317,20 @@ public sealed class ProtectedPrefStore
     }
 
     // File form: { "version": 1, "entries": { "Coin": { "value": "<base64>", "tag": "<base64>" }, ... } }, keys sorted.
-    private byte[] Serialize()
+    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 128, WriteEntry);
+
+    private void WriteEntry(Utf8JsonWriter writer, string key, Slot slot)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 128);
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        if (slot.Problem is not null)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            writer.WriteStartObject("entries");
-            var keys = entries.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (string key in keys)
-            {
-                var slot = entries[key];
-                writer.WritePropertyName(key);
-                if (slot.Problem is not null)
-                {
-                    writer.WriteRawValue(slot.RawJson!, skipInputValidation: true); // kept as found
-                    continue;
-                }
-                Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
-                writer.WriteStartObject();
-                writer.WriteString("value", valueText);
-                writer.WriteString("tag", tagText);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-            writer.Flush();
+            writer.WriteRawValue(slot.RawJson!, skipInputValidation: true); // kept as found
+            return;
         }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
+        writer.WriteStartObject();
+        writer.WriteString("value", valueText);
+        writer.WriteString("tag", tagText);
+        writer.WriteEndObject();
     }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>

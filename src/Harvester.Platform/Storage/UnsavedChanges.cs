@@ -41,6 +41,17 @@ internal sealed class UnsavedChanges
     /// <summary>One more change; the caller holds the store's lock.</summary>
     public void Add() => version++;
 
+    /// <summary>Removes an entry under the store's lock; false when there was none. A removal is a change.</summary>
+    public bool Remove<T>(Dictionary<string, T> entries, string key)
+    {
+        lock (gate)
+        {
+            if (!entries.Remove(key)) return false;
+            version++;
+            return true;
+        }
+    }
+
     /// <summary>The store starts with changes to write back (values restored from a backup or a journal).</summary>
     public void StartUnsaved() => version = 1;
 
