@@ -132,71 +132,6 @@ public sealed class PrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_truncated_file_is_set_aside()
-    {
-        var store = Open();
-        for (int i = 0; i < 20; i++) store.SetInt("Key" + i, i);
-        store.Flush();
-        var path = dir.File(PrefStore.FileName);
-        var full = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, full[..(full.Length / 2)]);
-
-        var again = Open();
-        Assert.Equal(-1, again.GetInt("Key0", -1));
-        Assert.Single(log.Lines);
-        Assert.Single(dir.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void When_the_backup_is_unreadable_too_the_store_starts_with_defaults()
-    {
-        File.WriteAllText(dir.File(PrefStore.FileName), "nonsense");
-        File.WriteAllText(dir.File(PrefStore.FileName + ".bak"), "{");
-        var store = Open();
-        Assert.Equal(0, store.Count);
-        var line = Assert.Single(log.Lines).Message;
-        Assert.Contains("unreadable too", line);
-        Assert.Contains("default values", line);
-        Assert.True(File.Exists(dir.File(PrefStore.FileName + ".bak"))); // left for inspection
-    }
-
-    [Fact]
-    public void A_missing_file_with_a_backup_uses_the_backup()
-    {
-        var store = Open();
-        store.SetInt("A", 1);
-        store.Flush();
-        store.SetInt("A", 2);
-        store.Flush();
-        File.Delete(dir.File(PrefStore.FileName));
-
-        var again = Open();
-        Assert.Equal(1, again.GetInt("A", 0));
-        Assert.Contains("backup", Assert.Single(log.Lines).Message);
-        Assert.True(again.Flush());
-        Assert.True(File.Exists(dir.File(PrefStore.FileName)));
-    }
-
-    [Fact]
-    public void Read_only_open_creates_and_moves_nothing_and_refuses_writes()
-    {
-        string missing = dir.File("nothing-here");
-        var empty = PrefStore.OpenReadOnly(missing, log);
-        Assert.Equal(0, empty.Count);
-        Assert.False(Directory.Exists(missing));
-
-        File.WriteAllText(dir.File(PrefStore.FileName), "garbage");
-        File.WriteAllText(dir.File(PrefStore.FileName + ".tmp"), "leftover");
-        var store = PrefStore.OpenReadOnly(dir.Path, log);
-        Assert.Equal(0, store.Count);
-        Assert.Equal([PrefStore.FileName, PrefStore.FileName + ".tmp"], dir.Names());
-        Assert.Contains("read-only", Assert.Single(log.Lines).Message);
-        Assert.Throws<InvalidOperationException>(() => store.SetInt("A", 1));
-        Assert.Throws<InvalidOperationException>(() => store.DeleteKey("A"));
-        Assert.True(store.Flush());
-    }
-
-    [Fact]
     public void Null_string_is_stored_as_empty_and_unpaired_surrogates_as_replacement_characters()
     {
         var store = Open();
@@ -223,22 +158,6 @@ public sealed class PrefStoreTests : IDisposable
                 new PrefEntry("TimesStarted", PrefKind.Int, 2),
             ],
             store.Snapshot());
-    }
-
-    [Fact]
-    public void Reads_and_writes_from_several_threads_are_safe()
-    {
-        var store = new PrefStore(null, log);
-        Parallel.For(0, 8, t =>
-        {
-            for (int i = 0; i < 2000; i++)
-            {
-                store.SetInt($"T{t}", i);
-                _ = store.GetInt($"T{(t + 1) % 8}", 0);
-                _ = store.Snapshot();
-            }
-        });
-        for (int t = 0; t < 8; t++) Assert.Equal(1999, store.GetInt($"T{t}", 0));
     }
 
     private static int ReadIntFrom(string path, string key)

@@ -29,6 +29,16 @@ public sealed class StoreCasesTests : IDisposable
             else protectedStore = new ProtectedPrefStore(directory, log);
         }
 
+        private Store(PrefStore? plain, ProtectedPrefStore? protectedStore)
+        {
+            this.plain = plain;
+            this.protectedStore = protectedStore;
+        }
+
+        public static Store OpenReadOnly(string kind, string directory, ILog log) => kind == Plain
+            ? new Store(PrefStore.OpenReadOnly(directory, log), null)
+            : new Store(null, ProtectedPrefStore.OpenReadOnly(directory, log));
+
         public int GetInt(string key, int defaultValue) => plain?.GetInt(key, defaultValue) ?? protectedStore!.GetInt(key, defaultValue);
         public void SetInt(string key, int value) { if (plain is not null) plain.SetInt(key, value); else protectedStore!.SetInt(key, value); }
         public bool HasKey(string key) => plain?.HasKey(key) ?? protectedStore!.HasKey(key);
@@ -280,5 +290,91 @@ public sealed class StoreCasesTests : IDisposable
         store.SetInt("TimesStarted", 1);
         Assert.True(store.Flush());
         Assert.Equal(1, Open(kind).GetInt("TimesStarted", 0));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_truncated_file_is_set_aside(string kind)
+    {
+        var store = Open(kind);
+        for (int i = 0; i < 20; i++) store.SetInt("Key" + i, i);
+        store.Flush();
+        var path = dir.File(FileName(kind));
+        var full = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, full[..(full.Length / 2)]);
+
+        var again = Open(kind);
+        Assert.Equal(-1, again.GetInt("Key0", -1));
+        Assert.Single(log.Lines);
+        Assert.Single(dir.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void When_the_backup_is_unreadable_too_the_store_starts_with_defaults(string kind)
+    {
+        File.WriteAllText(dir.File(FileName(kind)), "nonsense");
+        File.WriteAllText(dir.File(FileName(kind) + ".bak"), "{");
+        var store = Open(kind);
+        Assert.Empty(store.Snapshot());
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains("unreadable too", line);
+        Assert.Contains("default values", line);
+        Assert.True(File.Exists(dir.File(FileName(kind) + ".bak"))); // left for inspection
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_missing_file_with_a_backup_uses_the_backup(string kind)
+    {
+        var store = Open(kind);
+        store.SetInt("A", 1);
+        store.Flush();
+        store.SetInt("A", 2);
+        store.Flush();
+        File.Delete(dir.File(FileName(kind)));
+
+        var again = Open(kind);
+        Assert.Equal(1, again.GetInt("A", 0));
+        Assert.Contains("backup", Assert.Single(log.Lines).Message);
+        Assert.True(again.Flush());
+        Assert.True(File.Exists(dir.File(FileName(kind))));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Read_only_open_creates_and_moves_nothing_and_refuses_writes(string kind)
+    {
+        string missing = dir.File("nothing-here");
+        var empty = Store.OpenReadOnly(kind, missing, log);
+        Assert.Empty(empty.Snapshot());
+        Assert.False(Directory.Exists(missing));
+
+        File.WriteAllText(dir.File(FileName(kind)), "garbage");
+        File.WriteAllText(dir.File(FileName(kind) + ".tmp"), "leftover");
+        var store = Store.OpenReadOnly(kind, dir.Path, log);
+        Assert.Empty(store.Snapshot());
+        Assert.Equal([FileName(kind), FileName(kind) + ".tmp"], dir.Names());
+        Assert.Contains("read-only", Assert.Single(log.Lines).Message);
+        Assert.Throws<InvalidOperationException>(() => store.SetInt("A", 1));
+        Assert.Throws<InvalidOperationException>(() => store.DeleteKey("A"));
+        Assert.True(store.Flush());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Reads_and_writes_from_several_threads_are_safe(string kind)
+    {
+        var store = new Store(kind, null, log);
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                store.SetInt($"T{t}", i);
+                _ = store.GetInt($"T{(t + 1) % 8}", 0);
+                _ = store.Snapshot();
+            }
+        });
+        for (int t = 0; t < 8; t++) Assert.Equal(1999, store.GetInt($"T{t}", 0));
     }
 }
