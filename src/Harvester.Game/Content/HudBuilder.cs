@@ -202,7 +202,7 @@ internal static class HudBuilder
 
             var icon = Node(engine, entry, "Icon");
             Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
-            Image(icon, CropLooks.Burst(type), ImageShape.Circle).Icon = CropLooks.MeshName(type);
+            Image(icon, CropType.All[type].Color, ImageShape.Circle).Icon = CropType.All[type].Model;
 
             var labelObject = Node(engine, entry, "Count");
             Place(labelObject, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(120f, 32f), new Vector2(0f, 0.5f));
@@ -211,7 +211,7 @@ internal static class HudBuilder
             pop.AddTriggerClip(AnimationClip.Pop());
             var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CarrotCountTextHandler>();
             counter.cropType = type;
-            counter.totalCropCountt = total;
+            counter.fieldTotal = total;
             counter.text = label;
             counter.animator = pop;
             row++;
