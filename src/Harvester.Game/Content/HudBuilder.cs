@@ -30,7 +30,7 @@ internal static class HudBuilder
     public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
-    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
+    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -52,7 +52,7 @@ internal static class HudBuilder
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
-        PowerUpsBuilder.BuildHud(engine, ui, inGame);
+        PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Economy;
+using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -26,14 +27,15 @@ internal static class PowerUpsBuilder
     public static readonly int[] SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
 
     /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
-    public static void Build(Engine engine, LevelData level)
+    public static PowerUps.PowerUps Build(Engine engine, LevelData level, GameManager gameManager)
     {
-        engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+        var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<DistributePowerUp>();
-        foreach (var kind in PowerUpType.All) distribute.powerUps[kind.Number] = OrdinaryDrop(engine, holder, kind);
-        distribute.specialPowerUp = SpecialDrop(engine, holder);
+        var drops = new DropParts(engine, holder, distribute, gameManager);
+        foreach (var kind in PowerUpType.All) distribute.powerUps[kind.Number] = OrdinaryDrop(drops, kind);
+        distribute.specialPowerUp = SpecialDrop(drops);
 
         var points = engine.CreateObject("Power-Up Points");
         for (int i = 0; i < level.PowerUpPoints.Length; i++)
@@ -43,35 +45,40 @@ internal static class PowerUpsBuilder
             distribute.distributionPoint.Add(point);
         }
         distribute.powerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
+        return powerUps;
     }
 
+    /// <summary>What every drop template is built with: the templates' holder and the objects their parts refer to.</summary>
+    private sealed record DropParts(Engine Engine, SceneObject Holder, DistributePowerUp Distribution, GameManager GameManager);
+
     /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
-    private static SceneObject OrdinaryDrop(Engine engine, SceneObject holder, PowerUpKind kind)
+    private static SceneObject OrdinaryDrop(DropParts parts, PowerUpKind kind)
     {
-        var drop = engine.CreateObject($"Power-Up Drop {kind.ShortName}", holder);
-        Pickup(engine, drop, kind);
-        Glow(engine, drop, kind);
-        Shell(engine, drop, special: false);
+        var drop = parts.Engine.CreateObject($"Power-Up Drop {kind.ShortName}", parts.Holder);
+        Pickup(parts, drop, kind);
+        Glow(parts.Engine, drop, kind);
+        Shell(parts, drop, special: false);
         return drop;
     }
 
     /// <summary>Child 0 the gift box, 1 its ground marker, then a pickup and its glow for each variant.</summary>
-    private static SceneObject SpecialDrop(Engine engine, SceneObject holder)
+    private static SceneObject SpecialDrop(DropParts parts)
     {
-        var drop = engine.CreateObject("Power-Up Drop Special", holder);
-        Shell(engine, drop, special: true);
-        var marker = engine.CreateObject("Marker", drop);
+        var drop = parts.Engine.CreateObject("Power-Up Drop Special", parts.Holder);
+        Shell(parts, drop, special: true);
+        var marker = parts.Engine.CreateObject("Marker", drop);
         SceneParts.Block(marker, new Vector3(3.2f, 0.04f, 3.2f), Ribbon.WithAlpha(0.8f), new Vector3(0f, 0.03f, 0f), PrimitiveMesh.Cylinder);
         foreach (int type in SpecialVariants)
         {
-            Pickup(engine, drop, PowerUpType.All[type]);
-            Glow(engine, drop, PowerUpType.All[type]);
+            Pickup(parts, drop, PowerUpType.All[type]);
+            Glow(parts.Engine, drop, PowerUpType.All[type]);
         }
         return drop;
     }
 
-    private static void Shell(Engine engine, SceneObject drop, bool special)
+    private static void Shell(DropParts parts, SceneObject drop, bool special)
     {
+        var engine = parts.Engine;
         var shell = engine.CreateObject(special ? "Gift Box" : "Crate", drop);
         var trigger = shell.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -79,6 +86,7 @@ internal static class PowerUpsBuilder
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var component = shell.AddComponent<PowerUpPickupShell>();
         component.specialPowerUp = special;
+        component.distribution = parts.Distribution;
 
         var look = engine.CreateObject("Closed", shell);
         component.closedLook = look;
@@ -98,14 +106,16 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>The token the harvester drives onto, hidden until its shell opens.</summary>
-    private static void Pickup(Engine engine, SceneObject drop, PowerUpKind kind)
+    private static void Pickup(DropParts parts, SceneObject drop, PowerUpKind kind)
     {
-        var pickup = engine.CreateObject($"Pickup {kind.ShortName}", drop, active: false);
+        var pickup = parts.Engine.CreateObject($"Pickup {kind.ShortName}", drop, active: false);
         var trigger = pickup.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 1.5f;
         trigger.Center = new Vector3(0f, 0.8f, 0f);
-        pickup.AddComponent<PowerUpPickup>().powerUpType = kind.Number;
+        var offer = pickup.AddComponent<PowerUpPickup>();
+        offer.powerUpType = kind.Number;
+        offer.gameManager = parts.GameManager;
         var color = kind.Color;
         SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);
         SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), kind.TokenMesh);
@@ -119,7 +129,7 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>The screen part: the power-up buttons on the right, the recharge notice and the offer panels under the UI.</summary>
-    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame)
+    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
         Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
@@ -132,7 +142,7 @@ internal static class PowerUpsBuilder
 
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;
-        foreach (var kind in PowerUpType.All) OfferPanel(engine, offers, kind);
+        foreach (var kind in PowerUpType.All) OfferPanel(engine, offers, kind, powerUps);
     }
 
     /// <summary>Child 0 the play mark, 1 the countdown frame, 2 the countdown label, then the name.</summary>
@@ -164,13 +174,15 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>Child 0 the title, 1 the ad button, 2 the close button, 3 the free-take button.</summary>
-    private static void OfferPanel(Engine engine, SceneObject offers, PowerUpKind kind)
+    private static void OfferPanel(Engine engine, SceneObject offers, PowerUpKind kind, PowerUps.PowerUps powerUps)
     {
         var panel = Node(engine, offers, $"{kind.ShortName} Offer", active: false);
         Place(panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(500f, 190f), new Vector2(0.5f, 0.5f));
         Image(panel, SheetColor, raycast: true);
         var offer = panel.AddComponent<PowerUpButton>();
         offer.powerUpType = kind.Number;
+        offer.powerUps = powerUps;
+        offer.offerPanels = offers;
 
         var title = Node(engine, panel, "Title");
         // Clear of the close button in the top right corner.
