@@ -1,7 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Vehicle;
-using Harvester.Platform.Mathematics;
 using Harvester.Platform.Particles;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

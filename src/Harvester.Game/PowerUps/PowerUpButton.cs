@@ -1,5 +1,4 @@
 using Harvester.Game.Ads;
-using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 

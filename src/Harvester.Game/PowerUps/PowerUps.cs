@@ -27,10 +27,10 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     public Vector3 originalScale = new(HarvesterBuilder.BladeScale);
     public float upgradeBuyumeOrani = 10f;
     public SphereCollider? sphereCollider;
-    public Button?[] buttons = new Button?[4];
-    public TextLabel?[] timerTexts = new TextLabel?[4];
-    public SceneObject?[] timerFrames = new SceneObject?[4];
-    public SceneObject?[] playImages = new SceneObject?[4];
+    public Button?[] buttons = new Button?[PowerUpType.Count];
+    public TextLabel?[] timerTexts = new TextLabel?[PowerUpType.Count];
+    public SceneObject?[] timerFrames = new SceneObject?[PowerUpType.Count];
+    public SceneObject?[] playImages = new SceneObject?[PowerUpType.Count];
     public bool isHalted;
 
     /// <summary>Seconds left of each power-up, by type; zero or less means not running.</summary>
