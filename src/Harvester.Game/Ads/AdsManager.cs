@@ -156,7 +156,5 @@ public sealed partial class AdsManager : Component
         ads.RewardedVideoShowFailed -= RewardedVideoOnAdShowFailedEvent;
     }
 
-    // The analytics manager of this engine (another engine's, left over in the same process, is not ours).
-    private AnalyticsEventsManager? Reports =>
-        Engine.LiveCopies.Get<AnalyticsEventsManager>() is { } manager && manager.Engine == Engine ? manager : null;
+    private AnalyticsEventsManager? Reports => Engine.LiveCopies.Get<AnalyticsEventsManager>();
 }

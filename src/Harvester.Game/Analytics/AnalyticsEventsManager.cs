@@ -21,8 +21,7 @@ public sealed partial class AnalyticsEventsManager : Component
     public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
 
     /// <summary>
-    /// The live manager of <paramref name="engine"/>, or null. A manager left over from another engine (an
-    /// earlier test world) or one on its way out does not count.
+    /// The live manager of <paramref name="engine"/>, or null. One on its way out does not count.
     /// </summary>
     public static AnalyticsEventsManager? LiveFor(Engine engine) =>
         engine.LiveCopies.Get<AnalyticsEventsManager>() is { } m && m.SceneObject.IsAlive ? m : null;

@@ -14,6 +14,6 @@ public sealed class InternetClockCheck : Component
     {
         if (detection is null) return;
         var time = Engine.LiveCopies.Get<InternetTime>();
-        detection.SampleInternetTime(time is not null && time.Engine == Engine && time.SceneObject.IsAlive ? time : null);
+        detection.SampleInternetTime(time is not null && time.SceneObject.IsAlive ? time : null);
     }
 }
