@@ -29,8 +29,8 @@ internal static class HudBuilder
     /// <summary>The note that says a rewarded video was closed before its end.</summary>
     public const string AdNoteName = "Ad Note";
 
-    /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
-    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
+    /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
+    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, VehicleController vehicle)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -46,8 +46,8 @@ internal static class HudBuilder
         // hides the in-game one (play goes on behind pause, settings, the shop and the map), so it lives
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
-        BuildProgressBar(engine, inGame, tally, level);
-        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
+        BuildProgressBar(engine, inGame, tally, level).gameManager = gameManager;
+        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame)).gameManager = gameManager;
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
@@ -65,16 +65,17 @@ internal static class HudBuilder
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
-        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
+        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager);
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui);
-        BuildStick(engine);
+        vehicle.stick = BuildStick(engine);
+        vehicle.menus = menus;
         BuildSaveProblemNotice(engine, ui);
         BuildAdNote(engine, ui);
         SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
-        return caption;
+        return new HudParts(caption, menus);
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
@@ -121,7 +122,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
-    private static void BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
+    private static LevelProgressBarHandler BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
         var frame = Node(engine, screen, "Level Progress");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 34f));
@@ -146,6 +147,7 @@ internal static class HudBuilder
             Image(star, CoinGold, ImageShape.Circle).Icon = "star";
             handler.starImages[i] = star;
         }
+        return handler;
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
@@ -178,12 +180,13 @@ internal static class HudBuilder
     }
 
     /// <summary>Always active, like the tally: the answers to play go on behind every screen.</summary>
-    private static void BuildFeedback(Engine engine, Animator binPop)
+    private static Feel.FeedbackCues BuildFeedback(Engine engine, Animator binPop)
     {
         var o = engine.CreateObject("Feedback Cues");
         var cues = o.AddComponent<Feel.FeedbackCues>();
         cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
         cues.binPop = binPop;
+        return cues;
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
@@ -286,7 +289,7 @@ internal static class HudBuilder
     }
 
     /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>
-    private static void BuildStick(Engine engine)
+    private static CustomStick BuildStick(Engine engine)
     {
         var stickCanvas = engine.CreateObject("Stick Canvas");
         stickCanvas.AddComponent<Canvas>().SortOrder = 0;
@@ -297,6 +300,6 @@ internal static class HudBuilder
         var image = knob.AddComponent<Image>();
         image.Shape = ImageShape.Ring;
         image.Icon = "stick";
-        knob.AddComponent<CustomStick>();
+        return knob.AddComponent<CustomStick>();
     }
 }

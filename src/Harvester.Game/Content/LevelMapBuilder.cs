@@ -21,7 +21,7 @@ internal static class LevelMapBuilder
     public static readonly Color Open = Color.FromBytes(90, 190, 90);
     public static readonly Color Locked = Color.FromBytes(150, 150, 150);
 
-    public static SceneObject Build(Engine engine, SceneObject ui)
+    public static SceneObject Build(Engine engine, SceneObject ui, GameManager gameManager)
     {
         var screen = Sheet(engine, ui, "Map Screen", "Choose a level", new Vector2(1000f, 460f));
         var sheet = screen.GetChild(0);
@@ -70,7 +70,7 @@ internal static class LevelMapBuilder
 
         var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
         map.focusScope = MenuScreensBuilder.Focus(screen, close);
-        CoinPopUpBuilder.Build(engine, screen);
+        CoinPopUpBuilder.Build(engine, screen, gameManager);
         return screen;
     }
 }

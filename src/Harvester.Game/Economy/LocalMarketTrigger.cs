@@ -27,6 +27,8 @@ public sealed class LocalMarketTrigger : Component
     public bool isShopOpen;
     public bool isShopOn;
     public bool shopCooldown;
+    /// <summary>The harvester's storage, set by the scene builder.</summary>
+    public HandleCarrotInHames? storage;
     public float menuCloseTimer;
     public float onTriggerStayCooldown = 0.2f;
 
@@ -119,7 +121,7 @@ public sealed class LocalMarketTrigger : Component
         timer = 10f;
         GameManager.isGrandMarket = false;
         GameManager.carrotDestination = Find("CarrotTarget2")?.Transform;
-        FindFirst<HandleCarrotInHames>()?.SellInSmallMarket(amount);
+        storage?.SellInSmallMarket(amount);
     }
 
     public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());

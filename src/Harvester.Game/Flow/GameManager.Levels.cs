@@ -34,7 +34,6 @@ public sealed partial class GameManager
             Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
             return;
         }
-        var storage = FindFirst<HandleCarrotInHames>();
         storage?.InstantSellAll();
         SaveCoins();
         SendLevelEndInfo();
