@@ -39,6 +39,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
+        gameManager.menus = menus;
         menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
@@ -47,7 +48,8 @@ internal static class HudBuilder
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
         BuildProgressBar(engine, inGame, tally, level).gameManager = gameManager;
-        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame)).gameManager = gameManager;
+        var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
+        cues.gameManager = gameManager;
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
@@ -64,8 +66,8 @@ internal static class HudBuilder
         playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
-        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager);
+        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus);
+        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);
 

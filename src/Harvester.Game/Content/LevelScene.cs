@@ -50,6 +50,8 @@ internal static class LevelScene
         arrows.captionText = hud.Caption;
         arrows.menuManager = hud.Menus;
         arrows.gameManager = gameManager;
+        localMarket.menuManager = hud.Menus;
+        hud.Menus.localMarket = localMarket;
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;

@@ -29,6 +29,8 @@ public sealed class LocalMarketTrigger : Component
     public bool shopCooldown;
     /// <summary>The harvester's storage, set by the scene builder.</summary>
     public HandleCarrotInHames? storage;
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    public MenuManager? menuManager;
     public float menuCloseTimer;
     public float onTriggerStayCooldown = 0.2f;
 
@@ -74,7 +76,7 @@ public sealed class LocalMarketTrigger : Component
     {
         if (other.Tag != Tags.Player || menuCloseTimer > 0f) return;
         isShopOn = false;
-        FindFirst<MenuManager>()?.ContinueToGame(1, false);
+        menuManager?.ContinueToGame(1, false);
     }
 
     protected override void Frame()
@@ -85,7 +87,7 @@ public sealed class LocalMarketTrigger : Component
             if (menuCloseTimer <= 0f && isShopOn)
             {
                 isShopOn = false;
-                FindFirst<MenuManager>()?.ContinueToGame(1, false);
+                menuManager?.ContinueToGame(1, false);
             }
         }
         if (!shopPermanentOpen) return;

@@ -15,6 +15,8 @@ public sealed partial class MenuManager : Component
 
     public SceneObject?[] menus = new SceneObject?[6];
     public int currentState;
+    /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
+    public LocalMarketTrigger? localMarket;
 
     protected override void FirstFrame() => SelectMenu(InGameScreen);
 
@@ -67,7 +69,6 @@ public sealed partial class MenuManager : Component
 
     private void StartLocalMarketCooldown()
     {
-        var market = FindFirst<LocalMarketTrigger>();
-        market?.StartRoutine(market.DoShopCooldown());
+        localMarket?.StartRoutine(localMarket.DoShopCooldown());
     }
 }
