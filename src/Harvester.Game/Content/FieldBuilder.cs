@@ -24,8 +24,7 @@ internal static class FieldBuilder
     {
         if (time <= 0f)
         {
-            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop
-                && root.SceneObject.Engine.Objects.FindFirst<FlyingCropPool>() is { } pool)
+            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null, Pool: { } pool } crop)
             {
                 pool.Lend(crop);
             }
@@ -60,7 +59,7 @@ internal static class FieldBuilder
                 for (int col = 0; col < patch.Cols; col++)
                 {
                     var at = new Vector3(patch.X + col * patch.Spacing, 0f, patch.Z + row * patch.Spacing);
-                    var (crop, model) = BuildCrop(engine, group, patch.Type, at, harvester);
+                    var (crop, model) = BuildCrop(engine, group, patch.Type, at, harvester, pool);
                     crops[planted] = crop;
                     models[planted] = model;
                     planted++;
@@ -71,7 +70,7 @@ internal static class FieldBuilder
         looks.models = models;
     }
 
-    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
+    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester, FlyingCropPool pool)
     {
         string name = CropType.Name(type);
         var crop = engine.CreateObject(name, parent);
@@ -100,6 +99,7 @@ internal static class FieldBuilder
         harvest.harvestParticleEffectHandler = harvester.Effects;
         harvest.harvestSFX = CutClip;
         harvest.audioSource = harvester.CutSound;
+        harvest.Pool = pool;
         return (crop.Transform, model.Transform);
     }
 }

@@ -30,7 +30,7 @@ internal static class HudBuilder
     public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
-    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, VehicleController vehicle)
+    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, VehicleController vehicle, LocalMarketTrigger localMarket)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -40,7 +40,7 @@ internal static class HudBuilder
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
         gameManager.menus = menus;
-        menus.SceneObject.AddComponent<MenuNavigation>();
+        var navigation = menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
@@ -71,12 +71,12 @@ internal static class HudBuilder
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
-        MenuScreensBuilder.LocalFarmMenu(engine, ui);
+        MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);
         vehicle.stick = BuildStick(engine);
         vehicle.menus = menus;
         BuildSaveProblemNotice(engine, ui);
         BuildAdNote(engine, ui);
-        SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        navigation.controlsPage = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         return new HudParts(caption, menus);
     }
 

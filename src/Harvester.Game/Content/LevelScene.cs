@@ -45,7 +45,7 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
-        var hud = HudBuilder.Build(engine, level, gameManager, harvester.Vehicle);
+        var hud = HudBuilder.Build(engine, level, gameManager, harvester.Vehicle, localMarket);
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
         arrows.captionText = hud.Caption;
         arrows.menuManager = hud.Menus;
