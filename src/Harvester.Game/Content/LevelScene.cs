@@ -52,6 +52,7 @@ internal static class LevelScene
         arrows.gameManager = gameManager;
         localMarket.menuManager = hud.Menus;
         hud.Menus.localMarket = localMarket;
+        hud.Menus.station = station.GetComponent<Upgrades.UpgradeTrigger>();
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;
