@@ -48,7 +48,7 @@ public sealed class MenuNavigation : Component
     protected override void Frame()
     {
         // While the controls page waits for a key, every key is the player's answer, not a menu move.
-        if (controlsPage is { HoldsInput: true })
+        if (controlsPage is { SceneObject.ActiveInHierarchy: true, HoldsInput: true })
         {
             held = null;
             return;
