@@ -30,7 +30,8 @@ internal static class HudBuilder
     public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
-    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, VehicleController vehicle, LocalMarketTrigger localMarket)
+    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, VehicleController vehicle,
+        LocalMarketTrigger localMarket)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -48,13 +49,14 @@ internal static class HudBuilder
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
         BuildProgressBar(engine, inGame, tally, level).gameManager = gameManager;
-        var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
+        var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame, powerUps));
         cues.gameManager = gameManager;
+        cues.powerUps = powerUps;
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
-        PowerUpsBuilder.BuildHud(engine, ui, inGame);
+        PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);
@@ -153,7 +155,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
-    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen)
+    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen, ICapacityPowerUp powerUps)
     {
         var frame = Node(engine, screen, "Capacity");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
@@ -176,6 +178,7 @@ internal static class HudBuilder
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
         handler.fillText = text;
+        handler.powerUpHandler = powerUps;
         var pop = frame.AddComponent<Animator>();
         pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
         return pop;
@@ -207,7 +210,7 @@ internal static class HudBuilder
 
             var icon = Node(engine, entry, "Icon");
             Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
-            Image(icon, CropLooks.Burst(type), ImageShape.Circle).Icon = CropLooks.MeshName(type);
+            Image(icon, CropType.All[type].Color, ImageShape.Circle).Icon = CropType.All[type].Model;
 
             var labelObject = Node(engine, entry, "Count");
             Place(labelObject, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(120f, 32f), new Vector2(0f, 0.5f));
@@ -216,7 +219,7 @@ internal static class HudBuilder
             pop.AddTriggerClip(AnimationClip.Pop());
             var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CarrotCountTextHandler>();
             counter.cropType = type;
-            counter.totalCropCountt = total;
+            counter.fieldTotal = total;
             counter.text = label;
             counter.animator = pop;
             row++;

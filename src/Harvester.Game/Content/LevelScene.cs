@@ -44,8 +44,8 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
-        PowerUpsBuilder.Build(engine, level);
-        var hud = HudBuilder.Build(engine, level, gameManager, harvester.Vehicle, localMarket);
+        var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
+        var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket);
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
         arrows.captionText = hud.Caption;
         arrows.menuManager = hud.Menus;

@@ -24,7 +24,8 @@ public sealed class FeedbackCues : Component
     private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
     private readonly float[] powerUpTimers = new float[PowerUpType.Count];
     private readonly float[] previousTimers = new float[PowerUpType.Count];
-    private PowerUps.PowerUps? powerUps;
+    /// <summary>The level's power-ups, set by the scene builder.</summary>
+    internal PowerUps.PowerUps? powerUps;
     /// <summary>The level's game state, set by the scene builder.</summary>
     internal GameManager? gameManager;
     private int storedCrops;
@@ -33,7 +34,6 @@ public sealed class FeedbackCues : Component
 
     protected override void FirstFrame()
     {
-        powerUps = FindFirst<PowerUps.PowerUps>();
         if (powerUps is not null)
         {
             for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();
@@ -104,10 +104,7 @@ public sealed class FeedbackCues : Component
     private void ReadPowerUps(float[] timers)
     {
         if (powerUps is null) return;
-        timers[PowerUpType.Strength] = powerUps.strengthTimer;
-        timers[PowerUpType.Width] = powerUps.widthTimer;
-        timers[PowerUpType.Magnet] = powerUps.magnetTimer;
-        timers[PowerUpType.Capacity] = powerUps.capacityTimer;
+        Array.Copy(powerUps.Timers, timers, PowerUpType.Count);
     }
 
     private void Play(AudioClip clip) => audioSource?.PlayOneShot(clip);

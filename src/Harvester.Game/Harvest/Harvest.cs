@@ -28,9 +28,6 @@ public sealed class Harvest : Component
     /// <summary>The flying crop lent to this crop by the field's pool, from its cut animation until it lands.</summary>
     internal GoToHames? Flight { get; set; }
 
-    /// <summary>The field's pool of flying crops, set by the field builder.</summary>
-    internal FlyingCropPool? Pool { get; set; }
-
     /// <summary>This crop's flying crop has landed in storage (and gone back to the pool).</summary>
     internal bool FlightLanded { get; set; }
 

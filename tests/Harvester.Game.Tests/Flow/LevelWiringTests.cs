@@ -43,6 +43,9 @@ public sealed class LevelWiringTests
         Assert.Same(game, Only<ArrowHandler>(e).gameManager);
         Assert.Same(menus, Only<ArrowHandler>(e).menuManager);
         Assert.Same(game, cues.gameManager);
+        var powerUps = Only<Harvester.Game.PowerUps.PowerUps>(e);
+        Assert.Same(powerUps, cues.powerUps);
+        Assert.Same(powerUps, Only<StorageCapacityUIHandler>(e).powerUpHandler);
         Assert.Same(game, Only<CoinPopUpOnMap>(e).gameManager);
         Assert.Same(storage, localMarket.storage);
         Assert.Same(menus, localMarket.menuManager);
@@ -59,10 +62,6 @@ public sealed class LevelWiringTests
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
         Assert.All(entries, entry => { Assert.Same(game, entry.gameManager); Assert.Same(cues, entry.feedbackCues); });
-        var pool = Only<FlyingCropPool>(e);
-        var crops = All<Harvester.Game.Harvest.Harvest>(e);
-        Assert.NotEmpty(crops);
-        Assert.All(crops, crop => Assert.Same(pool, crop.Pool));
     }
 
     private static List<T> All<T>(Engine engine) where T : class
