@@ -80,7 +80,7 @@ internal static class UiParts
         image.Icon = icon;
         var button = o.AddComponent<Button>();
         // The tick first: the press may load another scene, and the answer belongs to this one. Found at the
-        // press, since buttons are built in scenes with and without the cues, often before them.
+        // press: buttons are built in scenes with and without the cues.
         button.AddClickHandler(() => engine.Objects.FindFirst<Feel.FeedbackCues>()?.ButtonPressed());
         if (onClick is not null) button.AddClickHandler(onClick);
         if (text.Length > 0)
