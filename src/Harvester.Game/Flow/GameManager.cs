@@ -9,8 +9,9 @@ using Harvester.Platform.Storage;
 namespace Harvester.Game.Flow;
 
 /// <summary>
-/// Present in every level scene. It sets the frame pacing, resets the per-level state of the engine's
-/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves the coin balance whenever the app may close.
+/// Present in every level scene. It sets the frame pacing, resets the per-level part of the engine's
+/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves
+/// the coin balance whenever the app may close.
 /// </summary>
 public sealed partial class GameManager : Component
 {
