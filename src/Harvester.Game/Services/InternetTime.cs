@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -22,7 +23,7 @@ public sealed partial class InternetTime : Component
     /// <summary>The last time received (UTC).</summary>
     public DateTime now = DateTime.MinValue;
 
-    private static readonly Dictionary<string, string> RequestHeaders = new() { ["Content-Type"] = "application/json" };
+    private static readonly FrozenDictionary<string, string> RequestHeaders = new Dictionary<string, string> { ["Content-Type"] = "application/json" }.ToFrozenDictionary();
 
     // Made per live component: a copy of this component must never share its template's source.
     private CancellationTokenSource? cancellation;
