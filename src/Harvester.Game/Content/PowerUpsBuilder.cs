@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
@@ -24,7 +25,7 @@ internal static class PowerUpsBuilder
     public static readonly Color Ribbon = Color.FromBytes(255, 215, 70);
 
     /// <summary>The types the three variants of the first level's special drop hold, in the order they are revealed.</summary>
-    public static readonly int[] SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
+    public static readonly ImmutableArray<int> SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
 
     /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
     public static PowerUps.PowerUps Build(Engine engine, LevelData level, GameManager gameManager)

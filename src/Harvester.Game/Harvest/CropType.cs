@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Harvester.Platform.Mathematics;
 
 namespace Harvester.Game.Harvest;
@@ -14,7 +15,7 @@ public static class CropType
     public const int Count = 6;
 
     // The model's own colours come from its mesh; the burst and the icon take the row's colour.
-    public static readonly CropKind[] All =
+    public static readonly ImmutableArray<CropKind> All =
     [
         new(Carrot, "carrot", "crop/carrot", Color.FromBytes(255, 140, 30), Carrot),
         new(Eggplant, "eggplant", "crop/eggplant", Color.FromBytes(120, 50, 150), Eggplant),

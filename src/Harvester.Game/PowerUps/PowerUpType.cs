@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Harvester.Game.Ads;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
@@ -17,7 +18,7 @@ public static class PowerUpType
     public const float Duration = 30f;
 
     // The station leaves the capacity in force, so only the other three resume after it.
-    public static readonly PowerUpKind[] All =
+    public static readonly ImmutableArray<PowerUpKind> All =
     [
         new(Strength, Placements.Strength, "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
             static g => g.StrengthPowerUpTaken(), "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
