@@ -30,7 +30,7 @@ internal static class HudBuilder
     public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
-    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager)
+    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager, UpgradeShopTargets shopTargets)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -64,7 +64,7 @@ internal static class HudBuilder
         playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui);
+        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, shopTargets);
         menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);

@@ -31,7 +31,7 @@ internal static class LevelScene
         BoundaryBuilder.Build(engine, area, level.Look);
         SceneryBuilder.Build(engine, level);
         var marketZone = MarketBuilder.GrandMarket(engine, market);
-        MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
+        var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
         var station = UpgradeStationBuilder.Build(engine, level);
 
@@ -42,7 +42,7 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         PowerUpsBuilder.Build(engine, level);
-        var caption = HudBuilder.Build(engine, level, gameManager);
+        var caption = HudBuilder.Build(engine, level, gameManager, new UpgradeShopTargets(gameManager, harvester, localMarket));
         ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish).captionText = caption;
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);

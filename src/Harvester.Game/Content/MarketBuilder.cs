@@ -49,7 +49,7 @@ internal static class MarketBuilder
     }
 
     /// <summary>The local market beside the field: a stall with its own zone and drop point "CarrotTarget2".</summary>
-    public static void LocalMarket(Engine engine, Vector3 at)
+    public static LocalMarketTrigger LocalMarket(Engine engine, Vector3 at)
     {
         var market = engine.CreateObject("Local Market");
         market.Transform.LocalPosition = at;
@@ -68,7 +68,7 @@ internal static class MarketBuilder
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(6f, 3f, 7f);
         trigger.Center = new Vector3(0f, 1.5f, 0f);
-        zone.AddComponent<LocalMarketTrigger>();
+        var localMarket = zone.AddComponent<LocalMarketTrigger>();
         SceneParts.Block(zone, new Vector3(6f, 0.06f, 7f), Color.FromBytes(170, 200, 230), new Vector3(0f, 0.03f, 0f)).CastsShadow = false;
 
         var target = engine.CreateObject("CarrotTarget2", market);
@@ -87,6 +87,7 @@ internal static class MarketBuilder
         var local = fountain.AddComponent<SaleCoinFountain>();
         local.coins = coins;
         local.grandMarket = false;
+        return localMarket;
     }
 
     /// <summary>The finish zone, tagged "Finish": a chequered gate to drive through once the level is complete.</summary>

@@ -8,18 +8,18 @@ public class CappedLinesTests
 {
     public static TheoryData<string, int> Lines => new()
     {
-        { nameof(StrengthUp), 10 },
-        { nameof(WidthUp), 10 },
-        { nameof(SpeedUp), 10 },
-        { nameof(CapacityUp), 9 },
+        { nameof(UpgradeLines.Strength), 10 },
+        { nameof(UpgradeLines.Width), 10 },
+        { nameof(UpgradeLines.Speed), 10 },
+        { nameof(UpgradeLines.Capacity), 9 },
     };
 
     private static Component LineNamed(ShopFixture f, string name) => name switch
     {
-        nameof(StrengthUp) => f.Line<StrengthUp>(),
-        nameof(WidthUp) => f.Line<WidthUp>(),
-        nameof(SpeedUp) => f.Line<SpeedUp>(),
-        _ => f.Line<CapacityUp>(),
+        nameof(UpgradeLines.Strength) => f.Line(UpgradeLines.Strength),
+        nameof(UpgradeLines.Width) => f.Line(UpgradeLines.Width),
+        nameof(UpgradeLines.Speed) => f.Line(UpgradeLines.Speed),
+        _ => f.Line(UpgradeLines.Capacity),
     };
 
     [Theory]
@@ -55,7 +55,7 @@ public class CappedLinesTests
     public void A_balance_equal_to_the_price_buys_and_one_coin_less_asks_for_a_video()
     {
         var f = new ShopFixture().OpenShop(coins: 300);
-        var strength = f.Line<StrengthUp>();
+        var strength = f.Line(UpgradeLines.Strength);
         Assert.Equal("300", f.CostText(strength).Text);
 
         f.ButtonOf(strength).Click();
@@ -74,7 +74,7 @@ public class CappedLinesTests
         var f = new ShopFixture();
         f.Coins = 1000;
         f.OpenShop();
-        var speed = f.Line<SpeedUp>();
+        var speed = f.Line(UpgradeLines.Speed);
         Assert.Equal("300", f.CostText(speed).Text);
 
         f.Coins = 100;
@@ -94,8 +94,8 @@ public class CappedLinesTests
     public void A_press_while_another_line_animates_is_ignored()
     {
         var f = new ShopFixture().OpenShop(coins: 10_000);
-        f.ButtonOf(f.Line<SpeedUp>()).Click();
-        f.ButtonOf(f.Line<CapacityUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Capacity)).Click();
         Assert.Equal(9_700, f.Coins);
         Assert.Equal(1, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
     }
@@ -106,7 +106,7 @@ public class CappedLinesTests
         var f = new ShopFixture().OpenShop(coins: 300);
         GameManager.capacity = 1500;
 
-        f.ButtonOf(f.Line<CapacityUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Capacity)).Click();
 
         Assert.Equal(200, (int)GameManager.capacity);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
@@ -120,7 +120,7 @@ public class CappedLinesTests
         vehicle.UpdateSpeed();
         var before = vehicle.increaseSpeedCoef;
 
-        f.ButtonOf(f.Line<SpeedUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
 
         Assert.True(vehicle.increaseSpeedCoef > before);
     }

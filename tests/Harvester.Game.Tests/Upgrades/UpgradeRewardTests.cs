@@ -19,11 +19,11 @@ public class UpgradeRewardTests
 
     private static (Component line, string key, bool isProtected) LineOf(Engine e, string placement) => placement switch
     {
-        Placements.UpgradeStrength => (e.Objects.FindFirst<StrengthUp>()!, SavedKeys.StrengthLevel, true),
-        Placements.UpgradeWidth => (e.Objects.FindFirst<WidthUp>()!, SavedKeys.WidthLevel, true),
-        Placements.UpgradeSpeed => (e.Objects.FindFirst<SpeedUp>()!, SavedKeys.SpeedLevel, true),
-        Placements.UpgradeCapacity => (e.Objects.FindFirst<CapacityUp>()!, SavedKeys.Capacity, true),
-        _ => (e.Objects.FindFirst<LocalFarmUp>()!, SavedKeys.MarketLevel, false),
+        Placements.UpgradeStrength => (ShopFixture.LineOf(e, UpgradeLines.Strength), SavedKeys.StrengthLevel, true),
+        Placements.UpgradeWidth => (ShopFixture.LineOf(e, UpgradeLines.Width), SavedKeys.WidthLevel, true),
+        Placements.UpgradeSpeed => (ShopFixture.LineOf(e, UpgradeLines.Speed), SavedKeys.SpeedLevel, true),
+        Placements.UpgradeCapacity => (ShopFixture.LineOf(e, UpgradeLines.Capacity), SavedKeys.Capacity, true),
+        _ => (ShopFixture.LineOf(e, UpgradeLines.LocalMarket), SavedKeys.MarketLevel, false),
     };
 
     private static int SavedLevel(Engine e, string key, bool isProtected) =>
