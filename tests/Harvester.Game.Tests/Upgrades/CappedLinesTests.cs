@@ -68,6 +68,21 @@ public class CappedLinesTests
         Assert.True(f.Badge(strength)!.IsEnabled);
     }
 
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_purchase_that_leaves_too_few_coins_for_the_next_level_shows_FREE_with_its_badge_at_once(string name, int highest)
+    {
+        var f = new ShopFixture().OpenShop(coins: 300);
+        var line = LineNamed(f, name);
+
+        f.ButtonOf(line).Click();
+
+        Assert.True(highest > 2);
+        Assert.True(f.Badge(line)!.IsEnabled);
+        Assert.Equal("FREE", f.CostText(line).Text);
+        Assert.Equal("Level 2", f.LevelText(line).Text);
+    }
+
     [Fact]
     public void The_offer_turns_FREE_and_back_within_one_check_period()
     {

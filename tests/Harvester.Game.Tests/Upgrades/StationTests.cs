@@ -95,7 +95,7 @@ public class StationTests
         var f = new ShopFixture(world: world);
         f.Coins = 10_000;
         DriveIn(f);
-        foreach (var line in new Harvester.Platform.Scenes.Component[] { f.Line(UpgradeLines.Strength), f.Line(UpgradeLines.Width), f.Line(UpgradeLines.Speed), f.Line(UpgradeLines.Capacity), f.Line(UpgradeLines.Rotation) })
+        foreach (var line in new[] { f.Line(UpgradeLines.Strength), f.Line(UpgradeLines.Width), f.Line(UpgradeLines.Speed), f.Line(UpgradeLines.Capacity), f.Line(UpgradeLines.Rotation) })
         {
             f.ButtonOf(line).Click();
             f.SettleAnimations();
