@@ -64,7 +64,7 @@ internal static class UpgradeShopBuilder
         var button = Button(engine, lines, name, "", new Vector2(0.5f, 0.5f), position, ButtonSize, null, CardColor);
         var card = button.SceneObject;
 
-        // The price comes first among the children: the lines take the first label as their price text.
+        // The price comes first among the children, so it is the card's first label.
         var cost = Node(engine, card, "Cost");
         Place(cost, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(ButtonSize.X - 24f, 46f), new Vector2(0.5f, 0f));
         var costLabel = Label(cost, "", 34f, color: DarkInk);

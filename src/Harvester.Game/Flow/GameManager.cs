@@ -70,7 +70,7 @@ public sealed partial class GameManager : Component
         isControllable = true;
         cropValue = 3;
 
-        capacity = Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1) * 100;
+        capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
         if (!isLaunchCounted) CountLaunch();
 

@@ -128,6 +128,19 @@ public class CappedLinesTests
     }
 
     [Fact]
+    public void A_capacity_level_beyond_the_top_gives_the_top_capacity_at_level_start_and_when_the_power_up_ends()
+    {
+        var f = new ShopFixture(e => e.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50));
+        Assert.Equal(900, (int)GameManager.capacity);
+
+        f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.CapacityPowerUp();
+        Assert.Equal(1500, (int)GameManager.capacity);
+        f.Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50);
+        f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.DeleteCapacity();
+        Assert.Equal(900, (int)GameManager.capacity);
+    }
+
+    [Fact]
     public void A_speed_purchase_is_saved_before_the_vehicle_recomputes_its_speed()
     {
         var f = new ShopFixture().OpenShop(coins: 300);
