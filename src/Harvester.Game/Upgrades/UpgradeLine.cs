@@ -16,7 +16,8 @@ namespace Harvester.Game.Upgrades;
 /// </summary>
 public sealed partial class UpgradeLine : Component
 {
-    public UpgradeLineRow Row = UpgradeLines.Speed;
+    /// <summary>The line this button sells, set by <see cref="For"/> when the shop is built.</summary>
+    public UpgradeLineRow Row { get; private set; } = UpgradeLines.Speed;
 
     public AudioSource? audioSource;
     public float buyumeOrani = 1f;
@@ -171,7 +172,7 @@ public sealed partial class UpgradeLine : Component
     private int ReadLevel()
     {
         int saved = Row.Store == UpgradeStore.Protected ? Engine.ProtectedPrefs.GetInt(Row.SavedKey, 1) : Engine.Prefs.GetInt(Row.SavedKey, 1);
-        return Math.Clamp(saved, 1, Row.HighestLevel);
+        return UpgradeLevels.Capped(saved, Row.HighestLevel);
     }
 
     private void ShowAffordable()
