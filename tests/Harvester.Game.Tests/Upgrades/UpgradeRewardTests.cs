@@ -73,4 +73,20 @@ public class UpgradeRewardTests
         Assert.False(GameManager.isUpgrading);
         Assert.Equal(1, SavedLevel(w.Engine, key, isProtected));
     }
+
+    [Fact]
+    public void A_local_market_line_at_its_highest_level_asks_for_no_video_that_could_grant_nothing()
+    {
+        var w = new AdsWorld();
+        w.Engine.Prefs.SetInt(SavedKeys.MarketLevel, UpgradeLevels.UncappedLimit);
+        CoinCountTextHandler.coinCount = 0;
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.World.Frames(1);
+        var line = ShopFixture.LineOf(w.Engine, UpgradeLines.LocalMarket);
+
+        line.SceneObject.GetComponent<Button>()!.Click();
+
+        Assert.DoesNotContain("show " + Placements.UpgradeLocalMarket, w.Ads.Calls);
+        Assert.Equal(UpgradeLevels.UncappedLimit, w.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
+    }
 }
