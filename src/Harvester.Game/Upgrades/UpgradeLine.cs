@@ -38,12 +38,27 @@ public sealed partial class UpgradeLine : Component
     public GameManager? gameManager;
 
     private bool? shownAffordable;
+    private BigInteger cachedPrice;
+    private int pricedLevel = -1, pricedCost;
 
     private int Level => currentLevel;
 
     private bool AtTop => Level >= Row.HighestLevel;
 
-    private BigInteger Price => Row.Capped ? UpgradePrice.Capped(cost, Level) : UpgradePrice.Uncapped(cost, Level);
+    // The price is asked for every frame on a line without an offer; a price beyond 32 bits would allocate each time.
+    private BigInteger Price
+    {
+        get
+        {
+            if (pricedLevel != Level || pricedCost != cost)
+            {
+                cachedPrice = Row.Capped ? UpgradePrice.Capped(cost, Level) : UpgradePrice.Uncapped(cost, Level);
+                pricedLevel = Level;
+                pricedCost = cost;
+            }
+            return cachedPrice;
+        }
+    }
 
     private string PriceText => Row.Capped ? UpgradePrice.CappedText(cost, Level) : UpgradePrice.UncappedText(cost, Level);
 
