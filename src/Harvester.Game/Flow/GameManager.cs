@@ -30,7 +30,7 @@ public sealed partial class GameManager : Component
 
     public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
 
-    public Genel keyboardControl = null!;
+    public ControlSet keyboardControl = null!;
     public ProtectedBool isGameFinished;
     public SceneObject? proceedNextLevelText;
     public SceneObject? startAnimation;
@@ -76,10 +76,10 @@ public sealed partial class GameManager : Component
 
         Engine.Log.Info(Engine.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
 
-        keyboardControl = new Genel(Engine.Input);
-        keyboardControl.GenelKontrol.Enable();
-        keyboardControl.GenelKontrol.ReloadScene.performed += OnReloadScene;
-        keyboardControl.GenelKontrol.Delete.performed += OnDelete;
+        keyboardControl = DebugKeyControls.Create(Engine.Input);
+        keyboardControl.Enable();
+        keyboardControl["ReloadScene"].performed += OnReloadScene;
+        keyboardControl["Delete"].performed += OnDelete;
 
         if (!Engine.Services.Haptics.SupportsPresets) safeVibrateOn = true;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Settings;
+using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -20,7 +21,7 @@ public sealed class MenuNavigation : Component
     public const float RepeatEvery = 0.14f;
 
     private MenuManager? menus;
-    private InputActionAsset? asset;
+    private ControlSet? controls;
     private InputAction? navigate, next, submit, back, pause;
     private FocusDirection? held;
     private float repeatIn;
@@ -28,19 +29,19 @@ public sealed class MenuNavigation : Component
     protected override void Created()
     {
         menus = GetComponent<MenuManager>();
-        asset = InputActionAsset.FromJson(MenuInput.Json, Engine.Input);
-        navigate = asset.FindAction("Menu/Navigate", throwIfNotFound: true);
-        next = asset.FindAction("Menu/Next", throwIfNotFound: true);
-        submit = asset.FindAction("Menu/Submit", throwIfNotFound: true);
-        back = asset.FindAction("Menu/Back", throwIfNotFound: true);
-        pause = asset.FindAction("Menu/Pause", throwIfNotFound: true);
+        controls = MenuControls.Create(Engine.Input);
+        navigate = controls["Navigate"];
+        next = controls["Next"];
+        submit = controls["Submit"];
+        back = controls["Back"];
+        pause = controls["Pause"];
     }
 
-    protected override void Enabled() => asset?.Enable();
+    protected override void Enabled() => controls?.Enable();
 
-    protected override void Disabled() => asset?.Disable();
+    protected override void Disabled() => controls?.Disable();
 
-    protected override void Destroyed() => asset?.Dispose();
+    protected override void Destroyed() => controls?.Dispose();
 
     protected override void Frame()
     {

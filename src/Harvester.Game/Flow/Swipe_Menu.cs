@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -27,7 +28,7 @@ public sealed class Swipe_Menu : Component
     /// <summary>The map screen's focus scope: the keyboard and gamepad focus starts on the entry the map opens at.</summary>
     public FocusScope? focusScope;
 
-    private InputActionAsset? ownAsset;
+    private ControlSet? ownControls;
 
     // The bar's value as this component left it; a different value at the next frame was set by someone
     // else while the map was not held (the mouse wheel), and is taken as the place to settle near.
@@ -37,12 +38,12 @@ public sealed class Swipe_Menu : Component
     {
         if (clickAction is null)
         {
-            ownAsset = InputActionAsset.FromJson(LevelMapInput.Json, Engine.Input);
-            clickAction = ownAsset.FindAction("Map/Click", throwIfNotFound: true);
+            ownControls = LevelMapControls.Create(Engine.Input);
+            clickAction = ownControls["Click"];
         }
     }
 
-    protected override void Destroyed() => ownAsset?.Dispose();
+    protected override void Destroyed() => ownControls?.Dispose();
 
     protected override void Enabled()
     {

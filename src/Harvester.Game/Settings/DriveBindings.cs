@@ -34,16 +34,16 @@ public sealed class DriveBindings
     private DriveBindings(Engine engine)
     {
         this.engine = engine;
-        var player = InputActionAsset.FromJson(PlayerAsset.Json, engine.Input);
-        var genel = InputActionAsset.FromJson(GenelAsset.Json, engine.Input);
-        var map = player.FindActionMap("PlayerMain", throwIfNotFound: true)!;
+        var player = InputActionAsset.FromJson(DrivingControls.Json, engine.Input);
+        var genel = InputActionAsset.FromJson(DebugKeyControls.Json, engine.Input);
+        var map = player.FindActionMap(DrivingControls.MapName, throwIfNotFound: true)!;
         foreach (var binding in map.Bindings)
         {
             int part = binding.IsPartOfComposite && binding.Action == "Move" ? Array.IndexOf(Parts, binding.Name) : -1;
             if (part >= 0) drive[part] = binding;
             else if (!binding.IsComposite) others.Add((binding, binding.Action));
         }
-        foreach (var binding in genel.FindActionMap("GenelKontrol", throwIfNotFound: true)!.Bindings) others.Add((binding, binding.Action));
+        foreach (var binding in genel.FindActionMap(DebugKeyControls.MapName, throwIfNotFound: true)!.Bindings) others.Add((binding, binding.Action));
         player.Dispose();
         genel.Dispose();
         for (int i = 0; i < drive.Length; i++)

@@ -24,7 +24,7 @@ public sealed class VehicleController : Component
     public bool isStartAnimActive;
     public bool isPackingOn;
     public SceneObject? lFW, rFW, lRW, rRW;
-    public Player playerInput = null!;
+    public ControlSet playerInput = null!;
     public GameManager? gameManager;
     public Body? _rigidbody;
     public AudioSource? audioSource;
@@ -42,11 +42,11 @@ public sealed class VehicleController : Component
 
     protected override void Created()
     {
-        playerInput = new Player(Engine.Input);
+        playerInput = DrivingControls.Create(Engine.Input);
         gameManager = FindFirst<GameManager>();
         _rigidbody = GetComponent<Body>();
 
-        playerInput.PlayerMain.PackingButton.performed += _ => isPackingOn = !isPackingOn;
+        playerInput["PackingButton"].performed += _ => isPackingOn = !isPackingOn;
 
         audioSource = GetComponent<AudioSource>();
         if (audioSource is not null) audioSource.Pitch = minPitch;
@@ -85,17 +85,16 @@ public sealed class VehicleController : Component
 
     protected override void Frame()
     {
-        var actions = playerInput.PlayerMain;
         // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
         if (isStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
             EndStartAnimation();
-        if (actions.Click.WasPressedThisFrame())
+        if (playerInput["Click"].WasPressedThisFrame())
         {
             EndStartAnimation();
-            var touch = actions.FirstTouch.ReadValue<Vector2>();
+            var touch = playerInput["FirstTouch"].ReadValue<Vector2>();
             if (stick is not null) stick.m_StartPos = new Vector3(touch.X, touch.Y, 0f);
         }
-        if (actions.Click.WasReleasedThisFrame()) ForceReleaseInputHandler();
+        if (playerInput["Click"].WasReleasedThisFrame()) ForceReleaseInputHandler();
     }
 
     /// <summary>
@@ -106,7 +105,7 @@ public sealed class VehicleController : Component
     /// </summary>
     private Vector2 ReadMove()
     {
-        var action = playerInput.PlayerMain.Move;
+        var action = playerInput["Move"];
         var move = action.ReadValue<Vector2>();
         bool mapShown = menus is { currentState: MenuManager.MapScreen };
         if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;

@@ -2,22 +2,20 @@ namespace Harvester.Platform.Input;
 
 /// <summary>
 /// A binding of an action as read from the document, before it is resolved to controls: a plain path,
-/// or a composite with its parts. Kept so the action can resolve again when the mask or devices change.
+/// or a composite with its parts. Kept so the action can resolve again when an override changes.
 /// </summary>
 internal sealed class BindingPlan
 {
-    public BindingPlan(int bindingIndex, ControlPath? path, InputProcessor[] processors)
+    public BindingPlan(int bindingIndex, ControlPath? path)
     {
         BindingIndex = bindingIndex;
         Path = path;
-        Processors = processors;
     }
 
-    public BindingPlan(int bindingIndex, CompositeBinding composite, InputProcessor[] processors)
+    public BindingPlan(int bindingIndex, CompositeBinding composite)
     {
         BindingIndex = bindingIndex;
         Composite = composite;
-        Processors = processors;
     }
 
     /// <summary>The plain binding's or the composite head's index in the map's bindings.</summary>
@@ -28,10 +26,8 @@ internal sealed class BindingPlan
 
     public CompositeBinding? Composite { get; }
 
-    public InputProcessor[] Processors { get; }
-
     public List<PartPlan> Parts { get; } = new();
 }
 
-/// <summary>One part of a composite: its role ("up" ...), its path and processors.</summary>
-internal readonly record struct PartPlan(int BindingIndex, int Role, ControlPath? Path, InputProcessor[] Processors);
+/// <summary>One part of a composite: its role ("up" ...) and its path.</summary>
+internal readonly record struct PartPlan(int BindingIndex, int Role, ControlPath? Path);

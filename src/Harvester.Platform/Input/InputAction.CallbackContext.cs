@@ -26,16 +26,7 @@ public sealed partial class InputAction
         /// <summary>The control that drove the action, or null (a canceled callback after a release may have none).</summary>
         public InputControl? Control { get; }
 
-        public bool Started => Phase == InputActionPhase.Started;
-
-        public bool Performed => Phase == InputActionPhase.Performed;
-
-        public bool Canceled => Phase == InputActionPhase.Canceled;
-
         /// <summary>The action's value at the moment of the callback.</summary>
         public T ReadValue<T>() where T : struct => ValueReader.Read<T>(value, isVector, Action);
-
-        /// <summary>Whether the value is at or above the default press point.</summary>
-        public bool ReadValueAsButton() => (isVector ? value.Length() : MathF.Abs(value.X)) >= InputControl.DefaultPressPoint;
     }
 }

@@ -12,7 +12,6 @@ public sealed partial class InputAction
 {
     private readonly List<InputBinding> bindings = new();
     private readonly List<BindingPlan> plans = new();
-    private readonly InputProcessor[] actionProcessors;
     private PressInteraction? press;
 
     private BindingSource[] sources = [];
@@ -27,18 +26,15 @@ public sealed partial class InputAction
     private Vector2 lastReported;
     private InputActionPhase phase = InputActionPhase.Disabled;
 
-    internal InputAction(InputActionMap map, string name, InputActionType type, Guid id, string expectedControlType,
-        string processors, string interactions, bool initialStateCheck)
+    internal InputAction(InputActionMap map, string name, InputActionType type, string expectedControlType,
+        string interactions, bool initialStateCheck)
     {
         ActionMap = map;
         Name = name;
         Type = type;
-        Id = id;
         ExpectedControlType = expectedControlType;
-        Processors = processors;
         Interactions = interactions;
         InitialStateCheck = initialStateCheck;
-        actionProcessors = InputProcessor.ParseList(processors);
         press = PressInteraction.ParseInteractions(interactions);
     }
 
@@ -46,14 +42,10 @@ public sealed partial class InputAction
 
     public InputActionType Type { get; }
 
-    public Guid Id { get; }
-
     /// <summary>"Button", "Vector2", "Axis" ... or empty when the bindings decide.</summary>
     public string ExpectedControlType { get; }
 
     public string Interactions { get; }
-
-    public string Processors { get; }
 
     /// <summary>When set, enabling the action picks up the controls' current state at once.</summary>
     public bool InitialStateCheck { get; }
@@ -138,7 +130,7 @@ public sealed partial class InputAction
         ProducesVector2 = Type != InputActionType.Button && DecideVector();
     }
 
-    /// <summary>Resolves the bindings again after the binding mask or device list changed.</summary>
+    /// <summary>Resolves the bindings again after an override changed.</summary>
     internal void Refresh()
     {
         if (enabled) sources = Resolve();
@@ -151,15 +143,13 @@ public sealed partial class InputAction
         foreach (var plan in plans)
         {
             if (plan.Composite is not null) return plan.Composite.IsVector;
-            if (plan.Path is { } path && Input.ResolveControls(path, found, null) > 0) return found[0].Kind == InputControlKind.Vector2;
+            if (plan.Path is { } path && Input.ResolveControls(path, found) > 0) return found[0].Kind == InputControlKind.Vector2;
         }
         return false;
     }
 
     private BindingSource[] Resolve()
     {
-        var mask = ActionMap.EffectiveBindingMask;
-        var onlyDevices = ActionMap.EffectiveDevices;
         var mapBindings = ActionMap.Bindings;
         var result = new List<BindingSource>();
         var found = new List<InputControl>();
@@ -168,31 +158,27 @@ public sealed partial class InputAction
             if (plan.Composite is null)
             {
                 if (Input.Overrides.Resolve(mapBindings[plan.BindingIndex].Id, plan.Path) is not { } path) continue;
-                if (mask is { } m && !m.Matches(mapBindings[plan.BindingIndex])) continue;
                 found.Clear();
-                Input.ResolveControls(path, found, onlyDevices);
-                foreach (var control in found) result.Add(new BindingSource(control, plan.Processors));
+                Input.ResolveControls(path, found);
+                foreach (var control in found) result.Add(new BindingSource(control));
                 continue;
             }
 
             var controls = new List<InputControl>();
             var roles = new List<int>();
-            var partProcessors = new List<InputProcessor[]>();
             foreach (var part in plan.Parts)
             {
                 if (Input.Overrides.Resolve(mapBindings[part.BindingIndex].Id, part.Path) is not { } partPath) continue;
-                if (mask is { } m && !m.Matches(mapBindings[part.BindingIndex])) continue;
                 found.Clear();
-                Input.ResolveControls(partPath, found, onlyDevices);
+                Input.ResolveControls(partPath, found);
                 foreach (var control in found)
                 {
                     controls.Add(control);
                     roles.Add(part.Role);
-                    partProcessors.Add(part.Processors);
                 }
             }
             if (controls.Count > 0)
-                result.Add(new BindingSource(plan.Composite, controls.ToArray(), roles.ToArray(), partProcessors.ToArray(), plan.Processors));
+                result.Add(new BindingSource(plan.Composite, controls.ToArray(), roles.ToArray()));
         }
         return result.ToArray();
     }
@@ -208,7 +194,7 @@ public sealed partial class InputAction
         for (int i = 0; i < sources.Length; i++)
         {
             var source = sources[i];
-            var v = source.Evaluate(actionProcessors, out var control, out bool changed);
+            var v = source.Evaluate(out var control, out bool changed);
             anyChanged |= changed;
             float magnitude = source.IsVector ? v.Length() : MathF.Abs(v.X);
             if (magnitude > best)
@@ -252,30 +238,23 @@ public sealed partial class InputAction
         releasedThisFrame = !pressedNow && pressed;
         pressed = pressedNow;
 
-        if (press is not null) ProcessPress(press.Behavior);
-        else if (Type == InputActionType.PassThrough) ProcessPassThrough();
+        if (press is not null) ProcessPress();
         else ProcessValue();
     }
 
-    private void ProcessPress(PressBehavior behavior)
+    /// <summary>Started and performed once on the press, canceled on the release: held, nothing more happens.</summary>
+    private void ProcessPress()
     {
         if (pressedThisFrame)
         {
             phase = InputActionPhase.Started;
             if (!Raise(started, InputActionPhase.Started)) return;
-            if (behavior != PressBehavior.ReleaseOnly) Perform(stay: true);
+            Perform(stay: true);
         }
         else if (releasedThisFrame && phase is InputActionPhase.Started or InputActionPhase.Performed)
         {
-            if (behavior == PressBehavior.PressOnly)
-            {
-                phase = InputActionPhase.Waiting;
-                Raise(canceled, InputActionPhase.Canceled);
-            }
-            else
-            {
-                Perform(stay: false);
-            }
+            phase = InputActionPhase.Waiting;
+            Raise(canceled, InputActionPhase.Canceled);
         }
     }
 
@@ -300,13 +279,6 @@ public sealed partial class InputAction
             phase = InputActionPhase.Waiting;
             Raise(canceled, InputActionPhase.Canceled);
         }
-    }
-
-    private void ProcessPassThrough()
-    {
-        if (value == lastReported) return;
-        lastReported = value;
-        Perform(stay: true);
     }
 
     private void Perform(bool stay)

@@ -6,12 +6,9 @@ namespace Harvester.Platform.Input;
 /// A set of action maps read from an asset document, bound to one input system. Disposing it disables
 /// every action and detaches them from the input system for good.
 /// </summary>
-public sealed class InputActionAsset : IInputActionCollection, IDisposable
+public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 {
     private readonly List<InputActionMap> maps = new();
-    private readonly List<InputControlScheme> schemes = new();
-    private InputBinding? mask;
-    private IReadOnlyList<InputDevice>? deviceList;
 
     internal InputActionAsset(string name, InputSystem input)
     {
@@ -30,46 +27,22 @@ public sealed class InputActionAsset : IInputActionCollection, IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    public InputBinding? bindingMask
+    /// <summary>The map with this name (ignoring case); null, or an <see cref="InputNotFoundException"/> when asked to throw.</summary>
+    public InputActionMap? FindActionMap(string name, bool throwIfNotFound = false)
     {
-        get => mask;
-        set
-        {
-            mask = value;
-            Refresh();
-        }
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => deviceList;
-        set
-        {
-            deviceList = value is null ? null : value.ToArray();
-            Refresh();
-        }
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => schemes;
-
-    /// <summary>The map with this name (ignoring case) or id; null, or an <see cref="InputNotFoundException"/> when asked to throw.</summary>
-    public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
-    {
-        ArgumentNullException.ThrowIfNull(nameOrId);
+        ArgumentNullException.ThrowIfNull(name);
         foreach (var map in maps)
-            if (string.Equals(map.Name, nameOrId, StringComparison.OrdinalIgnoreCase)) return map;
-        if (Guid.TryParse(nameOrId, out var id))
-            foreach (var map in maps) if (map.Id == id) return map;
+            if (string.Equals(map.Name, name, StringComparison.OrdinalIgnoreCase)) return map;
         if (throwIfNotFound)
         {
             throw new InputNotFoundException(
-                $"Input action map '{nameOrId}' was not found in asset '{Name}' (maps: {MapNames()}).", nameOrId, nameof(nameOrId));
+                $"Input action map '{name}' was not found in asset '{Name}' (maps: {MapNames()}).", name, nameof(name));
         }
         return null;
     }
 
     /// <summary>
-    /// The action named "Map/Action", or the first action of that name (ignoring case) or id in any map;
+    /// The action named "Map/Action", or the first action of that name (ignoring case) in any map;
     /// null, or an <see cref="InputNotFoundException"/> when asked to throw.
     /// </summary>
     public InputAction? FindAction(string nameOrPath, bool throwIfNotFound = false)
@@ -129,13 +102,6 @@ public sealed class InputActionAsset : IInputActionCollection, IDisposable
     public override string ToString() => Name;
 
     internal void AddMap(InputActionMap map) => maps.Add(map);
-
-    internal void AddControlScheme(InputControlScheme scheme) => schemes.Add(scheme);
-
-    private void Refresh()
-    {
-        foreach (var map in maps) map.Refresh();
-    }
 
     private string MapNames() => maps.Count == 0 ? "none" : string.Join(", ", maps.Select(m => m.Name));
 }

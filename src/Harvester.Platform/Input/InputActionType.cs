@@ -8,7 +8,4 @@ public enum InputActionType
 
     /// <summary>Pressed at actuation 0.5; performed once per press.</summary>
     Button,
-
-    /// <summary>Performed on every change of value, zero included; never started or canceled.</summary>
-    PassThrough,
 }

@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Harvester.Platform.Input;
 
 /// <summary>
-/// Reads the action-asset document: { "name", "maps": [ { "name", "id", "actions": [...], "bindings": [...] } ],
-/// "controlSchemes": [...] }. Every problem is reported with where in the document it is.
-/// Unknown members are ignored, so newer documents still load.
+/// Reads the action-asset document: { "name", "maps": [ { "name", "actions": [...], "bindings": [...] } ] }.
+/// Every problem is reported with where in the document it is. Members the game has no use for (the maps' and
+/// actions' ids, processors, groups, control schemes) and unknown members are ignored, so full documents still load.
 /// </summary>
 internal static class InputAssetJsonReader
 {
@@ -55,34 +55,31 @@ internal static class InputAssetJsonReader
             throw Error("the document", $"must be a JSON object, not {Describe(root.ValueKind)}");
 
         var asset = new InputActionAsset(String(root, "name", "the document", required: false), input);
-        var ids = new HashSet<Guid>();
+        var bindingIds = new HashSet<Guid>();
         var mapNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         int index = 0;
         foreach (var mapElement in Array(root, "maps", "the document"))
         {
-            var map = ReadMap(mapElement, $"maps[{index++}]", asset, input, ids);
+            var map = ReadMap(mapElement, $"maps[{index++}]", asset, input, bindingIds);
             if (!mapNames.Add(map.Name)) throw Error($"map '{map.Name}'", "has the same name as an earlier map");
             asset.AddMap(map);
         }
-        index = 0;
-        foreach (var schemeElement in Array(root, "controlSchemes", "the document"))
-            asset.AddControlScheme(ReadScheme(schemeElement, $"controlSchemes[{index++}]"));
         return asset;
     }
 
-    private static InputActionMap ReadMap(JsonElement element, string where, InputActionAsset asset, InputSystem input, HashSet<Guid> ids)
+    private static InputActionMap ReadMap(JsonElement element, string where, InputActionAsset asset, InputSystem input, HashSet<Guid> bindingIds)
     {
         RequireObject(element, where);
         string name = String(element, "name", where, required: true);
         if (name.Length == 0) throw Error(where, "has an empty \"name\"");
         where = $"map '{name}'";
-        var map = new InputActionMap(asset, name, Id(element, where, ids));
+        var map = new InputActionMap(asset, name);
 
         int index = 0;
         foreach (var actionElement in Array(element, "actions", where))
         {
             string at = $"{where} actions[{index++}]";
-            var action = ReadAction(actionElement, at, map, ids);
+            var action = ReadAction(actionElement, at, map);
             foreach (var earlier in map.Actions)
             {
                 if (string.Equals(earlier.Name, action.Name, StringComparison.OrdinalIgnoreCase))
@@ -91,11 +88,11 @@ internal static class InputAssetJsonReader
             map.AddAction(action);
         }
 
-        ReadBindings(element, where, map, input, ids);
+        ReadBindings(element, where, map, input, bindingIds);
         return map;
     }
 
-    private static InputAction ReadAction(JsonElement element, string where, InputActionMap map, HashSet<Guid> ids)
+    private static InputAction ReadAction(JsonElement element, string where, InputActionMap map)
     {
         RequireObject(element, where);
         string name = String(element, "name", where, required: true);
@@ -108,21 +105,18 @@ internal static class InputAssetJsonReader
         {
             "" or "value" => InputActionType.Value,
             "button" => InputActionType.Button,
-            "passthrough" => InputActionType.PassThrough,
-            _ => throw Error(where, $"has \"type\" '{typeText}'; it must be Button, Value or PassThrough"),
+            _ => throw Error(where, $"has \"type\" '{typeText}'; it must be Button or Value"),
         };
 
         string expected = String(element, "expectedControlType", where, required: false);
         if (expected.Length > 0 && !ValueReader.IsKnownControlType(expected))
             throw Error(where, $"has \"expectedControlType\" '{expected}'; supported: Button, Key, Axis, Analog, Integer, Touch, Vector2, Stick, Dpad, Delta");
 
-        var id = Id(element, where, ids);
-        string processors = String(element, "processors", where, required: false);
         string interactions = String(element, "interactions", where, required: false);
         bool initialStateCheck = Bool(element, "initialStateCheck", where);
         try
         {
-            return new InputAction(map, name, type, id, expected, processors, interactions, initialStateCheck);
+            return new InputAction(map, name, type, expected, interactions, initialStateCheck);
         }
         catch (FormatException e)
         {
@@ -130,7 +124,7 @@ internal static class InputAssetJsonReader
         }
     }
 
-    private static void ReadBindings(JsonElement mapElement, string where, InputActionMap map, InputSystem input, HashSet<Guid> ids)
+    private static void ReadBindings(JsonElement mapElement, string where, InputActionMap map, InputSystem input, HashSet<Guid> bindingIds)
     {
         var bindingInteractions = new Dictionary<InputAction, string>();
         BindingPlan? head = null;
@@ -143,11 +137,9 @@ internal static class InputAssetJsonReader
             var binding = new InputBinding
             {
                 Name = String(element, "name", at, required: false),
-                Id = Id(element, at, ids),
+                Id = Id(element, at, bindingIds),
                 Path = String(element, "path", at, required: false),
                 Interactions = String(element, "interactions", at, required: false),
-                Processors = String(element, "processors", at, required: false),
-                Groups = String(element, "groups", at, required: false),
                 Action = String(element, "action", at, required: false),
                 IsComposite = Bool(element, "isComposite", at),
                 IsPartOfComposite = Bool(element, "isPartOfComposite", at),
@@ -162,10 +154,8 @@ internal static class InputAssetJsonReader
                     ?? throw Error(at, $"names action '{binding.Action}', which map '{map.Name}' does not have");
             }
 
-            InputProcessor[] processors;
             try
             {
-                processors = InputProcessor.ParseList(binding.Processors);
                 if (binding.Interactions.Length > 0)
                 {
                     PressInteraction.ParseInteractions(binding.Interactions);
@@ -188,7 +178,7 @@ internal static class InputAssetJsonReader
                 {
                     throw Error(at, e.Message);
                 }
-                head = new BindingPlan(index, composite, processors);
+                head = new BindingPlan(index, composite);
                 headAction = action;
                 action?.AddPlan(head);
             }
@@ -199,14 +189,14 @@ internal static class InputAssetJsonReader
                     throw Error(at, $"names action '{binding.Action}', but its composite belongs to '{headAction?.Name ?? "no action"}'");
                 int role = head.Composite.RoleOf(binding.Name);
                 if (role < 0) throw Error(at, $"is named '{binding.Name}'; parts of this composite are {head.Composite.PartNames}");
-                head.Parts.Add(new PartPlan(index, role, Path(binding.Path, at, input), processors));
+                head.Parts.Add(new PartPlan(index, role, Path(binding.Path, at, input)));
                 action = headAction;
             }
             else
             {
                 head = null;
                 headAction = null;
-                action?.AddPlan(new BindingPlan(index, Path(binding.Path, at, input), processors));
+                action?.AddPlan(new BindingPlan(index, Path(binding.Path, at, input)));
             }
 
             map.AddBinding(binding);
@@ -226,30 +216,13 @@ internal static class InputAssetJsonReader
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (!ControlPath.TryParse(text, out var path, out var error)) throw Error(where, error);
         var found = new List<InputControl>();
-        if (input.ResolveControls(path, found, null) == 0)
+        if (input.ResolveControls(path, found) == 0)
         {
             // A layout with no device here (a joystick, say) is fine; a control a known device lacks is likely a typo.
             if (input.KnowsDevice(path)) throw Error(where, $"has path '{text}', but no {path.Device} device has a control '{path.Control}'");
             input.Log?.Warning($"Input binding path '{text}' names no device this input system has; the binding stays unused.");
         }
         return path;
-    }
-
-    private static InputControlScheme ReadScheme(JsonElement element, string where)
-    {
-        RequireObject(element, where);
-        string name = String(element, "name", where, required: true);
-        string group = String(element, "bindingGroup", where, required: false);
-        var devices = new List<InputControlScheme.DeviceRequirement>();
-        int index = 0;
-        foreach (var device in Array(element, "devices", where))
-        {
-            string at = $"{where} devices[{index++}]";
-            RequireObject(device, at);
-            devices.Add(new InputControlScheme.DeviceRequirement(
-                String(device, "devicePath", at, required: true), Bool(device, "isOptional", at), Bool(device, "isOR", at)));
-        }
-        return new InputControlScheme(name, group.Length > 0 ? group : name, devices);
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement owner, string property, string where)
@@ -296,7 +269,7 @@ internal static class InputAssetJsonReader
         };
     }
 
-    /// <summary>The element's "id"; a missing id gets a fresh one, a malformed or repeated one is an error.</summary>
+    /// <summary>A binding's "id", the key of the player's override: a missing id gets a fresh one, a malformed or repeated one is an error.</summary>
     private static Guid Id(JsonElement owner, string where, HashSet<Guid> ids)
     {
         string text = String(owner, "id", where, required: false);

@@ -109,9 +109,9 @@ public sealed class InputSystem
 
     /// <summary>Adds every control the path names to <paramref name="results"/> and returns how many were added.</summary>
     public int ResolveControls(string path, List<InputControl> results) =>
-        ResolveControls(ControlPath.Parse(path), results, null);
+        ResolveControls(ControlPath.Parse(path), results);
 
-    internal int ResolveControls(ControlPath path, List<InputControl> results, IReadOnlyList<InputDevice>? restrictTo)
+    internal int ResolveControls(ControlPath path, List<InputControl> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         int added = 0;
@@ -119,7 +119,6 @@ public sealed class InputSystem
         {
             var device = devices[i];
             if (!path.SelectsDevice(device)) continue;
-            if (restrictTo is not null && !Contains(restrictTo, device)) continue;
             if (device.TryGetControl(path.Control, out var control))
             {
                 results.Add(control);
@@ -147,10 +146,4 @@ public sealed class InputSystem
     internal void Unregister(InputAction action) => enabledActions.Remove(action);
 
     internal int EnabledActionCount => enabledActions.Count;
-
-    private static bool Contains(IReadOnlyList<InputDevice> list, InputDevice device)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], device)) return true;
-        return false;
-    }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Harvester.Platform.Input;
 
 /// <summary>
-/// One entry of an interactions, processors or composite string: "name" or "name(key=value,key=value)".
+/// One entry of an interactions or composite string: "name" or "name(key=value,key=value)".
 /// </summary>
 internal sealed class NameAndParameters
 {
@@ -79,15 +79,6 @@ internal sealed class NameAndParameters
         if (!Parameters.TryGetValue(key, out var text)) return fallback;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         throw new FormatException($"Parameter '{key}' of '{Name}' must be a whole number; got '{text}'.");
-    }
-
-    public bool GetBool(string key, bool fallback)
-    {
-        if (!Parameters.TryGetValue(key, out var text)) return fallback;
-        if (bool.TryParse(text, out var value)) return value;
-        if (text == "1") return true;
-        if (text == "0") return false;
-        throw new FormatException($"Parameter '{key}' of '{Name}' must be true or false; got '{text}'.");
     }
 
     /// <summary>Rejects parameters other than the given ones, so a misspelt key is not silently ignored.</summary>

@@ -1,20 +1,14 @@
 namespace Harvester.Platform.Input;
 
 /// <summary>
-/// The settings of a button-like action: the "Press" interaction ("Press(behavior=1,pressPoint=0.6)")
-/// or the plain behaviour of a Button action, which is a press-only press at 0.5.
+/// The press point of a button-like action: the "Press" interaction ("Press" or "Press(pressPoint=0.6)"),
+/// or the plain behaviour of a Button action, which presses at 0.5.
 /// </summary>
 internal sealed class PressInteraction
 {
-    public static readonly PressInteraction Default = new(PressBehavior.PressOnly, InputControl.DefaultPressPoint);
+    public static readonly PressInteraction Default = new(InputControl.DefaultPressPoint);
 
-    private PressInteraction(PressBehavior behavior, float pressPoint)
-    {
-        Behavior = behavior;
-        PressPoint = pressPoint;
-    }
-
-    public PressBehavior Behavior { get; }
+    private PressInteraction(float pressPoint) => PressPoint = pressPoint;
 
     public float PressPoint { get; }
 
@@ -27,11 +21,9 @@ internal sealed class PressInteraction
         var item = items[0];
         if (!string.Equals(item.Name, "Press", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"Unknown interaction '{item.Name}'; supported: Press.");
-        item.AllowOnly("behavior", "pressPoint");
-        int behavior = item.GetInt("behavior", 0);
-        if (behavior is < 0 or > 2) throw new FormatException($"Press behavior must be 0, 1 or 2; got {behavior}.");
+        item.AllowOnly("pressPoint");
         float pressPoint = item.GetFloat("pressPoint", InputControl.DefaultPressPoint);
         if (!(pressPoint > 0f && pressPoint <= 1f)) throw new FormatException($"Press pressPoint must be above 0 and at most 1; got {pressPoint}.");
-        return new PressInteraction((PressBehavior)behavior, pressPoint);
+        return new PressInteraction(pressPoint);
     }
 }

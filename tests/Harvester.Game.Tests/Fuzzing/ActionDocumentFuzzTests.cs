@@ -12,7 +12,7 @@ public class ActionDocumentFuzzTests
     public void A_damaged_action_document_is_read_or_refused_with_a_format_error_never_anything_else(string asset)
     {
         var fuzz = new Fuzzer(FuzzBudget.Seed + asset.Length);
-        string good = asset == "Player" ? PlayerAsset.Json : GenelAsset.Json;
+        string good = asset == "Player" ? DrivingControls.Json : DebugKeyControls.Json;
         int accepted = 0, refused = 0;
         for (int i = 0; i < FuzzBudget.Inputs; i++)
         {

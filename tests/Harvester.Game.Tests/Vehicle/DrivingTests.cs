@@ -176,7 +176,7 @@ public class DrivingTests
         world.Frames(2);
         var stick = engine.Objects.FindFirst<CustomStick>()!;
         Assert.Equal(new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height / 6f), stick.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(0f, vehicle.playerInput.PlayerMain.Move.ReadValue<Vector2>().Length(), 3);
+        Assert.Equal(0f, vehicle.playerInput["Move"].ReadValue<Vector2>().Length(), 3);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class AssetDocumentTests
     {
         var f = new InputFixture();
         var map = Assert.Single(f.Asset.ActionMaps);
-        Assert.Equal(("Test", "Drive", Guid.Parse("00000000-0000-0000-0000-000000000001")), (f.Asset.Name, map.Name, map.Id));
+        Assert.Equal(("Test", "Drive"), (f.Asset.Name, map.Name));
         Assert.Equal(["Move", "Pointer", "Click", "Reload"], map.Actions.Select(a => a.Name));
         Assert.Equal(11, map.Bindings.Count);
         Assert.Equal(6, f.Move.Bindings.Count);
@@ -23,18 +23,16 @@ public class AssetDocumentTests
         Assert.Equal((InputActionType.Button, "Press", false), (f.Reload.Type, f.Reload.Interactions, f.Reload.InitialStateCheck));
         Assert.True(f.Move.ProducesVector2);
         Assert.False(f.Click.ProducesVector2);
-        Assert.Empty(f.Asset.controlSchemes);
         Assert.Equal(4, f.Asset.Count());
         Assert.True(f.Asset.Contains(f.Move));
         Assert.False(new InputFixture().Asset.Contains(f.Move));
     }
 
     [Fact]
-    public void Lookups_ignore_case_and_accept_map_paths_and_ids()
+    public void Lookups_ignore_case_and_accept_map_paths()
     {
         var f = new InputFixture();
         Assert.Same(f.Move, f.Asset.FindAction("drive/MOVE"));
-        Assert.Same(f.Move, f.Asset.FindAction("00000000-0000-0000-0000-000000000010"));
         Assert.Same(f.Asset.ActionMaps[0], f.Asset.FindActionMap("DRIVE"));
         Assert.Null(f.Asset.FindAction("Jump"));
         Assert.Null(f.Asset.FindActionMap("Menu"));
@@ -67,7 +65,7 @@ public class AssetDocumentTests
     [InlineData("[]", "must be a JSON object")]
     [InlineData("{ \"maps\": {} }", "\"maps\" as an object; it must be an array")]
     [InlineData("{ \"maps\": [ { \"id\": \"00000000-0000-0000-0000-000000000001\" } ] }", "maps[0] lacks \"name\"")]
-    [InlineData("{ \"maps\": [ { \"name\": \"M\", \"id\": \"not-a-guid\" } ] }", "\"id\" 'not-a-guid'")]
+    [InlineData("{ \"maps\": [ { \"name\": \"M\", \"bindings\": [ { \"id\": \"not-a-guid\" } ] } ] }", "\"id\" 'not-a-guid'")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\" }, { \"name\": \"m\" } ] }", "same name as an earlier map")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Trigger\" } ] } ] }", "\"type\" 'Trigger'")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"initialStateCheck\": \"yes\" } ] } ] }", "it must be true or false")]
@@ -91,7 +89,7 @@ public class AssetDocumentTests
 
     [Theory]
     [InlineData("""{ "name": "A", "type": "Value", "interactions": "Hold" }""", """{ "path": "<Keyboard>/w", "action": "A" }""", "Unknown interaction 'Hold'")]
-    [InlineData("""{ "name": "A", "type": "Value", "processors": "scale(factr=2)" }""", """{ "path": "<Keyboard>/w", "action": "A" }""", "no parameter 'factr'")]
+    [InlineData("""{ "name": "A", "type": "Value", "interactions": "Press(pressPont=0.6)" }""", """{ "path": "<Keyboard>/w", "action": "A" }""", "no parameter 'pressPont'")]
     [InlineData("""{ "name": "A", "type": "Value", "expectedControlType": "Quaternion" }""", "", "\"expectedControlType\" 'Quaternion'")]
     [InlineData("""{ "name": "A" }, { "name": "a" }""", "", "same name as an earlier action")]
     [InlineData("""{ "name": "A" }""", """{ "path": "<Keyboard>/w", "action": "B" }""", "names action 'B'")]
@@ -100,12 +98,32 @@ public class AssetDocumentTests
     [InlineData("""{ "name": "A" }""", """{ "path": "3DVector", "action": "A", "isComposite": true }""", "Unknown composite '3DVector'")]
     [InlineData("""{ "name": "A" }""", """{ "name": "up", "path": "<Keyboard>/w", "action": "A", "isPartOfComposite": true }""", "no composite binding comes before it")]
     [InlineData("""{ "name": "A" }""", """{ "path": "2DVector", "action": "A", "isComposite": true }, { "name": "forward", "path": "<Keyboard>/w", "action": "A", "isPartOfComposite": true }""", "parts of this composite are up, down, left, right")]
-    [InlineData("""{ "name": "A", "id": "00000000-0000-0000-0000-0000000000aa" }""", """{ "id": "00000000-0000-0000-0000-0000000000aa", "path": "<Keyboard>/w", "action": "A" }""", "an earlier entry already uses")]
+    [InlineData("""{ "name": "A" }""", """{ "id": "00000000-0000-0000-0000-0000000000aa", "path": "<Keyboard>/w", "action": "A" }, { "id": "00000000-0000-0000-0000-0000000000aa", "path": "<Keyboard>/s", "action": "A" }""", "an earlier entry already uses")]
     public void Invalid_actions_and_bindings_are_rejected_with_their_place(string actions, string bindings, string inMessage)
     {
         var error = Assert.Throws<InputAssetFormatException>(() => InputActionAsset.FromJson(AssetJson.Doc(actions, bindings), new InputSystem()));
         Assert.Contains(inMessage, error.Message);
         Assert.Contains("map 'M'", error.Message);
+    }
+
+    /// <summary>Ids of maps and actions, processors, groups and control schemes are read past: a full document loads and plays.</summary>
+    [Fact]
+    public void Members_the_game_has_no_use_for_are_read_past()
+    {
+        string json = """
+            { "name": "Full", "maps": [ { "name": "M", "id": "00000000-0000-0000-0000-000000000001",
+              "actions": [ { "name": "A", "type": "Button", "id": "00000000-0000-0000-0000-000000000002", "expectedControlType": "Button", "processors": "invert", "interactions": "", "initialStateCheck": false } ],
+              "bindings": [ { "name": "", "id": "00000000-0000-0000-0000-000000000003", "path": "<Keyboard>/w", "interactions": "", "processors": "scale(factor=2)", "groups": "Keyboard;Mouse", "action": "A", "isComposite": false, "isPartOfComposite": false } ] } ],
+              "controlSchemes": [ { "name": "Keyboard", "bindingGroup": "Keyboard", "devices": [ { "devicePath": "<Keyboard>", "isOptional": false, "isOR": false } ] } ] }
+            """;
+        var f = new InputFixture(json);
+        var action = f.Action("A");
+        action.Enable();
+        f.Script.Hold("<Keyboard>/w");
+        f.Frame();
+        Assert.True(action.IsPressed());
+        Assert.Equal(1f, action.ReadValue<float>());
+        Assert.Equal(Guid.Parse("00000000-0000-0000-0000-000000000003"), Assert.Single(action.Bindings).Id);
     }
 
     [Fact]

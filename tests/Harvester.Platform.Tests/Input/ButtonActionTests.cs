@@ -90,10 +90,9 @@ public class ButtonActionTests
     }
 
     [Theory]
-    [InlineData("Press(behavior=1)", 0, 1)]
-    [InlineData("Press(behavior=2)", 1, 2)]
+    [InlineData("Press", 1, 1)]
     [InlineData("Press(pressPoint=0.9)", 1, 1)]
-    public void Press_behaviour_chooses_when_performed_fires(string interactions, int performedOnPress, int performedAfterRelease)
+    public void Press_performs_once_on_the_press_at_its_press_point(string interactions, int performedOnPress, int performedAfterRelease)
     {
         var f = new InputFixture(AssetJson.Doc(
             $$"""{ "name": "T", "type": "Button", "interactions": "{{interactions}}" }""",

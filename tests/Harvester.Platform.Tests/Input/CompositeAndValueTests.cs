@@ -167,10 +167,10 @@ public class CompositeAndValueTests
     }
 
     [Fact]
-    public void Processors_and_composite_modes_shape_the_value()
+    public void Composite_mode_1_leaves_the_diagonal_unnormalised()
     {
         var f = new InputFixture(AssetJson.Doc(
-            """{ "name": "A", "type": "Value", "expectedControlType": "Vector2", "processors": "scaleVector2(x=2,y=3)" }""",
+            """{ "name": "A", "type": "Value", "expectedControlType": "Vector2" }""",
             """
             { "name": "", "path": "2DVector(mode=1)", "action": "A", "isComposite": true },
             { "name": "up", "path": "<Keyboard>/upArrow", "action": "A", "isPartOfComposite": true },
@@ -181,46 +181,6 @@ public class CompositeAndValueTests
         f.Script.Hold("<Keyboard>/upArrow").Hold("<Keyboard>/rightArrow");
         f.Frame();
 
-        Assert.Equal(new Vector2(2f, 3f), action.ReadValue<Vector2>());
-    }
-
-    [Theory]
-    [InlineData("leftArrow", -1f)]
-    [InlineData("rightArrow", 1f)]
-    [InlineData("leftArrow,rightArrow", 0f)]
-    public void One_axis_composite_reads_positive_minus_negative(string keys, float expected)
-    {
-        var f = new InputFixture(AssetJson.Doc(
-            """{ "name": "Steer", "type": "Value", "expectedControlType": "Axis" }""",
-            """
-            { "path": "1DAxis", "action": "Steer", "isComposite": true },
-            { "name": "negative", "path": "<Keyboard>/leftArrow", "action": "Steer", "isPartOfComposite": true },
-            { "name": "positive", "path": "<Keyboard>/rightArrow", "action": "Steer", "isPartOfComposite": true }
-            """));
-        var steer = f.Action("Steer");
-        steer.Enable();
-        foreach (var key in keys.Split(',')) f.Script.Hold("<Keyboard>/" + key);
-        f.Frame();
-        Assert.Equal(expected, steer.ReadValue<float>());
-    }
-
-    [Fact]
-    public void Pass_through_performs_on_every_change_including_back_to_zero()
-    {
-        var f = new InputFixture(AssetJson.Doc(
-            """{ "name": "Wheel", "type": "PassThrough" }""",
-            """{ "path": "<Mouse>/scroll", "action": "Wheel" }"""));
-        var wheel = f.Action("Wheel");
-        var counts = InputFixture.Count(wheel);
-        wheel.Enable();
-
-        f.Script.Scroll(2f);
-        f.Frame();
-        Assert.Equal(2f, wheel.ReadValue<float>());
-        f.Frame();
-        f.Frame();
-
-        Assert.Equal((0, 2, 0), (counts.Started, counts.Performed, counts.Canceled));
-        Assert.Equal(Vector2.Zero, counts.LastPerformed);
+        Assert.Equal(new Vector2(1f, 1f), action.ReadValue<Vector2>());
     }
 }

@@ -1,8 +1,15 @@
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Input;
+
 namespace Harvester.Game.Flow;
 
 /// <summary>The level map's press action: held while a mouse button or a finger is down on the screen.</summary>
-internal static class LevelMapInput
+internal static class LevelMapControls
 {
+    public const string MapName = "Map";
+
+    public static ControlSet Create(InputSystem input) => new(input, Json, MapName, "Click");
+
     public const string Json = """
     {
         "name": "LevelMap",

@@ -1,8 +1,17 @@
+using Harvester.Platform.Input;
+
 namespace Harvester.Game.Vehicle;
 
-/// <summary>The "Player" action asset: the harvester's driving input.</summary>
-internal static class PlayerAsset
+/// <summary>
+/// The harvester's driving input, the "Player" document's map "PlayerMain": "FirstTouch" (pointer position),
+/// "Move" (gamepad stick, WASD or the on-screen stick), "PackingButton" (F) and "Click" (left mouse button or touch).
+/// </summary>
+internal static class DrivingControls
 {
+    public const string MapName = "PlayerMain";
+
+    public static ControlSet Create(InputSystem input) => new(input, Json, MapName, "FirstTouch", "Move", "PackingButton", "Click");
+
     public const string Json = """
         {
             "name": "Player",

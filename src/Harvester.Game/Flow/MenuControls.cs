@@ -1,3 +1,6 @@
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Input;
+
 namespace Harvester.Game.Flow;
 
 /// <summary>
@@ -5,8 +8,12 @@ namespace Harvester.Game.Flow;
 /// Select) to the next button, press it (Enter, Space, the gamepad's A), go back (Esc, B) and the gamepad's Start for the pause
 /// screen. Gamepad bindings name the physical pad, so the on-screen stick never moves the focus.
 /// </summary>
-internal static class MenuInput
+internal static class MenuControls
 {
+    public const string MapName = "Menu";
+
+    public static ControlSet Create(InputSystem input) => new(input, Json, MapName, "Navigate", "Next", "Submit", "Back", "Pause");
+
     public const string Json = """
     {
         "name": "Menus",

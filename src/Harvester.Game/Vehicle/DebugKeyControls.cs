@@ -1,8 +1,14 @@
+using Harvester.Platform.Input;
+
 namespace Harvester.Game.Vehicle;
 
-/// <summary>The "Genel" action asset: the two debug keys of every level scene.</summary>
-internal static class GenelAsset
+/// <summary>The two debug keys of every level scene, the "Genel" document's map "GenelKontrol": Q "ReloadScene" and Delete "Delete".</summary>
+internal static class DebugKeyControls
 {
+    public const string MapName = "GenelKontrol";
+
+    public static ControlSet Create(InputSystem input) => new(input, Json, MapName, "ReloadScene", "Delete");
+
     public const string Json = """
         {
             "name": "Genel",
