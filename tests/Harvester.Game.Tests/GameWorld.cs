@@ -73,11 +73,3 @@ internal sealed class RecordingAnalytics : IAnalyticsService
     public ITrackingAuthorizationListener? TrackingListener { get; private set; }
     public void SetTrackingAuthorizationListener(ITrackingAuthorizationListener listener) => TrackingListener = listener;
 }
-
-/// <summary>A temporary data directory removed at the end of the test.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public TempDir() => Directory.CreateDirectory(Path);
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "harvester-test-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
-}

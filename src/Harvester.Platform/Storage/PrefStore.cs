@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Harvester.Platform.Diagnostics;
@@ -27,11 +26,8 @@ public sealed class PrefStore
     private const string StoreName = "PrefStore";
 
     private readonly object gate = new();
-    private readonly object flushGate = new();
     private readonly Dictionary<string, Value> entries = new(StringComparer.Ordinal);
     private readonly StoreFile? file;
-    private long version;
-    private long savedVersion;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. Never throws for a missing or unreadable file.</summary>
@@ -45,6 +41,7 @@ public sealed class PrefStore
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), content => file is null || file.Save(content));
         if (directory is null) return;
 
         file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
@@ -52,12 +49,12 @@ public sealed class PrefStore
         StartedMissing = loaded.Missing;
         var values = loaded.Value;
         // Values restored from the backup are written back to the main file at the next flush.
-        if (loaded.FromBackup && !readOnly) version = 1;
+        if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
         if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
         {
             values = fromJournal;
             StartedMissing = false;
-            if (!readOnly) version = 1;
+            if (!readOnly) Changes.StartUnsaved();
         }
         if (values is not null)
         {
@@ -85,14 +82,30 @@ public sealed class PrefStore
     public bool IsReadOnly { get; }
 
     /// <summary>True when a change has not been written to disk yet.</summary>
-    public bool IsDirty
-    {
-        get { lock (gate) return version != savedVersion; }
-    }
+    public bool IsDirty => Changes.IsDirty;
+
+    /// <summary>The change count and the capture-and-commit of saves.</summary>
+    internal UnsavedChanges Changes { get; }
 
     public int Count
     {
         get { lock (gate) return entries.Count; }
+    }
+
+    /// <summary>All entries with their types and values, sorted by key (ordinal).</summary>
+    public IReadOnlyList<PrefEntry> Snapshot()
+    {
+        lock (gate)
+        {
+            return entries.OrderBy(static e => e.Key, StringComparer.Ordinal)
+                .Select(static e => new PrefEntry(e.Key, e.Value.Kind, e.Value.Kind switch
+                {
+                    PrefKind.Int => e.Value.Int,
+                    PrefKind.Float => e.Value.Float,
+                    _ => (object)e.Value.String!,
+                }))
+                .ToList();
+        }
     }
 
     public int GetInt(string key, int defaultValue)
@@ -144,33 +157,7 @@ public sealed class PrefStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfReadOnly();
-        lock (gate)
-        {
-            if (!entries.Remove(key)) return false;
-            version++;
-            return true;
-        }
-    }
-
-    /// <summary>All entries with their types and values, sorted by key (ordinal).</summary>
-    public IReadOnlyList<PrefEntry> Snapshot()
-    {
-        lock (gate)
-        {
-            var list = new List<PrefEntry>(entries.Count);
-            foreach (var (key, v) in entries)
-            {
-                object value = v.Kind switch
-                {
-                    PrefKind.Int => v.Int,
-                    PrefKind.Float => v.Float,
-                    _ => v.String!,
-                };
-                list.Add(new PrefEntry(key, v.Kind, value));
-            }
-            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
-        }
+        return Changes.Remove(entries, key);
     }
 
     /// <summary>
@@ -178,50 +165,7 @@ public sealed class PrefStore
     /// An I/O error is logged (once per kind of failure) and leaves the store dirty, to be tried again at the next flush;
     /// it never throws. Main thread only.
     /// </summary>
-    public bool Flush()
-    {
-        lock (flushGate)
-        {
-            if (!IsDirty) return true;
-            var captured = Capture();
-            return Commit(captured.Content, captured.Version);
-        }
-    }
-
-    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
-    internal (byte[] Content, long Version) Capture()
-    {
-        lock (gate) return (file is null ? [] : Serialize(), version);
-    }
-
-    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
-    internal bool Commit(byte[] content, long capturedVersion)
-    {
-        if (!WriteFile(content)) return false;
-        MarkSaved(capturedVersion);
-        return !IsDirty;
-    }
-
-    /// <summary>The change count: grows with every change.</summary>
-    internal long Version
-    {
-        get { lock (gate) return version; }
-    }
-
-    /// <summary>Writes captured content to the file, nothing else. Any thread, one at a time.</summary>
-    internal bool WriteFile(byte[] content)
-    {
-        lock (flushGate) return file is null || file.Save(content);
-    }
-
-    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
-    internal void MarkSaved(long capturedVersion)
-    {
-        lock (gate)
-        {
-            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-        }
-    }
+    public bool Flush() => Changes.Flush();
 
     private void Set(string key, Value value)
     {
@@ -231,7 +175,7 @@ public sealed class PrefStore
         {
             if (entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
             entries[key] = value;
-            version++;
+            Changes.Add();
         }
     }
 
@@ -243,44 +187,28 @@ public sealed class PrefStore
     // File form:
     // { "version": 1, "entries": { "Sound": { "type": "int", "value": 1 }, "LTV_richevent": { "type": "float", "value": 0.25 },
     //   "StartDate": { "type": "string", "value": "638..." } } }   keys sorted (ordinal).
-    private byte[] Serialize()
+    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 64, WriteEntry);
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, Value v)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 64);
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        writer.WriteStartObject();
+        switch (v.Kind)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            writer.WriteStartObject("entries");
-            var keys = entries.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (string key in keys)
-            {
-                var v = entries[key];
-                writer.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", v.Int);
-                        break;
-                    case PrefKind.Float:
-                        writer.WriteString("type", "float");
-                        writer.WritePropertyName("value");
-                        StorageText.WriteFloat(writer, v.Float);
-                        break;
-                    default:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", v.String);
-                        break;
-                }
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-            writer.Flush();
+            case PrefKind.Int:
+                writer.WriteString("type", "int");
+                writer.WriteNumber("value", v.Int);
+                break;
+            case PrefKind.Float:
+                writer.WriteString("type", "float");
+                writer.WritePropertyName("value");
+                StorageText.WriteFloat(writer, v.Float);
+                break;
+            default:
+                writer.WriteString("type", "string");
+                writer.WriteString("value", v.String);
+                break;
         }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        writer.WriteEndObject();
     }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
@@ -46,7 +45,6 @@ public sealed class ProtectedPrefStore
     internal const string NoKeyProblem = "cannot be decoded: there is no readable install key";
 
     private readonly object gate = new();
-    private readonly object flushGate = new();
     private readonly Dictionary<string, Slot> entries = new(StringComparer.Ordinal);
     private readonly List<string> tamperedKeys = new();
     private readonly StoreFile? file;
@@ -54,8 +52,6 @@ public sealed class ProtectedPrefStore
     private byte[]? installKey;
     private bool installKeyUnsaved;
     private bool keyBackupUnsaved;
-    private long version;
-    private long savedVersion;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. A missing install key is created (in memory now, on disk at the first
@@ -70,6 +66,9 @@ public sealed class ProtectedPrefStore
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
+        // The install key goes to disk before any file that needs it; nothing is written while it is out of reach.
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(),
+            content => file is null || (WriteBlockedReason is null && file.Save(content)), SaveInstallKey);
         if (directory is null)
         {
             installKey = InstallKeyFile.NewKey();
@@ -80,12 +79,12 @@ public sealed class ProtectedPrefStore
         var loaded = file.Load<Dictionary<string, RawEntry>>(TryParse);
         StartedMissing = loaded.Missing;
         var raw = loaded.Value ?? new Dictionary<string, RawEntry>(StringComparer.Ordinal);
-        if (loaded.FromBackup && !readOnly) version = 1;
+        if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
         if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
         {
             raw = fromJournal!;
             StartedMissing = false;
-            if (!readOnly) version = 1;
+            if (!readOnly) Changes.StartUnsaved();
         }
 
         keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk, failures);
@@ -179,7 +178,7 @@ public sealed class ProtectedPrefStore
             $"with the install key {keyFile!.FilePath}; {whereItWent}; " +
             (backupGood ? $"using the values of its backup {file.BackupPath}." : "starting with default values."));
         if (!backupGood) return new Dictionary<string, Slot>(StringComparer.Ordinal);
-        version = 1;
+        Changes.StartUnsaved();
         return backup!;
     }
 
@@ -225,10 +224,10 @@ public sealed class ProtectedPrefStore
     public IReadOnlyList<string> TamperedKeys => tamperedKeys;
 
     /// <summary>True when a change has not been written to disk yet.</summary>
-    public bool IsDirty
-    {
-        get { lock (gate) return version != savedVersion; }
-    }
+    public bool IsDirty => Changes.IsDirty;
+
+    /// <summary>The change count and the capture-and-commit of saves.</summary>
+    internal UnsavedChanges Changes { get; }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -247,7 +246,7 @@ public sealed class ProtectedPrefStore
         {
             if (entries.TryGetValue(key, out var old) && old.Problem is null && old.Value == value) return;
             entries[key] = new Slot(value, null, null);
-            version++;
+            Changes.Add();
         }
     }
 
@@ -263,12 +262,7 @@ public sealed class ProtectedPrefStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfReadOnly();
-        lock (gate)
-        {
-            if (!entries.Remove(key)) return false;
-            version++;
-            return true;
-        }
+        return Changes.Remove(entries, key);
     }
 
     /// <summary>All entries sorted by key (ordinal), with decoded values; an unreadable entry has a null value
@@ -277,15 +271,11 @@ public sealed class ProtectedPrefStore
     {
         lock (gate)
         {
-            var list = new List<PrefEntry>(entries.Count);
-            foreach (var (key, slot) in entries)
-            {
-                list.Add(slot.Problem is null
-                    ? new PrefEntry(key, PrefKind.Int, (int)slot.Value)
-                    : new PrefEntry(key, PrefKind.Int, null, slot.Problem));
-            }
-            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
+            return entries.OrderBy(static e => e.Key, StringComparer.Ordinal)
+                .Select(static e => e.Value.Problem is null
+                    ? new PrefEntry(e.Key, PrefKind.Int, (int)e.Value.Value)
+                    : new PrefEntry(e.Key, PrefKind.Int, null, e.Value.Problem))
+                .ToList();
         }
     }
 
@@ -294,21 +284,7 @@ public sealed class ProtectedPrefStore
     /// when nothing is left unsaved. An I/O error is logged (once per kind) and leaves the store dirty, to be tried
     /// again at the next flush; it never throws. Main thread only.
     /// </summary>
-    public bool Flush()
-    {
-        lock (flushGate)
-        {
-            if (!IsDirty) return true;
-            if (file is null)
-            {
-                var memory = Capture();
-                return Commit(memory.Content, memory.Version);
-            }
-            if (!SaveInstallKey()) return false;
-            var captured = Capture();
-            return Commit(captured.Content, captured.Version);
-        }
-    }
+    public bool Flush() => Changes.Flush();
 
     /// <summary>Puts the install key (and its backup copy) on disk when they are not yet: the key must be there
     /// before any file that needs it. False when it could not be written, or must not be.</summary>
@@ -335,81 +311,26 @@ public sealed class ProtectedPrefStore
         return true;
     }
 
-    /// <summary>The file content of the entries as they are now, with the change count it reflects.</summary>
-    internal (byte[] Content, long Version) Capture()
-    {
-        lock (gate) return (file is null ? [] : Serialize(), version);
-    }
-
-    /// <summary>Writes captured content to the file; on success the changes up to its version count as saved.</summary>
-    internal bool Commit(byte[] content, long capturedVersion)
-    {
-        if (!WriteFile(content)) return false;
-        MarkSaved(capturedVersion);
-        return !IsDirty;
-    }
-
-    /// <summary>The change count: grows with every change.</summary>
-    internal long Version
-    {
-        get { lock (gate) return version; }
-    }
-
-    /// <summary>Writes captured content to the file, nothing else; false while the store must not be written. Any
-    /// thread, one at a time.</summary>
-    internal bool WriteFile(byte[] content)
-    {
-        if (file is null) return true;
-        if (WriteBlockedReason is not null) return false;
-        lock (flushGate) return file.Save(content);
-    }
-
-    /// <summary>The changes up to <paramref name="capturedVersion"/> are on disk.</summary>
-    internal void MarkSaved(long capturedVersion)
-    {
-        lock (gate)
-        {
-            if (capturedVersion > savedVersion) savedVersion = capturedVersion;
-        }
-    }
-
     private void ThrowIfReadOnly()
     {
         if (IsReadOnly) throw new InvalidOperationException($"{StoreName} was opened read-only.");
     }
 
     // File form: { "version": 1, "entries": { "Coin": { "value": "<base64>", "tag": "<base64>" }, ... } }, keys sorted.
-    private byte[] Serialize()
+    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 128, WriteEntry);
+
+    private void WriteEntry(Utf8JsonWriter writer, string key, Slot slot)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 128);
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        if (slot.Problem is not null)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            writer.WriteStartObject("entries");
-            var keys = entries.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (string key in keys)
-            {
-                var slot = entries[key];
-                writer.WritePropertyName(key);
-                if (slot.Problem is not null)
-                {
-                    writer.WriteRawValue(slot.RawJson!, skipInputValidation: true); // kept as found
-                    continue;
-                }
-                Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
-                writer.WriteStartObject();
-                writer.WriteString("value", valueText);
-                writer.WriteString("tag", tagText);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-            writer.Flush();
+            writer.WriteRawValue(slot.RawJson!, skipInputValidation: true); // kept as found
+            return;
         }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
+        writer.WriteStartObject();
+        writer.WriteString("value", valueText);
+        writer.WriteString("tag", tagText);
+        writer.WriteEndObject();
     }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>

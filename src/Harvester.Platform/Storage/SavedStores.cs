@@ -175,8 +175,8 @@ public sealed class SavedStores : IDisposable
 
     private void Hand()
     {
-        long prefsVersion = Prefs.Version;
-        long protectedVersion = ProtectedPrefs.Version;
+        long prefsVersion = Prefs.Changes.Version;
+        long protectedVersion = ProtectedPrefs.Changes.Version;
         bool prefsChanged = prefsVersion != handedPrefsVersion;
         bool protectedChanged = protectedVersion != handedProtectedVersion;
         // Nothing new and no failure to retry: the latest moment is already with the writer.
@@ -187,13 +187,13 @@ public sealed class SavedStores : IDisposable
         StoreWriter.Half? prefsHalf = null, protectedHalf = null;
         if (prefsChanged)
         {
-            var (content, version) = Prefs.Capture();
+            var (content, version) = Prefs.Changes.Capture();
             prefsHalf = new StoreWriter.Half(content, version);
             handedPrefsVersion = version;
         }
         if (protectedChanged)
         {
-            var (content, version) = ProtectedPrefs.Capture();
+            var (content, version) = ProtectedPrefs.Changes.Capture();
             protectedHalf = new StoreWriter.Half(content, version);
             handedProtectedVersion = version;
         }
@@ -221,8 +221,8 @@ public sealed class SavedStores : IDisposable
         {
             if (outcome.Succeeded)
             {
-                if (outcome.PrefsVersion >= 0) Prefs.MarkSaved(outcome.PrefsVersion);
-                if (outcome.ProtectedVersion >= 0) ProtectedPrefs.MarkSaved(outcome.ProtectedVersion);
+                if (outcome.PrefsVersion >= 0) Prefs.Changes.MarkSaved(outcome.PrefsVersion);
+                if (outcome.ProtectedVersion >= 0) ProtectedPrefs.Changes.MarkSaved(outcome.ProtectedVersion);
                 retryPending = false;
                 retryCountdown = 0;
                 Problem = null;

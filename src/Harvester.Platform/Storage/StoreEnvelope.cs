@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Harvester.Platform.Storage;
@@ -10,6 +11,33 @@ internal static class StoreEnvelope
 {
     /// <summary>Turns one entry into the store's value, or gives the reason it cannot (null problem on success).</summary>
     public delegate bool EntryReader<T>(JsonElement element, out T value, out string problem);
+
+    /// <summary>Writes one entry's value; the key's property name is already written.</summary>
+    public delegate void EntryWriter<T>(Utf8JsonWriter writer, string key, T value);
+
+    /// <summary>The file content of the entries, keys sorted (ordinal), ending in a newline.</summary>
+    public static byte[] Write<T>(Dictionary<string, T> entries, int formatVersion, int bytesPerEntry, EntryWriter<T> writeEntry)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * bytesPerEntry);
+        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", formatVersion);
+            writer.WriteStartObject("entries");
+            var keys = entries.Keys.ToArray();
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                writer.WritePropertyName(key);
+                writeEntry(writer, key, entries[key]);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+            writer.Flush();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
 
     public static bool TryRead<T>(byte[] content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem)
     {

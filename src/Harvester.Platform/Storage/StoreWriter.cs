@@ -214,19 +214,19 @@ internal sealed class StoreWriter : IDisposable
     {
         if (!journalOnDisk && (p is null || q is null))
         {
-            if (p is { } onlyPrefs) return prefs.WriteFile(onlyPrefs.Content);
-            return protectedPrefs.SaveInstallKey() && protectedPrefs.WriteFile(q!.Value.Content);
+            if (p is { } onlyPrefs) return prefs.Changes.Write(onlyPrefs.Content);
+            return protectedPrefs.SaveInstallKey() && protectedPrefs.Changes.Write(q!.Value.Content);
         }
 
         // A journal holds both halves; the one this moment did not change is as last handed over (or, before any
         // moment held it, as the store is: it has not changed since it was loaded).
-        byte[] prefsContent = p?.Content ?? (lastPrefs ??= prefs.Capture().Content);
-        byte[] protectedContent = q?.Content ?? (lastProtected ??= protectedPrefs.Capture().Content);
+        byte[] prefsContent = p?.Content ?? (lastPrefs ??= prefs.Changes.Capture().Content);
+        byte[] protectedContent = q?.Content ?? (lastProtected ??= protectedPrefs.Changes.Capture().Content);
         if (!protectedPrefs.SaveInstallKey()) return false;
         if (!journal.Save(prefsContent, protectedContent)) return false;
         journalOnDisk = true;
-        if (!protectedPrefs.WriteFile(protectedContent)) return false;
-        if (!prefs.WriteFile(prefsContent)) return false;
+        if (!protectedPrefs.Changes.Write(protectedContent)) return false;
+        if (!prefs.Changes.Write(prefsContent)) return false;
         if (journal.Delete()) journalOnDisk = false;
         return true;
     }

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Harvester.Desktop.Diagnostics;
 using Harvester.Desktop.Saves;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game.Flow;
 
 namespace Harvester.Desktop.Tests.Hosting;

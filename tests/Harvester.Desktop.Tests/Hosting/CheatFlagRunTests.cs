@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Harvester.Desktop.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Desktop.Services.Events;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game.Flow;
 using Harvester.Platform.Storage;
 

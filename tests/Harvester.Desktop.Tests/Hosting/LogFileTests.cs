@@ -1,5 +1,4 @@
 using Harvester.Desktop.Diagnostics;
-using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Hosting;
 

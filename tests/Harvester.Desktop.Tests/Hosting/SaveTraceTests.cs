@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Harvester.Desktop.Saves;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game.Flow;
 
 namespace Harvester.Desktop.Tests.Hosting;

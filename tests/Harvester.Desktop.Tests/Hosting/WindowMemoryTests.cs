@@ -1,6 +1,5 @@
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Hosting;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Platform.Diagnostics;
 
 namespace Harvester.Desktop.Tests.Hosting;

@@ -1,5 +1,4 @@
 using Harvester.Desktop.Rendering.UI;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game;
 using Harvester.Game.Developer;
 using Harvester.Game.Flow;

@@ -111,7 +111,8 @@ public class AddressOpenerTests
     /// <summary>An install folder with one bundled page and a program, beside a folder whose name starts the same.</summary>
     private sealed class InstallFolder : IDisposable
     {
-        public readonly string Root = Path.Combine(Path.GetTempPath(), "harvester-opener-" + Guid.NewGuid().ToString("N"));
+        private readonly TemporaryDirectory root = new();
+        public string Root => root.Path;
         public string Install => Path.Combine(Root, "game");
         public string Page => Path.Combine(Install, "legal", "privacy-policy.html");
 
@@ -127,7 +128,7 @@ public class AddressOpenerTests
 
         public string Address(string path) => new Uri(path).AbsoluteUri;
 
-        public void Dispose() => Directory.Delete(Root, recursive: true);
+        public void Dispose() => root.Dispose();
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using System.Text;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Analytics;
 using Harvester.Desktop.Services.Events;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Services;
 

@@ -2,7 +2,6 @@ using Harvester.Tests.Diagnostics;
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Ads;
-using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Services;
 
@@ -203,7 +202,7 @@ public class LocalAdServiceTests
     [Fact]
     public void The_lifetime_revenue_carries_over_to_the_next_run()
     {
-        using var temp = new Fixtures.TemporaryDirectory();
+        using var temp = new TemporaryDirectory();
         var log = new Harvester.Platform.Diagnostics.MemoryLog();
         new AdRevenueLedger(temp.Path, log).Add(0.01);
         new AdRevenueLedger(temp.Path, log).Add(0.01);
@@ -218,7 +217,7 @@ public class LocalAdServiceTests
     [NeedsFullDiskFact]
     public void A_lifetime_revenue_the_disk_refuses_is_kept_logged_once_and_written_with_the_next_impression()
     {
-        using var temp = new Fixtures.TemporaryDirectory();
+        using var temp = new TemporaryDirectory();
         var log = new Harvester.Platform.Diagnostics.MemoryLog();
         string temporary = Path.Combine(temp.Path, AdRevenueLedger.FileName + ".tmp");
         var ledger = new AdRevenueLedger(temp.Path, log);

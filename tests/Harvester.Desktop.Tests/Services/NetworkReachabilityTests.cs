@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services.Network;
 using Harvester.Platform.Diagnostics;
@@ -38,11 +39,14 @@ public class NetworkReachabilityTests
     }
 
     [Fact]
-    public void Auto_reads_the_real_interfaces_without_failing()
+    public void Auto_answers_what_the_machines_interfaces_say_without_a_warning()
     {
-        var network = SystemNetworkReachability.For(NetworkMode.Auto, new MemoryLog());
+        var log = new MemoryLog();
+        var network = SystemNetworkReachability.For(NetworkMode.Auto, log);
 
-        Assert.IsType<SystemNetworkReachability>(network);
-        Assert.True(Enum.IsDefined(network.Reachability));
+        bool anyUp = NetworkInterface.GetAllNetworkInterfaces()
+            .Any(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        Assert.Equal(anyUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, network.Reachability);
+        Assert.Empty(log.Lines);
     }
 }

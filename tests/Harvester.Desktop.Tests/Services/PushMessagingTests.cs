@@ -60,7 +60,7 @@ public class PushMessagingTests
     [Fact]
     public void The_install_keeps_one_token_across_runs_and_a_damaged_file_is_set_aside_for_a_new_one()
     {
-        using var temp = new Fixtures.TemporaryDirectory();
+        using var temp = new TemporaryDirectory();
         var log = new Harvester.Platform.Diagnostics.MemoryLog();
 
         string first = new DeviceTokenFile(temp.Path, log).ReadOrCreate();

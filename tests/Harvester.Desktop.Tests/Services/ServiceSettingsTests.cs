@@ -1,5 +1,4 @@
 using Harvester.Desktop.Services.Settings;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game;
 using Harvester.Platform.Diagnostics;
 

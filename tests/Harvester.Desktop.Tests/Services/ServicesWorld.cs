@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Harvester.Desktop.Services;
 using Harvester.Desktop.Services.Events;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Hosting;

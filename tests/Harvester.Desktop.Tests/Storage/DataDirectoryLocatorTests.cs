@@ -1,5 +1,4 @@
 using Harvester.Desktop.Storage;
-using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Storage;
 

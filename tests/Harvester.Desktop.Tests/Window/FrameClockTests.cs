@@ -1,5 +1,4 @@
 using Harvester.Desktop.Saves;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game;
 using Harvester.Game.Flow;
 using Harvester.Platform;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Window;
 

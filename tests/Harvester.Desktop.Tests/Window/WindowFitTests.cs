@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Harvester.Desktop.Hosting;
-using Harvester.Desktop.Tests.Fixtures;
 
 namespace Harvester.Desktop.Tests.Window;
 

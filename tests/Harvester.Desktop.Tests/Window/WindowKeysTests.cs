@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Harvester.Desktop.Hosting;
 using Harvester.Desktop.Saves;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game;
 using Harvester.Game.Flow;
 using Harvester.Platform;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Harvester.Desktop.Saves;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game;
 using Harvester.Game.Flow;
 using Harvester.Platform;

@@ -6,7 +6,7 @@ using Harvester.Platform;
 namespace Harvester.Game.Tests.Ads;
 
 /// <summary>
-/// A launched game with a scripted ad service: booted through the splash and the start-up scene into
+/// A launched game with a fake ad service: booted through the splash and the start-up scene into
 /// level 1, so the ad managers are the ones the start-up scene makes.
 /// </summary>
 internal sealed class AdsWorld
@@ -29,7 +29,7 @@ internal sealed class AdsWorld
 
     public GameWorld World { get; }
     public Engine Engine => World.Engine;
-    public ScriptedAdService Ads { get; } = new();
+    public Fakes.FakeAdService Ads { get; } = new();
     public RecordingSecondAttribution Attribution { get; } = new();
     public AdsManager Manager => AdsManager.instance ?? throw new InvalidOperationException("no ads manager");
 

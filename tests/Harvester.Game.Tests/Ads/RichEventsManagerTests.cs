@@ -109,7 +109,7 @@ public class RichEventsManagerTests
     [Fact]
     public void Impressions_from_two_service_threads_while_the_main_thread_saves_lose_nothing_and_tear_nothing()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var w = new AdsWorld(dataDirectory: dir.Path);
         var prefs = w.Engine.Prefs;
         const int Rounds = 40;

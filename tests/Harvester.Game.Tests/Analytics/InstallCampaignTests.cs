@@ -94,7 +94,7 @@ public class InstallCampaignTests
     [InlineData("organic", "organic", false)]
     public void A_later_launch_reports_the_stored_campaign_once_and_knows_the_user_type_at_once(string campaign, string userType, bool mafUser)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new ServicesWorld(dir.Path);
         first.LaunchToLevel(1);
         first.First.Receiver!.OnConversionDataSuccess($$"""{"campaign":"{{campaign}}"}""");

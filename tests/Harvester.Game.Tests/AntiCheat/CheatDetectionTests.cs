@@ -49,7 +49,7 @@ public class CheatDetectionTests
     [Fact]
     public void A_tampered_saved_value_flags_the_player_for_good_once_and_the_milestones_say_so()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new ServicesWorld(dir.Path);
         first.LaunchToLevel(1);
         Assert.False(CheatDetection.IsFlagged(first.World.Engine));

@@ -34,7 +34,7 @@ public class CoinSaveTests
     [Fact]
     public void A_saved_balance_survives_a_restart_and_is_loaded_by_the_level()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new GameWorld(dataDirectory: dir.Path);
         first.StartLevel(1);
         CoinCountTextHandler.coinCount = 1234;

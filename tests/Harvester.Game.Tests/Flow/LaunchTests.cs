@@ -15,7 +15,7 @@ public class LaunchTests
     [InlineData(1, 8, 9, 8, 0)]    // a week later
     public void Return_rule(int firstDay, int firstHour, int secondDay, int secondHour, int expected)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new GameWorld(At(firstDay, firstHour), dir.Path);
         first.StartLevel(1);
         first.Quit();
@@ -29,7 +29,7 @@ public class LaunchTests
     [Fact]
     public void Return_mark_once_set_stays_and_the_first_launch_date_is_kept()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new GameWorld(At(1, 23), dir.Path);
         first.StartLevel(1);
         string startDate = first.Engine.Prefs.GetString(SavedKeys.StartDate, null)!;
@@ -76,7 +76,7 @@ public class LaunchTests
     [Fact]
     public void An_unreadable_start_date_is_logged_and_treated_as_absent()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new GameWorld(At(1, 8), dir.Path);
         first.StartLevel(1);
         first.Engine.Prefs.SetString(SavedKeys.StartDate, "not a date");

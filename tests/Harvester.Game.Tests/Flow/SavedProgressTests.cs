@@ -14,12 +14,12 @@ namespace Harvester.Game.Tests.Flow;
 /// <summary>What reaches the disk, and what a damaged or hand-edited save does to the next launch.</summary>
 public class SavedProgressTests
 {
-    private static SavedStores OnDisk(TempDir dir) => SavedStores.OpenReadOnly(dir.Path, new Platform.Diagnostics.MemoryLog());
+    private static SavedStores OnDisk(TemporaryDirectory dir) => SavedStores.OpenReadOnly(dir.Path, new Platform.Diagnostics.MemoryLog());
 
     [Fact]
     public void Coins_reach_the_disk_in_the_frame_they_change_together_with_what_they_bought()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var f = new ShopFixture(world: StartedIn(dir)).OpenShop(coins: 900);
         f.World.Frames(1);
         Assert.Equal(900, OnDisk(dir).ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
@@ -38,7 +38,7 @@ public class SavedProgressTests
     [Fact]
     public void A_balance_deleted_by_the_developer_key_stays_deleted_while_it_is_zero()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var world = StartedIn(dir, developerMode: true);
         CoinCountTextHandler.coinCount = 77;
         world.Frames(1);
@@ -48,7 +48,7 @@ public class SavedProgressTests
         Assert.False(OnDisk(dir).ProtectedPrefs.HasKey(SavedKeys.Coin));
     }
 
-    private static GameWorld StartedIn(TempDir dir, bool developerMode = false)
+    private static GameWorld StartedIn(TemporaryDirectory dir, bool developerMode = false)
     {
         var world = new GameWorld(dataDirectory: dir.Path, developerMode: developerMode);
         world.StartLevel(1);
@@ -76,7 +76,7 @@ public class SavedProgressTests
     [InlineData(false, "Sound", 7, 1)]
     public void A_saved_int_out_of_its_range_is_clamped_at_load_with_one_log_line(bool protectedStore, string key, int saved, int expected)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         Save(dir, e => { if (protectedStore) e.ProtectedPrefs.SetInt(key, saved); else e.Prefs.SetInt(key, saved); });
 
         var world = new GameWorld(dataDirectory: dir.Path);
@@ -104,7 +104,7 @@ public class SavedProgressTests
     [InlineData(-20f, 0f)]
     public void A_saved_play_time_that_is_not_a_time_is_clamped_and_the_sum_stays_finite(float saved, float expected)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         Save(dir, e => e.Prefs.SetFloat(SavedKeys.CumulativePlaytime, saved));
 
         var world = new GameWorld(dataDirectory: dir.Path);
@@ -120,7 +120,7 @@ public class SavedProgressTests
     [Fact]
     public void A_play_time_written_as_1e39_in_the_file_loads_as_the_top_of_its_range()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         File.WriteAllText(Path.Combine(dir.Path, PrefStore.FileName),
             "{\"version\":1,\"entries\":{\"CumulativePlaytime\":{\"type\":\"float\",\"value\":1e39}}}");
         var world = new GameWorld(dataDirectory: dir.Path);
@@ -130,7 +130,7 @@ public class SavedProgressTests
     [Fact]
     public void Sums_saturate_at_the_top_of_their_range_instead_of_wrapping()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         Save(dir, e =>
         {
             e.ProtectedPrefs.SetInt(SavedKeys.Coin, 2_147_483_000);
@@ -160,7 +160,7 @@ public class SavedProgressTests
     [Fact]
     public void The_player_is_told_once_on_screen_when_progress_cannot_be_saved()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         Directory.CreateDirectory(Path.Combine(dir.Path, ProtectedPrefStore.InstallKeyFileName)); // a key that cannot be read
         var world = StartedIn(dir);
         world.Frames(1);
@@ -180,7 +180,7 @@ public class SavedProgressTests
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_told_on_screen_and_saves_go_on_in_memory()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         string blocked = Path.Combine(dir.Path, "a-file");
         File.WriteAllText(blocked, "x");
         var world = new GameWorld(dataDirectory: Path.Combine(blocked, "harvester"));
@@ -196,14 +196,14 @@ public class SavedProgressTests
     [Fact]
     public void Saves_that_work_show_no_notice()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var world = StartedIn(dir);
         world.Frames(5);
         Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.banner!.ActiveInHierarchy);
         Assert.Null(world.Engine.Saves.Problem);
     }
 
-    private static void Save(TempDir dir, Action<Engine> write)
+    private static void Save(TemporaryDirectory dir, Action<Engine> write)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = dir.Path });
         write(engine);

@@ -35,7 +35,7 @@ public class ControlsPageTests
     [Fact]
     public void Up_rebound_with_the_keyboard_drives_after_a_restart_and_w_no_longer_does()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var world = Level(dir.Path);
         var keys = new PadAndKeys(world);
         var page = OpenWithKeys(world, keys);
@@ -91,7 +91,7 @@ public class ControlsPageTests
     [Fact]
     public void A_gamepad_control_can_drive_and_reset_puts_the_default_keys_back_for_good()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var world = Level(dir.Path);
         var pad = new PadAndKeys(world);
         pad.Button("start");
@@ -126,7 +126,7 @@ public class ControlsPageTests
     [InlineData("<Keyboard>/upArrow", "<Keyboard>/w", "Up Arrow")] // a swap saved whole is kept
     public void Saved_keys_edited_by_hand_never_leave_two_directions_on_one_key(string up, string? down, string shown)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = Level(dir.Path);
         first.Engine.Prefs.SetString(DriveBindings.KeyPrefix + "2363b5d0-1ffc-4cbe-825d-62964c37f887", up);
         if (down is not null) first.Engine.Prefs.SetString(DriveBindings.KeyPrefix + "9cc6a49a-7cdd-45d6-9688-5a8be9a34667", down);

@@ -7,7 +7,7 @@ public class MasterVolumeTests
     [Fact]
     public void The_volume_steps_by_ten_percent_between_its_ends_is_heard_at_once_and_saved_as_a_plain_setting()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var w = new SettingsWorld(dir.Path);
         w.Press("Settings Button");
         Assert.Equal("100%", w.Sound.volumeText!.Text);
@@ -30,7 +30,7 @@ public class MasterVolumeTests
     [Fact]
     public void Sound_off_keeps_the_volume_and_sound_on_brings_it_back_in_the_next_launch_too()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var w = new SettingsWorld(dir.Path);
         w.Press("Settings Button");
         w.Press("Volume Down Button");

@@ -71,7 +71,7 @@ public class SettingsTests
     [Fact]
     public void Sound_off_silences_at_once_is_saved_and_the_next_scene_and_the_next_launch_start_silent()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var w = new SettingsWorld(dir.Path);
         w.Press("Settings Button");
         Assert.True(w.Press("Sound Switch"));
@@ -101,7 +101,7 @@ public class SettingsTests
     [InlineData(false, "vibrate")]
     public void Vibration_off_stops_every_haptic_cue_and_is_saved_until_switched_back_on(bool presets, string cue)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var w = new SettingsWorld(dir.Path, presets);
         HapticCue.Play(w.Engine, HapticPreset.Success);
         Assert.Equal([cue], w.Haptics.Calls);

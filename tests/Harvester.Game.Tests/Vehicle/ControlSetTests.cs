@@ -199,7 +199,7 @@ public class ControlSetTests
     [InlineData(3, "d9181e13-7338-4808-856f-72c0c12f3492", 1f, 0f)]
     public void A_saved_choice_under_a_direction_s_binding_id_drives_that_way_after_a_restart(int part, string bindingId, float x, float y)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory();
         var first = new GameWorld(dataDirectory: dir.Path);
         first.StartLevel(1);
         first.Frames(1);

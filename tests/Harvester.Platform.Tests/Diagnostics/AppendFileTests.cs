@@ -1,7 +1,6 @@
 using Harvester.Tests.Diagnostics;
 using System.Text;
 using Harvester.Platform.Diagnostics;
-using Harvester.Platform.Tests.Storage;
 
 namespace Harvester.Platform.Tests.Diagnostics;
 
@@ -19,7 +18,7 @@ public class AppendFileTests
     [NeedsFullDiskFact]
     public void A_full_disk_never_throws_is_told_once_and_loses_nothing_once_space_returns()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("events.jsonl");
         FullDisk.Fill(path);
         var notes = new Notes();
@@ -42,7 +41,7 @@ public class AppendFileTests
     [NeedsFullDiskFact]
     public void Lines_that_do_not_fit_in_the_backlog_are_the_oldest_ones_and_are_counted()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("harvester.log");
         FullDisk.Fill(path);
         var notes = new Notes();
@@ -60,7 +59,7 @@ public class AppendFileTests
     [Fact]
     public void A_file_at_its_cap_is_begun_again_and_only_one_previous_file_is_kept()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("events.jsonl"), previous = temp.File("events.previous.jsonl");
         var notes = new Notes();
         using (var file = new AppendFile(path, previous, capBytes: 40, notes.Add))
@@ -78,7 +77,7 @@ public class AppendFileTests
     [Fact]
     public void A_file_already_over_its_cap_is_moved_aside_when_opened_and_a_torn_last_line_is_ended()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("events.jsonl"), previous = temp.File("events.previous.jsonl");
         File.WriteAllText(path, new string('x', 99) + "\n");
         using (var file = new AppendFile(path, previous, capBytes: 100, (_, _) => { }))
@@ -99,7 +98,7 @@ public class AppendFileTests
     [Fact]
     public void A_file_that_cannot_be_opened_keeps_its_lines_and_says_so_once()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string folder = temp.File("not-yet");
         string path = Path.Combine(folder, "harvester.log");
         var notes = new Notes();

@@ -1,6 +1,5 @@
 using Harvester.Tests.Diagnostics;
 using Harvester.Platform.Diagnostics;
-using Harvester.Platform.Tests.Storage;
 
 namespace Harvester.Platform.Tests.Diagnostics;
 
@@ -9,7 +8,7 @@ public class DebugLogTests
     [NeedsFullDiskFact]
     public void A_full_disk_under_the_log_costs_no_line_on_standard_error_and_is_told_there_once()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("harvester.log");
         FullDisk.Fill(path);
         var stderr = new StringWriter();
@@ -33,7 +32,7 @@ public class DebugLogTests
     [Fact]
     public void A_standard_error_that_is_gone_does_not_stop_the_file()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         string path = temp.File("harvester.log");
 
         using (var log = new DebugLog(path, echoToStandardError: true, consoleWriter: new BrokenWriter()))

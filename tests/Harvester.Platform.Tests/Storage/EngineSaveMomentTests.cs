@@ -9,7 +9,7 @@ namespace Harvester.Platform.Tests.Storage;
 /// and the writer thread takes the disk work off the frame without letting the files fall behind a quit.</summary>
 public sealed class EngineSaveMomentTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly TemporaryDirectory dir = new();
     private readonly List<Engine> engines = new();
 
     public void Dispose()

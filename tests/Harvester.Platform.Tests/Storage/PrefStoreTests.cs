@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Storage;
 
@@ -7,15 +6,16 @@ namespace Harvester.Platform.Tests.Storage;
 
 public sealed class PrefStoreTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly TemporaryDirectory dir = new();
     private readonly MemoryLog log = new();
 
     public void Dispose() => dir.Dispose();
 
     private PrefStore Open() => new(dir.Path, log);
 
+    // The int side all stores share is in StoreCasesTests; here, what only this store has.
     [Fact]
-    public void Fresh_store_returns_defaults_and_reads_do_not_create_entries()
+    public void Fresh_store_returns_float_and_string_defaults_and_reads_do_not_create_entries()
     {
         var store = Open();
         Assert.Equal(0, store.GetInt("TimesStarted", 0));
@@ -31,7 +31,7 @@ public sealed class PrefStoreTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.True(store.Flush());
         Assert.Empty(dir.Names());
-        Assert.Empty(log.Lines); // a fresh install says nothing
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -117,29 +117,6 @@ public sealed class PrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_are_coalesced_until_flush_and_a_flush_without_change_writes_nothing()
-    {
-        var store = Open();
-        store.SetInt("TimesStarted", 1);
-        store.SetInt("TimesStarted", 2);
-        store.SetFloat("CumulativePlaytime", 10f);
-        Assert.True(store.IsDirty);
-        Assert.Empty(dir.Names()); // nothing on disk before the flush
-
-        Assert.True(store.Flush());
-        Assert.False(store.IsDirty);
-        Assert.Equal([PrefStore.FileName], dir.Names());
-
-        // A flush without a change, and a write of the value already held, touch nothing.
-        File.Delete(dir.File(PrefStore.FileName));
-        Assert.True(store.Flush());
-        store.SetInt("TimesStarted", 2);
-        Assert.False(store.IsDirty);
-        Assert.True(store.Flush());
-        Assert.Empty(dir.Names());
-    }
-
-    [Fact]
     public void Each_save_keeps_the_previous_file_as_backup_and_leaves_no_temporary_file()
     {
         var store = Open();
@@ -152,234 +129,6 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal([PrefStore.FileName, PrefStore.FileName + ".bak"], dir.Names());
         Assert.Equal(1, ReadIntFrom(dir.File(PrefStore.FileName + ".bak"), "TimesStarted"));
         Assert.Equal(2, ReadIntFrom(dir.File(PrefStore.FileName), "TimesStarted"));
-    }
-
-    [Fact]
-    public void Delete_key_removes_the_entry_and_persists()
-    {
-        var store = Open();
-        store.SetInt("A", 1);
-        store.SetInt("B", 2);
-        store.Flush();
-        Assert.True(store.DeleteKey("A"));
-        Assert.False(store.DeleteKey("A"));
-        Assert.False(store.HasKey("A"));
-        store.Flush();
-
-        var again = Open();
-        Assert.False(again.HasKey("A"));
-        Assert.Equal(2, again.GetInt("B", 0));
-    }
-
-    public static TheoryData<string, byte[]> UnreadableContents() => new()
-    {
-        { "empty", [] },
-        { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x42] },
-        { "invalid json", "{\"version\": 1, \"entries\": {"u8.ToArray() },
-        { "array", "[1, 2]"u8.ToArray() },
-        { "no entries", "{\"version\": 1}"u8.ToArray() },
-        { "no version", "{\"entries\": {}}"u8.ToArray() },
-        { "future version", "{\"version\": 9, \"entries\": {}}"u8.ToArray() },
-        { "bad int", "{\"version\": 1, \"entries\": {\"A\": {\"type\": \"int\", \"value\": 1.5}}}"u8.ToArray() },
-        { "unknown type", "{\"version\": 1, \"entries\": {\"A\": {\"type\": \"bool\", \"value\": true}}}"u8.ToArray() },
-        { "entry not object", "{\"version\": 1, \"entries\": {\"A\": 3}}"u8.ToArray() },
-        { "duplicate key", "{\"version\": 1, \"entries\": {\"A\": {\"type\": \"int\", \"value\": 1}, \"A\": {\"type\": \"int\", \"value\": 2}}}"u8.ToArray() },
-    };
-
-    [Theory]
-    [MemberData(nameof(UnreadableContents))]
-    public void An_unreadable_file_is_set_aside_with_one_log_line_and_the_other_store_is_untouched(string what, byte[] content)
-    {
-        _ = what;
-        var protectedStore = new ProtectedPrefStore(dir.Path, log);
-        protectedStore.SetInt("Coin", 111);
-        protectedStore.Flush();
-        var protectedBefore = File.ReadAllBytes(dir.File(ProtectedPrefStore.FileName));
-        var keyBefore = File.ReadAllBytes(dir.File(ProtectedPrefStore.InstallKeyFileName));
-
-        File.WriteAllBytes(dir.File(PrefStore.FileName), content);
-        var store = Open();
-
-        Assert.Equal(0, store.GetInt("TimesStarted", 0));
-        Assert.Equal(0, store.Count);
-        var line = Assert.Single(log.Lines);
-        Assert.Equal("warn", line.Level);
-        string corrupt = Assert.Single(dir.Names(), n => n.StartsWith(PrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
-        Assert.Matches(new Regex(@"^prefs\.json\.corrupt-\d{8}T\d{6}Z$"), corrupt);
-        Assert.Contains(dir.File(PrefStore.FileName), line.Message);
-        Assert.Contains(dir.File(corrupt), line.Message);
-        Assert.Contains("default values", line.Message);
-        Assert.Equal(content, File.ReadAllBytes(dir.File(corrupt))); // set aside, not dropped
-        Assert.False(File.Exists(dir.File(PrefStore.FileName)));
-
-        // The protected store is not touched, and still reads.
-        Assert.Equal(protectedBefore, File.ReadAllBytes(dir.File(ProtectedPrefStore.FileName)));
-        Assert.Equal(keyBefore, File.ReadAllBytes(dir.File(ProtectedPrefStore.InstallKeyFileName)));
-        Assert.Equal(111, new ProtectedPrefStore(dir.Path, log).GetInt("Coin", 0));
-        Assert.Single(log.Lines);
-
-        // The game goes on and saves normally.
-        store.SetInt("TimesStarted", 1);
-        Assert.True(store.Flush());
-        Assert.Equal(1, Open().GetInt("TimesStarted", 0));
-    }
-
-    [Fact]
-    public void A_truncated_file_is_set_aside()
-    {
-        var store = Open();
-        for (int i = 0; i < 20; i++) store.SetInt("Key" + i, i);
-        store.Flush();
-        var path = dir.File(PrefStore.FileName);
-        var full = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, full[..(full.Length / 2)]);
-
-        var again = Open();
-        Assert.Equal(-1, again.GetInt("Key0", -1));
-        Assert.Single(log.Lines);
-        Assert.Single(dir.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void After_corruption_the_backup_values_are_used_and_said_so_in_the_same_line()
-    {
-        var store = Open();
-        store.SetInt("TimesStarted", 1);
-        store.Flush();
-        store.SetInt("TimesStarted", 2);
-        store.Flush(); // backup now holds TimesStarted = 1
-
-        File.WriteAllText(dir.File(PrefStore.FileName), "{\"version\": 1, \"entr");
-        var again = Open();
-        Assert.Equal(1, again.GetInt("TimesStarted", 0));
-        var line = Assert.Single(log.Lines);
-        Assert.Equal("warn", line.Level);
-        Assert.Contains(dir.File(PrefStore.FileName + ".bak"), line.Message);
-        Assert.Contains("backup", line.Message);
-        Assert.Contains(".corrupt-", line.Message);
-
-        // The restored values are written back to the main file at the next flush.
-        Assert.True(again.IsDirty);
-        Assert.True(again.Flush());
-        Assert.Equal(1, ReadIntFrom(dir.File(PrefStore.FileName), "TimesStarted"));
-        Assert.Equal(1, Open().GetInt("TimesStarted", 0));
-        Assert.Single(log.Lines);
-    }
-
-    [Fact]
-    public void When_the_backup_is_unreadable_too_the_store_starts_with_defaults()
-    {
-        File.WriteAllText(dir.File(PrefStore.FileName), "nonsense");
-        File.WriteAllText(dir.File(PrefStore.FileName + ".bak"), "{");
-        var store = Open();
-        Assert.Equal(0, store.Count);
-        var line = Assert.Single(log.Lines).Message;
-        Assert.Contains("unreadable too", line);
-        Assert.Contains("default values", line);
-        Assert.True(File.Exists(dir.File(PrefStore.FileName + ".bak"))); // left for inspection
-    }
-
-    [Fact]
-    public void A_missing_file_with_a_backup_uses_the_backup()
-    {
-        var store = Open();
-        store.SetInt("A", 1);
-        store.Flush();
-        store.SetInt("A", 2);
-        store.Flush();
-        File.Delete(dir.File(PrefStore.FileName));
-
-        var again = Open();
-        Assert.Equal(1, again.GetInt("A", 0));
-        Assert.Contains("backup", Assert.Single(log.Lines).Message);
-        Assert.True(again.Flush());
-        Assert.True(File.Exists(dir.File(PrefStore.FileName)));
-    }
-
-    [Fact]
-    public void A_leftover_temporary_file_from_a_crash_before_the_rename_is_removed_and_the_good_file_used()
-    {
-        var store = Open();
-        store.SetInt("TimesStarted", 3);
-        store.Flush();
-        // Crash after the temporary file was written (here: half of it) and before the rename.
-        File.WriteAllText(dir.File(PrefStore.FileName + ".tmp"), "{\"version\": 1, \"entries\": {\"TimesStarted\": {\"type\": \"int\", \"val");
-
-        var again = Open();
-        Assert.Equal(3, again.GetInt("TimesStarted", 0));
-        Assert.False(File.Exists(dir.File(PrefStore.FileName + ".tmp")));
-        Assert.DoesNotContain(log.Lines, l => l.Level != "info");
-        Assert.DoesNotContain(dir.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_save_error_is_logged_once_keeps_the_store_dirty_and_is_retried()
-    {
-        // The "data directory" is a plain file: every save fails.
-        string blocked = dir.File("blocked");
-        File.WriteAllText(blocked, "not a directory");
-        var store = new PrefStore(blocked, log);
-        store.SetInt("A", 1);
-
-        Assert.False(store.Flush());
-        Assert.True(store.IsDirty);
-        Assert.False(store.Flush());
-        var error = Assert.Single(log.Lines);
-        Assert.Equal("error", error.Level);
-        Assert.Contains(Path.Combine(blocked, PrefStore.FileName), error.Message);
-
-        File.Delete(blocked);
-        Assert.True(store.Flush());
-        Assert.False(store.IsDirty);
-        Assert.Equal(2, log.Lines.Count);
-        Assert.Equal("info", log.Lines[1].Level);
-        Assert.Equal(1, new PrefStore(blocked, log).GetInt("A", 0));
-        Assert.Equal(2, log.Lines.Count);
-    }
-
-    [Fact]
-    public void Later_writes_are_saved_by_the_next_flush()
-    {
-        var store = Open();
-        store.SetInt("A", 1);
-        Assert.True(store.Flush());
-        store.SetInt("A", 2);
-        store.SetInt("B", 3);
-        Assert.True(store.Flush());
-        var again = Open();
-        Assert.Equal(2, again.GetInt("A", 0));
-        Assert.Equal(3, again.GetInt("B", 0));
-    }
-
-    [Fact]
-    public void Read_only_open_creates_and_moves_nothing_and_refuses_writes()
-    {
-        string missing = dir.File("nothing-here");
-        var empty = PrefStore.OpenReadOnly(missing, log);
-        Assert.Equal(0, empty.Count);
-        Assert.False(Directory.Exists(missing));
-
-        File.WriteAllText(dir.File(PrefStore.FileName), "garbage");
-        File.WriteAllText(dir.File(PrefStore.FileName + ".tmp"), "leftover");
-        var store = PrefStore.OpenReadOnly(dir.Path, log);
-        Assert.Equal(0, store.Count);
-        Assert.Equal([PrefStore.FileName, PrefStore.FileName + ".tmp"], dir.Names());
-        Assert.Contains("read-only", Assert.Single(log.Lines).Message);
-        Assert.Throws<InvalidOperationException>(() => store.SetInt("A", 1));
-        Assert.Throws<InvalidOperationException>(() => store.DeleteKey("A"));
-        Assert.True(store.Flush());
-    }
-
-    [Fact]
-    public void Memory_only_store_never_touches_disk()
-    {
-        var store = new PrefStore(null, log);
-        store.SetInt("A", 1);
-        Assert.True(store.IsDirty);
-        Assert.True(store.Flush());
-        Assert.False(store.IsDirty);
-        Assert.Null(store.FilePath);
-        Assert.Equal(1, store.GetInt("A", 0));
     }
 
     [Fact]
@@ -409,22 +158,6 @@ public sealed class PrefStoreTests : IDisposable
                 new PrefEntry("TimesStarted", PrefKind.Int, 2),
             ],
             store.Snapshot());
-    }
-
-    [Fact]
-    public void Reads_and_writes_from_several_threads_are_safe()
-    {
-        var store = new PrefStore(null, log);
-        Parallel.For(0, 8, t =>
-        {
-            for (int i = 0; i < 2000; i++)
-            {
-                store.SetInt($"T{t}", i);
-                _ = store.GetInt($"T{(t + 1) % 8}", 0);
-                _ = store.Snapshot();
-            }
-        });
-        for (int t = 0; t < 8; t++) Assert.Equal(1999, store.GetInt($"T{t}", 0));
     }
 
     private static int ReadIntFrom(string path, string key)

@@ -8,7 +8,7 @@ namespace Harvester.Platform.Tests.Storage;
 
 public sealed class ProtectedPrefStoreTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly TemporaryDirectory dir = new();
     private readonly MemoryLog log = new();
 
     public void Dispose() => dir.Dispose();
@@ -17,22 +17,6 @@ public sealed class ProtectedPrefStoreTests : IDisposable
 
     private string ProtectedFile => dir.File(ProtectedPrefStore.FileName);
     private string KeyFile => dir.File(ProtectedPrefStore.InstallKeyFileName);
-
-    [Fact]
-    public void Fresh_store_returns_defaults_and_creates_nothing()
-    {
-        var store = Open();
-        Assert.Equal(0, store.GetInt("Coin", 0));
-        Assert.Equal(1, store.GetInt("Capacity", 1));
-        Assert.Equal(1, store.GetInt("CumulativeLevel", 1));
-        Assert.Equal(0, store.GetInt("CumulativeLevel", 0));
-        Assert.False(store.HasKey("Coin"));
-        Assert.False(store.HasKey("MAF_level_complete12"));
-        Assert.False(store.IsDirty);
-        Assert.True(store.Flush());
-        Assert.Empty(dir.Names()); // not even the install key
-        Assert.Empty(log.Lines);
-    }
 
     [Fact]
     public void Values_survive_a_reopen_and_are_not_in_plain_sight_on_disk()
@@ -80,7 +64,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         reopened.Flush();
         Assert.Equal(key, Convert.FromBase64String(File.ReadAllText(KeyFile).Trim()));
 
-        using var other = new TempDirectory();
+        using var other = new TemporaryDirectory();
         var otherStore = new ProtectedPrefStore(other.Path, log);
         otherStore.SetInt("Coin", 1);
         otherStore.Flush();
@@ -269,7 +253,7 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         store.SetInt("Coin", 200);
         store.Flush();
         // Another install's file copied over this one: every entry fails, the backup is still ours.
-        using var other = new TempDirectory();
+        using var other = new TemporaryDirectory();
         var foreign = new ProtectedPrefStore(other.Path, log);
         foreign.SetInt("Coin", 999999);
         foreign.Flush();
@@ -399,105 +383,6 @@ public sealed class ProtectedPrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_file_is_set_aside_and_the_plain_store_is_untouched()
-    {
-        var plain = new PrefStore(dir.Path, log);
-        plain.SetInt("TimesStarted", 4);
-        plain.Flush();
-        byte[] plainBefore = File.ReadAllBytes(dir.File(PrefStore.FileName));
-
-        var store = Open();
-        store.SetInt("Coin", 1);
-        store.Flush();
-        File.WriteAllText(ProtectedFile, "{\"version\":1,\"entries\":{\"Coin\":{\"value\":\"abc");
-
-        var again = Open();
-        Assert.Equal(0, again.GetInt("Coin", 0));
-        var line = Assert.Single(log.Lines);
-        Assert.Equal("warn", line.Level);
-        Assert.Contains(ProtectedFile, line.Message);
-        Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
-        Assert.Equal(plainBefore, File.ReadAllBytes(dir.File(PrefStore.FileName)));
-        Assert.Equal(4, new PrefStore(dir.Path, log).GetInt("TimesStarted", 0));
-    }
-
-    [Fact]
-    public void After_corruption_the_backup_values_are_used()
-    {
-        var store = Open();
-        store.SetInt("Coin", 100);
-        store.Flush();
-        store.SetInt("Coin", 200);
-        store.Flush();
-        File.WriteAllBytes(ProtectedFile, [0xDE, 0xAD]);
-
-        var again = Open();
-        Assert.Equal(100, again.GetInt("Coin", 0));
-        Assert.Contains("backup", Assert.Single(log.Lines).Message);
-        Assert.True(again.Flush());
-        Assert.Equal(100, Open().GetInt("Coin", 0));
-    }
-
-    [Fact]
-    public void A_leftover_temporary_file_is_ignored()
-    {
-        var store = Open();
-        store.SetInt("Coin", 42);
-        store.Flush();
-        File.WriteAllText(ProtectedFile + ".tmp", "{\"version\":1,\"ent");
-
-        var again = Open();
-        Assert.Equal(42, again.GetInt("Coin", 0));
-        Assert.False(File.Exists(ProtectedFile + ".tmp"));
-        Assert.DoesNotContain(log.Lines, l => l.Level != "info");
-    }
-
-    [Fact]
-    public void Writes_are_coalesced_and_an_unchanged_value_is_not_a_change()
-    {
-        var store = Open();
-        store.SetInt("Coin", 5);
-        store.Flush();
-        File.Delete(ProtectedFile);
-        store.SetInt("Coin", 5);
-        Assert.False(store.IsDirty);
-        Assert.True(store.Flush());
-        Assert.False(File.Exists(ProtectedFile));
-    }
-
-    [Fact]
-    public void Delete_key_removes_the_entry_and_persists()
-    {
-        var store = Open();
-        store.SetInt("Coin", 5);
-        store.SetInt("Capacity", 2);
-        store.Flush();
-        Assert.True(store.DeleteKey("Coin"));
-        Assert.False(store.DeleteKey("Coin"));
-        Assert.False(store.HasKey("Coin"));
-        store.Flush();
-        var again = Open();
-        Assert.False(again.HasKey("Coin"));
-        Assert.Equal(2, again.GetInt("Capacity", 1));
-    }
-
-    [Fact]
-    public void A_save_error_is_logged_once_and_retried()
-    {
-        string blocked = dir.File("blocked");
-        File.WriteAllText(blocked, "x");
-        var store = new ProtectedPrefStore(blocked, log);
-        store.SetInt("Coin", 3);
-        Assert.False(store.Flush());
-        Assert.False(store.Flush());
-        Assert.True(store.IsDirty);
-        Assert.Equal("error", Assert.Single(log.Lines).Level);
-        File.Delete(blocked);
-        Assert.True(store.Flush());
-        Assert.Equal(3, new ProtectedPrefStore(blocked, log).GetInt("Coin", 0));
-    }
-
-    [Fact]
     public void Read_only_open_without_install_key_creates_nothing_and_reports_entries_as_undecodable()
     {
         var store = Open();
@@ -527,17 +412,6 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         Assert.Empty(readOnly.Snapshot());
         Assert.Empty(dir.Names());
         Assert.Empty(log.Lines);
-    }
-
-    [Fact]
-    public void Memory_only_store_works_without_disk()
-    {
-        var store = new ProtectedPrefStore(null, log);
-        store.SetInt("Coin", 9);
-        Assert.Equal(9, store.GetInt("Coin", 0));
-        Assert.True(store.Flush());
-        Assert.Null(store.FilePath);
-        Assert.Equal([new PrefEntry("Coin", PrefKind.Int, 9)], store.Snapshot());
     }
 
     private void EditEntry(string key, Action<JsonObject> edit) => EditRoot(root => edit(root["entries"]![key]!.AsObject()));

@@ -31,10 +31,10 @@ public sealed class SaveFileFuzzTests
     [Fact]
     public void Damaged_save_files_never_crash_the_stores_and_one_save_heals_the_folder()
     {
-        using var corpus = new TempDirectory();
+        using var corpus = new TemporaryDirectory();
         var seed = BuildCorpus(corpus.Path);
         var disk = new QuickDisk();
-        using var dir = new TempDirectory();
+        using var dir = new TemporaryDirectory();
         var failures = new List<string>();
 
         for (int n = 0; n < Cases && failures.Count < 5; n++)
@@ -72,7 +72,7 @@ public sealed class SaveFileFuzzTests
     [InlineData(ProtectedPrefStore.FileName, "{\"version\":1,\"entries\":{\"Coin\":{\"value\":\"\u00FF\\uD800\",\"tag\":\"x\"}}}")]
     public void A_string_that_is_not_valid_text_makes_the_file_unreadable_not_the_game_crash(string file, string content)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TemporaryDirectory();
         File.WriteAllText(dir.File(file), content);
         var log = new MemoryLog();
         var stores = SavedStores.Open(dir.Path, log);
@@ -84,7 +84,7 @@ public sealed class SaveFileFuzzTests
     [Fact]
     public void Invalid_utf8_inside_a_string_makes_the_file_unreadable_not_the_game_crash()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TemporaryDirectory();
         byte[] content = [.. "{\"version\":1,\"entries\":{\"Coin\":{\"value\":\""u8, 0xC3, 0x28, .. "\",\"tag\":\"x\"}}}"u8];
         File.WriteAllBytes(dir.File(ProtectedPrefStore.FileName), content);
         var log = new MemoryLog();
@@ -93,7 +93,7 @@ public sealed class SaveFileFuzzTests
         Assert.Contains(log.Messages, m => m.Contains("not valid text", StringComparison.Ordinal));
     }
 
-    private static string? RunCase(TempDirectory dir, StoreDisk disk)
+    private static string? RunCase(TemporaryDirectory dir, StoreDisk disk)
     {
         var before = Contents(dir);
         var dumpLog = new MemoryLog();
@@ -159,7 +159,7 @@ public sealed class SaveFileFuzzTests
         return files;
     }
 
-    private static Dictionary<string, byte[]?> Contents(TempDirectory dir) =>
+    private static Dictionary<string, byte[]?> Contents(TemporaryDirectory dir) =>
         dir.Names().ToDictionary(n => n, n => File.Exists(dir.File(n)) ? File.ReadAllBytes(dir.File(n)) : null);
 
     private static bool Same(Dictionary<string, byte[]?> a, Dictionary<string, byte[]?> b) =>

@@ -6,7 +6,7 @@ namespace Harvester.Platform.Tests.Storage;
 
 public sealed class TamperedKeysTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly TemporaryDirectory dir = new();
     private readonly MemoryLog log = new();
 
     public void Dispose() => dir.Dispose();

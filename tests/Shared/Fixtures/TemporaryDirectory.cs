@@ -1,11 +1,11 @@
-namespace Harvester.Platform.Tests.Storage;
+namespace Harvester.Tests.Fixtures;
 
-/// <summary>A fresh directory under the system temp folder, removed on dispose.</summary>
-internal sealed class TempDirectory : IDisposable
+/// <summary>A fresh directory under the system temp folder for one test, removed on dispose.</summary>
+internal sealed class TemporaryDirectory : IDisposable
 {
-    public TempDirectory()
+    public TemporaryDirectory()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "harvester-storage-tests-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "harvester-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
