@@ -19,16 +19,12 @@ internal static class FieldBuilder
 {
     public static readonly AudioClip CutClip = new("cut");
 
-    /// <summary>The cut: the flying crop appears, hops out of the ground with a spin and lies down.</summary>
-    public static readonly AnimationClip CutAnimation = new("Cut", 0.5f, static (root, time, _) =>
+    /// <summary>The cut: the flying crop appears from the field's pool, hops out of the ground with a spin and lies down.</summary>
+    public static AnimationClip CutAnimation(FlyingCropPool pool) => new("Cut", 0.5f, (root, time, _) =>
     {
         if (time <= 0f)
         {
-            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop
-                && root.SceneObject.Engine.Objects.FindFirst<FlyingCropPool>() is { } pool)
-            {
-                pool.Lend(crop);
-            }
+            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop) pool.Lend(crop);
             return;
         }
         if (root.ChildCount < 2) return;
@@ -52,15 +48,16 @@ internal static class FieldBuilder
         var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
         pool.handleCarrotInHames = harvester.Storage;
         pool.packingZone = harvester.PackingZone;
+        var cut = CutAnimation(pool);
         foreach (var patch in level.Patches)
         {
-            var group = engine.CreateObject($"{CropType.Name(patch.Type)} patch", field);
+            var group = engine.CreateObject($"{CropType.All[patch.Type].Name} patch", field);
             for (int row = 0; row < patch.Rows; row++)
             {
                 for (int col = 0; col < patch.Cols; col++)
                 {
                     var at = new Vector3(patch.X + col * patch.Spacing, 0f, patch.Z + row * patch.Spacing);
-                    var (crop, model) = BuildCrop(engine, group, patch.Type, at, harvester);
+                    var (crop, model) = BuildCrop(engine, group, CropType.All[patch.Type], at, harvester, cut);
                     crops[planted] = crop;
                     models[planted] = model;
                     planted++;
@@ -71,16 +68,15 @@ internal static class FieldBuilder
         looks.models = models;
     }
 
-    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, int type, Vector3 at, HarvesterParts harvester)
+    private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, CropKind kind, Vector3 at,
+        HarvesterParts harvester, AnimationClip cut)
     {
-        string name = CropType.Name(type);
-        var crop = engine.CreateObject(name, parent);
+        var crop = engine.CreateObject(kind.Name, parent);
         crop.Transform.LocalPosition = at;
 
         var model = engine.CreateObject("Model", crop);
         var renderer = model.AddComponent<MeshRenderer>();
-        renderer.MeshName = CropLooks.MeshName(type);
-
+        renderer.MeshName = kind.Model;
 
         var trigger = crop.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -89,11 +85,11 @@ internal static class FieldBuilder
         trigger.Center = new Vector3(0f, 0.6f, 0f);
 
         var animator = crop.AddComponent<Animator>();
-        animator.DefaultClip = CutAnimation;
+        animator.DefaultClip = cut;
         animator.IsEnabled = false;
 
         var harvest = crop.AddComponent<Harvest.Harvest>();
-        harvest.cropType = type;
+        harvest.cropType = kind.Number;
         harvest.animators = [animator];
         harvest._renderer = renderer;
         harvest._collider = trigger;

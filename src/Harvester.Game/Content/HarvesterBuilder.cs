@@ -70,12 +70,6 @@ internal static class HarvesterBuilder
         var effects = root.AddComponent<ParticleEffectHandler>();
         effects.harvestParticleEffect = BuildBurst(engine, root);
         effects.dirtParticleEffects = [BuildDirt(engine, root, -1f), BuildDirt(engine, root, 1f)];
-        effects.carrotColor = CropLooks.Burst(CropType.Carrot);
-        effects.eggplantColor = CropLooks.Burst(CropType.Eggplant);
-        effects.tomatoColor = CropLooks.Burst(CropType.Tomato);
-        effects.brocolliColor = CropLooks.Burst(CropType.Broccoli);
-        effects.beetrootColor = CropLooks.Burst(CropType.Beetroot);
-        effects.cornColor = CropLooks.Burst(CropType.Corn);
 
         return new HarvesterParts(root, vehicle, effects, storage, packingZone, cutSound, body);
     }

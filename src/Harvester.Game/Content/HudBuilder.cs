@@ -30,7 +30,7 @@ internal static class HudBuilder
     public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
-    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager, UpgradeShopTargets shopTargets)
+    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, UpgradeShopTargets shopTargets)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -52,7 +52,7 @@ internal static class HudBuilder
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
-        PowerUpsBuilder.BuildHud(engine, ui, inGame);
+        PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
         gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);
@@ -202,7 +202,7 @@ internal static class HudBuilder
 
             var icon = Node(engine, entry, "Icon");
             Place(icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
-            Image(icon, CropLooks.Burst(type), ImageShape.Circle).Icon = CropLooks.MeshName(type);
+            Image(icon, CropType.All[type].Color, ImageShape.Circle).Icon = CropType.All[type].Model;
 
             var labelObject = Node(engine, entry, "Count");
             Place(labelObject, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(120f, 32f), new Vector2(0f, 0.5f));
@@ -211,7 +211,7 @@ internal static class HudBuilder
             pop.AddTriggerClip(AnimationClip.Pop());
             var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CarrotCountTextHandler>();
             counter.cropType = type;
-            counter.totalCropCountt = total;
+            counter.fieldTotal = total;
             counter.text = label;
             counter.animator = pop;
             row++;

@@ -41,8 +41,8 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
-        PowerUpsBuilder.Build(engine, level);
-        var caption = HudBuilder.Build(engine, level, gameManager, new UpgradeShopTargets(gameManager, harvester, localMarket));
+        var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
+        var caption = HudBuilder.Build(engine, level, gameManager, powerUps, new UpgradeShopTargets(gameManager, harvester, localMarket));
         ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish).captionText = caption;
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);

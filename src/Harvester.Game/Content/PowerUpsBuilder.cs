@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Economy;
+using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -18,16 +19,6 @@ namespace Harvester.Game.Content;
 /// </summary>
 internal static class PowerUpsBuilder
 {
-    public static readonly string[] Titles = ["Strong blades", "Wide blades", "Magnet", "Big bin"];
-    public static readonly string[] ShortNames = ["Blade", "Width", "Magnet", "Bin"];
-    public static readonly Color[] Colors =
-    [
-        Color.FromBytes(230, 90, 60),
-        Color.FromBytes(60, 150, 230),
-        Color.FromBytes(170, 90, 220),
-        Color.FromBytes(70, 180, 90),
-    ];
-
     public static readonly Color CrateWood = Color.FromBytes(170, 115, 60);
     public static readonly Color GiftRed = Color.FromBytes(220, 50, 70);
     public static readonly Color Ribbon = Color.FromBytes(255, 215, 70);
@@ -36,14 +27,15 @@ internal static class PowerUpsBuilder
     public static readonly int[] SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
 
     /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
-    public static void Build(Engine engine, LevelData level)
+    public static PowerUps.PowerUps Build(Engine engine, LevelData level, GameManager gameManager)
     {
-        engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+        var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<DistributePowerUp>();
-        for (int type = 0; type < PowerUpType.Count; type++) distribute.powerUps[type] = OrdinaryDrop(engine, holder, type);
-        distribute.specialPowerUp = SpecialDrop(engine, holder);
+        var drops = new DropParts(engine, holder, distribute, gameManager);
+        foreach (var kind in PowerUpType.All) distribute.powerUps[kind.Number] = OrdinaryDrop(drops, kind);
+        distribute.specialPowerUp = SpecialDrop(drops);
 
         var points = engine.CreateObject("Power-Up Points");
         for (int i = 0; i < level.PowerUpPoints.Length; i++)
@@ -53,35 +45,40 @@ internal static class PowerUpsBuilder
             distribute.distributionPoint.Add(point);
         }
         distribute.powerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
+        return powerUps;
     }
 
+    /// <summary>What every drop template is built with: the templates' holder and the objects their parts refer to.</summary>
+    private sealed record DropParts(Engine Engine, SceneObject Holder, DistributePowerUp Distribution, GameManager GameManager);
+
     /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
-    private static SceneObject OrdinaryDrop(Engine engine, SceneObject holder, int type)
+    private static SceneObject OrdinaryDrop(DropParts parts, PowerUpKind kind)
     {
-        var drop = engine.CreateObject($"Power-Up Drop {ShortNames[type]}", holder);
-        Pickup(engine, drop, type);
-        Glow(engine, drop, type);
-        Shell(engine, drop, special: false);
+        var drop = parts.Engine.CreateObject($"Power-Up Drop {kind.ShortName}", parts.Holder);
+        Pickup(parts, drop, kind);
+        Glow(parts.Engine, drop, kind);
+        Shell(parts, drop, special: false);
         return drop;
     }
 
     /// <summary>Child 0 the gift box, 1 its ground marker, then a pickup and its glow for each variant.</summary>
-    private static SceneObject SpecialDrop(Engine engine, SceneObject holder)
+    private static SceneObject SpecialDrop(DropParts parts)
     {
-        var drop = engine.CreateObject("Power-Up Drop Special", holder);
-        Shell(engine, drop, special: true);
-        var marker = engine.CreateObject("Marker", drop);
+        var drop = parts.Engine.CreateObject("Power-Up Drop Special", parts.Holder);
+        Shell(parts, drop, special: true);
+        var marker = parts.Engine.CreateObject("Marker", drop);
         SceneParts.Block(marker, new Vector3(3.2f, 0.04f, 3.2f), Ribbon.WithAlpha(0.8f), new Vector3(0f, 0.03f, 0f), PrimitiveMesh.Cylinder);
         foreach (int type in SpecialVariants)
         {
-            Pickup(engine, drop, type);
-            Glow(engine, drop, type);
+            Pickup(parts, drop, PowerUpType.All[type]);
+            Glow(parts.Engine, drop, PowerUpType.All[type]);
         }
         return drop;
     }
 
-    private static void Shell(Engine engine, SceneObject drop, bool special)
+    private static void Shell(DropParts parts, SceneObject drop, bool special)
     {
+        var engine = parts.Engine;
         var shell = engine.CreateObject(special ? "Gift Box" : "Crate", drop);
         var trigger = shell.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -89,6 +86,7 @@ internal static class PowerUpsBuilder
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var component = shell.AddComponent<PowerUpPickupShell>();
         component.specialPowerUp = special;
+        component.distribution = parts.Distribution;
 
         var look = engine.CreateObject("Closed", shell);
         component.closedLook = look;
@@ -108,41 +106,34 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>The token the harvester drives onto, hidden until its shell opens.</summary>
-    private static void Pickup(Engine engine, SceneObject drop, int type)
+    private static void Pickup(DropParts parts, SceneObject drop, PowerUpKind kind)
     {
-        var pickup = engine.CreateObject($"Pickup {ShortNames[type]}", drop, active: false);
+        var pickup = parts.Engine.CreateObject($"Pickup {kind.ShortName}", drop, active: false);
         var trigger = pickup.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 1.5f;
         trigger.Center = new Vector3(0f, 0.8f, 0f);
-        pickup.AddComponent<PowerUpPickup>().powerUpType = type;
-        var color = Colors[type];
+        var offer = pickup.AddComponent<PowerUpPickup>();
+        offer.powerUpType = kind.Number;
+        offer.gameManager = parts.GameManager;
+        var color = kind.Color;
         SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);
-        SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), TokenMesh(type));
+        SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), kind.TokenMesh);
         SceneParts.Block(pickup, new Vector3(0.9f, 0.3f, 0.9f), Color.Lerp(color, Color.Black, 0.3f), new Vector3(0f, 0.15f, 0f), PrimitiveMesh.Cylinder);
     }
 
-    // Each type has its own mark on the token, so the four can be told apart at a glance.
-    private static PrimitiveMesh TokenMesh(int type) => type switch
+    private static void Glow(Engine engine, SceneObject drop, PowerUpKind kind)
     {
-        PowerUpType.Strength => PrimitiveMesh.Cone,
-        PowerUpType.Width => PrimitiveMesh.Cube,
-        PowerUpType.Magnet => PrimitiveMesh.Cylinder,
-        _ => PrimitiveMesh.Sphere,
-    };
-
-    private static void Glow(Engine engine, SceneObject drop, int type)
-    {
-        var glow = engine.CreateObject($"Glow {ShortNames[type]}", drop, active: false);
-        SceneParts.Block(glow, new Vector3(2.6f, 0.05f, 2.6f), Colors[type].WithAlpha(0.55f), new Vector3(0f, 0.04f, 0f), PrimitiveMesh.Cylinder);
+        var glow = engine.CreateObject($"Glow {kind.ShortName}", drop, active: false);
+        SceneParts.Block(glow, new Vector3(2.6f, 0.05f, 2.6f), kind.Color.WithAlpha(0.55f), new Vector3(0f, 0.04f, 0f), PrimitiveMesh.Cylinder);
     }
 
     /// <summary>The screen part: the power-up buttons on the right, the recharge notice and the offer panels under the UI.</summary>
-    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame)
+    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
         Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
-        for (int type = 0; type < PowerUpType.Count; type++) OnScreenButton(engine, column, type);
+        foreach (var kind in PowerUpType.All) OnScreenButton(engine, column, kind);
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
         Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
@@ -151,17 +142,17 @@ internal static class PowerUpsBuilder
 
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;
-        for (int type = 0; type < PowerUpType.Count; type++) OfferPanel(engine, offers, type);
+        foreach (var kind in PowerUpType.All) OfferPanel(engine, offers, kind, powerUps);
     }
 
     /// <summary>Child 0 the play mark, 1 the countdown frame, 2 the countdown label, then the name.</summary>
-    private static void OnScreenButton(Engine engine, SceneObject column, int type)
+    private static void OnScreenButton(Engine engine, SceneObject column, PowerUpKind kind)
     {
-        var o = Node(engine, column, PowerUps.PowerUps.ButtonNames[type]);
-        Place(o, new Vector2(1f, 1f), new Vector2(0f, -type * 74f), new Vector2(192f, 64f));
-        Image(o, Colors[type], raycast: true);
+        var o = Node(engine, column, kind.ButtonName);
+        Place(o, new Vector2(1f, 1f), new Vector2(0f, -kind.Number * 74f), new Vector2(192f, 64f));
+        Image(o, kind.Color, raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
-        offer.powerUpType = type;
+        offer.powerUpType = kind.Number;
         o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
         o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
 
@@ -179,22 +170,24 @@ internal static class PowerUpsBuilder
 
         var name = Node(engine, o, "Name");
         Place(name, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 40f), new Vector2(0f, 0.5f));
-        Label(name, ShortNames[type], 24f, TextAlignment.Left);
+        Label(name, kind.ShortName, 24f, TextAlignment.Left);
     }
 
     /// <summary>Child 0 the title, 1 the ad button, 2 the close button, 3 the free-take button.</summary>
-    private static void OfferPanel(Engine engine, SceneObject offers, int type)
+    private static void OfferPanel(Engine engine, SceneObject offers, PowerUpKind kind, PowerUps.PowerUps powerUps)
     {
-        var panel = Node(engine, offers, $"{ShortNames[type]} Offer", active: false);
+        var panel = Node(engine, offers, $"{kind.ShortName} Offer", active: false);
         Place(panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(500f, 190f), new Vector2(0.5f, 0.5f));
         Image(panel, SheetColor, raycast: true);
         var offer = panel.AddComponent<PowerUpButton>();
-        offer.powerUpType = type;
+        offer.powerUpType = kind.Number;
+        offer.powerUps = powerUps;
+        offer.offerPanels = offers;
 
         var title = Node(engine, panel, "Title");
         // Clear of the close button in the top right corner.
         Place(title, new Vector2(0.5f, 1f), new Vector2(-22f, -16f), new Vector2(400f, 48f));
-        Label(title, $"{Titles[type]} for 30 seconds", 26f, color: DarkInk);
+        Label(title, $"{kind.Title} for 30 seconds", 26f, color: DarkInk);
 
         Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
             offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);

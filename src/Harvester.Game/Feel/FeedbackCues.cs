@@ -104,10 +104,7 @@ public sealed class FeedbackCues : Component
     private void ReadPowerUps(float[] timers)
     {
         if (powerUps is null) return;
-        timers[PowerUpType.Strength] = powerUps.strengthTimer;
-        timers[PowerUpType.Width] = powerUps.widthTimer;
-        timers[PowerUpType.Magnet] = powerUps.magnetTimer;
-        timers[PowerUpType.Capacity] = powerUps.capacityTimer;
+        Array.Copy(powerUps.Timers, timers, PowerUpType.Count);
     }
 
     private void Play(AudioClip clip) => audioSource?.PlayOneShot(clip);

@@ -13,7 +13,8 @@ namespace Harvester.Game.Harvest;
 public sealed class CarrotCountTextHandler : Component
 {
     public int cropType;
-    public int totalCropCountt;
+    /// <summary>How many crops of this type the level's field grows.</summary>
+    public int fieldTotal;
     public int totalCount;
     public int cumulativeCount;
     public TextLabel? text;
@@ -31,7 +32,7 @@ public sealed class CarrotCountTextHandler : Component
     protected override void Frame()
     {
         if (!CropType.IsKnown(cropType)) return;
-        int c = TotalCropCount.CountOf(cropType);
+        int c = TotalCropCount.CountOf(CropType.All[cropType].Counter);
         if (c != totalCount)
         {
             cumulativeCount += Math.Clamp(c - totalCount, 0, 999999999);
@@ -42,7 +43,7 @@ public sealed class CarrotCountTextHandler : Component
         if (text is not null && shownCount != cumulativeCount)
         {
             shownCount = cumulativeCount;
-            text.Text = string.Concat(cumulativeCount.ToString(CultureInfo.InvariantCulture), "/", totalCropCountt.ToString(CultureInfo.InvariantCulture));
+            text.Text = string.Concat(cumulativeCount.ToString(CultureInfo.InvariantCulture), "/", fieldTotal.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

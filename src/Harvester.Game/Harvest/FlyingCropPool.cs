@@ -70,7 +70,7 @@ public sealed class FlyingCropPool : Component
         string name = CropType.Name(type);
         var flying = Engine.CreateObject("Flying " + name, SceneObject, active: false);
         var renderer = flying.AddComponent<MeshRenderer>();
-        renderer.MeshName = CropLooks.MeshName(type);
+        renderer.MeshName = CropType.Of(type).Model;
         renderer.CastsShadow = false;
         var catchBox = flying.AddComponent<SphereCollider>();
         catchBox.IsTrigger = true;

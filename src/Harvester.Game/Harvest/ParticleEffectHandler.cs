@@ -1,7 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Vehicle;
-using Harvester.Platform.Mathematics;
 using Harvester.Platform.Particles;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -16,7 +15,6 @@ public sealed class ParticleEffectHandler : Component
 {
     public ParticleSystem?[] dirtParticleEffects = new ParticleSystem?[2];
     public ParticleSystem? harvestParticleEffect;
-    public Color carrotColor, eggplantColor, tomatoColor, brocolliColor, beetrootColor, cornColor;
     public VehicleController? vehicleController;
     public float initialPlayerSpeed;
     public float reducedPlayerSpeedCoef = 35f;
@@ -39,17 +37,7 @@ public sealed class ParticleEffectHandler : Component
         var burst = harvestParticleEffect;
         if (burst is null) return;
         if (!burst.IsPlaying) burst.Play();
-        Color? tint = cropType switch
-        {
-            CropType.Carrot => carrotColor,
-            CropType.Eggplant => eggplantColor,
-            CropType.Tomato => tomatoColor,
-            CropType.Broccoli => brocolliColor,
-            CropType.Beetroot => beetrootColor,
-            CropType.Corn => cornColor,
-            _ => null,
-        };
-        if (tint is not null) burst.Color = tint.Value;
+        if (CropType.IsKnown(cropType)) burst.Color = CropType.All[cropType].Color;
     }
 
     protected override void PhysicsStep()

@@ -24,7 +24,7 @@ public static class SlotModels
             var model = engine.CreateObject(CropType.Name(type), slot, active: false);
             model.Transform.LocalScale = new Vector3(CropScale);
             var r = model.AddComponent<MeshRenderer>();
-            r.MeshName = CropLooks.MeshName(type);
+            r.MeshName = CropType.All[type].Model;
             r.CastsShadow = false;
         }
     }

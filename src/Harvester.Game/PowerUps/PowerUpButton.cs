@@ -1,5 +1,4 @@
 using Harvester.Game.Ads;
-using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 
@@ -11,7 +10,16 @@ public sealed class PowerUpButton : Component
     public int powerUpType;
     public PowerUpPickup[] powerUpObjects = [];
 
+    /// <summary>An offer panel's power-ups, which its free take grants.</summary>
+    public PowerUps? powerUps;
+
+    /// <summary>An offer panel's group, the parent of the four panels.</summary>
+    public SceneObject? offerPanels;
+
     private readonly List<PowerUpPickup> found = new();
+
+    // The ad service is built with the start-up scene and outlives every level, so a press asks the
+    // engine for it rather than holding on to it.
 
     /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
     public void UIPowerUpButton()
@@ -35,10 +43,9 @@ public sealed class PowerUpButton : Component
     public void FreeMapPowerUpButton()
     {
         Engine.Prefs.SetInt(SavedKeys.FirstPowerUp, 1);
-        var grants = FindFirst<PowerUps>();
-        if (grants is not null) PowerUpType.Grant(grants, powerUpType);
+        if (powerUps is not null) PowerUpType.Grant(powerUps, powerUpType);
         DestroyMapPowerUp();
-        var ui = FindWithTag(Tags.Drop);
+        var ui = offerPanels;
         if (ui is not null && powerUpType >= 0 && powerUpType < ui.ChildCount) ui.GetChild(powerUpType).SetActive(false);
     }
 
@@ -50,6 +57,7 @@ public sealed class PowerUpButton : Component
     }
 
     /// <summary>Removes the whole drop the harvester stands on.</summary>
+    /// <remarks>Drops are copies made during play, so the pickups standing now are asked of the engine.</remarks>
     public void DestroyMapPowerUp()
     {
         found.Clear();

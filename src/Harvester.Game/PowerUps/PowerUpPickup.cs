@@ -16,9 +16,14 @@ public sealed class PowerUpPickup : Component
     public bool currentPowerUp;
     public bool isChecked;
 
+    /// <summary>Takes the offer report.</summary>
+    public GameManager? gameManager;
+
     protected override void TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
+        // The offer panels belong to the screen, which is built after the drop templates, so the
+        // pickup finds them by their tag when it first needs them.
         UI ??= FindWithTag(Tags.Drop);
         int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
         currentPowerUp = true;
@@ -30,7 +35,7 @@ public sealed class PowerUpPickup : Component
         if (!free && !isChecked)
         {
             isChecked = true;
-            FindFirst<GameManager>()?.RewardChanceShown(PowerUpType.OfferName(powerUpType) + " Map Drop");
+            gameManager?.RewardChanceShown(PowerUpType.OfferName(powerUpType) + " Map Drop");
         }
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }

@@ -10,6 +10,9 @@ public sealed class PowerUpPickupShell : Component
     public bool specialPowerUp;
     public bool isChecked;
 
+    /// <summary>The level's distributor, which counts the special shells opened.</summary>
+    public DistributePowerUp? distribution;
+
     /// <summary>The shell's look, hidden once it is open; optional.</summary>
     public SceneObject? closedLook;
 
@@ -25,7 +28,6 @@ public sealed class PowerUpPickupShell : Component
             Reveal(drop, 0);
             return;
         }
-        var distribution = FindFirst<DistributePowerUp>();
         if (distribution is null) return;
         int n = distribution.powerUpCount;
         if (n is >= 0 and <= 2) Reveal(drop, 2 + 2 * n);

@@ -1,8 +1,10 @@
 using Harvester.Game.Ads;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Rendering;
 
 namespace Harvester.Game.PowerUps;
 
-/// <summary>The four power-up types and what belongs to each: its rewarded placement and its name in offer texts.</summary>
+/// <summary>The four power-up types, one row each; everything that differs between them is in its row.</summary>
 public static class PowerUpType
 {
     public const int Strength = 0;
@@ -11,37 +13,33 @@ public static class PowerUpType
     public const int Capacity = 3;
     public const int Count = 4;
 
+    /// <summary>Every power-up lasts this long from a grant or a refill.</summary>
+    public const float Duration = 30f;
+
+    // The station leaves the capacity in force, so only the other three resume after it.
+    public static readonly PowerUpKind[] All =
+    [
+        new(Strength, Placements.Strength, "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
+            static g => g.StrengthPowerUpTaken(), "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
+        new(Width, Placements.Width, "Width", "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
+            static g => g.WidthPowerUpTaken(), "Width", "Wide blades", Color.FromBytes(60, 150, 230), PrimitiveMesh.Cube),
+        new(Magnet, Placements.Magnet, "Magnet", "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
+            static g => g.MagnetPowerUpTaken(), "Magnet", "Magnet", Color.FromBytes(170, 90, 220), PrimitiveMesh.Cylinder),
+        new(Capacity, Placements.Capacity, "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
+            static g => g.CapacityPowerUpTaken(), "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
+    ];
+
     public static bool IsValid(int type) => type is >= Strength and <= Capacity;
 
+    /// <summary>The row of a type; null for a number that is no type.</summary>
+    public static PowerUpKind? Of(int type) => IsValid(type) ? All[type] : null;
+
     /// <summary>The rewarded placement of a type; null for a number that is no type.</summary>
-    public static string? Placement(int type) => type switch
-    {
-        Strength => Placements.Strength,
-        Width => Placements.Width,
-        Magnet => Placements.Magnet,
-        Capacity => Placements.Capacity,
-        _ => null,
-    };
+    public static string? Placement(int type) => Of(type)?.Placement;
 
     /// <summary>The name in the offer report; the empty string for a number that is no type.</summary>
-    public static string OfferName(int type) => type switch
-    {
-        Strength => "Blade",
-        Width => "Width",
-        Magnet => "Magnet",
-        Capacity => "Capacity",
-        _ => "",
-    };
+    public static string OfferName(int type) => Of(type)?.OfferName ?? "";
 
     /// <summary>Hands a grant of <paramref name="type"/> to the power-ups; nothing for a number that is no type.</summary>
-    public static void Grant(IPowerUpGrants grants, int type)
-    {
-        switch (type)
-        {
-            case Strength: grants.StrengthPowerUpTaken(); break;
-            case Width: grants.WidthPowerUpTaken(); break;
-            case Magnet: grants.MagnetPowerUpTaken(); break;
-            case Capacity: grants.CapacityPowerUpTaken(); break;
-        }
-    }
+    public static void Grant(IPowerUpGrants grants, int type) => Of(type)?.Grant(grants);
 }

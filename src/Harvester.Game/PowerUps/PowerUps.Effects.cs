@@ -15,7 +15,7 @@ public sealed partial class PowerUps
     /// <summary>Mounts the level-10 blade set, keeps the current width on it and lessens the cutting slowdown to the top.</summary>
     public void StrengthPowerUp()
     {
-        if (isWidthUpgradeOn) DeleteWidth();
+        if (InForce[PowerUpType.Width]) DeleteWidth();
         if (player is { ChildCount: > 2 } p)
         {
             p.GetChild(0).SetActive(false);
@@ -23,8 +23,8 @@ public sealed partial class PowerUps
             for (int k = 0; k < TopSet && k < container.ChildCount; k++) container.GetChild(k).SetActive(false);
             if (container.ChildCount > TopSet) container.GetChild(TopSet).SetActive(true);
         }
-        isStrengthUpgradeOn = true;
-        if (isWidthUpgradeOn) WidthPowerUp();
+        InForce[PowerUpType.Strength] = true;
+        if (InForce[PowerUpType.Width]) WidthPowerUp();
         else DeleteWidth();
         particleEffectHandler?.SetMaxSpeed();
     }
@@ -32,7 +32,7 @@ public sealed partial class PowerUps
     /// <summary>Mounts the saved strength level's set again and recomputes the slowdown.</summary>
     public void DeleteStrength()
     {
-        if (isWidthUpgradeOn) DeleteWidth();
+        if (InForce[PowerUpType.Width]) DeleteWidth();
         if (player is { ChildCount: > 2 } p)
         {
             var container = p.GetChild(1);
@@ -41,14 +41,21 @@ public sealed partial class PowerUps
             if (s == 1) p.GetChild(0).SetActive(true);
             else if (s - 2 < container.ChildCount) container.GetChild(s - 2).SetActive(true);
         }
-        if (isWidthUpgradeOn) WidthPowerUp();
+        if (InForce[PowerUpType.Width]) WidthPowerUp();
+        particleEffectHandler?.UpdateSpeed();
+    }
+
+    /// <summary>The strength's expiry: its set goes back and the slowdown is recomputed once more.</summary>
+    public void ExpireStrength()
+    {
+        DeleteStrength();
         particleEffectHandler?.UpdateSpeed();
     }
 
     public void WidthPowerUp()
     {
         SetWidth(WidthFactor(10));
-        isWidthUpgradeOn = true;
+        InForce[PowerUpType.Width] = true;
     }
 
     /// <summary>Back to the saved width level. The flag is left to the caller.</summary>

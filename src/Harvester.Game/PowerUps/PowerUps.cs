@@ -21,33 +21,35 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     public const float MagnetRadius = 10f;
     public const float NormalRadius = 5f;
 
-    /// <summary>The on-screen buttons, by power-up type.</summary>
-    public static readonly string[] ButtonNames = ["BladeCountUpAd", "BladeWidthUpAd", "MagnetAd", "CapacityUpAd"];
-
     public SceneObject? player;
     public SceneObject? rechargeText;
     public ParticleEffectHandler? particleEffectHandler;
     public Vector3 originalScale = new(HarvesterBuilder.BladeScale);
     public float upgradeBuyumeOrani = 10f;
-    public float powerUpTime = 30f;
-    public bool isWidthUpgradeOn, isStrengthUpgradeOn, isMagnetOn, isCapacityOn;
-    public float strengthTimer, widthTimer, magnetTimer, capacityTimer;
     public SphereCollider? sphereCollider;
-    public Button?[] buttons = new Button?[4];
-    public TextLabel?[] timerTexts = new TextLabel?[4];
-    public SceneObject?[] timerFrames = new SceneObject?[4];
-    public SceneObject?[] playImages = new SceneObject?[4];
+    public Button?[] buttons = new Button?[PowerUpType.Count];
+    public TextLabel?[] timerTexts = new TextLabel?[PowerUpType.Count];
+    public SceneObject?[] timerFrames = new SceneObject?[PowerUpType.Count];
+    public SceneObject?[] playImages = new SceneObject?[PowerUpType.Count];
     public bool isHalted;
+
+    /// <summary>Seconds left of each power-up, by type; zero or less means not running.</summary>
+    public float[] Timers { get; } = new float[PowerUpType.Count];
+
+    /// <summary>Whether each power-up's effect is in force, by type.</summary>
+    public bool[] InForce { get; } = new bool[PowerUpType.Count];
 
     // The countdown text is rebuilt only when its whole seconds change, so steady frames allocate nothing.
     private readonly int[] shownSeconds = [-1, -1, -1, -1];
 
-    public bool IsCapacityOn => isCapacityOn;
+    public bool IsCapacityOn => InForce[PowerUpType.Capacity];
 
     bool IPowerUpStationControl.isHalted { get => isHalted; set => isHalted = value; }
-    bool IPowerUpStationControl.isWidthUpgradeOn { get => isWidthUpgradeOn; set => isWidthUpgradeOn = value; }
-    bool IPowerUpStationControl.isStrengthUpgradeOn { get => isStrengthUpgradeOn; set => isStrengthUpgradeOn = value; }
+    bool IPowerUpStationControl.isWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
+    bool IPowerUpStationControl.isStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
 
+    // The power-ups are one per level and reach into the harvester, the packer and the screen, which are
+    // built around them; they look these up once, at creation, by the names and tags the scene gives them.
     protected override void Created()
     {
         player = FindWithTag(Tags.Player);
@@ -61,13 +63,14 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
 
     public void GetButtons()
     {
-        for (int i = 0; i < ButtonNames.Length; i++)
+        foreach (var kind in PowerUpType.All)
         {
-            var o = Find(ButtonNames[i]);
+            int i = kind.Number;
+            var o = Find(kind.ButtonName);
             buttons[i] = o?.GetComponent<Button>();
             if (o is null || o.ChildCount < 3)
             {
-                Engine.Log.Warning($"PowerUps: the button {ButtonNames[i]} or its play mark, frame and label are missing");
+                Engine.Log.Warning($"PowerUps: the button {kind.ButtonName} or its play mark, frame and label are missing");
                 continue;
             }
             var label = o.GetChild(2).GetComponent<TextLabel>();
@@ -86,53 +89,28 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     protected override void Frame()
     {
         if (isHalted) return;
-        HandleStrengthTimer();
-        HandleWidthTimer();
-        HandleMagnetTimer();
-        HandleCapacityTimer();
+        foreach (var kind in PowerUpType.All) HandleTimer(kind);
     }
 
-    public void HandleStrengthTimer()
+    /// <summary>One frame of a power-up: counts it down, or undoes it on the frame its time has run out.</summary>
+    public void HandleTimer(PowerUpKind kind)
     {
-        if (CountDown(PowerUpType.Strength, ref strengthTimer, isStrengthUpgradeOn)) return;
-        isStrengthUpgradeOn = false;
-        DeleteStrength();
-        particleEffectHandler?.UpdateSpeed();
-        Rearm(PowerUpType.Strength);
-    }
-
-    public void HandleWidthTimer()
-    {
-        if (CountDown(PowerUpType.Width, ref widthTimer, isWidthUpgradeOn)) return;
-        isWidthUpgradeOn = false;
-        DeleteWidth();
-        Rearm(PowerUpType.Width);
-    }
-
-    public void HandleMagnetTimer()
-    {
-        if (CountDown(PowerUpType.Magnet, ref magnetTimer, isMagnetOn)) return;
-        isMagnetOn = false;
-        DeleteMagnet();
-        Rearm(PowerUpType.Magnet);
-    }
-
-    public void HandleCapacityTimer()
-    {
-        if (CountDown(PowerUpType.Capacity, ref capacityTimer, isCapacityOn)) return;
-        isCapacityOn = false;
-        DeleteCapacity();
-        Rearm(PowerUpType.Capacity);
+        int i = kind.Number;
+        if (CountDown(i)) return;
+        InForce[i] = false;
+        kind.Expire(this);
+        Rearm(i);
     }
 
     /// <summary>
     /// One frame of a power-up's countdown. False only on the frame its time has just run out (the button
     /// still locked from the count), when the caller undoes the power-up.
     /// </summary>
-    private bool CountDown(int i, ref float timer, bool isOn)
+    private bool CountDown(int i)
     {
         var label = timerTexts[i];
         var button = buttons[i];
+        ref float timer = ref Timers[i];
         if (timer > 0f)
         {
             timer -= Engine.Time.DeltaTime;
@@ -158,7 +136,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
             shownSeconds[i] = -1;
         }
         // An interactable button means nothing was running; without its button the flag tells.
-        return button is null ? !isOn : button.Interactable;
+        return button is null ? !InForce[i] : button.Interactable;
     }
 
     private void Rearm(int i)
@@ -168,59 +146,41 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         playImages[i]?.SetActive(true);
     }
 
-    public void StrengthPowerUpTaken()
-    {
-        strengthTimer = powerUpTime;
-        StrengthPowerUp();
-        isStrengthUpgradeOn = true;
-        ExtendActivePowerUps(Placements.Strength);
-    }
+    public void StrengthPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Strength]);
 
-    public void WidthPowerUpTaken()
-    {
-        widthTimer = powerUpTime;
-        WidthPowerUp();
-        isWidthUpgradeOn = true;
-        ExtendActivePowerUps(Placements.Width);
-    }
+    public void WidthPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Width]);
 
-    public void MagnetPowerUpTaken()
-    {
-        magnetTimer = powerUpTime;
-        MagnetPowerUp();
-        isMagnetOn = true;
-        ExtendActivePowerUps(Placements.Magnet);
-    }
+    public void MagnetPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Magnet]);
 
-    public void CapacityPowerUpTaken()
+    public void CapacityPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Capacity]);
+
+    /// <summary>A grant: the full time, the effect, and a refill of every other running power-up. A running one restarts; time is not added.</summary>
+    public void Take(PowerUpKind kind)
     {
-        capacityTimer = powerUpTime;
-        CapacityPowerUp();
-        isCapacityOn = true;
-        ExtendActivePowerUps(Placements.Capacity);
+        Timers[kind.Number] = kind.Duration;
+        kind.Apply(this);
+        InForce[kind.Number] = true;
+        ExtendActivePowerUps(kind.Placement);
     }
 
     /// <summary>Any grant refills every other running power-up to the full time and shows the recharge notice.</summary>
     public void ExtendActivePowerUps(string type)
     {
-        if (isStrengthUpgradeOn && type != Placements.Strength) Refill(ref strengthTimer);
-        if (isWidthUpgradeOn && type != Placements.Width) Refill(ref widthTimer);
-        if (isMagnetOn && type != Placements.Magnet) Refill(ref magnetTimer);
-        if (isCapacityOn && type != Placements.Capacity) Refill(ref capacityTimer);
-    }
-
-    private void Refill(ref float timer)
-    {
-        timer = powerUpTime;
-        rechargeText?.SetActive(true);
+        foreach (var kind in PowerUpType.All)
+        {
+            if (!InForce[kind.Number] || type == kind.Placement) continue;
+            Timers[kind.Number] = kind.Duration;
+            rechargeText?.SetActive(true);
+        }
     }
 
     /// <summary>Re-applies what the upgrade station suspended and resumes the count. Capacity was never removed.</summary>
     public void CheckForActivePowerUps()
     {
-        if (strengthTimer > 0f) StrengthPowerUp();
-        if (widthTimer > 0f) WidthPowerUp();
-        if (magnetTimer > 0f) MagnetPowerUp();
+        foreach (var kind in PowerUpType.All)
+        {
+            if (kind.ResumesAfterStation && Timers[kind.Number] > 0f) kind.Apply(this);
+        }
         isHalted = false;
     }
 
@@ -230,8 +190,8 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         isHalted = true;
         DeleteWidth();
         DeleteStrength();
-        isWidthUpgradeOn = false;
-        isStrengthUpgradeOn = false;
+        InForce[PowerUpType.Width] = false;
+        InForce[PowerUpType.Strength] = false;
     }
 
     public void HaltPowerUps() => isHalted = true;

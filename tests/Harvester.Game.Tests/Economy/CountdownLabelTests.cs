@@ -54,14 +54,7 @@ public class CountdownLabelTests
         var w = new PowerUpsWorld();
         PowerUpType.Grant(w.PowerUps, type);
         w.World.Frames(2);
-        var p = w.PowerUps;
-        switch (type)
-        {
-            case PowerUpType.Strength: p.strengthTimer = 0.05f; break;
-            case PowerUpType.Width: p.widthTimer = 0.05f; break;
-            case PowerUpType.Magnet: p.magnetTimer = 0.05f; break;
-            default: p.capacityTimer = 0.05f; break;
-        }
+        w.PowerUps.Timers[type] = 0.05f;
         var shown = RunOut(w.World, w.LabelOf(type));
         Assert.Equal(["00:00", "00:00", "00:00", ""], shown);
     }

@@ -54,7 +54,7 @@ public class SceneFlowTests
             var counters = new List<Harvester.Game.Harvest.CarrotCountTextHandler>();
             objects.FindAll(counters);
             foreach (var counter in counters)
-                Assert.Equal(crops.Count(c => c.cropType == counter.cropType), counter.totalCropCountt);
+                Assert.Equal(crops.Count(c => c.cropType == counter.cropType), counter.fieldTotal);
             Assert.Equal(crops.Count, objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount);
             Assert.Equal(crops.Select(c => c.cropType).Distinct().Count(), counters.Count);
         }

@@ -117,9 +117,9 @@ public class CuttingTests
         effects.DoHarvestParticleEffect(CropType.Tomato);
         effects.DoHarvestParticleEffect(CropType.Corn);
         Assert.True(effects.harvestParticleEffect!.IsPlaying);
-        Assert.Equal(effects.cornColor, effects.harvestParticleEffect.Color);
+        Assert.Equal(CropType.All[CropType.Corn].Color, effects.harvestParticleEffect.Color);
         effects.DoHarvestParticleEffect(6);
-        Assert.Equal(effects.cornColor, effects.harvestParticleEffect.Color);
+        Assert.Equal(CropType.All[CropType.Corn].Color, effects.harvestParticleEffect.Color);
         world.Frames(30);
         Assert.False(effects.harvestParticleEffect.IsPlaying);
     }

@@ -167,11 +167,5 @@ public class PowerUpPickupTests
         return Assert.Single(pickups);
     }
 
-    internal static float TimerOf(Harvester.Game.PowerUps.PowerUps p, int type) => type switch
-    {
-        PowerUpType.Strength => p.strengthTimer,
-        PowerUpType.Width => p.widthTimer,
-        PowerUpType.Magnet => p.magnetTimer,
-        _ => p.capacityTimer,
-    };
+    internal static float TimerOf(Harvester.Game.PowerUps.PowerUps p, int type) => p.Timers[type];
 }

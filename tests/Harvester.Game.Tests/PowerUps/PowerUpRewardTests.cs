@@ -16,7 +16,7 @@ public class PowerUpRewardTests
     {
         var w = new AdsWorld(keepPowerUps: true);
         var powerUps = w.Engine.Objects.FindFirst<GamePowerUps>()!;
-        var button = w.Engine.Objects.FindByName(GamePowerUps.ButtonNames[type])!.GetComponent<Button>()!;
+        var button = w.Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetComponent<Button>()!;
 
         button.Click();
         Assert.Equal("show " + placement, w.Ads.Calls[^1]);

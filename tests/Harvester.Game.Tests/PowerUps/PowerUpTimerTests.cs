@@ -48,22 +48,20 @@ public class PowerUpTimerTests
     private static void AssertApplied(PowerUpsWorld w, int type, bool on)
     {
         float f2 = 1.1f;
+        Assert.Equal(on, w.PowerUps.InForce[type]);
         switch (type)
         {
             case PowerUpType.Strength:
-                Assert.Equal(on, w.PowerUps.isStrengthUpgradeOn);
                 Assert.Same(on ? w.TopSet : w.Set(1), w.MountedSet());
                 Assert.Equal(HarvesterBuilder.BladeScale * f2, w.MountedSet().Transform.LocalScale.X, 5);
                 break;
             case PowerUpType.Width:
-                Assert.Equal(on, w.PowerUps.isWidthUpgradeOn);
                 Assert.Equal(HarvesterBuilder.BladeScale * (on ? F9 : f2), w.Set(1).Transform.LocalScale.X, 5);
                 Assert.Equal(HarvesterBuilder.BladeScale * (on ? F9 : f2), w.TopSet.Transform.LocalScale.X, 5);
                 Assert.Equal(on ? F9 : f2, w.CuttingPart.Transform.LocalScale.X, 5);
                 Assert.Equal(HarvesterBuilder.BladeScale, w.Set(1).Transform.LocalScale.Y, 6);
                 break;
             case PowerUpType.Magnet:
-                Assert.Equal(on, w.PowerUps.isMagnetOn);
                 Assert.Equal(on ? 10f : 5f, w.PowerUps.sphereCollider!.Radius);
                 break;
             case PowerUpType.Capacity:
@@ -80,13 +78,13 @@ public class PowerUpTimerTests
         Assert.False(w.RechargeText.ActiveSelf);
         w.PowerUps.StrengthPowerUpTaken();
         Assert.False(w.RechargeText.ActiveSelf);
-        w.PowerUps.strengthTimer = 5f;
+        w.PowerUps.Timers[PowerUpType.Strength] = 5f;
 
         w.PowerUps.MagnetPowerUpTaken();
 
-        Assert.Equal(30f, w.PowerUps.strengthTimer);
-        Assert.Equal(30f, w.PowerUps.magnetTimer);
-        Assert.Equal(0f, w.PowerUps.widthTimer);
+        Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Strength]);
+        Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Magnet]);
+        Assert.Equal(0f, w.PowerUps.Timers[PowerUpType.Width]);
         Assert.True(w.RechargeText.ActiveSelf);
         w.World.Frames(3 * 50 + 2);
         Assert.False(w.RechargeText.ActiveSelf);
@@ -98,11 +96,11 @@ public class PowerUpTimerTests
         var w = new PowerUpsWorld();
         w.PowerUps.CapacityPowerUpTaken();
         w.World.Frames(100);
-        Assert.Equal(28f, w.PowerUps.capacityTimer, 3);
+        Assert.Equal(28f, w.PowerUps.Timers[PowerUpType.Capacity], 3);
 
         w.PowerUps.CapacityPowerUpTaken();
 
-        Assert.Equal(30f, w.PowerUps.capacityTimer);
+        Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Capacity]);
         Assert.Equal(1500, (int)GameManager.capacity);
         Assert.False(w.RechargeText.ActiveSelf);
     }
@@ -131,10 +129,10 @@ public class PowerUpTimerTests
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
 
         w.World.Frames(1);
-        w.PowerUps.strengthTimer = 0.001f;
+        w.PowerUps.Timers[PowerUpType.Strength] = 0.001f;
         w.World.Frames(2);
 
-        Assert.False(w.PowerUps.isStrengthUpgradeOn);
+        Assert.False(w.PowerUps.InForce[PowerUpType.Strength]);
         Assert.Same(w.Set(2), w.MountedSet());
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.Set(2).Transform.LocalScale.X, 5);
         Assert.Equal(F9, w.CuttingPart.Transform.LocalScale.X, 5);
@@ -147,7 +145,7 @@ public class PowerUpTimerTests
         w.PowerUps.StrengthPowerUpTaken();
         w.PowerUps.WidthPowerUpTaken();
         w.World.Frames(1);
-        w.PowerUps.widthTimer = 0.001f;
+        w.PowerUps.Timers[PowerUpType.Width] = 0.001f;
         w.World.Frames(2);
 
         float f = 1.1f * 1.1f;
@@ -155,7 +153,7 @@ public class PowerUpTimerTests
         Assert.Equal(HarvesterBuilder.BladeScale * f, w.TopSet.Transform.LocalScale.X, 5);
         Assert.Equal(HarvesterBuilder.BladeScale * f, w.Set(2).Transform.LocalScale.X, 5);
         Assert.Equal(f, w.CuttingPart.Transform.LocalScale.X, 5);
-        Assert.True(w.PowerUps.isStrengthUpgradeOn);
+        Assert.True(w.PowerUps.InForce[PowerUpType.Strength]);
     }
 
     [Fact]
@@ -178,9 +176,9 @@ public class PowerUpTimerTests
         // DeleteStrength runs while the width flag is still set, so the level's set keeps the power-up width.
         Assert.Same(w.Set(0), w.MountedSet());
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.Set(0).Transform.LocalScale.X, 5);
-        float strength = w.PowerUps.strengthTimer;
+        float strength = w.PowerUps.Timers[PowerUpType.Strength];
         w.World.Frames(100);
-        Assert.Equal(strength, w.PowerUps.strengthTimer);
+        Assert.Equal(strength, w.PowerUps.Timers[PowerUpType.Strength]);
         Assert.Equal("00:29", w.LabelOf(PowerUpType.Strength).Text);
 
         station.CheckForActivePowerUps();
@@ -192,7 +190,7 @@ public class PowerUpTimerTests
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
         Assert.Equal(10f, w.PowerUps.sphereCollider!.Radius);
         w.World.Frames(1);
-        Assert.True(w.PowerUps.strengthTimer < strength);
+        Assert.True(w.PowerUps.Timers[PowerUpType.Strength] < strength);
     }
 
     [Fact]
@@ -201,7 +199,7 @@ public class PowerUpTimerTests
         var w = new PowerUpsWorld(strengthLevel: 0);
         w.PowerUps.StrengthPowerUpTaken();
         w.World.Frames(1);
-        w.PowerUps.strengthTimer = 0.001f;
+        w.PowerUps.Timers[PowerUpType.Strength] = 0.001f;
         w.World.Frames(2);
 
         Assert.Same(w.BaseSet, w.MountedSet());

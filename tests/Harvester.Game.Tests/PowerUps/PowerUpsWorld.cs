@@ -39,8 +39,8 @@ internal sealed class PowerUpsWorld
     public SceneObject TopSet => Set(8);
     public SceneObject CuttingPart => Harvester.GetChild(2);
 
-    public Button ButtonOf(int type) => Engine.Objects.FindByName(GamePowerUps.ButtonNames[type])!.GetComponent<Button>()!;
-    public TextLabel LabelOf(int type) => Engine.Objects.FindByName(GamePowerUps.ButtonNames[type])!.GetChild(2).GetComponent<TextLabel>()!;
+    public Button ButtonOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetComponent<Button>()!;
+    public TextLabel LabelOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetChild(2).GetComponent<TextLabel>()!;
     public SceneObject RechargeText => PowerUps.rechargeText!;
 
     /// <summary>The one blade set that is mounted.</summary>
