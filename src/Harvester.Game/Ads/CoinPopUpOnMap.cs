@@ -14,8 +14,6 @@ public sealed class CoinPopUpOnMap : Component
     public GameManager? gameManager;
     public bool isOffered;
 
-    protected override void Created() => gameManager = FindFirst<GameManager>();
-
     protected override void Enabled() => Offer();
 
     // Play goes on behind the map, so the level may be completed while it is open.

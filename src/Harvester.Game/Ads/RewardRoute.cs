@@ -48,6 +48,7 @@ public sealed class RewardRoute<T> : RewardRoute where T : class
 
     public override bool TryReward(ObjectRegistry objects, bool success)
     {
+        // Looked up when the video ends, not when it starts: the target may have gone meanwhile, and that is reported.
         var target = objects.FindFirst<T>();
         if (target is null) return false;
         reward(target, success);

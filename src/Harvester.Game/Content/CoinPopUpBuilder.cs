@@ -22,7 +22,7 @@ internal static class CoinPopUpBuilder
     public static readonly Color Green = Color.FromBytes(80, 190, 90);
 
     /// <summary>Builds the hidden pop-up as the last child of <paramref name="mapScreen"/>, which brings it up.</summary>
-    public static SceneObject Build(Engine engine, SceneObject mapScreen)
+    public static SceneObject Build(Engine engine, SceneObject mapScreen, Flow.GameManager gameManager)
     {
         var popUp = Stretched(engine, mapScreen, PopUpName, active: false);
         Image(popUp, new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, raycast: true);
@@ -52,6 +52,7 @@ internal static class CoinPopUpBuilder
         popUp.AddComponent<FocusScope>().DefaultButton = button;
         var show = mapScreen.AddComponent<CoinPopUpOnMap>();
         show.popUp = popUp;
+        show.gameManager = gameManager;
         return popUp;
     }
 }

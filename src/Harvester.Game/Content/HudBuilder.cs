@@ -29,8 +29,9 @@ internal static class HudBuilder
     /// <summary>The note that says a rewarded video was closed before its end.</summary>
     public const string AdNoteName = "Ad Note";
 
-    /// <returns>The guide caption (hidden) that the guidance arrows fill in.</returns>
-    public static TextLabel Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, UpgradeShopTargets shopTargets)
+    /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
+    public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, VehicleController vehicle,
+        LocalMarketTrigger localMarket, UpgradeShopTargets shopTargets)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -39,15 +40,18 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        menus.SceneObject.AddComponent<MenuNavigation>();
+        gameManager.menus = menus;
+        var navigation = menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
         // The counting behind the progress bar and the crop counters must go on while another screen
         // hides the in-game one (play goes on behind pause, settings, the shop and the map), so it lives
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
-        BuildProgressBar(engine, inGame, tally, level);
-        BuildFeedback(engine, BuildCapacityDisplay(engine, inGame));
+        BuildProgressBar(engine, inGame, tally, level).gameManager = gameManager;
+        var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame, powerUps));
+        cues.gameManager = gameManager;
+        cues.powerUps = powerUps;
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
@@ -64,17 +68,18 @@ internal static class HudBuilder
         playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, shopTargets);
-        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui);
+        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
-        MenuScreensBuilder.LocalFarmMenu(engine, ui);
-        BuildStick(engine);
+        MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);
+        vehicle.stick = BuildStick(engine);
+        vehicle.menus = menus;
         BuildSaveProblemNotice(engine, ui);
         BuildAdNote(engine, ui);
-        SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
-        return caption;
+        navigation.controlsPage = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        return new HudParts(caption, menus);
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
@@ -121,7 +126,7 @@ internal static class HudBuilder
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
-    private static void BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
+    private static LevelProgressBarHandler BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
         var frame = Node(engine, screen, "Level Progress");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 34f));
@@ -146,10 +151,11 @@ internal static class HudBuilder
             Image(star, CoinGold, ImageShape.Circle).Icon = "star";
             handler.starImages[i] = star;
         }
+        return handler;
     }
 
     /// <summary>Under the progress: the bin's fill, green to red, with "n/capacity" on it.</summary>
-    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen)
+    private static Animator BuildCapacityDisplay(Engine engine, SceneObject screen, ICapacityPowerUp powerUps)
     {
         var frame = Node(engine, screen, "Capacity");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(330f, 40f));
@@ -172,18 +178,20 @@ internal static class HudBuilder
         var handler = frame.AddComponent<StorageCapacityUIHandler>();
         handler.fillImage = fill;
         handler.fillText = text;
+        handler.powerUpHandler = powerUps;
         var pop = frame.AddComponent<Animator>();
         pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
         return pop;
     }
 
     /// <summary>Always active, like the tally: the answers to play go on behind every screen.</summary>
-    private static void BuildFeedback(Engine engine, Animator binPop)
+    private static Feel.FeedbackCues BuildFeedback(Engine engine, Animator binPop)
     {
         var o = engine.CreateObject("Feedback Cues");
         var cues = o.AddComponent<Feel.FeedbackCues>();
         cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
         cues.binPop = binPop;
+        return cues;
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
@@ -286,7 +294,7 @@ internal static class HudBuilder
     }
 
     /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>
-    private static void BuildStick(Engine engine)
+    private static CustomStick BuildStick(Engine engine)
     {
         var stickCanvas = engine.CreateObject("Stick Canvas");
         stickCanvas.AddComponent<Canvas>().SortOrder = 0;
@@ -297,6 +305,6 @@ internal static class HudBuilder
         var image = knob.AddComponent<Image>();
         image.Shape = ImageShape.Ring;
         image.Icon = "stick";
-        knob.AddComponent<CustomStick>();
+        return knob.AddComponent<CustomStick>();
     }
 }

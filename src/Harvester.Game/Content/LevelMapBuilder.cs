@@ -21,7 +21,7 @@ internal static class LevelMapBuilder
     public static readonly Color Open = Color.FromBytes(90, 190, 90);
     public static readonly Color Locked = Color.FromBytes(150, 150, 150);
 
-    public static SceneObject Build(Engine engine, SceneObject ui)
+    public static SceneObject Build(Engine engine, SceneObject ui, GameManager gameManager, MenuManager menus, Feel.FeedbackCues cues)
     {
         var screen = Sheet(engine, ui, "Map Screen", "Choose a level", new Vector2(1000f, 460f));
         var sheet = screen.GetChild(0);
@@ -44,6 +44,8 @@ internal static class LevelMapBuilder
 
         var map = content.AddComponent<Swipe_Menu>();
         map.scrollbar = scrollbar;
+        map.gameManager = gameManager;
+        map.menuManager = menus;
         map.levelLocks = new SceneObject?[BuildIndex.LevelCount - 1];
         for (int n = 1; n <= BuildIndex.LevelCount; n++)
         {
@@ -53,6 +55,8 @@ internal static class LevelMapBuilder
             Image(entry, Open, raycast: true);
             var play = entry.AddComponent<LevelPlayButton>();
             play.levelNo = n;
+            play.gameManager = gameManager;
+            play.feedbackCues = cues;
             entry.AddComponent<Button>().AddClickHandler(play.OnClick);
             var number = Node(engine, entry, "Number");
             number.GetComponent<RectTransform>()!.Stretch();
@@ -70,7 +74,7 @@ internal static class LevelMapBuilder
 
         var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
         map.focusScope = MenuScreensBuilder.Focus(screen, close);
-        CoinPopUpBuilder.Build(engine, screen);
+        CoinPopUpBuilder.Build(engine, screen, gameManager);
         return screen;
     }
 }

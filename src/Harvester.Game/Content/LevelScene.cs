@@ -37,18 +37,29 @@ internal static class LevelScene
 
         var harvester = HarvesterBuilder.Build(engine, start);
         harvester.Vehicle.bounds = area.DriveBounds;
-        BuildPacker(engine, start);
+        harvester.Vehicle.gameManager = gameManager;
+        gameManager.storage = harvester.Storage;
+        BuildPacker(engine, start, harvester.Root.Transform);
+        localMarket.storage = harvester.Storage;
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
-        var caption = HudBuilder.Build(engine, level, gameManager, powerUps, new UpgradeShopTargets(gameManager, harvester, localMarket));
-        ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish).captionText = caption;
+        var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
+            new UpgradeShopTargets(gameManager, harvester, localMarket));
+        var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
+        arrows.captionText = hud.Caption;
+        arrows.menuManager = hud.Menus;
+        arrows.gameManager = gameManager;
+        localMarket.menuManager = hud.Menus;
+        hud.Menus.localMarket = localMarket;
+        hud.Menus.station = station.GetComponent<Upgrades.UpgradeTrigger>();
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;
         var follow = camera.AddComponent<CameraFollow>();
         follow.target = harvester.Root.Transform;
+        follow.menuManager = hud.Menus;
         follow.offset = CameraOffset;
         follow.defaultEulerAngles = CameraAngles;
         follow.smoothSpeed = 4f;
@@ -60,11 +71,11 @@ internal static class LevelScene
     }
 
     /// <summary>The packer follows the harvester; its child 0 is the collection sphere.</summary>
-    private static void BuildPacker(Engine engine, Vector3 start)
+    private static void BuildPacker(Engine engine, Vector3 start, Transform harvester)
     {
         var packer = engine.CreateObject("Packer");
         packer.Transform.LocalPosition = start;
-        packer.AddComponent<PackerPlayerFollow>();
+        packer.AddComponent<PackerPlayerFollow>().player = harvester;
         var sphere = engine.CreateObject("Collection Sphere", packer);
         sphere.Tag = Tags.Hames;
         var collider = sphere.AddComponent<SphereCollider>();

@@ -19,11 +19,12 @@ internal static class LocalFarmMenuParts
     private static readonly Vector2 Position = new(0f, 56f);
     private static readonly Vector2 Size = new(320f, 56f);
 
-    public static void Build(Engine engine, SceneObject menu)
+    public static void Build(Engine engine, SceneObject menu, LocalMarketTrigger localMarket)
     {
         var adButton = Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
             null, Color.FromBytes(230, 70, 60), "video");
         var activate = adButton.SceneObject.AddComponent<ActivateLocalFarmButton>();
+        activate.localMarket = localMarket;
         adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
         activate.adBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
 
@@ -31,7 +32,9 @@ internal static class LocalFarmMenuParts
         var freeCover = Cover(engine, menu, "Free Cover", "", SheetColor, active: true, grow: 8f);
         var free = Button(engine, menu, "Free Button", "Open for FREE", Anchor, Position, Size,
             () => activate.WatchAdToOpenLocalFarm(true), Color.FromBytes(80, 190, 90));
-        free.SceneObject.AddComponent<FirstFreeLocalMarketButton>().firstFreeAdBlocker = freeCover;
+        var firstFree = free.SceneObject.AddComponent<FirstFreeLocalMarketButton>();
+        firstFree.firstFreeAdBlocker = freeCover;
+        activate.firstFree = firstFree;
     }
 
     /// <summary>A panel over the activation button that takes its presses.</summary>

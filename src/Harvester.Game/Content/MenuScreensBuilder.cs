@@ -38,7 +38,7 @@ internal static class MenuScreensBuilder
     }
 
     /// <summary>The upgrade shop's frame with its continue button; the upgrade lines fill the middle.</summary>
-    public static SceneObject Shop(Engine engine, SceneObject ui, UpgradeShopTargets targets)
+    public static SceneObject Shop(Engine engine, SceneObject ui, MenuManager menus, UpgradeShopTargets targets)
     {
         var screen = Sheet(engine, ui, "Shop Screen", "Upgrades", new Vector2(900f, 560f));
         var sheet = screen.GetChild(0);
@@ -65,13 +65,14 @@ internal static class MenuScreensBuilder
         note.showSeconds = 1.5f;
         UpgradeShopBuilder.Build(engine, lines, targets, note);
         var clone = sheet.AddComponent<MenuManagerClone>();
+        clone.menuManager = menus;
         var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
         Focus(screen, next);
         return screen;
     }
 
     /// <summary>The local farm menu, named "LocalFarmMenu", with its activation buttons; its last child holds the cooldown label.</summary>
-    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui)
+    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui, LocalMarketTrigger localMarket)
     {
         var menu = Node(engine, ui, LocalMarketTrigger.MenuName);
         Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 260f), new Vector2(0.5f, 0f));
@@ -82,7 +83,7 @@ internal static class MenuScreensBuilder
         var info = Node(engine, menu, "Info");
         Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(440f, 36f));
         Label(info, "Sells a share of your bin every 10 seconds", 20f, color: DarkInk);
-        LocalFarmMenuParts.Build(engine, menu);
+        LocalFarmMenuParts.Build(engine, menu, localMarket);
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
         Label(timer, "", 30f, color: DarkInk);

@@ -51,7 +51,8 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>Builds the closed panel as the UI object's last child and wires its switches.</summary>
-    public static SceneObject Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
+    /// <returns>The controls page opened from the panel.</returns>
+    public static ControlsPage Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
@@ -93,7 +94,7 @@ internal static class SettingsPanelBuilder
         controls.AddClickHandler(page.Open);
         var scope = panel.AddComponent<FocusScope>();
         scope.BackButton = close;
-        return panel;
+        return page;
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>

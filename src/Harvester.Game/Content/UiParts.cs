@@ -79,7 +79,8 @@ internal static class UiParts
         var image = Image(o, color ?? ButtonColor, raycast: true);
         image.Icon = icon;
         var button = o.AddComponent<Button>();
-        // The tick first: the press may load another scene, and the answer belongs to this one.
+        // The tick first: the press may load another scene, and the answer belongs to this one. Found at the
+        // press: buttons are built in scenes with and without the cues.
         button.AddClickHandler(() => engine.Objects.FindFirst<Feel.FeedbackCues>()?.ButtonPressed());
         if (onClick is not null) button.AddClickHandler(onClick);
         if (text.Length > 0)

@@ -14,6 +14,9 @@ public sealed class ActivateLocalFarmButton : Component, ILocalMarketActivationO
 
     public SceneObject? adBlockerImage;
     public bool isAdWatched;
+    /// <summary>The once-ever free button and the market it opens, set by the scene builder.</summary>
+    public FirstFreeLocalMarketButton? firstFree;
+    public LocalMarketTrigger? localMarket;
 
     /// <summary>Press handler: the free button activates at once; the ad button asks for a video until activated.</summary>
     public void WatchAdToOpenLocalFarm(bool isFree)
@@ -33,10 +36,10 @@ public sealed class ActivateLocalFarmButton : Component, ILocalMarketActivationO
         if (success)
         {
             Engine.Prefs.SetInt(SavedKeys.FirstFreeLocalMarket, 1);
-            FindFirst<FirstFreeLocalMarketButton>()?.FirstFreeUsed();
+            firstFree?.FirstFreeUsed();
             isAdWatched = true;
             adBlockerImage?.SetActive(true);
-            var market = FindFirst<LocalMarketTrigger>();
+            var market = localMarket;
             if (market is not null)
             {
                 market.shopPermanentOpen = true;

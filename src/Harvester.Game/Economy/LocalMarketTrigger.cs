@@ -27,6 +27,10 @@ public sealed class LocalMarketTrigger : Component
     public bool isShopOpen;
     public bool isShopOn;
     public bool shopCooldown;
+    /// <summary>The harvester's storage, set by the scene builder.</summary>
+    public HandleCarrotInHames? storage;
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    public MenuManager? menuManager;
     public float menuCloseTimer;
     public float onTriggerStayCooldown = 0.2f;
 
@@ -72,7 +76,7 @@ public sealed class LocalMarketTrigger : Component
     {
         if (other.Tag != Tags.Player || menuCloseTimer > 0f) return;
         isShopOn = false;
-        FindFirst<MenuManager>()?.ContinueToGame(1, false);
+        menuManager?.ContinueToGame(1, false);
     }
 
     protected override void Frame()
@@ -83,7 +87,7 @@ public sealed class LocalMarketTrigger : Component
             if (menuCloseTimer <= 0f && isShopOn)
             {
                 isShopOn = false;
-                FindFirst<MenuManager>()?.ContinueToGame(1, false);
+                menuManager?.ContinueToGame(1, false);
             }
         }
         if (!shopPermanentOpen) return;
@@ -119,7 +123,7 @@ public sealed class LocalMarketTrigger : Component
         timer = 10f;
         GameManager.isGrandMarket = false;
         GameManager.carrotDestination = Find("CarrotTarget2")?.Transform;
-        FindFirst<HandleCarrotInHames>()?.SellInSmallMarket(amount);
+        storage?.SellInSmallMarket(amount);
     }
 
     public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());

@@ -24,16 +24,16 @@ public sealed class FeedbackCues : Component
     private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
     private readonly float[] powerUpTimers = new float[PowerUpType.Count];
     private readonly float[] previousTimers = new float[PowerUpType.Count];
-    private PowerUps.PowerUps? powerUps;
-    private GameManager? gameManager;
+    /// <summary>The level's power-ups, set by the scene builder.</summary>
+    internal PowerUps.PowerUps? powerUps;
+    /// <summary>The level's game state, set by the scene builder.</summary>
+    internal GameManager? gameManager;
     private int storedCrops;
     private int coins;
     private bool finished;
 
     protected override void FirstFrame()
     {
-        powerUps = FindFirst<PowerUps.PowerUps>();
-        gameManager = FindFirst<GameManager>();
         if (powerUps is not null)
         {
             for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();

@@ -57,8 +57,6 @@ public sealed class ArrowHandler : Component
             islevelArrowInUse = true;
             issellArrowInUse = true;
         }
-        menuManager = FindFirst<MenuManager>();
-        gameManager = FindFirst<GameManager>();
         cutLearned = Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) != 0;
     }
 

@@ -10,7 +10,7 @@ public sealed partial class GameManager
     public const string WaitCanvasName = "Wait Canvas(Clone)";
 
     /// <summary>Opens the level map; the harvester calls it in the finish zone.</summary>
-    public void OpenMapsUI() => FindFirst<MenuManager>()?.MapMenu();
+    public void OpenMapsUI() => menus?.MapMenu();
 
     /// <summary>The level is complete: saved as finished (never lowering the mark) and the proceed prompt shows.</summary>
     public void CropFinished()
@@ -34,7 +34,6 @@ public sealed partial class GameManager
             Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
             return;
         }
-        var storage = FindFirst<HandleCarrotInHames>();
         storage?.InstantSellAll();
         SaveCoins();
         SendLevelEndInfo();

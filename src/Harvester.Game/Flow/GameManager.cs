@@ -34,6 +34,10 @@ public sealed partial class GameManager : Component
     public ProtectedBool isGameFinished;
     public SceneObject? proceedNextLevelText;
     public SceneObject? startAnimation;
+    /// <summary>The harvester's storage, set by the scene builder: emptied into the balance when the level is left.</summary>
+    public Harvest.HandleCarrotInHames? storage;
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    public MenuManager? menus;
     public float timer;
 
     /// <summary>Puts the shared state back to its process-start values (a fresh process, for tests and tools).</summary>

@@ -13,6 +13,10 @@ public sealed class LevelPlayButton : Component, IFocusReceiver
     /// <summary>The entry's lock mark, shaken when a locked level is tapped.</summary>
     public SceneObject? lockMark;
 
+    /// <summary>The level's game state and its play feedback, set by the scene builder.</summary>
+    public GameManager? gameManager;
+    public Feel.FeedbackCues? feedbackCues;
+
     protected override void Created() => obsLevelNo = levelNo;
 
     public bool IsPlayable => Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) + 1 >= obsLevelNo;
@@ -22,10 +26,10 @@ public sealed class LevelPlayButton : Component, IFocusReceiver
         if (!IsPlayable)
         {
             // Nothing starts, but the tap is answered: a buzz and a shake of the lock.
-            if (lockMark is not null) FindFirst<Feel.FeedbackCues>()?.LockedLevelTapped(lockMark);
+            if (lockMark is not null) feedbackCues?.LockedLevelTapped(lockMark);
             return;
         }
-        FindFirst<GameManager>()?.GoToNextLevel(obsLevelNo);
+        gameManager?.GoToNextLevel(obsLevelNo);
     }
 
     /// <summary>The keys or the gamepad moved onto this entry: the map brings it into view.</summary>

@@ -21,7 +21,6 @@ public sealed class LevelProgressBarHandler : Component
 
     protected override void Created()
     {
-        gameManager = FindFirst<GameManager>();
         cropCountTextHandlers.Clear();
         Engine.Objects.FindAll(cropCountTextHandlers);
         if (fillImage is not null) fillImage.FillAmount = 0f;

@@ -15,6 +15,10 @@ public sealed partial class MenuManager : Component
 
     public SceneObject?[] menus = new SceneObject?[6];
     public int currentState;
+    /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
+    public LocalMarketTrigger? localMarket;
+    /// <summary>The level's upgrade station, set by the scene builder: the shop leaves through it.</summary>
+    public IUpgradeStation? station;
 
     protected override void FirstFrame() => SelectMenu(InGameScreen);
 
@@ -45,7 +49,6 @@ public sealed partial class MenuManager : Component
         else
         {
             SelectMenu(InGameScreen);
-            var station = FindFirst<IUpgradeStation>();
             station?.StartShopCooldown();
             station?.ExitShop();
             GameManager.isControllable = true;
@@ -67,7 +70,6 @@ public sealed partial class MenuManager : Component
 
     private void StartLocalMarketCooldown()
     {
-        var market = FindFirst<LocalMarketTrigger>();
-        market?.StartRoutine(market.DoShopCooldown());
+        localMarket?.StartRoutine(localMarket.DoShopCooldown());
     }
 }

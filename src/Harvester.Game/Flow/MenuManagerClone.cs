@@ -5,5 +5,8 @@ namespace Harvester.Game.Flow;
 /// <summary>The shop's continue button.</summary>
 public sealed class MenuManagerClone : Component
 {
-    public void ContinueToGame() => FindFirst<MenuManager>()?.ContinueToGame(0, false);
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    public MenuManager? menuManager;
+
+    public void ContinueToGame() => menuManager?.ContinueToGame(0, false);
 }

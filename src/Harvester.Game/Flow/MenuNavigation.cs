@@ -21,6 +21,8 @@ public sealed class MenuNavigation : Component
     public const float RepeatEvery = 0.14f;
 
     private MenuManager? menus;
+    /// <summary>The settings' controls page, set by the scene builder.</summary>
+    internal ControlsPage? controlsPage;
     private ControlSet? controls;
     private InputAction? navigate, next, submit, back, pause;
     private FocusDirection? held;
@@ -46,7 +48,7 @@ public sealed class MenuNavigation : Component
     protected override void Frame()
     {
         // While the controls page waits for a key, every key is the player's answer, not a menu move.
-        if (FindFirst<ControlsPage>() is { HoldsInput: true })
+        if (controlsPage is { SceneObject.ActiveInHierarchy: true, HoldsInput: true })
         {
             held = null;
             return;

@@ -20,6 +20,9 @@ public sealed class Swipe_Menu : Component
     public SceneObject?[] levelLocks = [];
     public InputAction? clickAction;
     public ScrollBar? scrollbar;
+    /// <summary>The level's game state and menus, set by the scene builder.</summary>
+    public GameManager? gameManager;
+    public MenuManager? menuManager;
     public float scroll_pos;
     public float[] pos = [];
     public Harvester.Platform.Storage.ProtectedInt lastAvailableLevel = 1;
@@ -58,7 +61,7 @@ public sealed class Swipe_Menu : Component
     {
         int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
         int finished = Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0);
-        bool completed = FindFirst<GameManager>()?.isGameFinished ?? false;
+        bool completed = gameManager?.isGameFinished ?? false;
         lastAvailableLevel = finished + 1;
         for (int i = 0; i < finished && i < levelLocks.Length; i++)
         {
@@ -145,5 +148,5 @@ public sealed class Swipe_Menu : Component
     private bool InBand(int i, float d) => scroll_pos > pos[i] - d / 2f && scroll_pos < pos[i] + d / 2f;
 
     /// <summary>Closes the map back to the in-game screen.</summary>
-    public void QuitButton() => FindFirst<MenuManager>()?.StartGame();
+    public void QuitButton() => menuManager?.StartGame();
 }

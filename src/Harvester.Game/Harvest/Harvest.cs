@@ -33,6 +33,7 @@ public sealed class Harvest : Component
 
     protected override void Created()
     {
+        // A crop placed by hand, not by the field builder, borrows the scene's effects and says so.
         if (harvestParticleEffectHandler is null)
         {
             harvestParticleEffectHandler = FindFirst<ParticleEffectHandler>();

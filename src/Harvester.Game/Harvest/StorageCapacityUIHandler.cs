@@ -20,8 +20,6 @@ public sealed class StorageCapacityUIHandler : Component
     private int shownFill = -1, shownCapacity = -1;
     private bool shownInfinite;
 
-    protected override void Created() => powerUpHandler = FindFirst<ICapacityPowerUp>();
-
     protected override void Frame()
     {
         if (updateCooldown > 0f)

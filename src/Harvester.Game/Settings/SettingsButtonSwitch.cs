@@ -28,6 +28,7 @@ public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
 
     protected override void FirstFrame()
     {
+        // The settings panel is built after this switch, as the UI's last child: it is taken once the scene is complete.
         var ui = FindWithTag(Tags.UI);
         pauseMenu = ui is { ChildCount: > 0 } ? ui.GetChild(ui.ChildCount - 1) : null;
     }

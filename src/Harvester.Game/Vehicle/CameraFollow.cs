@@ -17,8 +17,6 @@ public sealed class CameraFollow : Component
     public Vector3 desiredPosition;
     public Vector3 desiredAngles;
 
-    protected override void FirstFrame() => menuManager = FindFirst<MenuManager>();
-
     protected override void AfterFrame()
     {
         if (menuManager is not null && menuManager.currentState == MenuManager.ShopScreen)

@@ -1,4 +1,3 @@
-using Harvester.Game.Content;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Vehicle;
@@ -6,9 +5,8 @@ namespace Harvester.Game.Vehicle;
 /// <summary>Keeps its object (the carrier of the collection sphere) at the harvester's position, without its rotation.</summary>
 public sealed class PackerPlayerFollow : Component
 {
+    /// <summary>The harvester's transform, set by the scene builder.</summary>
     public Transform? player;
-
-    protected override void Created() => player = FindWithTag(Tags.Player)?.Transform;
 
     protected override void PhysicsStep()
     {

@@ -43,7 +43,6 @@ public sealed class VehicleController : Component
     protected override void Created()
     {
         playerInput = DrivingControls.Create(Engine.Input);
-        gameManager = FindFirst<GameManager>();
         _rigidbody = GetComponent<Body>();
 
         playerInput["PackingButton"].performed += _ => isPackingOn = !isPackingOn;
@@ -53,7 +52,6 @@ public sealed class VehicleController : Component
 
         UpdateSpeed();
 
-        stick = FindFirst<CustomStick>();
         stickRT = stick?.GetComponent<RectTransform>();
         var rest = RestPoint;
         if (stickRT is not null) stickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
@@ -79,7 +77,7 @@ public sealed class VehicleController : Component
 
     protected override void FirstFrame()
     {
-        menus = FindFirst<MenuManager>();
+        // A tag finds only active objects: this asks whether the start prompt is showing, not where it is.
         if (FindWithTag(Tags.StartAnim) is not null) isStartAnimActive = true;
     }
 
@@ -119,13 +117,15 @@ public sealed class VehicleController : Component
         return Engine.Ui.Focus.ScreenOnTop;
     }
 
-    private MenuManager? menus;
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    internal MenuManager? menus;
     private bool drivingIntoMap;
 
     private void EndStartAnimation()
     {
         if (!isStartAnimActive) return;
         isStartAnimActive = false;
+        // Only a prompt that is still showing goes; one already hidden stays for a later launch to show.
         var startAnim = FindWithTag(Tags.StartAnim);
         if (startAnim is not null) Destroy(startAnim);
     }
@@ -194,7 +194,7 @@ public sealed class VehicleController : Component
     {
         if (!inFinish || ++stepsSinceFinishContact <= FinishLeaveSteps) return;
         inFinish = false;
-        FindFirst<MenuManager>()?.SelectMenu(1);
+        menus?.SelectMenu(1);
     }
 
     protected override void FocusChanged(bool hasFocus) => ForceReleaseInputHandler();

@@ -38,7 +38,7 @@ public class IntAdPopUpButtonTests
         w.StartLevel(1);
         var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
         var map = menus.menus[MenuManager.MapScreen]!;
-        var popUp = map.GetChild(map.ChildCount - 1);
+        var popUp = map.GetComponent<CoinPopUpOnMap>()!.popUp!;
         var claim = popUp.GetComponentInChildren<IntAdPopUpButton>(includeInactive: true)!;
         Assert.Same(popUp, claim.SceneObject.Parent);
         CoinCountTextHandler.coinCount = 40;
@@ -73,11 +73,12 @@ public class IntAdPopUpButtonTests
         w.StartLevel(1);
         var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
         var map = menus.menus[MenuManager.MapScreen]!;
+        var popUp = map.GetComponent<CoinPopUpOnMap>()!.popUp!;
         menus.MapMenu();
         w.Frames(2);
-        Assert.False(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
+        Assert.False(popUp.ActiveInHierarchy);
         w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         w.Frames(1);
-        Assert.True(map.GetChild(map.ChildCount - 1).ActiveInHierarchy);
+        Assert.True(popUp.ActiveInHierarchy);
     }
 }

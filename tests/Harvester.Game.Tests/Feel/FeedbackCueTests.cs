@@ -95,7 +95,7 @@ public class FeedbackCueTests
         var level = new Level();
         level.World.Engine.Objects.FindFirst<MenuManager>()!.MapMenu();
         level.World.Frames(2);
-        var lockMark = level.World.Engine.Objects.FindByName("Level 3")!.GetChild(1);
+        var lockMark = level.World.Engine.Objects.FindByName("Level 3")!.GetComponent<LevelPlayButton>()!.lockMark!;
         var shake = lockMark.GetComponent<Animator>()!;
 
         // A tap is answered while it is handled: the sound is asked for before the frame ends.
@@ -105,7 +105,7 @@ public class FeedbackCueTests
         level.World.Frames(10);
         Assert.Equal(BuildIndex.OfLevel(1), level.World.Engine.ActiveSceneIndex);
 
-        var openShake = level.World.Engine.Objects.FindByName("Level 2")!.GetChild(1).GetComponent<Animator>()!;
+        var openShake = level.World.Engine.Objects.FindByName("Level 2")!.GetComponent<LevelPlayButton>()!.lockMark!.GetComponent<Animator>()!;
         Assert.True(level.World.Engine.Objects.FindByName("Level 1")!.GetComponent<Button>()!.Click());
         Assert.DoesNotContain(level.World.Engine.Audio.OneShotsThisFrame, s => s.Clip.Name == "locked");
         Assert.Equal(0, openShake.TriggerCount);
