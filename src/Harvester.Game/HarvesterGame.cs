@@ -6,12 +6,13 @@ using Harvester.Platform;
 
 namespace Harvester.Game;
 
-/// <summary>Puts the game into an engine: its settings and scenes. <see cref="Boot"/> starts at the splash.</summary>
+/// <summary>Puts the game into an engine: its settings, its game state and scenes. <see cref="Boot"/> starts at the splash.</summary>
 public static class HarvesterGame
 {
     public static void Install(Engine engine, GameSettings settings)
     {
         engine.SetExtension(settings);
+        GameState.Of(engine);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
         SavedRanges.Check(engine, levels.Count);

@@ -9,16 +9,15 @@ using Harvester.Platform.Time;
 namespace Harvester.Game.Tests;
 
 /// <summary>
-/// One run of the game in a fresh "process": the shared state is reset, an engine with the game installed
-/// runs headless at 50 frames a second. Saves go to <see cref="DataDirectory"/> when given, so several
-/// worlds in a row are several launches of the same install.
+/// One run of the game: a fresh engine (and so fresh game state) with the game installed runs headless at
+/// 50 frames a second. Saves go to <see cref="DataDirectory"/> when given, so several worlds in a row are
+/// several launches of the same install.
 /// </summary>
 internal sealed class GameWorld
 {
     public GameWorld(DateTime? localNow = null, string? dataDirectory = null, bool developerMode = false, RecordingAnalytics? analytics = null,
         GameSettings? settings = null)
     {
-        GameManager.ResetSharedState();
         Clock = new ManualClock(localNow ?? new DateTime(2026, 12, 1, 12, 0, 0));
         Log = new MemoryLog();
         Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory, SaveWriting = SaveWriting.Inline });

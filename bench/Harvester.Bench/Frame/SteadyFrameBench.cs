@@ -11,7 +11,6 @@ internal static class SteadyFrameBench
 {
     public static int Run(int level = 1, int warmupFrames = 600, int measuredFrames = 30000)
     {
-        GameManager.ResetSharedState();
         var log = new MemoryLog();
         var engine = new Engine(new EngineOptions { Log = log, Seed = 1 });
         HarvesterGame.Install(engine, new GameSettings());

@@ -33,7 +33,6 @@ internal static class FieldStepBench
 
     private static (int, double, long, int) Measure(int crops)
     {
-        GameManager.ResetSharedState();
         int side = (int)Math.Ceiling(Math.Sqrt(crops));
         var level = new LevelData
         {
@@ -51,7 +50,7 @@ internal static class FieldStepBench
         engine.LoadSceneNow(100);
         var script = new ScriptedInputBackend(engine.Input);
         engine.InputBackend = script;
-        GameManager.capacity = 1_000_000; // the bin never fills, so cutting and collecting go on
+        engine.Level.Capacity = 1_000_000; // the bin never fills, so cutting and collecting go on
 
         // Drive in a circle in the middle of the field, the same path whatever its size, so that only the
         // number of crops elsewhere differs between the runs.
@@ -71,7 +70,7 @@ internal static class FieldStepBench
         for (int i = 0; i < measured; i++) Step();
         watch.Stop();
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / measured;
-        int cut = Harvester.Game.Harvest.TotalCropCount.FillLevel;
+        int cut = engine.CropBin.FillLevel;
         return (crops, watch.Elapsed.TotalMilliseconds * 1000.0 / measured, bytes, cut);
     }
 }

@@ -35,7 +35,6 @@ internal sealed class HeadlessGame : IDisposable
     {
         string dir = Path.Combine(Path.GetTempPath(), $"harvester-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
-        GameManager.ResetSharedState();
         var options = new LaunchOptions
         {
             Headless = true,

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Harvester.Game.Economy;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Storage;
@@ -59,7 +60,7 @@ internal sealed class SaveTrace : IDisposable
         string stores = SaveDump.ToJson(engine.Prefs, engine.ProtectedPrefs, indented: false);
         if (engine.Objects.FindFirst<CoinCountTextHandler>() is not null)
         {
-            int balance = CoinCountTextHandler.coinCount;
+            int balance = engine.Wallet.Balance;
             stores = stores[..^1] + ",\"coinBalance\":" + balance.ToString(CultureInfo.InvariantCulture) + "}";
         }
         lock (gate)

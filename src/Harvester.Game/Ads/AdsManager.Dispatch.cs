@@ -30,7 +30,7 @@ public sealed partial class AdsManager
         var placement = lastRewardedPlacement;
         if (placement is null)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
         RewardRoutes.Find(placement)?.Fail(Engine.Objects);

@@ -13,7 +13,8 @@ namespace Harvester.Game.Ads;
 /// </summary>
 public sealed partial class AdsManager : Component
 {
-    public static AdsManager? instance;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     public string? lastRewardedPlacement;
     public bool isRewardedAvailable;
@@ -37,15 +38,7 @@ public sealed partial class AdsManager : Component
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-        }
-        else
-        {
-            instance = this;
-            SceneObject.KeepAcrossSceneLoads();
-        }
+        Engine.LiveCopies.KeepOnlyOne(this);
         ads = Engine.Services.Ads;
         var settings = Engine.GetExtension<GameSettings>() ?? new GameSettings();
         ads.Start(settings.AdAppKey);
@@ -55,7 +48,7 @@ public sealed partial class AdsManager : Component
     protected override void FirstFrame()
     {
         // A copy found in a later start-up scene is on its way out; it must not answer callbacks as well.
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         ads.SetPauseGame(true);
         StartRoutine(CheckAndLoadAds());
         Subscribe();
@@ -64,7 +57,7 @@ public sealed partial class AdsManager : Component
     protected override void Destroyed()
     {
         Unsubscribe();
-        if (instance == this) instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     /// <summary>Refreshes the availability every 5 seconds of game time, for as long as the manager lives.</summary>
@@ -163,7 +156,5 @@ public sealed partial class AdsManager : Component
         ads.RewardedVideoShowFailed -= RewardedVideoOnAdShowFailedEvent;
     }
 
-    // The analytics manager of this engine (another engine's, left over in the same process, is not ours).
-    private AnalyticsEventsManager? Reports =>
-        AnalyticsEventsManager.instance is { } manager && manager.Engine == Engine ? manager : null;
+    private AnalyticsEventsManager? Reports => Engine.LiveCopies.Get<AnalyticsEventsManager>();
 }

@@ -2,7 +2,7 @@ namespace Harvester.Game.Ads;
 
 /// <summary>
 /// An offer whose outcome arrives after a rewarded video: true grants it, false grants nothing and
-/// clears <c>GameManager.isUpgrading</c>. Each offer implements the one interface of its placement
+/// clears <c>Engine.Level.IsUpgrading</c>. Each offer implements the one interface of its placement
 /// below, so the dispatch finds the right component by type.
 /// </summary>
 public interface IAdWatchedTarget

@@ -11,7 +11,7 @@ public sealed class IntAdPopUpButton : Component
     public void OnClick()
     {
         // Saved with the rest of that frame's changes.
-        CoinCountTextHandler.AddCoins(coinAmount);
+        Engine.Wallet.Add(coinAmount);
         SceneObject.Parent?.SetActive(false);
     }
 }

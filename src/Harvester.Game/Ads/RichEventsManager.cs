@@ -17,7 +17,8 @@ namespace Harvester.Game.Ads;
 /// </remarks>
 public sealed class RichEventsManager : Component
 {
-    public static RichEventsManager? instance;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     /// <summary>The tracking-authorization status last reported (0 not determined … 3 authorized); -1 before any.</summary>
     public int consentStatus = -1;
@@ -32,19 +33,13 @@ public sealed class RichEventsManager : Component
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        Engine.LiveCopies.KeepOnlyOne(this);
     }
 
     protected override void Enabled()
     {
         // Only the live manager listens: a copy would count every impression twice until it is gone.
-        if (instance != this || subscribedTo is not null) return;
+        if (!IsLiveCopy || subscribedTo is not null) return;
         subscribedTo = Engine.Services.Ads;
         subscribedTo.ImpressionDataReady += ImpressionDataReadyEvent;
     }
@@ -58,12 +53,12 @@ public sealed class RichEventsManager : Component
 
     protected override void FirstFrame()
     {
-        if (instance == this) Engine.Services.Analytics.SubscribeToAdImpressionRevenue();
+        if (IsLiveCopy) Engine.Services.Analytics.SubscribeToAdImpressionRevenue();
     }
 
     protected override void Destroyed()
     {
-        if (instance == this) instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     /// <summary>One impression: its revenue is reported, then the counts and the lifetime revenue are updated on the main thread.</summary>

@@ -11,8 +11,8 @@ namespace Harvester.Game.Analytics;
 /// </summary>
 public sealed partial class AnalyticsEventsManager : Component
 {
-    public static AnalyticsEventsManager? instance;
-    public static float sessionPlaytime;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     public SceneObject? userAcquisitionHandler;
     public SceneObject? waitCanvas;
@@ -21,30 +21,21 @@ public sealed partial class AnalyticsEventsManager : Component
     public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
 
     /// <summary>
-    /// The live manager of <paramref name="engine"/>, or null. A manager left over from another engine (an
-    /// earlier test world) or one on its way out does not count.
+    /// The live manager of <paramref name="engine"/>, or null. One on its way out does not count.
     /// </summary>
     public static AnalyticsEventsManager? LiveFor(Engine engine) =>
-        instance is { } m && m.Engine == engine && m.SceneObject.IsAlive ? m : null;
+        engine.LiveCopies.Get<AnalyticsEventsManager>() is { } m && m.SceneObject.IsAlive ? m : null;
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-        }
-        else
-        {
-            instance = this;
-            SceneObject.KeepAcrossSceneLoads();
-        }
+        Engine.LiveCopies.KeepOnlyOne(this);
         Engine.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void Destroyed()
     {
         Engine.SceneLoaded -= OnSceneLoaded;
-        if (instance == this) instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     private void OnSceneLoaded(int buildIndex)
@@ -62,13 +53,13 @@ public sealed partial class AnalyticsEventsManager : Component
     protected override void FirstFrame()
     {
         // A duplicate lives until the end of its first frame; it must not copy the handler a second time.
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         if (userAcquisitionHandler is not null) Activate(Engine.Instantiate(userAcquisitionHandler));
     }
 
     protected override void Frame()
     {
-        if (instance == this) sessionPlaytime += Engine.Time.UnscaledDeltaTime;
+        if (IsLiveCopy) Engine.Session.Playtime += Engine.Time.UnscaledDeltaTime;
     }
 
     protected override void FocusChanged(bool hasFocus)
@@ -85,9 +76,9 @@ public sealed partial class AnalyticsEventsManager : Component
 
     private void SavePlaytime()
     {
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         var prefs = Engine.Prefs;
-        prefs.SetFloat(SavedKeys.CumulativePlaytime, SavedRanges.AddPlaytime(prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f), sessionPlaytime));
-        sessionPlaytime = 0f;
+        prefs.SetFloat(SavedKeys.CumulativePlaytime, SavedRanges.AddPlaytime(prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f), Engine.Session.Playtime));
+        Engine.Session.Playtime = 0f;
     }
 }

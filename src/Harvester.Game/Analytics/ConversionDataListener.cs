@@ -10,7 +10,8 @@ namespace Harvester.Game.Analytics;
 /// </summary>
 public sealed class ConversionDataListener : Component, IConversionDataReceiver
 {
-    public static ConversionDataListener? instance;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     public const string CampaignMember = "campaign";
 
@@ -24,23 +25,17 @@ public sealed class ConversionDataListener : Component, IConversionDataReceiver
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!Engine.LiveCopies.KeepOnlyOne(this)) return;
     }
 
     protected override void Destroyed()
     {
-        if (instance == this) instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     protected override void FirstFrame()
     {
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         InitSDK();
         StartSDK();
     }

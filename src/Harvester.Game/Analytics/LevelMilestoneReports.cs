@@ -74,7 +74,7 @@ public static class LevelMilestoneReports
     /// <summary>Whole seconds played over all runs: the stored total plus this run's unsaved part, truncated.</summary>
     public static long TotalPlaySeconds(Engine engine)
     {
-        double total = (double)engine.Prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f) + AnalyticsEventsManager.sessionPlaytime;
+        double total = (double)engine.Prefs.GetFloat(SavedKeys.CumulativePlaytime, 0f) + engine.Session.Playtime;
         return (long)Math.Truncate(total);
     }
 }

@@ -23,8 +23,8 @@ public sealed partial class SdkInit : ITrackingAuthorizationListener
 
     private void OnTrackingStatus(int status)
     {
-        var revenue = Ads.RichEventsManager.instance;
-        if (revenue is not null && revenue.Engine == Engine) revenue.consentStatus = status;
+        var revenue = Engine.LiveCopies.Get<Ads.RichEventsManager>();
+        if (revenue is not null) revenue.consentStatus = status;
         Engine.Services.Analytics.Initialize();
         try
         {

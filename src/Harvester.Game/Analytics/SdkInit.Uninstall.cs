@@ -35,7 +35,7 @@ public sealed partial class SdkInit
 
     private void OnDependencyCheck(IPushMessaging push, Task<DependencyStatus> done)
     {
-        if (instance != this || IsDestroyed) return;
+        if (!IsLiveCopy || IsDestroyed) return;
         if (done.IsCompletedSuccessfully && done.Result == DependencyStatus.Available)
         {
             app = push.DefaultApp;

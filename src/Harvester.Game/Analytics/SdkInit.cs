@@ -14,7 +14,8 @@ namespace Harvester.Game.Analytics;
 /// </summary>
 public sealed partial class SdkInit : Component
 {
-    public static SdkInit? instance;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     public const string ReloadWarningPrefix = "SAHNE YENIDEN YUKLENDI HATASI_ SAHNE NO_";
 
@@ -25,20 +26,14 @@ public sealed partial class SdkInit : Component
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!Engine.LiveCopies.KeepOnlyOne(this)) return;
         Engine.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void FirstFrame()
     {
         // A duplicate lives until the end of its first frame; only the live one starts anything.
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         firstSequenceDone = true;
         var services = Engine.Services;
         services.Ads.SetConsent(true);
@@ -50,15 +45,15 @@ public sealed partial class SdkInit : Component
 
     protected override void PauseChanged(bool paused)
     {
-        if (instance == this) Engine.Services.Ads.SetPauseState(paused);
+        if (IsLiveCopy) Engine.Services.Ads.SetPauseState(paused);
     }
 
     protected override void Destroyed()
     {
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         Engine.SceneLoaded -= OnSceneLoaded;
         if (subscribedPush is not null) subscribedPush.TokenReceived -= OnTokenReceived;
-        instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     // The start-up scene is loaded again by the reload action and the back-to-menu button; it must forward again.

@@ -12,10 +12,8 @@ namespace Harvester.Game.Analytics;
 /// </summary>
 public sealed class UserAcquisitionHandler : Component
 {
-    public static UserAcquisitionHandler? instance;
-
-    /// <summary>The install came from a rewarded campaign.</summary>
-    public static bool isMAFUser;
+    /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
+    private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
     public const string NotAvailable = "NOT AVAILABLE";
     public const string UaDebugPrefix = "UA Debug_";
@@ -30,26 +28,18 @@ public sealed class UserAcquisitionHandler : Component
 
     protected override void Created()
     {
-        if (instance is not null && instance.SceneObject.IsAlive && instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-        }
-        else
-        {
-            instance = this;
-            SceneObject.KeepAcrossSceneLoads();
-        }
-        isMAFUser = false;
+        Engine.LiveCopies.KeepOnlyOne(this);
+        Engine.Session.IsMafUser = false;
     }
 
     protected override void Destroyed()
     {
-        if (instance == this) instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     protected override void FirstFrame()
     {
-        if (instance != this) return;
+        if (!IsLiveCopy) return;
         ArrangeUserAcquisitionType();
         StartRoutine(ContinuouslyCheckUA());
     }
@@ -65,7 +55,7 @@ public sealed class UserAcquisitionHandler : Component
             GameReports.SendAnalyticsInfoEvent(Engine, UaDebugPrefix + campaign);
         }
         if (prefs.HasKey(SavedKeys.MafUserType)) isUACompleted = true;
-        if (userType == CampaignName.RewardUserType) isMAFUser = true;
+        if (userType == CampaignName.RewardUserType) Engine.Session.IsMafUser = true;
     }
 
     public IEnumerator ContinuouslyCheckUA()

@@ -13,7 +13,7 @@ public sealed class InternetClockCheck : Component
     protected override void Frame()
     {
         if (detection is null) return;
-        var time = InternetTime.Instance;
-        detection.SampleInternetTime(time is not null && time.Engine == Engine && time.SceneObject.IsAlive ? time : null);
+        var time = Engine.LiveCopies.Get<InternetTime>();
+        detection.SampleInternetTime(time is not null && time.SceneObject.IsAlive ? time : null);
     }
 }

@@ -160,18 +160,18 @@ public sealed partial class AutoplayBot
     private void Sweep(LevelView level)
     {
         var s = sweep!;
-        if (level.IsComplete && !GameManager.isSelling)
+        if (level.IsComplete && !Engine.Level.IsSelling)
         {
             Switch(BotTask.ToFinish);
             return;
         }
-        if (GameManager.isSelling)
+        if (Engine.Level.IsSelling)
         {
             pilot.Stop(); // a sale takes nothing in: wait for it
             return;
         }
         bool canSell = level.Market is not null;
-        if (LevelView.IsFull && canSell)
+        if (level.IsFull && canSell)
         {
             s.LeaveAt(level.Position);
             Switch(LocalMarketNearer(level) ? BotTask.ToLocalMarket : BotTask.ToMarket);
@@ -181,7 +181,7 @@ public sealed partial class AutoplayBot
         {
             lanesDriven = true;
             Engine.Log.Info($"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
-            if (LevelView.Stored > 0 && canSell)
+            if (level.Stored > 0 && canSell)
             {
                 Switch(BotTask.ToMarket);
                 return;
@@ -195,7 +195,7 @@ public sealed partial class AutoplayBot
             case SweepStep.Drive:
                 if (Drive(level, target)) s.SkipTarget(now);
                 break;
-            case SweepStep.Done when LevelView.Stored > 0 && canSell:
+            case SweepStep.Done when level.Stored > 0 && canSell:
                 Switch(BotTask.ToMarket);
                 break;
             case SweepStep.Done:
@@ -211,13 +211,13 @@ public sealed partial class AutoplayBot
 
     private void ToMarket(LevelView level)
     {
-        if (GameManager.isSelling)
+        if (Engine.Level.IsSelling)
         {
             Switch(BotTask.Selling);
             return;
         }
         var market = level.Market!.Value;
-        if (LevelView.Stored == 0)
+        if (level.Stored == 0)
         {
             Switch(BotTask.Sweep);
             return;
@@ -243,12 +243,12 @@ public sealed partial class AutoplayBot
 
     private void ToLocalMarket(LevelView level)
     {
-        if (GameManager.isSelling)
+        if (Engine.Level.IsSelling)
         {
             Switch(BotTask.Selling);
             return;
         }
-        if (LevelView.Stored == 0)
+        if (level.Stored == 0)
         {
             Switch(BotTask.Sweep);
             return;
@@ -273,8 +273,8 @@ public sealed partial class AutoplayBot
     private void Selling(LevelView level)
     {
         pilot.Stop();
-        if (GameManager.isSelling) return;
-        if (level.Station is not null && shop.WorthVisiting(Economy.CoinCountTextHandler.coinCount)) Switch(BotTask.ToStation);
+        if (Engine.Level.IsSelling) return;
+        if (level.Station is not null && shop.WorthVisiting(Engine.Wallet.Balance)) Switch(BotTask.ToStation);
         else Switch(level.IsComplete ? BotTask.ToFinish : BotTask.Sweep);
     }
 
@@ -306,7 +306,7 @@ public sealed partial class AutoplayBot
             return;
         }
         // Each purchase plays its animation; the next tap waits for it, as a player watches it end.
-        if (taskTime < LookTime || tapCooldown > 0f || GameManager.isUpgrading) return;
+        if (taskTime < LookTime || tapCooldown > 0f || Engine.Level.IsUpgrading) return;
         tapCooldown = LookTime;
         if (shop.BuyCheapest(level.Menus!, out var bought, out long price))
         {
@@ -363,7 +363,7 @@ public sealed partial class AutoplayBot
             return;
         }
         // Let the map settle and the last crops land (crops in flight at the advance are not paid).
-        if (taskTime < LookTime || GameManager.magnetActiveCarrotCount > 0 || GameManager.isSelling || tapCooldown > 0f) return;
+        if (taskTime < LookTime || Engine.Level.MagnetActiveCarrotCount > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
         tapCooldown = 1f;
         if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)
         {
@@ -405,7 +405,7 @@ public sealed partial class AutoplayBot
             return false;
         }
         pilot.Steer(at, target);
-        if (!GameManager.isControllable || !watch.IsStuck(target, Vector2.Distance(at, target), dt)) return false;
+        if (!Engine.Level.IsControllable || !watch.IsStuck(target, Vector2.Distance(at, target), dt)) return false;
         watch.Reset();
         float angle = random.Range(0f, MathF.Tau);
         detour = at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6f;

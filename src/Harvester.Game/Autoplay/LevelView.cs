@@ -75,9 +75,9 @@ internal sealed class LevelView
 
     public bool IsComplete => Game.isGameFinished;
 
-    public static int Stored => TotalCropCount.FillLevel;
+    public int Stored => Game.Engine.CropBin.FillLevel;
 
-    public static bool IsFull => TotalCropCount.FillLevel >= GameManager.capacity;
+    public bool IsFull => Game.Engine.CropBin.FillLevel >= Game.Engine.Level.Capacity;
 
     /// <summary>Crops taken into storage in this level: the level's progress.</summary>
     public int Harvested

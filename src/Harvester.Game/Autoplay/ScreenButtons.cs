@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Harvester.Game.Flow;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace Harvester.Game.Autoplay;
 internal static class ScreenButtons
 {
     /// <summary>The button that leaves each screen other than the in-game one and the map (by screen index).</summary>
-    private static readonly string?[] LeaveButtons = [null, null, "Back Button", "Resume Button", "Continue Button", "Close Button"];
+    private static readonly ImmutableArray<string?> LeaveButtons = [null, null, "Back Button", "Resume Button", "Continue Button", "Close Button"];
 
     public const string MapButton = "Map Button";
 

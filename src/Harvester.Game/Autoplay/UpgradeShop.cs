@@ -39,7 +39,7 @@ internal sealed class UpgradeShop
         if (menus.menus.Length <= MenuManager.ShopScreen || menus.menus[MenuManager.ShopScreen] is not SceneObject screen) return false;
         var lines = screen.Transform.FindDescendant(LinesName);
         if (lines is null) return false;
-        long coins = CoinCountTextHandler.coinCount;
+        long coins = menus.Engine.Wallet.Balance;
         Button? best = null;
         long bestPrice = long.MaxValue;
         for (int i = 0; i < lines.ChildCount; i++)
@@ -62,9 +62,9 @@ internal sealed class UpgradeShop
             }
         }
         if (best is null) return false;
-        int before = CoinCountTextHandler.coinCount;
+        int before = menus.Engine.Wallet.Balance;
         if (!best.Click()) return false;
-        int paid = before - CoinCountTextHandler.coinCount;
+        int paid = before - menus.Engine.Wallet.Balance;
         if (paid <= 0) return false;
         Spent += paid;
         Purchases++;

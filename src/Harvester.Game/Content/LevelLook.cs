@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -12,9 +13,9 @@ namespace Harvester.Game.Content;
 /// </summary>
 public sealed record LevelLook
 {
-    public static readonly string[] FenceKinds = ["none", "picket", "rail", "stone"];
-    public static readonly string[] TreeKinds = ["none", "round", "pine", "poplar"];
-    public static readonly string[] PropKinds = ["none", "flowers", "sunflowers", "haybales", "pumpkins", "snowmen"];
+    public static readonly ImmutableArray<string> FenceKinds = ["none", "picket", "rail", "stone"];
+    public static readonly ImmutableArray<string> TreeKinds = ["none", "round", "pine", "poplar"];
+    public static readonly ImmutableArray<string> PropKinds = ["none", "flowers", "sunflowers", "haybales", "pumpkins", "snowmen"];
 
     /// <summary>The most trees or rocks per 10 m of field edge a look may ask for.</summary>
     public const float MaxDensity = 10f;
@@ -56,9 +57,9 @@ public sealed record LevelLook
     /// <summary>The first thing wrong with this look, or null.</summary>
     public string? Problem()
     {
-        if (!Array.Exists(FenceKinds, k => k == Fence)) return $"has the fence \"{Fence}\"; fences are {string.Join(", ", FenceKinds)}";
-        if (!Array.Exists(TreeKinds, k => k == Trees)) return $"has the trees \"{Trees}\"; trees are {string.Join(", ", TreeKinds)}";
-        if (!Array.Exists(PropKinds, k => k == Props)) return $"has the props \"{Props}\"; props are {string.Join(", ", PropKinds)}";
+        if (!FenceKinds.Contains(Fence)) return $"has the fence \"{Fence}\"; fences are {string.Join(", ", FenceKinds)}";
+        if (!TreeKinds.Contains(Trees)) return $"has the trees \"{Trees}\"; trees are {string.Join(", ", TreeKinds)}";
+        if (!PropKinds.Contains(Props)) return $"has the props \"{Props}\"; props are {string.Join(", ", PropKinds)}";
         if (!InRange(TreeDensity, 0f, MaxDensity) || !InRange(RockDensity, 0f, MaxDensity) || !InRange(PropDensity, 0f, MaxDensity))
             return $"asks for a density outside 0 to {MaxDensity} per 10 m of field edge";
         if (!InRange(SunIntensity, 0f, 4f)) return "has a sun intensity outside 0 to 4";

@@ -119,7 +119,7 @@ public static class ScreenStates
     /// <summary>The ad stand-in loads its first video a moment after start; the request waits for it.</summary>
     private static bool ShowVideo(Engine e)
     {
-        if (AdsManager.instance is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
+        if (e.LiveCopies.Get<AdsManager>() is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
         ads.ShowRewarded(Placements.Coin);
         return true;
     }
@@ -215,12 +215,12 @@ public static class ScreenStates
     {
         var storage = e.Objects.FindFirst<HandleCarrotInHames>();
         if (storage is null) return;
-        int n = Math.Min(GameManager.capacity, storage.carrotsInHames.Length) - TotalCropCount.FillLevel;
+        int n = Math.Min(e.Level.Capacity, storage.carrotsInHames.Length) - e.CropBin.FillLevel;
         for (int i = 0; i < n; i++)
         {
             int type = i % CropType.Count;
-            TotalCropCount.Add(type, 1);
-            GameManager.magnetActiveCarrotCount++;
+            e.CropBin.Add(type, 1);
+            e.Level.MagnetActiveCarrotCount++;
             storage.AddCropToHames(type);
         }
     }

@@ -46,6 +46,6 @@ public sealed class ActivateLocalFarmButton : Component, ILocalMarketActivationO
                 market.SellInSmallMarket();
             }
         }
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 }

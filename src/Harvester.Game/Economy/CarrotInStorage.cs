@@ -11,16 +11,16 @@ public sealed class CarrotInStorage : Component
 
     protected override void Frame()
     {
-        if (GameManager.isSelling)
+        if (Engine.Level.IsSelling)
         {
-            var destination = GameManager.carrotDestination;
+            var destination = Engine.Level.CarrotDestination;
             if (destination is null) return;
             if (Vector3.Distance(Transform.Position, destination.Position) < 1.5f)
             {
                 if (!isCarrotSold)
                 {
                     isCarrotSold = true;
-                    CoinCountTextHandler.AddCoins(GameManager.cropValue);
+                    Engine.Wallet.Add(Engine.Level.CropValue);
                 }
                 for (int i = 0; i < SceneObject.ChildCount; i++)
                 {

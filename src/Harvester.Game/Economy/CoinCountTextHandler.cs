@@ -9,16 +9,14 @@ using Harvester.Platform.UI;
 namespace Harvester.Game.Economy;
 
 /// <summary>
-/// Owner of the coin balance and its label. Each level scene holds one; it loads the saved balance when
-/// created and puts it into the store at every save moment where it changed, so the coins reach the disk in
-/// the same moment as what they bought. The label refreshes five times a second, pops on a change, and after
-/// a quiet period reports the net change since the label was created.
+/// The coin balance's label and keeper. Each level scene holds one; it loads the saved balance into the
+/// engine's <see cref="Wallet"/> when created and puts it into the store at every save moment where it changed,
+/// so the coins reach the disk in the same moment as what they bought. The label follows the wallet's changes;
+/// five times a second it pops on a change, and after a quiet period reports the net change since the label
+/// was created.
 /// </summary>
 public sealed class CoinCountTextHandler : Component
 {
-    /// <summary>The coin balance, shared by every scene of the process.</summary>
-    public static ProtectedInt coinCount;
-
     public TextLabel? text;
     public Animator? animator;
     public ProtectedInt totalCount;
@@ -28,38 +26,58 @@ public sealed class CoinCountTextHandler : Component
     public float moneySendCounter;
 
     private int shownBalance = int.MinValue;
+    private bool started;
+
+    // The label starts unaware of the balance, so its first refresh sees the loaded balance as a change.
+    private bool changedSinceRefresh = true;
 
     protected override void Created()
     {
-        coinCount = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
+        var wallet = Engine.Wallet;
+        wallet.Balance = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
         text = GetComponent<TextLabel>();
         animator = GetComponent<Animator>();
         saveBalance ??= SaveBalance;
+        balanceChanged ??= OnBalanceChanged;
         Engine.SaveMoment += saveBalance;
+        wallet.Changed += balanceChanged;
     }
 
     protected override void Destroyed()
     {
         if (saveBalance is not null) Engine.SaveMoment -= saveBalance;
+        if (balanceChanged is not null) Engine.Wallet.Changed -= balanceChanged;
     }
 
     private Action? saveBalance;
+    private Action<int>? balanceChanged;
 
-    /// <summary>Adds coins (a sale, a gift); the balance stops at the largest value instead of wrapping negative.</summary>
-    public static void AddCoins(int amount) => coinCount = SavedRanges.SaturatingAdd(coinCount, amount);
+    private void OnBalanceChanged(int balance)
+    {
+        changedSinceRefresh = true;
+        if (started) Show(balance);
+    }
+
+    private void Show(int balance)
+    {
+        if (text is null || shownBalance == balance) return;
+        shownBalance = balance;
+        text.Text = balance.ToString(CultureInfo.InvariantCulture);
+    }
 
     // Only a changed balance is written: an entry removed by the delete key stays removed while it is 0.
     private void SaveBalance()
     {
-        int balance = coinCount;
+        int balance = Engine.Wallet.Balance;
         if (Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0) != balance) Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, balance);
     }
 
     // The balance shows at once: play may be frozen from the start (no connection), and a timed refresh would never come.
     protected override void FirstFrame()
     {
+        started = true;
         if (text is null) return;
-        shownBalance = coinCount;
+        shownBalance = Engine.Wallet.Balance;
         text.Text = shownBalance.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -72,8 +90,9 @@ public sealed class CoinCountTextHandler : Component
         }
         updateCooldown = 0.2f;
 
-        int balance = coinCount;
-        if (totalCount == balance)
+        bool changed = changedSinceRefresh && totalCount != Engine.Wallet.Balance;
+        changedSinceRefresh = false;
+        if (!changed)
         {
             // The quiet period counts down one frame's time per refresh, not per frame.
             if (moneySendCounter > 0f) moneySendCounter -= Engine.Time.DeltaTime;
@@ -85,17 +104,12 @@ public sealed class CoinCountTextHandler : Component
         }
         else
         {
+            int balance = Engine.Wallet.Balance;
             moneyToBeSend += balance - totalCount;
             totalCount = balance;
             animator?.SetTrigger("Pop");
             hasMoneySend = false;
             moneySendCounter = 5f;
-        }
-
-        if (text is not null && shownBalance != balance)
-        {
-            shownBalance = balance;
-            text.Text = balance.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

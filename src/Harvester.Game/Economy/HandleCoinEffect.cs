@@ -16,8 +16,8 @@ public sealed class HandleCoinEffect : Component
 
     protected override void Frame()
     {
-        if (GameManager.isSelling == currentSellingCondition) return;
-        currentSellingCondition = GameManager.isSelling;
+        if (Engine.Level.IsSelling == currentSellingCondition) return;
+        currentSellingCondition = Engine.Level.IsSelling;
         animator?.SetBool("isSelling", currentSellingCondition);
     }
 

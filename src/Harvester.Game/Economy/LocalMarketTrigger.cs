@@ -118,11 +118,11 @@ public sealed class LocalMarketTrigger : Component
     /// <summary>Starts a local sale when there is something to sell and no sale runs.</summary>
     public void SellInSmallMarket()
     {
-        if (TotalCropCount.AllTypesEmpty || GameManager.isSelling) return;
-        Engine.Log.Info("is selling" + GameManager.isSelling);
+        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        Engine.Log.Info("is selling" + Engine.Level.IsSelling);
         timer = 10f;
-        GameManager.isGrandMarket = false;
-        GameManager.carrotDestination = Find("CarrotTarget2")?.Transform;
+        Engine.Level.IsGrandMarket = false;
+        Engine.Level.CarrotDestination = Find("CarrotTarget2")?.Transform;
         storage?.SellInSmallMarket(amount);
     }
 

@@ -15,9 +15,9 @@ public sealed class MarketTrigger : Component
         // its blades reach the zone well before the harvester does, and a sale started from out there
         // would refuse the crops the sphere is collecting.
         if (other.Tag != Tags.Player) return;
-        if (TotalCropCount.AllTypesEmpty || GameManager.isSelling) return;
-        GameManager.isGrandMarket = true;
-        GameManager.carrotDestination = Find("CarrotTarget")?.Transform;
-        GameManager.isSelling = true;
+        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        Engine.Level.IsGrandMarket = true;
+        Engine.Level.CarrotDestination = Find("CarrotTarget")?.Transform;
+        Engine.Level.IsSelling = true;
     }
 }

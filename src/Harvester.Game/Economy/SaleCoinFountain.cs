@@ -15,7 +15,7 @@ public sealed class SaleCoinFountain : Component
     protected override void Frame()
     {
         if (coins is null) return;
-        bool selling = GameManager.isSelling && GameManager.isGrandMarket == grandMarket;
+        bool selling = Engine.Level.IsSelling && Engine.Level.IsGrandMarket == grandMarket;
         if (selling && !coins.IsPlaying) coins.Play();
         else if (!selling && coins.IsPlaying) coins.Stop();
     }

@@ -42,7 +42,7 @@ public sealed class Sell20More : Component
             if (timerText is { IsEnabled: false })
             {
                 timerText.IsEnabled = true;
-                GameManager.cropValue = 4;
+                Engine.Level.CropValue = 4;
             }
             if (button is { Interactable: true })
             {
@@ -61,7 +61,7 @@ public sealed class Sell20More : Component
         {
             if (timerText is { IsEnabled: true })
             {
-                GameManager.cropValue = 3;
+                Engine.Level.CropValue = 3;
                 timerText.Text = "";
                 timerText.IsEnabled = false;
                 shownSeconds = -1;
@@ -83,6 +83,6 @@ public sealed class Sell20More : Component
     {
         if (!success) return;
         timer = BonusSeconds;
-        GameManager.cropValue = 4;
+        Engine.Level.CropValue = 4;
     }
 }

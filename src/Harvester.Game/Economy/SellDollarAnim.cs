@@ -12,6 +12,6 @@ public sealed class SellDollarAnim : Component
 
     protected override void Frame()
     {
-        if (dollars is not null && dollars.ActiveSelf != GameManager.isSelling) dollars.SetActive(GameManager.isSelling);
+        if (dollars is not null && dollars.ActiveSelf != Engine.Level.IsSelling) dollars.SetActive(Engine.Level.IsSelling);
     }
 }

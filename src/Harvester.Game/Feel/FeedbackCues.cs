@@ -12,8 +12,8 @@ namespace Harvester.Game.Feel;
 /// Answers the moments of play with a sound and a motion in the very frame they happen: a crop landing in the
 /// bin (a knock, the bin display swells), coins arriving (a chime; the balance pops itself), a power-up
 /// starting or running out (a rising or falling sweep, its button swells), the level completing (a fanfare),
-/// a locked level tapped on the map (a buzz, its lock shakes), and a menu button pressed (a tick). It watches the game's shared state rather
-/// than being called, so the behaviours it follows stay as they are. Cuts and upgrades sound from their own parts.
+/// a locked level tapped on the map (a buzz, its lock shakes), and a menu button pressed (a tick). It watches the game's state (the wallet
+/// tells it of a change) rather than being called, so the behaviours it follows stay as they are. Cuts and upgrades sound from their own parts.
 /// </summary>
 public sealed class FeedbackCues : Component
 {
@@ -30,6 +30,8 @@ public sealed class FeedbackCues : Component
     internal GameManager? gameManager;
     private int storedCrops;
     private int coins;
+    private bool coinsChanged;
+    private Action<int>? walletChanged;
     private bool finished;
 
     protected override void FirstFrame()
@@ -38,16 +40,24 @@ public sealed class FeedbackCues : Component
         {
             for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();
         }
-        storedCrops = TotalCropCount.TotalCrop;
-        coins = CoinCountTextHandler.coinCount;
+        storedCrops = Engine.CropBin.Landed;
+        coins = Engine.Wallet.Balance;
+        coinsChanged = false;
+        walletChanged ??= _ => coinsChanged = true;
+        Engine.Wallet.Changed += walletChanged;
         finished = gameManager is not null && gameManager.isGameFinished;
         ReadPowerUps(powerUpTimers);
         for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
     }
 
+    protected override void Destroyed()
+    {
+        if (walletChanged is not null) Engine.Wallet.Changed -= walletChanged;
+    }
+
     protected override void Frame()
     {
-        int crops = TotalCropCount.TotalCrop;
+        int crops = Engine.CropBin.Landed;
         if (crops > storedCrops)
         {
             Play(Cues.Land);
@@ -55,9 +65,14 @@ public sealed class FeedbackCues : Component
         }
         storedCrops = crops;
 
-        int balance = CoinCountTextHandler.coinCount;
-        if (balance > coins) Play(Cues.Coin);
-        coins = balance;
+        // The chime answers a rise over the frame, as the balance stands at its end.
+        if (coinsChanged)
+        {
+            coinsChanged = false;
+            int balance = Engine.Wallet.Balance;
+            if (balance > coins) Play(Cues.Coin);
+            coins = balance;
+        }
 
         bool nowFinished = gameManager is not null && gameManager.isGameFinished;
         if (nowFinished && !finished) Play(Cues.LevelComplete);

@@ -128,7 +128,7 @@ public sealed class ArrowHandler : Component
             if (cutArrow is { ActiveSelf: true }) cutArrow.SetActive(false);
             return;
         }
-        bool show = nearest is not null && sellArrow is not { ActiveSelf: true } && TotalCropCount.FillLevel < GameManager.capacity
+        bool show = nearest is not null && sellArrow is not { ActiveSelf: true } && Engine.CropBin.FillLevel < Engine.Level.Capacity
             && now - lastCutAt >= CutIdleSeconds;
         if (show && cutGoal is not null) cutGoal.Position = new Vector3(nearest!.Value.X, from.Y, nearest.Value.Z);
         if (cutArrow is not null && cutArrow.ActiveSelf != show) cutArrow.SetActive(show);
@@ -136,12 +136,12 @@ public sealed class ArrowHandler : Component
 
     private void SellStep()
     {
-        if (TotalCropCount.FillLevel >= GameManager.capacity)
+        if (Engine.CropBin.FillLevel >= Engine.Level.Capacity)
         {
             isArrowExist = true;
             if (sellArrow is { ActiveSelf: false }) sellArrow.SetActive(true);
         }
-        if (sellArrow is { ActiveSelf: true } && GameManager.isSelling)
+        if (sellArrow is { ActiveSelf: true } && Engine.Level.IsSelling)
         {
             sellArrow.SetActive(false);
             cutArrow?.SetActive(false);

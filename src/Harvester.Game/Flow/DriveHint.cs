@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Harvester.Platform.Input;
 using Harvester.Platform.Mathematics;
@@ -29,7 +30,7 @@ public sealed class DriveHint : Component
 
     public const float StickThreshold = 0.3f;
 
-    public static readonly string[] Texts =
+    public static readonly ImmutableArray<string> Texts =
     [
         "Press W A S D to drive",
         "Click and drag to drive",
@@ -57,7 +58,7 @@ public sealed class DriveHint : Component
 
     public Device shown = Device.Keyboard;
 
-    private static readonly int[] KeyOrder = [0, 3, 2, 1]; // W, D, S, A
+    private static readonly ImmutableArray<int> KeyOrder = [0, 3, 2, 1]; // W, D, S, A
     private float clock;
     private Vector2 mouseHome;
 

@@ -38,8 +38,8 @@ public sealed partial class GameManager
         SaveCoins();
         SendLevelEndInfo();
         storage?.StopAllRoutines();
-        isSelling = false;
-        isUpgrading = false;
+        Engine.Level.IsSelling = false;
+        Engine.Level.IsUpgrading = false;
         Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);
         var waitCanvas = Find(WaitCanvasName);
         if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);

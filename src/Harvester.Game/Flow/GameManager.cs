@@ -9,25 +9,12 @@ using Harvester.Platform.Storage;
 namespace Harvester.Game.Flow;
 
 /// <summary>
-/// Present in every level scene. Its statics are the game state shared by all components for the whole
-/// process; the instance sets the frame pacing, resets the per-level state, counts the launch once per
-/// process, wires the debug keys, times the level and saves the coin balance whenever the app may close.
+/// Present in every level scene. It sets the frame pacing, resets the per-level part of the engine's
+/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves
+/// the coin balance whenever the app may close.
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    // Shared game state (one set per process).
-    public static bool isControllable = true;
-    public static bool isUpgrading;
-    public static bool isUpgradePurchased;
-    public static bool isSelling;
-    public static bool isGrandMarket;
-    public static Transform? carrotDestination;
-    public static int magnetActiveCarrotCount;
-    public static ProtectedInt capacity = 100;
-    public static int cropValue = 3;
-    public static bool safeVibrateOn;
-    public static bool isLaunchCounted;
-
     public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
 
     public ControlSet keyboardControl = null!;
@@ -40,28 +27,6 @@ public sealed partial class GameManager : Component
     public MenuManager? menus;
     public float timer;
 
-    /// <summary>Puts the shared state back to its process-start values (a fresh process, for tests and tools).</summary>
-    public static void ResetSharedState()
-    {
-        Analytics.AnalyticsSharedState.Reset();
-        isControllable = true;
-        isUpgrading = false;
-        isUpgradePurchased = false;
-        isSelling = false;
-        isGrandMarket = false;
-        carrotDestination = null;
-        magnetActiveCarrotCount = 0;
-        capacity = 100;
-        cropValue = 3;
-        safeVibrateOn = false;
-        isLaunchCounted = false;
-        CoinCountTextHandler.coinCount = 0;
-        Settings.VibrationSettings.isVibrationOn = true;
-        Harvest.TotalCropCount.ResetCounters();
-        Ads.AdsManager.instance = null;
-        Ads.RichEventsManager.instance = null;
-    }
-
     protected override void Created()
     {
         var time = Engine.Time;
@@ -69,14 +34,15 @@ public sealed partial class GameManager : Component
         time.VSyncCount = 0;
         time.TargetFrameRate = 60;
 
-        magnetActiveCarrotCount = 0;
-        isGrandMarket = false;
-        isControllable = true;
-        cropValue = 3;
+        var level = Engine.Level;
+        level.MagnetActiveCarrotCount = 0;
+        level.IsGrandMarket = false;
+        level.IsControllable = true;
+        level.CropValue = 3;
 
-        capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+        level.Capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
-        if (!isLaunchCounted) CountLaunch();
+        if (!Engine.Session.IsLaunchCounted) CountLaunch();
 
         Engine.Log.Info(Engine.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
 
@@ -85,7 +51,7 @@ public sealed partial class GameManager : Component
         keyboardControl["ReloadScene"].performed += OnReloadScene;
         keyboardControl["Delete"].performed += OnDelete;
 
-        if (!Engine.Services.Haptics.SupportsPresets) safeVibrateOn = true;
+        if (!Engine.Services.Haptics.SupportsPresets) Engine.Vibration.SafeVibrateOn = true;
     }
 
     private void CountLaunch()
@@ -105,7 +71,7 @@ public sealed partial class GameManager : Component
             SendProgressionEventGA(1);
             prefs.SetString(SavedKeys.StartDate, StartDateText.Encode(now));
         }
-        isLaunchCounted = true;
+        Engine.Session.IsLaunchCounted = true;
     }
 
     /// <summary>Marks a return on the day after the first launch (or within 49 hours across a date change).</summary>
@@ -130,8 +96,9 @@ public sealed partial class GameManager : Component
 
     protected override void FirstFrame()
     {
-        carrotDestination = Find("CarrotTarget")?.Transform;
-        if (carrotDestination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
+        var destination = Find("CarrotTarget")?.Transform;
+        Engine.Level.CarrotDestination = destination;
+        if (destination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
         SendLevelStartInfo();
     }
 
@@ -156,7 +123,7 @@ public sealed partial class GameManager : Component
 
     protected override void Destroyed() => keyboardControl?.Dispose();
 
-    private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, CoinCountTextHandler.coinCount);
+    private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, Engine.Wallet.Balance);
 
     private bool DebugKeysAllowed
     {
@@ -186,6 +153,6 @@ public sealed partial class GameManager : Component
         store.DeleteKey(SavedKeys.StrengthLevel);
         store.DeleteKey(SavedKeys.Coin);
         // Only the saved entries and the balance: the storage and the settings stay as they are.
-        CoinCountTextHandler.coinCount = 0;
+        Engine.Wallet.Balance = 0;
     }
 }

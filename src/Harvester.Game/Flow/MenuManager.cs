@@ -41,7 +41,7 @@ public sealed partial class MenuManager : Component
     /// <summary>Leaves the upgrade shop (0) or the local market's menu (1) and gives control back.</summary>
     public void ContinueToGame(int isLocalFarm, bool isAdRunning)
     {
-        if (GameManager.isUpgrading && !isAdRunning) return;
+        if (Engine.Level.IsUpgrading && !isAdRunning) return;
         if (isLocalFarm == 1)
         {
             CloseLocalFarm();
@@ -51,7 +51,7 @@ public sealed partial class MenuManager : Component
             SelectMenu(InGameScreen);
             station?.StartShopCooldown();
             station?.ExitShop();
-            GameManager.isControllable = true;
+            Engine.Level.IsControllable = true;
             Engine.Log.Info("Continue To Game");
         }
         if (isAdRunning)
@@ -64,7 +64,7 @@ public sealed partial class MenuManager : Component
     private void CloseLocalFarm()
     {
         Find(LocalMarketTrigger.MenuName)?.SetActive(false);
-        GameManager.isControllable = true;
+        Engine.Level.IsControllable = true;
         StartLocalMarketCooldown();
     }
 

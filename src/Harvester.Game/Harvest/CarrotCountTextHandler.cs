@@ -32,7 +32,7 @@ public sealed class CarrotCountTextHandler : Component
     protected override void Frame()
     {
         if (!CropType.IsKnown(cropType)) return;
-        int c = TotalCropCount.CountOf(CropType.All[cropType].Counter);
+        int c = Engine.CropBin.CountOf(CropType.All[cropType].Counter);
         if (c != totalCount)
         {
             cumulativeCount += Math.Clamp(c - totalCount, 0, 999999999);

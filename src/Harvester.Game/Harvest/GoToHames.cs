@@ -104,19 +104,19 @@ public sealed class GoToHames : Component
     {
         if (other.Tag != Tags.Hames) return;
         if (isCountIncremented) return;
-        if (GameManager.isSelling) return;
+        if (Engine.Level.IsSelling) return;
         if (!isHarvestFinished) return;
         var storage = handleCarrotInHames;
         if (storage is null) return;
-        int fill = TotalCropCount.FillLevel;
+        int fill = Engine.CropBin.FillLevel;
         if (fill >= storage.carrotsInHames.Length || storage.isCarrotsSold) return;
-        if (fill >= GameManager.capacity) return;
+        if (fill >= Engine.Level.Capacity) return;
 
         isCountIncremented = true;
-        TotalCropCount.Add(cropType, 1);
+        Engine.CropBin.Add(cropType, 1);
         if (!isMagnetOn)
         {
-            GameManager.magnetActiveCarrotCount++;
+            Engine.Level.MagnetActiveCarrotCount++;
             initialPos = Transform.Position;
             target = packingZone;
             yTarget = (packingZone?.Position.Y ?? initialPos.Y) + havucYukariSekmeMesafesi;

@@ -14,7 +14,7 @@ public sealed partial class HandleCarrotInHames
 {
     protected override void Frame()
     {
-        if (GameManager.isSelling && GameManager.isGrandMarket && !isCarrotsSold)
+        if (Engine.Level.IsSelling && Engine.Level.IsGrandMarket && !isCarrotsSold)
         {
             isCarrotsSold = true;
             StartRoutine(SellCarrots());
@@ -25,15 +25,15 @@ public sealed partial class HandleCarrotInHames
     public void SellInSmallMarket(int amount)
     {
         isCarrotsSold = true;
-        GameManager.isSelling = true;
+        Engine.Level.IsSelling = true;
         StartRoutine(PartialSell(amount));
     }
 
     private IEnumerator WaitForLandings()
     {
-        while (GameManager.magnetActiveCarrotCount > 0)
+        while (Engine.Level.MagnetActiveCarrotCount > 0)
         {
-            Engine.Log.Info("magnet active: " + GameManager.magnetActiveCarrotCount);
+            Engine.Log.Info("magnet active: " + Engine.Level.MagnetActiveCarrotCount);
             yield return Wait.EndOfFrame;
         }
     }
@@ -42,7 +42,7 @@ public sealed partial class HandleCarrotInHames
     {
         yield return WaitForLandings();
 
-        int fixedTotalCrop = TotalCropCount.TotalCrop;
+        int fixedTotalCrop = Engine.CropBin.Landed;
         int i = fixedTotalCrop - 1;
         var savedPositions = new Vector3[fixedTotalCrop];
         var savedRotations = new Quaternion[fixedTotalCrop];
@@ -62,17 +62,17 @@ public sealed partial class HandleCarrotInHames
 
         isCarrotsSold = false;
         cropTypesInHames.Clear();
-        TotalCropCount.ResetCounters();
+        Engine.CropBin.Reset();
         RestoreSlots(fixedTotalCrop - 1, 0, savedPositions, savedRotations, savedScale);
-        GameManager.isSelling = false;
+        Engine.Level.IsSelling = false;
     }
 
     public IEnumerator PartialSell(int amount)
     {
         yield return WaitForLandings();
 
-        if (amount >= TotalCropCount.TotalCrop) amount = TotalCropCount.TotalCrop;
-        int fixedTotalCrop = TotalCropCount.TotalCrop;
+        if (amount >= Engine.CropBin.Landed) amount = Engine.CropBin.Landed;
+        int fixedTotalCrop = Engine.CropBin.Landed;
         int i = fixedTotalCrop - 1;
         var savedPositions = new Vector3[fixedTotalCrop];
         var savedRotations = new Quaternion[fixedTotalCrop];
@@ -86,8 +86,8 @@ public sealed partial class HandleCarrotInHames
                 SendSlot(i, savedPositions, savedRotations, snapping: true);
                 int type = cropTypesInHames[i];
                 cropTypesInHames.RemoveAt(i);
-                TotalCropCount.TotalCrop--;
-                TotalCropCount.Add(type, -1);
+                Engine.CropBin.Landed--;
+                Engine.CropBin.Add(type, -1);
                 i--;
             }
             yield return Wait.EndOfFrame;
@@ -97,7 +97,7 @@ public sealed partial class HandleCarrotInHames
 
         isCarrotsSold = false;
         RestoreSlots(fixedTotalCrop - 1, fixedTotalCrop - amount, savedPositions, savedRotations, savedScale);
-        GameManager.isSelling = false;
+        Engine.Level.IsSelling = false;
     }
 
     /// <summary>Sends one slot off: enlarged, jumping and turning upright on its way to the drop point.</summary>
@@ -108,7 +108,7 @@ public sealed partial class HandleCarrotInHames
         savedRotations[i] = slot.LocalRotation;
         slot.SetParent(sellArea, keepWorldPosition: true);
         slot.LocalScale = new Vector3(satilanHavucBuyumesi);
-        var destination = GameManager.carrotDestination;
+        var destination = Engine.Level.CarrotDestination;
         if (destination is null) return;
         Engine.Tweens.Jump(slot, destination.Position, ziplamaYuksekligi, 1, carrotSellDuration, snapping);
         Engine.Tweens.RotateTo(slot, Vector3.Zero, carrotSellDuration);
@@ -141,7 +141,7 @@ public sealed partial class HandleCarrotInHames
     /// </summary>
     public void InstantSellAll()
     {
-        int n = Math.Clamp(TotalCropCount.TotalCrop, 0, Content.StorageBuilder.SlotCount);
+        int n = Math.Clamp(Engine.CropBin.Landed, 0, Content.StorageBuilder.SlotCount);
         int unpaid = 0;
         for (int idx = 0; idx < n && idx < carrotsInHames.Length; idx++)
         {
@@ -149,10 +149,10 @@ public sealed partial class HandleCarrotInHames
             if (payment is null || !payment.isCarrotSold) unpaid++;
         }
         if (n > carrotsInHames.Length) unpaid += n - carrotsInHames.Length;
-        int paid = GameManager.cropValue * unpaid;
+        int paid = Engine.Level.CropValue * unpaid;
         GameReports.SendCoinAmount(Engine, paid);
-        CoinCountTextHandler.AddCoins(paid);
-        GameManager.isSelling = false;
-        TotalCropCount.ClearTypeCounters();
+        Engine.Wallet.Add(paid);
+        Engine.Level.IsSelling = false;
+        Engine.CropBin.ClearTypeCounts();
     }
 }

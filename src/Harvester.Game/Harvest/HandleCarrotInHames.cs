@@ -16,12 +16,12 @@ public sealed partial class HandleCarrotInHames : Component
     public float satilanHavucBuyumesi = 3f;
     public float ziplamaYuksekligi = 5f;
 
-    protected override void Created() => TotalCropCount.totalCarrotCount = 0;
+    protected override void Created() => Engine.CropBin.Clear(CropType.Carrot);
 
     /// <summary>Puts one landed crop into the next free slot.</summary>
     public void AddCropToHames(int cropType)
     {
-        int slot = TotalCropCount.TotalCrop;
+        int slot = Engine.CropBin.Landed;
         if (slot < carrotsInHames.Length)
         {
             var s = carrotsInHames[slot];
@@ -34,7 +34,7 @@ public sealed partial class HandleCarrotInHames : Component
             Engine.Log.Warning($"A crop landed with every one of the {carrotsInHames.Length} storage slots full.");
         }
         cropTypesInHames.Add(cropType);
-        TotalCropCount.TotalCrop++;
-        GameManager.magnetActiveCarrotCount--;
+        Engine.CropBin.Landed++;
+        Engine.Level.MagnetActiveCarrotCount--;
     }
 }

@@ -36,8 +36,8 @@ public sealed class StorageCapacityUIHandler : Component
 
     private void Refresh()
     {
-        int cap = GameManager.capacity;
-        int n = TotalCropCount.FillLevel;
+        int cap = Engine.Level.Capacity;
+        int n = Engine.CropBin.FillLevel;
         float r = Math.Clamp(cap == 0 ? 1f : n / (float)cap, 0f, 1f);
         if (fillText is null) return;
 

@@ -71,9 +71,9 @@ public sealed partial class PowerUps
         if (sphereCollider is not null) sphereCollider.Radius = NormalRadius;
     }
 
-    public void CapacityPowerUp() => GameManager.capacity = MaxCapacity;
+    public void CapacityPowerUp() => Engine.Level.Capacity = MaxCapacity;
 
-    public void DeleteCapacity() => GameManager.capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+    public void DeleteCapacity() => Engine.Level.Capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
     // Both the level's set and the level-10 set take the width, so it holds whichever of them is mounted.
     private void SetWidth(float factor)

@@ -1,6 +1,6 @@
 namespace Harvester.Game.Services;
 
-// The date-time events, one per caller name. Each starts with an empty handler, so raising one never fails.
+// The caller names; each has its event in the engine's TimeEvents.
 public sealed partial class InternetTime
 {
     public const string UpdateDoubleEarningFinishTime = "UpdateDoubleEarningFinishTime";
@@ -9,22 +9,17 @@ public sealed partial class InternetTime
     public const string GetPassedTime = "GetPassedTime";
     public const string SaveDateTime = "SaveDateTime";
 
-    public static event Action<DateTime> OnUpdateDoubleEarningFinishTime = delegate { };
-    public static event Action<DateTime> OnLoadDoubleEarningFinishTime = delegate { };
-    public static event Action<DateTime> OnCheckOfflineEarning = delegate { };
-    public static event Action<DateTime> OnGetPassedTime = delegate { };
-    public static event Action<DateTime> OnSaveDateTime = delegate { };
-
     /// <summary>Raises the event of <paramref name="caller"/> (an exact match); any other name raises nothing.</summary>
-    private static void RaiseFor(string caller, DateTime time)
+    private void RaiseFor(string caller, DateTime time)
     {
+        var events = Engine.TimeEvents;
         switch (caller)
         {
-            case UpdateDoubleEarningFinishTime: OnUpdateDoubleEarningFinishTime(time); break;
-            case LoadDoubleEarningFinishTime: OnLoadDoubleEarningFinishTime(time); break;
-            case CheckOfflineEarning: OnCheckOfflineEarning(time); break;
-            case GetPassedTime: OnGetPassedTime(time); break;
-            case SaveDateTime: OnSaveDateTime(time); break;
+            case UpdateDoubleEarningFinishTime: events.RaiseUpdateDoubleEarningFinishTime(time); break;
+            case LoadDoubleEarningFinishTime: events.RaiseLoadDoubleEarningFinishTime(time); break;
+            case CheckOfflineEarning: events.RaiseCheckOfflineEarning(time); break;
+            case GetPassedTime: events.RaiseGetPassedTime(time); break;
+            case SaveDateTime: events.RaiseSaveDateTime(time); break;
         }
     }
 }

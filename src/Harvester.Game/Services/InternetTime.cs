@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -13,7 +14,6 @@ namespace Harvester.Game.Services;
 /// </summary>
 public sealed partial class InternetTime : Component
 {
-    public static InternetTime? Instance { get; set; }
 
     public const string ErrorLogPrefix = "Error While Sending: ";
 
@@ -23,19 +23,14 @@ public sealed partial class InternetTime : Component
     /// <summary>The last time received (UTC).</summary>
     public DateTime now = DateTime.MinValue;
 
-    private static readonly Dictionary<string, string> RequestHeaders = new() { ["Content-Type"] = "application/json" };
+    private static readonly FrozenDictionary<string, string> RequestHeaders = new Dictionary<string, string> { ["Content-Type"] = "application/json" }.ToFrozenDictionary();
 
     // Made per live component: a copy of this component must never share its template's source.
     private CancellationTokenSource? cancellation;
 
     protected override void Created()
     {
-        if (Instance is not null && Instance.SceneObject.IsAlive && Instance.Engine == Engine)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Engine.LiveCopies.KeepOnlyOne(this, acrossSceneLoads: false)) return;
         cancellation = new CancellationTokenSource();
         if (_requestURI.Length == 0)
             _requestURI = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
@@ -46,7 +41,7 @@ public sealed partial class InternetTime : Component
         cancellation?.Cancel();
         cancellation?.Dispose();
         cancellation = null;
-        if (Instance == this) Instance = null;
+        Engine.LiveCopies.Release(this);
     }
 
     /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>

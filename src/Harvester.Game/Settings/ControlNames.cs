@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Harvester.Platform.Input;
 
@@ -6,23 +7,23 @@ namespace Harvester.Game.Settings;
 /// <summary>How a control is named to the player: "W", "Up Arrow", "Gamepad Y", "D-pad Up".</summary>
 public static class ControlNames
 {
-    private static readonly Dictionary<string, string> Keys = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> Keys = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["upArrow"] = "Up Arrow", ["downArrow"] = "Down Arrow", ["leftArrow"] = "Left Arrow", ["rightArrow"] = "Right Arrow",
         ["space"] = "Space", ["enter"] = "Enter", ["escape"] = "Esc", ["tab"] = "Tab", ["backspace"] = "Backspace",
         ["delete"] = "Delete", ["insert"] = "Insert", ["home"] = "Home", ["end"] = "End", ["pageUp"] = "Page Up", ["pageDown"] = "Page Down",
         ["leftShift"] = "Left Shift", ["rightShift"] = "Right Shift", ["leftCtrl"] = "Left Ctrl", ["rightCtrl"] = "Right Ctrl",
         ["leftAlt"] = "Left Alt", ["rightAlt"] = "Right Alt", ["numpadEnter"] = "Keypad Enter",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
-    private static readonly Dictionary<string, string> PadControls = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> PadControls = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["buttonSouth"] = "Gamepad A", ["buttonEast"] = "Gamepad B", ["buttonWest"] = "Gamepad X", ["buttonNorth"] = "Gamepad Y",
         ["a"] = "Gamepad A", ["b"] = "Gamepad B", ["x"] = "Gamepad X", ["y"] = "Gamepad Y",
         ["dpad/up"] = "D-pad Up", ["dpad/down"] = "D-pad Down", ["dpad/left"] = "D-pad Left", ["dpad/right"] = "D-pad Right",
         ["leftShoulder"] = "Gamepad LB", ["rightShoulder"] = "Gamepad RB", ["leftTrigger"] = "Gamepad LT", ["rightTrigger"] = "Gamepad RT",
         ["leftStickPress"] = "Left Stick Press", ["rightStickPress"] = "Right Stick Press", ["start"] = "Gamepad Start", ["select"] = "Gamepad Back",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static string Of(string path)
     {

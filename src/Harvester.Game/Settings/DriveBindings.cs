@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Input;
@@ -15,11 +16,11 @@ public sealed class DriveBindings
     /// <summary>Plain-store keys: this prefix and the binding's id; the value is the control path.</summary>
     public const string KeyPrefix = "BindingOverride:";
 
-    public static readonly string[] Parts = ["up", "down", "left", "right"];
-    public static readonly string[] Titles = ["Drive up", "Drive down", "Drive left", "Drive right"];
+    public static readonly ImmutableArray<string> Parts = ["up", "down", "left", "right"];
+    public static readonly ImmutableArray<string> Titles = ["Drive up", "Drive down", "Drive left", "Drive right"];
 
     // The menus and the window keep these: a driving key there would also press, close or pause.
-    private static readonly string[] Reserved =
+    private static readonly ImmutableArray<string> Reserved =
     [
         "<Keyboard>/escape", "<Keyboard>/enter", "<Keyboard>/numpadEnter", "<Keyboard>/space", "<Keyboard>/tab",
         "<Keyboard>/f11", "<Keyboard>/f12", "<Gamepad>/buttonSouth", "<Gamepad>/buttonEast", "<Gamepad>/start",
@@ -39,7 +40,7 @@ public sealed class DriveBindings
         var map = player.FindActionMap(DrivingControls.MapName, throwIfNotFound: true)!;
         foreach (var binding in map.Bindings)
         {
-            int part = binding.IsPartOfComposite && binding.Action == "Move" ? Array.IndexOf(Parts, binding.Name) : -1;
+            int part = binding.IsPartOfComposite && binding.Action == "Move" ? Parts.IndexOf(binding.Name) : -1;
             if (part >= 0) drive[part] = binding;
             else if (!binding.IsComposite) others.Add((binding, binding.Action));
         }

@@ -10,8 +10,8 @@ public static class HapticCue
     /// <summary>Nothing while vibration is off; the plain vibration on devices without presets; else the preset.</summary>
     public static void Play(Engine engine, HapticPreset preset)
     {
-        if (!VibrationSettings.isVibrationOn) return;
-        if (GameManager.safeVibrateOn) engine.Services.Haptics.Vibrate();
+        if (!engine.Vibration.IsOn) return;
+        if (engine.Vibration.SafeVibrateOn) engine.Services.Haptics.Vibrate();
         else engine.Services.Haptics.PlayPreset(preset);
     }
 }

@@ -5,22 +5,32 @@ using Harvester.Platform.UI;
 
 namespace Harvester.Game.Upgrades;
 
-/// <summary>The coin balance on the shop sheet, where the game screen's counter is out of sight; the text is only rebuilt on a change.</summary>
+/// <summary>The coin balance on the shop sheet, where the game screen's counter is out of sight; the text follows the wallet's changes while the sheet shows.</summary>
 public sealed class ShopCoinBalance : Component
 {
     public TextLabel? text;
 
     private int shown = int.MinValue;
+    private Action<int>? walletChanged;
 
-    protected override void Created() => text ??= GetComponent<TextLabel>();
-
-    protected override void Enabled() => Refresh();
-
-    protected override void Frame() => Refresh();
-
-    private void Refresh()
+    protected override void Created()
     {
-        int balance = CoinCountTextHandler.coinCount;
+        text ??= GetComponent<TextLabel>();
+        walletChanged = Show;
+    }
+
+    protected override void Enabled()
+    {
+        Show(Engine.Wallet.Balance);
+        Engine.Wallet.Changed += walletChanged;
+    }
+
+    protected override void Disabled() => Engine.Wallet.Changed -= walletChanged;
+
+    protected override void Destroyed() => Engine.Wallet.Changed -= walletChanged;
+
+    private void Show(int balance)
+    {
         if (balance == shown || text is null) return;
         shown = balance;
         text.Text = balance.ToString(CultureInfo.InvariantCulture);

@@ -60,7 +60,7 @@ public sealed partial class UpgradeLine
         }
         item.LocalScale = end;
         if (keepsWidth) widthLine?.UpdateWidth();
-        GameManager.isUpgrading = false;
+        Engine.Level.IsUpgrading = false;
     }
 
     private int SavedStrength() => Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1);
@@ -92,7 +92,7 @@ public sealed partial class UpgradeLine
                 break;
             case UpgradeChange.Capacity:
                 // Replaces a running capacity power-up's capacity at once; the power-up's end sets the same value again.
-                GameManager.capacity = UpgradeLines.CapacityOf(Level);
+                Engine.Level.Capacity = UpgradeLines.CapacityOf(Level);
                 Pop(player, BladeSets.CuttingPart(player));
                 audioSource?.Play();
                 break;
@@ -118,7 +118,7 @@ public sealed partial class UpgradeLine
         int started = 0;
         if (first is not null) { StartRoutine(DoUpgradeAnim(first.Transform)); started++; }
         if (second is not null) { StartRoutine(DoUpgradeAnim(second.Transform)); started++; }
-        if (started == 0) GameManager.isUpgrading = false;
+        if (started == 0) Engine.Level.IsUpgrading = false;
     }
 
     private void UpdateBladeSpin()

@@ -62,7 +62,7 @@ public sealed partial class UpgradeLine : Component
 
     private string PriceText => Row.Capped ? UpgradePrice.CappedText(cost, Level) : UpgradePrice.UncappedText(cost, Level);
 
-    private bool BalancePays => UpgradePrice.Affords(CoinCountTextHandler.coinCount, Price);
+    private bool BalancePays => UpgradePrice.Affords(Engine.Wallet.Balance, Price);
 
     /// <summary>Takes its row's timing; the builder calls it once, right after adding the component.</summary>
     public UpgradeLine For(UpgradeLineRow row)
@@ -80,7 +80,7 @@ public sealed partial class UpgradeLine : Component
 
     protected override void Enabled()
     {
-        currentCoin = CoinCountTextHandler.coinCount;
+        currentCoin = Engine.Wallet.Balance;
         currentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         UpdateLevelText();
@@ -101,7 +101,7 @@ public sealed partial class UpgradeLine : Component
             return;
         }
         coinCheckCooldown = Row.CheckPeriod;
-        int balance = CoinCountTextHandler.coinCount;
+        int balance = Engine.Wallet.Balance;
         if (balance == currentCoin) return;
         currentCoin = balance;
         CheckFreeAdAvailability();
@@ -115,7 +115,7 @@ public sealed partial class UpgradeLine : Component
             note?.Show(Flow.ScreenNote.NotEnoughCoins);
             return;
         }
-        if (Row.Animates && GameManager.isUpgrading) return;
+        if (Row.Animates && Engine.Level.IsUpgrading) return;
         if (AtTop) return;
         if (isFreeAdAvailable)
         {
@@ -125,11 +125,11 @@ public sealed partial class UpgradeLine : Component
         // Puts back the saved width a running width power-up may have left on the blades.
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         var price = Price;
-        if (!UpgradePrice.Affords(CoinCountTextHandler.coinCount, price)) return;
-        if (Row.Animates) GameManager.isUpgrading = true;
+        if (!UpgradePrice.Affords(Engine.Wallet.Balance, price)) return;
+        if (Row.Animates) Engine.Level.IsUpgrading = true;
         if (Row.ItemName is { } item) gameManager?.SendUpgradeEvent(item, Level, (int)price);
-        CoinCountTextHandler.coinCount = CoinCountTextHandler.coinCount - (int)price;
-        if (Row.Capped) GameManager.isUpgradePurchased = true;
+        Engine.Wallet.Balance = Engine.Wallet.Balance - (int)price;
+        if (Row.Capped) Engine.Level.IsUpgradePurchased = true;
         currentLevel = Level + 1;
         ApplyNewLevel(paid: true);
     }
@@ -139,11 +139,11 @@ public sealed partial class UpgradeLine : Component
     {
         if (!success || AtTop)
         {
-            GameManager.isUpgrading = false;
+            Engine.Level.IsUpgrading = false;
             return;
         }
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
-        GameManager.isUpgrading = Row.Animates;
+        Engine.Level.IsUpgrading = Row.Animates;
         currentLevel = Level + 1;
         ApplyNewLevel(paid: false);
     }

@@ -49,7 +49,7 @@ public sealed class UpgradeTrigger : Component, IUpgradeStation
             powerUps.isWidthUpgradeOn = false;
             powerUps.isStrengthUpgradeOn = false;
         }
-        GameManager.isControllable = false;
+        Engine.Level.IsControllable = false;
         playerController ??= FindFirst<VehicleController>();
         if (playerController is not null) playerController.isPackingOn = false;
         menuManager.SelectMenu(MenuManager.ShopScreen);
@@ -69,8 +69,8 @@ public sealed class UpgradeTrigger : Component, IUpgradeStation
 
     public void ExitShop()
     {
-        GameManager.isControllable = true;
-        if (GameManager.isUpgradePurchased) GameManager.isUpgradePurchased = false;
+        Engine.Level.IsControllable = true;
+        if (Engine.Level.IsUpgradePurchased) Engine.Level.IsUpgradePurchased = false;
         FindFirst<IPowerUpStationControl>()?.CheckForActivePowerUps();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Harvester.Platform.Scenes;
 
@@ -13,7 +14,7 @@ public sealed class SightLine : Component
     public Transform? target;
 
     /// <summary>Points of the harvester that must stay in sight, in its own frame: low and high on its body, its header and its tail.</summary>
-    private static readonly Vector3[] Marks =
+    private static readonly ImmutableArray<Vector3> Marks =
     [
         new(0f, 0.8f, 0f), new(0f, 3.3f, 1.3f), new(0f, 1f, 3.4f), new(0f, 1.2f, -2.3f), new(1.6f, 1.2f, 0f), new(-1.6f, 1.2f, 0f),
     ];

@@ -133,7 +133,7 @@ public sealed class VehicleController : Component
     protected override void PhysicsStep()
     {
         var move = ReadMove();
-        if (!GameManager.isControllable) move = Vector2.Zero;
+        if (!Engine.Level.IsControllable) move = Vector2.Zero;
         var body = _rigidbody;
         if (body is null) return;
 

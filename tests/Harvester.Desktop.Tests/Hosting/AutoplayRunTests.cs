@@ -13,7 +13,6 @@ public partial class AutoplayRunTests
     public void A_headless_autoplay_run_plays_the_levels_asked_for_and_saves_the_progress_and_the_coins()
     {
         using var dir = new TemporaryDirectory();
-        GameManager.ResetSharedState(); // a fresh process
 
         int code = new HarvesterApp(new StoreSaveDumper()).Run(
             ["--headless", "--autoplay", "--levels", "1", "--seed", "1", "--max-sim-seconds", "600", "--data-dir", dir.Path],

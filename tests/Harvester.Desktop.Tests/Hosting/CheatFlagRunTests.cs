@@ -13,7 +13,6 @@ public class CheatFlagRunTests
 {
     private static int Run(params string[] args)
     {
-        GameManager.ResetSharedState(); // a fresh process
         return new HarvesterApp(new StoreSaveDumper()).Run(args, TextWriter.Null, TextWriter.Null);
     }
 

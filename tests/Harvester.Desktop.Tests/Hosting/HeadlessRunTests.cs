@@ -111,7 +111,6 @@ public class HeadlessRunTests
         var before = DateTime.Now;
         for (int run = 0; run < 2; run++)
         {
-            Harvester.Game.Flow.GameManager.ResetSharedState(); // each run stands for a fresh process
             int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--max-sim-seconds", "5", "--seed", "1", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
             Assert.Equal(ExitCodes.Success, code);
         }

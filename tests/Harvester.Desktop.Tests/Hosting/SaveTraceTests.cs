@@ -14,7 +14,6 @@ public class SaveTraceTests
     {
         using var dir = new TemporaryDirectory();
         string trace = dir.File("trace.jsonl");
-        GameManager.ResetSharedState();
 
         int code = new HarvesterApp(new StoreSaveDumper()).Run(
             ["--headless", "--autoplay", "--levels", "1", "--seed", "3", "--max-sim-seconds", "600", "--ads", "unavailable",

@@ -35,7 +35,6 @@ public class LayoutRuleTests
     public void Every_screen_keeps_its_buttons_apart_and_its_labels_whole(string stateName, int width, int height)
     {
         using var data = new TemporaryDirectory();
-        GameManager.ResetSharedState();
         var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1, DataDirectory = data.Path });
         engine.Screen.Width = width;
         engine.Screen.Height = height;
@@ -64,7 +63,6 @@ public class LayoutRuleTests
     public void A_modal_sheet_stands_clear_of_what_it_dims(string stateName, string sheetPath, string otherPath, int width, int height)
     {
         using var data = new TemporaryDirectory();
-        GameManager.ResetSharedState();
         var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1, DataDirectory = data.Path });
         engine.Screen.Width = width;
         engine.Screen.Height = height;

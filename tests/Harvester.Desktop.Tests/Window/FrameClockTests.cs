@@ -14,7 +14,6 @@ public class FrameClockTests
     {
         using var dir = new TemporaryDirectory();
         Engine? engine = null;
-        GameManager.ResetSharedState();
         var app = new HarvesterApp(new StoreSaveDumper())
         {
             Boot = e =>

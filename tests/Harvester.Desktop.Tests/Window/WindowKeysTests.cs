@@ -79,7 +79,6 @@ public class WindowKeysTests
 
     private static Outcome Run(TemporaryDirectory folder, string[] extra, params (int Frame, string Keys)[] keys)
     {
-        GameManager.ResetSharedState();
         var outcome = new Outcome();
         var app = new HarvesterApp(new StoreSaveDumper())
         {

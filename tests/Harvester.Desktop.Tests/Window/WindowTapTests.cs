@@ -23,7 +23,6 @@ public class WindowTapTests
         using var folder = new TemporaryDirectory();
         string path = folder.File("shot.png");
         var tapper = new Tapper();
-        GameManager.ResetSharedState();
         var app = new HarvesterApp(new StoreSaveDumper()) { Boot = engine => { tapper.Attach(engine); HarvesterGame.Boot(engine); } };
         var error = new StringWriter();
         int code = app.Run(["--screenshot", path, "--frames", "70", "--width", $"{Width}", "--height", $"{Height}", "--network", "online", "--data-dir", folder.Path],

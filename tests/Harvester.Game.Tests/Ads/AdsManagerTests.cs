@@ -34,7 +34,7 @@ public class AdsManagerTests
         Assert.True(w.World.Host.RunUntil(() => w.Engine.ActiveSceneIndex == BuildIndex.OfLevel(1), 5));
         w.World.Frames(2);
 
-        Assert.Same(first, AdsManager.instance);
+        Assert.Same(first, w.Engine.LiveCopies.Get<AdsManager>());
         Assert.True(first.SceneObject.IsAlive);
         var managers = new List<AdsManager>();
         w.Engine.Objects.FindAll(managers, includeInactive: true);
@@ -129,7 +129,7 @@ public class AdsManagerTests
         w.Engine.Destroy(w.Manager.SceneObject);
         w.World.Frames(1);
 
-        Assert.Null(AdsManager.instance);
+        Assert.Null(w.Engine.LiveCopies.Get<AdsManager>());
         Assert.Equal([0, 0, 0, 0, 0, 0], w.Ads.RewardedHandlerCounts);
     }
 }

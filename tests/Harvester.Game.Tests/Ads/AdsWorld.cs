@@ -31,7 +31,7 @@ internal sealed class AdsWorld
     public Engine Engine => World.Engine;
     public Fakes.FakeAdService Ads { get; } = new();
     public RecordingSecondAttribution Attribution { get; } = new();
-    public AdsManager Manager => AdsManager.instance ?? throw new InvalidOperationException("no ads manager");
+    public AdsManager Manager => World.Engine.LiveCopies.Get<AdsManager>() ?? throw new InvalidOperationException("no ads manager");
 
     /// <summary>The analytics record, which the stand-in offers write into as well.</summary>
     public List<string> Journal => World.Analytics.Events;

@@ -32,7 +32,7 @@ public class ClosedEarlyNoteTests
     {
         var (world, ads, note) = Level();
 
-        AdsManager.instance!.ShowRewarded(placement);
+        world.Engine.LiveCopies.Get<AdsManager>()!.ShowRewarded(placement);
         ads.RaiseOpened();
         ads.RaiseClosed();
         world.Frames(1);
@@ -49,7 +49,7 @@ public class ClosedEarlyNoteTests
     {
         var (world, ads, note) = Level();
 
-        AdsManager.instance!.ShowRewarded(Placements.Coin);
+        world.Engine.LiveCopies.Get<AdsManager>()!.ShowRewarded(Placements.Coin);
         ads.RaiseOpened();
         ads.RaiseRewarded(Placements.Coin);
         ads.RaiseClosed();

@@ -19,15 +19,15 @@ public class IntAdPopUpButtonTests
         var claim = buttonObject.AddComponent<IntAdPopUpButton>();
         if (sceneAmount is int amount) claim.coinAmount = amount;
         buttonObject.AddComponent<Button>().AddClickHandler(claim.OnClick);
-        CoinCountTextHandler.coinCount = 40;
+        w.Engine.Wallet.Balance = 40;
 
         Assert.True(buttonObject.GetComponent<Button>()!.Click());
-        Assert.Equal(40 + granted, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(40 + granted, (int)w.Engine.Wallet.Balance);
         Assert.False(popUp.ActiveSelf);
 
         popUp.SetActive(true);
         Assert.True(buttonObject.GetComponent<Button>()!.Click());
-        Assert.Equal(40 + 2 * granted, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(40 + 2 * granted, (int)w.Engine.Wallet.Balance);
         Assert.False(popUp.ActiveSelf);
     }
 
@@ -41,7 +41,7 @@ public class IntAdPopUpButtonTests
         var popUp = map.GetComponent<CoinPopUpOnMap>()!.popUp!;
         var claim = popUp.GetComponentInChildren<IntAdPopUpButton>(includeInactive: true)!;
         Assert.Same(popUp, claim.SceneObject.Parent);
-        CoinCountTextHandler.coinCount = 40;
+        w.Engine.Wallet.Balance = 40;
 
         void OpenMap() { menus.MapMenu(); w.Frames(1); }
         void CloseMap() { menus.StartGame(); w.Frames(1); }
@@ -58,12 +58,12 @@ public class IntAdPopUpButtonTests
         Assert.True(popUp.ActiveInHierarchy); // left uncollected, it waits on the map
 
         Assert.True(claim.GetComponent<Button>()!.Click());
-        Assert.Equal(140, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(140, (int)w.Engine.Wallet.Balance);
         Assert.False(popUp.ActiveInHierarchy);
         CloseMap();
         OpenMap();
         Assert.False(popUp.ActiveInHierarchy); // one bonus a level
-        Assert.Equal(140, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(140, (int)w.Engine.Wallet.Balance);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class RewardDispatchTests
         w.Ads.RaiseRewarded(placement);
 
         Assert.Equal(["design rewarded_watched_details_" + placement, grant], w.JournalFrom(mark));
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, w.World.Engine.Level.CropValue);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class RewardDispatchTests
         w.Ads.RaiseRewarded("coin");
 
         Assert.Equal(["design rewarded_watched_details_coin"], w.JournalFrom(mark));
-        Assert.Equal(4, GameManager.cropValue);
+        Assert.Equal(4, w.World.Engine.Level.CropValue);
         Assert.Equal(300f, w.SellMore.timer);
     }
 
@@ -74,7 +74,7 @@ public class RewardDispatchTests
         sellMore.SceneObject.SetActive(true);
         w.World.Frames(1);
         Assert.Equal(2, w.JournalFrom(mark).Count);
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, w.World.Engine.Level.CropValue);
         Assert.Equal(0f, sellMore.timer);
     }
 
@@ -88,7 +88,7 @@ public class RewardDispatchTests
         w.Ads.RaiseRewarded("coin");
 
         Assert.Equal(["error Warning Handle Rewarded Success State - last rewarded placement returns null (custom error msg)"], w.JournalFrom(mark));
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, w.World.Engine.Level.CropValue);
         Assert.Contains("Rewarded ad ödül verildi. Placement name: coin", w.World.Log.Messages);
     }
 
@@ -165,7 +165,7 @@ public class RewardDispatchTests
         Assert.Contains("Rewarded ad failed event calisti", w.World.Log.Messages);
         // The coin offer's failure changes nothing.
         w.World.Frames(1);
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, w.World.Engine.Level.CropValue);
         Assert.Equal(0f, w.SellMore.timer);
     }
 
@@ -188,12 +188,12 @@ public class RewardDispatchTests
     {
         var w = new AdsWorld();
         w.AddAllOffers();
-        GameManager.isUpgrading = true;
+        w.World.Engine.Level.IsUpgrading = true;
         int mark = w.Journal.Count;
 
         w.Ads.RaiseShowFailed();
 
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(w.World.Engine.Level.IsUpgrading);
         Assert.Empty(w.JournalFrom(mark));
     }
 
@@ -214,7 +214,7 @@ public class RewardDispatchTests
         // The coin offer, through its own button: nothing shown, nothing granted.
         w.SellMore.SellMoreButton();
         Assert.DoesNotContain(w.Ads.Calls, c => c.StartsWith("show"));
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, w.World.Engine.Level.CropValue);
     }
 
     [Fact]

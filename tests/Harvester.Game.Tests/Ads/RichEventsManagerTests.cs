@@ -73,7 +73,7 @@ public class RichEventsManagerTests
     public void Disabled_it_hears_nothing_and_enabled_again_it_hears_each_impression_once()
     {
         var w = new AdsWorld();
-        var manager = RichEventsManager.instance!;
+        var manager = w.Engine.LiveCopies.Get<RichEventsManager>()!;
         manager.IsEnabled = false;
         w.Ads.RaiseImpression(Impression("rewarded_video"));
         manager.IsEnabled = true;
@@ -91,7 +91,7 @@ public class RichEventsManagerTests
     public void A_second_manager_goes_away_without_listening_or_subscribing_the_analytics_service_again()
     {
         var w = new AdsWorld();
-        var first = RichEventsManager.instance!;
+        var first = w.Engine.LiveCopies.Get<RichEventsManager>()!;
         Assert.Equal(-1, first.consentStatus);
         Assert.Single(w.Journal, e => e == "impression revenue");
 
@@ -100,7 +100,7 @@ public class RichEventsManagerTests
         w.Ads.RaiseImpression(Impression("interstitial"));
         Assert.True(w.World.Host.RunUntil(() => w.Engine.ActiveSceneIndex == BuildIndex.OfLevel(1), 5));
 
-        Assert.Same(first, RichEventsManager.instance);
+        Assert.Same(first, w.Engine.LiveCopies.Get<RichEventsManager>());
         Assert.Single(w.Journal, e => e == "impression revenue");
         Assert.Single(w.Attribution.Revenue);
         Assert.Equal(1, w.Engine.Prefs.GetInt(SavedKeys.InterstitialRichEvent, 0));

@@ -12,7 +12,7 @@ public class InstallCampaignTests
         s.LaunchToLevel(1);
 
         Assert.Equal(["debug True", "start dev-123 id-456", "tracking"], s.First.Calls);
-        Assert.Same(ConversionDataListener.instance, s.First.Receiver);
+        Assert.Same(s.World.Engine.LiveCopies.Get<ConversionDataListener>(), s.First.Receiver);
         Assert.DoesNotContain(s.World.Log.Lines, l => l.Message.Contains("dev-123"));
     }
 
@@ -58,7 +58,7 @@ public class InstallCampaignTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var handler = UserAcquisitionHandler.instance!;
+        var handler = s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!;
         const string none = "error Info UA Debug_NOT AVAILABLE";
         Assert.Single(s.Events, e => e.Contains("UA Debug_"));
         Assert.Contains(none, s.Events);
@@ -70,7 +70,7 @@ public class InstallCampaignTests
         s.First.Receiver!.OnConversionDataSuccess("""{"campaign":"reward_level10_x"}""");
         Assert.True(s.World.Host.RunUntil(() => handler.isUACompleted, 5.0));
         Assert.Contains("error Info UA Debug_reward_level10_x", s.Events);
-        Assert.True(UserAcquisitionHandler.isMAFUser);
+        Assert.True(s.World.Engine.Session.IsMafUser);
 
         s.World.Engine.Prefs.SetString(SavedKeys.UaDebug, "changed");
         s.RunSeconds(20);
@@ -85,8 +85,8 @@ public class InstallCampaignTests
         s.First.Receiver!.OnConversionDataSuccess("""{"campaign":""}""");
         s.RunSeconds(5);
         Assert.Contains("error Info UA Debug_", s.Events);
-        Assert.False(UserAcquisitionHandler.instance!.isUACompleted); // no user type was written
-        Assert.False(UserAcquisitionHandler.isMAFUser);
+        Assert.False(s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!.isUACompleted); // no user type was written
+        Assert.False(s.World.Engine.Session.IsMafUser);
     }
 
     [Theory]
@@ -102,11 +102,11 @@ public class InstallCampaignTests
 
         var s = new ServicesWorld(dir.Path);
         s.LaunchToLevel(1);
-        Assert.True(UserAcquisitionHandler.instance!.isUACompleted);
+        Assert.True(s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!.isUACompleted);
         s.RunSeconds(12);
         Assert.Single(s.Events, e => e.Contains("UA Debug_"));
         Assert.Contains($"error Info UA Debug_{campaign}", s.Events);
         Assert.Equal(userType, s.World.Engine.Prefs.GetString(SavedKeys.MafUserType, null));
-        Assert.Equal(mafUser, UserAcquisitionHandler.isMAFUser);
+        Assert.Equal(mafUser, s.World.Engine.Session.IsMafUser);
     }
 }

@@ -19,7 +19,7 @@ public class MilestoneTests
     {
         var objects = s.World.Engine.Objects;
         objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount = 10;
-        TotalCropCount.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9); // a crop this field grows
+        s.World.Engine.CropBin.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9); // a crop this field grows
         s.World.Frames(2);
     }
 
@@ -107,10 +107,10 @@ public class MilestoneTests
         prefs.SetInt(SavedKeys.RewardedRichEvent, 5);
         prefs.SetFloat(SavedKeys.LtvRichEvent, 0.25f);
         prefs.SetFloat(SavedKeys.CumulativePlaytime, stored);
-        AnalyticsEventsManager.sessionPlaytime = session;
+        s.World.Engine.Session.Playtime = session;
         s.Events.Clear();
 
-        AnalyticsEventsManager.instance!.GameEndCheckForMAF(true, -5, -5);
+        s.World.Engine.LiveCopies.Get<AnalyticsEventsManager>()!.GameEndCheckForMAF(true, -5, -5);
 
         var arguments = Assert.Single(s.Second.Arguments);
         Assert.Equal(new Dictionary<string, object>

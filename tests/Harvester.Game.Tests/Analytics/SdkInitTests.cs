@@ -21,7 +21,7 @@ public class SdkInitTests
         s.LaunchToLevel(1);
         Assert.Contains("consent True", s.Ads.Calls);
         Assert.Equal(1, s.Events.Count(e => e == "init"));
-        Assert.Same(SdkInit.instance, s.World.Analytics.TrackingListener);
+        Assert.Same(s.World.Engine.LiveCopies.Get<SdkInit>(), s.World.Analytics.TrackingListener);
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class SdkInitTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var sdk = SdkInit.instance!;
+        var sdk = s.World.Engine.LiveCopies.Get<SdkInit>()!;
 
         // The service answers on its own thread; nothing of the game may change there.
         OnAnotherThread(() => s.Push.Check.SetResult(DependencyStatus.Available));
@@ -53,7 +53,7 @@ public class SdkInitTests
         OnAnotherThread(() => s.Push.Check.SetResult(DependencyStatus.UnavailableMissing));
         s.World.Frames(1);
 
-        Assert.Null(SdkInit.instance!.app);
+        Assert.Null(s.World.Engine.LiveCopies.Get<SdkInit>()!.app);
         Assert.Contains(s.World.Log.Lines, l => l.Message == SdkInit.UninstallErrorLog);
         Assert.Contains(s.World.Log.Lines, l => l.Message.Contains(nameof(DependencyStatus.UnavailableMissing)));
         s.Push.DeliverToken("token");
@@ -69,7 +69,7 @@ public class SdkInitTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var revenue = Harvester.Game.Ads.RichEventsManager.instance!;
+        var revenue = s.World.Engine.LiveCopies.Get<Harvester.Game.Ads.RichEventsManager>()!;
         Assert.Equal(-1, revenue.consentStatus);
         s.Events.Clear();
 

@@ -18,7 +18,7 @@ public class CheatDetectionTests
     {
         var objects = s.World.Engine.Objects;
         objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount = 10;
-        TotalCropCount.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9);
+        s.World.Engine.CropBin.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9);
         s.World.Frames(2);
     }
 
@@ -108,7 +108,7 @@ public class CheatDetectionTests
 
         // Play goes on as before; the milestone carries the flag.
         PlayMeasured(s, frameClock, 30, rate: 2.0);
-        Assert.True(GameManager.isControllable);
+        Assert.True(s.World.Engine.Level.IsControllable);
         Assert.Equal(1f, engine.Time.TimeScale);
         HarvestNinetyPercent(s);
         Assert.Contains(Milestone(1, fraud: true), s.Events);

@@ -30,7 +30,7 @@ public class AutoplayRunTests
         Assert.True(world.Bot.UpgradesBought > 0, "the bot bought no upgrade");
         Assert.Equal(100L * levels, world.Bot.BonusCollected);
         int expected = 3 * harvested + 100 * levels - (int)world.Bot.CoinsSpent;
-        Assert.Equal(expected, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(expected, (int)world.Engine.Wallet.Balance);
         Assert.Equal(expected, prefs.GetInt(SavedKeys.Coin, 0));
         Assert.All(results, r => Assert.True(r.Harvested >= 0.9f * world.Engine.GetExtension<Content.LevelCatalog>()![r.Level].TotalCrops));
     }

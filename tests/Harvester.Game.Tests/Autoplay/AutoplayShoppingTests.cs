@@ -25,7 +25,7 @@ public class AutoplayShoppingTests
         Assert.Equal(300L * world.Bot.UpgradesBought, world.Bot.CoinsSpent);
 
         // It pays in coins it has, leaves the shop with its continue button and answers each power-up panel.
-        Assert.True(CoinCountTextHandler.coinCount >= 0);
+        Assert.True(world.Engine.Wallet.Balance >= 0);
         Assert.Contains("Autoplay: left the upgrade shop.", world.Log.Messages);
         Assert.Contains(world.Log.Messages, m => m.StartsWith("Autoplay: power-up offer answered with Free Button", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Log.Messages, m => m.Contains("could not be reached", StringComparison.Ordinal));
@@ -40,17 +40,17 @@ public class AutoplayShoppingTests
         Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Shopping, 20), "the shop never opened");
         // Set while the bot looks at the shop: enough for one line at 300; after it every line shows "FREE"
         // (a video), which the bot leaves alone.
-        CoinCountTextHandler.coinCount = 450;
+        world.Engine.Wallet.Balance = 450;
         Assert.True(world.RunUntil(() => world.Bot.Task != BotTask.Shopping, 20), "the bot never left the shop");
 
         Assert.Equal(1, world.Bot.UpgradesBought);
         Assert.Equal(300, world.Bot.CoinsSpent);
-        Assert.True(CoinCountTextHandler.coinCount < 300, "coins for a second line came in; the case no longer shows a FREE line");
+        Assert.True(world.Engine.Wallet.Balance < 300, "coins for a second line came in; the case no longer shows a FREE line");
         var safe = world.Engine.ProtectedPrefs;
         Assert.Equal(2, safe.GetInt(SavedKeys.StrengthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.WidthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.SpeedLevel, 1));
         Assert.Equal(MenuManager.InGameScreen, world.Find<MenuManager>().currentState);
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(world.Engine.Level.IsUpgrading);
     }
 }

@@ -12,7 +12,6 @@ internal sealed class AutoplayWorld
 {
     public AutoplayWorld(int seed = 1, int? levelsToPlay = null)
     {
-        GameManager.ResetSharedState();
         Log = new MemoryLog();
         Engine = new Engine(new EngineOptions { Log = Log, Clock = new ManualClock(new DateTime(2026, 12, 1, 12, 0, 0)), Seed = seed });
         HarvesterGame.Install(Engine, new GameSettings { Autoplay = true, LevelsToPlay = levelsToPlay });

@@ -15,8 +15,8 @@ public class CoinLabelTests
         Assert.Equal("0", label.text!.Text);
         int pops = label.animator!.TriggerCount;
 
-        CoinCountTextHandler.coinCount = 1234500;
-        CoinCountTextHandler.coinCount += 67;
+        world.Engine.Wallet.Balance = 1234500;
+        world.Engine.Wallet.Balance += 67;
         world.Frames(15);
         Assert.Equal("1234567", label.text.Text);
         Assert.Equal(pops + 1, label.animator.TriggerCount);
@@ -45,16 +45,16 @@ public class CoinLabelTests
         var offer = world.Engine.Objects.FindFirst<Sell20More>()!;
         world.Frames(1);
         offer.OnComplete(false);
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, world.Engine.Level.CropValue);
         offer.OnComplete(true);
-        Assert.Equal(4, GameManager.cropValue);
+        Assert.Equal(4, world.Engine.Level.CropValue);
         world.Frames(2);
         Assert.Equal("04:59", offer.timerText!.Text);
         Assert.False(offer.button!.Interactable);
         Assert.True(offer.textFrame!.ActiveSelf);
         Assert.False(offer.adImage!.ActiveSelf);
         world.Frames(50 * 300);
-        Assert.Equal(3, GameManager.cropValue);
+        Assert.Equal(3, world.Engine.Level.CropValue);
         Assert.True(offer.button.Interactable);
         Assert.False(offer.timerText.IsEnabled);
     }

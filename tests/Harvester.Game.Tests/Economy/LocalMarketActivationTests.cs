@@ -27,8 +27,8 @@ public class LocalMarketActivationTests
         var storage = engine.Objects.FindFirst<HandleCarrotInHames>()!;
         for (int i = 0; i < count; i++)
         {
-            TotalCropCount.Add(CropType.Carrot, 1);
-            GameManager.magnetActiveCarrotCount++;
+            engine.CropBin.Add(CropType.Carrot, 1);
+            engine.Level.MagnetActiveCarrotCount++;
             storage.AddCropToHames(CropType.Carrot);
         }
     }
@@ -51,20 +51,20 @@ public class LocalMarketActivationTests
         Assert.True(menu.Shows("Free Cover"));
         Assert.False(menu.Shows("Activated Cover"));
         Assert.False(menu.Market.shopPermanentOpen);
-        GameManager.isUpgrading = true;
+        f.World.Engine.Level.IsUpgrading = true;
 
         Assert.True(menu.Button("Free Button").Click());
 
         Assert.True(menu.Market.shopPermanentOpen);
-        Assert.True(GameManager.isSelling);
-        Assert.False(GameManager.isUpgrading);
+        Assert.True(f.World.Engine.Level.IsSelling);
+        Assert.False(f.World.Engine.Level.IsUpgrading);
         Assert.False(menu.Shows("Free Button"));
         Assert.False(menu.Shows("Free Cover"));
         Assert.True(menu.Shows("Activated Cover"));
         Assert.Equal(1, f.World.Engine.Prefs.GetInt(SavedKeys.FirstFreeLocalMarket, 0));
         int start = f.Coins;
         f.World.Frames(200);
-        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Equal(0, f.World.Engine.CropBin.Landed);
         Assert.Equal(60, f.Coins - start);
     }
 
@@ -76,14 +76,14 @@ public class LocalMarketActivationTests
         var menu = Menu(f.World.Engine);
         menu.Button("Free Button").Click();
         Assert.True(menu.Market.shopPermanentOpen);
-        Assert.False(GameManager.isSelling);
+        Assert.False(f.World.Engine.Level.IsSelling);
         Assert.Equal(10f, menu.Market.timer);
 
         f.Store(5);
         f.World.Frames(10);
-        Assert.Equal(5, TotalCropCount.TotalCrop);
+        Assert.Equal(5, f.World.Engine.CropBin.Landed);
         f.World.Frames(500);    // the first ten seconds pass with the menu open: it sells then
-        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Equal(0, f.World.Engine.CropBin.Landed);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class LocalMarketActivationTests
         w.Ads.RaiseRewarded("activateLocalMarket");
 
         Assert.True(menu.Market.shopPermanentOpen);
-        Assert.True(GameManager.isSelling);
+        Assert.True(w.Engine.Level.IsSelling);
         Assert.Equal(1, w.Engine.Prefs.GetInt(SavedKeys.FirstFreeLocalMarket, 0));
         Assert.False(menu.Shows("Free Button"));
         Assert.True(menu.Shows("Activated Cover"));
@@ -136,14 +136,14 @@ public class LocalMarketActivationTests
         Store(w.Engine, 10);
         EnterLocalMarket(w.World);
         var menu = Menu(w.Engine);
-        GameManager.isUpgrading = true;
+        w.Engine.Level.IsUpgrading = true;
 
         w.Engine.Objects.FindFirst<ActivateLocalFarmButton>()!.WatchAdToOpenLocalFarm(false);
         if (available) w.Ads.RaiseShowFailed();
 
         Assert.False(menu.Market.shopPermanentOpen);
-        Assert.False(GameManager.isUpgrading);
-        Assert.False(GameManager.isSelling);
+        Assert.False(w.Engine.Level.IsUpgrading);
+        Assert.False(w.Engine.Level.IsSelling);
         Assert.True(menu.Shows("Free Button"));
         Assert.False(menu.Shows("Activated Cover"));
         Assert.Equal(0, w.Engine.Prefs.GetInt(SavedKeys.FirstFreeLocalMarket, 0));

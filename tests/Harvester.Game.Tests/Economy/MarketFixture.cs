@@ -26,8 +26,8 @@ internal sealed class MarketFixture
     {
         for (int i = 0; i < count; i++)
         {
-            TotalCropCount.Add(type, 1);
-            GameManager.magnetActiveCarrotCount++;
+            World.Engine.CropBin.Add(type, 1);
+            World.Engine.Level.MagnetActiveCarrotCount++;
             Storage.AddCropToHames(type);
         }
     }
@@ -43,5 +43,5 @@ internal sealed class MarketFixture
 
     public void DriveAway() => Teleport(new Vector3(0f, 0f, -30f));
 
-    public int Coins => CoinCountTextHandler.coinCount;
+    public int Coins => World.Engine.Wallet.Balance;
 }

@@ -14,23 +14,23 @@ public class SellingTests
         int start = f.Coins;
         f.DriveIntoGrandMarket();
         f.World.Frames(2);
-        Assert.True(GameManager.isSelling);
-        Assert.True(GameManager.isGrandMarket);
+        Assert.True(f.World.Engine.Level.IsSelling);
+        Assert.True(f.World.Engine.Level.IsGrandMarket);
 
         // Coins come in crop by crop, never in one lump.
         var seen = new SortedSet<int>();
         int lastBatchFrame = 0;
-        for (int frame = 0; frame < 200 && GameManager.isSelling; frame++)
+        for (int frame = 0; frame < 200 && f.World.Engine.Level.IsSelling; frame++)
         {
             f.World.Frames(1);
             seen.Add(f.Coins - start);
             if (f.Storage.carrotsInHames[0].Transform.Parent == f.Storage.sellArea && lastBatchFrame == 0) lastBatchFrame = frame;
         }
-        Assert.False(GameManager.isSelling);
+        Assert.False(f.World.Engine.Level.IsSelling);
         Assert.Equal(111, f.Coins - start);
         Assert.True(seen.Count > 5);
-        Assert.Equal(0, TotalCropCount.FillLevel);
-        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Equal(0, f.World.Engine.CropBin.FillLevel);
+        Assert.Equal(0, f.World.Engine.CropBin.Landed);
         Assert.Empty(f.Storage.cropTypesInHames);
         // Slots are home again, first among the storage's children in order.
         Assert.Same(f.Storage.hames, f.Storage.carrotsInHames[0].Transform.Parent);
@@ -49,10 +49,10 @@ public class SellingTests
         while (f.Storage.carrotsInHames[0].Transform.Parent != f.Storage.sellArea && frames < 20) { f.World.Frames(1); frames++; }
         // The last batch (slots 4..0) has just gone; 1.8 s later at 50 frames a second the sale ends.
         f.World.Frames(89);
-        Assert.True(GameManager.isSelling);
+        Assert.True(f.World.Engine.Level.IsSelling);
         f.World.Frames(2);
-        Assert.False(GameManager.isSelling);
-        Assert.Equal(0, TotalCropCount.FillLevel);
+        Assert.False(f.World.Engine.Level.IsSelling);
+        Assert.Equal(0, f.World.Engine.CropBin.FillLevel);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class SellingTests
         var f = new MarketFixture();
         f.DriveIntoGrandMarket();
         f.World.Frames(5);
-        Assert.False(GameManager.isSelling);
+        Assert.False(f.World.Engine.Level.IsSelling);
     }
 
     [Fact]
@@ -86,8 +86,8 @@ public class SellingTests
     {
         var f = new MarketFixture();
         f.Store(5);
-        TotalCropCount.Add(CropType.Corn, 2);   // two more counted and flying
-        GameManager.magnetActiveCarrotCount += 2;
+        f.World.Engine.CropBin.Add(CropType.Corn, 2);   // two more counted and flying
+        f.World.Engine.Level.MagnetActiveCarrotCount += 2;
         int start = f.Coins;
         f.DriveIntoGrandMarket();
         f.World.Frames(20);
@@ -96,7 +96,7 @@ public class SellingTests
         f.Storage.AddCropToHames(CropType.Corn);
         f.World.Frames(150);
         Assert.Equal(21, f.Coins - start);
-        Assert.False(GameManager.isSelling);
+        Assert.False(f.World.Engine.Level.IsSelling);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class SellingTests
         var bonus = f.World.Engine.Objects.FindFirst<Sell20More>()!;
         f.Store(10);
         bonus.OnComplete(true);
-        Assert.Equal(4, GameManager.cropValue);
+        Assert.Equal(4, f.World.Engine.Level.CropValue);
         int start = f.Coins;
         f.DriveIntoGrandMarket();
         f.World.Frames(150);
@@ -128,11 +128,11 @@ public class SellingTests
         int start = f.Coins;
         f.DriveIntoLocalMarket();
         f.World.Frames(200);
-        Assert.False(GameManager.isSelling);
+        Assert.False(f.World.Engine.Level.IsSelling);
         Assert.Equal(600, f.Coins - start);
-        Assert.Equal(50, TotalCropCount.TotalCrop);
-        Assert.Equal(50, TotalCropCount.totalTomatoCount);
-        Assert.Equal(0, TotalCropCount.totalCornCount);
+        Assert.Equal(50, f.World.Engine.CropBin.Landed);
+        Assert.Equal(50, f.World.Engine.CropBin.CountOf(CropType.Tomato));
+        Assert.Equal(0, f.World.Engine.CropBin.CountOf(CropType.Corn));
         Assert.All(f.Storage.cropTypesInHames, t => Assert.Equal(CropType.Tomato, t));
     }
 
@@ -146,16 +146,16 @@ public class SellingTests
         f.Store(5);
         f.DriveIntoLocalMarket();
         f.World.Frames(2);
-        Assert.True(GameManager.isSelling);
+        Assert.True(f.World.Engine.Level.IsSelling);
         Assert.Equal(10f, market.timer, 0);
         f.World.Frames(20);
         Assert.Equal("9", market.timerText!.Text);
         f.Store(3);
         f.World.Frames(400);    // eight seconds more: still cooling down, nothing sold
-        Assert.Equal(3, TotalCropCount.TotalCrop);
+        Assert.Equal(3, f.World.Engine.CropBin.Landed);
         Assert.Equal("1", market.timerText.Text);
         f.World.Frames(100);    // the cooldown ends while the menu shows: it sells at once, and cools down again
-        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Equal(0, f.World.Engine.CropBin.Landed);
         Assert.True(market.timer > 7f);
     }
 
@@ -190,13 +190,13 @@ public class SellingTests
     {
         var f = new MarketFixture();
         f.Store(40);
-        TotalCropCount.Add(CropType.Carrot, 3);  // three still flying
-        GameManager.magnetActiveCarrotCount += 3;
+        f.World.Engine.CropBin.Add(CropType.Carrot, 3);  // three still flying
+        f.World.Engine.Level.MagnetActiveCarrotCount += 3;
         int start = f.Coins;
         f.Storage.InstantSellAll();
         Assert.Equal(120, f.Coins - start);
-        Assert.Equal(0, TotalCropCount.FillLevel);
-        Assert.False(GameManager.isSelling);
+        Assert.Equal(0, f.World.Engine.CropBin.FillLevel);
+        Assert.False(f.World.Engine.Level.IsSelling);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class ZoneEntryTests
     {
         var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
         var localMenu = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!.localFarmMenuUI!;
-        return (GameManager.isSelling ? "sale " : "") + (localMenu.ActiveSelf ? "local-menu " : "") +
+        return (f.World.Engine.Level.IsSelling ? "sale " : "") + (localMenu.ActiveSelf ? "local-menu " : "") +
                (menus.currentState != MenuManager.InGameScreen ? "screen " + menus.currentState : "");
     }
 
@@ -64,11 +64,11 @@ public class ZoneEntryTests
         // The harvester stands west of the zone, its centre this far from the zone's edge (half 3.5 wide).
         f.Teleport(zone - new Vector3(3.5f + distance, 0f, 0f));
         f.World.Frames(10);
-        Assert.False(GameManager.isSelling);
-        Assert.Equal(30, Harvester.Game.Harvest.TotalCropCount.FillLevel);
+        Assert.False(f.World.Engine.Level.IsSelling);
+        Assert.Equal(30, f.World.Engine.CropBin.FillLevel);
 
         f.Teleport(zone);
         f.World.Frames(3);
-        Assert.True(GameManager.isSelling);
+        Assert.True(f.World.Engine.Level.IsSelling);
     }
 }

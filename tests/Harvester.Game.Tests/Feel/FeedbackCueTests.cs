@@ -42,8 +42,8 @@ public class FeedbackCueTests
         var bin = level.AnimatorOf("Capacity");
         int pops = bin.TriggerCount;
         var storage = level.World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
-        TotalCropCount.Add(0, 1);
-        GameManager.magnetActiveCarrotCount++;
+        level.World.Engine.CropBin.Add(0, 1);
+        level.World.Engine.Level.MagnetActiveCarrotCount++;
         storage.AddCropToHames(0);
 
         Assert.Contains("land", level.Sounds());
@@ -55,9 +55,9 @@ public class FeedbackCueTests
     public void Coins_arriving_chime_and_coins_spent_do_not()
     {
         var level = new Level();
-        CoinCountTextHandler.AddCoins(3);
+        level.World.Engine.Wallet.Add(3);
         Assert.Contains("coin", level.Sounds());
-        CoinCountTextHandler.coinCount = 1;
+        level.World.Engine.Wallet.Balance = 1;
         Assert.DoesNotContain("coin", level.Sounds());
     }
 

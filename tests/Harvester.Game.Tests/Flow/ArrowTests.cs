@@ -45,8 +45,8 @@ public class ArrowTests
             var storage = World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
             for (int i = 0; i < count; i++)
             {
-                TotalCropCount.Add(CropType.Carrot, 1);
-                GameManager.magnetActiveCarrotCount++;
+                World.Engine.CropBin.Add(CropType.Carrot, 1);
+                World.Engine.Level.MagnetActiveCarrotCount++;
                 storage.AddCropToHames(CropType.Carrot);
             }
         }
@@ -101,7 +101,7 @@ public class ArrowTests
     {
         var f = new Play(level, cumulativeLevel);
         var arrows = new Arrows(f.World);
-        f.Store(GameManager.capacity);
+        f.Store(f.World.Engine.Level.Capacity);
         f.World.Frames(OneCheck);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         f.World.Frames(OneCheck);
@@ -146,7 +146,7 @@ public class ArrowTests
         Assert.True(arrows.Cut);
         Assert.True(Flat(arrows.Handler.cutGoal.Position - nearest.Transform.Position) > 0.01f, "a cut crop is no goal");
 
-        f.Store(GameManager.capacity);
+        f.Store(f.World.Engine.Level.Capacity);
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
         f.DriveIntoGrandMarket();
@@ -174,7 +174,7 @@ public class ArrowTests
         Assert.Null(arrows.Caption);
 
         // The later steps still teach.
-        f.Store(GameManager.capacity);
+        f.Store(f.World.Engine.Level.Capacity);
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
     }
@@ -191,10 +191,10 @@ public class ArrowTests
         Assert.Null(arrows.Caption);
 
         var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
-        for (int i = 0; i < GameManager.capacity; i++)
+        for (int i = 0; i < world.Engine.Level.Capacity; i++)
         {
-            TotalCropCount.Add(CropType.Carrot, 1);
-            GameManager.magnetActiveCarrotCount++;
+            world.Engine.CropBin.Add(CropType.Carrot, 1);
+            world.Engine.Level.MagnetActiveCarrotCount++;
             storage.AddCropToHames(CropType.Carrot);
         }
         world.Frames(OneCheck);

@@ -14,17 +14,17 @@ public class CoinSaveTests
         world.StartLevel(1);
         Assert.Equal(-1, SavedCoins(world)); // nothing written at start
 
-        CoinCountTextHandler.coinCount = 42;
+        world.Engine.Wallet.Balance = 42;
         world.Engine.SetFocus(false);
         Assert.Equal(42, SavedCoins(world));
 
-        CoinCountTextHandler.coinCount = 50;
+        world.Engine.Wallet.Balance = 50;
         world.Engine.SetFocus(true);          // regaining focus writes nothing
         Assert.Equal(42, SavedCoins(world));
         world.Engine.SetPaused(true);
         Assert.Equal(50, SavedCoins(world));
 
-        CoinCountTextHandler.coinCount = 60;
+        world.Engine.Wallet.Balance = 60;
         world.Engine.SetPaused(false);        // resuming writes nothing
         Assert.Equal(50, SavedCoins(world));
         world.Quit();
@@ -37,13 +37,13 @@ public class CoinSaveTests
         using var dir = new TemporaryDirectory();
         var first = new GameWorld(dataDirectory: dir.Path);
         first.StartLevel(1);
-        CoinCountTextHandler.coinCount = 1234;
+        first.Engine.Wallet.Balance = 1234;
         first.Quit();
 
         var second = new GameWorld(dataDirectory: dir.Path);
-        Assert.Equal(0, (int)CoinCountTextHandler.coinCount); // a new process
+        Assert.Equal(0, (int)second.Engine.Wallet.Balance); // a new process
         second.StartLevel(1);
-        Assert.Equal(1234, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(1234, (int)second.Engine.Wallet.Balance);
         second.Quit();
         Assert.Equal(1234, new GameWorld(dataDirectory: dir.Path).Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
     }
@@ -55,7 +55,7 @@ public class CoinSaveTests
         var ads = new RecordingAds(() => world.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
         world.Engine.Services.Ads = ads;
         world.StartLevel(1);
-        CoinCountTextHandler.coinCount = 7;
+        world.Engine.Wallet.Balance = 7;
         world.Engine.SetPaused(true);
         world.Engine.SetPaused(false);
         Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls);

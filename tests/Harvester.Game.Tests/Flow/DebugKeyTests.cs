@@ -22,25 +22,25 @@ public class DebugKeyTests
     public void Delete_wipes_coins_and_four_upgrade_levels_in_developer_mode_and_nothing_else()
     {
         var world = LevelWithProgress(dev: true);
-        Assert.Equal(5, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(5, (int)world.Engine.Wallet.Balance);
         var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
         for (int i = 0; i < 7; i++)
         {
-            TotalCropCount.Add(CropType.Tomato, 1);
-            GameManager.magnetActiveCarrotCount++;
+            world.Engine.CropBin.Add(CropType.Tomato, 1);
+            world.Engine.Level.MagnetActiveCarrotCount++;
             storage.AddCropToHames(CropType.Tomato);
         }
-        Harvester.Game.Settings.VibrationSettings.isVibrationOn = false;
+        world.Engine.Vibration.IsOn = false;
         world.Engine.Prefs.SetInt(SavedKeys.Vibration, 0);
 
         world.Tap("delete");
         var store = world.Engine.ProtectedPrefs;
         Assert.All(WipedKeys, k => Assert.False(store.HasKey(k)));
         Assert.Equal(3, store.GetInt(SavedKeys.FinishedLevel, 0)); // other progress untouched
-        Assert.Equal(0, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(0, (int)world.Engine.Wallet.Balance);
         // The bin keeps its crops, in step with its slots, and the vibration setting is left as it is.
-        Assert.Equal((7, 7, 7), (TotalCropCount.FillLevel, TotalCropCount.TotalCrop, storage.cropTypesInHames.Count));
-        Assert.False(Harvester.Game.Settings.VibrationSettings.isVibrationOn);
+        Assert.Equal((7, 7, 7), (world.Engine.CropBin.FillLevel, world.Engine.CropBin.Landed, storage.cropTypesInHames.Count));
+        Assert.False(world.Engine.Vibration.IsOn);
         Assert.Equal(0, world.Engine.Prefs.GetInt(SavedKeys.Vibration, 1));
         world.Engine.SetFocus(false);
         Assert.Equal(0, store.GetInt(SavedKeys.Coin, -1)); // the next save writes 0

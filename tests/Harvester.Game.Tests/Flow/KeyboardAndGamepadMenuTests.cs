@@ -147,9 +147,9 @@ public class KeyboardAndGamepadMenuTests
 
         // The level's bonus first: the pop-up holds the focus until it is collected.
         Assert.Equal(CoinPopUpBuilder.ButtonName, keys.Focused);
-        int coins = CoinCountTextHandler.coinCount;
+        int coins = world.Engine.Wallet.Balance;
         keys.Key("enter");
-        Assert.Equal(coins + 100, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(coins + 100, (int)world.Engine.Wallet.Balance);
 
         Assert.Equal("Level 8", keys.Focused); // the next level, where the map opened
         keys.Key("rightArrow");
@@ -196,7 +196,7 @@ public class KeyboardAndGamepadMenuTests
     public void The_shop_with_the_keyboard_and_the_gamepad()
     {
         var (world, menus, input) = Level();
-        CoinCountTextHandler.coinCount = 5000;
+        world.Engine.Wallet.Balance = 5000;
         var harvester = world.Engine.Objects.FindWithTag(Tags.Player)!;
         harvester.Transform.Position = world.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
         world.Frames(2);
@@ -211,21 +211,21 @@ public class KeyboardAndGamepadMenuTests
         input.Key("rightArrow");
         var second = world.Engine.Ui.Focus.Focused!;
         Assert.NotSame(first, second);
-        int before = CoinCountTextHandler.coinCount;
+        int before = world.Engine.Wallet.Balance;
         input.Key("enter");
-        Assert.True(CoinCountTextHandler.coinCount < before); // bought with the keyboard
+        Assert.True(world.Engine.Wallet.Balance < before); // bought with the keyboard
         world.Frames(30); // the upgrade's pop
 
         input.Push("dpad", -1f, 0f);
         Assert.Same(first, world.Engine.Ui.Focus.Focused);
-        before = CoinCountTextHandler.coinCount;
+        before = world.Engine.Wallet.Balance;
         input.Button("buttonSouth");
-        Assert.True(CoinCountTextHandler.coinCount < before); // and with the gamepad
+        Assert.True(world.Engine.Wallet.Balance < before); // and with the gamepad
         world.Frames(30);
 
         input.Button("buttonEast"); // back: continue to the game
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
-        Assert.True(GameManager.isControllable);
+        Assert.True(world.Engine.Level.IsControllable);
     }
 
     [Theory]

@@ -98,10 +98,10 @@ public class LaunchTests
         var world = new GameWorld();
         if (saved is not null) world.Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, saved.Value);
         world.StartLevel(1);
-        Assert.Equal(expected, (int)GameManager.capacity);
-        GameManager.capacity = 1500;
+        Assert.Equal(expected, (int)world.Engine.Level.Capacity);
+        world.Engine.Level.Capacity = 1500;
         world.StartLevel(2);
-        Assert.Equal(expected, (int)GameManager.capacity);
+        Assert.Equal(expected, (int)world.Engine.Level.Capacity);
     }
 
     [Fact]
@@ -109,21 +109,21 @@ public class LaunchTests
     {
         var world = new GameWorld();
         world.Engine.Time.TimeScale = 0f;
-        GameManager.isControllable = false;
-        GameManager.cropValue = 4;
-        GameManager.magnetActiveCarrotCount = 5;
-        GameManager.isGrandMarket = true;
-        GameManager.isSelling = true; // not reset by a level start
+        world.Engine.Level.IsControllable = false;
+        world.Engine.Level.CropValue = 4;
+        world.Engine.Level.MagnetActiveCarrotCount = 5;
+        world.Engine.Level.IsGrandMarket = true;
+        world.Engine.Level.IsSelling = true; // not reset by a level start
         world.StartLevel(1);
 
         Assert.Equal(1f, world.Engine.Time.TimeScale);
         Assert.Equal(60, world.Engine.Time.TargetFrameRate);
         Assert.Equal(0, world.Engine.Time.VSyncCount);
-        Assert.True(GameManager.isControllable);
-        Assert.Equal(3, GameManager.cropValue);
-        Assert.Equal(0, GameManager.magnetActiveCarrotCount);
-        Assert.False(GameManager.isGrandMarket);
-        Assert.True(GameManager.isSelling);
-        Assert.Equal("CarrotTarget", GameManager.carrotDestination!.SceneObject.Name);
+        Assert.True(world.Engine.Level.IsControllable);
+        Assert.Equal(3, world.Engine.Level.CropValue);
+        Assert.Equal(0, world.Engine.Level.MagnetActiveCarrotCount);
+        Assert.False(world.Engine.Level.IsGrandMarket);
+        Assert.True(world.Engine.Level.IsSelling);
+        Assert.Equal("CarrotTarget", world.Engine.Level.CarrotDestination!.SceneObject.Name);
     }
 }

@@ -110,15 +110,15 @@ public class LevelMapTests
         var (world, menus) = LevelWithFinished(1, 0);
         world.Frames(1);
         menus.ShopMenu();
-        GameManager.isControllable = false;
-        GameManager.isUpgrading = true;
+        world.Engine.Level.IsControllable = false;
+        world.Engine.Level.IsUpgrading = true;
         menus.ContinueToGame(0, false);
         Assert.Equal(MenuManager.ShopScreen, menus.currentState);
-        Assert.False(GameManager.isControllable);
-        GameManager.isUpgrading = false;
+        Assert.False(world.Engine.Level.IsControllable);
+        world.Engine.Level.IsUpgrading = false;
         menus.ContinueToGame(0, false);
         Assert.Equal(MenuManager.InGameScreen, menus.currentState);
-        Assert.True(GameManager.isControllable);
+        Assert.True(world.Engine.Level.IsControllable);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class LevelProgressTests
     /// <summary>Counts crops as taken in, as their flights begin; the counters see it in one frame, the bar in the next.</summary>
     private static void Harvest(MarketFixture f, int count)
     {
-        TotalCropCount.Add(CropType.Carrot, count);
+        f.World.Engine.CropBin.Add(CropType.Carrot, count);
         f.World.Frames(2);
     }
 
@@ -69,8 +69,8 @@ public class LevelProgressTests
         f.Store(100);
         f.World.Frames(2);
         f.DriveIntoGrandMarket();
-        for (int i = 0; i < 400 && (GameManager.isSelling || TotalCropCount.FillLevel > 0); i++) f.World.Frames(1);
-        Assert.Equal(0, TotalCropCount.FillLevel);
+        for (int i = 0; i < 400 && (f.World.Engine.Level.IsSelling || f.World.Engine.CropBin.FillLevel > 0); i++) f.World.Frames(1);
+        Assert.Equal(0, f.World.Engine.CropBin.FillLevel);
         f.DriveAway();
         f.Store(80, CropType.Tomato);
         f.World.Frames(2);
@@ -97,7 +97,7 @@ public class LevelProgressTests
         var f = world.Engine;
         Assert.Equal(BuildIndex.OfLevel(1), f.ActiveSceneIndex);
         var gm = f.Objects.FindFirst<GameManager>()!;
-        Harvester.Game.Economy.CoinCountTextHandler.coinCount = 55;
+        f.Wallet.Balance = 55;
         world.Analytics.Events.Clear();
         gm.GoToNextLevel(4);
         Assert.Equal(4, f.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
@@ -123,10 +123,10 @@ public class LevelProgressTests
         var engine = world.Engine;
         var gm = engine.Objects.FindFirst<GameManager>()!;
         var storage = engine.Objects.FindFirst<HandleCarrotInHames>()!;
-        TotalCropCount.Add(CropType.Carrot, 1);
-        GameManager.magnetActiveCarrotCount++;
+        engine.CropBin.Add(CropType.Carrot, 1);
+        engine.Level.MagnetActiveCarrotCount++;
         storage.AddCropToHames(CropType.Carrot);
-        Harvester.Game.Economy.CoinCountTextHandler.coinCount = 55;
+        engine.Wallet.Balance = 55;
         engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, 1);
         world.Analytics.Events.Clear();
 
@@ -137,8 +137,8 @@ public class LevelProgressTests
         Assert.False(loading.ActiveSelf);
         Assert.Equal(BuildIndex.OfLevel(1), engine.ActiveSceneIndex);
         Assert.Equal(1, engine.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
-        Assert.Equal(1, TotalCropCount.FillLevel);      // nothing sold
-        Assert.Equal(55, (int)Harvester.Game.Economy.CoinCountTextHandler.coinCount);
+        Assert.Equal(1, engine.CropBin.FillLevel);      // nothing sold
+        Assert.Equal(55, (int)engine.Wallet.Balance);
         Assert.DoesNotContain(world.Analytics.Events, e => e.StartsWith("progression Complete"));
         Assert.Contains(world.Log.Messages, m => m.Contains("There is no level 41"));
     }

@@ -30,7 +30,7 @@ public class SavedProgressTests
         Assert.Equal(600, disk.ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
         Assert.Equal(2, disk.Prefs.GetInt(SavedKeys.RotateSpeed, -1));
 
-        CoinCountTextHandler.AddCoins(30); // a sale, with no level advance, pause or quit after it
+        f.World.Engine.Wallet.Add(30); // a sale, with no level advance, pause or quit after it
         f.World.Frames(1);
         Assert.Equal(630, OnDisk(dir).ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
     }
@@ -40,7 +40,7 @@ public class SavedProgressTests
     {
         using var dir = new TemporaryDirectory();
         var world = StartedIn(dir, developerMode: true);
-        CoinCountTextHandler.coinCount = 77;
+        world.Engine.Wallet.Balance = 77;
         world.Frames(1);
         world.Tap("Delete");
         world.Frames(2);
@@ -92,8 +92,8 @@ public class SavedProgressTests
         Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<HarvesterBlades>()!.increaseSpeedCoef));
         Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<ParticleEffectHandler>()!.currentSpeedIncrease));
         Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<VehicleController>()!.increaseSpeedCoef));
-        Assert.InRange((int)GameManager.capacity, 100, 900);
-        Assert.True(CoinCountTextHandler.coinCount >= 0);
+        Assert.InRange((int)world.Engine.Level.Capacity, 100, 900);
+        Assert.True(world.Engine.Wallet.Balance >= 0);
         world.Quit();
         Assert.DoesNotContain(new GameWorld(dataDirectory: dir.Path).Log.Lines, l => l.Message.Contains($"\"{key}\""));
     }
@@ -145,9 +145,9 @@ public class SavedProgressTests
         var claim = world.Engine.CreateObject("Claim").AddComponent<IntAdPopUpButton>();
         claim.coinAmount = 1000;
         claim.OnClick();
-        Assert.Equal(int.MaxValue, (int)CoinCountTextHandler.coinCount);
-        CoinCountTextHandler.AddCoins(3);
-        Assert.Equal(int.MaxValue, (int)CoinCountTextHandler.coinCount);
+        Assert.Equal(int.MaxValue, (int)world.Engine.Wallet.Balance);
+        world.Engine.Wallet.Add(3);
+        Assert.Equal(int.MaxValue, (int)world.Engine.Wallet.Balance);
 
         world.Engine.Objects.FindFirst<GameManager>()!.SendLevelEndInfo();
         Assert.Equal(int.MaxValue, world.Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0));

@@ -15,16 +15,16 @@ public sealed class TimeAnswerFuzzTests : IDisposable
     {
         world.Engine.Services.Http = http;
         save = raised.Add;
-        InternetTime.OnSaveDateTime += save;
+        world.Engine.TimeEvents.OnSaveDateTime += save;
     }
 
-    public void Dispose() => InternetTime.OnSaveDateTime -= save;
+    public void Dispose() => world.Engine.TimeEvents.OnSaveDateTime -= save;
 
     [Fact]
     public void A_damaged_time_answer_sets_a_utc_time_and_raises_once_or_changes_nothing_with_one_warning_per_run_of_failures()
     {
         world.StartLevel(1);
-        var clock = InternetTime.Instance!;
+        var clock = world.Engine.LiveCopies.Get<InternetTime>()!;
         var fuzz = new Fuzzer(FuzzBudget.Seed);
         string[] good =
         [

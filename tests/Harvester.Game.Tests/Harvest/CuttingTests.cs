@@ -87,7 +87,7 @@ public class CuttingTests
     public void The_cut_cue_follows_the_vibration_rule(bool safeVibrate, bool vibrationOff, string? expected)
     {
         var (world, _, haptics) = Level(presets: !safeVibrate);
-        VibrationSettings.isVibrationOn = !vibrationOff;
+        world.Engine.Vibration.IsOn = !vibrationOff;
         DriveToFirstCut(world);
         if (expected is null) Assert.Empty(haptics.Calls);
         else Assert.Equal(expected, haptics.Calls[0]);
@@ -140,10 +140,10 @@ public class CuttingTests
     {
         var (world, _, _) = Level();
         var engine = world.Engine;
-        GameManager.capacity = 10;
+        world.Engine.Level.Capacity = 10;
         // Sweep forward and back along the field so cut crops are collected on the way back.
         var keys = engine.Input.Keyboard;
-        for (int pass = 0; pass < 4 && TotalCropCount.FillLevel < 10; pass++)
+        for (int pass = 0; pass < 4 && world.Engine.CropBin.FillLevel < 10; pass++)
         {
             keys.SetKey(pass % 2 == 0 ? "w" : "s", true);
             world.Frames(150);
@@ -151,9 +151,9 @@ public class CuttingTests
             world.Frames(60);
         }
         world.Frames(60);
-        Assert.Equal(10, TotalCropCount.FillLevel);
-        Assert.Equal(10, TotalCropCount.TotalCrop);
-        Assert.Equal(0, GameManager.magnetActiveCarrotCount);
+        Assert.Equal(10, world.Engine.CropBin.FillLevel);
+        Assert.Equal(10, world.Engine.CropBin.Landed);
+        Assert.Equal(0, world.Engine.Level.MagnetActiveCarrotCount);
 
         var counters = new List<CarrotCountTextHandler>();
         engine.Objects.FindAll(counters);

@@ -22,7 +22,6 @@ public class FlightTests
 
         public Stage(int slots = 10)
         {
-            GameManager.ResetSharedState();
             Engine = new Engine(new EngineOptions { Seed = 1 });
             Engine.Scenes.Add(0, "stage", e =>
             {
@@ -81,15 +80,15 @@ public class FlightTests
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frame(); // the step in which the sphere reaches it
         Assert.True(crop.isCountIncremented);
-        Assert.Equal(1, TotalCropCount.totalTomatoCount);
-        Assert.Equal(1, GameManager.magnetActiveCarrotCount);
-        Assert.Equal(0, TotalCropCount.TotalCrop);
+        Assert.Equal(1, stage.Engine.CropBin.CountOf(CropType.Tomato));
+        Assert.Equal(1, stage.Engine.Level.MagnetActiveCarrotCount);
+        Assert.Equal(0, stage.Engine.CropBin.Landed);
 
         int steps = 0;
         while (crop.SceneObject.IsAlive && steps < 100) { stage.Host.Frame(); steps++; }
         Assert.InRange(steps, 25, 26);
-        Assert.Equal(1, TotalCropCount.TotalCrop);
-        Assert.Equal(0, GameManager.magnetActiveCarrotCount);
+        Assert.Equal(1, stage.Engine.CropBin.Landed);
+        Assert.Equal(0, stage.Engine.Level.MagnetActiveCarrotCount);
         Assert.Equal(new[] { CropType.Tomato }, stage.Storage.cropTypesInHames);
         Assert.True(stage.Storage.carrotsInHames[0].GetChild(CropType.Tomato).ActiveSelf);
     }
@@ -142,22 +141,22 @@ public class FlightTests
         var stage = new Stage(slots: 3);
         switch (reason)
         {
-            case "capacity": GameManager.capacity = 0; break;
-            case "selling": GameManager.isSelling = true; break;
+            case "capacity": stage.Engine.Level.Capacity = 0; break;
+            case "selling": stage.Engine.Level.IsSelling = true; break;
             case "storage selling": stage.Storage.isCarrotsSold = true; break;
-            case "slots": TotalCropCount.totalCornCount = 3; break; // as many in storage as there are slots
+            case "slots": stage.Engine.CropBin.Add(CropType.Corn, 3); break; // as many in storage as there are slots
         }
         var crop = stage.Crop(CropType.Carrot, new Vector3(10f, 0f, 0f));
         stage.Arm();
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frames(3);
         Assert.False(crop.isCountIncremented);
-        Assert.Equal(0, TotalCropCount.totalCarrotCount);
+        Assert.Equal(0, stage.Engine.CropBin.CountOf(CropType.Carrot));
 
-        GameManager.capacity = 100;
-        GameManager.isSelling = false;
+        stage.Engine.Level.Capacity = 100;
+        stage.Engine.Level.IsSelling = false;
         stage.Storage.isCarrotsSold = false;
-        TotalCropCount.totalCornCount = 0;
+        stage.Engine.CropBin.Clear(CropType.Corn);
         stage.MoveSphereTo(new Vector3(30f, 0f, 0f));
         stage.Host.Frame();
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
@@ -174,8 +173,8 @@ public class FlightTests
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frames(40);
         Assert.All(crops, c => Assert.False(c.SceneObject.IsAlive));
-        Assert.Equal(3, TotalCropCount.TotalCrop);
-        Assert.Equal(2, TotalCropCount.totalCornCount);
+        Assert.Equal(3, stage.Engine.CropBin.Landed);
+        Assert.Equal(2, stage.Engine.CropBin.CountOf(CropType.Corn));
         for (int i = 0; i < 3; i++) Assert.True(stage.Storage.carrotsInHames[i].GetChild(stage.Storage.cropTypesInHames[i]).ActiveSelf);
     }
 
@@ -189,9 +188,9 @@ public class FlightTests
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frames(40);
         Assert.False(crop.SceneObject.IsAlive);
-        Assert.Equal(0, TotalCropCount.FillLevel);
-        Assert.Equal(1, TotalCropCount.TotalCrop);
+        Assert.Equal(0, stage.Engine.CropBin.FillLevel);
+        Assert.Equal(1, stage.Engine.CropBin.Landed);
         Assert.Equal(new[] { 7 }, stage.Storage.cropTypesInHames);
-        Assert.Equal(0, GameManager.magnetActiveCarrotCount);
+        Assert.Equal(0, stage.Engine.Level.MagnetActiveCarrotCount);
     }
 }

@@ -15,7 +15,7 @@ public class FlyingCropPoolTests
         var world = new GameWorld();
         world.StartLevel(1);
         var engine = world.Engine;
-        GameManager.capacity = 1000;
+        world.Engine.Level.Capacity = 1000;
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
         Assert.Equal(0, pool.Built); // nothing is built for crops that are still standing
         var crops = new List<Harvester.Game.Harvest.Harvest>();
@@ -43,7 +43,7 @@ public class FlyingCropPoolTests
         int cut = crops.Count(c => c.isHarvested);
         int landed = crops.Count(c => c.FlightLanded);
         Assert.True(landed > 0, "no crop landed");
-        Assert.Equal(TotalCropCount.TotalCrop, landed);
+        Assert.Equal(world.Engine.CropBin.Landed, landed);
         Assert.True(pool.Built < cut, $"{pool.Built} flying crops built for {cut} cuts: none was reused");
         Assert.Equal(pool.Built, seen.Count);
         Assert.All(seen, o => Assert.False(o.IsDestroyed));

@@ -16,8 +16,8 @@ public class SlotModelsTests
         Assert.All(slots, s => Assert.Equal(0, s.ChildCount)); // the level starts without them
 
         // A crop lands in a slot the builder has not reached yet: that slot gets its models there and then.
-        TotalCropCount.TotalCrop = 1000;
-        GameManager.magnetActiveCarrotCount = 1;
+        world.Engine.CropBin.Landed = 1000;
+        world.Engine.Level.MagnetActiveCarrotCount = 1;
         storage.AddCropToHames(CropType.Corn);
         var early = slots[1000];
         Assert.Equal(CropType.Count, early.ChildCount);

@@ -66,7 +66,7 @@ public class PowerUpTimerTests
                 break;
             case PowerUpType.Capacity:
                 Assert.Equal(on, w.PowerUps.IsCapacityOn);
-                Assert.Equal(on ? 1500 : 200, (int)GameManager.capacity);
+                Assert.Equal(on ? 1500 : 200, (int)w.World.Engine.Level.Capacity);
                 break;
         }
     }
@@ -101,7 +101,7 @@ public class PowerUpTimerTests
         w.PowerUps.CapacityPowerUpTaken();
 
         Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Capacity]);
-        Assert.Equal(1500, (int)GameManager.capacity);
+        Assert.Equal(1500, (int)w.World.Engine.Level.Capacity);
         Assert.False(w.RechargeText.ActiveSelf);
     }
 

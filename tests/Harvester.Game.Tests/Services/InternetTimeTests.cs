@@ -21,26 +21,26 @@ public sealed class InternetTimeTests : IDisposable
         offline = t => raised.Add($"{InternetTime.CheckOfflineEarning} {t:O}");
         passed = t => raised.Add($"{InternetTime.GetPassedTime} {t:O}");
         save = t => raised.Add($"{InternetTime.SaveDateTime} {t:O}");
-        InternetTime.OnUpdateDoubleEarningFinishTime += update;
-        InternetTime.OnLoadDoubleEarningFinishTime += load;
-        InternetTime.OnCheckOfflineEarning += offline;
-        InternetTime.OnGetPassedTime += passed;
-        InternetTime.OnSaveDateTime += save;
+        world.Engine.TimeEvents.OnUpdateDoubleEarningFinishTime += update;
+        world.Engine.TimeEvents.OnLoadDoubleEarningFinishTime += load;
+        world.Engine.TimeEvents.OnCheckOfflineEarning += offline;
+        world.Engine.TimeEvents.OnGetPassedTime += passed;
+        world.Engine.TimeEvents.OnSaveDateTime += save;
     }
 
     public void Dispose()
     {
-        InternetTime.OnUpdateDoubleEarningFinishTime -= update;
-        InternetTime.OnLoadDoubleEarningFinishTime -= load;
-        InternetTime.OnCheckOfflineEarning -= offline;
-        InternetTime.OnGetPassedTime -= passed;
-        InternetTime.OnSaveDateTime -= save;
+        world.Engine.TimeEvents.OnUpdateDoubleEarningFinishTime -= update;
+        world.Engine.TimeEvents.OnLoadDoubleEarningFinishTime -= load;
+        world.Engine.TimeEvents.OnCheckOfflineEarning -= offline;
+        world.Engine.TimeEvents.OnGetPassedTime -= passed;
+        world.Engine.TimeEvents.OnSaveDateTime -= save;
     }
 
     private InternetTime Clock()
     {
         world.StartLevel(1);
-        return InternetTime.Instance!;
+        return world.Engine.LiveCopies.Get<InternetTime>()!;
     }
 
     /// <summary>Answers the last request and lets the routine pick the answer up.</summary>
@@ -134,7 +134,7 @@ public sealed class InternetTimeTests : IDisposable
         Fail("HTTP/1.1 503 Service Unavailable");
         Fail(dns);
         world.StartLevel(2); // a new scene's clock
-        clock = InternetTime.Instance!;
+        clock = world.Engine.LiveCopies.Get<InternetTime>()!;
         Fail(dns);
         Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + dns));
         Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + "HTTP/1.1 503 Service Unavailable"));
@@ -179,7 +179,7 @@ public sealed class InternetTimeTests : IDisposable
         var request = http.Requests[^1];
         world.StartLevel(2);
         Assert.True(request.Cancellation.IsCancellationRequested);
-        Assert.NotSame(clock, InternetTime.Instance); // the new level holds its own clock
+        Assert.NotSame(clock, world.Engine.LiveCopies.Get<InternetTime>()); // the new level holds its own clock
 
         request.Answer.SetResult(new HttpResult(HttpResultKind.Success, "", Answer));
         world.Frames(2);
@@ -194,6 +194,6 @@ public sealed class InternetTimeTests : IDisposable
         second.AddComponent<InternetTime>();
         world.Frames(1);
         Assert.True(second.IsDestroyed);
-        Assert.Same(clock, InternetTime.Instance);
+        Assert.Same(clock, world.Engine.LiveCopies.Get<InternetTime>());
     }
 }

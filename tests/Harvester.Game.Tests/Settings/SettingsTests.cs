@@ -15,7 +15,7 @@ public class SettingsTests
         Assert.Same(w.Panel, w.Switch.pauseMenu);
         Assert.False(SettingsWorld.Shows(w.Panel));
         Assert.Equal(1f, w.Engine.Audio.ListenerVolume);
-        Assert.True(VibrationSettings.isVibrationOn);
+        Assert.True(w.Engine.Vibration.IsOn);
 
         Assert.True(w.Press("Settings Button"));
 
@@ -108,7 +108,7 @@ public class SettingsTests
 
         w.Press("Settings Button");
         Assert.True(w.Press("Vibration Switch"));
-        Assert.False(VibrationSettings.isVibrationOn);
+        Assert.False(w.Engine.Vibration.IsOn);
         Assert.Equal(0, w.Engine.Prefs.GetInt(SavedKeys.Vibration, 1));
         Assert.True(SettingsWorld.Shows(w.Vibration.OnOffImage[1]));
         HapticCue.Play(w.Engine, HapticPreset.Success);
@@ -118,9 +118,9 @@ public class SettingsTests
 
         // A new launch reads the saved choice when the switch is created.
         var next = new SettingsWorld(dir.Path, presets);
-        VibrationSettings.isVibrationOn = true;
+        next.Engine.Vibration.IsOn = true;
         next.World.StartLevel(1);
-        Assert.False(VibrationSettings.isVibrationOn);
+        Assert.False(next.Engine.Vibration.IsOn);
         HapticCue.Play(next.Engine, HapticPreset.Success);
         Assert.Empty(next.Haptics.Calls);
 

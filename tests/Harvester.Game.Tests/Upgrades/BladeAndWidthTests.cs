@@ -87,7 +87,7 @@ public class BladeAndWidthTests
         f.SettleAnimations();
         Assert.Equal(Blade * 1.1f, f.SetOf(2).Transform.LocalScale.X, 5);
         Assert.Equal(1.1f, f.CuttingPart.Transform.LocalScale.X, 5);
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(f.Engine.Level.IsUpgrading);
     }
 
     [Fact]
@@ -98,14 +98,14 @@ public class BladeAndWidthTests
 
         f.Line(UpgradeLines.Strength).AdWatched(true);
 
-        Assert.True(GameManager.isUpgrading);
+        Assert.True(f.Engine.Level.IsUpgrading);
         Assert.True(f.SetOf(2).ActiveSelf);
         Assert.False(f.BaseSet.ActiveSelf);
         Assert.Equal(50, f.Coins);
-        Assert.False(GameManager.isUpgradePurchased);
+        Assert.False(f.Engine.Level.IsUpgradePurchased);
         Assert.Equal(events, f.World.Analytics.Events.Count);
         f.SettleAnimations();
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(f.Engine.Level.IsUpgrading);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1));
     }
 

@@ -38,7 +38,7 @@ public class CappedLinesTests
             spent += price;
             Assert.Equal(1_000_000 - spent, f.Coins);
             f.SettleAnimations();
-            Assert.False(GameManager.isUpgrading);
+            Assert.False(f.Engine.Level.IsUpgrading);
             price *= 2;
         }
         Assert.Equal(highest == 10 ? 76800 : 38400, price / 2);
@@ -48,7 +48,7 @@ public class CappedLinesTests
 
         f.ButtonOf(line).Click();
         Assert.Equal(1_000_000 - spent, f.Coins);
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(f.Engine.Level.IsUpgrading);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class CappedLinesTests
 
         Assert.Equal(0, f.Coins);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1));
-        Assert.True(GameManager.isUpgradePurchased);
+        Assert.True(f.Engine.Level.IsUpgradePurchased);
         f.SettleAnimations();
         Assert.Equal("FREE", f.CostText(strength).Text);
         Assert.True(f.Badge(strength)!.IsEnabled);
@@ -119,11 +119,11 @@ public class CappedLinesTests
     public void Buying_capacity_while_the_capacity_power_up_runs_sets_the_level_capacity_at_once()
     {
         var f = new ShopFixture().OpenShop(coins: 300);
-        GameManager.capacity = 1500;
+        f.Engine.Level.Capacity = 1500;
 
         f.ButtonOf(f.Line(UpgradeLines.Capacity)).Click();
 
-        Assert.Equal(200, (int)GameManager.capacity);
+        Assert.Equal(200, (int)f.Engine.Level.Capacity);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
     }
 
@@ -131,13 +131,13 @@ public class CappedLinesTests
     public void A_capacity_level_beyond_the_top_gives_the_top_capacity_at_level_start_and_when_the_power_up_ends()
     {
         var f = new ShopFixture(e => e.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50));
-        Assert.Equal(900, (int)GameManager.capacity);
+        Assert.Equal(900, (int)f.Engine.Level.Capacity);
 
         f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.CapacityPowerUp();
-        Assert.Equal(1500, (int)GameManager.capacity);
+        Assert.Equal(1500, (int)f.Engine.Level.Capacity);
         f.Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50);
         f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.DeleteCapacity();
-        Assert.Equal(900, (int)GameManager.capacity);
+        Assert.Equal(900, (int)f.Engine.Level.Capacity);
     }
 
     [Fact]

@@ -29,8 +29,8 @@ internal sealed class ShopFixture
 
     public int Coins
     {
-        get => CoinCountTextHandler.coinCount;
-        set => CoinCountTextHandler.coinCount = value;
+        get => World.Engine.Wallet.Balance;
+        set => World.Engine.Wallet.Balance = value;
     }
 
     /// <summary>Opens the shop as the station does and lets its buttons take their first frame.</summary>

@@ -32,7 +32,7 @@ public class StationTests
         DriveIn(f);
 
         Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
-        Assert.False(GameManager.isControllable);
+        Assert.False(f.Engine.Level.IsControllable);
         Assert.False(vehicle.isPackingOn);
         Assert.Equal("Level 1", f.LevelText(f.Line(UpgradeLines.Speed)).Text);
     }
@@ -46,13 +46,13 @@ public class StationTests
 
         // Re-entering while the shop shows changes nothing.
         DriveAway(f);
-        GameManager.isControllable = true;
+        f.Engine.Level.IsControllable = true;
         DriveIn(f);
-        Assert.True(GameManager.isControllable);
+        Assert.True(f.Engine.Level.IsControllable);
 
         f.Menus.ContinueToGame(0, false);
         Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
-        Assert.True(GameManager.isControllable);
+        Assert.True(f.Engine.Level.IsControllable);
         Assert.True(station.shopCooldown);
 
         DriveAway(f);
@@ -73,7 +73,7 @@ public class StationTests
         f.Coins = 300;
         DriveIn(f);
         f.ButtonOf(f.Line(UpgradeLines.Strength)).Click();
-        Assert.True(GameManager.isUpgradePurchased);
+        Assert.True(f.Engine.Level.IsUpgradePurchased);
 
         f.Menus.ContinueToGame(0, false);
         Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
@@ -81,8 +81,8 @@ public class StationTests
         f.SettleAnimations();
         f.Menus.ContinueToGame(0, false);
         Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
-        Assert.False(GameManager.isUpgradePurchased);
-        Assert.True(GameManager.isControllable);
+        Assert.False(f.Engine.Level.IsUpgradePurchased);
+        Assert.True(f.Engine.Level.IsControllable);
     }
 
     [Theory]
@@ -102,8 +102,8 @@ public class StationTests
         }
         Assert.Equal(10_000 - 5 * 300, f.Coins);
         Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
-        Assert.False(GameManager.isSelling);
-        Assert.Equal(0, Harvester.Game.Harvest.TotalCropCount.TotalCrop);
+        Assert.False(f.Engine.Level.IsSelling);
+        Assert.Equal(0, f.Engine.CropBin.Landed);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class UncappedLinesTests
         Assert.Equal("", note.text.Text);
 
         // Coins come in while shopping: the balance follows, the price is no longer muted, and the press buys.
-        CoinCountTextHandler.AddCoins(300);
+        f.Engine.Wallet.Add(300);
         f.World.Frames(1);
         Assert.Equal("420", balance.Text);
         Assert.Equal(Content.UiParts.DarkInk, f.CostText(rotate).Color);
@@ -105,7 +105,7 @@ public class UncappedLinesTests
         var f = new ShopFixture().OpenShop(coins: 600);
         var market = f.Engine.Objects.FindFirst<LocalMarketTrigger>();
         f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
-        Assert.True(GameManager.isUpgrading);
+        Assert.True(f.Engine.Level.IsUpgrading);
 
         f.ButtonOf(f.Line(UpgradeLines.LocalMarket)).Click();
 
@@ -119,12 +119,12 @@ public class UncappedLinesTests
     public void A_free_local_farm_level_is_saved_and_clears_the_busy_flag()
     {
         var f = new ShopFixture().OpenShop(coins: 0);
-        GameManager.isUpgrading = true;
+        f.Engine.Level.IsUpgrading = true;
 
         f.Line(UpgradeLines.LocalMarket).AdWatched(true);
 
         Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(f.Engine.Level.IsUpgrading);
         Assert.Equal("FREE", f.CostText(f.Line(UpgradeLines.LocalMarket)).Text);
     }
 }

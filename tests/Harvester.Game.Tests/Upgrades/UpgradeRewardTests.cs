@@ -32,7 +32,7 @@ public class UpgradeRewardTests
     private static (AdsWorld w, Component line, string key, bool isProtected) PressFreeOffer(string placement)
     {
         var w = new AdsWorld();
-        CoinCountTextHandler.coinCount = 0;
+        w.Engine.Wallet.Balance = 0;
         w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
         w.World.Frames(1);
         var (line, key, isProtected) = LineOf(w.Engine, placement);
@@ -55,9 +55,9 @@ public class UpgradeRewardTests
         w.World.Frames(30);
 
         Assert.Equal(2, SavedLevel(w.Engine, key, isProtected));
-        Assert.Equal(0, (int)CoinCountTextHandler.coinCount);
-        Assert.False(GameManager.isUpgradePurchased);
-        Assert.False(GameManager.isUpgrading);
+        Assert.Equal(0, (int)w.Engine.Wallet.Balance);
+        Assert.False(w.Engine.Level.IsUpgradePurchased);
+        Assert.False(w.Engine.Level.IsUpgrading);
         Assert.DoesNotContain(w.JournalFrom(events), e => e.StartsWith("resource", StringComparison.Ordinal));
     }
 
@@ -66,11 +66,11 @@ public class UpgradeRewardTests
     public void A_failed_video_for_an_upgrade_placement_only_clears_the_busy_flag(string placement)
     {
         var (w, _, key, isProtected) = PressFreeOffer(placement);
-        GameManager.isUpgrading = true;
+        w.Engine.Level.IsUpgrading = true;
 
         w.Ads.RaiseShowFailed();
 
-        Assert.False(GameManager.isUpgrading);
+        Assert.False(w.Engine.Level.IsUpgrading);
         Assert.Equal(1, SavedLevel(w.Engine, key, isProtected));
     }
 
@@ -79,7 +79,7 @@ public class UpgradeRewardTests
     {
         var w = new AdsWorld();
         w.Engine.Prefs.SetInt(SavedKeys.MarketLevel, UpgradeLevels.UncappedLimit);
-        CoinCountTextHandler.coinCount = 0;
+        w.Engine.Wallet.Balance = 0;
         w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
         w.World.Frames(1);
         var line = ShopFixture.LineOf(w.Engine, UpgradeLines.LocalMarket);

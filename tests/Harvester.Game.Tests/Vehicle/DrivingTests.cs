@@ -42,7 +42,7 @@ public class DrivingTests
     {
         var (world, vehicle) = Level();
         world.Engine.Input.Keyboard.SetKey("w", true);
-        GameManager.isControllable = false;
+        world.Engine.Level.IsControllable = false;
         var forward = vehicle.Transform.Forward;
         world.Frames(3);
         Assert.Equal(Vector3.Zero, vehicle.GetComponent<Body>()!.Velocity with { Y = 0f });

@@ -22,7 +22,7 @@ public sealed class SystemNetworkReachability : INetworkReachability
     private NetworkReachability answer;
 
     public SystemNetworkReachability(ILog log)
-        : this(() => AnyInterfaceUp(log), static () => Stopwatch.GetElapsedTime(StartTimestamp))
+        : this(InterfacesOf(log), static () => Stopwatch.GetElapsedTime(StartTimestamp))
     {
     }
 
@@ -57,9 +57,14 @@ public sealed class SystemNetworkReachability : INetworkReachability
         }
     }
 
-    private static int enumerationFailed;
+    // The failure is told once per reachability, so that each game's own log has it.
+    private static Func<bool> InterfacesOf(ILog log)
+    {
+        int enumerationFailed = 0;
+        return () => AnyInterfaceUp(log, ref enumerationFailed);
+    }
 
-    private static bool AnyInterfaceUp(ILog log)
+    private static bool AnyInterfaceUp(ILog log, ref int enumerationFailed)
     {
         try
         {
