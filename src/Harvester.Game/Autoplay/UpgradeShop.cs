@@ -1,6 +1,7 @@
 using System.Globalization;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -45,12 +46,12 @@ internal sealed class UpgradeShop
         {
             var card = lines.GetChild(i).SceneObject;
             var button = card.GetComponent<Button>();
-            var label = card.GetComponentInChildren<TextLabel>(includeInactive: true);
+            var label = card.GetComponent<UpgradeLine>()?.costText;
             if (button is null || label is null || !card.ActiveInHierarchy) continue;
             if (!long.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out long shown))
             {
                 // "FREE": beyond the balance; "MAX": never again.
-                lowestPrice[card.Name] = label.Text == Upgrades.UpgradePrice.Max ? long.MaxValue : coins + 1;
+                lowestPrice[card.Name] = label.Text == UpgradePrice.Max ? long.MaxValue : coins + 1;
                 continue;
             }
             lowestPrice[card.Name] = shown;

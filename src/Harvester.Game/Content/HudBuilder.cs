@@ -31,7 +31,7 @@ internal static class HudBuilder
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
     public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, VehicleController vehicle,
-        LocalMarketTrigger localMarket)
+        LocalMarketTrigger localMarket, UpgradeShopTargets shopTargets)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -68,7 +68,7 @@ internal static class HudBuilder
         playScope.OnRequest = true;
         menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus);
+        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
         menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         foreach (var screen in menus.menus) screen?.SetActive(false);
         inGame.SetActive(true);

@@ -45,7 +45,8 @@ internal static class LevelScene
         harvester.Storage.sellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
-        var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket);
+        var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
+            new UpgradeShopTargets(gameManager, harvester, localMarket));
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
         arrows.captionText = hud.Caption;
         arrows.menuManager = hud.Menus;

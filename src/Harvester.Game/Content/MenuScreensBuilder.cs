@@ -38,7 +38,7 @@ internal static class MenuScreensBuilder
     }
 
     /// <summary>The upgrade shop's frame with its continue button; the upgrade lines fill the middle.</summary>
-    public static SceneObject Shop(Engine engine, SceneObject ui, MenuManager menus)
+    public static SceneObject Shop(Engine engine, SceneObject ui, MenuManager menus, UpgradeShopTargets targets)
     {
         var screen = Sheet(engine, ui, "Shop Screen", "Upgrades", new Vector2(900f, 560f));
         var sheet = screen.GetChild(0);
@@ -63,7 +63,7 @@ internal static class MenuScreensBuilder
         Label(noteObject, "", 24f, color: Color(200, 60, 40));
         var note = noteObject.AddComponent<Flow.ScreenNote>();
         note.showSeconds = 1.5f;
-        UpgradeShopBuilder.Build(engine, lines, note);
+        UpgradeShopBuilder.Build(engine, lines, targets, note);
         var clone = sheet.AddComponent<MenuManagerClone>();
         clone.menuManager = menus;
         var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Audio;
@@ -23,58 +25,36 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
-    public static void Build(Engine engine, SceneObject lines, Flow.ScreenNote? note = null)
+    public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, Flow.ScreenNote? note = null)
     {
-        var strength = Card(engine, lines, 0, "Strength Button", "Blade Strength", out var strengthParts);
-        var s = strength.AddComponent<StrengthUp>();
-        s.buyumeOrani = BladeLineGrowth;
-        s.levelText = strengthParts.Level;
-        s.costText = strengthParts.Cost;
-        s.freeAdImage = strengthParts.Badge;
-        strengthParts.Button.AddClickHandler(s.UpgradeBlades);
-
-        var width = Card(engine, lines, 1, "Width Button", "Cutting Width", out var widthParts);
-        var w = width.AddComponent<WidthUp>();
-        w.buyumeOrani = BladeLineGrowth;
-        w.levelText = widthParts.Level;
-        w.costText = widthParts.Cost;
-        w.freeAdImage = widthParts.Badge;
-        widthParts.Button.AddClickHandler(w.UpgradeWidth);
-
-        var speed = Card(engine, lines, 2, "Speed Button", "Speed", out var speedParts);
-        var sp = speed.AddComponent<SpeedUp>();
-        sp.buyumeOrani = VehicleLineGrowth;
-        sp.levelText = speedParts.Level;
-        sp.costText = speedParts.Cost;
-        sp.freeAdImage = speedParts.Badge;
-        speedParts.Button.AddClickHandler(sp.UpgradeSpeed);
-
-        var capacity = Card(engine, lines, 3, "Capacity Button", "Bin Capacity", out var capacityParts);
-        var c = capacity.AddComponent<CapacityUp>();
-        c.buyumeOrani = VehicleLineGrowth;
-        c.levelText = capacityParts.Level;
-        c.costText = capacityParts.Cost;
-        c.freeAdImage = capacityParts.Badge;
-        capacityParts.Button.AddClickHandler(c.UpgradeCapacity);
-
-        // Rotation has no free offer, so its card carries no badge.
-        var rotate = Card(engine, lines, 4, "Rotation Button", "Blade Rotation", out var rotateParts, badge: false);
-        var r = rotate.AddComponent<RotateUp>();
-        r.buyumeOrani = BladeLineGrowth;
-        r.levelText = rotateParts.Level;
-        r.costText = rotateParts.Cost;
-        r.note = note;
-        rotateParts.Button.AddClickHandler(r.UpgradeRotation);
-
-        var farm = Card(engine, lines, 5, "Local Farm Button", "Local Market", out var farmParts, sound: false);
-        var f = farm.AddComponent<LocalFarmUp>();
-        f.levelText = farmParts.Level;
-        f.costText = farmParts.Cost;
-        f.freeAdImage = farmParts.Badge;
-        farmParts.Button.AddClickHandler(f.UpgradeLocalFarm);
+        UpgradeLine? width = null;
+        var built = new List<UpgradeLine>(UpgradeLines.All.Count);
+        for (int index = 0; index < UpgradeLines.All.Count; index++)
+        {
+            var row = UpgradeLines.All[index];
+            // A line with no free offer carries no badge; the local market line pops nothing and plays no sound.
+            var card = Card(engine, lines, index, row.ButtonName, row.Title, out var parts, badge: row.HasFreeOffer, sound: row.Animates);
+            var line = card.AddComponent<UpgradeLine>().For(row);
+            line.buyumeOrani = row.Change is UpgradeChange.HarvesterSpeed or UpgradeChange.Capacity ? VehicleLineGrowth : BladeLineGrowth;
+            line.levelText = parts.Level;
+            line.costText = parts.Cost;
+            line.freeAdImage = parts.Badge;
+            line.audioSource = parts.Sound;
+            line.note = row.HasFreeOffer ? null : note;
+            line.gameManager = targets.GameManager;
+            line.player = targets.Harvester.Root;
+            line.vehicle = targets.Harvester.Vehicle;
+            line.effects = targets.Harvester.Effects;
+            line.localMarket = targets.LocalMarket;
+            UpgradeLineOffer.AddTo(line);
+            parts.Button.AddClickHandler(line.Buy);
+            if (row.Change == UpgradeChange.BladeWidth) width = line;
+            built.Add(line);
+        }
+        foreach (var line in built) if (line.Row.Change == UpgradeChange.BladeStrength) line.widthLine = width;
     }
 
-    private readonly record struct CardParts(Button Button, TextLabel Cost, TextLabel Level, Image? Badge);
+    private readonly record struct CardParts(Button Button, TextLabel Cost, TextLabel Level, Image? Badge, AudioSource? Sound);
 
     private static SceneObject Card(Engine engine, SceneObject lines, int index, string name, string title, out CardParts parts,
         bool badge = true, bool sound = true)
@@ -84,7 +64,7 @@ internal static class UpgradeShopBuilder
         var button = Button(engine, lines, name, "", new Vector2(0.5f, 0.5f), position, ButtonSize, null, CardColor);
         var card = button.SceneObject;
 
-        // The price comes first among the children: the lines take the first label as their price text.
+        // The price comes first among the children, so it is the card's first label.
         var cost = Node(engine, card, "Cost");
         Place(cost, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(ButtonSize.X - 24f, 46f), new Vector2(0.5f, 0f));
         var costLabel = Label(cost, "", 34f, color: DarkInk);
@@ -107,13 +87,17 @@ internal static class UpgradeShopBuilder
             badgeImage.IsEnabled = false;
         }
 
+        AudioSource? audio = null;
         if (sound)
         {
-            var audio = card.AddComponent<AudioSource>();
+            audio = card.AddComponent<AudioSource>();
             audio.Clip = new AudioClip("success");
         }
 
-        parts = new CardParts(button, costLabel, levelLabel, badgeImage);
+        parts = new CardParts(button, costLabel, levelLabel, badgeImage, audio);
         return card;
     }
 }
+
+/// <summary>What the upgrade lines change, made by the level's other builders before the shop.</summary>
+internal sealed record UpgradeShopTargets(GameManager GameManager, HarvesterParts Harvester, LocalMarketTrigger LocalMarket);

@@ -40,7 +40,7 @@ public sealed partial class GameManager : Component
         level.IsControllable = true;
         level.CropValue = 3;
 
-        level.Capacity = Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1) * 100;
+        level.Capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
         if (!Engine.Session.IsLaunchCounted) CountLaunch();
 

@@ -141,7 +141,7 @@ public sealed partial class HandleCarrotInHames
     /// </summary>
     public void InstantSellAll()
     {
-        int n = Math.Clamp(Engine.CropBin.Landed, 0, 1500);
+        int n = Math.Clamp(Engine.CropBin.Landed, 0, Content.StorageBuilder.SlotCount);
         int unpaid = 0;
         for (int idx = 0; idx < n && idx < carrotsInHames.Length; idx++)
         {

@@ -73,7 +73,7 @@ public sealed partial class PowerUps
 
     public void CapacityPowerUp() => Engine.Level.Capacity = MaxCapacity;
 
-    public void DeleteCapacity() => Engine.Level.Capacity = Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1) * 100;
+    public void DeleteCapacity() => Engine.Level.Capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
     // Both the level's set and the level-10 set take the width, so it holds whichever of them is mounted.
     private void SetWidth(float factor)

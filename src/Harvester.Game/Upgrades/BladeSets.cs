@@ -22,6 +22,20 @@ public static class BladeSets
         return index < container.ChildCount ? container.GetChild(index) : null;
     }
 
+    /// <summary>The set now active on the harvester (a power-up may have mounted another than the saved level's); null when none is.</summary>
+    public static SceneObject? Mounted(SceneObject? harvester)
+    {
+        if (harvester is null || harvester.ChildCount == 0) return null;
+        if (harvester.GetChild(0).ActiveSelf) return harvester.GetChild(0);
+        if (harvester.ChildCount < 2) return null;
+        var container = harvester.GetChild(1);
+        for (int k = 0; k < container.ChildCount; k++)
+        {
+            if (container.GetChild(k).ActiveSelf) return container.GetChild(k);
+        }
+        return null;
+    }
+
     public static SceneObject? CuttingPart(SceneObject? harvester) =>
         harvester is not null && harvester.ChildCount > 2 ? harvester.GetChild(2) : null;
 

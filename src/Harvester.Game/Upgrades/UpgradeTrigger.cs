@@ -25,6 +25,8 @@ public sealed class UpgradeTrigger : Component, IUpgradeStation
     // put on the harvester here, when the level starts.
     protected override void Created() => HarvesterLoadout.Apply(Engine, FindWithTag(Tags.Player));
 
+    // Looked up once the level runs, since the level makes the vehicle and the menus after the station;
+    // the menus are looked up again on entry should they be missing.
     protected override void FirstFrame()
     {
         menuManager = FindFirst<MenuManager>();
@@ -37,6 +39,7 @@ public sealed class UpgradeTrigger : Component, IUpgradeStation
         menuManager ??= FindFirst<MenuManager>();
         if (menuManager is null || menuManager.currentState == MenuManager.ShopScreen || shopCooldown) return;
 
+        // Whichever power-up control is running takes the suspension.
         var powerUps = FindFirst<IPowerUpStationControl>();
         if (powerUps is not null)
         {

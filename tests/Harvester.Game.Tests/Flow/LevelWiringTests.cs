@@ -59,6 +59,18 @@ public sealed class LevelWiringTests
         Assert.Same(localMarket, activate.localMarket);
         Assert.Same(Only<FirstFreeLocalMarketButton>(e), activate.firstFree);
 
+        var lines = All<UpgradeLine>(e);
+        Assert.Equal(UpgradeLines.All.Count, lines.Count);
+        Assert.All(lines, line =>
+        {
+            Assert.Same(game, line.gameManager);
+            Assert.Same(vehicle.SceneObject, line.player);
+            Assert.Same(vehicle, line.vehicle);
+            Assert.Same(Only<ParticleEffectHandler>(e), line.effects);
+            Assert.Same(localMarket, line.localMarket);
+        });
+        Assert.Same(lines.Single(l => l.Row == UpgradeLines.Width), lines.Single(l => l.Row == UpgradeLines.Strength).widthLine);
+
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
         Assert.All(entries, entry => { Assert.Same(game, entry.gameManager); Assert.Same(cues, entry.feedbackCues); });

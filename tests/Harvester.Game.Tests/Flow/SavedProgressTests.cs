@@ -24,7 +24,7 @@ public class SavedProgressTests
         f.World.Frames(1);
         Assert.Equal(900, OnDisk(dir).ProtectedPrefs.GetInt(SavedKeys.Coin, -1));
 
-        f.ButtonOf(f.Line<RotateUp>()).Click(); // the price leaves the protected store, the level lands in the plain one
+        f.ButtonOf(f.Line(UpgradeLines.Rotation)).Click(); // the price leaves the protected store, the level lands in the plain one
         f.World.Frames(1);
         var disk = OnDisk(dir);
         Assert.Equal(600, disk.ProtectedPrefs.GetInt(SavedKeys.Coin, -1));

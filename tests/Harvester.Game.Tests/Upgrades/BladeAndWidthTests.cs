@@ -12,7 +12,7 @@ public class BladeAndWidthTests
     public void Buying_strength_2_and_3_swaps_the_mounted_set_and_keeps_one_active()
     {
         var f = new ShopFixture().OpenShop(coins: 900);
-        var strength = f.Line<StrengthUp>();
+        var strength = f.Line(UpgradeLines.Strength);
         Assert.True(f.BaseSet.ActiveSelf);
 
         f.ButtonOf(strength).Click();
@@ -40,7 +40,7 @@ public class BladeAndWidthTests
         Assert.True((mounted == 1 ? f.BaseSet : f.SetOf(mounted)).ActiveSelf);
 
         f.OpenShop(coins: 1_000_000);
-        var strength = f.Line<StrengthUp>();
+        var strength = f.Line(UpgradeLines.Strength);
         Assert.Equal(mounted == 10 ? "MAX" : "300", f.CostText(strength).Text);
         Assert.Equal(mounted == 10 ? "" : "Level 1", f.LevelText(strength).Text);
     }
@@ -77,13 +77,13 @@ public class BladeAndWidthTests
     {
         var f = new ShopFixture().OpenShop(coins: 300 + 300);
 
-        f.ButtonOf(f.Line<WidthUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Width)).Click();
         f.SettleAnimations();
         Assert.Equal(1.1f, f.CuttingPart.Transform.LocalScale.X, 5);
         Assert.Equal(Blade * 1.1f, f.BaseSet.Transform.LocalScale.X, 5);
         Assert.Equal(Blade, f.BaseSet.Transform.LocalScale.Y, 6);
 
-        f.ButtonOf(f.Line<StrengthUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Strength)).Click();
         f.SettleAnimations();
         Assert.Equal(Blade * 1.1f, f.SetOf(2).Transform.LocalScale.X, 5);
         Assert.Equal(1.1f, f.CuttingPart.Transform.LocalScale.X, 5);
@@ -96,7 +96,7 @@ public class BladeAndWidthTests
         var f = new ShopFixture().OpenShop(coins: 50);
         int events = f.World.Analytics.Events.Count;
 
-        f.Line<StrengthUp>().AdWatched(true);
+        f.Line(UpgradeLines.Strength).AdWatched(true);
 
         Assert.True(f.Engine.Level.IsUpgrading);
         Assert.True(f.SetOf(2).ActiveSelf);

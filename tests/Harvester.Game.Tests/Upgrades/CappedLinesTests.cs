@@ -8,18 +8,18 @@ public class CappedLinesTests
 {
     public static TheoryData<string, int> Lines => new()
     {
-        { nameof(StrengthUp), 10 },
-        { nameof(WidthUp), 10 },
-        { nameof(SpeedUp), 10 },
-        { nameof(CapacityUp), 9 },
+        { nameof(UpgradeLines.Strength), 10 },
+        { nameof(UpgradeLines.Width), 10 },
+        { nameof(UpgradeLines.Speed), 10 },
+        { nameof(UpgradeLines.Capacity), 9 },
     };
 
     private static Component LineNamed(ShopFixture f, string name) => name switch
     {
-        nameof(StrengthUp) => f.Line<StrengthUp>(),
-        nameof(WidthUp) => f.Line<WidthUp>(),
-        nameof(SpeedUp) => f.Line<SpeedUp>(),
-        _ => f.Line<CapacityUp>(),
+        nameof(UpgradeLines.Strength) => f.Line(UpgradeLines.Strength),
+        nameof(UpgradeLines.Width) => f.Line(UpgradeLines.Width),
+        nameof(UpgradeLines.Speed) => f.Line(UpgradeLines.Speed),
+        _ => f.Line(UpgradeLines.Capacity),
     };
 
     [Theory]
@@ -55,7 +55,7 @@ public class CappedLinesTests
     public void A_balance_equal_to_the_price_buys_and_one_coin_less_asks_for_a_video()
     {
         var f = new ShopFixture().OpenShop(coins: 300);
-        var strength = f.Line<StrengthUp>();
+        var strength = f.Line(UpgradeLines.Strength);
         Assert.Equal("300", f.CostText(strength).Text);
 
         f.ButtonOf(strength).Click();
@@ -68,13 +68,28 @@ public class CappedLinesTests
         Assert.True(f.Badge(strength)!.IsEnabled);
     }
 
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_purchase_that_leaves_too_few_coins_for_the_next_level_shows_FREE_with_its_badge_at_once(string name, int highest)
+    {
+        var f = new ShopFixture().OpenShop(coins: 300);
+        var line = LineNamed(f, name);
+
+        f.ButtonOf(line).Click();
+
+        Assert.True(highest > 2);
+        Assert.True(f.Badge(line)!.IsEnabled);
+        Assert.Equal("FREE", f.CostText(line).Text);
+        Assert.Equal("Level 2", f.LevelText(line).Text);
+    }
+
     [Fact]
     public void The_offer_turns_FREE_and_back_within_one_check_period()
     {
         var f = new ShopFixture();
         f.Coins = 1000;
         f.OpenShop();
-        var speed = f.Line<SpeedUp>();
+        var speed = f.Line(UpgradeLines.Speed);
         Assert.Equal("300", f.CostText(speed).Text);
 
         f.Coins = 100;
@@ -94,8 +109,8 @@ public class CappedLinesTests
     public void A_press_while_another_line_animates_is_ignored()
     {
         var f = new ShopFixture().OpenShop(coins: 10_000);
-        f.ButtonOf(f.Line<SpeedUp>()).Click();
-        f.ButtonOf(f.Line<CapacityUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Capacity)).Click();
         Assert.Equal(9_700, f.Coins);
         Assert.Equal(1, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
     }
@@ -106,10 +121,23 @@ public class CappedLinesTests
         var f = new ShopFixture().OpenShop(coins: 300);
         f.Engine.Level.Capacity = 1500;
 
-        f.ButtonOf(f.Line<CapacityUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Capacity)).Click();
 
         Assert.Equal(200, (int)f.Engine.Level.Capacity);
         Assert.Equal(2, f.Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+    }
+
+    [Fact]
+    public void A_capacity_level_beyond_the_top_gives_the_top_capacity_at_level_start_and_when_the_power_up_ends()
+    {
+        var f = new ShopFixture(e => e.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50));
+        Assert.Equal(900, (int)f.Engine.Level.Capacity);
+
+        f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.CapacityPowerUp();
+        Assert.Equal(1500, (int)f.Engine.Level.Capacity);
+        f.Engine.ProtectedPrefs.SetInt(SavedKeys.Capacity, 50);
+        f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!.DeleteCapacity();
+        Assert.Equal(900, (int)f.Engine.Level.Capacity);
     }
 
     [Fact]
@@ -120,7 +148,7 @@ public class CappedLinesTests
         vehicle.UpdateSpeed();
         var before = vehicle.increaseSpeedCoef;
 
-        f.ButtonOf(f.Line<SpeedUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
 
         Assert.True(vehicle.increaseSpeedCoef > before);
     }

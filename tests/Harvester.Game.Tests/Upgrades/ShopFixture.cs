@@ -45,7 +45,9 @@ internal sealed class ShopFixture
     /// <summary>Long enough for any pop animation (0.5 s) to finish.</summary>
     public void SettleAnimations() => World.Frames(30);
 
-    public T Line<T>() where T : class => Engine.Objects.FindFirst<T>()!;
+    public UpgradeLine Line(UpgradeLineRow row) => LineOf(Engine, row);
+
+    public static UpgradeLine LineOf(Engine engine, UpgradeLineRow row) => engine.Objects.FindByName(row.ButtonName)!.GetComponent<UpgradeLine>()!;
 
     public Button ButtonOf(Component line) => line.SceneObject.GetComponent<Button>()!;
 

@@ -34,7 +34,7 @@ public class StationTests
         Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
         Assert.False(f.Engine.Level.IsControllable);
         Assert.False(vehicle.isPackingOn);
-        Assert.Equal("Level 1", f.LevelText(f.Line<SpeedUp>()).Text);
+        Assert.Equal("Level 1", f.LevelText(f.Line(UpgradeLines.Speed)).Text);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class StationTests
         var f = new ShopFixture();
         f.Coins = 300;
         DriveIn(f);
-        f.ButtonOf(f.Line<StrengthUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Strength)).Click();
         Assert.True(f.Engine.Level.IsUpgradePurchased);
 
         f.Menus.ContinueToGame(0, false);
@@ -95,7 +95,7 @@ public class StationTests
         var f = new ShopFixture(world: world);
         f.Coins = 10_000;
         DriveIn(f);
-        foreach (var line in new Harvester.Platform.Scenes.Component[] { f.Line<StrengthUp>(), f.Line<WidthUp>(), f.Line<SpeedUp>(), f.Line<CapacityUp>(), f.Line<RotateUp>() })
+        foreach (var line in new[] { f.Line(UpgradeLines.Strength), f.Line(UpgradeLines.Width), f.Line(UpgradeLines.Speed), f.Line(UpgradeLines.Capacity), f.Line(UpgradeLines.Rotation) })
         {
             f.ButtonOf(line).Click();
             f.SettleAnimations();

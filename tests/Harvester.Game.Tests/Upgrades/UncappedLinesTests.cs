@@ -11,7 +11,7 @@ public class UncappedLinesTests
     public void Rotation_costs_300_then_600_and_spins_the_blades_1_5_then_2_25_times_faster()
     {
         var f = new ShopFixture().OpenShop(coins: 900);
-        var rotate = f.Line<RotateUp>();
+        var rotate = f.Line(UpgradeLines.Rotation);
         var blades = f.Engine.Objects.FindFirst<HarvesterBlades>()!;
         Assert.Equal("300", f.CostText(rotate).Text);
 
@@ -39,7 +39,7 @@ public class UncappedLinesTests
     public void The_shop_shows_the_balance_and_a_rotation_it_cannot_pay_is_muted_and_answered_with_a_short_note()
     {
         var f = new ShopFixture().OpenShop(coins: 120);
-        var rotate = f.Line<RotateUp>();
+        var rotate = f.Line(UpgradeLines.Rotation);
         var shop = f.Menus.menus[MenuManager.ShopScreen]!;
         var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
         var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<Harvester.Game.Flow.ScreenNote>()!;
@@ -77,7 +77,7 @@ public class UncappedLinesTests
     public void Rotation_prices_of_any_length_are_written_in_full_and_never_wrap(int saved, string shown)
     {
         var f = new ShopFixture(e => e.Prefs.SetInt(SavedKeys.RotateSpeed, saved)).OpenShop(coins: int.MaxValue);
-        var rotate = f.Line<RotateUp>();
+        var rotate = f.Line(UpgradeLines.Rotation);
         Assert.Equal(shown, f.CostText(rotate).Text);
 
         f.ButtonOf(rotate).Click();
@@ -94,7 +94,7 @@ public class UncappedLinesTests
     public void The_local_farm_shows_its_price_or_FREE(int saved, int coins, string shown)
     {
         var f = new ShopFixture(e => e.Prefs.SetInt(SavedKeys.MarketLevel, saved)).OpenShop(coins: coins);
-        var farm = f.Line<LocalFarmUp>();
+        var farm = f.Line(UpgradeLines.LocalMarket);
         Assert.Equal(shown, f.CostText(farm).Text);
         Assert.Equal(shown == "FREE", f.Badge(farm)!.IsEnabled);
     }
@@ -104,14 +104,14 @@ public class UncappedLinesTests
     {
         var f = new ShopFixture().OpenShop(coins: 600);
         var market = f.Engine.Objects.FindFirst<LocalMarketTrigger>();
-        f.ButtonOf(f.Line<SpeedUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
         Assert.True(f.Engine.Level.IsUpgrading);
 
-        f.ButtonOf(f.Line<LocalFarmUp>()).Click();
+        f.ButtonOf(f.Line(UpgradeLines.LocalMarket)).Click();
 
         Assert.Equal(0, f.Coins);
         Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
-        Assert.Equal("Level 2", f.LevelText(f.Line<LocalFarmUp>()).Text);
+        Assert.Equal("Level 2", f.LevelText(f.Line(UpgradeLines.LocalMarket)).Text);
         if (market is not null) Assert.Equal(2 * market.defaultAmount, market.amount);
     }
 
@@ -121,10 +121,10 @@ public class UncappedLinesTests
         var f = new ShopFixture().OpenShop(coins: 0);
         f.Engine.Level.IsUpgrading = true;
 
-        f.Line<LocalFarmUp>().AdWatched(true);
+        f.Line(UpgradeLines.LocalMarket).AdWatched(true);
 
         Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
         Assert.False(f.Engine.Level.IsUpgrading);
-        Assert.Equal("FREE", f.CostText(f.Line<LocalFarmUp>()).Text);
+        Assert.Equal("FREE", f.CostText(f.Line(UpgradeLines.LocalMarket)).Text);
     }
 }

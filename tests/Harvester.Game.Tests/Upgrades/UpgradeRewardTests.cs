@@ -19,11 +19,11 @@ public class UpgradeRewardTests
 
     private static (Component line, string key, bool isProtected) LineOf(Engine e, string placement) => placement switch
     {
-        Placements.UpgradeStrength => (e.Objects.FindFirst<StrengthUp>()!, SavedKeys.StrengthLevel, true),
-        Placements.UpgradeWidth => (e.Objects.FindFirst<WidthUp>()!, SavedKeys.WidthLevel, true),
-        Placements.UpgradeSpeed => (e.Objects.FindFirst<SpeedUp>()!, SavedKeys.SpeedLevel, true),
-        Placements.UpgradeCapacity => (e.Objects.FindFirst<CapacityUp>()!, SavedKeys.Capacity, true),
-        _ => (e.Objects.FindFirst<LocalFarmUp>()!, SavedKeys.MarketLevel, false),
+        Placements.UpgradeStrength => (ShopFixture.LineOf(e, UpgradeLines.Strength), SavedKeys.StrengthLevel, true),
+        Placements.UpgradeWidth => (ShopFixture.LineOf(e, UpgradeLines.Width), SavedKeys.WidthLevel, true),
+        Placements.UpgradeSpeed => (ShopFixture.LineOf(e, UpgradeLines.Speed), SavedKeys.SpeedLevel, true),
+        Placements.UpgradeCapacity => (ShopFixture.LineOf(e, UpgradeLines.Capacity), SavedKeys.Capacity, true),
+        _ => (ShopFixture.LineOf(e, UpgradeLines.LocalMarket), SavedKeys.MarketLevel, false),
     };
 
     private static int SavedLevel(Engine e, string key, bool isProtected) =>
@@ -72,5 +72,21 @@ public class UpgradeRewardTests
 
         Assert.False(w.Engine.Level.IsUpgrading);
         Assert.Equal(1, SavedLevel(w.Engine, key, isProtected));
+    }
+
+    [Fact]
+    public void A_local_market_line_at_its_highest_level_asks_for_no_video_that_could_grant_nothing()
+    {
+        var w = new AdsWorld();
+        w.Engine.Prefs.SetInt(SavedKeys.MarketLevel, UpgradeLevels.UncappedLimit);
+        w.Engine.Wallet.Balance = 0;
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.World.Frames(1);
+        var line = ShopFixture.LineOf(w.Engine, UpgradeLines.LocalMarket);
+
+        line.SceneObject.GetComponent<Button>()!.Click();
+
+        Assert.DoesNotContain("show " + Placements.UpgradeLocalMarket, w.Ads.Calls);
+        Assert.Equal(UpgradeLevels.UncappedLimit, w.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
     }
 }

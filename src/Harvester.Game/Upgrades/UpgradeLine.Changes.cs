@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Settings;
+using Harvester.Game.Vehicle;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Services;
+
+namespace Harvester.Game.Upgrades;
+
+// What a new level changes, per row: the objects that pop, and the harvester, storage or market it updates.
+public sealed partial class UpgradeLine
+{
+    /// <summary>The harvester: its blade sets and cutting part pop, and it is the object that pops on the vehicle lines.</summary>
+    public SceneObject? player;
+
+    /// <summary>The driving component, told when the speed level changes.</summary>
+    public VehicleController? vehicle;
+
+    /// <summary>The cutting slowdown, told when strength or rotation changes.</summary>
+    public ParticleEffectHandler? effects;
+
+    /// <summary>The local market, whose crops per sale follow a paid level at once.</summary>
+    public LocalMarketTrigger? localMarket;
+
+    /// <summary>On the strength line: the width line, which re-applies the width to whichever blade set is mounted.</summary>
+    public UpgradeLine? widthLine;
+
+    /// <summary>On the width line: the growth of each level in per cent, and the blade sets' modelled sideways scale.</summary>
+    public float upgradeBuyumeOrani = UpgradeLines.WidthGrowthPercent;
+    public Vector3 originalScale = new(UpgradeLines.BladeScale);
+
+    /// <summary>Gives the mounted blade set and the cutting part the saved width level's sideways scale.</summary>
+    public void UpdateWidth()
+    {
+        currentLevel = ReadLevel();
+        BladeSets.ApplyWidth(player, SavedStrength(), Level, upgradeBuyumeOrani, originalScale.X);
+    }
+
+    /// <summary>The pop of one object: swell by <see cref="buyumeOrani"/> on each axis and settle back (wider, on the width line).</summary>
+    public IEnumerator DoUpgradeAnim(Transform? item)
+    {
+        if (item is null) yield break;
+        if (Row.Change != UpgradeChange.BladeRotation) HapticCue.Play(Engine, HapticPreset.Success);
+        // The strength pop re-applies the width before and after, so the newly mounted set keeps its width.
+        bool keepsWidth = Row.Change == UpgradeChange.BladeStrength;
+        if (keepsWidth) widthLine?.UpdateWidth();
+        var start = item.LocalScale;
+        var peak = start + new Vector3(buyumeOrani);
+        // The width pop ends one growth step wider than it started, which is the width change itself.
+        var end = Row.Change == UpgradeChange.BladeWidth ? start with { X = start.X * (1f + upgradeBuyumeOrani / 100f) } : start;
+        float t = 0f;
+        while (t < animasyonSuresi)
+        {
+            item.LocalScale = PopCurve.ScaleAt(start, peak, end, t, animasyonSuresi);
+            t += Engine.Time.DeltaTime;
+            yield return null;
+        }
+        item.LocalScale = end;
+        if (keepsWidth) widthLine?.UpdateWidth();
+        Engine.Level.IsUpgrading = false;
+    }
+
+    private int SavedStrength() => Engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1);
+
+    // The shop's buttons come alive when it first opens; a strength line above 1 mounts its set then.
+    private void MountSavedBlades()
+    {
+        if (Level != 1) BladeSets.Mount(player, Level);
+        widthLine?.UpdateWidth();
+    }
+
+    private void ApplyChange(bool paid)
+    {
+        switch (Row.Change)
+        {
+            case UpgradeChange.BladeStrength:
+                BladeSets.Mount(player, Level);
+                PopBladesAndCuttingPart();
+                UpdateBladeSpin();
+                break;
+            case UpgradeChange.BladeWidth:
+                PopBladesAndCuttingPart();
+                break;
+            case UpgradeChange.HarvesterSpeed:
+                Pop(player);
+                audioSource?.Play();
+                // The vehicle reads the level just saved.
+                vehicle?.UpdateSpeed();
+                break;
+            case UpgradeChange.Capacity:
+                // Replaces a running capacity power-up's capacity at once; the power-up's end sets the same value again.
+                Engine.Level.Capacity = UpgradeLines.CapacityOf(Level);
+                Pop(player, BladeSets.CuttingPart(player));
+                audioSource?.Play();
+                break;
+            case UpgradeChange.BladeRotation:
+                PopBladesAndCuttingPart();
+                UpdateBladeSpin();
+                break;
+            case UpgradeChange.LocalMarket:
+                // A free level reaches the market when it next reads the level, at the next level start.
+                if (paid) localMarket?.RefreshCapacity();
+                break;
+        }
+    }
+
+    private void PopBladesAndCuttingPart()
+    {
+        Pop(BladeSets.For(player, SavedStrength()), BladeSets.CuttingPart(player));
+        audioSource?.Play();
+    }
+
+    private void Pop(SceneObject? first, SceneObject? second = null)
+    {
+        int started = 0;
+        if (first is not null) { StartRoutine(DoUpgradeAnim(first.Transform)); started++; }
+        if (second is not null) { StartRoutine(DoUpgradeAnim(second.Transform)); started++; }
+        if (started == 0) Engine.Level.IsUpgrading = false;
+    }
+
+    private void UpdateBladeSpin()
+    {
+        BladeSets.Mounted(player)?.GetComponent<HarvesterBlades>()?.UpdateBladeRotateSpeed();
+        effects?.UpdateSpeed();
+    }
+}

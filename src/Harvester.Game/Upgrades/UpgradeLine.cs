@@ -1,0 +1,214 @@
+using System.Numerics;
+using Harvester.Game.Ads;
+using Harvester.Game.Economy;
+using Harvester.Game.Flow;
+using Harvester.Platform.Audio;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Upgrades;
+
+/// <summary>
+/// One upgrade button of the shop, driven by its row of <see cref="UpgradeLines"/>: the level, its price, the
+/// "MAX" and "FREE" states, the paid purchase and the free one after a rewarded video. What a level changes on
+/// the harvester or the market is in the other half of this class.
+/// </summary>
+public sealed partial class UpgradeLine : Component
+{
+    /// <summary>The line this button sells, set by <see cref="For"/> when the shop is built.</summary>
+    public UpgradeLineRow Row { get; private set; } = UpgradeLines.Speed;
+
+    public AudioSource? audioSource;
+    public float buyumeOrani = 1f;
+    public float animasyonSuresi = 0.5f;
+    public int cost = 300;
+    public TextLabel? levelText;
+    public TextLabel? costText;
+    public ProtectedInt currentLevel = 1;
+    public int currentCoin;
+    public Image? freeAdImage;
+    public bool isFreeAdAvailable;
+    public float coinCheckCooldown;
+
+    /// <summary>Answers a press the balance cannot pay on a line with no video offer; optional.</summary>
+    public Flow.ScreenNote? note;
+
+    /// <summary>Reports the paid purchases.</summary>
+    public GameManager? gameManager;
+
+    private bool? shownAffordable;
+    private BigInteger cachedPrice;
+    private int pricedLevel = -1, pricedCost;
+
+    private int Level => currentLevel;
+
+    private bool AtTop => Level >= Row.HighestLevel;
+
+    // The price is asked for every frame on a line without an offer; a price beyond 32 bits would allocate each time.
+    private BigInteger Price
+    {
+        get
+        {
+            if (pricedLevel != Level || pricedCost != cost)
+            {
+                cachedPrice = Row.Capped ? UpgradePrice.Capped(cost, Level) : UpgradePrice.Uncapped(cost, Level);
+                pricedLevel = Level;
+                pricedCost = cost;
+            }
+            return cachedPrice;
+        }
+    }
+
+    private string PriceText => Row.Capped ? UpgradePrice.CappedText(cost, Level) : UpgradePrice.UncappedText(cost, Level);
+
+    private bool BalancePays => UpgradePrice.Affords(Engine.Wallet.Balance, Price);
+
+    /// <summary>Takes its row's timing; the builder calls it once, right after adding the component.</summary>
+    public UpgradeLine For(UpgradeLineRow row)
+    {
+        Row = row;
+        coinCheckCooldown = row.FirstCheck;
+        return this;
+    }
+
+    protected override void Created()
+    {
+        currentLevel = ReadLevel();
+        if (Row.Change == UpgradeChange.BladeStrength) MountSavedBlades();
+    }
+
+    protected override void Enabled()
+    {
+        currentCoin = Engine.Wallet.Balance;
+        currentLevel = ReadLevel();
+        if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
+        UpdateLevelText();
+        if (!Row.HasFreeOffer) ShowAffordable();
+    }
+
+    protected override void Frame()
+    {
+        // A line with no offer only mutes its price while the balance cannot pay it; the balance also falls when another line is bought.
+        if (!Row.HasFreeOffer)
+        {
+            ShowAffordable();
+            return;
+        }
+        if (coinCheckCooldown > 0f)
+        {
+            coinCheckCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        coinCheckCooldown = Row.CheckPeriod;
+        int balance = Engine.Wallet.Balance;
+        if (balance == currentCoin) return;
+        currentCoin = balance;
+        CheckFreeAdAvailability();
+    }
+
+    /// <summary>The paid purchase, bound to the button; while the free offer stands, the press asks for the video instead.</summary>
+    public void Buy()
+    {
+        if (!Row.HasFreeOffer && !BalancePays)
+        {
+            note?.Show(Flow.ScreenNote.NotEnoughCoins);
+            return;
+        }
+        if (Row.Animates && Engine.Level.IsUpgrading) return;
+        if (AtTop) return;
+        if (isFreeAdAvailable)
+        {
+            Ads()?.ShowRewarded(Row.Placement!);
+            return;
+        }
+        // Puts back the saved width a running width power-up may have left on the blades.
+        if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
+        var price = Price;
+        if (!UpgradePrice.Affords(Engine.Wallet.Balance, price)) return;
+        if (Row.Animates) Engine.Level.IsUpgrading = true;
+        if (Row.ItemName is { } item) gameManager?.SendUpgradeEvent(item, Level, (int)price);
+        Engine.Wallet.Balance = Engine.Wallet.Balance - (int)price;
+        if (Row.Capped) Engine.Level.IsUpgradePurchased = true;
+        currentLevel = Level + 1;
+        ApplyNewLevel(paid: true);
+    }
+
+    /// <summary>The free purchase after a rewarded video; a failed video, or one for a line already at its top, only ends the busy state.</summary>
+    public void AdWatched(bool success)
+    {
+        if (!success || AtTop)
+        {
+            Engine.Level.IsUpgrading = false;
+            return;
+        }
+        if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
+        Engine.Level.IsUpgrading = Row.Animates;
+        currentLevel = Level + 1;
+        ApplyNewLevel(paid: false);
+    }
+
+    public void CheckFreeAdAvailability()
+    {
+        if (Row.Capped && AtTop)
+        {
+            SetCostText(UpgradePrice.Max);
+            ShowBadge(false);
+            return;
+        }
+        FreeAdAvailable(!BalancePays);
+    }
+
+    public void FreeAdAvailable(bool available)
+    {
+        isFreeAdAvailable = available;
+        ShowBadge(available);
+        SetCostText(available ? UpgradePrice.Free : PriceText);
+    }
+
+    /// <summary>The level and the price; a capped line at its top shows an empty level and "MAX".</summary>
+    public void UpdateLevelText()
+    {
+        bool top = Row.Capped && AtTop;
+        if (levelText is not null) levelText.Text = top ? "" : UpgradePrice.LevelText(Level);
+        SetCostText(top ? UpgradePrice.Max : PriceText);
+        if (top) ShowBadge(false);
+        if (Row.HasFreeOffer) CheckFreeAdAvailability();
+    }
+
+    private void ApplyNewLevel(bool paid)
+    {
+        UpdateLevelText();
+        if (Row.Store == UpgradeStore.Protected) Engine.ProtectedPrefs.SetInt(Row.SavedKey, Level);
+        else Engine.Prefs.SetInt(Row.SavedKey, Level);
+        ApplyChange(paid);
+    }
+
+    private int ReadLevel()
+    {
+        int saved = Row.Store == UpgradeStore.Protected ? Engine.ProtectedPrefs.GetInt(Row.SavedKey, 1) : Engine.Prefs.GetInt(Row.SavedKey, 1);
+        return UpgradeLevels.Capped(saved, Row.HighestLevel);
+    }
+
+    private void ShowAffordable()
+    {
+        if (costText is null) return;
+        bool affordable = BalancePays;
+        if (shownAffordable == affordable) return;
+        shownAffordable = affordable;
+        costText.Color = affordable ? Content.UiParts.DarkInk : Content.UiParts.MutedInk;
+    }
+
+    // The ad service lives across levels, in the start-up scene, so the level's builders cannot hand it over.
+    private AdsManager? Ads() => FindFirst<AdsManager>();
+
+    private void SetCostText(string text)
+    {
+        if (costText is not null) costText.Text = text;
+    }
+
+    private void ShowBadge(bool shown)
+    {
+        if (freeAdImage is not null) freeAdImage.IsEnabled = shown;
+    }
+}

@@ -1,0 +1,39 @@
+using Harvester.Game.Ads;
+using Harvester.Game.Flow;
+
+namespace Harvester.Game.Upgrades;
+
+/// <summary>The six upgrade lines of the shop, in the order of its buttons.</summary>
+public static class UpgradeLines
+{
+    public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
+        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", 0.3f, 0.19f, UpgradeChange.BladeStrength);
+
+    public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
+        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", 0.3f, 0.26f, UpgradeChange.BladeWidth);
+
+    public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
+        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", 0.3f, 0.24f, UpgradeChange.HarvesterSpeed);
+
+    public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
+        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", 0.25f, 0.33f, UpgradeChange.Capacity);
+
+    public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, 0f, 0f, UpgradeChange.BladeRotation);
+
+    public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity", 0.3f, 0.2f,
+        UpgradeChange.LocalMarket);
+
+    public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];
+
+    /// <summary>Crops the storage holds per capacity level.</summary>
+    public const int CropsPerCapacityLevel = 100;
+
+    /// <summary>The storage capacity of a saved capacity level, the level brought into the line's range first.</summary>
+    public static int CapacityOf(int savedLevel) => UpgradeLevels.Capped(savedLevel, Capacity.HighestLevel) * CropsPerCapacityLevel;
+
+    /// <summary>The growth of each width level, in per cent, and the blade sets' modelled scale it multiplies.</summary>
+    public const float WidthGrowthPercent = 10f;
+    public const float BladeScale = Content.HarvesterBuilder.BladeScale;
+}
