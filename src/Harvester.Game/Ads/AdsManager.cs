@@ -16,8 +16,8 @@ public sealed partial class AdsManager : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    public string? lastRewardedPlacement;
-    public bool isRewardedAvailable;
+    public string? LastRewardedPlacement;
+    public bool IsRewardedAvailable;
 
     public const float AvailabilityCheckSeconds = 5f;
 
@@ -42,7 +42,7 @@ public sealed partial class AdsManager : Component
         ads = Engine.Services.Ads;
         var settings = Engine.GetExtension<GameSettings>() ?? new GameSettings();
         ads.Start(settings.AdAppKey);
-        isRewardedAvailable = ads.IsRewardedVideoAvailable;
+        IsRewardedAvailable = ads.IsRewardedVideoAvailable;
     }
 
     protected override void FirstFrame()
@@ -66,7 +66,7 @@ public sealed partial class AdsManager : Component
         while (true)
         {
             yield return AvailabilityCheck;
-            isRewardedAvailable = ads.IsRewardedVideoAvailable;
+            IsRewardedAvailable = ads.IsRewardedVideoAvailable;
         }
     }
 
@@ -77,7 +77,7 @@ public sealed partial class AdsManager : Component
     public void ShowRewarded(string placement)
     {
         Engine.Log.Info($"Rewarded video requested for placement \"{placement}\".");
-        lastRewardedPlacement = placement;
+        LastRewardedPlacement = placement;
         if (ads.IsRewardedVideoAvailable)
         {
             ads.ShowRewardedVideo(placement);
@@ -109,13 +109,13 @@ public sealed partial class AdsManager : Component
 
     public void RewardedVideoOnAdAvailable(AdInfo adInfo)
     {
-        isRewardedAvailable = true;
+        IsRewardedAvailable = true;
         Engine.Log.Info(AvailableLog);
     }
 
     public void RewardedVideoOnAdUnavailable()
     {
-        isRewardedAvailable = false;
+        IsRewardedAvailable = false;
         Engine.Log.Info(UnavailableLog);
     }
 

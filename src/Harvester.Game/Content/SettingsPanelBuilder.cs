@@ -63,7 +63,7 @@ internal static class SettingsPanelBuilder
         var dim = Stretched(engine, ui, PanelName + " Backdrop", active: false);
         Image(dim, DimColor, ImageShape.Rectangle, raycast: true);
         var panel = Node(engine, ui, PanelName, active: false);
-        panel.AddComponent<Backdrop>().backdrop = dim;
+        panel.AddComponent<Backdrop>().Sheet = dim;
         // Clear of the local farm menu at the bottom, which may show at the same time.
         // The note's row makes it taller downwards: its top stays clear of the guide caption above it.
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre - NoteRowHeight + height / 2f), new Vector2(Width, height));
@@ -77,7 +77,7 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Sound", -80f, sound.SoundSwitch, sound.OnOffImage);
         VolumeRow(engine, panel, -80f - RowStep, sound);
         SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
-        settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
+        settingsSwitch.Buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
         // Between the vibration row and the links: says why a link did not open.
         var noteObject = Node(engine, panel, LinkNoteName);
@@ -102,8 +102,8 @@ internal static class SettingsPanelBuilder
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
         var link = button.SceneObject.AddComponent<LinkButton>();
-        link.link = address;
-        link.note = note;
+        link.Link = address;
+        link.Note = note;
         button.AddClickHandler(link.OnClick);
     }
 
@@ -114,12 +114,12 @@ internal static class SettingsPanelBuilder
         Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(170f, 60f));
         Label(label, "Volume", 34f, TextAlignment.Left, DarkInk);
 
-        sound.volumeDownButton = Button(engine, panel, "Volume Down Button", "-", new Vector2(1f, 1f), new Vector2(-184f, y), new Vector2(56f, 60f),
+        sound.VolumeDownButton = Button(engine, panel, "Volume Down Button", "-", new Vector2(1f, 1f), new Vector2(-184f, y), new Vector2(56f, 60f),
             sound.VolumeDown, ButtonBlue, fontSize: 36f);
         var value = Node(engine, panel, "Volume Value");
         Place(value, new Vector2(1f, 1f), new Vector2(-100f, y), new Vector2(80f, 60f));
-        sound.volumeText = Label(value, sound.volume + "%", 28f, color: DarkInk);
-        sound.volumeUpButton = Button(engine, panel, "Volume Up Button", "+", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(56f, 60f),
+        sound.VolumeText = Label(value, sound.Volume + "%", 28f, color: DarkInk);
+        sound.VolumeUpButton = Button(engine, panel, "Volume Up Button", "+", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(56f, 60f),
             sound.VolumeUp, ButtonBlue, fontSize: 36f);
     }
 

@@ -37,26 +37,26 @@ public sealed class DriveHint : Component
         "Push the left stick to drive",
     ];
 
-    public SceneObject? keyboardHint;
-    public SceneObject? mouseHint;
-    public SceneObject? gamepadHint;
-    public TextLabel? text;
+    public SceneObject? KeyboardHint;
+    public SceneObject? MouseHint;
+    public SceneObject? GamepadHint;
+    public TextLabel? Text;
 
     /// <summary>The key caps W, A, S, D.</summary>
-    public Image?[] keys = new Image?[4];
+    public Image?[] Keys = new Image?[4];
 
-    public Color keyColor = Color.White;
-    public Color keyPressedColor = Color.FromBytes(255, 200, 40);
-    public RectTransform? mouseIcon;
+    public Color KeyColor = Color.White;
+    public Color KeyPressedColor = Color.FromBytes(255, 200, 40);
+    public RectTransform? MouseIcon;
 
     /// <summary>Marks where the drag began while the button is held.</summary>
-    public SceneObject? pressMark;
-    public RectTransform? stickKnob;
+    public SceneObject? PressMark;
+    public RectTransform? StickKnob;
 
     /// <summary>How far the mouse is dragged and the knob leans, in canvas units.</summary>
-    public float reach = 26f;
+    public float Reach = 26f;
 
-    public Device shown = Device.Keyboard;
+    public Device Shown = Device.Keyboard;
 
     private static readonly ImmutableArray<int> KeyOrder = [0, 3, 2, 1]; // W, D, S, A
     private float clock;
@@ -65,14 +65,14 @@ public sealed class DriveHint : Component
     // Set up at the first frame, once the scene has filled in the parts.
     protected override void FirstFrame()
     {
-        if (mouseIcon is not null) mouseHome = mouseIcon.AnchoredPosition;
-        Show(shown);
+        if (MouseIcon is not null) mouseHome = MouseIcon.AnchoredPosition;
+        Show(Shown);
     }
 
     protected override void Frame()
     {
-        var device = LastUsed(shown);
-        if (device != shown) Show(device);
+        var device = LastUsed(Shown);
+        if (device != Shown) Show(device);
         clock += Engine.Time.UnscaledDeltaTime;
         Animate();
     }
@@ -101,24 +101,24 @@ public sealed class DriveHint : Component
 
     public void Show(Device device)
     {
-        shown = device;
+        Shown = device;
         clock = 0f;
-        keyboardHint?.SetActive(device == Device.Keyboard);
-        mouseHint?.SetActive(device == Device.Mouse);
-        gamepadHint?.SetActive(device == Device.Gamepad);
-        if (text is not null) text.Text = Texts[(int)device];
+        KeyboardHint?.SetActive(device == Device.Keyboard);
+        MouseHint?.SetActive(device == Device.Mouse);
+        GamepadHint?.SetActive(device == Device.Gamepad);
+        if (Text is not null) Text.Text = Texts[(int)device];
     }
 
     private void Animate()
     {
-        switch (shown)
+        switch (Shown)
         {
             case Device.Keyboard:
                 int pressed = KeyOrder[(int)(clock / KeySeconds) % KeyOrder.Length];
-                for (int i = 0; i < keys.Length; i++)
+                for (int i = 0; i < Keys.Length; i++)
                 {
-                    if (keys[i] is not { } key) continue;
-                    key.Color = i == pressed ? keyPressedColor : keyColor;
+                    if (Keys[i] is not { } key) continue;
+                    key.Color = i == pressed ? KeyPressedColor : KeyColor;
                     key.SceneObject.Transform.LocalScale = Vector3.One * (i == pressed ? 0.9f : 1f);
                 }
                 break;
@@ -126,14 +126,14 @@ public sealed class DriveHint : Component
                 // Press, drag up and to the right, let go, come back: one drive with the mouse.
                 float u = clock % 1.6f / 1.6f;
                 float along = u < 0.15f ? 0f : u < 0.65f ? (u - 0.15f) / 0.5f : u < 0.8f ? 1f : 1f - (u - 0.8f) / 0.2f;
-                var offset = new Vector2(0.8f, 0.6f) * (reach * along);
-                if (mouseIcon is not null) mouseIcon.AnchoredPosition = mouseHome + offset;
+                var offset = new Vector2(0.8f, 0.6f) * (Reach * along);
+                if (MouseIcon is not null) MouseIcon.AnchoredPosition = mouseHome + offset;
                 bool held = u >= 0.15f && u < 0.8f;
-                if (pressMark is not null && pressMark.ActiveSelf != held) pressMark.SetActive(held);
+                if (PressMark is not null && PressMark.ActiveSelf != held) PressMark.SetActive(held);
                 break;
             case Device.Gamepad:
                 float a = clock * MathF.Tau / 1.6f;
-                if (stickKnob is not null) stickKnob.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (reach * 0.7f);
+                if (StickKnob is not null) StickKnob.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (Reach * 0.7f);
                 break;
         }
     }

@@ -26,7 +26,7 @@ public sealed partial class GameManager
         int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
         int cumulative = Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0);
         Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, SavedRanges.SaturatingAdd(cumulative, 1));
-        SendProgressionEventEndGameGA(true, level, (int)timer);
+        SendProgressionEventEndGameGA(true, level, (int)Timer);
     }
 
     public void SendProgressionEventEndGameGA(bool successState, int levelNo, int score) =>

@@ -4,7 +4,7 @@ using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Flow;
 
-/// <summary>Switches the screens of a level: exactly one of <see cref="menus"/> is shown at a time.</summary>
+/// <summary>Switches the screens of a level: exactly one of <see cref="Menus"/> is shown at a time.</summary>
 public sealed partial class MenuManager : Component
 {
     public const int InGameScreen = 1;
@@ -13,20 +13,20 @@ public sealed partial class MenuManager : Component
     public const int ShopScreen = 4;
     public const int MapScreen = 5;
 
-    public SceneObject?[] menus = new SceneObject?[6];
-    public int currentState;
+    public SceneObject?[] Menus = new SceneObject?[6];
+    public int CurrentState;
     /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
-    public LocalMarketTrigger? localMarket;
+    public LocalMarket? LocalMarket;
     /// <summary>The level's upgrade station, set by the scene builder: the shop leaves through it.</summary>
-    public IUpgradeStation? station;
+    public IUpgradeStation? Station;
 
     protected override void FirstFrame() => SelectMenu(InGameScreen);
 
     public void SelectMenu(int i)
     {
-        foreach (var menu in menus) menu?.SetActive(false);
-        currentState = i;
-        if (i >= 0 && i < menus.Length) menus[i]?.SetActive(true);
+        foreach (var menu in Menus) menu?.SetActive(false);
+        CurrentState = i;
+        if (i >= 0 && i < Menus.Length) Menus[i]?.SetActive(true);
     }
 
     public void StartGame() => SelectMenu(InGameScreen);
@@ -49,27 +49,27 @@ public sealed partial class MenuManager : Component
         else
         {
             SelectMenu(InGameScreen);
-            station?.StartShopCooldown();
-            station?.ExitShop();
+            Station?.StartShopCooldown();
+            Station?.ExitShop();
             Engine.Level.IsControllable = true;
             Engine.Log.Info("Continue To Game");
         }
         if (isAdRunning)
         {
-            Find(LocalMarketTrigger.MenuName)?.SetActive(false);
+            Find(LocalMarket.MenuName)?.SetActive(false);
             StartLocalMarketCooldown();
         }
     }
 
     private void CloseLocalFarm()
     {
-        Find(LocalMarketTrigger.MenuName)?.SetActive(false);
+        Find(LocalMarket.MenuName)?.SetActive(false);
         Engine.Level.IsControllable = true;
         StartLocalMarketCooldown();
     }
 
     private void StartLocalMarketCooldown()
     {
-        localMarket?.StartRoutine(localMarket.DoShopCooldown());
+        LocalMarket?.StartRoutine(LocalMarket.DoShopCooldown());
     }
 }

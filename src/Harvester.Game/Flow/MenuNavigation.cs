@@ -22,7 +22,7 @@ public sealed class MenuNavigation : Component
 
     private MenuManager? menus;
     /// <summary>The settings' controls page, set by the scene builder.</summary>
-    internal ControlsPage? controlsPage;
+    internal ControlsPage? ControlsPage;
     private ControlSet? controls;
     private InputAction? navigate, next, submit, back, pause;
     private FocusDirection? held;
@@ -48,7 +48,7 @@ public sealed class MenuNavigation : Component
     protected override void Frame()
     {
         // While the controls page waits for a key, every key is the player's answer, not a menu move.
-        if (controlsPage is { SceneObject.ActiveInHierarchy: true, HoldsInput: true })
+        if (ControlsPage is { SceneObject.ActiveInHierarchy: true, HoldsInput: true })
         {
             held = null;
             return;
@@ -96,7 +96,7 @@ public sealed class MenuNavigation : Component
     private void BackWithoutButton(InputControl? control)
     {
         if (menus is null) return;
-        switch (menus.currentState)
+        switch (menus.CurrentState)
         {
             case MenuManager.InGameScreen:
                 // B is the gamepad's "back", not its pause: Start opens the pause screen.
@@ -110,7 +110,7 @@ public sealed class MenuNavigation : Component
     private void TogglePause()
     {
         if (menus is null) return;
-        if (menus.currentState == MenuManager.InGameScreen) menus.PauseGame();
-        else if (menus.currentState == MenuManager.PauseScreen) menus.StartGame();
+        if (menus.CurrentState == MenuManager.InGameScreen) menus.PauseGame();
+        else if (menus.CurrentState == MenuManager.PauseScreen) menus.StartGame();
     }
 }

@@ -11,9 +11,9 @@ public sealed class SaveProblemNotice : Component
 {
     public const string Title = "Progress cannot be saved";
 
-    public SceneObject? banner;
-    public TextLabel? reasonText;
-    public float showSeconds = 8f;
+    public SceneObject? Banner;
+    public TextLabel? ReasonText;
+    public float ShowSeconds = 8f;
 
     private float remaining;
 
@@ -22,16 +22,16 @@ public sealed class SaveProblemNotice : Component
         if (remaining > 0f)
         {
             remaining -= Engine.Time.UnscaledDeltaTime;
-            if (remaining <= 0f) banner?.SetActive(false);
+            if (remaining <= 0f) Banner?.SetActive(false);
             return;
         }
 
         var saves = Engine.Saves;
         if (saves.PlayerTold || saves.Problem is not { } problem) return;
         saves.PlayerTold = true;
-        if (reasonText is not null) reasonText.Text = char.ToUpperInvariant(problem[0]) + problem[1..] + ". The log has the details.";
-        banner?.SetActive(true);
-        remaining = showSeconds;
+        if (ReasonText is not null) ReasonText.Text = char.ToUpperInvariant(problem[0]) + problem[1..] + ". The log has the details.";
+        Banner?.SetActive(true);
+        remaining = ShowSeconds;
         Engine.Log.Info($"Told the player that progress cannot be saved: {problem}.");
     }
 }

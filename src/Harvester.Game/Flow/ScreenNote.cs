@@ -14,12 +14,12 @@ public sealed class ScreenNote : Component
     public const float ShowSeconds = 2f;
 
     /// <summary>Real seconds this note's line stays.</summary>
-    public float showSeconds = ShowSeconds;
+    public float VisibleSeconds = ShowSeconds;
 
-    public TextLabel? text;
+    public TextLabel? Text;
 
     /// <summary>A backing shown with the line, when the note stands over the game rather than on a sheet.</summary>
-    public SceneObject? frame;
+    public SceneObject? NoteFrame;
 
     private float left;
 
@@ -27,13 +27,13 @@ public sealed class ScreenNote : Component
 
     public void Show(string message)
     {
-        if (text is null) return;
-        text.Text = message;
-        frame?.SetActive(true);
-        left = showSeconds;
+        if (Text is null) return;
+        Text.Text = message;
+        NoteFrame?.SetActive(true);
+        left = VisibleSeconds;
     }
 
-    protected override void Created() => text ??= GetComponent<TextLabel>();
+    protected override void Created() => Text ??= GetComponent<TextLabel>();
 
     protected override void Disabled() => Hide();
 
@@ -47,7 +47,7 @@ public sealed class ScreenNote : Component
     private void Hide()
     {
         left = 0f;
-        if (frame is not null && frame.ActiveSelf) frame.SetActive(false);
-        if (text is not null && text.Text.Length > 0) text.Text = "";
+        if (NoteFrame is not null && NoteFrame.ActiveSelf) NoteFrame.SetActive(false);
+        if (Text is not null && Text.Text.Length > 0) Text.Text = "";
     }
 }

@@ -126,7 +126,7 @@ public class WindowKeysTests
             Outcome.Positions[frames] = Raylib.GetWindowPosition();
             var menus = FindFirst<MenuManager>();
             if (frames == 2) menus?.PauseGame();
-            if (menus is not null) Outcome.MenuState = menus.currentState;
+            if (menus is not null) Outcome.MenuState = menus.CurrentState;
             Outcome.EnterSeen |= Engine.Input.Keyboard["enter"].IsPressed;
             foreach (var (at, keys) in Keys)
             {

@@ -17,8 +17,8 @@ public class CheatDetectionTests
     private static void HarvestNinetyPercent(ServicesWorld s)
     {
         var objects = s.World.Engine.Objects;
-        objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount = 10;
-        s.World.Engine.CropBin.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9);
+        objects.FindFirst<LevelProgress>()!.TotalCropCount = 10;
+        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9);
         s.World.Frames(2);
     }
 

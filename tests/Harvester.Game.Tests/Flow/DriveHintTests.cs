@@ -24,16 +24,16 @@ public class DriveHintTests
     public void Before_any_input_the_keys_show_and_they_are_pressed_in_turn()
     {
         var (world, hint, _) = FirstLaunch();
-        Assert.Equal(DriveHint.Device.Keyboard, hint.shown);
-        Assert.True(hint.keyboardHint!.ActiveInHierarchy);
-        Assert.False(hint.mouseHint!.ActiveInHierarchy);
-        Assert.Equal("Press W A S D to drive", hint.text!.Text);
+        Assert.Equal(DriveHint.Device.Keyboard, hint.Shown);
+        Assert.True(hint.KeyboardHint!.ActiveInHierarchy);
+        Assert.False(hint.MouseHint!.ActiveInHierarchy);
+        Assert.Equal("Press W A S D to drive", hint.Text!.Text);
 
         var lit = new HashSet<int>();
         for (int f = 0; f < 4 * (int)(DriveHint.KeySeconds / 0.02f) + 4; f++)
         {
             world.Frames(1);
-            lit.Add(Array.FindIndex(hint.keys, k => k!.Color == hint.keyPressedColor));
+            lit.Add(Array.FindIndex(hint.Keys, k => k!.Color == hint.KeyPressedColor));
         }
         Assert.Equal(new HashSet<int> { 0, 1, 2, 3 }, lit);
     }
@@ -47,20 +47,20 @@ public class DriveHintTests
         world.Frames(1);
         input.Set("<Mouse>/position", new Vector2(430f, 320f), 1);
         world.Frames(2);
-        Assert.Equal(DriveHint.Device.Mouse, hint.shown);
-        Assert.True(hint.mouseHint!.ActiveInHierarchy);
-        Assert.Equal("Click and drag to drive", hint.text!.Text);
-        Assert.NotEqual(Vector2.Zero, hint.mouseIcon!.AnchoredPosition);
+        Assert.Equal(DriveHint.Device.Mouse, hint.Shown);
+        Assert.True(hint.MouseHint!.ActiveInHierarchy);
+        Assert.Equal("Click and drag to drive", hint.Text!.Text);
+        Assert.NotEqual(Vector2.Zero, hint.MouseIcon!.AnchoredPosition);
 
         input.Hold("<Gamepad>/buttonSouth", 2);
         world.Frames(3);
-        Assert.Equal(DriveHint.Device.Gamepad, hint.shown);
-        Assert.True(hint.gamepadHint!.ActiveInHierarchy);
-        Assert.False(hint.keyboardHint!.ActiveInHierarchy);
+        Assert.Equal(DriveHint.Device.Gamepad, hint.Shown);
+        Assert.True(hint.GamepadHint!.ActiveInHierarchy);
+        Assert.False(hint.KeyboardHint!.ActiveInHierarchy);
 
         input.Hold("<Keyboard>/f", 2); // a key that does not drive
         world.Frames(3);
-        Assert.Equal(DriveHint.Device.Keyboard, hint.shown);
+        Assert.Equal(DriveHint.Device.Keyboard, hint.Shown);
 
         input.Hold("<Keyboard>/w", 2);
         world.Frames(2);

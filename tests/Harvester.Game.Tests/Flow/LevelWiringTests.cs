@@ -26,54 +26,54 @@ public sealed class LevelWiringTests
         var e = w.Engine;
         var game = Only<GameManager>(e);
         var menus = Only<MenuManager>(e);
-        var storage = Only<HandleCarrotInHames>(e);
-        var localMarket = Only<LocalMarketTrigger>(e);
+        var storage = Only<CropStorage>(e);
+        var localMarket = Only<LocalMarket>(e);
         var cues = Only<FeedbackCues>(e);
         var vehicle = Only<VehicleController>(e);
-        var map = Only<Swipe_Menu>(e);
+        var map = Only<LevelMapScroller>(e);
 
-        Assert.Same(game, vehicle.gameManager);
-        Assert.Same(menus, vehicle.menus);
-        Assert.Same(Only<CustomStick>(e), vehicle.stick);
-        Assert.Same(vehicle.Transform, Only<PackerPlayerFollow>(e).player);
-        Assert.Same(menus, Only<CameraFollow>(e).menuManager);
-        Assert.Same(storage, game.storage);
-        Assert.Same(menus, game.menus);
-        Assert.Same(game, Only<LevelProgressBarHandler>(e).gameManager);
-        Assert.Same(game, Only<ArrowHandler>(e).gameManager);
-        Assert.Same(menus, Only<ArrowHandler>(e).menuManager);
-        Assert.Same(game, cues.gameManager);
+        Assert.Same(game, vehicle.GameManager);
+        Assert.Same(menus, vehicle.Menus);
+        Assert.Same(Only<FloatingStick>(e), vehicle.Stick);
+        Assert.Same(vehicle.Transform, Only<CollectorFollow>(e).Harvester);
+        Assert.Same(menus, Only<CameraFollow>(e).MenuManager);
+        Assert.Same(storage, game.Storage);
+        Assert.Same(menus, game.Menus);
+        Assert.Same(game, Only<LevelProgress>(e).GameManager);
+        Assert.Same(game, Only<GuidanceArrows>(e).GameManager);
+        Assert.Same(menus, Only<GuidanceArrows>(e).MenuManager);
+        Assert.Same(game, cues.GameManager);
         var powerUps = Only<Harvester.Game.PowerUps.PowerUps>(e);
-        Assert.Same(powerUps, cues.powerUps);
-        Assert.Same(powerUps, Only<StorageCapacityUIHandler>(e).powerUpHandler);
-        Assert.Same(game, Only<CoinPopUpOnMap>(e).gameManager);
-        Assert.Same(storage, localMarket.storage);
-        Assert.Same(menus, localMarket.menuManager);
-        Assert.Same(localMarket, menus.localMarket);
-        Assert.Same(Only<UpgradeTrigger>(e), menus.station);
-        Assert.Same(menus, Only<MenuManagerClone>(e).menuManager);
-        Assert.Same(Only<ControlsPage>(e), menus.GetComponent<MenuNavigation>()!.controlsPage);
-        Assert.Same(game, map.gameManager);
-        Assert.Same(menus, map.menuManager);
-        var activate = Only<ActivateLocalFarmButton>(e);
-        Assert.Same(localMarket, activate.localMarket);
-        Assert.Same(Only<FirstFreeLocalMarketButton>(e), activate.firstFree);
+        Assert.Same(powerUps, cues.PowerUps);
+        Assert.Same(powerUps, Only<BinCapacityBar>(e).PowerUps);
+        Assert.Same(game, Only<CoinPopUpOnMap>(e).GameManager);
+        Assert.Same(storage, localMarket.Storage);
+        Assert.Same(menus, localMarket.MenuManager);
+        Assert.Same(localMarket, menus.LocalMarket);
+        Assert.Same(Only<UpgradeStation>(e), menus.Station);
+        Assert.Same(menus, Only<ShopContinueButton>(e).MenuManager);
+        Assert.Same(Only<ControlsPage>(e), menus.GetComponent<MenuNavigation>()!.ControlsPage);
+        Assert.Same(game, map.GameManager);
+        Assert.Same(menus, map.MenuManager);
+        var activate = Only<LocalMarketActivation>(e);
+        Assert.Same(localMarket, activate.LocalMarket);
+        Assert.Same(Only<FreeLocalMarketButton>(e), activate.FirstFree);
 
         var lines = All<UpgradeLine>(e);
         Assert.Equal(UpgradeLines.All.Count, lines.Count);
         Assert.All(lines, line =>
         {
-            Assert.Same(game, line.gameManager);
-            Assert.Same(vehicle.SceneObject, line.player);
-            Assert.Same(vehicle, line.vehicle);
-            Assert.Same(Only<ParticleEffectHandler>(e), line.effects);
-            Assert.Same(localMarket, line.localMarket);
+            Assert.Same(game, line.GameManager);
+            Assert.Same(vehicle.SceneObject, line.Player);
+            Assert.Same(vehicle, line.Vehicle);
+            Assert.Same(Only<CuttingEffects>(e), line.Effects);
+            Assert.Same(localMarket, line.LocalMarket);
         });
-        Assert.Same(lines.Single(l => l.Row == UpgradeLines.Width), lines.Single(l => l.Row == UpgradeLines.Strength).widthLine);
+        Assert.Same(lines.Single(l => l.Row == UpgradeLines.Width), lines.Single(l => l.Row == UpgradeLines.Strength).WidthLine);
 
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
-        Assert.All(entries, entry => { Assert.Same(game, entry.gameManager); Assert.Same(cues, entry.feedbackCues); });
+        Assert.All(entries, entry => { Assert.Same(game, entry.GameManager); Assert.Same(cues, entry.FeedbackCues); });
     }
 
     private static List<T> All<T>(Engine engine) where T : class

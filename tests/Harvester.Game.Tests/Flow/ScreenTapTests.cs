@@ -22,6 +22,6 @@ public class ScreenTapTests
         mouse.SetButton("leftButton", false);
         world.Frames(2);
 
-        Assert.Equal(screen, menus.currentState);
+        Assert.Equal(screen, menus.CurrentState);
     }
 }
