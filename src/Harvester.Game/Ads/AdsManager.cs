@@ -1,5 +1,6 @@
 using System.Collections;
 using Harvester.Game.Analytics;
+using Harvester.Game.Menus;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
@@ -103,7 +104,7 @@ public sealed partial class AdsManager : Component
         Engine.Ui.CancelPress();
         Engine.Log.Info(ClosedLog);
         if (videoShowing && !videoRewarded)
-            Find(Content.HudBuilder.AdNoteName)?.GetComponent<Flow.ScreenNote>()?.Show(Flow.ScreenNote.VideoClosedEarly);
+            Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;
     }
 

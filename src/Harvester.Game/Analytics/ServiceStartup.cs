@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
 

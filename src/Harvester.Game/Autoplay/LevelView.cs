@@ -3,6 +3,7 @@ using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;

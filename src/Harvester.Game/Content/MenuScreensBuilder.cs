@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -61,7 +62,7 @@ internal static class MenuScreensBuilder
         // Left of the continue button, on the sheet's bottom row.
         Place(noteObject, new Vector2(0f, 0f), new Vector2(24f, 36f), new Vector2(280f, 44f), new Vector2(0f, 0f));
         Label(noteObject, "", 24f, color: Color(200, 60, 40));
-        var note = noteObject.AddComponent<Flow.ScreenNote>();
+        var note = noteObject.AddComponent<ScreenNote>();
         note.VisibleSeconds = 1.5f;
         UpgradeShopBuilder.Build(engine, lines, targets, note);
         var clone = sheet.AddComponent<ShopContinueButton>();

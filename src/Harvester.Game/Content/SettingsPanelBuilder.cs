@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Menus;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform;
@@ -83,7 +84,7 @@ internal static class SettingsPanelBuilder
         var noteObject = Node(engine, panel, LinkNoteName);
         Place(noteObject, new Vector2(0.5f, 0f), new Vector2(0f, 142f), new Vector2(Width - 40f, 32f));
         Label(noteObject, "", 22f, color: Color.FromBytes(200, 60, 40));
-        var note = noteObject.AddComponent<Flow.ScreenNote>();
+        var note = noteObject.AddComponent<ScreenNote>();
         LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f, note);
         LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note);
 
@@ -98,7 +99,7 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>
-    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, Flow.ScreenNote note)
+    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, ScreenNote note)
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
         var link = button.SceneObject.AddComponent<LinkButton>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Audio;
@@ -25,7 +26,7 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
-    public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, Flow.ScreenNote? note = null)
+    public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, ScreenNote? note = null)
     {
         UpgradeLine? width = null;
         var built = new List<UpgradeLine>(UpgradeLines.All.Count);

@@ -3,6 +3,8 @@ using System.Globalization;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

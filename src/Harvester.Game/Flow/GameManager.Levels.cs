@@ -1,5 +1,6 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Game.Flow;

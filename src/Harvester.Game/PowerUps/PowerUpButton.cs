@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.PowerUps;

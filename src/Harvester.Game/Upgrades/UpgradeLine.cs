@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
@@ -32,7 +33,7 @@ public sealed partial class UpgradeLine : Component
     public float CoinCheckCooldown;
 
     /// <summary>Answers a press the balance cannot pay on a line with no video offer; optional.</summary>
-    public Flow.ScreenNote? Note;
+    public ScreenNote? Note;
 
     /// <summary>Reports the paid purchases.</summary>
     public GameManager? GameManager;
@@ -112,7 +113,7 @@ public sealed partial class UpgradeLine : Component
     {
         if (!Row.HasFreeOffer && !BalancePays)
         {
-            Note?.Show(Flow.ScreenNote.NotEnoughCoins);
+            Note?.Show(ScreenNote.NotEnoughCoins);
             return;
         }
         if (Row.Animates && Engine.Level.IsUpgrading) return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;

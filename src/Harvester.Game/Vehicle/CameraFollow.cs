@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Vehicle;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

@@ -3,6 +3,7 @@ using Harvester.Desktop.Hosting;
 using Harvester.Desktop.Saves;
 using Harvester.Game;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Raylib_cs;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Game;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

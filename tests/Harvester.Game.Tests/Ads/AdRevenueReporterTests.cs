@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Services;
 using Harvester.Platform.Storage;

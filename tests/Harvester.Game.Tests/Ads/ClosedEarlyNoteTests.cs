@@ -1,6 +1,7 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Tests.Fakes;
 
 namespace Harvester.Game.Tests.Ads;

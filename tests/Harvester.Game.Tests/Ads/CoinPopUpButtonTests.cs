@@ -1,6 +1,7 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.UI;
 
 namespace Harvester.Game.Tests.Ads;

@@ -1,5 +1,6 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Analytics;
 

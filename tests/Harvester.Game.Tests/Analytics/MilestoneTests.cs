@@ -1,6 +1,7 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Analytics;
 

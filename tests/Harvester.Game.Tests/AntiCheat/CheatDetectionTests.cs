@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 using Harvester.Game.Tests.Services;
 using Harvester.Platform.Storage;

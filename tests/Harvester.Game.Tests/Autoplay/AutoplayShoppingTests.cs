@@ -1,6 +1,8 @@
 using Harvester.Game.Autoplay;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Autoplay;
 

@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Ads;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Vehicle;
 
 namespace Harvester.Game.Tests.Economy;

@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
 using Harvester.Platform.Animation;
 using Harvester.Platform.UI;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.Upgrades;
 

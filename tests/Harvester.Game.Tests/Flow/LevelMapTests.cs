@@ -1,4 +1,6 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Economy;
 
 namespace Harvester.Game.Tests.Flow;

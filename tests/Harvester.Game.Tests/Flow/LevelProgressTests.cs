@@ -1,5 +1,7 @@
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Economy;
 
 namespace Harvester.Game.Tests.Flow;

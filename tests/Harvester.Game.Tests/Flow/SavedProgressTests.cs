@@ -2,6 +2,7 @@ using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Upgrades;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 
 namespace Harvester.Game.Tests.Flow;
 

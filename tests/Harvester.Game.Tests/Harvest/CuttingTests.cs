@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Services;

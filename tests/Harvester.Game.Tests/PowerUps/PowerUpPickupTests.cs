@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.PowerUps;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
-using Harvester.Game.PowerUps;
 using GamePowerUps = Harvester.Game.PowerUps.PowerUps;
 
 namespace Harvester.Game.Tests.PowerUps;

@@ -1,6 +1,8 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 using Harvester.Platform.Services;
 

@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;

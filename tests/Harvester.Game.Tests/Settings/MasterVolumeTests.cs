@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Settings;
 

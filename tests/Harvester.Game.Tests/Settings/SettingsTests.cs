@@ -1,5 +1,7 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;
 

@@ -3,6 +3,7 @@ using Harvester.Game.Analytics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 
 namespace Harvester.Game.Tests.State;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
 

@@ -1,5 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
 
@@ -42,14 +44,14 @@ public class UncappedLinesTests
         var rotate = f.Line(UpgradeLines.Rotation);
         var shop = f.Menus.Menus[MenuManager.ShopScreen]!;
         var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
-        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<Harvester.Game.Flow.ScreenNote>()!;
+        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ScreenNote>()!;
         f.World.Frames(1);
         Assert.Equal("120", balance.Text);
         Assert.Equal(Content.UiParts.MutedInk, f.CostText(rotate).Color);
         Assert.Equal("", note.Text!.Text);
 
         f.ButtonOf(rotate).Click();
-        Assert.Equal(Harvester.Game.Flow.ScreenNote.NotEnoughCoins, note.Text.Text);
+        Assert.Equal(ScreenNote.NotEnoughCoins, note.Text.Text);
         Assert.Equal(120, f.Coins);
         Assert.Equal("300", f.CostText(rotate).Text); // the price the line gives stays
         f.World.Frames((int)(note.VisibleSeconds / 0.02f) + 2);

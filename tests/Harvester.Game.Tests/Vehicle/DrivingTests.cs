@@ -2,6 +2,8 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
 using Harvester.Platform.UI;

@@ -4,7 +4,7 @@ using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Storage;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Saving;
 
 /// <summary>
 /// The range of every saved number, checked once when the game is put into an engine: a value out of its range

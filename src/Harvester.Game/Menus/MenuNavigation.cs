@@ -5,7 +5,7 @@ using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>
 /// Menus without a mouse: feeds the platform's focus from the menu controls. Arrows, the d-pad and the left

@@ -1,6 +1,6 @@
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>The quit button of the pause screen.</summary>
 public sealed class QuitGameButton : Component

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>
 /// The level map: one entry per level on a scrolling strip. It opens on the current level's entry (or the

@@ -1,7 +1,7 @@
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>A short line telling the player why a press or a video came to nothing; it goes after a moment.</summary>
 public sealed class ScreenNote : Component

@@ -1,4 +1,4 @@
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Saving;
 
 /// <summary>Names of the saved entries. Plain-store keys and protected-store keys are separate namespaces.</summary>
 public static class SavedKeys

@@ -1,6 +1,6 @@
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>The shop's continue button.</summary>
 public sealed class ShopContinueButton : Component

@@ -5,7 +5,7 @@ using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Guidance;
 
 /// <summary>
 /// The first-launch animation ("StartAnim"): shows how to drive with the device the player has, chosen by the

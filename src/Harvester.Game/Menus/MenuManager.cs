@@ -1,8 +1,9 @@
 using Harvester.Game.Economy;
+using Harvester.Game.Flow;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>Switches the screens of a level: exactly one of <see cref="Menus"/> is shown at a time.</summary>
 public sealed partial class MenuManager : Component

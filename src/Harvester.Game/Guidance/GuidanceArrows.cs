@@ -1,9 +1,12 @@
 using System.Numerics;
+using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Guidance;
 
 /// <summary>
 /// Teaches the loop on a new player's first plays of level 1: a cut arrow toward the nearest standing crop

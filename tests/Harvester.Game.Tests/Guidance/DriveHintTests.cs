@@ -1,9 +1,10 @@
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Tests.Flow;
+namespace Harvester.Game.Tests.Guidance;
 
 /// <summary>The first-launch animation shows how to drive with whichever device gave input last.</summary>
 public class DriveHintTests

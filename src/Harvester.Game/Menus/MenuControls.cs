@@ -1,7 +1,7 @@
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>
 /// The menus' own controls: move the focus (arrow keys, the gamepad's d-pad or left stick), Tab (the gamepad's

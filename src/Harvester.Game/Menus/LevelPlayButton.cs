@@ -1,8 +1,10 @@
+using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>A level's button on the map: starts the level once the level before it is complete.</summary>
 public sealed class LevelPlayButton : Component, IFocusReceiver

@@ -1,6 +1,6 @@
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Guidance;
 
 /// <summary>Turns its object to look at its goal every frame.</summary>
 public sealed class DirectionalArrow : Component

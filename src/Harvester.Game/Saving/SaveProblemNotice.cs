@@ -1,7 +1,7 @@
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Saving;
 
 /// <summary>
 /// Tells the player, once per run, that progress cannot be saved and why (a full disk, a read-only folder, an

@@ -1,7 +1,7 @@
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Menus;
 
 /// <summary>The level map's press action: held while a mouse button or a finger is down on the screen.</summary>
 internal static class LevelMapControls
