@@ -19,28 +19,28 @@ internal sealed class LevelView
 {
     private readonly Harvest.StandingCrop[] crops;
     private readonly Vector2[] cropPoints;
-    private readonly List<CropTypeCounter> counters = new();
+    private readonly IReadOnlyList<CropTypeCounter> counters;
 
-    private LevelView(Engine engine, int level, GameManager game, Transform harvester, Harvest.StandingCrop[] crops)
+    private LevelView(Engine engine, int level, LevelParts parts)
     {
         Level = level;
-        Game = game;
-        Harvester = harvester;
-        this.crops = crops;
+        Game = parts.Game;
+        Harvester = parts.Harvester.Root.Transform;
+        crops = parts.Crops;
         cropPoints = new Vector2[crops.Length];
         for (int i = 0; i < crops.Length; i++)
         {
             var o = crops[i].SceneObject;
             cropPoints[i] = Flat(o.Transform.Position);
         }
-        engine.Objects.FindAll(counters);
-        Menus = engine.Objects.FindFirst<MenuManager>();
-        Market = ZoneOf(engine.Objects.FindFirst<GrandMarket>()?.GetComponent<BoxCollider>());
-        LocalMarket = ZoneOf(engine.Objects.FindFirst<LocalMarket>()?.GetComponent<BoxCollider>());
-        Station = ZoneOf(engine.Objects.FindFirst<Upgrades.UpgradeStation>()?.GetComponent<BoxCollider>());
-        Finish = ZoneOf(engine.Objects.FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>());
+        counters = parts.Hud.CropCounters;
+        Menus = Shown(parts.Hud.Menus.SceneObject) is null ? null : parts.Hud.Menus;
+        Market = ZoneOf(Shown(parts.GrandMarket)?.GetComponent<BoxCollider>());
+        LocalMarket = ZoneOf(Shown(parts.LocalMarket.SceneObject)?.GetComponent<BoxCollider>());
+        Station = ZoneOf(Shown(parts.Station.SceneObject)?.GetComponent<BoxCollider>());
+        Finish = ZoneOf(Shown(parts.Finish)?.GetComponent<BoxCollider>());
         Field = BoundsOf(cropPoints);
-        Reach = ReachOf(engine, harvester, crops);
+        Reach = ReachOf(engine, parts, crops);
     }
 
     public int Level { get; }
@@ -60,13 +60,12 @@ internal sealed class LevelView
     public static LevelView? Read(Engine engine)
     {
         if (!BuildIndex.IsLevel(engine.ActiveSceneIndex)) return null;
-        var game = engine.Objects.FindFirst<GameManager>();
-        var harvester = engine.Objects.FindWithTag(Tags.Player);
-        if (game is null || harvester is null) return null;
-        var found = new List<Harvest.StandingCrop>();
-        engine.Objects.FindAll(found, includeInactive: true);
-        return new LevelView(engine, BuildIndex.LevelOf(engine.ActiveSceneIndex), game, harvester.Transform, found.ToArray());
+        if (engine.Game.LevelParts is not { } parts || Shown(parts.Game.SceneObject) is null || Shown(parts.Harvester.Root) is null) return null;
+        return new LevelView(engine, BuildIndex.LevelOf(engine.ActiveSceneIndex), parts);
     }
+
+    /// <summary>A part the player can see and drive to: alive and active.</summary>
+    private static SceneObject? Shown(SceneObject o) => o.IsAlive && o.ActiveInHierarchy ? o : null;
 
     public static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
@@ -154,8 +153,9 @@ internal sealed class LevelView
     }
 
     /// <summary>Measured from the scene: the active blade set's trigger, the collection sphere, a crop's triggers.</summary>
-    private static HarvesterReach ReachOf(Engine engine, Transform harvester, Harvest.StandingCrop[] crops)
+    private static HarvesterReach ReachOf(Engine engine, LevelParts parts, Harvest.StandingCrop[] crops)
     {
+        var harvester = parts.Harvester.Root.Transform;
         float cropHalf = 0.35f, flightRadius = 0.4f;
         if (crops.Length > 0)
         {
@@ -168,6 +168,7 @@ internal sealed class LevelView
         }
 
         float bladeHalf = 1.9f, bladeCentre = 3.55f, bladeDepth = 0.9f;
+        // Which of the blade sets is mounted follows the saved strength, so the one active now is looked up.
         var blades = engine.Objects.FindWithTag(Tags.Blades)?.GetComponent<BoxCollider>();
         if (blades is not null)
         {
@@ -178,8 +179,7 @@ internal sealed class LevelView
         }
 
         float sphere = 5f;
-        var hames = engine.Objects.FindWithTag(Tags.Hames)?.GetComponent<SphereCollider>();
-        if (hames is not null) sphere = hames.WorldRadius;
+        if (Shown(parts.CollectionSphere.SceneObject) is not null) sphere = parts.CollectionSphere.WorldRadius;
 
         return new HarvesterReach(bladeHalf + cropHalf, sphere + flightRadius, bladeCentre + bladeDepth + cropHalf, bladeCentre);
     }

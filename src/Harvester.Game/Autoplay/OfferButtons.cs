@@ -15,8 +15,8 @@ internal static class OfferButtons
     /// <summary>On an open power-up panel, takes the power-up when it is free, else closes the panel; the tapped button's name or null.</summary>
     public static string? AnswerPowerUpOffer(Engine engine)
     {
-        var offers = engine.Objects.FindWithTag(Tags.Drop);
-        if (offers is null) return null;
+        var offers = engine.Game.LevelParts?.Hud.PowerUpOffers;
+        if (offers is not { IsAlive: true, ActiveInHierarchy: true }) return null;
         for (int i = 0; i < offers.ChildCount; i++)
         {
             var panel = offers.GetChild(i);
@@ -31,8 +31,8 @@ internal static class OfferButtons
     /// <summary>Taps the local market's free first opening when its menu shows it; true when tapped.</summary>
     public static bool TakeFreeLocalMarket(Engine engine)
     {
-        var free = engine.Objects.FindFirst<FreeLocalMarketButton>();
-        if (free is null || !free.SceneObject.ActiveInHierarchy) return false;
+        var free = engine.Game.LevelParts?.Hud.FreeLocalMarket;
+        if (free is null || free.IsDestroyed || !free.SceneObject.IsAlive || !free.SceneObject.ActiveInHierarchy) return false;
         return free.GetComponent<Button>() is { } b && b.Click();
     }
 }

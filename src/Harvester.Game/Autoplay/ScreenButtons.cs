@@ -70,5 +70,6 @@ internal static class ScreenButtons
     }
 
     /// <summary>The first-launch prompt ("drag anywhere to drive"), while it shows.</summary>
-    public static SceneObject? StartPrompt(Engine engine) => engine.Objects.FindWithTag(Content.Tags.StartAnim);
+    public static SceneObject? StartPrompt(Engine engine) =>
+        engine.Game.LevelParts?.Game.StartAnimation is { IsAlive: true, ActiveInHierarchy: true } prompt ? prompt : null;
 }

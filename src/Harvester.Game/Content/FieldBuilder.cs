@@ -34,7 +34,8 @@ internal static class FieldBuilder
         flying.LocalEulerAngles = new Vector3(Math.Min(90f, time * 360f), time * 540f, 0f);
     });
 
-    public static void Build(Engine engine, LevelData level, HarvesterParts harvester)
+    /// <returns>The level's crops, in the order they were planted.</returns>
+    public static Harvest.StandingCrop[] Build(Engine engine, LevelData level, HarvesterParts harvester)
     {
         var field = engine.CreateObject("Crops");
         // Added before any crop, so that its creation call comes where the first crop's look would.
@@ -44,6 +45,7 @@ internal static class FieldBuilder
         int total = level.TotalCrops;
         var crops = new Transform[total];
         var models = new Transform[total];
+        var standing = new Harvest.StandingCrop[total];
         int planted = 0;
         var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
         pool.Storage = harvester.Storage;
@@ -60,12 +62,14 @@ internal static class FieldBuilder
                     var (crop, model) = BuildCrop(engine, group, CropType.All[patch.Type], at, harvester, cut);
                     crops[planted] = crop;
                     models[planted] = model;
+                    standing[planted] = crop.SceneObject.GetComponent<Harvest.StandingCrop>()!;
                     planted++;
                 }
             }
         }
         looks.Crops = crops;
         looks.Models = models;
+        return planted == total ? standing : standing[..planted];
     }
 
     private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, CropKind kind, Vector3 at,

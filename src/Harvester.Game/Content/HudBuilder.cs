@@ -50,15 +50,17 @@ internal static class HudBuilder
         // hides the in-game one (play goes on behind pause, settings, the shop and the map), so it lives
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
-        BuildProgressBar(engine, inGame, tally, level).GameManager = gameManager;
+        var progress = BuildProgressBar(engine, inGame, tally, level);
+        progress.GameManager = gameManager;
         var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame, powerUps));
         cues.GameManager = gameManager;
         cues.PowerUps = powerUps;
-        BuildCropCounters(engine, inGame, tally, level);
+        var counters = BuildCropCounters(engine, inGame, tally, level);
+        progress.CropCounters.AddRange(counters);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
-        PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
+        var offers = PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
         gameManager.ProceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         gameManager.StartAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);
@@ -75,13 +77,14 @@ internal static class HudBuilder
         foreach (var screen in menus.Menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
-        MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);
+        var firstFree = MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);
         vehicle.Stick = BuildStick(engine);
         vehicle.Menus = menus;
         BuildSaveProblemNotice(engine, ui);
         BuildAdNote(engine, ui);
-        navigation.ControlsPage = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
-        return new HudParts(caption, menus);
+        var (controls, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        navigation.ControlsPage = controls;
+        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree);
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
@@ -197,8 +200,9 @@ internal static class HudBuilder
     }
 
     /// <summary>Left column: one "harvested/total" counter per crop type that the level grows.</summary>
-    private static void BuildCropCounters(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
+    private static List<CropTypeCounter> BuildCropCounters(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
+        var counters = new List<CropTypeCounter>();
         var column = Node(engine, screen, "Crop Counters");
         Place(column, new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(170f, 6 * 46f));
         int row = 0;
@@ -224,8 +228,10 @@ internal static class HudBuilder
             counter.FieldTotal = total;
             counter.Text = label;
             counter.Animator = pop;
+            counters.Add(counter);
             row++;
         }
+        return counters;
     }
 
     /// <summary>Top right: the coin balance.</summary>

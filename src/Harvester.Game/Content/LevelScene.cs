@@ -40,11 +40,11 @@ internal static class LevelScene
         harvester.Vehicle.Bounds = area.DriveBounds;
         harvester.Vehicle.GameManager = gameManager;
         gameManager.Storage = harvester.Storage;
-        BuildPacker(engine, start, harvester.Root.Transform);
+        var collectionSphere = BuildPacker(engine, start, harvester.Root.Transform);
         localMarket.Storage = harvester.Storage;
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.SellArea = sellArea.Transform;
-        FieldBuilder.Build(engine, level, harvester);
+        var crops = FieldBuilder.Build(engine, level, harvester);
         var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
         var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
             new UpgradeShopTargets(gameManager, harvester, localMarket));
@@ -54,7 +54,12 @@ internal static class LevelScene
         arrows.GameManager = gameManager;
         localMarket.MenuManager = hud.Menus;
         hud.Menus.LocalMarket = localMarket;
-        hud.Menus.Station = station.GetComponent<Upgrades.UpgradeStation>();
+        var shopStop = station.GetComponent<Upgrades.UpgradeStation>()!;
+        shopStop.MenuManager = hud.Menus;
+        shopStop.PlayerController = harvester.Vehicle;
+        shopStop.Player = harvester.Root;
+        shopStop.PowerUps = powerUps;
+        hud.Menus.Station = shopStop;
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;
@@ -68,11 +73,13 @@ internal static class LevelScene
         follow.UpgradeCameraAngles = new Vector3(35f, 30f, 0f);
         camera.AddComponent<SightLine>().Target = harvester.Root.Transform;
         SceneParts.Sun(engine, level.Look);
-        OnlineServicesParts.Build(engine);
+        var opener = OnlineServicesParts.Build(engine);
+        foreach (var link in hud.Links) link.Opener = opener;
+        engine.Game.LevelParts = new LevelParts(gameManager, harvester, crops, collectionSphere, marketZone, localMarket, shopStop, finish, hud, powerUps);
     }
 
     /// <summary>The packer follows the harvester; its child 0 is the collection sphere.</summary>
-    private static void BuildPacker(Engine engine, Vector3 start, Transform harvester)
+    private static SphereCollider BuildPacker(Engine engine, Vector3 start, Transform harvester)
     {
         var packer = engine.CreateObject("Packer");
         packer.Transform.LocalPosition = start;
@@ -84,6 +91,7 @@ internal static class LevelScene
         collider.Layer = PhysicsLayers.Collection;
         collider.Radius = 5f;
         collider.Center = new Vector3(0f, 0.5f, 0f);
+        return collider;
     }
 
     private static void BuildGround(Engine engine, LevelData level, PlayArea area)

@@ -19,7 +19,8 @@ internal static class LocalFarmMenuParts
     private static readonly Vector2 Position = new(0f, 56f);
     private static readonly Vector2 Size = new(320f, 56f);
 
-    public static void Build(Engine engine, SceneObject menu, LocalMarket localMarket)
+    /// <returns>The free first opening's button.</returns>
+    public static FreeLocalMarketButton Build(Engine engine, SceneObject menu, LocalMarket localMarket)
     {
         var adButton = Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
             null, Color.FromBytes(230, 70, 60), "video");
@@ -35,6 +36,7 @@ internal static class LocalFarmMenuParts
         var firstFree = free.SceneObject.AddComponent<FreeLocalMarketButton>();
         firstFree.FirstFreeAdBlocker = freeCover;
         activate.FirstFree = firstFree;
+        return firstFree;
     }
 
     /// <summary>A panel over the activation button that takes its presses.</summary>

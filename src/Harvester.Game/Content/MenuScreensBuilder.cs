@@ -73,7 +73,8 @@ internal static class MenuScreensBuilder
     }
 
     /// <summary>The local farm menu, named "LocalFarmMenu", with its activation buttons; its last child holds the cooldown label.</summary>
-    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui, LocalMarket localMarket)
+    /// <returns>The menu's free first opening's button.</returns>
+    public static FreeLocalMarketButton LocalFarmMenu(Engine engine, SceneObject ui, LocalMarket localMarket)
     {
         var menu = Node(engine, ui, LocalMarket.MenuName);
         Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 260f), new Vector2(0.5f, 0f));
@@ -84,13 +85,13 @@ internal static class MenuScreensBuilder
         var info = Node(engine, menu, "Info");
         Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(440f, 36f));
         Label(info, "Sells a share of your bin every 10 seconds", 20f, color: DarkInk);
-        LocalFarmMenuParts.Build(engine, menu, localMarket);
+        var firstFree = LocalFarmMenuParts.Build(engine, menu, localMarket);
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
         Label(timer, "", 30f, color: DarkInk);
         // It shows while the harvester stands in the market's zone, during play: below the menu screens.
         menu.AddComponent<FocusScope>().Layer = FocusScope.OverlayLayer;
-        return menu;
+        return firstFree;
     }
 
     /// <summary>Makes a screen a focus scope whose back control presses <paramref name="back"/>.</summary>

@@ -10,13 +10,14 @@ namespace Harvester.Game.Content;
 /// </summary>
 internal static class OnlineServicesParts
 {
-    public static void Build(Engine engine)
+    /// <returns>The link opener, for the level's link buttons.</returns>
+    public static LinkOpener Build(Engine engine)
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         var internetTime = engine.CreateObject("InternetTime");
         internetTime.AddComponent<InternetTime>().RequestUri = settings.TimeServiceUri;
         internetTime.AddComponent<InternetClockCheck>();
         engine.CreateObject("RManager").AddComponent<ReviewPrompt>();
-        engine.CreateObject("GoToLink").AddComponent<LinkOpener>();
+        return engine.CreateObject("GoToLink").AddComponent<LinkOpener>();
     }
 }

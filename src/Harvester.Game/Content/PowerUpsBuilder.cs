@@ -130,7 +130,8 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>The screen part: the power-up buttons on the right, the recharge notice and the offer panels under the UI.</summary>
-    public static void BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
+    /// <returns>The power-up offers' panels' parent.</returns>
+    public static SceneObject BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
         Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
@@ -144,6 +145,7 @@ internal static class PowerUpsBuilder
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;
         foreach (var kind in PowerUpType.All) OfferPanel(engine, offers, kind, powerUps);
+        return offers;
     }
 
     /// <summary>Child 0 the play mark, 1 the countdown frame, 2 the countdown label, then the name.</summary>

@@ -52,8 +52,8 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>Builds the closed panel as the UI object's last child and wires its switches.</summary>
-    /// <returns>The controls page opened from the panel.</returns>
-    public static ControlsPage Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
+    /// <returns>The controls page opened from the panel, and the panel's link buttons (for the level's link opener).</returns>
+    public static (ControlsPage Controls, LinkButton[] Links) Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
@@ -65,6 +65,7 @@ internal static class SettingsPanelBuilder
         Image(dim, DimColor, ImageShape.Rectangle, raycast: true);
         var panel = Node(engine, ui, PanelName, active: false);
         panel.AddComponent<Backdrop>().Sheet = dim;
+        settingsSwitch.PauseMenu = panel;
         // Clear of the local farm menu at the bottom, which may show at the same time.
         // The note's row makes it taller downwards: its top stays clear of the guide caption above it.
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre - NoteRowHeight + height / 2f), new Vector2(Width, height));
@@ -85,8 +86,11 @@ internal static class SettingsPanelBuilder
         Place(noteObject, new Vector2(0.5f, 0f), new Vector2(0f, 142f), new Vector2(Width - 40f, 32f));
         Label(noteObject, "", 22f, color: Color.FromBytes(200, 60, 40));
         var note = noteObject.AddComponent<ScreenNote>();
-        LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f, note);
-        LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note);
+        LinkButton[] links =
+        [
+            LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f, note),
+            LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note),
+        ];
 
         // Close and the controls page share the bottom row.
         var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
@@ -95,17 +99,18 @@ internal static class SettingsPanelBuilder
         controls.AddClickHandler(page.Open);
         var scope = panel.AddComponent<FocusScope>();
         scope.BackButton = close;
-        return page;
+        return (page, links);
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>
-    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, ScreenNote note)
+    private static LinkButton LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, ScreenNote note)
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
         var link = button.SceneObject.AddComponent<LinkButton>();
         link.Link = address;
         link.Note = note;
         button.AddClickHandler(link.OnClick);
+        return link;
     }
 
     /// <summary>The master volume beside the sound switch: a step down, the volume in percent, a step up.</summary>

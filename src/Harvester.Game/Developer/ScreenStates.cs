@@ -106,7 +106,7 @@ public static class ScreenStates
         {
             step = e =>
             {
-                e.Objects.FindWithTag(Tags.StartAnim)?.SetActive(false);
+                if (Shown(Manager(e)?.StartAnimation) is { } prompt) prompt.SetActive(false);
                 return state.Step(e);
             };
         }
@@ -141,9 +141,17 @@ public static class ScreenStates
         }
     }
 
-    private static GameManager? Manager(Engine e) => e.Objects.FindFirst<GameManager>();
+    /// <summary>What the builders made for the level in play.</summary>
+    private static LevelParts? Parts(Engine e) => e.Game.LevelParts is { } parts && Shown(parts.Game.SceneObject) is not null ? parts : null;
 
-    private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
+    /// <summary>A part that is alive and active, as a player would find it on screen.</summary>
+    private static SceneObject? Shown(SceneObject? o) => o is { IsAlive: true, ActiveInHierarchy: true } ? o : null;
+
+    private static T? Shown<T>(T? c) where T : Component => c is { IsDestroyed: false } && Shown(c.SceneObject) is not null ? c : null;
+
+    private static GameManager? Manager(Engine e) => Parts(e)?.Game;
+
+    private static MenuManager? Menus(Engine e) => Shown(Parts(e)?.Hud.Menus);
 
     private static void ShowStartBanner(Engine e) => Manager(e)?.StartAnimation?.SetActive(true);
 
@@ -165,7 +173,7 @@ public static class ScreenStates
     private static void ShowDriveHint(Engine e, DriveHint.Device device)
     {
         ShowStartBanner(e);
-        e.Objects.FindFirst<DriveHint>()?.Show(device);
+        Shown(Manager(e)?.StartAnimation?.GetComponent<DriveHint>())?.Show(device);
     }
 
     private static void ShowNamed(Engine e, string name)
@@ -190,7 +198,7 @@ public static class ScreenStates
 
     private static void OpenSettingsPanel(Engine e)
     {
-        var settings = e.Objects.FindFirst<SettingsButtonSwitch>();
+        var settings = Shown(Parts(e)?.Hud.SettingsSwitch);
         if (settings is { IsSettingsOpen: false }) settings.OnClick();
     }
 
@@ -198,7 +206,7 @@ public static class ScreenStates
     {
         OpenSettingsPanel(e);
         if (e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Platform.UI.Button>() is { } open) open.Click();
-        return e.Objects.FindFirst<ControlsPage>();
+        return Shown(Parts(e)?.Hud.ControlsPage);
     }
 
     /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
@@ -216,7 +224,7 @@ public static class ScreenStates
 
     private static void FillBin(Engine e)
     {
-        var storage = e.Objects.FindFirst<CropStorage>();
+        var storage = Shown(Parts(e)?.Harvester.Storage);
         if (storage is null) return;
         int n = Math.Min(e.Level.Capacity, storage.Slots.Length) - e.CropBin.FillLevel;
         for (int i = 0; i < n; i++)
@@ -231,8 +239,8 @@ public static class ScreenStates
     private static void Sale(Engine e)
     {
         FillBin(e);
-        var zone = e.Objects.FindFirst<GrandMarket>();
-        var player = e.Objects.FindWithTag(Tags.Player);
+        var zone = Shown(Parts(e)?.GrandMarket);
+        var player = Shown(Parts(e)?.Harvester.Root);
         if (zone is null || player is null) return;
         var at = zone.Transform.Position;
         player.Transform.Position = new System.Numerics.Vector3(at.X, player.Transform.Position.Y, at.Z);
@@ -246,6 +254,7 @@ public static class ScreenStates
 
     private static void ShowConnectivityGate(Engine e)
     {
+        // The overlay is a copy the analytics made at start-up, not a part of the level: the copies standing now are shown.
         var gates = new List<ConnectivityGate>();
         e.Objects.FindAll(gates);
         foreach (var gate in gates) gate.Canvas?.SetActive(true);

@@ -28,7 +28,7 @@ public sealed class LocalMarketActivation : Component, ILocalMarketActivationOff
             return;
         }
         if (IsAdWatched) return;
-        FindFirst<AdsManager>()?.ShowRewarded(Placement);
+        Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(Placement);
     }
 
     /// <summary>The activation itself; a failed video activates nothing.</summary>

@@ -76,7 +76,7 @@ public sealed class SellMoreOffer : Component
     }
 
     /// <summary>The button's press: asks for a rewarded video, when there is an ad manager.</summary>
-    public void SellMoreButton() => FindFirst<AdsManager>()?.ShowRewarded(Placement);
+    public void SellMoreButton() => Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(Placement);
 
     /// <summary>The outcome of the video: a reward starts the bonus; a failure changes nothing.</summary>
     public void OnComplete(bool success)

@@ -14,6 +14,7 @@ public sealed class LevelProgress : Component
     public SceneObject?[] StarImages = new SceneObject?[3];
     public Image? FillImage;
     public GameManager? GameManager;
+    /// <summary>The level's crop counters, whose counts add up to the progress.</summary>
     public readonly List<CropTypeCounter> CropCounters = new();
     public int CurrentTotalHarvestedCropCount;
     public bool IsAdShown;
@@ -21,8 +22,6 @@ public sealed class LevelProgress : Component
 
     protected override void Created()
     {
-        CropCounters.Clear();
-        Engine.Objects.FindAll(CropCounters);
         if (FillImage is not null) FillImage.FillAmount = 0f;
         foreach (var star in StarImages) star?.SetActive(false);
     }

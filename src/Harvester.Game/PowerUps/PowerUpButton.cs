@@ -19,22 +19,22 @@ public sealed class PowerUpButton : Component
 
     private readonly List<PowerUpPickup> found = new();
 
-    // The ad service is built with the start-up scene and outlives every level, so a press asks the
-    // engine for it rather than holding on to it.
+    // The ad service is built with the start-up scene and outlives every level, so a press takes the
+    // engine's live copy rather than holding on to it.
 
     /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
     public void UIPowerUpButton()
     {
         var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
         if (placement is null) return;
-        FindFirst<AdsManager>()?.ShowRewarded(placement);
+        Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(placement);
     }
 
     /// <summary>The panel's ad button. The drop is gone whether or not the video pays out.</summary>
     public void MapPowerUpButton()
     {
         var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
-        var ads = FindFirst<AdsManager>();
+        var ads = Engine.LiveCopies.Get<AdsManager>();
         if (ads is not null && placement is not null) ads.ShowRewarded(placement);
         DestroyMapPowerUp();
         SceneObject.SetActive(false);

@@ -1,11 +1,10 @@
-using Harvester.Game.Content;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Settings;
 
 /// <summary>
-/// The settings button: opens the settings panel over the game, or closes it. The panel is the last child
-/// of the object tagged "UI"; the two switches sit on this button's object.
+/// The settings button: opens the settings panel over the game, or closes it. The two switches sit on this
+/// button's object.
 /// </summary>
 public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
 {
@@ -14,6 +13,7 @@ public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
     /// <summary>Controls hidden when the panel closes.</summary>
     public SceneObject?[] Buttons = [];
 
+    /// <summary>The settings panel.</summary>
     public SceneObject? PauseMenu;
     public SoundSettings? SoundSettings;
     public VibrationSettings? VibrationSettings;
@@ -25,13 +25,6 @@ public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
     }
 
     protected override void Enabled() => IsSettingsOpen = false;
-
-    protected override void FirstFrame()
-    {
-        // The settings panel is built after this switch, as the UI's last child: it is taken once the scene is complete.
-        var ui = FindWithTag(Tags.UI);
-        PauseMenu = ui is { ChildCount: > 0 } ? ui.GetChild(ui.ChildCount - 1) : null;
-    }
 
     public void OnClick()
     {

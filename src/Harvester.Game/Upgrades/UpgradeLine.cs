@@ -201,7 +201,7 @@ public sealed partial class UpgradeLine : Component
     }
 
     // The ad service lives across levels, in the start-up scene, so the level's builders cannot hand it over.
-    private AdsManager? Ads() => FindFirst<AdsManager>();
+    private AdsManager? Ads() => Engine.LiveCopies.Get<AdsManager>();
 
     private void SetCostText(string text)
     {

@@ -20,29 +20,25 @@ public sealed class UpgradeStation : Component, IUpgradeStation
 
     public MenuManager? MenuManager;
     public VehicleController? PlayerController;
+
+    /// <summary>The harvester the saved blade set and width are put on.</summary>
+    public SceneObject? Player;
+
+    /// <summary>The power-ups suspended while the shop is open.</summary>
+    public IPowerUpStationControl? PowerUps;
+
     public bool ShopCooldown;
 
     // The shop's buttons come alive only when the shop first opens, so the saved blade set and width are
     // put on the harvester here, when the level starts.
-    protected override void Created() => HarvesterLoadout.Apply(Engine, FindWithTag(Tags.Player));
-
-    // Looked up once the level runs, since the level makes the vehicle and the menus after the station;
-    // the menus are looked up again on entry should they be missing.
-    protected override void FirstFrame()
-    {
-        MenuManager = FindFirst<MenuManager>();
-        PlayerController = FindFirst<VehicleController>();
-    }
+    protected override void Created() => HarvesterLoadout.Apply(Engine, Player);
 
     protected override void TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        MenuManager ??= FindFirst<MenuManager>();
         if (MenuManager is null || MenuManager.CurrentState == MenuManager.ShopScreen || ShopCooldown) return;
 
-        // Whichever power-up control is running takes the suspension.
-        var powerUps = FindFirst<IPowerUpStationControl>();
-        if (powerUps is not null)
+        if (PowerUps is { } powerUps)
         {
             powerUps.IsHalted = true;
             powerUps.DeleteWidth();
@@ -51,7 +47,6 @@ public sealed class UpgradeStation : Component, IUpgradeStation
             powerUps.IsStrengthUpgradeOn = false;
         }
         Engine.Level.IsControllable = false;
-        PlayerController ??= FindFirst<VehicleController>();
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
         MenuManager.SelectMenu(MenuManager.ShopScreen);
     }
@@ -72,6 +67,6 @@ public sealed class UpgradeStation : Component, IUpgradeStation
     {
         Engine.Level.IsControllable = true;
         if (Engine.Level.IsUpgradePurchased) Engine.Level.IsUpgradePurchased = false;
-        FindFirst<IPowerUpStationControl>()?.CheckForActivePowerUps();
+        PowerUps?.CheckForActivePowerUps();
     }
 }

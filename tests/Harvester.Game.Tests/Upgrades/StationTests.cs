@@ -130,6 +130,7 @@ public class StationPowerUpTests
         // The level's own power-ups step aside so that the station talks to the recorder.
         f.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()?.SceneObject.SetActive(false);
         var powerUps = f.Engine.CreateObject("Power Ups").AddComponent<RecordingPowerUpControl>();
+        f.Engine.Objects.FindFirst<UpgradeStation>()!.PowerUps = powerUps;
 
         f.Harvester.Transform.Position = f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
         f.World.Frames(2);
