@@ -45,9 +45,13 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.SellArea = sellArea.Transform;
         var crops = FieldBuilder.Build(engine, level, harvester);
-        var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
+        var (powerUps, pickups) = PowerUpsBuilder.Build(engine, level, gameManager);
+        powerUps.Player = harvester.Root;
+        powerUps.ParticleEffectHandler = harvester.Effects;
+        powerUps.SphereCollider = collectionSphere;
         var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
             new UpgradeShopTargets(gameManager, harvester, localMarket));
+        foreach (var pickup in pickups) pickup.UI = hud.PowerUpOffers;
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
         arrows.CaptionText = hud.Caption;
         arrows.MenuManager = hud.Menus;

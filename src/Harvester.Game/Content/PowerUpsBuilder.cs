@@ -28,13 +28,14 @@ internal static class PowerUpsBuilder
     public static readonly ImmutableArray<int> SpecialVariants = [PowerUpType.Strength, PowerUpType.Width, PowerUpType.Magnet];
 
     /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
-    public static PowerUps.PowerUps Build(Engine engine, LevelData level, GameManager gameManager)
+    /// <returns>The level's power-ups, and the drop templates' pickups (which show the offer panels built with the screen).</returns>
+    public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
-        var drops = new DropParts(engine, holder, distribute, gameManager);
+        var drops = new DropParts(engine, holder, distribute, gameManager, new List<PowerUpPickup>());
         foreach (var kind in PowerUpType.All) distribute.PowerUps[kind.Number] = OrdinaryDrop(drops, kind);
         distribute.SpecialPowerUp = SpecialDrop(drops);
 
@@ -46,11 +47,11 @@ internal static class PowerUpsBuilder
             distribute.DistributionPoint.Add(point);
         }
         distribute.PowerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
-        return powerUps;
+        return (powerUps, drops.Pickups);
     }
 
     /// <summary>What every drop template is built with: the templates' holder and the objects their parts refer to.</summary>
-    private sealed record DropParts(Engine Engine, SceneObject Holder, PowerUpScatter Distribution, GameManager GameManager);
+    private sealed record DropParts(Engine Engine, SceneObject Holder, PowerUpScatter Distribution, GameManager GameManager, List<PowerUpPickup> Pickups);
 
     /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
     private static SceneObject OrdinaryDrop(DropParts parts, PowerUpKind kind)
@@ -117,6 +118,7 @@ internal static class PowerUpsBuilder
         var offer = pickup.AddComponent<PowerUpPickup>();
         offer.PowerUpType = kind.Number;
         offer.GameManager = parts.GameManager;
+        parts.Pickups.Add(offer);
         var color = kind.Color;
         SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);
         SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), kind.TokenMesh);

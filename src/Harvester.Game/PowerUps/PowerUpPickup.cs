@@ -13,6 +13,7 @@ public sealed class PowerUpPickup : Component
     public const int FreeTakeChild = 3;
 
     public int PowerUpType;
+    /// <summary>The offer panels' parent, one panel per power-up.</summary>
     public SceneObject? UI;
     public bool CurrentPowerUp;
     public bool IsChecked;
@@ -23,9 +24,6 @@ public sealed class PowerUpPickup : Component
     protected override void TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        // The offer panels belong to the screen, which is built after the drop templates, so the
-        // pickup finds them by their tag when it first needs them.
-        UI ??= FindWithTag(Tags.Drop);
         int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
         CurrentPowerUp = true;
         var panel = Panel();
@@ -44,7 +42,6 @@ public sealed class PowerUpPickup : Component
     protected override void TriggerLeft(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        UI ??= FindWithTag(Tags.Drop);
         CurrentPowerUp = false;
         Panel()?.SetActive(false);
     }

@@ -48,16 +48,12 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     bool IPowerUpStationControl.IsWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
     bool IPowerUpStationControl.IsStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
 
-    // The power-ups are one per level and reach into the harvester, the packer and the screen, which are
-    // built around them; they look these up once, at creation, by the names and tags the scene gives them.
+    // The harvester, its cutting effects and the collection sphere are handed over by the level; the screen's
+    // parts, built after the power-ups, are taken once, at creation, by the names the screen gives them.
     protected override void Created()
     {
-        Player = FindWithTag(Tags.Player);
         RechargeText = Find(RechargeTextName);
         RechargeText?.SetActive(false);
-        ParticleEffectHandler = FindFirst<CuttingEffects>();
-        var packer = FindFirst<CollectorFollow>();
-        if (packer is { SceneObject.ChildCount: > 0 }) SphereCollider = packer.SceneObject.GetChild(0).GetComponent<SphereCollider>();
         GetButtons();
     }
 

@@ -79,8 +79,7 @@ public sealed class VehicleController : Component
 
     protected override void FirstFrame()
     {
-        // A tag finds only active objects: this asks whether the start prompt is showing, not where it is.
-        if (FindWithTag(Tags.StartAnim) is not null) IsStartAnimActive = true;
+        if (ShownStartPrompt() is not null) IsStartAnimActive = true;
     }
 
     protected override void Frame()
@@ -128,9 +127,11 @@ public sealed class VehicleController : Component
         if (!IsStartAnimActive) return;
         IsStartAnimActive = false;
         // Only a prompt that is still showing goes; one already hidden stays for a later launch to show.
-        var startAnim = FindWithTag(Tags.StartAnim);
-        if (startAnim is not null) Destroy(startAnim);
+        if (ShownStartPrompt() is { } startAnim) Destroy(startAnim);
     }
+
+    /// <summary>The level's start prompt while it shows; null once hidden or gone.</summary>
+    private SceneObject? ShownStartPrompt() => GameManager?.StartAnimation is { IsAlive: true, ActiveInHierarchy: true } prompt ? prompt : null;
 
     protected override void PhysicsStep()
     {

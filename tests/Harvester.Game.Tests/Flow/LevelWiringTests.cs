@@ -73,6 +73,40 @@ public sealed class LevelWiringTests
         });
         Assert.Same(lines.Single(l => l.Row == UpgradeLines.Width), lines.Single(l => l.Row == UpgradeLines.Strength).WidthLine);
 
+        var station = Only<UpgradeStation>(e);
+        Assert.Same(menus, station.MenuManager);
+        Assert.Same(vehicle, station.PlayerController);
+        Assert.Same(vehicle.SceneObject, station.Player);
+        Assert.Same(powerUps, station.PowerUps);
+        Assert.Same(vehicle.SceneObject, powerUps.Player);
+        Assert.Same(Only<CuttingEffects>(e), powerUps.ParticleEffectHandler);
+        Assert.Same(e.Objects.FindWithTag(Content.Tags.Hames)!.GetComponent<Harvester.Platform.Physics.SphereCollider>(), powerUps.SphereCollider);
+        var offers = e.Objects.FindWithTag(Content.Tags.Drop);
+        Assert.All(All<Harvester.Game.PowerUps.PowerUpPickup>(e), pickup => Assert.Same(offers, pickup.UI));
+        Assert.Equal(All<CropTypeCounter>(e), Only<LevelProgress>(e).CropCounters);
+        var settingsSwitch = Only<SettingsButtonSwitch>(e);
+        Assert.Equal(Content.SettingsPanelBuilder.PanelName, settingsSwitch.PauseMenu?.Name);
+        var opener = Only<Harvester.Game.Services.LinkOpener>(e);
+        Assert.All(All<Harvester.Game.Services.LinkButton>(e), link => Assert.Same(opener, link.Opener));
+
+        // What the level publishes for the bot and the screen presets is the level's own.
+        var parts = e.Game.LevelParts!;
+        Assert.Same(game, parts.Game);
+        Assert.Same(vehicle.SceneObject, parts.Harvester.Root);
+        Assert.Same(storage, parts.Harvester.Storage);
+        Assert.Equal(All<StandingCrop>(e), parts.Crops);
+        Assert.Same(Only<GrandMarket>(e).SceneObject, parts.GrandMarket);
+        Assert.Same(localMarket, parts.LocalMarket);
+        Assert.Same(station, parts.Station);
+        Assert.Equal(Content.Tags.Finish, parts.Finish.Tag);
+        Assert.Same(menus, parts.Hud.Menus);
+        Assert.Same(settingsSwitch, parts.Hud.SettingsSwitch);
+        Assert.Same(Only<ControlsPage>(e), parts.Hud.ControlsPage);
+        Assert.Same(Only<FreeLocalMarketButton>(e), parts.Hud.FreeLocalMarket);
+        Assert.Same(offers, parts.Hud.PowerUpOffers);
+        Assert.Same(powerUps, parts.PowerUps);
+        Assert.Same(powerUps.SphereCollider, parts.CollectionSphere);
+
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
         Assert.All(entries, entry => { Assert.Same(game, entry.GameManager); Assert.Same(cues, entry.FeedbackCues); });
