@@ -22,6 +22,7 @@ internal sealed class DropSpotter
     {
         shells.Clear();
         pickups.Clear();
+        // Drops are copies scattered during play and gone once taken: the ones standing now are asked for.
         engine.Objects.FindAll(shells);
         engine.Objects.FindAll(pickups);
         float best = radius * radius;

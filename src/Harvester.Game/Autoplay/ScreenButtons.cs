@@ -51,11 +51,11 @@ internal static class ScreenButtons
     /// <summary>Taps the map's entry for <paramref name="level"/>; false if the entry is missing, locked or inactive.</summary>
     public static bool TapLevel(Engine engine, int level)
     {
-        var buttons = new List<LevelPlayButton>();
-        engine.Objects.FindAll(buttons);
-        foreach (var b in buttons)
+        if (engine.Game.LevelParts is not { } parts) return false;
+        foreach (var b in parts.Hud.MapEntries)
         {
-            if (b.LevelNo != level) continue;
+            // An entry of a closed map cannot be tapped.
+            if (b.IsDestroyed || !b.SceneObject.IsAlive || !b.SceneObject.ActiveInHierarchy || b.LevelNo != level) continue;
             if (!b.IsPlayable) return false;
             return b.GetComponent<Button>()?.Click() ?? false;
         }

@@ -73,7 +73,8 @@ internal static class HudBuilder
         menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
-        menus.Menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
+        var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
+        menus.Menus[MenuManager.MapScreen] = mapScreen;
         foreach (var screen in menus.Menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
@@ -84,7 +85,7 @@ internal static class HudBuilder
         BuildAdNote(engine, ui);
         var (controls, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         navigation.ControlsPage = controls;
-        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree);
+        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree, mapEntries);
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>

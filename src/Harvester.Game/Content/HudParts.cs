@@ -18,4 +18,5 @@ internal sealed record HudParts(
     SceneObject PowerUpOffers,
     SettingsButtonSwitch SettingsSwitch,
     ControlsPage ControlsPage,
-    FreeLocalMarketButton FreeLocalMarket);
+    FreeLocalMarketButton FreeLocalMarket,
+    IReadOnlyList<LevelPlayButton> MapEntries);

@@ -22,7 +22,8 @@ internal static class LevelMapBuilder
     public static readonly Color Open = Color.FromBytes(90, 190, 90);
     public static readonly Color Locked = Color.FromBytes(150, 150, 150);
 
-    public static SceneObject Build(Engine engine, SceneObject ui, GameManager gameManager, MenuManager menus, Feel.FeedbackCues cues)
+    /// <returns>The map screen, and its entries from level 1 on.</returns>
+    public static (SceneObject Screen, LevelPlayButton[] Entries) Build(Engine engine, SceneObject ui, GameManager gameManager, MenuManager menus, Feel.FeedbackCues cues)
     {
         var screen = Sheet(engine, ui, "Map Screen", "Choose a level", new Vector2(1000f, 460f));
         var sheet = screen.GetChild(0);
@@ -48,6 +49,7 @@ internal static class LevelMapBuilder
         map.GameManager = gameManager;
         map.MenuManager = menus;
         map.LevelLocks = new SceneObject?[BuildIndex.LevelCount - 1];
+        var entries = new LevelPlayButton[BuildIndex.LevelCount];
         for (int n = 1; n <= BuildIndex.LevelCount; n++)
         {
             var entry = Node(engine, content, $"Level {n}");
@@ -58,6 +60,7 @@ internal static class LevelMapBuilder
             play.LevelNo = n;
             play.GameManager = gameManager;
             play.FeedbackCues = cues;
+            entries[n - 1] = play;
             entry.AddComponent<Button>().AddClickHandler(play.OnClick);
             var number = Node(engine, entry, "Number");
             number.GetComponent<RectTransform>()!.Stretch();
@@ -76,6 +79,6 @@ internal static class LevelMapBuilder
         var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
         map.FocusScope = MenuScreensBuilder.Focus(screen, close);
         CoinPopUpBuilder.Build(engine, screen, gameManager);
-        return screen;
+        return (screen, entries);
     }
 }

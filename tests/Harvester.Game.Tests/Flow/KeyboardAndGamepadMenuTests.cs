@@ -161,7 +161,7 @@ public class KeyboardAndGamepadMenuTests
         world.Frames(60);
         Assert.Equal(4 * LevelMapScroller.Step, map.ScrollPosition, 4); // scrolled into view and settled there
         Assert.Equal(4 / 39f, map.Scrollbar!.Value, 2);
-        Assert.Equal(1f, map.SceneObject.GetChild(4).Transform.LocalScale.X, 2);
+        Assert.Equal(1f, world.Engine.Game.LevelParts!.Hud.MapEntries[4].Transform.LocalScale.X, 2); // level 5's entry is the enlarged one
 
         keys.Key("downArrow");
         Assert.Equal("Close Button", keys.Focused);

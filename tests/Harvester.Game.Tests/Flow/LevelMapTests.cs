@@ -71,7 +71,7 @@ public class LevelMapTests
         world.Frames(200);
         Assert.InRange(map.ScrollPosition, (entry - 0.5f) / 39f, (entry + 0.5f) / 39f);
         Assert.Equal(entry / 39f, map.Scrollbar!.Value, 3);
-        var scale = map.SceneObject.GetChild(entry).Transform.LocalScale;
+        var scale = world.Engine.Game.LevelParts!.Hud.MapEntries[entry].Transform.LocalScale;
         Assert.Equal(1f, scale.X, 2); // the entry settled on is the enlarged one
     }
 

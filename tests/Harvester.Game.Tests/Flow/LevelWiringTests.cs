@@ -110,6 +110,8 @@ public sealed class LevelWiringTests
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
         Assert.All(entries, entry => { Assert.Same(game, entry.GameManager); Assert.Same(cues, entry.FeedbackCues); });
+        Assert.Equal(entries, parts.Hud.MapEntries);
+        Assert.Equal(Enumerable.Range(1, BuildIndex.LevelCount), parts.Hud.MapEntries.Select(entry => entry.LevelNo));
     }
 
     private static List<T> All<T>(Engine engine) where T : class

@@ -69,9 +69,9 @@ public class CuttingTests
         int cues = haptics.Calls.Count;
         Assert.True(cut.IsHarvested);
         world.Frames(1);
-        var flying = cut.SceneObject.GetChild(1);
+        var go = cut.Flight!;
+        var flying = go.SceneObject;
         Assert.True(flying.ActiveSelf);
-        var go = flying.GetComponent<CropFlight>()!;
         Assert.False(go.IsHarvestFinished);
         world.Engine.Input.Keyboard.SetKey("w", false);
         world.Frames(101);

@@ -41,7 +41,7 @@ public class PowerUpRewardTests
         w.Engine.Objects.FindFirst<Harvester.Game.Vehicle.VehicleController>()!.Transform.Position = drop.Transform.Position;
         w.World.Frames(2);
         var pickup = w.Engine.Objects.FindFirst<PowerUpPickup>()!;
-        var panel = w.Engine.Objects.FindWithTag("Drop")!.GetChild(pickup.PowerUpType);
+        var panel = w.Engine.Game.LevelParts!.Hud.PowerUpOffers.GetChild(pickup.PowerUpType);
         Assert.True(panel.ActiveSelf);
 
         panel.GetChild(1).GetComponent<Button>()!.Click();

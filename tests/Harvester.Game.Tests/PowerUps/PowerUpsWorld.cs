@@ -73,5 +73,5 @@ internal sealed class PowerUpsWorld
         return list;
     }
 
-    public SceneObject OfferPanels => Engine.Objects.FindWithTag("Drop")!;
+    public SceneObject OfferPanels => Engine.Game.LevelParts!.Hud.PowerUpOffers;
 }

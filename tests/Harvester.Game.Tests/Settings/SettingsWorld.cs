@@ -26,7 +26,7 @@ internal sealed class SettingsWorld
     public SettingsButtonSwitch Switch => Engine.Objects.FindFirst<SettingsButtonSwitch>()!;
     public SoundSettings Sound => Switch.SoundSettings!;
     public VibrationSettings Vibration => Switch.VibrationSettings!;
-    public SceneObject Panel => Engine.Objects.FindWithTag(Tags.UI)!.GetChild(Engine.Objects.FindWithTag(Tags.UI)!.ChildCount - 1);
+    public SceneObject Panel => Engine.Game.LevelParts!.Hud.SettingsSwitch.PauseMenu!;
 
     /// <summary>Presses a control as a player would; false when it could not be pressed (hidden or not interactable).</summary>
     public bool Press(string name) => Engine.Objects.FindByName(name)?.GetComponent<Button>()?.Click() ?? false;
