@@ -30,11 +30,17 @@ internal static class LevelScene
         var area = PlayArea.Of(level);
         BuildGround(engine, level, area);
         BoundaryBuilder.Build(engine, area, level.Look);
-        SceneryBuilder.Build(engine, level);
+        var occluders = new List<Occluder>();
+        SceneryBuilder.Build(engine, level, occluders);
         var marketZone = MarketBuilder.GrandMarket(engine, market);
         var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
         var station = UpgradeStationBuilder.Build(engine, level);
+        // The buildings carry their occluder on the object above their drive-in zone.
+        occluders.Add(marketZone.Parent!.GetComponent<Occluder>()!);
+        occluders.Add(localMarket.SceneObject.Parent!.GetComponent<Occluder>()!);
+        occluders.Add(finish.GetComponent<Occluder>()!);
+        occluders.Add(station.Parent!.GetComponent<Occluder>()!);
 
         var harvester = HarvesterBuilder.Build(engine, start);
         harvester.Vehicle.Bounds = area.DriveBounds;
@@ -75,7 +81,9 @@ internal static class LevelScene
         follow.SmoothSpeed = 4f;
         follow.UpgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
         follow.UpgradeCameraAngles = new Vector3(35f, 30f, 0f);
-        camera.AddComponent<SightLine>().Target = harvester.Root.Transform;
+        var sightLine = camera.AddComponent<SightLine>();
+        sightLine.Target = harvester.Root.Transform;
+        sightLine.Occluders.AddRange(occluders);
         SceneParts.Sun(engine, level.Look);
         var opener = OnlineServicesParts.Build(engine);
         foreach (var link in hud.Links) link.Opener = opener;

@@ -21,7 +21,8 @@ internal static class SceneryBuilder
     /// <summary>The nearest a tree stands to the camera's side of the field (z below the field's first row).</summary>
     private const float NearSide = -2f;
 
-    public static SceneObject Build(Engine engine, LevelData level)
+    /// <param name="occluders">Takes every piece that can stand between the camera and the harvester.</param>
+    public static SceneObject Build(Engine engine, LevelData level, List<Occluder>? occluders = null)
     {
         var look = level.Look;
         var layout = new SceneryLayout(level);
@@ -32,10 +33,10 @@ internal static class SceneryBuilder
         BuildMeadow(engine, root, layout, look, random, Count(2f, edge));
         BuildFence(engine, root, layout, look, random);
         // Trees stand beside and beyond the field, never on the near side where the camera looks over them.
-        Scatter(engine, root, layout, random, Count(look.TreeDensity, edge), 5f, 20f, 1.6f, (o, r) => Tree(o, look, r), NearSide);
-        Scatter(engine, root, layout, random, Count(look.RockDensity, edge), 3.5f, 24f, 1f, (o, r) => Rock(o, look, r));
+        Scatter(engine, root, layout, random, Count(look.TreeDensity, edge), 5f, 20f, 1.6f, (o, r) => Tree(o, look, r), occluders, NearSide);
+        Scatter(engine, root, layout, random, Count(look.RockDensity, edge), 3.5f, 24f, 1f, (o, r) => Rock(o, look, r), occluders);
         if (look.Props != "none")
-            Scatter(engine, root, layout, random, Count(look.PropDensity, edge), 3.5f, 14f, 1.2f, (o, r) => Prop(o, look, r));
+            Scatter(engine, root, layout, random, Count(look.PropDensity, edge), 3.5f, 14f, 1.2f, (o, r) => Prop(o, look, r), occluders);
         return root;
     }
 
@@ -68,7 +69,7 @@ internal static class SceneryBuilder
 
     /// <summary>Places <paramref name="count"/> things in the ring from <paramref name="near"/> to <paramref name="far"/> metres outside the field, where the layout leaves room.</summary>
     private static void Scatter(Engine engine, SceneObject root, SceneryLayout layout, Random random, int count, float near, float far,
-        float radius, Action<SceneObject, Random> build, float nearest = float.NegativeInfinity)
+        float radius, Action<SceneObject, Random> build, List<Occluder>? occluders, float nearest = float.NegativeInfinity)
     {
         int placed = 0;
         for (int attempt = 0; placed < count && attempt < count * 20; attempt++)
@@ -79,7 +80,8 @@ internal static class SceneryBuilder
             o.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
             o.Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
             build(o, random);
-            o.AddComponent<Occluder>();
+            var occluder = o.AddComponent<Occluder>();
+            occluders?.Add(occluder);
             placed++;
         }
     }

@@ -19,10 +19,9 @@ public sealed class SightLine : Component
         new(0f, 0.8f, 0f), new(0f, 3.3f, 1.3f), new(0f, 1f, 3.4f), new(0f, 1.2f, -2.3f), new(1.6f, 1.2f, 0f), new(-1.6f, 1.2f, 0f),
     ];
 
-    private readonly List<Occluder> occluders = new();
+    /// <summary>What may stand between the camera and the harvester.</summary>
+    public readonly List<Occluder> Occluders = new();
     private readonly Vector3[] points = new Vector3[Marks.Length];
-
-    protected override void FirstFrame() => Engine.Objects.FindAll(occluders);
 
     protected override void AfterFrame()
     {
@@ -36,9 +35,9 @@ public sealed class SightLine : Component
             reachMin = Vector3.Min(reachMin, points[k]);
             reachMax = Vector3.Max(reachMax, points[k]);
         }
-        for (int i = 0; i < occluders.Count; i++)
+        for (int i = 0; i < Occluders.Count; i++)
         {
-            var occluder = occluders[i];
+            var occluder = Occluders[i];
             if (!occluder.IsDestroyed) occluder.SetHidden(occluder.Blocks(eye, points, reachMin, reachMax));
         }
     }

@@ -84,6 +84,7 @@ public sealed class LevelWiringTests
         var offers = e.Objects.FindWithTag(Content.Tags.Drop);
         Assert.All(All<Harvester.Game.PowerUps.PowerUpPickup>(e), pickup => Assert.Same(offers, pickup.UI));
         Assert.Equal(All<CropTypeCounter>(e), Only<LevelProgress>(e).CropCounters);
+        Assert.Equal(All<Occluder>(e), Only<SightLine>(e).Occluders);
         var settingsSwitch = Only<SettingsButtonSwitch>(e);
         Assert.Equal(Content.SettingsPanelBuilder.PanelName, settingsSwitch.PauseMenu?.Name);
         var opener = Only<Harvester.Game.Services.LinkOpener>(e);
