@@ -137,12 +137,13 @@ internal static class PowerUpsBuilder
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
         Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
-        foreach (var kind in PowerUpType.All) OnScreenButton(engine, column, kind);
+        foreach (var kind in PowerUpType.All) powerUps.Buttons[kind.Number] = OnScreenButton(engine, column, kind);
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
         Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
         Label(notice, "Power-ups recharged: 30 seconds again!", 30f, color: Ribbon);
         notice.AddComponent<RechargeNotice>();
+        powerUps.RechargeText = notice;
 
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;
@@ -151,14 +152,15 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>Child 0 the play mark, 1 the countdown frame, 2 the countdown label, then the name.</summary>
-    private static void OnScreenButton(Engine engine, SceneObject column, PowerUpKind kind)
+    private static Button OnScreenButton(Engine engine, SceneObject column, PowerUpKind kind)
     {
         var o = Node(engine, column, kind.ButtonName);
         Place(o, new Vector2(1f, 1f), new Vector2(0f, -kind.Number * 74f), new Vector2(192f, 64f));
         Image(o, kind.Color, raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
         offer.PowerUpType = kind.Number;
-        o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
+        var button = o.AddComponent<Button>();
+        button.AddClickHandler(offer.UIPowerUpButton);
         o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
 
         var play = Node(engine, o, "Play Mark");
@@ -176,6 +178,7 @@ internal static class PowerUpsBuilder
         var name = Node(engine, o, "Name");
         Place(name, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 40f), new Vector2(0f, 0.5f));
         Label(name, kind.ShortName, 24f, TextAlignment.Left);
+        return button;
     }
 
     /// <summary>Child 0 the title, 1 the ad button, 2 the close button, 3 the free-take button.</summary>

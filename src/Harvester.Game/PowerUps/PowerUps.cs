@@ -48,22 +48,19 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     bool IPowerUpStationControl.IsWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
     bool IPowerUpStationControl.IsStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
 
-    // The harvester, its cutting effects and the collection sphere are handed over by the level; the screen's
-    // parts, built after the power-ups, are taken once, at creation, by the names the screen gives them.
     protected override void Created()
     {
-        RechargeText = Find(RechargeTextName);
         RechargeText?.SetActive(false);
-        GetButtons();
+        PrepareButtons();
     }
 
-    public void GetButtons()
+    /// <summary>Hides each button's countdown until its power-up runs.</summary>
+    public void PrepareButtons()
     {
         foreach (var kind in PowerUpType.All)
         {
             int i = kind.Number;
-            var o = Find(kind.ButtonName);
-            Buttons[i] = o?.GetComponent<Button>();
+            var o = Buttons[i]?.SceneObject;
             if (o is null || o.ChildCount < 3)
             {
                 Engine.Log.Warning($"PowerUps: the button {kind.ButtonName} or its play mark, frame and label are missing");

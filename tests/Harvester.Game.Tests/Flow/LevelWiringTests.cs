@@ -107,6 +107,9 @@ public sealed class LevelWiringTests
         Assert.Same(offers, parts.Hud.PowerUpOffers);
         Assert.Same(powerUps, parts.PowerUps);
         Assert.Same(powerUps.SphereCollider, parts.CollectionSphere);
+        Assert.Same(Only<RechargeNotice>(e).SceneObject, powerUps.RechargeText);
+        foreach (var kind in Harvester.Game.PowerUps.PowerUpType.All)
+            Assert.Same(e.Objects.FindByName(kind.ButtonName)!.GetComponent<Harvester.Platform.UI.Button>(), powerUps.Buttons[kind.Number]);
 
         var entries = All<LevelPlayButton>(e);
         Assert.Equal(BuildIndex.LevelCount, entries.Count);
