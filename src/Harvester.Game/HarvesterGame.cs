@@ -2,6 +2,7 @@ using Harvester.Game.AntiCheat;
 using Harvester.Game.Autoplay;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform;
 
 namespace Harvester.Game;

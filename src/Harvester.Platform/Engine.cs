@@ -100,6 +100,12 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// The one object the game on this engine keeps its shared state in. The engine only holds it; it is a field
+    /// rather than an extension because components read it on every frame.
+    /// </summary>
+    public object? GameData { get; set; }
+
     private readonly Dictionary<Type, object> extensions = new();
 
     /// <summary>Attaches a game-wide object (settings, the game's own services) to this engine, one per type.</summary>

@@ -3,6 +3,7 @@ using Harvester.Desktop.Hosting;
 using Harvester.Game;
 using Harvester.Game.Autoplay;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Hosting;

@@ -73,7 +73,7 @@ internal static class LevelFrameBench
             total / (double)frames, cleanest, cleanWindows, windows, harvested - harvestedBefore);
     }
 
-    private static readonly List<Harvester.Game.Harvest.CarrotCountTextHandler> Counters = new();
+    private static readonly List<Harvester.Game.Harvest.CropTypeCounter> Counters = new();
 
     private static int Harvested(Harvester.Platform.Engine engine)
     {
@@ -81,7 +81,7 @@ internal static class LevelFrameBench
         list.Clear();
         engine.Objects.FindAll(list, includeInactive: true);
         int n = 0;
-        foreach (var c in list) n += c.cumulativeCount;
+        foreach (var c in list) n += c.CumulativeCount;
         return n;
     }
 

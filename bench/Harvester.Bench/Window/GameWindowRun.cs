@@ -3,6 +3,7 @@ using Harvester.Desktop.Diagnostics;
 using Harvester.Desktop.Hosting;
 using Harvester.Game;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Bench.Window;
 

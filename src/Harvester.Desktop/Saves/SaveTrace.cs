@@ -58,7 +58,7 @@ internal sealed class SaveTrace : IDisposable
     private void Take(long moment)
     {
         string stores = SaveDump.ToJson(engine.Prefs, engine.ProtectedPrefs, indented: false);
-        if (engine.Objects.FindFirst<CoinCountTextHandler>() is not null)
+        if (engine.Objects.FindFirst<CoinCounter>() is not null)
         {
             int balance = engine.Wallet.Balance;
             stores = stores[..^1] + ",\"coinBalance\":" + balance.ToString(CultureInfo.InvariantCulture) + "}";

@@ -11,7 +11,7 @@ public sealed partial class AdsManager
     /// </summary>
     public void HandleRewardedSuccessState(bool success)
     {
-        var placement = lastRewardedPlacement;
+        var placement = LastRewardedPlacement;
         if (placement is null)
         {
             Reports?.SendAnalyticsErrorEvent(RewardRoutes.NoPlacementError);
@@ -27,7 +27,7 @@ public sealed partial class AdsManager
     /// <summary>A failed or unavailable video: the offer hears of it; nothing is reported.</summary>
     public void RewardedFailed()
     {
-        var placement = lastRewardedPlacement;
+        var placement = LastRewardedPlacement;
         if (placement is null)
         {
             Engine.Level.IsUpgrading = false;

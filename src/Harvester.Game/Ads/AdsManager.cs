@@ -1,5 +1,6 @@
 using System.Collections;
 using Harvester.Game.Analytics;
+using Harvester.Game.Menus;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
@@ -16,8 +17,8 @@ public sealed partial class AdsManager : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    public string? lastRewardedPlacement;
-    public bool isRewardedAvailable;
+    public string? LastRewardedPlacement;
+    public bool IsRewardedAvailable;
 
     public const float AvailabilityCheckSeconds = 5f;
 
@@ -42,7 +43,7 @@ public sealed partial class AdsManager : Component
         ads = Engine.Services.Ads;
         var settings = Engine.GetExtension<GameSettings>() ?? new GameSettings();
         ads.Start(settings.AdAppKey);
-        isRewardedAvailable = ads.IsRewardedVideoAvailable;
+        IsRewardedAvailable = ads.IsRewardedVideoAvailable;
     }
 
     protected override void FirstFrame()
@@ -66,7 +67,7 @@ public sealed partial class AdsManager : Component
         while (true)
         {
             yield return AvailabilityCheck;
-            isRewardedAvailable = ads.IsRewardedVideoAvailable;
+            IsRewardedAvailable = ads.IsRewardedVideoAvailable;
         }
     }
 
@@ -77,7 +78,7 @@ public sealed partial class AdsManager : Component
     public void ShowRewarded(string placement)
     {
         Engine.Log.Info($"Rewarded video requested for placement \"{placement}\".");
-        lastRewardedPlacement = placement;
+        LastRewardedPlacement = placement;
         if (ads.IsRewardedVideoAvailable)
         {
             ads.ShowRewardedVideo(placement);
@@ -103,19 +104,19 @@ public sealed partial class AdsManager : Component
         Engine.Ui.CancelPress();
         Engine.Log.Info(ClosedLog);
         if (videoShowing && !videoRewarded)
-            Find(Content.HudBuilder.AdNoteName)?.GetComponent<Flow.ScreenNote>()?.Show(Flow.ScreenNote.VideoClosedEarly);
+            Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;
     }
 
     public void RewardedVideoOnAdAvailable(AdInfo adInfo)
     {
-        isRewardedAvailable = true;
+        IsRewardedAvailable = true;
         Engine.Log.Info(AvailableLog);
     }
 
     public void RewardedVideoOnAdUnavailable()
     {
-        isRewardedAvailable = false;
+        IsRewardedAvailable = false;
         Engine.Log.Info(UnavailableLog);
     }
 

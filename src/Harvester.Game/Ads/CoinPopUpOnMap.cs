@@ -4,15 +4,15 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Ads;
 
 /// <summary>
-/// Brings up the coin pop-up (the parent of an <see cref="IntAdPopUpButton"/>) over the level map once the
+/// Brings up the coin pop-up (the parent of an <see cref="CoinPopUpButton"/>) over the level map once the
 /// level is complete, when the map opens or while it is open: the level's bonus. Once collected it stays
 /// closed; left uncollected, it is there again the next time the map opens in this level.
 /// </summary>
 public sealed class CoinPopUpOnMap : Component
 {
-    public SceneObject? popUp;
-    public GameManager? gameManager;
-    public bool isOffered;
+    public SceneObject? PopUp;
+    public GameManager? GameManager;
+    public bool IsOffered;
 
     protected override void Enabled() => Offer();
 
@@ -21,8 +21,8 @@ public sealed class CoinPopUpOnMap : Component
 
     private void Offer()
     {
-        if (isOffered || popUp is null || gameManager is null || !gameManager.isGameFinished) return;
-        isOffered = true;
-        popUp.SetActive(true);
+        if (IsOffered || PopUp is null || GameManager is null || !GameManager.IsGameFinished) return;
+        IsOffered = true;
+        PopUp.SetActive(true);
     }
 }

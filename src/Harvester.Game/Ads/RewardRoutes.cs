@@ -18,7 +18,7 @@ public static class RewardRoutes
         Offer<ICapacityUpgradeOffer>(Placements.UpgradeCapacity, "Handle Rewarded Success State - capacity up = null (custom error msg)"),
         Offer<ILocalMarketUpgradeOffer>(Placements.UpgradeLocalMarket, "Handle Rewarded Success State - local farm up = null (custom error msg)"),
         Offer<ILocalMarketActivationOffer>(Placements.ActivateLocalMarket, "Handle Rewarded Success State - ActivateLocalFarmButton = null (custom error msg)"),
-        new RewardRoute<Sell20More>(Placements.Coin, static (t, s) => t.OnComplete(s), static t => t.OnComplete(false),
+        new RewardRoute<SellMoreOffer>(Placements.Coin, static (t, s) => t.OnComplete(s), static t => t.OnComplete(false),
             "Handle Rewarded Success State - sell 20 more = null coin (custom error msg)"),
         PowerUp(Placements.Strength, static g => g.StrengthPowerUpTaken(), "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)"),
         PowerUp(Placements.Width, static g => g.WidthPowerUpTaken(), "Handle Rewarded Success State - power ups = null in width (custom error msg)"),

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 
@@ -14,9 +15,9 @@ public sealed partial class AnalyticsEventsManager : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    public SceneObject? userAcquisitionHandler;
-    public SceneObject? waitCanvas;
-    public SceneObject? internetCheckObject;
+    public SceneObject? UserAcquisitionHandler;
+    public SceneObject? WaitCanvas;
+    public SceneObject? InternetCheckObject;
 
     public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
 
@@ -43,8 +44,8 @@ public sealed partial class AnalyticsEventsManager : Component
         if (!SceneObject.IsAlive) return;
         Engine.Log.Info(SceneLoadedLog);
         if (Find(GameManager.WaitCanvasName) is not null) return;
-        if (internetCheckObject is not null) Activate(Engine.Instantiate(internetCheckObject));
-        if (waitCanvas is not null) Activate(Engine.Instantiate(waitCanvas));
+        if (InternetCheckObject is not null) Activate(Engine.Instantiate(InternetCheckObject));
+        if (WaitCanvas is not null) Activate(Engine.Instantiate(WaitCanvas));
     }
 
     // Templates are kept inactive under this object; their copies go to the scene root and come alive.
@@ -54,7 +55,7 @@ public sealed partial class AnalyticsEventsManager : Component
     {
         // A duplicate lives until the end of its first frame; it must not copy the handler a second time.
         if (!IsLiveCopy) return;
-        if (userAcquisitionHandler is not null) Activate(Engine.Instantiate(userAcquisitionHandler));
+        if (UserAcquisitionHandler is not null) Activate(Engine.Instantiate(UserAcquisitionHandler));
     }
 
     protected override void Frame()

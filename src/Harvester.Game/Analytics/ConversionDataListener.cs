@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
 
@@ -16,10 +17,10 @@ public sealed class ConversionDataListener : Component, IConversionDataReceiver
     public const string CampaignMember = "campaign";
 
     /// <summary>The service's developer key; the scene sets it from the game's settings.</summary>
-    public string devKey = "";
-    public string appID = "";
-    public bool isDebug;
-    public bool getConversionData;
+    public string DevKey = "";
+    public string AppID = "";
+    public bool IsDebug;
+    public bool ListenForConversionData;
 
     private IFirstAttributionService Service => Engine.Services.FirstAttribution;
 
@@ -43,9 +44,9 @@ public sealed class ConversionDataListener : Component, IConversionDataReceiver
     /// <summary>Starts the service without beginning tracking.</summary>
     public void InitSDK()
     {
-        if (devKey.Length == 0) Engine.Log.Warning("The first attribution service has no developer key; set AttributionDevKey for this build.");
-        Service.SetDebugLogging(isDebug);
-        Service.Start(devKey, appID, getConversionData ? this : null);
+        if (DevKey.Length == 0) Engine.Log.Warning("The first attribution service has no developer key; set AttributionDevKey for this build.");
+        Service.SetDebugLogging(IsDebug);
+        Service.Start(DevKey, AppID, ListenForConversionData ? this : null);
     }
 
     public void StartSDK() => Service.StartTracking();

@@ -47,9 +47,9 @@ internal sealed class InternetClockSampler
                 askedOf = null; // the scene and its request are gone; ask the next one in due time
                 nextRequestAt = now + wait;
             }
-            else if (time.now != timeBefore)
+            else if (time.Now != timeBefore)
             {
-                if (now - sentAt <= MaxRoundTripSeconds) watch.AddReference((sentAt + now) / 2, time.now);
+                if (now - sentAt <= MaxRoundTripSeconds) watch.AddReference((sentAt + now) / 2, time.Now);
                 askedOf = null;
                 wait = RequestSeconds;
                 nextRequestAt = now + wait;
@@ -70,7 +70,7 @@ internal sealed class InternetClockSampler
             return;
         }
         askedOf = time;
-        timeBefore = time.now;
+        timeBefore = time.Now;
         sentAt = now;
         time.Test();
     }

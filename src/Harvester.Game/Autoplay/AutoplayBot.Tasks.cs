@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 
 namespace Harvester.Game.Autoplay;
 
@@ -74,13 +75,13 @@ public sealed partial class AutoplayBot
     private bool OtherScreenShown(LevelView level)
     {
         var menus = level.Menus;
-        if (menus is null || menus.currentState == MenuManager.InGameScreen) return false;
+        if (menus is null || menus.CurrentState == MenuManager.InGameScreen) return false;
         if (Task == BotTask.ToFinish && level.MapIsOpen) return false;
         pilot.Stop();
         if (tapCooldown <= 0f)
         {
             tapCooldown = LookTime;
-            int shown = menus.currentState;
+            int shown = menus.CurrentState;
             if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {shown}.");
         }
         return true;
@@ -363,7 +364,7 @@ public sealed partial class AutoplayBot
             return;
         }
         // Let the map settle and the last crops land (crops in flight at the advance are not paid).
-        if (taskTime < LookTime || Engine.Level.MagnetActiveCarrotCount > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
+        if (taskTime < LookTime || Engine.Level.MagnetFlightCount > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
         tapCooldown = 1f;
         if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)
         {

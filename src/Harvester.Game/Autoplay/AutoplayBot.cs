@@ -119,7 +119,7 @@ public sealed partial class AutoplayBot : Component
 
     private void RecordAdvance(LevelView level, int next)
     {
-        var result = new LevelResult(level.Level, level.Harvested, Engine.Wallet.Balance, Engine.Time.FrameCount, level.Game.timer);
+        var result = new LevelResult(level.Level, level.Harvested, Engine.Wallet.Balance, Engine.Time.FrameCount, level.Game.Timer);
         results.Add(result);
         Engine.Log.Info($"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins at frame {result.Frame}; on to level {next}.");
     }

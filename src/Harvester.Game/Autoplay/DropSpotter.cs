@@ -28,7 +28,7 @@ internal sealed class DropSpotter
         Vector2? found = null;
         foreach (var s in shells)
         {
-            if (s.isChecked || s.SceneObject.Parent is not SceneObject drop || visited.Contains(drop)) continue;
+            if (s.IsChecked || s.SceneObject.Parent is not SceneObject drop || visited.Contains(drop)) continue;
             Consider(LevelView.Flat(s.Transform.Position), at, ref best, ref found);
         }
         foreach (var p in pickups)

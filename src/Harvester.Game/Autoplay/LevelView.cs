@@ -3,6 +3,7 @@ using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -16,11 +17,11 @@ namespace Harvester.Game.Autoplay;
 /// </summary>
 internal sealed class LevelView
 {
-    private readonly Harvest.Harvest[] crops;
+    private readonly Harvest.StandingCrop[] crops;
     private readonly Vector2[] cropPoints;
-    private readonly List<CarrotCountTextHandler> counters = new();
+    private readonly List<CropTypeCounter> counters = new();
 
-    private LevelView(Engine engine, int level, GameManager game, Transform harvester, Harvest.Harvest[] crops)
+    private LevelView(Engine engine, int level, GameManager game, Transform harvester, Harvest.StandingCrop[] crops)
     {
         Level = level;
         Game = game;
@@ -34,9 +35,9 @@ internal sealed class LevelView
         }
         engine.Objects.FindAll(counters);
         Menus = engine.Objects.FindFirst<MenuManager>();
-        Market = ZoneOf(engine.Objects.FindFirst<MarketTrigger>()?.GetComponent<BoxCollider>());
-        LocalMarket = ZoneOf(engine.Objects.FindFirst<LocalMarketTrigger>()?.GetComponent<BoxCollider>());
-        Station = ZoneOf(engine.Objects.FindFirst<Upgrades.UpgradeTrigger>()?.GetComponent<BoxCollider>());
+        Market = ZoneOf(engine.Objects.FindFirst<GrandMarket>()?.GetComponent<BoxCollider>());
+        LocalMarket = ZoneOf(engine.Objects.FindFirst<LocalMarket>()?.GetComponent<BoxCollider>());
+        Station = ZoneOf(engine.Objects.FindFirst<Upgrades.UpgradeStation>()?.GetComponent<BoxCollider>());
         Finish = ZoneOf(engine.Objects.FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>());
         Field = BoundsOf(cropPoints);
         Reach = ReachOf(engine, harvester, crops);
@@ -50,7 +51,7 @@ internal sealed class LevelView
     public Zone? Finish { get; }
     public Zone? Station { get; }
     public Zone? LocalMarket { get; }
-    public bool ShopIsOpen => Menus is { currentState: MenuManager.ShopScreen };
+    public bool ShopIsOpen => Menus is { CurrentState: MenuManager.ShopScreen };
     public FieldBounds Field { get; }
     public HarvesterReach Reach { get; }
     public int CropCount => crops.Length;
@@ -62,7 +63,7 @@ internal sealed class LevelView
         var game = engine.Objects.FindFirst<GameManager>();
         var harvester = engine.Objects.FindWithTag(Tags.Player);
         if (game is null || harvester is null) return null;
-        var found = new List<Harvest.Harvest>();
+        var found = new List<Harvest.StandingCrop>();
         engine.Objects.FindAll(found, includeInactive: true);
         return new LevelView(engine, BuildIndex.LevelOf(engine.ActiveSceneIndex), game, harvester.Transform, found.ToArray());
     }
@@ -73,7 +74,7 @@ internal sealed class LevelView
 
     public Vector2 Position => Flat(Harvester.Position);
 
-    public bool IsComplete => Game.isGameFinished;
+    public bool IsComplete => Game.IsGameFinished;
 
     public int Stored => Game.Engine.CropBin.FillLevel;
 
@@ -85,12 +86,12 @@ internal sealed class LevelView
         get
         {
             int sum = 0;
-            foreach (var c in counters) sum += c.cumulativeCount;
+            foreach (var c in counters) sum += c.CumulativeCount;
             return sum;
         }
     }
 
-    public bool MapIsOpen => Menus is { currentState: MenuManager.MapScreen };
+    public bool MapIsOpen => Menus is { CurrentState: MenuManager.MapScreen };
 
     /// <summary>Whether a crop cut moments ago (not yet armed) lies within <paramref name="radius"/> of <paramref name="p"/>.</summary>
     public bool FreshCutsNear(Vector2 p, float radius)
@@ -99,9 +100,9 @@ internal sealed class LevelView
         for (int i = 0; i < crops.Length; i++)
         {
             var crop = crops[i];
-            if (!crop.isHarvested || crop.FlightLanded) continue;
+            if (!crop.IsHarvested || crop.FlightLanded) continue;
             // Cut this very step, its flying crop not out yet: fresh too.
-            if (crop.Flight is { } f && (f.isHarvestFinished || f.isCountIncremented)) continue;
+            if (crop.Flight is { } f && (f.IsHarvestFinished || f.IsCountIncremented)) continue;
             if (Vector2.DistanceSquared(cropPoints[i], p) <= r2) return true;
         }
         return false;
@@ -111,18 +112,18 @@ internal sealed class LevelView
     public bool IsLeft(int crop)
     {
         var c = crops[crop];
-        if (!c.isHarvested) return true;
+        if (!c.IsHarvested) return true;
         if (c.FlightLanded) return false;
-        return c.Flight is not { isCountIncremented: true };
+        return c.Flight is not { IsCountIncremented: true };
     }
 
     /// <summary>Whether a crop is standing (the blades take it from any side).</summary>
-    public bool IsStanding(int crop) => !crops[crop].isHarvested;
+    public bool IsStanding(int crop) => !crops[crop].IsHarvested;
 
     /// <summary>Whether a lying crop is armed, so the sphere takes it when it enters.</summary>
-    public bool IsArmed(int crop) => crops[crop].FlightLanded || crops[crop].Flight is { isHarvestFinished: true };
+    public bool IsArmed(int crop) => crops[crop].FlightLanded || crops[crop].Flight is { IsHarvestFinished: true };
 
-    public Vector2 CropAt(int crop) => Flat(crops[crop] is { isHarvested: true, Flight: { } f } ? f.Transform.Position : crops[crop].Transform.Position);
+    public Vector2 CropAt(int crop) => Flat(crops[crop] is { IsHarvested: true, Flight: { } f } ? f.Transform.Position : crops[crop].Transform.Position);
 
     public int CountLeft()
     {
@@ -153,12 +154,12 @@ internal sealed class LevelView
     }
 
     /// <summary>Measured from the scene: the active blade set's trigger, the collection sphere, a crop's triggers.</summary>
-    private static HarvesterReach ReachOf(Engine engine, Transform harvester, Harvest.Harvest[] crops)
+    private static HarvesterReach ReachOf(Engine engine, Transform harvester, Harvest.StandingCrop[] crops)
     {
         float cropHalf = 0.35f, flightRadius = 0.4f;
         if (crops.Length > 0)
         {
-            if (crops[0]._collider is BoxCollider cropBox)
+            if (crops[0].Collider is BoxCollider cropBox)
             {
                 cropBox.GetWorldBox(out _, out var h, out _);
                 cropHalf = MathF.Max(h.X, h.Z);

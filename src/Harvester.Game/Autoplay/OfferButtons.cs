@@ -31,7 +31,7 @@ internal static class OfferButtons
     /// <summary>Taps the local market's free first opening when its menu shows it; true when tapped.</summary>
     public static bool TakeFreeLocalMarket(Engine engine)
     {
-        var free = engine.Objects.FindFirst<FirstFreeLocalMarketButton>();
+        var free = engine.Objects.FindFirst<FreeLocalMarketButton>();
         if (free is null || !free.SceneObject.ActiveInHierarchy) return false;
         return free.GetComponent<Button>() is { } b && b.Click();
     }

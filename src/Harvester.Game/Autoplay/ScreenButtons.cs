@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -17,8 +18,8 @@ internal static class ScreenButtons
     /// <summary>Taps a named button on a screen of the level; false if it is not there or cannot be pressed.</summary>
     public static bool Tap(MenuManager menus, int screen, string buttonName)
     {
-        if (screen < 0 || screen >= menus.menus.Length) return false;
-        var root = menus.menus[screen];
+        if (screen < 0 || screen >= menus.Menus.Length) return false;
+        var root = menus.Menus[screen];
         var found = root?.Transform.FindDescendant(buttonName)?.SceneObject.GetComponent<Button>();
         return found is not null && found.Click();
     }
@@ -26,7 +27,7 @@ internal static class ScreenButtons
     /// <summary>Taps the button that closes the screen shown, when it is not the in-game screen; false if none.</summary>
     public static bool LeaveScreen(MenuManager menus)
     {
-        int shown = menus.currentState;
+        int shown = menus.CurrentState;
         if (shown < 0 || shown >= LeaveButtons.Length || LeaveButtons[shown] is not string name) return false;
         return Tap(menus, shown, name);
     }
@@ -37,10 +38,10 @@ internal static class ScreenButtons
     /// </summary>
     public static int CollectBonus(MenuManager menus)
     {
-        if (MenuManager.MapScreen >= menus.menus.Length || menus.menus[MenuManager.MapScreen] is not { } map) return 0;
+        if (MenuManager.MapScreen >= menus.Menus.Length || menus.Menus[MenuManager.MapScreen] is not { } map) return 0;
         var collect = map.Transform.FindDescendant(Content.CoinPopUpBuilder.ButtonName)?.SceneObject;
-        if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<Ads.IntAdPopUpButton>() is not { } claim) return 0;
-        int amount = claim.coinAmount;
+        if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<Ads.CoinPopUpButton>() is not { } claim) return 0;
+        int amount = claim.CoinAmount;
         return collect.GetComponent<Button>()?.Click() == true ? amount : 0;
     }
 
@@ -54,7 +55,7 @@ internal static class ScreenButtons
         engine.Objects.FindAll(buttons);
         foreach (var b in buttons)
         {
-            if (b.levelNo != level) continue;
+            if (b.LevelNo != level) continue;
             if (!b.IsPlayable) return false;
             return b.GetComponent<Button>()?.Click() ?? false;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -36,7 +37,7 @@ internal sealed class UpgradeShop
     {
         bought = "";
         price = 0;
-        if (menus.menus.Length <= MenuManager.ShopScreen || menus.menus[MenuManager.ShopScreen] is not SceneObject screen) return false;
+        if (menus.Menus.Length <= MenuManager.ShopScreen || menus.Menus[MenuManager.ShopScreen] is not SceneObject screen) return false;
         var lines = screen.Transform.FindDescendant(LinesName);
         if (lines is null) return false;
         long coins = menus.Engine.Wallet.Balance;
@@ -46,7 +47,7 @@ internal sealed class UpgradeShop
         {
             var card = lines.GetChild(i).SceneObject;
             var button = card.GetComponent<Button>();
-            var label = card.GetComponent<UpgradeLine>()?.costText;
+            var label = card.GetComponent<UpgradeLine>()?.CostText;
             if (button is null || label is null || !card.ActiveInHierarchy) continue;
             if (!long.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out long shown))
             {

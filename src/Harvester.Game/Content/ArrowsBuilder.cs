@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
@@ -26,18 +27,18 @@ internal static class ArrowsBuilder
     /// Builds the arrows under <paramref name="harvester"/>, each aimed at the place it guides to; needs the
     /// scene's game and menu managers built first.
     /// </summary>
-    public static ArrowHandler Build(Engine engine, SceneObject harvester, SceneObject market, SceneObject station, SceneObject finish)
+    public static GuidanceArrows Build(Engine engine, SceneObject harvester, SceneObject market, SceneObject station, SceneObject finish)
     {
         var holder = engine.CreateObject("Guidance Arrows", harvester);
         holder.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
 
-        var handler = holder.AddComponent<ArrowHandler>();
+        var handler = holder.AddComponent<GuidanceArrows>();
         // The cut arrow's goal is moved onto the nearest standing crop as the field is cut.
-        handler.cutGoal = engine.CreateObject("Cut Arrow Goal").Transform;
-        handler.cutArrow = Arrow(engine, holder, "Cut Arrow", CutColor, handler.cutGoal);
-        handler.sellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market));
-        handler.upgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station));
-        handler.levelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish));
+        handler.CutGoal = engine.CreateObject("Cut Arrow Goal").Transform;
+        handler.CutArrow = Arrow(engine, holder, "Cut Arrow", CutColor, handler.CutGoal);
+        handler.SellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market));
+        handler.UpgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station));
+        handler.LevelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish));
         return handler;
     }
 
@@ -56,7 +57,7 @@ internal static class ArrowsBuilder
     private static SceneObject Arrow(Engine engine, SceneObject holder, string name, Color color, Transform goal)
     {
         var arrow = engine.CreateObject(name, holder, active: false);
-        arrow.AddComponent<DirectionalArrow>().target = goal;
+        arrow.AddComponent<DirectionalArrow>().Target = goal;
         SceneParts.Block(arrow, new Vector3(0.5f, 0.35f, 2f), color, new Vector3(0f, 0f, -0.6f)).CastsShadow = false;
 
         var head = engine.CreateObject("Head", arrow);

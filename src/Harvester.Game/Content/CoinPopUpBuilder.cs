@@ -44,15 +44,15 @@ internal static class CoinPopUpBuilder
         var amountLabel = Label(amount, "", 52f, color: DarkInk);
 
         var button = Button(engine, popUp, ButtonName, "Collect", new Vector2(0.5f, 0.5f), new Vector2(0f, -97f), new Vector2(240f, 68f), null, Green, fontSize: 32f);
-        var claim = button.SceneObject.AddComponent<IntAdPopUpButton>();
+        var claim = button.SceneObject.AddComponent<CoinPopUpButton>();
         button.AddClickHandler(claim.OnClick);
-        amountLabel.Text = "+" + claim.coinAmount.ToString(CultureInfo.InvariantCulture);
+        amountLabel.Text = "+" + claim.CoinAmount.ToString(CultureInfo.InvariantCulture);
 
         // No back control: the bonus is collected before the map is used (back still closes the map).
         popUp.AddComponent<FocusScope>().DefaultButton = button;
         var show = mapScreen.AddComponent<CoinPopUpOnMap>();
-        show.popUp = popUp;
-        show.gameManager = gameManager;
+        show.PopUp = popUp;
+        show.GameManager = gameManager;
         return popUp;
     }
 }

@@ -24,7 +24,7 @@ internal static class ConnectivityGateBuilder
     public static SceneObject Template(Engine engine, SceneObject parent)
     {
         var root = engine.CreateObject(TemplateName, parent, active: false);
-        var gate = root.AddComponent<InternetAvailabilityCheck>();
+        var gate = root.AddComponent<ConnectivityGate>();
 
         var overlay = engine.CreateObject("Internet Canvas", root, active: false);
         var canvas = overlay.AddComponent<Canvas>();
@@ -46,10 +46,10 @@ internal static class ConnectivityGateBuilder
         Raise(searching.GetChild(0));
         Message(engine, searching.GetChild(0), "Looking for an internet connection.");
 
-        gate._canvas = overlay;
-        gate._noInternetConnectionPanel = noConnection;
-        gate._searchInternetConnectionPanel = searching;
-        gate._retryButton = retry; // wired by the gate itself: a template's click handlers are not copied
+        gate.Canvas = overlay;
+        gate.NoInternetConnectionPanel = noConnection;
+        gate.SearchInternetConnectionPanel = searching;
+        gate.RetryButton = retry; // wired by the gate itself: a template's click handlers are not copied
         return root;
     }
 

@@ -37,8 +37,8 @@ internal static class ControlsPageBuilder
         screen.SetActive(false);
         var root = screen.GetChild(0);
         var page = screen.AddComponent<ControlsPage>();
-        page.openButton = openButton;
-        page.panel = panel;
+        page.OpenButton = openButton;
+        page.Panel = panel;
         var scope = screen.AddComponent<FocusScope>();
 
         for (int i = 0; i < DriveBindings.Parts.Length; i++)
@@ -53,16 +53,16 @@ internal static class ControlsPageBuilder
                 () => page.BeginRebind(part), KeyColor);
             var keyLabel = Node(engine, key.SceneObject, "Label");
             keyLabel.GetComponent<RectTransform>()!.Stretch(4f);
-            page.keyLabels[i] = Label(keyLabel, "", 28f, color: DarkInk);
+            page.KeyLabels[i] = Label(keyLabel, "", 28f, color: DarkInk);
             if (i == 0) scope.DefaultButton = key;
         }
 
         var message = Node(engine, root, "Message");
         Place(message, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(Size.X - 40f, 32f));
-        page.message = Label(message, "", 24f, color: DarkInk);
+        page.Message = Label(message, "", 24f, color: DarkInk);
         var detail = Node(engine, root, "Detail");
         Place(detail, new Vector2(0.5f, 0f), new Vector2(0f, 88f), new Vector2(Size.X - 40f, 30f));
-        page.detail = Label(detail, "", 20f, color: DarkInk);
+        page.Detail = Label(detail, "", 20f, color: DarkInk);
 
         Button(engine, root, ResetButtonName, "Reset to defaults", new Vector2(0.5f, 0f), new Vector2(-140f, 22f), new Vector2(250f, 60f),
             page.ResetToDefaults, ButtonBlue, fontSize: 24f);

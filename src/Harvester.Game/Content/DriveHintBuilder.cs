@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
@@ -29,13 +30,13 @@ internal static class DriveHintBuilder
 
         var picture = Node(engine, panel, "Picture");
         Place(picture, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(150f, 110f), new Vector2(0f, 0.5f));
-        hint.keyboardHint = Keys(engine, picture, hint);
-        hint.mouseHint = MousePicture(engine, picture, hint);
-        hint.gamepadHint = Stick(engine, picture, hint);
+        hint.KeyboardHint = Keys(engine, picture, hint);
+        hint.MouseHint = MousePicture(engine, picture, hint);
+        hint.GamepadHint = Stick(engine, picture, hint);
 
         var text = Node(engine, panel, "Text");
         Place(text, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(450f, 100f), new Vector2(1f, 0.5f));
-        hint.text = Label(text, DriveHint.Texts[0], 28f);
+        hint.Text = Label(text, DriveHint.Texts[0], 28f);
         return panel;
     }
 
@@ -48,7 +49,7 @@ internal static class DriveHintBuilder
         {
             var key = Node(engine, group, letters[i] + " Key");
             Place(key, new Vector2(0.5f, 0.5f), at[i], new Vector2(42f, 42f), new Vector2(0.5f, 0.5f));
-            hint.keys[i] = Image(key, Color.White);
+            hint.Keys[i] = Image(key, Color.White);
             var letter = Node(engine, key, "Letter");
             letter.GetComponent<RectTransform>()!.Stretch();
             Label(letter, letters[i], 26f, color: KeyInk);
@@ -62,9 +63,9 @@ internal static class DriveHintBuilder
         var mark = Node(engine, group, "Press Mark", active: false);
         Place(mark, new Vector2(0.5f, 0.5f), new Vector2(-22f, -8f), new Vector2(18f, 18f), new Vector2(0.5f, 0.5f));
         Image(mark, Color.White.WithAlpha(0.7f), ImageShape.Circle);
-        hint.pressMark = mark;
+        hint.PressMark = mark;
         var mouse = Node(engine, group, "Mouse Icon");
-        hint.mouseIcon = Place(mouse, new Vector2(0.5f, 0.5f), new Vector2(-22f, -8f), new Vector2(52f, 74f), new Vector2(0.5f, 0.5f));
+        hint.MouseIcon = Place(mouse, new Vector2(0.5f, 0.5f), new Vector2(-22f, -8f), new Vector2(52f, 74f), new Vector2(0.5f, 0.5f));
         Image(mouse, UiParts.ButtonColor).Icon = "mouse";
         return group;
     }
@@ -76,7 +77,7 @@ internal static class DriveHintBuilder
         Place(well, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
         Image(well, new Color(0f, 0f, 0f, 0.35f), ImageShape.Circle);
         var knob = Node(engine, well, "Stick Knob");
-        hint.stickKnob = Place(knob, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f), new Vector2(0.5f, 0.5f));
+        hint.StickKnob = Place(knob, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f), new Vector2(0.5f, 0.5f));
         Image(knob, Color.White, ImageShape.Circle);
         return group;
     }

@@ -24,7 +24,7 @@ internal static class FieldBuilder
     {
         if (time <= 0f)
         {
-            if (root.SceneObject.GetComponent<Harvest.Harvest>() is { Flight: null } crop) pool.Lend(crop);
+            if (root.SceneObject.GetComponent<Harvest.StandingCrop>() is { Flight: null } crop) pool.Lend(crop);
             return;
         }
         if (root.ChildCount < 2) return;
@@ -39,15 +39,15 @@ internal static class FieldBuilder
         var field = engine.CreateObject("Crops");
         // Added before any crop, so that its creation call comes where the first crop's look would.
         var looks = field.AddComponent<CropFieldLooks>();
-        looks.minRandomValue = 0.8f;
-        looks.maxRandomValue = 1.25f;
+        looks.MinRandomValue = 0.8f;
+        looks.MaxRandomValue = 1.25f;
         int total = level.TotalCrops;
         var crops = new Transform[total];
         var models = new Transform[total];
         int planted = 0;
         var pool = engine.CreateObject("Flying Crops").AddComponent<FlyingCropPool>();
-        pool.handleCarrotInHames = harvester.Storage;
-        pool.packingZone = harvester.PackingZone;
+        pool.Storage = harvester.Storage;
+        pool.PackingZone = harvester.PackingZone;
         var cut = CutAnimation(pool);
         foreach (var patch in level.Patches)
         {
@@ -64,8 +64,8 @@ internal static class FieldBuilder
                 }
             }
         }
-        looks.crops = crops;
-        looks.models = models;
+        looks.Crops = crops;
+        looks.Models = models;
     }
 
     private static (Transform Crop, Transform Model) BuildCrop(Engine engine, SceneObject parent, CropKind kind, Vector3 at,
@@ -88,14 +88,14 @@ internal static class FieldBuilder
         animator.DefaultClip = cut;
         animator.IsEnabled = false;
 
-        var harvest = crop.AddComponent<Harvest.Harvest>();
-        harvest.cropType = kind.Number;
-        harvest.animators = [animator];
-        harvest._renderer = renderer;
-        harvest._collider = trigger;
-        harvest.harvestParticleEffectHandler = harvester.Effects;
-        harvest.harvestSFX = CutClip;
-        harvest.audioSource = harvester.CutSound;
+        var harvest = crop.AddComponent<Harvest.StandingCrop>();
+        harvest.CropType = kind.Number;
+        harvest.Animators = [animator];
+        harvest.Renderer = renderer;
+        harvest.Collider = trigger;
+        harvest.HarvestParticleEffectHandler = harvester.Effects;
+        harvest.CutSound = CutClip;
+        harvest.AudioSource = harvester.CutSound;
         return (crop.Transform, model.Transform);
     }
 }

@@ -62,14 +62,14 @@ internal static class HarvesterBuilder
         cutSound.Volume = 0.6f;
 
         var vehicle = root.AddComponent<VehicleController>();
-        vehicle.lFW = wheels[0];
-        vehicle.rFW = wheels[1];
-        vehicle.lRW = wheels[2];
-        vehicle.rRW = wheels[3];
+        vehicle.LeftFrontWheel = wheels[0];
+        vehicle.RightFrontWheel = wheels[1];
+        vehicle.LeftRearWheel = wheels[2];
+        vehicle.RightRearWheel = wheels[3];
 
-        var effects = root.AddComponent<ParticleEffectHandler>();
-        effects.harvestParticleEffect = BuildBurst(engine, root);
-        effects.dirtParticleEffects = [BuildDirt(engine, root, -1f), BuildDirt(engine, root, 1f)];
+        var effects = root.AddComponent<CuttingEffects>();
+        effects.HarvestParticleEffect = BuildBurst(engine, root);
+        effects.DirtParticleEffects = [BuildDirt(engine, root, -1f), BuildDirt(engine, root, 1f)];
 
         return new HarvesterParts(root, vehicle, effects, storage, packingZone, cutSound, body);
     }
@@ -108,7 +108,7 @@ internal static class HarvesterBuilder
             disc.Rotation = AlongX;
         }
 
-        set.AddComponent<HarvesterBlades>();
+        set.AddComponent<BladeSpinner>();
         var trigger = set.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(length, radius * 2.3f, radius * 2.3f) * u;

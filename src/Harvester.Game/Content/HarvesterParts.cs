@@ -11,8 +11,8 @@ namespace Harvester.Game.Content;
 internal sealed record HarvesterParts(
     SceneObject Root,
     VehicleController Vehicle,
-    ParticleEffectHandler Effects,
-    HandleCarrotInHames Storage,
+    CuttingEffects Effects,
+    CropStorage Storage,
     Transform PackingZone,
     AudioSource CutSound,
     Body Body);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -31,7 +33,7 @@ internal static class HudBuilder
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
     public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, VehicleController vehicle,
-        LocalMarketTrigger localMarket, UpgradeShopTargets shopTargets)
+        LocalMarket localMarket, UpgradeShopTargets shopTargets)
     {
         var ui = engine.CreateObject("UI");
         ui.Tag = Tags.UI;
@@ -40,7 +42,7 @@ internal static class HudBuilder
         canvas.SortOrder = 1;
 
         var menus = engine.CreateObject("Menus").AddComponent<MenuManager>();
-        gameManager.menus = menus;
+        gameManager.Menus = menus;
         var navigation = menus.SceneObject.AddComponent<MenuNavigation>();
 
         var inGame = Stretched(engine, ui, "In-Game Screen");
@@ -48,37 +50,37 @@ internal static class HudBuilder
         // hides the in-game one (play goes on behind pause, settings, the shop and the map), so it lives
         // on an object of its own that is always active; the bar and labels only show its results.
         var tally = engine.CreateObject(TallyName);
-        BuildProgressBar(engine, inGame, tally, level).gameManager = gameManager;
+        BuildProgressBar(engine, inGame, tally, level).GameManager = gameManager;
         var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame, powerUps));
-        cues.gameManager = gameManager;
-        cues.powerUps = powerUps;
+        cues.GameManager = gameManager;
+        cues.PowerUps = powerUps;
         BuildCropCounters(engine, inGame, tally, level);
         BuildCoins(engine, inGame);
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
-        gameManager.proceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
-        gameManager.startAnimation = DriveHintBuilder.Build(engine, inGame);
+        gameManager.ProceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
+        gameManager.StartAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);
 
-        menus.menus[MenuManager.InGameScreen] = inGame;
+        menus.Menus[MenuManager.InGameScreen] = inGame;
         // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
         var playScope = inGame.AddComponent<FocusScope>();
         playScope.Layer = FocusScope.PlayLayer;
         playScope.OnRequest = true;
-        menus.menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
-        menus.menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
-        menus.menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
-        foreach (var screen in menus.menus) screen?.SetActive(false);
+        menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
+        menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
+        menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        menus.Menus[MenuManager.MapScreen] = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
+        foreach (var screen in menus.Menus) screen?.SetActive(false);
         inGame.SetActive(true);
 
         MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);
-        vehicle.stick = BuildStick(engine);
-        vehicle.menus = menus;
+        vehicle.Stick = BuildStick(engine);
+        vehicle.Menus = menus;
         BuildSaveProblemNotice(engine, ui);
         BuildAdNote(engine, ui);
-        navigation.controlsPage = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        navigation.ControlsPage = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         return new HudParts(caption, menus);
     }
 
@@ -104,8 +106,8 @@ internal static class HudBuilder
         var text = Node(engine, frame, "Text");
         text.GetComponent<RectTransform>()!.Stretch(4f);
         var note = holder.AddComponent<ScreenNote>();
-        note.text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
-        note.frame = frame;
+        note.Text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
+        note.NoteFrame = frame;
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
@@ -121,12 +123,12 @@ internal static class HudBuilder
         Label(title, SaveProblemNotice.Title, 30f);
         var reason = Node(engine, banner, "Reason");
         Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
-        notice.reasonText = Label(reason, "", 19f);
-        notice.banner = banner;
+        notice.ReasonText = Label(reason, "", 19f);
+        notice.Banner = banner;
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
-    private static LevelProgressBarHandler BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
+    private static LevelProgress BuildProgressBar(Engine engine, SceneObject screen, SceneObject tally, LevelData level)
     {
         var frame = Node(engine, screen, "Level Progress");
         Place(frame, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 34f));
@@ -140,16 +142,16 @@ internal static class HudBuilder
         Place(label, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 34f), new Vector2(1f, 0.5f));
         Label(label, "Level " + level.Number, 26f, TextAlignment.Right);
 
-        var handler = tally.AddComponent<LevelProgressBarHandler>();
-        handler.totalCropCount = level.TotalCrops;
-        handler.fillImage = fillImage;
+        var handler = tally.AddComponent<LevelProgress>();
+        handler.TotalCropCount = level.TotalCrops;
+        handler.FillImage = fillImage;
         float[] marks = [0.6f, 0.75f, 0.9f];
         for (int i = 0; i < 3; i++)
         {
             var star = Node(engine, frame, $"Star {i + 1}");
             Place(star, new Vector2(0f, 0.5f), new Vector2(6f + 408f * marks[i], 0f), new Vector2(34f, 34f), new Vector2(0.5f, 0.5f));
             Image(star, CoinGold, ImageShape.Circle).Icon = "star";
-            handler.starImages[i] = star;
+            handler.StarImages[i] = star;
         }
         return handler;
     }
@@ -175,10 +177,10 @@ internal static class HudBuilder
         Place(label, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(274f, 30f), new Vector2(0f, 0.5f));
         var text = Label(label, "0/100", 24f);
 
-        var handler = frame.AddComponent<StorageCapacityUIHandler>();
-        handler.fillImage = fill;
-        handler.fillText = text;
-        handler.powerUpHandler = powerUps;
+        var handler = frame.AddComponent<BinCapacityBar>();
+        handler.FillImage = fill;
+        handler.FillText = text;
+        handler.PowerUps = powerUps;
         var pop = frame.AddComponent<Animator>();
         pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
         return pop;
@@ -189,8 +191,8 @@ internal static class HudBuilder
     {
         var o = engine.CreateObject("Feedback Cues");
         var cues = o.AddComponent<Feel.FeedbackCues>();
-        cues.audioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
-        cues.binPop = binPop;
+        cues.AudioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
+        cues.BinPop = binPop;
         return cues;
     }
 
@@ -217,11 +219,11 @@ internal static class HudBuilder
             var label = Label(labelObject, "0/" + total, 22f, TextAlignment.Left);
             var pop = labelObject.AddComponent<Animator>();
             pop.AddTriggerClip(AnimationClip.Pop());
-            var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CarrotCountTextHandler>();
-            counter.cropType = type;
-            counter.fieldTotal = total;
-            counter.text = label;
-            counter.animator = pop;
+            var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CropTypeCounter>();
+            counter.CropType = type;
+            counter.FieldTotal = total;
+            counter.Text = label;
+            counter.Animator = pop;
             row++;
         }
     }
@@ -240,7 +242,7 @@ internal static class HudBuilder
         Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(180f, 36f), new Vector2(1f, 0.5f));
         Label(label, "0", 30f, TextAlignment.Right);
         label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
-        label.AddComponent<CoinCountTextHandler>();
+        label.AddComponent<CoinCounter>();
     }
 
     /// <summary>Under the coins: settings, pause and map.</summary>
@@ -262,7 +264,7 @@ internal static class HudBuilder
         var o = Node(engine, screen, "Sell More");
         Place(o, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(190f, 76f));
         Image(o, Color.FromBytes(80, 190, 90), raycast: true);
-        var offer = o.AddComponent<Sell20More>();
+        var offer = o.AddComponent<SellMoreOffer>();
         o.AddComponent<Button>().AddClickHandler(offer.SellMoreButton);
 
         var badge = Node(engine, o, "Ad Badge");
@@ -294,7 +296,7 @@ internal static class HudBuilder
     }
 
     /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>
-    private static CustomStick BuildStick(Engine engine)
+    private static FloatingStick BuildStick(Engine engine)
     {
         var stickCanvas = engine.CreateObject("Stick Canvas");
         stickCanvas.AddComponent<Canvas>().SortOrder = 0;
@@ -305,6 +307,6 @@ internal static class HudBuilder
         var image = knob.AddComponent<Image>();
         image.Shape = ImageShape.Ring;
         image.Icon = "stick";
-        return knob.AddComponent<CustomStick>();
+        return knob.AddComponent<FloatingStick>();
     }
 }

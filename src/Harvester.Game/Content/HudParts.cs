@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.UI;
 
 namespace Harvester.Game.Content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
@@ -42,11 +43,11 @@ internal static class LevelMapBuilder
         var scrollbar = bar.AddComponent<ScrollBar>();
         scroll.ScrollBar = scrollbar;
 
-        var map = content.AddComponent<Swipe_Menu>();
-        map.scrollbar = scrollbar;
-        map.gameManager = gameManager;
-        map.menuManager = menus;
-        map.levelLocks = new SceneObject?[BuildIndex.LevelCount - 1];
+        var map = content.AddComponent<LevelMapScroller>();
+        map.Scrollbar = scrollbar;
+        map.GameManager = gameManager;
+        map.MenuManager = menus;
+        map.LevelLocks = new SceneObject?[BuildIndex.LevelCount - 1];
         for (int n = 1; n <= BuildIndex.LevelCount; n++)
         {
             var entry = Node(engine, content, $"Level {n}");
@@ -54,9 +55,9 @@ internal static class LevelMapBuilder
             entry.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0f);
             Image(entry, Open, raycast: true);
             var play = entry.AddComponent<LevelPlayButton>();
-            play.levelNo = n;
-            play.gameManager = gameManager;
-            play.feedbackCues = cues;
+            play.LevelNo = n;
+            play.GameManager = gameManager;
+            play.FeedbackCues = cues;
             entry.AddComponent<Button>().AddClickHandler(play.OnClick);
             var number = Node(engine, entry, "Number");
             number.GetComponent<RectTransform>()!.Stretch();
@@ -67,13 +68,13 @@ internal static class LevelMapBuilder
                 lockMark.GetComponent<RectTransform>()!.Stretch();
                 Image(lockMark, Locked.WithAlpha(0.92f)).Icon = "lock";
                 lockMark.AddComponent<Harvester.Platform.Animation.Animator>().AddTriggerClip(Feel.Cues.ShakeClip());
-                map.levelLocks[n - 2] = lockMark;
-                play.lockMark = lockMark;
+                map.LevelLocks[n - 2] = lockMark;
+                play.LockMark = lockMark;
             }
         }
 
         var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
-        map.focusScope = MenuScreensBuilder.Focus(screen, close);
+        map.FocusScope = MenuScreensBuilder.Focus(screen, close);
         CoinPopUpBuilder.Build(engine, screen, gameManager);
         return screen;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
@@ -25,7 +26,7 @@ internal static class LevelScene
 
         PhysicsLayers.Configure(engine.Physics);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
-        engine.CreateObject("Crop Count").AddComponent<TotalCropCount>();
+        engine.CreateObject("Crop Count").AddComponent<CropBinReset>();
         var area = PlayArea.Of(level);
         BuildGround(engine, level, area);
         BoundaryBuilder.Build(engine, area, level.Look);
@@ -36,36 +37,36 @@ internal static class LevelScene
         var station = UpgradeStationBuilder.Build(engine, level);
 
         var harvester = HarvesterBuilder.Build(engine, start);
-        harvester.Vehicle.bounds = area.DriveBounds;
-        harvester.Vehicle.gameManager = gameManager;
-        gameManager.storage = harvester.Storage;
+        harvester.Vehicle.Bounds = area.DriveBounds;
+        harvester.Vehicle.GameManager = gameManager;
+        gameManager.Storage = harvester.Storage;
         BuildPacker(engine, start, harvester.Root.Transform);
-        localMarket.storage = harvester.Storage;
+        localMarket.Storage = harvester.Storage;
         var sellArea = engine.CreateObject("Sell Area");
-        harvester.Storage.sellArea = sellArea.Transform;
+        harvester.Storage.SellArea = sellArea.Transform;
         FieldBuilder.Build(engine, level, harvester);
         var powerUps = PowerUpsBuilder.Build(engine, level, gameManager);
         var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
             new UpgradeShopTargets(gameManager, harvester, localMarket));
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
-        arrows.captionText = hud.Caption;
-        arrows.menuManager = hud.Menus;
-        arrows.gameManager = gameManager;
-        localMarket.menuManager = hud.Menus;
-        hud.Menus.localMarket = localMarket;
-        hud.Menus.station = station.GetComponent<Upgrades.UpgradeTrigger>();
+        arrows.CaptionText = hud.Caption;
+        arrows.MenuManager = hud.Menus;
+        arrows.GameManager = gameManager;
+        localMarket.MenuManager = hud.Menus;
+        hud.Menus.LocalMarket = localMarket;
+        hud.Menus.Station = station.GetComponent<Upgrades.UpgradeStation>();
 
         var camera = SceneParts.Camera(engine, start + CameraOffset, CameraAngles, level.Look.Sky);
         camera.GetComponent<Camera>()!.Horizon = level.Look.Horizon;
         var follow = camera.AddComponent<CameraFollow>();
-        follow.target = harvester.Root.Transform;
-        follow.menuManager = hud.Menus;
-        follow.offset = CameraOffset;
-        follow.defaultEulerAngles = CameraAngles;
-        follow.smoothSpeed = 4f;
-        follow.upgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
-        follow.upgradeCameraAngles = new Vector3(35f, 30f, 0f);
-        camera.AddComponent<SightLine>().target = harvester.Root.Transform;
+        follow.Target = harvester.Root.Transform;
+        follow.MenuManager = hud.Menus;
+        follow.Offset = CameraOffset;
+        follow.DefaultEulerAngles = CameraAngles;
+        follow.SmoothSpeed = 4f;
+        follow.UpgradeCameraPos = market + new Vector3(-8f, 9f, -10f);
+        follow.UpgradeCameraAngles = new Vector3(35f, 30f, 0f);
+        camera.AddComponent<SightLine>().Target = harvester.Root.Transform;
         SceneParts.Sun(engine, level.Look);
         OnlineServicesParts.Build(engine);
     }
@@ -75,7 +76,7 @@ internal static class LevelScene
     {
         var packer = engine.CreateObject("Packer");
         packer.Transform.LocalPosition = start;
-        packer.AddComponent<PackerPlayerFollow>().player = harvester;
+        packer.AddComponent<CollectorFollow>().Harvester = harvester;
         var sphere = engine.CreateObject("Collection Sphere", packer);
         sphere.Tag = Tags.Hames;
         var collider = sphere.AddComponent<SphereCollider>();

@@ -19,22 +19,22 @@ internal static class LocalFarmMenuParts
     private static readonly Vector2 Position = new(0f, 56f);
     private static readonly Vector2 Size = new(320f, 56f);
 
-    public static void Build(Engine engine, SceneObject menu, LocalMarketTrigger localMarket)
+    public static void Build(Engine engine, SceneObject menu, LocalMarket localMarket)
     {
         var adButton = Button(engine, menu, "Activate Button", "Open the market", Anchor, Position, Size,
             null, Color.FromBytes(230, 70, 60), "video");
-        var activate = adButton.SceneObject.AddComponent<ActivateLocalFarmButton>();
-        activate.localMarket = localMarket;
+        var activate = adButton.SceneObject.AddComponent<LocalMarketActivation>();
+        activate.LocalMarket = localMarket;
         adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
-        activate.adBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
+        activate.AdBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
 
         // A little larger than the button it hides, so no edge of the ad button shows round the free one.
         var freeCover = Cover(engine, menu, "Free Cover", "", SheetColor, active: true, grow: 8f);
         var free = Button(engine, menu, "Free Button", "Open for FREE", Anchor, Position, Size,
             () => activate.WatchAdToOpenLocalFarm(true), Color.FromBytes(80, 190, 90));
-        var firstFree = free.SceneObject.AddComponent<FirstFreeLocalMarketButton>();
-        firstFree.firstFreeAdBlocker = freeCover;
-        activate.firstFree = firstFree;
+        var firstFree = free.SceneObject.AddComponent<FreeLocalMarketButton>();
+        firstFree.FirstFreeAdBlocker = freeCover;
+        activate.FirstFree = firstFree;
     }
 
     /// <summary>A panel over the activation button that takes its presses.</summary>

@@ -39,7 +39,7 @@ internal static class MarketBuilder
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(7f, 3f, 7f);
         trigger.Center = new Vector3(0f, 1.5f, 0f);
-        zone.AddComponent<MarketTrigger>();
+        zone.AddComponent<GrandMarket>();
 
         var target = engine.CreateObject("CarrotTarget", market);
         target.Transform.LocalPosition = new Vector3(2f, 1.2f, 0f);
@@ -49,7 +49,7 @@ internal static class MarketBuilder
     }
 
     /// <summary>The local market beside the field: a stall with its own zone and drop point "CarrotTarget2".</summary>
-    public static LocalMarketTrigger LocalMarket(Engine engine, Vector3 at)
+    public static LocalMarket LocalMarket(Engine engine, Vector3 at)
     {
         var market = engine.CreateObject("Local Market");
         market.Transform.LocalPosition = at;
@@ -68,7 +68,7 @@ internal static class MarketBuilder
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(6f, 3f, 7f);
         trigger.Center = new Vector3(0f, 1.5f, 0f);
-        var localMarket = zone.AddComponent<LocalMarketTrigger>();
+        var localMarket = zone.AddComponent<LocalMarket>();
         SceneParts.Block(zone, new Vector3(6f, 0.06f, 7f), Color.FromBytes(170, 200, 230), new Vector3(0f, 0.03f, 0f)).CastsShadow = false;
 
         var target = engine.CreateObject("CarrotTarget2", market);
@@ -85,8 +85,8 @@ internal static class MarketBuilder
         coins.StartSize = 0.3f;
         coins.SpreadDegrees = 30f;
         var local = fountain.AddComponent<SaleCoinFountain>();
-        local.coins = coins;
-        local.grandMarket = false;
+        local.Coins = coins;
+        local.GrandMarket = false;
         return localMarket;
     }
 
@@ -127,11 +127,11 @@ internal static class MarketBuilder
         sparkle.StartSpeed = 7f;
         sparkle.StartSize = 0.35f;
         sparkle.SpreadDegrees = 30f;
-        effects.AddComponent<SaleCoinFountain>().coins = sparkle;
-        effects.AddComponent<HandleCoinEffect>();
+        effects.AddComponent<SaleCoinFountain>().Coins = sparkle;
+        effects.AddComponent<MarketCoinEffect>();
 
         var dollar = engine.CreateObject("Dollar Sign", effects);
-        dollar.AddComponent<SellDollarAnim>();
+        dollar.AddComponent<SaleDollarEffect>();
         var sign = engine.CreateObject("Dollars", dollar, active: false);
         var coin = SceneParts.Block(sign, new Vector3(1.6f, 0.25f, 1.6f), Coin, mesh: PrimitiveMesh.Cylinder);
         coin.Rotation = Rotations.FromEuler(90f, 0f, 0f);

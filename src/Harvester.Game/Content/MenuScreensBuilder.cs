@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -30,7 +31,7 @@ internal static class MenuScreensBuilder
         var resume = Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(280f, 70f), menus.StartGame);
         // The settings panel (and its controls page) by keys or a gamepad, which cannot reach the gear on the game screen.
         Button(engine, sheet, "Pause Settings Button", "Settings", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(280f, 70f),
-            () => { if (!settingsSwitch.isSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
+            () => { if (!settingsSwitch.IsSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
         var quit = sheet.AddComponent<QuitGameButton>();
         Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
         Focus(screen, resume);
@@ -61,20 +62,20 @@ internal static class MenuScreensBuilder
         // Left of the continue button, on the sheet's bottom row.
         Place(noteObject, new Vector2(0f, 0f), new Vector2(24f, 36f), new Vector2(280f, 44f), new Vector2(0f, 0f));
         Label(noteObject, "", 24f, color: Color(200, 60, 40));
-        var note = noteObject.AddComponent<Flow.ScreenNote>();
-        note.showSeconds = 1.5f;
+        var note = noteObject.AddComponent<ScreenNote>();
+        note.VisibleSeconds = 1.5f;
         UpgradeShopBuilder.Build(engine, lines, targets, note);
-        var clone = sheet.AddComponent<MenuManagerClone>();
-        clone.menuManager = menus;
+        var clone = sheet.AddComponent<ShopContinueButton>();
+        clone.MenuManager = menus;
         var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
         Focus(screen, next);
         return screen;
     }
 
     /// <summary>The local farm menu, named "LocalFarmMenu", with its activation buttons; its last child holds the cooldown label.</summary>
-    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui, LocalMarketTrigger localMarket)
+    public static SceneObject LocalFarmMenu(Engine engine, SceneObject ui, LocalMarket localMarket)
     {
-        var menu = Node(engine, ui, LocalMarketTrigger.MenuName);
+        var menu = Node(engine, ui, LocalMarket.MenuName);
         Place(menu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 260f), new Vector2(0.5f, 0f));
         Image(menu, SheetColor, raycast: true);
         var title = Node(engine, menu, "Title");

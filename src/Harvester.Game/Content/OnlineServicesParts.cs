@@ -14,9 +14,9 @@ internal static class OnlineServicesParts
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         var internetTime = engine.CreateObject("InternetTime");
-        internetTime.AddComponent<InternetTime>()._requestURI = settings.TimeServiceUri;
+        internetTime.AddComponent<InternetTime>().RequestUri = settings.TimeServiceUri;
         internetTime.AddComponent<InternetClockCheck>();
-        engine.CreateObject("RManager").AddComponent<RManager>();
-        engine.CreateObject("GoToLink").AddComponent<GoToLink>();
+        engine.CreateObject("RManager").AddComponent<ReviewPrompt>();
+        engine.CreateObject("GoToLink").AddComponent<LinkOpener>();
     }
 }

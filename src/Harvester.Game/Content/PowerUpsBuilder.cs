@@ -33,24 +33,24 @@ internal static class PowerUpsBuilder
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
-        var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<DistributePowerUp>();
+        var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
         var drops = new DropParts(engine, holder, distribute, gameManager);
-        foreach (var kind in PowerUpType.All) distribute.powerUps[kind.Number] = OrdinaryDrop(drops, kind);
-        distribute.specialPowerUp = SpecialDrop(drops);
+        foreach (var kind in PowerUpType.All) distribute.PowerUps[kind.Number] = OrdinaryDrop(drops, kind);
+        distribute.SpecialPowerUp = SpecialDrop(drops);
 
         var points = engine.CreateObject("Power-Up Points");
         for (int i = 0; i < level.PowerUpPoints.Length; i++)
         {
             var point = engine.CreateObject($"Point {i + 1}", points);
             point.Transform.LocalPosition = LevelData.Point(level.PowerUpPoints[i]);
-            distribute.distributionPoint.Add(point);
+            distribute.DistributionPoint.Add(point);
         }
-        distribute.powerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
+        distribute.PowerUpCountOnThisLevel = level.PowerUpPoints.Length == 0 ? 0 : level.PowerUpCount;
         return powerUps;
     }
 
     /// <summary>What every drop template is built with: the templates' holder and the objects their parts refer to.</summary>
-    private sealed record DropParts(Engine Engine, SceneObject Holder, DistributePowerUp Distribution, GameManager GameManager);
+    private sealed record DropParts(Engine Engine, SceneObject Holder, PowerUpScatter Distribution, GameManager GameManager);
 
     /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
     private static SceneObject OrdinaryDrop(DropParts parts, PowerUpKind kind)
@@ -86,11 +86,11 @@ internal static class PowerUpsBuilder
         trigger.Size = new Vector3(1.6f, 1.6f, 1.6f);
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var component = shell.AddComponent<PowerUpPickupShell>();
-        component.specialPowerUp = special;
-        component.distribution = parts.Distribution;
+        component.SpecialPowerUp = special;
+        component.Distribution = parts.Distribution;
 
         var look = engine.CreateObject("Closed", shell);
-        component.closedLook = look;
+        component.ClosedLook = look;
         if (special)
         {
             SceneParts.Block(look, new Vector3(1.3f, 1.2f, 1.3f), GiftRed, new Vector3(0f, 0.6f, 0f));
@@ -115,8 +115,8 @@ internal static class PowerUpsBuilder
         trigger.Radius = 1.5f;
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var offer = pickup.AddComponent<PowerUpPickup>();
-        offer.powerUpType = kind.Number;
-        offer.gameManager = parts.GameManager;
+        offer.PowerUpType = kind.Number;
+        offer.GameManager = parts.GameManager;
         var color = kind.Color;
         SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);
         SceneParts.Block(pickup, new Vector3(0.5f, 0.5f, 0.5f), Color.White, new Vector3(0f, 1.1f, -0.4f), kind.TokenMesh);
@@ -139,7 +139,7 @@ internal static class PowerUpsBuilder
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
         Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
         Label(notice, "Power-ups recharged: 30 seconds again!", 30f, color: Ribbon);
-        notice.AddComponent<RechargeText>();
+        notice.AddComponent<RechargeNotice>();
 
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;
@@ -153,7 +153,7 @@ internal static class PowerUpsBuilder
         Place(o, new Vector2(1f, 1f), new Vector2(0f, -kind.Number * 74f), new Vector2(192f, 64f));
         Image(o, kind.Color, raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
-        offer.powerUpType = kind.Number;
+        offer.PowerUpType = kind.Number;
         o.AddComponent<Button>().AddClickHandler(offer.UIPowerUpButton);
         o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
 
@@ -181,9 +181,9 @@ internal static class PowerUpsBuilder
         Place(panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(500f, 190f), new Vector2(0.5f, 0.5f));
         Image(panel, SheetColor, raycast: true);
         var offer = panel.AddComponent<PowerUpButton>();
-        offer.powerUpType = kind.Number;
-        offer.powerUps = powerUps;
-        offer.offerPanels = offers;
+        offer.PowerUpType = kind.Number;
+        offer.PowerUps = powerUps;
+        offer.OfferPanels = offers;
 
         var title = Node(engine, panel, "Title");
         // Clear of the close button in the top right corner.

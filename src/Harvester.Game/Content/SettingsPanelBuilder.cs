@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Menus;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform;
@@ -63,7 +64,7 @@ internal static class SettingsPanelBuilder
         var dim = Stretched(engine, ui, PanelName + " Backdrop", active: false);
         Image(dim, DimColor, ImageShape.Rectangle, raycast: true);
         var panel = Node(engine, ui, PanelName, active: false);
-        panel.AddComponent<Backdrop>().backdrop = dim;
+        panel.AddComponent<Backdrop>().Sheet = dim;
         // Clear of the local farm menu at the bottom, which may show at the same time.
         // The note's row makes it taller downwards: its top stays clear of the guide caption above it.
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, BottomAboveCentre - NoteRowHeight + height / 2f), new Vector2(Width, height));
@@ -77,13 +78,13 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Sound", -80f, sound.SoundSwitch, sound.OnOffImage);
         VolumeRow(engine, panel, -80f - RowStep, sound);
         SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
-        settingsSwitch.buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
+        settingsSwitch.Buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
 
         // Between the vibration row and the links: says why a link did not open.
         var noteObject = Node(engine, panel, LinkNoteName);
         Place(noteObject, new Vector2(0.5f, 0f), new Vector2(0f, 142f), new Vector2(Width - 40f, 32f));
         Label(noteObject, "", 22f, color: Color.FromBytes(200, 60, 40));
-        var note = noteObject.AddComponent<Flow.ScreenNote>();
+        var note = noteObject.AddComponent<ScreenNote>();
         LinkRow(engine, panel, PrivacyButtonName, "Privacy Policy", privacy, -105f, note);
         LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note);
 
@@ -98,12 +99,12 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>
-    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, Flow.ScreenNote note)
+    private static void LinkRow(Engine engine, SceneObject panel, string name, string text, string address, float x, ScreenNote note)
     {
         var button = Button(engine, panel, name, text, new Vector2(0.5f, 0f), new Vector2(x, 88f), new Vector2(190f, 50f), null, ButtonBlue, fontSize: 24f);
         var link = button.SceneObject.AddComponent<LinkButton>();
-        link.link = address;
-        link.note = note;
+        link.Link = address;
+        link.Note = note;
         button.AddClickHandler(link.OnClick);
     }
 
@@ -114,12 +115,12 @@ internal static class SettingsPanelBuilder
         Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(170f, 60f));
         Label(label, "Volume", 34f, TextAlignment.Left, DarkInk);
 
-        sound.volumeDownButton = Button(engine, panel, "Volume Down Button", "-", new Vector2(1f, 1f), new Vector2(-184f, y), new Vector2(56f, 60f),
+        sound.VolumeDownButton = Button(engine, panel, "Volume Down Button", "-", new Vector2(1f, 1f), new Vector2(-184f, y), new Vector2(56f, 60f),
             sound.VolumeDown, ButtonBlue, fontSize: 36f);
         var value = Node(engine, panel, "Volume Value");
         Place(value, new Vector2(1f, 1f), new Vector2(-100f, y), new Vector2(80f, 60f));
-        sound.volumeText = Label(value, sound.volume + "%", 28f, color: DarkInk);
-        sound.volumeUpButton = Button(engine, panel, "Volume Up Button", "+", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(56f, 60f),
+        sound.VolumeText = Label(value, sound.Volume + "%", 28f, color: DarkInk);
+        sound.VolumeUpButton = Button(engine, panel, "Volume Up Button", "+", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(56f, 60f),
             sound.VolumeUp, ButtonBlue, fontSize: 36f);
     }
 

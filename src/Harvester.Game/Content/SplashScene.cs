@@ -10,6 +10,6 @@ internal static class SplashScene
     public static void Build(Engine engine)
     {
         SceneParts.Camera(engine, new Vector3(0f, 0f, -10f), Vector3.Zero, Palette.SplashBackground);
-        engine.CreateObject("Splash").AddComponent<SplitScreenContinue>();
+        engine.CreateObject("Splash").AddComponent<SplashForward>();
     }
 }

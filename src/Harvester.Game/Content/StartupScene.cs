@@ -19,28 +19,28 @@ internal static class StartupScene
     public static void Build(Engine engine)
     {
         SceneParts.Camera(engine, new Vector3(0f, 0f, -10f), Vector3.Zero, Palette.SplashBackground);
-        engine.CreateObject("SdkInit").AddComponent<SdkInit>();
+        engine.CreateObject("SdkInit").AddComponent<ServiceStartup>();
         engine.CreateObject("AdsManager").AddComponent<AdsManager>();
-        engine.CreateObject("RichEventsManager").AddComponent<RichEventsManager>();
+        engine.CreateObject("RichEventsManager").AddComponent<AdRevenueReporter>();
 
         var analyticsObject = engine.CreateObject("Analytics");
         var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();
-        analytics.waitCanvas = WaitCanvasTemplate(engine, analyticsObject);
-        analytics.internetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
-        analytics.userAcquisitionHandler = UserAcquisitionTemplate(engine, analyticsObject);
+        analytics.WaitCanvas = WaitCanvasTemplate(engine, analyticsObject);
+        analytics.InternetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
+        analytics.UserAcquisitionHandler = UserAcquisitionTemplate(engine, analyticsObject);
 
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();
-        attribution.devKey = settings.AttributionDevKey;
-        attribution.appID = settings.AttributionAppId;
-        attribution.isDebug = true;
-        attribution.getConversionData = true;
+        attribution.DevKey = settings.AttributionDevKey;
+        attribution.AppID = settings.AttributionAppId;
+        attribution.IsDebug = true;
+        attribution.ListenForConversionData = true;
     }
 
     private static SceneObject UserAcquisitionTemplate(Engine engine, SceneObject parent)
     {
         var template = engine.CreateObject("UserAcquisitionHandler", parent, active: false);
-        template.AddComponent<UserAcquisitionHandler>();
+        template.AddComponent<UserAcquisitionReporter>();
         return template;
     }
 
@@ -51,7 +51,7 @@ internal static class StartupScene
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceHeight = HudBuilder.ReferenceHeight;
         canvas.SortOrder = 100;
-        canvasObject.AddComponent<WaitCanvas>();
+        canvasObject.AddComponent<LoadingCanvas>();
 
         var loading = Stretched(engine, canvasObject, "Loading Screen", active: false);
         Image(loading, Palette.SplashBackground, ImageShape.Rectangle, raycast: true);

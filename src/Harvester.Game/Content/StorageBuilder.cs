@@ -22,7 +22,7 @@ internal static class StorageBuilder
 
     public static readonly Color BinColor = Color.FromBytes(226, 180, 40);
 
-    public static (HandleCarrotInHames Storage, Transform PackingZone) Build(Engine engine, SceneObject harvester)
+    public static (CropStorage Storage, Transform PackingZone) Build(Engine engine, SceneObject harvester)
     {
         var bin = engine.CreateObject("Bin", harvester);
         bin.Transform.LocalPosition = new Vector3(0f, 2.1f, -1.1f);
@@ -43,10 +43,10 @@ internal static class StorageBuilder
         var slots = new SceneObject[SlotCount];
         for (int i = 0; i < SlotCount; i++) slots[i] = BuildSlot(engine, hames, i, random);
 
-        var storage = storageObject.AddComponent<HandleCarrotInHames>();
-        storage.carrotsInHames = slots;
-        storage.hames = hames.Transform;
-        storageObject.AddComponent<SlotModelsBuilder>().storage = storage;
+        var storage = storageObject.AddComponent<CropStorage>();
+        storage.Slots = slots;
+        storage.SlotsRoot = hames.Transform;
+        storageObject.AddComponent<SlotModelsBuilder>().Storage = storage;
         return (storage, packingZone.Transform);
     }
 
@@ -67,7 +67,7 @@ internal static class StorageBuilder
         var slot = engine.CreateObject($"Slot {i}", hames);
         slot.Transform.LocalPosition = SlotPosition(i, random);
         slot.Transform.LocalEulerAngles = new Vector3(random.Range(60f, 110f), random.Range(0f, 360f), 0f);
-        slot.AddComponent<Economy.CarrotInStorage>();
+        slot.AddComponent<Economy.SlotPayout>();
         // Its crop models come with its first crop (SlotModels).
         return slot;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Audio;
@@ -25,7 +26,7 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
-    public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, Flow.ScreenNote? note = null)
+    public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, ScreenNote? note = null)
     {
         UpgradeLine? width = null;
         var built = new List<UpgradeLine>(UpgradeLines.All.Count);
@@ -35,23 +36,23 @@ internal static class UpgradeShopBuilder
             // A line with no free offer carries no badge; the local market line pops nothing and plays no sound.
             var card = Card(engine, lines, index, row.ButtonName, row.Title, out var parts, badge: row.HasFreeOffer, sound: row.Animates);
             var line = card.AddComponent<UpgradeLine>().For(row);
-            line.buyumeOrani = row.Change is UpgradeChange.HarvesterSpeed or UpgradeChange.Capacity ? VehicleLineGrowth : BladeLineGrowth;
-            line.levelText = parts.Level;
-            line.costText = parts.Cost;
-            line.freeAdImage = parts.Badge;
-            line.audioSource = parts.Sound;
-            line.note = row.HasFreeOffer ? null : note;
-            line.gameManager = targets.GameManager;
-            line.player = targets.Harvester.Root;
-            line.vehicle = targets.Harvester.Vehicle;
-            line.effects = targets.Harvester.Effects;
-            line.localMarket = targets.LocalMarket;
+            line.PopGrowth = row.Change is UpgradeChange.HarvesterSpeed or UpgradeChange.Capacity ? VehicleLineGrowth : BladeLineGrowth;
+            line.LevelText = parts.Level;
+            line.CostText = parts.Cost;
+            line.FreeAdImage = parts.Badge;
+            line.AudioSource = parts.Sound;
+            line.Note = row.HasFreeOffer ? null : note;
+            line.GameManager = targets.GameManager;
+            line.Player = targets.Harvester.Root;
+            line.Vehicle = targets.Harvester.Vehicle;
+            line.Effects = targets.Harvester.Effects;
+            line.LocalMarket = targets.LocalMarket;
             UpgradeLineOffer.AddTo(line);
             parts.Button.AddClickHandler(line.Buy);
             if (row.Change == UpgradeChange.BladeWidth) width = line;
             built.Add(line);
         }
-        foreach (var line in built) if (line.Row.Change == UpgradeChange.BladeStrength) line.widthLine = width;
+        foreach (var line in built) if (line.Row.Change == UpgradeChange.BladeStrength) line.WidthLine = width;
     }
 
     private readonly record struct CardParts(Button Button, TextLabel Cost, TextLabel Level, Image? Badge, AudioSource? Sound);
@@ -100,4 +101,4 @@ internal static class UpgradeShopBuilder
 }
 
 /// <summary>What the upgrade lines change, made by the level's other builders before the shop.</summary>
-internal sealed record UpgradeShopTargets(GameManager GameManager, HarvesterParts Harvester, LocalMarketTrigger LocalMarket);
+internal sealed record UpgradeShopTargets(GameManager GameManager, HarvesterParts Harvester, LocalMarket LocalMarket);

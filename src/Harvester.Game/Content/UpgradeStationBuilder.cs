@@ -39,7 +39,7 @@ internal static class UpgradeStationBuilder
         trigger.IsTrigger = true;
         trigger.Size = ZoneSize;
         trigger.Center = new Vector3(0f, ZoneSize.Y / 2f, 0f);
-        zone.AddComponent<UpgradeTrigger>();
+        zone.AddComponent<UpgradeStation>();
         SceneParts.Block(zone, new Vector3(ZoneSize.X, 0.06f, ZoneSize.Z), Pad, new Vector3(0f, 0.03f, 0f)).CastsShadow = false;
         SceneParts.Block(zone, new Vector3(ZoneSize.X - 1.6f, 0.07f, 0.5f), Stripe, new Vector3(0f, 0.04f, 0f)).CastsShadow = false;
 

@@ -2,7 +2,10 @@ using Harvester.Game.Ads;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
@@ -44,7 +47,7 @@ public static class ScreenStates
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
-        new("local-market", 1, Do(e => ShowNamed(e, LocalMarketTrigger.MenuName)), "the local market menu"),
+        new("local-market", 1, Do(e => ShowNamed(e, LocalMarket.MenuName)), "the local market menu"),
         new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
@@ -107,7 +110,7 @@ public static class ScreenStates
                 return state.Step(e);
             };
         }
-        engine.CreateObject("Screen State").AddComponent<StepOnce>().step = step;
+        engine.CreateObject("Screen State").AddComponent<StepOnce>().Step = step;
     }
 
     private static Func<Engine, bool> Do(Action<Engine> step) => e =>
@@ -142,14 +145,14 @@ public static class ScreenStates
 
     private static MenuManager? Menus(Engine e) => e.Objects.FindFirst<MenuManager>();
 
-    private static void ShowStartBanner(Engine e) => Manager(e)?.startAnimation?.SetActive(true);
+    private static void ShowStartBanner(Engine e) => Manager(e)?.StartAnimation?.SetActive(true);
 
     /// <summary>Opens the shop, then on the next frame (once its focus scope is up) moves the focus as an arrow key would.</summary>
     private static bool ShopWithFocus(Engine e)
     {
         var menus = Menus(e);
         if (menus is null) return true;
-        if (menus.currentState != MenuManager.ShopScreen)
+        if (menus.CurrentState != MenuManager.ShopScreen)
         {
             menus.ShopMenu();
             return false;
@@ -188,7 +191,7 @@ public static class ScreenStates
     private static void OpenSettingsPanel(Engine e)
     {
         var settings = e.Objects.FindFirst<SettingsButtonSwitch>();
-        if (settings is { isSettingsOpen: false }) settings.OnClick();
+        if (settings is { IsSettingsOpen: false }) settings.OnClick();
     }
 
     private static ControlsPage? OpenControlsPage(Engine e)
@@ -207,28 +210,28 @@ public static class ScreenStates
         bindings.Rebind(1, "<Gamepad>/rightStickPress");
         var (line, more) = bindings.Rebind(3, "<Keyboard>/rightShift");
         page.BeginRebind(0);
-        if (page.message is not null) page.message.Text = line;
-        if (page.detail is not null) page.detail.Text = more;
+        if (page.Message is not null) page.Message.Text = line;
+        if (page.Detail is not null) page.Detail.Text = more;
     }
 
     private static void FillBin(Engine e)
     {
-        var storage = e.Objects.FindFirst<HandleCarrotInHames>();
+        var storage = e.Objects.FindFirst<CropStorage>();
         if (storage is null) return;
-        int n = Math.Min(e.Level.Capacity, storage.carrotsInHames.Length) - e.CropBin.FillLevel;
+        int n = Math.Min(e.Level.Capacity, storage.Slots.Length) - e.CropBin.FillLevel;
         for (int i = 0; i < n; i++)
         {
             int type = i % CropType.Count;
             e.CropBin.Add(type, 1);
-            e.Level.MagnetActiveCarrotCount++;
-            storage.AddCropToHames(type);
+            e.Level.MagnetFlightCount++;
+            storage.AddCrop(type);
         }
     }
 
     private static void Sale(Engine e)
     {
         FillBin(e);
-        var zone = e.Objects.FindFirst<MarketTrigger>();
+        var zone = e.Objects.FindFirst<GrandMarket>();
         var player = e.Objects.FindWithTag(Tags.Player);
         if (zone is null || player is null) return;
         var at = zone.Transform.Position;
@@ -243,18 +246,18 @@ public static class ScreenStates
 
     private static void ShowConnectivityGate(Engine e)
     {
-        var gates = new List<InternetAvailabilityCheck>();
+        var gates = new List<ConnectivityGate>();
         e.Objects.FindAll(gates);
-        foreach (var gate in gates) gate._canvas?.SetActive(true);
+        foreach (var gate in gates) gate.Canvas?.SetActive(true);
     }
 
     private sealed class StepOnce : Component
     {
-        public Func<Engine, bool>? step;
+        public Func<Engine, bool>? Step;
 
         protected override void Frame()
         {
-            if (step is { } s && s(Engine)) step = null;
+            if (Step is { } s && s(Engine)) Step = null;
         }
     }
 }

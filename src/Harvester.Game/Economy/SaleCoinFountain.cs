@@ -7,16 +7,16 @@ namespace Harvester.Game.Economy;
 /// <summary>Coins fly up from the market while a sale runs there: its particle system plays exactly then.</summary>
 public sealed class SaleCoinFountain : Component
 {
-    public ParticleSystem? coins;
-    public bool grandMarket = true;
+    public ParticleSystem? Coins;
+    public bool GrandMarket = true;
 
-    protected override void Created() => coins ??= GetComponent<ParticleSystem>();
+    protected override void Created() => Coins ??= GetComponent<ParticleSystem>();
 
     protected override void Frame()
     {
-        if (coins is null) return;
-        bool selling = Engine.Level.IsSelling && Engine.Level.IsGrandMarket == grandMarket;
-        if (selling && !coins.IsPlaying) coins.Play();
-        else if (!selling && coins.IsPlaying) coins.Stop();
+        if (Coins is null) return;
+        bool selling = Engine.Level.IsSelling && Engine.Level.IsGrandMarket == GrandMarket;
+        if (selling && !Coins.IsPlaying) Coins.Play();
+        else if (!selling && Coins.IsPlaying) Coins.Stop();
     }
 }

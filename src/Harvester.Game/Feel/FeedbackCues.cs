@@ -17,17 +17,17 @@ namespace Harvester.Game.Feel;
 /// </summary>
 public sealed class FeedbackCues : Component
 {
-    public AudioSource? audioSource;
-    public Animator? binPop;
+    public AudioSource? AudioSource;
+    public Animator? BinPop;
 
     private readonly Animator?[] powerUpPops = new Animator?[PowerUpType.Count];
     private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
     private readonly float[] powerUpTimers = new float[PowerUpType.Count];
     private readonly float[] previousTimers = new float[PowerUpType.Count];
     /// <summary>The level's power-ups, set by the scene builder.</summary>
-    internal PowerUps.PowerUps? powerUps;
+    internal PowerUps.PowerUps? PowerUps;
     /// <summary>The level's game state, set by the scene builder.</summary>
-    internal GameManager? gameManager;
+    internal GameManager? GameManager;
     private int storedCrops;
     private int coins;
     private bool coinsChanged;
@@ -36,16 +36,16 @@ public sealed class FeedbackCues : Component
 
     protected override void FirstFrame()
     {
-        if (powerUps is not null)
+        if (PowerUps is not null)
         {
-            for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = powerUps.buttons[i]?.GetComponent<Animator>();
+            for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = PowerUps.Buttons[i]?.GetComponent<Animator>();
         }
         storedCrops = Engine.CropBin.Landed;
         coins = Engine.Wallet.Balance;
         coinsChanged = false;
         walletChanged ??= _ => coinsChanged = true;
         Engine.Wallet.Changed += walletChanged;
-        finished = gameManager is not null && gameManager.isGameFinished;
+        finished = GameManager is not null && GameManager.IsGameFinished;
         ReadPowerUps(powerUpTimers);
         for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
     }
@@ -61,7 +61,7 @@ public sealed class FeedbackCues : Component
         if (crops > storedCrops)
         {
             Play(Cues.Land);
-            binPop?.SetTrigger(Cues.Pop);
+            BinPop?.SetTrigger(Cues.Pop);
         }
         storedCrops = crops;
 
@@ -74,7 +74,7 @@ public sealed class FeedbackCues : Component
             coins = balance;
         }
 
-        bool nowFinished = gameManager is not null && gameManager.isGameFinished;
+        bool nowFinished = GameManager is not null && GameManager.IsGameFinished;
         if (nowFinished && !finished) Play(Cues.LevelComplete);
         finished = nowFinished;
 
@@ -93,7 +93,7 @@ public sealed class FeedbackCues : Component
 
     private void FollowPowerUps()
     {
-        if (powerUps is null) return;
+        if (PowerUps is null) return;
         Array.Copy(powerUpTimers, previousTimers, PowerUpType.Count);
         ReadPowerUps(powerUpTimers);
         for (int i = 0; i < PowerUpType.Count; i++)
@@ -118,9 +118,9 @@ public sealed class FeedbackCues : Component
 
     private void ReadPowerUps(float[] timers)
     {
-        if (powerUps is null) return;
-        Array.Copy(powerUps.Timers, timers, PowerUpType.Count);
+        if (PowerUps is null) return;
+        Array.Copy(PowerUps.Timers, timers, PowerUpType.Count);
     }
 
-    private void Play(AudioClip clip) => audioSource?.PlayOneShot(clip);
+    private void Play(AudioClip clip) => AudioSource?.PlayOneShot(clip);
 }

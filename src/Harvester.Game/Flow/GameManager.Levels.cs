@@ -1,5 +1,6 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Game.Flow;
@@ -10,15 +11,15 @@ public sealed partial class GameManager
     public const string WaitCanvasName = "Wait Canvas(Clone)";
 
     /// <summary>Opens the level map; the harvester calls it in the finish zone.</summary>
-    public void OpenMapsUI() => menus?.MapMenu();
+    public void OpenMapsUI() => Menus?.MapMenu();
 
     /// <summary>The level is complete: saved as finished (never lowering the mark) and the proceed prompt shows.</summary>
     public void CropFinished()
     {
-        isGameFinished = true;
+        IsGameFinished = true;
         int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
         if (Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) < level) Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, level);
-        proceedNextLevelText?.SetActive(true);
+        ProceedNextLevelText?.SetActive(true);
     }
 
     /// <summary>
@@ -34,10 +35,10 @@ public sealed partial class GameManager
             Engine.Log.Warning($"There is no level {(int)currentScene}; staying in this one.");
             return;
         }
-        storage?.InstantSellAll();
+        Storage?.InstantSellAll();
         SaveCoins();
         SendLevelEndInfo();
-        storage?.StopAllRoutines();
+        Storage?.StopAllRoutines();
         Engine.Level.IsSelling = false;
         Engine.Level.IsUpgrading = false;
         Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);

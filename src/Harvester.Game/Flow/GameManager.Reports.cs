@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.Saving;
 using Harvester.Platform.Services;
 
 namespace Harvester.Game.Flow;
@@ -26,7 +27,7 @@ public sealed partial class GameManager
         int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
         int cumulative = Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0);
         Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, SavedRanges.SaturatingAdd(cumulative, 1));
-        SendProgressionEventEndGameGA(true, level, (int)timer);
+        SendProgressionEventEndGameGA(true, level, (int)Timer);
     }
 
     public void SendProgressionEventEndGameGA(bool successState, int levelNo, int score) =>

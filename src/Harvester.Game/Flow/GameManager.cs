@@ -1,5 +1,7 @@
 using System.Globalization;
 using Harvester.Game.Economy;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
@@ -17,15 +19,15 @@ public sealed partial class GameManager : Component
 {
     public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
 
-    public ControlSet keyboardControl = null!;
-    public ProtectedBool isGameFinished;
-    public SceneObject? proceedNextLevelText;
-    public SceneObject? startAnimation;
+    public ControlSet DebugKeys = null!;
+    public ProtectedBool IsGameFinished;
+    public SceneObject? ProceedNextLevelText;
+    public SceneObject? StartAnimation;
     /// <summary>The harvester's storage, set by the scene builder: emptied into the balance when the level is left.</summary>
-    public Harvest.HandleCarrotInHames? storage;
+    public Harvest.CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
-    public MenuManager? menus;
-    public float timer;
+    public MenuManager? Menus;
+    public float Timer;
 
     protected override void Created()
     {
@@ -35,7 +37,7 @@ public sealed partial class GameManager : Component
         time.TargetFrameRate = 60;
 
         var level = Engine.Level;
-        level.MagnetActiveCarrotCount = 0;
+        level.MagnetFlightCount = 0;
         level.IsGrandMarket = false;
         level.IsControllable = true;
         level.CropValue = 3;
@@ -46,10 +48,10 @@ public sealed partial class GameManager : Component
 
         Engine.Log.Info(Engine.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
 
-        keyboardControl = DebugKeyControls.Create(Engine.Input);
-        keyboardControl.Enable();
-        keyboardControl["ReloadScene"].performed += OnReloadScene;
-        keyboardControl["Delete"].performed += OnDelete;
+        DebugKeys = DebugKeyControls.Create(Engine.Input);
+        DebugKeys.Enable();
+        DebugKeys["ReloadScene"].Performed += OnReloadScene;
+        DebugKeys["Delete"].Performed += OnDelete;
 
         if (!Engine.Services.Haptics.SupportsPresets) Engine.Vibration.SafeVibrateOn = true;
     }
@@ -67,7 +69,7 @@ public sealed partial class GameManager : Component
         }
         else
         {
-            startAnimation?.SetActive(true);
+            StartAnimation?.SetActive(true);
             SendProgressionEventGA(1);
             prefs.SetString(SavedKeys.StartDate, StartDateText.Encode(now));
         }
@@ -97,16 +99,16 @@ public sealed partial class GameManager : Component
     protected override void FirstFrame()
     {
         var destination = Find("CarrotTarget")?.Transform;
-        Engine.Level.CarrotDestination = destination;
+        Engine.Level.CropDropPoint = destination;
         if (destination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
         SendLevelStartInfo();
     }
 
-    protected override void Enabled() => keyboardControl?.Enable();
+    protected override void Enabled() => DebugKeys?.Enable();
 
-    protected override void Disabled() => keyboardControl?.Disable();
+    protected override void Disabled() => DebugKeys?.Disable();
 
-    protected override void Frame() => timer += Engine.Time.DeltaTime;
+    protected override void Frame() => Timer += Engine.Time.DeltaTime;
 
     protected override void FocusChanged(bool hasFocus)
     {
@@ -121,7 +123,7 @@ public sealed partial class GameManager : Component
 
     protected override void Quitting() => SaveCoins();
 
-    protected override void Destroyed() => keyboardControl?.Dispose();
+    protected override void Destroyed() => DebugKeys?.Dispose();
 
     private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, Engine.Wallet.Balance);
 

@@ -18,10 +18,10 @@ public sealed class FlyingCropPool : Component
     public const float Scale = 0.8f;
     public const float CatchRadius = 0.5f;
 
-    public HandleCarrotInHames? handleCarrotInHames;
-    public Transform? packingZone;
+    public CropStorage? Storage;
+    public Transform? PackingZone;
 
-    private readonly Dictionary<int, Stack<GoToHames>> free = new();
+    private readonly Dictionary<int, Stack<CropFlight>> free = new();
 
     /// <summary>Flying crops built so far (lent out and waiting here).</summary>
     public int Built { get; private set; }
@@ -41,9 +41,9 @@ public sealed class FlyingCropPool : Component
     /// Lends a flying crop to <paramref name="crop"/>: child 1 of the crop, at its start position, active (so its
     /// arming starts now), in the state of a fresh one.
     /// </summary>
-    public GoToHames Lend(Harvest crop)
+    public CropFlight Lend(StandingCrop crop)
     {
-        int type = crop.cropType;
+        int type = crop.CropType;
         var flight = free.TryGetValue(type, out var stack) && stack.Count > 0 ? stack.Pop() : Build(type);
         flight.ResetForReuse(type);
         flight.Crop = crop;
@@ -58,14 +58,14 @@ public sealed class FlyingCropPool : Component
     }
 
     /// <summary>A landed flying crop, deactivated at the end of its landing frame, is ready again.</summary>
-    internal void Returned(GoToHames flight)
+    internal void Returned(CropFlight flight)
     {
         if (IsDestroyed || flight.IsDestroyed) return;
-        if (!free.TryGetValue(flight.cropType, out var stack)) free[flight.cropType] = stack = new Stack<GoToHames>();
+        if (!free.TryGetValue(flight.CropType, out var stack)) free[flight.CropType] = stack = new Stack<CropFlight>();
         stack.Push(flight);
     }
 
-    private GoToHames Build(int type)
+    private CropFlight Build(int type)
     {
         string name = CropType.Name(type);
         var flying = Engine.CreateObject("Flying " + name, SceneObject, active: false);
@@ -76,10 +76,10 @@ public sealed class FlyingCropPool : Component
         catchBox.IsTrigger = true;
         catchBox.Layer = PhysicsLayers.FlyingCrop;
         catchBox.Radius = CatchRadius;
-        var flight = flying.AddComponent<GoToHames>();
+        var flight = flying.AddComponent<CropFlight>();
         flight.ResetForReuse(type);
-        flight.handleCarrotInHames = handleCarrotInHames;
-        flight.packingZone = packingZone;
+        flight.Storage = Storage;
+        flight.PackingZone = PackingZone;
         flight.Pool = this;
         Built++;
         return flight;

@@ -40,12 +40,12 @@ public sealed class SlotModelsBuilder : Component
     /// <summary>Slots given their models per frame: 1,500 slots are ready in about a second and a half.</summary>
     public const int SlotsPerFrame = 16;
 
-    public HandleCarrotInHames? storage;
+    public CropStorage? Storage;
     private int next;
 
     protected override void Frame()
     {
-        var slots = storage?.carrotsInHames;
+        var slots = Storage?.Slots;
         if (slots is null || next >= slots.Length)
         {
             IsEnabled = false;

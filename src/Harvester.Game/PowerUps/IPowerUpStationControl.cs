@@ -4,16 +4,16 @@ namespace Harvester.Game.PowerUps;
 public interface IPowerUpStationControl
 {
     /// <summary>While set, no power-up timer counts down.</summary>
-    bool isHalted { get; set; }
+    bool IsHalted { get; set; }
 
-    bool isWidthUpgradeOn { get; set; }
+    bool IsWidthUpgradeOn { get; set; }
 
-    bool isStrengthUpgradeOn { get; set; }
+    bool IsStrengthUpgradeOn { get; set; }
 
     void DeleteWidth();
 
     void DeleteStrength();
 
-    /// <summary>Re-applies the strength, width and magnet power-ups still running and clears <see cref="isHalted"/>.</summary>
+    /// <summary>Re-applies the strength, width and magnet power-ups still running and clears <see cref="IsHalted"/>.</summary>
     void CheckForActivePowerUps();
 }

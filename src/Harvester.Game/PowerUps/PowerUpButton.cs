@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.PowerUps;
@@ -7,14 +8,14 @@ namespace Harvester.Game.PowerUps;
 /// <summary>The operations of an on-screen power-up button and of a drop's offer panel.</summary>
 public sealed class PowerUpButton : Component
 {
-    public int powerUpType;
-    public PowerUpPickup[] powerUpObjects = [];
+    public int PowerUpType;
+    public PowerUpPickup[] PowerUpObjects = [];
 
     /// <summary>An offer panel's power-ups, which its free take grants.</summary>
-    public PowerUps? powerUps;
+    public PowerUps? PowerUps;
 
     /// <summary>An offer panel's group, the parent of the four panels.</summary>
-    public SceneObject? offerPanels;
+    public SceneObject? OfferPanels;
 
     private readonly List<PowerUpPickup> found = new();
 
@@ -24,7 +25,7 @@ public sealed class PowerUpButton : Component
     /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
     public void UIPowerUpButton()
     {
-        var placement = PowerUpType.Placement(powerUpType);
+        var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
         if (placement is null) return;
         FindFirst<AdsManager>()?.ShowRewarded(placement);
     }
@@ -32,7 +33,7 @@ public sealed class PowerUpButton : Component
     /// <summary>The panel's ad button. The drop is gone whether or not the video pays out.</summary>
     public void MapPowerUpButton()
     {
-        var placement = PowerUpType.Placement(powerUpType);
+        var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
         var ads = FindFirst<AdsManager>();
         if (ads is not null && placement is not null) ads.ShowRewarded(placement);
         DestroyMapPowerUp();
@@ -43,10 +44,10 @@ public sealed class PowerUpButton : Component
     public void FreeMapPowerUpButton()
     {
         Engine.Prefs.SetInt(SavedKeys.FirstPowerUp, 1);
-        if (powerUps is not null) PowerUpType.Grant(powerUps, powerUpType);
+        if (PowerUps is not null) Game.PowerUps.PowerUpType.Grant(PowerUps, PowerUpType);
         DestroyMapPowerUp();
-        var ui = offerPanels;
-        if (ui is not null && powerUpType >= 0 && powerUpType < ui.ChildCount) ui.GetChild(powerUpType).SetActive(false);
+        var ui = OfferPanels;
+        if (ui is not null && PowerUpType >= 0 && PowerUpType < ui.ChildCount) ui.GetChild(PowerUpType).SetActive(false);
     }
 
     /// <summary>The panel's close button: declining also removes the drop.</summary>
@@ -62,10 +63,10 @@ public sealed class PowerUpButton : Component
     {
         found.Clear();
         Engine.Objects.FindAll(found);
-        powerUpObjects = found.ToArray();
-        foreach (var pickup in powerUpObjects)
+        PowerUpObjects = found.ToArray();
+        foreach (var pickup in PowerUpObjects)
         {
-            if (pickup is { IsDestroyed: false, currentPowerUp: true } && pickup.SceneObject.Parent is { } drop) Destroy(drop);
+            if (pickup is { IsDestroyed: false, CurrentPowerUp: true } && pickup.SceneObject.Parent is { } drop) Destroy(drop);
         }
     }
 }

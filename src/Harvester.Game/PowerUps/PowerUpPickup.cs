@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 
@@ -11,13 +12,13 @@ public sealed class PowerUpPickup : Component
     /// <summary>The panel's child that takes the power-up for free.</summary>
     public const int FreeTakeChild = 3;
 
-    public int powerUpType;
+    public int PowerUpType;
     public SceneObject? UI;
-    public bool currentPowerUp;
-    public bool isChecked;
+    public bool CurrentPowerUp;
+    public bool IsChecked;
 
     /// <summary>Takes the offer report.</summary>
-    public GameManager? gameManager;
+    public GameManager? GameManager;
 
     protected override void TriggerEntered(Collider other)
     {
@@ -26,16 +27,16 @@ public sealed class PowerUpPickup : Component
         // pickup finds them by their tag when it first needs them.
         UI ??= FindWithTag(Tags.Drop);
         int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
-        currentPowerUp = true;
+        CurrentPowerUp = true;
         var panel = Panel();
         panel?.SetActive(true);
 
         bool free = firstPowerUp == 0
             || (Engine.ActiveSceneIndex == BuildIndex.FirstLevel && Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0) <= 0);
-        if (!free && !isChecked)
+        if (!free && !IsChecked)
         {
-            isChecked = true;
-            gameManager?.RewardChanceShown(PowerUpType.OfferName(powerUpType) + " Map Drop");
+            IsChecked = true;
+            GameManager?.RewardChanceShown(Game.PowerUps.PowerUpType.OfferName(PowerUpType) + " Map Drop");
         }
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }
@@ -44,10 +45,10 @@ public sealed class PowerUpPickup : Component
     {
         if (other.Tag != Tags.Player) return;
         UI ??= FindWithTag(Tags.Drop);
-        currentPowerUp = false;
+        CurrentPowerUp = false;
         Panel()?.SetActive(false);
     }
 
     private SceneObject? Panel() =>
-        UI is not null && powerUpType >= 0 && powerUpType < UI.ChildCount ? UI.GetChild(powerUpType) : null;
+        UI is not null && PowerUpType >= 0 && PowerUpType < UI.ChildCount ? UI.GetChild(PowerUpType) : null;
 }

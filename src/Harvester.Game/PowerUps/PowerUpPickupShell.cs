@@ -7,31 +7,31 @@ namespace Harvester.Game.PowerUps;
 /// <summary>The closed shell of a drop: the harvester or its blades open it once and reveal what the drop holds.</summary>
 public sealed class PowerUpPickupShell : Component
 {
-    public bool specialPowerUp;
-    public bool isChecked;
+    public bool SpecialPowerUp;
+    public bool IsChecked;
 
     /// <summary>The level's distributor, which counts the special shells opened.</summary>
-    public DistributePowerUp? distribution;
+    public PowerUpScatter? Distribution;
 
     /// <summary>The shell's look, hidden once it is open; optional.</summary>
-    public SceneObject? closedLook;
+    public SceneObject? ClosedLook;
 
     protected override void TriggerEntered(Collider other)
     {
-        if ((other.Tag != Tags.Player && other.Tag != Tags.Blades) || isChecked) return;
-        isChecked = true;
-        closedLook?.SetActive(false);
+        if ((other.Tag != Tags.Player && other.Tag != Tags.Blades) || IsChecked) return;
+        IsChecked = true;
+        ClosedLook?.SetActive(false);
         var drop = SceneObject.Parent;
         if (drop is null) return;
-        if (!specialPowerUp)
+        if (!SpecialPowerUp)
         {
             Reveal(drop, 0);
             return;
         }
-        if (distribution is null) return;
-        int n = distribution.powerUpCount;
+        if (Distribution is null) return;
+        int n = Distribution.PowerUpCount;
         if (n is >= 0 and <= 2) Reveal(drop, 2 + 2 * n);
-        distribution.powerUpCount++;
+        Distribution.PowerUpCount++;
     }
 
     private static void Reveal(SceneObject drop, int first)

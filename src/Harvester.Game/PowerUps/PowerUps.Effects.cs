@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.PowerUps;
 
@@ -10,13 +11,13 @@ public sealed partial class PowerUps
     public const int TopSet = 8;
 
     /// <summary>The sideways factor of width level <paramref name="level"/>: F(level - 1).</summary>
-    public float WidthFactor(int level) => MathF.Pow(1f + upgradeBuyumeOrani / 100f, level - 1);
+    public float WidthFactor(int level) => MathF.Pow(1f + WidthGrowthPercent / 100f, level - 1);
 
     /// <summary>Mounts the level-10 blade set, keeps the current width on it and lessens the cutting slowdown to the top.</summary>
     public void StrengthPowerUp()
     {
         if (InForce[PowerUpType.Width]) DeleteWidth();
-        if (player is { ChildCount: > 2 } p)
+        if (Player is { ChildCount: > 2 } p)
         {
             p.GetChild(0).SetActive(false);
             var container = p.GetChild(1);
@@ -26,14 +27,14 @@ public sealed partial class PowerUps
         InForce[PowerUpType.Strength] = true;
         if (InForce[PowerUpType.Width]) WidthPowerUp();
         else DeleteWidth();
-        particleEffectHandler?.SetMaxSpeed();
+        ParticleEffectHandler?.SetMaxSpeed();
     }
 
     /// <summary>Mounts the saved strength level's set again and recomputes the slowdown.</summary>
     public void DeleteStrength()
     {
         if (InForce[PowerUpType.Width]) DeleteWidth();
-        if (player is { ChildCount: > 2 } p)
+        if (Player is { ChildCount: > 2 } p)
         {
             var container = p.GetChild(1);
             int s = SavedStrength();
@@ -42,14 +43,14 @@ public sealed partial class PowerUps
             else if (s - 2 < container.ChildCount) container.GetChild(s - 2).SetActive(true);
         }
         if (InForce[PowerUpType.Width]) WidthPowerUp();
-        particleEffectHandler?.UpdateSpeed();
+        ParticleEffectHandler?.UpdateSpeed();
     }
 
     /// <summary>The strength's expiry: its set goes back and the slowdown is recomputed once more.</summary>
     public void ExpireStrength()
     {
         DeleteStrength();
-        particleEffectHandler?.UpdateSpeed();
+        ParticleEffectHandler?.UpdateSpeed();
     }
 
     public void WidthPowerUp()
@@ -63,12 +64,12 @@ public sealed partial class PowerUps
 
     public void MagnetPowerUp()
     {
-        if (sphereCollider is not null) sphereCollider.Radius = MagnetRadius;
+        if (SphereCollider is not null) SphereCollider.Radius = MagnetRadius;
     }
 
     public void DeleteMagnet()
     {
-        if (sphereCollider is not null) sphereCollider.Radius = NormalRadius;
+        if (SphereCollider is not null) SphereCollider.Radius = NormalRadius;
     }
 
     public void CapacityPowerUp() => Engine.Level.Capacity = MaxCapacity;
@@ -78,12 +79,12 @@ public sealed partial class PowerUps
     // Both the level's set and the level-10 set take the width, so it holds whichever of them is mounted.
     private void SetWidth(float factor)
     {
-        if (player is not { ChildCount: > 2 } p) return;
+        if (Player is not { ChildCount: > 2 } p) return;
         var container = p.GetChild(1);
         int s = SavedStrength();
         var levelSet = s == 1 ? p.GetChild(0) : s - 2 < container.ChildCount ? container.GetChild(s - 2) : null;
-        if (levelSet is not null) SetScaleX(levelSet.Transform, originalScale.X * factor);
-        if (container.ChildCount > TopSet) SetScaleX(container.GetChild(TopSet).Transform, originalScale.X * factor);
+        if (levelSet is not null) SetScaleX(levelSet.Transform, OriginalScale.X * factor);
+        if (container.ChildCount > TopSet) SetScaleX(container.GetChild(TopSet).Transform, OriginalScale.X * factor);
         SetScaleX(p.GetChild(2).Transform, factor);
     }
 

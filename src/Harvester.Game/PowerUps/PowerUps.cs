@@ -21,17 +21,17 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     public const float MagnetRadius = 10f;
     public const float NormalRadius = 5f;
 
-    public SceneObject? player;
-    public SceneObject? rechargeText;
-    public ParticleEffectHandler? particleEffectHandler;
-    public Vector3 originalScale = new(HarvesterBuilder.BladeScale);
-    public float upgradeBuyumeOrani = 10f;
-    public SphereCollider? sphereCollider;
-    public Button?[] buttons = new Button?[PowerUpType.Count];
-    public TextLabel?[] timerTexts = new TextLabel?[PowerUpType.Count];
-    public SceneObject?[] timerFrames = new SceneObject?[PowerUpType.Count];
-    public SceneObject?[] playImages = new SceneObject?[PowerUpType.Count];
-    public bool isHalted;
+    public SceneObject? Player;
+    public SceneObject? RechargeText;
+    public CuttingEffects? ParticleEffectHandler;
+    public Vector3 OriginalScale = new(HarvesterBuilder.BladeScale);
+    public float WidthGrowthPercent = 10f;
+    public SphereCollider? SphereCollider;
+    public Button?[] Buttons = new Button?[PowerUpType.Count];
+    public TextLabel?[] TimerTexts = new TextLabel?[PowerUpType.Count];
+    public SceneObject?[] TimerFrames = new SceneObject?[PowerUpType.Count];
+    public SceneObject?[] PlayImages = new SceneObject?[PowerUpType.Count];
+    public bool IsHalted;
 
     /// <summary>Seconds left of each power-up, by type; zero or less means not running.</summary>
     public float[] Timers { get; } = new float[PowerUpType.Count];
@@ -44,20 +44,20 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
 
     public bool IsCapacityOn => InForce[PowerUpType.Capacity];
 
-    bool IPowerUpStationControl.isHalted { get => isHalted; set => isHalted = value; }
-    bool IPowerUpStationControl.isWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
-    bool IPowerUpStationControl.isStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
+    bool IPowerUpStationControl.IsHalted { get => IsHalted; set => IsHalted = value; }
+    bool IPowerUpStationControl.IsWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
+    bool IPowerUpStationControl.IsStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
 
     // The power-ups are one per level and reach into the harvester, the packer and the screen, which are
     // built around them; they look these up once, at creation, by the names and tags the scene gives them.
     protected override void Created()
     {
-        player = FindWithTag(Tags.Player);
-        rechargeText = Find(RechargeTextName);
-        rechargeText?.SetActive(false);
-        particleEffectHandler = FindFirst<ParticleEffectHandler>();
-        var packer = FindFirst<PackerPlayerFollow>();
-        if (packer is { SceneObject.ChildCount: > 0 }) sphereCollider = packer.SceneObject.GetChild(0).GetComponent<SphereCollider>();
+        Player = FindWithTag(Tags.Player);
+        RechargeText = Find(RechargeTextName);
+        RechargeText?.SetActive(false);
+        ParticleEffectHandler = FindFirst<CuttingEffects>();
+        var packer = FindFirst<CollectorFollow>();
+        if (packer is { SceneObject.ChildCount: > 0 }) SphereCollider = packer.SceneObject.GetChild(0).GetComponent<SphereCollider>();
         GetButtons();
     }
 
@@ -67,7 +67,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         {
             int i = kind.Number;
             var o = Find(kind.ButtonName);
-            buttons[i] = o?.GetComponent<Button>();
+            Buttons[i] = o?.GetComponent<Button>();
             if (o is null || o.ChildCount < 3)
             {
                 Engine.Log.Warning($"PowerUps: the button {kind.ButtonName} or its play mark, frame and label are missing");
@@ -79,16 +79,16 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
                 label.Text = "";
                 label.IsEnabled = false;
             }
-            timerTexts[i] = label;
-            timerFrames[i] = o.GetChild(1);
-            timerFrames[i]!.SetActive(false);
-            playImages[i] = o.GetChild(0);
+            TimerTexts[i] = label;
+            TimerFrames[i] = o.GetChild(1);
+            TimerFrames[i]!.SetActive(false);
+            PlayImages[i] = o.GetChild(0);
         }
     }
 
     protected override void Frame()
     {
-        if (isHalted) return;
+        if (IsHalted) return;
         foreach (var kind in PowerUpType.All) HandleTimer(kind);
     }
 
@@ -108,8 +108,8 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     /// </summary>
     private bool CountDown(int i)
     {
-        var label = timerTexts[i];
-        var button = buttons[i];
+        var label = TimerTexts[i];
+        var button = Buttons[i];
         ref float timer = ref Timers[i];
         if (timer > 0f)
         {
@@ -118,8 +118,8 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
             if (button is { Interactable: true })
             {
                 button.Interactable = false;
-                timerFrames[i]?.SetActive(true);
-                playImages[i]?.SetActive(false);
+                TimerFrames[i]?.SetActive(true);
+                PlayImages[i]?.SetActive(false);
             }
             int seconds = (int)MathF.Floor(timer);
             if (label is not null && seconds != shownSeconds[i])
@@ -141,9 +141,9 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
 
     private void Rearm(int i)
     {
-        if (buttons[i] is { } button) button.Interactable = true;
-        timerFrames[i]?.SetActive(false);
-        playImages[i]?.SetActive(true);
+        if (Buttons[i] is { } button) button.Interactable = true;
+        TimerFrames[i]?.SetActive(false);
+        PlayImages[i]?.SetActive(true);
     }
 
     public void StrengthPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Strength]);
@@ -170,7 +170,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         {
             if (!InForce[kind.Number] || type == kind.Placement) continue;
             Timers[kind.Number] = kind.Duration;
-            rechargeText?.SetActive(true);
+            RechargeText?.SetActive(true);
         }
     }
 
@@ -181,18 +181,18 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         {
             if (kind.ResumesAfterStation && Timers[kind.Number] > 0f) kind.Apply(this);
         }
-        isHalted = false;
+        IsHalted = false;
     }
 
     /// <summary>The station's entry, for binding to UI events.</summary>
     public void DeletePowerUps()
     {
-        isHalted = true;
+        IsHalted = true;
         DeleteWidth();
         DeleteStrength();
         InForce[PowerUpType.Width] = false;
         InForce[PowerUpType.Strength] = false;
     }
 
-    public void HaltPowerUps() => isHalted = true;
+    public void HaltPowerUps() => IsHalted = true;
 }

@@ -8,7 +8,7 @@ namespace Harvester.Game.Services;
 
 /// <summary>
 /// Reads the current time from a time web service rather than the device clock, which the player can set.
-/// A request names its caller; when the answer comes, the time is kept in <see cref="now"/> and the event
+/// A request names its caller; when the answer comes, the time is kept in <see cref="Now"/> and the event
 /// of that caller is raised. Lives as long as its scene; requests still in flight end with it. A failure is
 /// logged once per kind until a request succeeds again: the cheat check asks on and on while none gets through.
 /// </summary>
@@ -18,10 +18,10 @@ public sealed partial class InternetTime : Component
     public const string ErrorLogPrefix = "Error While Sending: ";
 
     /// <summary>Where the time is asked for; empty takes the address from the game's settings.</summary>
-    public string _requestURI = "";
+    public string RequestUri = "";
 
     /// <summary>The last time received (UTC).</summary>
-    public DateTime now = DateTime.MinValue;
+    public DateTime Now = DateTime.MinValue;
 
     private static readonly FrozenDictionary<string, string> RequestHeaders = new Dictionary<string, string> { ["Content-Type"] = "application/json" }.ToFrozenDictionary();
 
@@ -32,8 +32,8 @@ public sealed partial class InternetTime : Component
     {
         if (!Engine.LiveCopies.KeepOnlyOne(this, acrossSceneLoads: false)) return;
         cancellation = new CancellationTokenSource();
-        if (_requestURI.Length == 0)
-            _requestURI = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
+        if (RequestUri.Length == 0)
+            RequestUri = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
     }
 
     protected override void Destroyed()
@@ -45,20 +45,20 @@ public sealed partial class InternetTime : Component
     }
 
     /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>
-    public void GetInternetTime(string caller) => StartRoutine(APIRequest(_requestURI, "GET", caller));
+    public void GetInternetTime(string caller) => StartRoutine(ApiRequest(RequestUri, "GET", caller));
 
-    /// <summary>Asks for the time for no caller: only <see cref="now"/> changes.</summary>
+    /// <summary>Asks for the time for no caller: only <see cref="Now"/> changes.</summary>
     public void Test() => GetInternetTime("");
 
-    public IEnumerator APIRequest(string URI, string method, string caller)
+    public IEnumerator ApiRequest(string uri, string method, string caller)
     {
-        if (!Uri.TryCreate(URI, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+        if (!Uri.TryCreate(uri, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
         {
-            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + $"\"{URI}\" is not an http or https address.");
+            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + $"\"{uri}\" is not an http or https address.");
             yield break;
         }
 
-        var request = Send(URI, method);
+        var request = Send(uri, method);
         yield return new WaitUntil(() => request.IsCompleted);
 
         var result = Outcome(request);
@@ -73,8 +73,8 @@ public sealed partial class InternetTime : Component
             yield break;
         }
         TimeRequestFailures.Of(Engine).Succeeded(Engine);
-        now = time;
-        RaiseFor(caller, now);
+        Now = time;
+        RaiseFor(caller, Now);
     }
 
     private Task<HttpResult> Send(string uri, string method)

@@ -1,25 +1,26 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Services;
 
-/// <summary>A button that opens a web page (the privacy policy, the terms) through the scene's <see cref="GoToLink"/>.</summary>
+/// <summary>A button that opens a web page (the privacy policy, the terms) through the scene's <see cref="LinkOpener"/>.</summary>
 public sealed class LinkButton : Component
 {
-    public string link = "";
+    public string Link = "";
 
     /// <summary>Where the player is told that the page did not open.</summary>
-    public ScreenNote? note;
+    public ScreenNote? Note;
 
     public void OnClick()
     {
-        var opener = FindFirst<GoToLink>();
+        var opener = FindFirst<LinkOpener>();
         if (opener is null)
         {
             Engine.Log.Warning("This scene has no GoToLink; the link is not opened.");
             return;
         }
-        var result = opener.HyperLink(link);
-        if (!result.Opened) note?.Show(ScreenNote.CouldNotOpenPrefix + result.Reason);
+        var result = opener.HyperLink(Link);
+        if (!result.Opened) Note?.Show(ScreenNote.CouldNotOpenPrefix + result.Reason);
     }
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Harvester.Game.Services;
 
 /// <summary>The time service's answer: a JSON object whose "dateTime" member is the current Greenwich time as text.</summary>
-public sealed record RealTime(string dateTime)
+public sealed record RealTime(string DateTimeText)
 {
     public const string DateTimeMember = "dateTime";
 
@@ -32,5 +32,5 @@ public sealed record RealTime(string dateTime)
     /// an offset is converted.
     /// </summary>
     public bool TryGetUtc(out DateTime utc) =>
-        DateTime.TryParse(dateTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+        DateTime.TryParse(DateTimeText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
 }

@@ -14,17 +14,17 @@ public sealed class ControlsPage : Component
     public const string WaitingText = "Press a key...";
 
     /// <summary>The four direction buttons' labels, up, down, left, right.</summary>
-    public TextLabel?[] keyLabels = new TextLabel?[4];
+    public TextLabel?[] KeyLabels = new TextLabel?[4];
 
     /// <summary>The two lines that answer the player.</summary>
-    public TextLabel? message;
-    public TextLabel? detail;
+    public TextLabel? Message;
+    public TextLabel? Detail;
 
     /// <summary>The settings panel's button that opens this page; it gets the focus back when the page closes.</summary>
-    public Button? openButton;
+    public Button? OpenButton;
 
     /// <summary>The settings panel, put away while the page stands in for it.</summary>
-    public SceneObject? panel;
+    public SceneObject? Panel;
 
     private int waitingFor = -1;
     private long waitStartedFrame = -1;
@@ -38,7 +38,7 @@ public sealed class ControlsPage : Component
 
     public void Open()
     {
-        panel?.SetActive(false);
+        Panel?.SetActive(false);
         SceneObject.SetActive(true);
         Show("Pick a direction, then press its new key.", "Esc cancels a change.");
         Refresh();
@@ -48,8 +48,8 @@ public sealed class ControlsPage : Component
     {
         StopWaiting();
         SceneObject.SetActive(false);
-        panel?.SetActive(true);
-        if (openButton is not null) Engine.Ui.Focus.Focus(openButton);
+        Panel?.SetActive(true);
+        if (OpenButton is not null) Engine.Ui.Focus.Focus(OpenButton);
     }
 
     /// <summary>Waits for the next control pressed for direction <paramref name="part"/>.</summary>
@@ -59,7 +59,7 @@ public sealed class ControlsPage : Component
         Refresh();
         waitingFor = part;
         waitStartedFrame = Engine.Time.FrameCount;
-        if (keyLabels[part] is { } label) label.Text = WaitingText;
+        if (KeyLabels[part] is { } label) label.Text = WaitingText;
         Show($"Press a new key or button for {DriveBindings.Titles[part]}.", "Esc cancels.");
     }
 
@@ -120,15 +120,15 @@ public sealed class ControlsPage : Component
     private void Refresh()
     {
         var bindings = DriveBindings.Of(Engine);
-        for (int i = 0; i < keyLabels.Length; i++)
+        for (int i = 0; i < KeyLabels.Length; i++)
         {
-            if (keyLabels[i] is { } label) label.Text = ControlNames.Of(bindings.PathOf(i));
+            if (KeyLabels[i] is { } label) label.Text = ControlNames.Of(bindings.PathOf(i));
         }
     }
 
     private void Show(string line, string more)
     {
-        if (message is not null) message.Text = line;
-        if (detail is not null) detail.Text = more;
+        if (Message is not null) Message.Text = line;
+        if (Detail is not null) Detail.Text = more;
     }
 }

@@ -9,43 +9,43 @@ namespace Harvester.Game.Settings;
 /// </summary>
 public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
 {
-    public bool isSettingsOpen;
+    public bool IsSettingsOpen;
 
     /// <summary>Controls hidden when the panel closes.</summary>
-    public SceneObject?[] buttons = [];
+    public SceneObject?[] Buttons = [];
 
-    public SceneObject? pauseMenu;
-    public SoundSettings? soundSettings;
-    public VibrationSettings? vibratorSettings;
+    public SceneObject? PauseMenu;
+    public SoundSettings? SoundSettings;
+    public VibrationSettings? VibrationSettings;
 
     protected override void Created()
     {
-        soundSettings = GetComponent<SoundSettings>();
-        vibratorSettings = GetComponent<VibrationSettings>();
+        SoundSettings = GetComponent<SoundSettings>();
+        VibrationSettings = GetComponent<VibrationSettings>();
     }
 
-    protected override void Enabled() => isSettingsOpen = false;
+    protected override void Enabled() => IsSettingsOpen = false;
 
     protected override void FirstFrame()
     {
         // The settings panel is built after this switch, as the UI's last child: it is taken once the scene is complete.
         var ui = FindWithTag(Tags.UI);
-        pauseMenu = ui is { ChildCount: > 0 } ? ui.GetChild(ui.ChildCount - 1) : null;
+        PauseMenu = ui is { ChildCount: > 0 } ? ui.GetChild(ui.ChildCount - 1) : null;
     }
 
     public void OnClick()
     {
-        if (isSettingsOpen)
+        if (IsSettingsOpen)
         {
-            foreach (var b in buttons) b?.SetActive(false);
-            pauseMenu?.SetActive(false);
+            foreach (var b in Buttons) b?.SetActive(false);
+            PauseMenu?.SetActive(false);
         }
         else
         {
-            soundSettings?.OpenSoundSettings();
-            vibratorSettings?.OpenVibrationSettings();
-            pauseMenu?.SetActive(true);
+            SoundSettings?.OpenSoundSettings();
+            VibrationSettings?.OpenVibrationSettings();
+            PauseMenu?.SetActive(true);
         }
-        isSettingsOpen = !isSettingsOpen;
+        IsSettingsOpen = !IsSettingsOpen;
     }
 }

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -13,62 +14,62 @@ public sealed class SoundSettings : Component
     public const int FullVolume = 100;
     public const int VolumeStep = 10;
 
-    public bool isSoundOn = true;
+    public bool IsSoundOn = true;
 
     /// <summary>Master volume in percent, saved as the plain setting "MasterVolume".</summary>
-    public int volume = FullVolume;
+    public int Volume = FullVolume;
 
     /// <summary>Element 0 shows while sound is on, element 1 while it is off.</summary>
     public SceneObject?[] OnOffImage = new SceneObject?[2];
 
     /// <summary>Shows the volume in percent; the two step buttons lower and raise it.</summary>
-    public TextLabel? volumeText;
-    public Button? volumeDownButton;
-    public Button? volumeUpButton;
+    public TextLabel? VolumeText;
+    public Button? VolumeDownButton;
+    public Button? VolumeUpButton;
 
     protected override void Created()
     {
-        isSoundOn = Engine.Prefs.GetInt(SavedKeys.Sound, 1) == 1;
-        volume = Math.Clamp(Engine.Prefs.GetInt(SavedKeys.MasterVolume, FullVolume), 0, FullVolume);
+        IsSoundOn = Engine.Prefs.GetInt(SavedKeys.Sound, 1) == 1;
+        Volume = Math.Clamp(Engine.Prefs.GetInt(SavedKeys.MasterVolume, FullVolume), 0, FullVolume);
         ApplyVolume();
     }
 
     /// <summary>Brings the switch's pictures and the volume up to date; called when the panel opens.</summary>
     public void OpenSoundSettings()
     {
-        OnOffPictures.Show(OnOffImage, isSoundOn);
+        OnOffPictures.Show(OnOffImage, IsSoundOn);
         ShowVolume();
     }
 
     /// <summary>Press handler of the switch: flips, shows, applies and saves the choice.</summary>
     public void SoundSwitch()
     {
-        isSoundOn = !isSoundOn;
-        OnOffPictures.Show(OnOffImage, isSoundOn);
+        IsSoundOn = !IsSoundOn;
+        OnOffPictures.Show(OnOffImage, IsSoundOn);
         ApplyVolume();
-        Engine.Prefs.SetInt(SavedKeys.Sound, isSoundOn ? 1 : 0);
+        Engine.Prefs.SetInt(SavedKeys.Sound, IsSoundOn ? 1 : 0);
     }
 
-    public void VolumeDown() => SetVolume(volume - VolumeStep);
+    public void VolumeDown() => SetVolume(Volume - VolumeStep);
 
-    public void VolumeUp() => SetVolume(volume + VolumeStep);
+    public void VolumeUp() => SetVolume(Volume + VolumeStep);
 
     /// <summary>Sets, shows, applies and saves the master volume, kept to whole steps from 0 to 100.</summary>
     public void SetVolume(int percent)
     {
-        volume = Math.Clamp((int)MathF.Round(percent / (float)VolumeStep) * VolumeStep, 0, FullVolume);
+        Volume = Math.Clamp((int)MathF.Round(percent / (float)VolumeStep) * VolumeStep, 0, FullVolume);
         ShowVolume();
         ApplyVolume();
-        Engine.Prefs.SetInt(SavedKeys.MasterVolume, volume);
+        Engine.Prefs.SetInt(SavedKeys.MasterVolume, Volume);
     }
 
     private void ShowVolume()
     {
-        if (volumeText is not null) volumeText.Text = volume + "%";
-        if (volumeDownButton is not null) volumeDownButton.Interactable = volume > 0;
-        if (volumeUpButton is not null) volumeUpButton.Interactable = volume < FullVolume;
+        if (VolumeText is not null) VolumeText.Text = Volume + "%";
+        if (VolumeDownButton is not null) VolumeDownButton.Interactable = Volume > 0;
+        if (VolumeUpButton is not null) VolumeUpButton.Interactable = Volume < FullVolume;
     }
 
     // Heard loudness follows the square of the amplitude, so the steps sound even.
-    private void ApplyVolume() => Engine.Audio.ListenerVolume = isSoundOn ? MathF.Pow(volume / (float)FullVolume, 2f) : 0f;
+    private void ApplyVolume() => Engine.Audio.ListenerVolume = IsSoundOn ? MathF.Pow(Volume / (float)FullVolume, 2f) : 0f;
 }

@@ -18,12 +18,12 @@ public sealed class GameState
     public TimeEvents TimeEvents { get; } = new();
 
     /// <summary>The engine's game state, attached on first use (a scene built without the game's boot still gets one).</summary>
-    public static GameState Of(Engine engine) => engine.GetExtension<GameState>() ?? AttachTo(engine);
+    public static GameState Of(Engine engine) => engine.GameData as GameState ?? AttachTo(engine);
 
     private static GameState AttachTo(Engine engine)
     {
         var state = new GameState();
-        engine.SetExtension(state);
+        engine.GameData = state;
         return state;
     }
 }

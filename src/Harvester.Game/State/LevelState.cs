@@ -13,8 +13,8 @@ public sealed class LevelState
     public bool IsSelling { get; set; }
     public bool IsGrandMarket { get; set; }
     /// <summary>Where cut crops fly to: the level's "CarrotTarget".</summary>
-    public Transform? CarrotDestination { get; set; }
-    public int MagnetActiveCarrotCount { get; set; }
+    public Transform? CropDropPoint { get; set; }
+    public int MagnetFlightCount { get; set; }
     /// <summary>How many crops the storage holds.</summary>
     public ProtectedInt Capacity { get; set; } = 100;
     /// <summary>Coins paid per crop sold.</summary>

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 

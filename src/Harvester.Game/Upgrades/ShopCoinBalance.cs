@@ -8,14 +8,14 @@ namespace Harvester.Game.Upgrades;
 /// <summary>The coin balance on the shop sheet, where the game screen's counter is out of sight; the text follows the wallet's changes while the sheet shows.</summary>
 public sealed class ShopCoinBalance : Component
 {
-    public TextLabel? text;
+    public TextLabel? Text;
 
     private int shown = int.MinValue;
     private Action<int>? walletChanged;
 
     protected override void Created()
     {
-        text ??= GetComponent<TextLabel>();
+        Text ??= GetComponent<TextLabel>();
         walletChanged = Show;
     }
 
@@ -31,8 +31,8 @@ public sealed class ShopCoinBalance : Component
 
     private void Show(int balance)
     {
-        if (balance == shown || text is null) return;
+        if (balance == shown || Text is null) return;
         shown = balance;
-        text.Text = balance.ToString(CultureInfo.InvariantCulture);
+        Text.Text = balance.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Scenes;
@@ -14,52 +15,52 @@ namespace Harvester.Game.Upgrades;
 public sealed partial class UpgradeLine
 {
     /// <summary>The harvester: its blade sets and cutting part pop, and it is the object that pops on the vehicle lines.</summary>
-    public SceneObject? player;
+    public SceneObject? Player;
 
     /// <summary>The driving component, told when the speed level changes.</summary>
-    public VehicleController? vehicle;
+    public VehicleController? Vehicle;
 
     /// <summary>The cutting slowdown, told when strength or rotation changes.</summary>
-    public ParticleEffectHandler? effects;
+    public CuttingEffects? Effects;
 
     /// <summary>The local market, whose crops per sale follow a paid level at once.</summary>
-    public LocalMarketTrigger? localMarket;
+    public LocalMarket? LocalMarket;
 
     /// <summary>On the strength line: the width line, which re-applies the width to whichever blade set is mounted.</summary>
-    public UpgradeLine? widthLine;
+    public UpgradeLine? WidthLine;
 
     /// <summary>On the width line: the growth of each level in per cent, and the blade sets' modelled sideways scale.</summary>
-    public float upgradeBuyumeOrani = UpgradeLines.WidthGrowthPercent;
-    public Vector3 originalScale = new(UpgradeLines.BladeScale);
+    public float WidthGrowthPercent = UpgradeLines.WidthGrowthPercent;
+    public Vector3 OriginalScale = new(UpgradeLines.BladeScale);
 
     /// <summary>Gives the mounted blade set and the cutting part the saved width level's sideways scale.</summary>
     public void UpdateWidth()
     {
-        currentLevel = ReadLevel();
-        BladeSets.ApplyWidth(player, SavedStrength(), Level, upgradeBuyumeOrani, originalScale.X);
+        CurrentLevel = ReadLevel();
+        BladeSets.ApplyWidth(Player, SavedStrength(), Level, WidthGrowthPercent, OriginalScale.X);
     }
 
-    /// <summary>The pop of one object: swell by <see cref="buyumeOrani"/> on each axis and settle back (wider, on the width line).</summary>
+    /// <summary>The pop of one object: swell by <see cref="PopGrowth"/> on each axis and settle back (wider, on the width line).</summary>
     public IEnumerator DoUpgradeAnim(Transform? item)
     {
         if (item is null) yield break;
         if (Row.Change != UpgradeChange.BladeRotation) HapticCue.Play(Engine, HapticPreset.Success);
         // The strength pop re-applies the width before and after, so the newly mounted set keeps its width.
         bool keepsWidth = Row.Change == UpgradeChange.BladeStrength;
-        if (keepsWidth) widthLine?.UpdateWidth();
+        if (keepsWidth) WidthLine?.UpdateWidth();
         var start = item.LocalScale;
-        var peak = start + new Vector3(buyumeOrani);
+        var peak = start + new Vector3(PopGrowth);
         // The width pop ends one growth step wider than it started, which is the width change itself.
-        var end = Row.Change == UpgradeChange.BladeWidth ? start with { X = start.X * (1f + upgradeBuyumeOrani / 100f) } : start;
+        var end = Row.Change == UpgradeChange.BladeWidth ? start with { X = start.X * (1f + WidthGrowthPercent / 100f) } : start;
         float t = 0f;
-        while (t < animasyonSuresi)
+        while (t < PopSeconds)
         {
-            item.LocalScale = PopCurve.ScaleAt(start, peak, end, t, animasyonSuresi);
+            item.LocalScale = PopCurve.ScaleAt(start, peak, end, t, PopSeconds);
             t += Engine.Time.DeltaTime;
             yield return null;
         }
         item.LocalScale = end;
-        if (keepsWidth) widthLine?.UpdateWidth();
+        if (keepsWidth) WidthLine?.UpdateWidth();
         Engine.Level.IsUpgrading = false;
     }
 
@@ -68,8 +69,8 @@ public sealed partial class UpgradeLine
     // The shop's buttons come alive when it first opens; a strength line above 1 mounts its set then.
     private void MountSavedBlades()
     {
-        if (Level != 1) BladeSets.Mount(player, Level);
-        widthLine?.UpdateWidth();
+        if (Level != 1) BladeSets.Mount(Player, Level);
+        WidthLine?.UpdateWidth();
     }
 
     private void ApplyChange(bool paid)
@@ -77,7 +78,7 @@ public sealed partial class UpgradeLine
         switch (Row.Change)
         {
             case UpgradeChange.BladeStrength:
-                BladeSets.Mount(player, Level);
+                BladeSets.Mount(Player, Level);
                 PopBladesAndCuttingPart();
                 UpdateBladeSpin();
                 break;
@@ -85,16 +86,16 @@ public sealed partial class UpgradeLine
                 PopBladesAndCuttingPart();
                 break;
             case UpgradeChange.HarvesterSpeed:
-                Pop(player);
-                audioSource?.Play();
+                Pop(Player);
+                AudioSource?.Play();
                 // The vehicle reads the level just saved.
-                vehicle?.UpdateSpeed();
+                Vehicle?.UpdateSpeed();
                 break;
             case UpgradeChange.Capacity:
                 // Replaces a running capacity power-up's capacity at once; the power-up's end sets the same value again.
                 Engine.Level.Capacity = UpgradeLines.CapacityOf(Level);
-                Pop(player, BladeSets.CuttingPart(player));
-                audioSource?.Play();
+                Pop(Player, BladeSets.CuttingPart(Player));
+                AudioSource?.Play();
                 break;
             case UpgradeChange.BladeRotation:
                 PopBladesAndCuttingPart();
@@ -102,15 +103,15 @@ public sealed partial class UpgradeLine
                 break;
             case UpgradeChange.LocalMarket:
                 // A free level reaches the market when it next reads the level, at the next level start.
-                if (paid) localMarket?.RefreshCapacity();
+                if (paid) LocalMarket?.RefreshCapacity();
                 break;
         }
     }
 
     private void PopBladesAndCuttingPart()
     {
-        Pop(BladeSets.For(player, SavedStrength()), BladeSets.CuttingPart(player));
-        audioSource?.Play();
+        Pop(BladeSets.For(Player, SavedStrength()), BladeSets.CuttingPart(Player));
+        AudioSource?.Play();
     }
 
     private void Pop(SceneObject? first, SceneObject? second = null)
@@ -123,7 +124,7 @@ public sealed partial class UpgradeLine
 
     private void UpdateBladeSpin()
     {
-        BladeSets.Mounted(player)?.GetComponent<HarvesterBlades>()?.UpdateBladeRotateSpeed();
-        effects?.UpdateSpeed();
+        BladeSets.Mounted(Player)?.GetComponent<BladeSpinner>()?.UpdateBladeRotateSpeed();
+        Effects?.UpdateSpeed();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
@@ -19,29 +20,29 @@ public sealed partial class UpgradeLine : Component
     /// <summary>The line this button sells, set by <see cref="For"/> when the shop is built.</summary>
     public UpgradeLineRow Row { get; private set; } = UpgradeLines.Speed;
 
-    public AudioSource? audioSource;
-    public float buyumeOrani = 1f;
-    public float animasyonSuresi = 0.5f;
-    public int cost = 300;
-    public TextLabel? levelText;
-    public TextLabel? costText;
-    public ProtectedInt currentLevel = 1;
-    public int currentCoin;
-    public Image? freeAdImage;
-    public bool isFreeAdAvailable;
-    public float coinCheckCooldown;
+    public AudioSource? AudioSource;
+    public float PopGrowth = 1f;
+    public float PopSeconds = 0.5f;
+    public int Cost = 300;
+    public TextLabel? LevelText;
+    public TextLabel? CostText;
+    public ProtectedInt CurrentLevel = 1;
+    public int CurrentCoin;
+    public Image? FreeAdImage;
+    public bool IsFreeAdAvailable;
+    public float CoinCheckCooldown;
 
     /// <summary>Answers a press the balance cannot pay on a line with no video offer; optional.</summary>
-    public Flow.ScreenNote? note;
+    public ScreenNote? Note;
 
     /// <summary>Reports the paid purchases.</summary>
-    public GameManager? gameManager;
+    public GameManager? GameManager;
 
     private bool? shownAffordable;
     private BigInteger cachedPrice;
     private int pricedLevel = -1, pricedCost;
 
-    private int Level => currentLevel;
+    private int Level => CurrentLevel;
 
     private bool AtTop => Level >= Row.HighestLevel;
 
@@ -50,17 +51,17 @@ public sealed partial class UpgradeLine : Component
     {
         get
         {
-            if (pricedLevel != Level || pricedCost != cost)
+            if (pricedLevel != Level || pricedCost != Cost)
             {
-                cachedPrice = Row.Capped ? UpgradePrice.Capped(cost, Level) : UpgradePrice.Uncapped(cost, Level);
+                cachedPrice = Row.Capped ? UpgradePrice.Capped(Cost, Level) : UpgradePrice.Uncapped(Cost, Level);
                 pricedLevel = Level;
-                pricedCost = cost;
+                pricedCost = Cost;
             }
             return cachedPrice;
         }
     }
 
-    private string PriceText => Row.Capped ? UpgradePrice.CappedText(cost, Level) : UpgradePrice.UncappedText(cost, Level);
+    private string PriceText => Row.Capped ? UpgradePrice.CappedText(Cost, Level) : UpgradePrice.UncappedText(Cost, Level);
 
     private bool BalancePays => UpgradePrice.Affords(Engine.Wallet.Balance, Price);
 
@@ -68,20 +69,20 @@ public sealed partial class UpgradeLine : Component
     public UpgradeLine For(UpgradeLineRow row)
     {
         Row = row;
-        coinCheckCooldown = row.FirstCheck;
+        CoinCheckCooldown = row.FirstCheck;
         return this;
     }
 
     protected override void Created()
     {
-        currentLevel = ReadLevel();
+        CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeStrength) MountSavedBlades();
     }
 
     protected override void Enabled()
     {
-        currentCoin = Engine.Wallet.Balance;
-        currentLevel = ReadLevel();
+        CurrentCoin = Engine.Wallet.Balance;
+        CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         UpdateLevelText();
         if (!Row.HasFreeOffer) ShowAffordable();
@@ -95,15 +96,15 @@ public sealed partial class UpgradeLine : Component
             ShowAffordable();
             return;
         }
-        if (coinCheckCooldown > 0f)
+        if (CoinCheckCooldown > 0f)
         {
-            coinCheckCooldown -= Engine.Time.DeltaTime;
+            CoinCheckCooldown -= Engine.Time.DeltaTime;
             return;
         }
-        coinCheckCooldown = Row.CheckPeriod;
+        CoinCheckCooldown = Row.CheckPeriod;
         int balance = Engine.Wallet.Balance;
-        if (balance == currentCoin) return;
-        currentCoin = balance;
+        if (balance == CurrentCoin) return;
+        CurrentCoin = balance;
         CheckFreeAdAvailability();
     }
 
@@ -112,12 +113,12 @@ public sealed partial class UpgradeLine : Component
     {
         if (!Row.HasFreeOffer && !BalancePays)
         {
-            note?.Show(Flow.ScreenNote.NotEnoughCoins);
+            Note?.Show(ScreenNote.NotEnoughCoins);
             return;
         }
         if (Row.Animates && Engine.Level.IsUpgrading) return;
         if (AtTop) return;
-        if (isFreeAdAvailable)
+        if (IsFreeAdAvailable)
         {
             Ads()?.ShowRewarded(Row.Placement!);
             return;
@@ -127,10 +128,10 @@ public sealed partial class UpgradeLine : Component
         var price = Price;
         if (!UpgradePrice.Affords(Engine.Wallet.Balance, price)) return;
         if (Row.Animates) Engine.Level.IsUpgrading = true;
-        if (Row.ItemName is { } item) gameManager?.SendUpgradeEvent(item, Level, (int)price);
+        if (Row.ItemName is { } item) GameManager?.SendUpgradeEvent(item, Level, (int)price);
         Engine.Wallet.Balance = Engine.Wallet.Balance - (int)price;
         if (Row.Capped) Engine.Level.IsUpgradePurchased = true;
-        currentLevel = Level + 1;
+        CurrentLevel = Level + 1;
         ApplyNewLevel(paid: true);
     }
 
@@ -144,7 +145,7 @@ public sealed partial class UpgradeLine : Component
         }
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         Engine.Level.IsUpgrading = Row.Animates;
-        currentLevel = Level + 1;
+        CurrentLevel = Level + 1;
         ApplyNewLevel(paid: false);
     }
 
@@ -161,7 +162,7 @@ public sealed partial class UpgradeLine : Component
 
     public void FreeAdAvailable(bool available)
     {
-        isFreeAdAvailable = available;
+        IsFreeAdAvailable = available;
         ShowBadge(available);
         SetCostText(available ? UpgradePrice.Free : PriceText);
     }
@@ -170,7 +171,7 @@ public sealed partial class UpgradeLine : Component
     public void UpdateLevelText()
     {
         bool top = Row.Capped && AtTop;
-        if (levelText is not null) levelText.Text = top ? "" : UpgradePrice.LevelText(Level);
+        if (LevelText is not null) LevelText.Text = top ? "" : UpgradePrice.LevelText(Level);
         SetCostText(top ? UpgradePrice.Max : PriceText);
         if (top) ShowBadge(false);
         if (Row.HasFreeOffer) CheckFreeAdAvailability();
@@ -192,11 +193,11 @@ public sealed partial class UpgradeLine : Component
 
     private void ShowAffordable()
     {
-        if (costText is null) return;
+        if (CostText is null) return;
         bool affordable = BalancePays;
         if (shownAffordable == affordable) return;
         shownAffordable = affordable;
-        costText.Color = affordable ? Content.UiParts.DarkInk : Content.UiParts.MutedInk;
+        CostText.Color = affordable ? Content.UiParts.DarkInk : Content.UiParts.MutedInk;
     }
 
     // The ad service lives across levels, in the start-up scene, so the level's builders cannot hand it over.
@@ -204,11 +205,11 @@ public sealed partial class UpgradeLine : Component
 
     private void SetCostText(string text)
     {
-        if (costText is not null) costText.Text = text;
+        if (CostText is not null) CostText.Text = text;
     }
 
     private void ShowBadge(bool shown)
     {
-        if (freeAdImage is not null) freeAdImage.IsEnabled = shown;
+        if (FreeAdImage is not null) FreeAdImage.IsEnabled = shown;
     }
 }

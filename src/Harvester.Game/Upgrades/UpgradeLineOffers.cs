@@ -9,9 +9,9 @@ namespace Harvester.Game.Upgrades;
 /// </summary>
 public abstract class UpgradeLineOffer : Component, IAdWatchedTarget
 {
-    public UpgradeLine? line;
+    public UpgradeLine? Line;
 
-    public void AdWatched(bool success) => line?.AdWatched(success);
+    public void AdWatched(bool success) => Line?.AdWatched(success);
 
     /// <summary>Adds the offer of the line's placement to the line's object; none for a line without a free offer.</summary>
     public static UpgradeLineOffer? AddTo(UpgradeLine line)
@@ -26,7 +26,7 @@ public abstract class UpgradeLineOffer : Component, IAdWatchedTarget
             UpgradeChange.LocalMarket => line.SceneObject.AddComponent<LocalMarketLineOffer>(),
             _ => null,
         };
-        if (offer is not null) offer.line = line;
+        if (offer is not null) offer.Line = line;
         return offer;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Vehicle;
@@ -7,36 +8,36 @@ namespace Harvester.Game.Vehicle;
 /// <summary>Trails the harvester with exponential smoothing, or glides to the fixed shop view while the upgrade shop is open.</summary>
 public sealed class CameraFollow : Component
 {
-    public Transform? target;
-    public float smoothSpeed = 0.125f;
-    public Vector3 offset;
-    public Vector3 upgradeCameraPos;
-    public Vector3 upgradeCameraAngles;
-    public Vector3 defaultEulerAngles = new(60f, 0f, 0f);
-    public MenuManager? menuManager;
-    public Vector3 desiredPosition;
-    public Vector3 desiredAngles;
+    public Transform? Target;
+    public float SmoothSpeed = 0.125f;
+    public Vector3 Offset;
+    public Vector3 UpgradeCameraPos;
+    public Vector3 UpgradeCameraAngles;
+    public Vector3 DefaultEulerAngles = new(60f, 0f, 0f);
+    public MenuManager? MenuManager;
+    public Vector3 DesiredPosition;
+    public Vector3 DesiredAngles;
 
     protected override void AfterFrame()
     {
-        if (menuManager is not null && menuManager.currentState == MenuManager.ShopScreen)
+        if (MenuManager is not null && MenuManager.CurrentState == MenuManager.ShopScreen)
         {
-            desiredPosition = upgradeCameraPos;
-            desiredAngles = upgradeCameraAngles;
+            DesiredPosition = UpgradeCameraPos;
+            DesiredAngles = UpgradeCameraAngles;
         }
         else
         {
-            if (target is null) return;
-            desiredPosition = target.Position + offset;
-            desiredAngles = defaultEulerAngles;
+            if (Target is null) return;
+            DesiredPosition = Target.Position + Offset;
+            DesiredAngles = DefaultEulerAngles;
         }
 
-        float t = Math.Clamp(smoothSpeed * Engine.Time.DeltaTime, 0f, 1f);
+        float t = Math.Clamp(SmoothSpeed * Engine.Time.DeltaTime, 0f, 1f);
         var position = Transform.Position;
-        Transform.Position = position + (desiredPosition - position) * t;
+        Transform.Position = position + (DesiredPosition - position) * t;
 
         // Component by component on the angles as reported (0 to 360): 350 to 10 goes the long way round.
         var angles = Transform.EulerAngles;
-        Transform.EulerAngles = angles + (desiredAngles - angles) * t;
+        Transform.EulerAngles = angles + (DesiredAngles - angles) * t;
     }
 }

@@ -11,7 +11,7 @@ namespace Harvester.Game.Vehicle;
 /// </summary>
 public sealed class SightLine : Component
 {
-    public Transform? target;
+    public Transform? Target;
 
     /// <summary>Points of the harvester that must stay in sight, in its own frame: low and high on its body, its header and its tail.</summary>
     private static readonly ImmutableArray<Vector3> Marks =
@@ -26,9 +26,9 @@ public sealed class SightLine : Component
 
     protected override void AfterFrame()
     {
-        if (target is null) return;
+        if (Target is null) return;
         var eye = Transform.Position;
-        var placement = target.WorldMatrix;
+        var placement = Target.WorldMatrix;
         Vector3 reachMin = eye, reachMax = eye;
         for (int k = 0; k < Marks.Length; k++)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -15,24 +17,24 @@ namespace Harvester.Game.Vehicle;
 /// </summary>
 public sealed class VehicleController : Component
 {
-    public float playerSpeed = 15f;
-    public float increaseSpeedCoef = 1f;
-    public float smoothCoef = 20f;
-    public float minPitch = 0.5f;
-    public float maxPitch = 2f;
-    public float engineSpeed = 1f;
-    public bool isStartAnimActive;
-    public bool isPackingOn;
-    public SceneObject? lFW, rFW, lRW, rRW;
-    public ControlSet playerInput = null!;
-    public GameManager? gameManager;
-    public Body? _rigidbody;
-    public AudioSource? audioSource;
-    public CustomStick? stick;
-    public RectTransform? stickRT;
+    public float PlayerSpeed = 15f;
+    public float IncreaseSpeedCoef = 1f;
+    public float SmoothCoef = 20f;
+    public float MinPitch = 0.5f;
+    public float MaxPitch = 2f;
+    public float EngineSpeed = 1f;
+    public bool IsStartAnimActive;
+    public bool IsPackingOn;
+    public SceneObject? LeftFrontWheel, RightFrontWheel, LeftRearWheel, RightRearWheel;
+    public ControlSet PlayerInput = null!;
+    public GameManager? GameManager;
+    public Body? Rigidbody;
+    public AudioSource? AudioSource;
+    public FloatingStick? Stick;
+    public RectTransform? StickRT;
 
     /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
-    public DriveBounds? bounds;
+    public DriveBounds? Bounds;
 
     /// <summary>Below this squared length the input counts as no direction.</summary>
     private const float TurnThreshold = 9.9999994e-11f;
@@ -42,20 +44,20 @@ public sealed class VehicleController : Component
 
     protected override void Created()
     {
-        playerInput = DrivingControls.Create(Engine.Input);
-        _rigidbody = GetComponent<Body>();
+        PlayerInput = DrivingControls.Create(Engine.Input);
+        Rigidbody = GetComponent<Body>();
 
-        playerInput["PackingButton"].performed += _ => isPackingOn = !isPackingOn;
+        PlayerInput["PackingButton"].Performed += _ => IsPackingOn = !IsPackingOn;
 
-        audioSource = GetComponent<AudioSource>();
-        if (audioSource is not null) audioSource.Pitch = minPitch;
+        AudioSource = GetComponent<AudioSource>();
+        if (AudioSource is not null) AudioSource.Pitch = MinPitch;
 
         UpdateSpeed();
 
-        stickRT = stick?.GetComponent<RectTransform>();
+        StickRT = Stick?.GetComponent<RectTransform>();
         var rest = RestPoint;
-        if (stickRT is not null) stickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
-        var image = stick?.GetComponent<Image>();
+        if (StickRT is not null) StickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+        var image = Stick?.GetComponent<Image>();
         if (image is not null)
         {
             float w = Engine.Screen.Width, h = Engine.Screen.Height;
@@ -70,29 +72,29 @@ public sealed class VehicleController : Component
     public void UpdateSpeed()
     {
         int level = Engine.ProtectedPrefs.GetInt(SavedKeys.SpeedLevel, 1);
-        increaseSpeedCoef = (MathF.Pow(1f + increaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
+        IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
     }
 
-    public void SetMaxSpeed() => increaseSpeedCoef = (MathF.Pow(1f + increaseSpeedCoef / 100f, 10) - 1f) + 1f;
+    public void SetMaxSpeed() => IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, 10) - 1f) + 1f;
 
     protected override void FirstFrame()
     {
         // A tag finds only active objects: this asks whether the start prompt is showing, not where it is.
-        if (FindWithTag(Tags.StartAnim) is not null) isStartAnimActive = true;
+        if (FindWithTag(Tags.StartAnim) is not null) IsStartAnimActive = true;
     }
 
     protected override void Frame()
     {
         // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
-        if (isStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
+        if (IsStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
             EndStartAnimation();
-        if (playerInput["Click"].WasPressedThisFrame())
+        if (PlayerInput["Click"].WasPressedThisFrame())
         {
             EndStartAnimation();
-            var touch = playerInput["FirstTouch"].ReadValue<Vector2>();
-            if (stick is not null) stick.m_StartPos = new Vector3(touch.X, touch.Y, 0f);
+            var touch = PlayerInput["FirstTouch"].ReadValue<Vector2>();
+            if (Stick is not null) Stick.StartPos = new Vector3(touch.X, touch.Y, 0f);
         }
-        if (playerInput["Click"].WasReleasedThisFrame()) ForceReleaseInputHandler();
+        if (PlayerInput["Click"].WasReleasedThisFrame()) ForceReleaseInputHandler();
     }
 
     /// <summary>
@@ -103,9 +105,9 @@ public sealed class VehicleController : Component
     /// </summary>
     private Vector2 ReadMove()
     {
-        var action = playerInput["Move"];
+        var action = PlayerInput["Move"];
         var move = action.ReadValue<Vector2>();
-        bool mapShown = menus is { currentState: MenuManager.MapScreen };
+        bool mapShown = Menus is { CurrentState: MenuManager.MapScreen };
         if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;
         if (move == Vector2.Zero || action.ActiveControl?.Device is { IsVirtual: true } || !MenuHoldsKeys()) return move;
         return drivingIntoMap && mapShown ? move : Vector2.Zero;
@@ -113,18 +115,18 @@ public sealed class VehicleController : Component
 
     private bool MenuHoldsKeys()
     {
-        if (menus is { currentState: >= MenuManager.SettingsScreen and <= MenuManager.MapScreen }) return true;
+        if (Menus is { CurrentState: >= MenuManager.SettingsScreen and <= MenuManager.MapScreen }) return true;
         return Engine.Ui.Focus.ScreenOnTop;
     }
 
     /// <summary>The level's menus, set by the scene builder.</summary>
-    internal MenuManager? menus;
+    internal MenuManager? Menus;
     private bool drivingIntoMap;
 
     private void EndStartAnimation()
     {
-        if (!isStartAnimActive) return;
-        isStartAnimActive = false;
+        if (!IsStartAnimActive) return;
+        IsStartAnimActive = false;
         // Only a prompt that is still showing goes; one already hidden stays for a later launch to show.
         var startAnim = FindWithTag(Tags.StartAnim);
         if (startAnim is not null) Destroy(startAnim);
@@ -134,39 +136,39 @@ public sealed class VehicleController : Component
     {
         var move = ReadMove();
         if (!Engine.Level.IsControllable) move = Vector2.Zero;
-        var body = _rigidbody;
+        var body = Rigidbody;
         if (body is null) return;
 
-        float k = playerSpeed * increaseSpeedCoef;
+        float k = PlayerSpeed * IncreaseSpeedCoef;
         body.Velocity = new Vector3(move.X * k, body.Velocity.Y, move.Y * k);
-        if (bounds is { } area) body.Velocity = area.Limit(Transform.Position, body.Velocity, Engine.Time.FixedDeltaTime);
+        if (Bounds is { } area) body.Velocity = area.Limit(Transform.Position, body.Velocity, Engine.Time.FixedDeltaTime);
 
         var direction = new Vector3(move.X, 0f, move.Y);
         if (direction.LengthSquared() >= TurnThreshold)
         {
-            float t = Math.Clamp(smoothCoef * Engine.Time.DeltaTime, 0f, 1f);
+            float t = Math.Clamp(SmoothCoef * Engine.Time.DeltaTime, 0f, 1f);
             var forward = Transform.Forward;
             Transform.Forward = forward + (direction - forward) * t;
         }
 
         float speed = body.Velocity.Length();
         float spin = speed * 0.5f;
-        lFW?.Transform.Rotate(spin, 0f, 0f);
-        rFW?.Transform.Rotate(spin, 0f, 0f);
-        lRW?.Transform.Rotate(spin, 0f, 0f);
-        rRW?.Transform.Rotate(spin, 0f, 0f);
+        LeftFrontWheel?.Transform.Rotate(spin, 0f, 0f);
+        RightFrontWheel?.Transform.Rotate(spin, 0f, 0f);
+        LeftRearWheel?.Transform.Rotate(spin, 0f, 0f);
+        RightRearWheel?.Transform.Rotate(spin, 0f, 0f);
 
-        engineSpeed = speed / 15f;
-        if (audioSource is not null) audioSource.Pitch = Math.Clamp(engineSpeed, minPitch, maxPitch);
+        EngineSpeed = speed / 15f;
+        if (AudioSource is not null) AudioSource.Pitch = Math.Clamp(EngineSpeed, MinPitch, MaxPitch);
 
         CheckLeftFinish();
     }
 
-    protected override void Enabled() => playerInput?.Enable();
+    protected override void Enabled() => PlayerInput?.Enable();
 
-    protected override void Disabled() => playerInput?.Disable();
+    protected override void Disabled() => PlayerInput?.Disable();
 
-    protected override void Destroyed() => playerInput?.Dispose();
+    protected override void Destroyed() => PlayerInput?.Dispose();
 
     // The harvester meets the finish zone with several colliders (its body and the spinning blades), whose
     // enters and leaves interleave as blade corners cross the zone's edge. The map therefore opens when the
@@ -181,7 +183,7 @@ public sealed class VehicleController : Component
         stepsSinceFinishContact = 0;
         if (inFinish) return;
         inFinish = true;
-        gameManager?.OpenMapsUI();
+        GameManager?.OpenMapsUI();
         drivingIntoMap = true;
     }
 
@@ -194,7 +196,7 @@ public sealed class VehicleController : Component
     {
         if (!inFinish || ++stepsSinceFinishContact <= FinishLeaveSteps) return;
         inFinish = false;
-        menus?.SelectMenu(1);
+        Menus?.SelectMenu(1);
     }
 
     protected override void FocusChanged(bool hasFocus) => ForceReleaseInputHandler();
@@ -205,8 +207,8 @@ public sealed class VehicleController : Component
     public void ForceReleaseInputHandler()
     {
         var rest = RestPoint;
-        if (stick is not null) stick.m_StartPos = rest;
-        if (stickRT is not null) stickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+        if (Stick is not null) Stick.StartPos = rest;
+        if (StickRT is not null) StickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
     }
 
     public void Move(Vector2 value) => Engine.Log.Info(value.ToString());

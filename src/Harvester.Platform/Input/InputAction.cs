@@ -65,11 +65,11 @@ public sealed partial class InputAction
     /// <summary>The control that drove the action in the last update, or null when nothing is actuated.</summary>
     public InputControl? ActiveControl { get; private set; }
 
-    public event Action<CallbackContext>? started;
+    public event Action<CallbackContext>? Started;
 
-    public event Action<CallbackContext>? performed;
+    public event Action<CallbackContext>? Performed;
 
-    public event Action<CallbackContext>? canceled;
+    public event Action<CallbackContext>? Canceled;
 
     private InputSystem Input => ActionMap.Asset.Input;
 
@@ -113,7 +113,7 @@ public sealed partial class InputAction
         pressed = pressedThisFrame = releasedThisFrame = performedThisFrame = false;
         lastReported = Vector2.Zero;
         phase = InputActionPhase.Disabled;
-        if (inProgress) Raise(canceled, InputActionPhase.Canceled);
+        if (inProgress) Raise(Canceled, InputActionPhase.Canceled);
         ActiveControl = null;
         sources = [];
     }
@@ -248,13 +248,13 @@ public sealed partial class InputAction
         if (pressedThisFrame)
         {
             phase = InputActionPhase.Started;
-            if (!Raise(started, InputActionPhase.Started)) return;
+            if (!Raise(Started, InputActionPhase.Started)) return;
             Perform(stay: true);
         }
         else if (releasedThisFrame && phase is InputActionPhase.Started or InputActionPhase.Performed)
         {
             phase = InputActionPhase.Waiting;
-            Raise(canceled, InputActionPhase.Canceled);
+            Raise(Canceled, InputActionPhase.Canceled);
         }
     }
 
@@ -265,7 +265,7 @@ public sealed partial class InputAction
             if (phase == InputActionPhase.Waiting)
             {
                 phase = InputActionPhase.Started;
-                if (!Raise(started, InputActionPhase.Started)) return;
+                if (!Raise(Started, InputActionPhase.Started)) return;
             }
             if (value != lastReported)
             {
@@ -277,7 +277,7 @@ public sealed partial class InputAction
         {
             lastReported = Vector2.Zero;
             phase = InputActionPhase.Waiting;
-            Raise(canceled, InputActionPhase.Canceled);
+            Raise(Canceled, InputActionPhase.Canceled);
         }
     }
 
@@ -285,7 +285,7 @@ public sealed partial class InputAction
     {
         performedThisFrame = true;
         phase = stay ? InputActionPhase.Performed : InputActionPhase.Waiting;
-        Raise(performed, InputActionPhase.Performed);
+        Raise(Performed, InputActionPhase.Performed);
     }
 
     /// <summary>Calls the handlers; returns false when one of them disabled the action.</summary>

@@ -8,7 +8,7 @@ namespace Harvester.Platform.UI;
 /// </summary>
 public sealed class Backdrop : Component
 {
-    public SceneObject? backdrop;
+    public SceneObject? Sheet;
 
     protected internal override void Enabled() => Show(true);
 
@@ -16,6 +16,6 @@ public sealed class Backdrop : Component
 
     private void Show(bool shown)
     {
-        if (backdrop is { IsAlive: true } b && b.ActiveSelf != shown) b.SetActive(shown);
+        if (Sheet is { IsAlive: true } b && b.ActiveSelf != shown) b.SetActive(shown);
     }
 }

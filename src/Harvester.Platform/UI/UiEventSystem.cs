@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Platform.UI;

@@ -10,18 +10,18 @@ public static class LevelScreens
     public static Action<Engine> Level1Then(Action<Engine> step) => engine =>
     {
         engine.LoadSceneNow(BuildIndex.OfLevel(1));
-        engine.CreateObject("Picture Step").AddComponent<StepAfterStart>().step = step;
+        engine.CreateObject("Picture Step").AddComponent<StepAfterStart>().Step = step;
     };
 
     /// <summary>Runs its step on its first frame, after the level's own first frames have set the screens up.</summary>
     private sealed class StepAfterStart : Component
     {
-        public Action<Engine>? step;
+        public Action<Engine>? Step;
 
         protected override void Frame()
         {
-            step?.Invoke(Engine);
-            step = null;
+            Step?.Invoke(Engine);
+            Step = null;
         }
     }
 }

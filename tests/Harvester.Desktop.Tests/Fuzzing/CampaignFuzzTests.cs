@@ -2,6 +2,7 @@ using Harvester.Desktop.Services.Attribution;
 using Harvester.Desktop.Tests.Services;
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Storage;
 using Harvester.Tests.Fuzzing;
 

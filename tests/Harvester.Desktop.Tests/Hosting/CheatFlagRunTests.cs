@@ -4,6 +4,7 @@ using Harvester.Desktop.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Desktop.Services.Events;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Desktop.Tests.Hosting;

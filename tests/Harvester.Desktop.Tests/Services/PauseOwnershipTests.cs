@@ -20,17 +20,17 @@ public class PauseOwnershipTests
         return (world, ads, network);
     }
 
-    private static InternetAvailabilityCheck Gate(ServicesWorld world)
+    private static ConnectivityGate Gate(ServicesWorld world)
     {
         var overlay = world.Engine.CreateObject("Gate Overlay");
         overlay.SetActive(false);
         var o = world.Engine.CreateObject("Gate");
         o.SetActive(false);
-        var gate = o.AddComponent<InternetAvailabilityCheck>();
-        gate._canvas = overlay;
-        gate._noInternetConnectionPanel = world.Engine.CreateObject("No Connection");
-        gate._searchInternetConnectionPanel = world.Engine.CreateObject("Searching");
-        gate._retryButton = world.Engine.CreateObject("Retry").AddComponent<Button>();
+        var gate = o.AddComponent<ConnectivityGate>();
+        gate.Canvas = overlay;
+        gate.NoInternetConnectionPanel = world.Engine.CreateObject("No Connection");
+        gate.SearchInternetConnectionPanel = world.Engine.CreateObject("Searching");
+        gate.RetryButton = world.Engine.CreateObject("Retry").AddComponent<Button>();
         o.SetActive(true);
         return gate;
     }
@@ -63,7 +63,7 @@ public class PauseOwnershipTests
 
         network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         gate.OnClickCheckButton();
-        world.RunFor(InternetAvailabilityCheck.SearchSeconds + 0.1);
+        world.RunFor(ConnectivityGate.SearchSeconds + 0.1);
         Assert.False(gate.IsBlocking);
         AssertFrozen(world, false);
     }
@@ -92,7 +92,7 @@ public class PauseOwnershipTests
         ads.ShowRewardedVideo("coin");
         network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         gate.OnClickCheckButton();
-        world.RunFor(InternetAvailabilityCheck.SearchSeconds + 0.1);
+        world.RunFor(ConnectivityGate.SearchSeconds + 0.1);
 
         Assert.False(gate.IsBlocking);
         Assert.True(ads.IsShowing);

@@ -1,5 +1,6 @@
 using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Settings;
 using Raylib_cs;
 using Rect = Harvester.Platform.UI.Rect;

@@ -3,6 +3,7 @@ using Harvester.Desktop.Hosting;
 using Harvester.Desktop.Saves;
 using Harvester.Game;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Raylib_cs;
@@ -126,7 +127,7 @@ public class WindowKeysTests
             Outcome.Positions[frames] = Raylib.GetWindowPosition();
             var menus = FindFirst<MenuManager>();
             if (frames == 2) menus?.PauseGame();
-            if (menus is not null) Outcome.MenuState = menus.currentState;
+            if (menus is not null) Outcome.MenuState = menus.CurrentState;
             Outcome.EnterSeen |= Engine.Input.Keyboard["enter"].IsPressed;
             foreach (var (at, keys) in Keys)
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Harvester.Desktop.Saves;
 using Harvester.Game;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -98,17 +99,17 @@ public class WindowTapTests
             // Found while the in-game screen shows; the pause button is hidden (and not found) once it worked.
             menus ??= FindFirst<MenuManager>();
             pause ??= Find("Pause Button")?.GetComponent<RectTransform>();
-            sheet ??= menus?.menus[MenuManager.PauseScreen]?.GetChild(0);
+            sheet ??= menus?.Menus[MenuManager.PauseScreen]?.GetChild(0);
             if (menus is null || pause is null || sheet is null) return;
             if (++frames == 10)
             {
                 var c = pause.ScreenRect.Center;
                 var window = Raylib.GetWindowPosition();
-                Owner.Click((int)(window.X + c.X), (int)(window.Y + Engine.Screen.Height - c.Y), menus.currentState);
+                Owner.Click((int)(window.X + c.X), (int)(window.Y + Engine.Screen.Height - c.Y), menus.CurrentState);
             }
             var image = sheet.GetComponent<Harvester.Platform.UI.Image>()!;
             var colour = image.Color;
-            Owner.Observe(menus.currentState, sheet.GetComponent<RectTransform>()!.ScreenRect,
+            Owner.Observe(menus.CurrentState, sheet.GetComponent<RectTransform>()!.ScreenRect,
                 new Color((byte)(colour.R * 255f + 0.5f), (byte)(colour.G * 255f + 0.5f), (byte)(colour.B * 255f + 0.5f), (byte)255));
         }
     }

@@ -13,8 +13,8 @@ public class AdsManagerTests
         // The start-up scene also gives the user's consent (at its first frame, before the manager's).
         Assert.Equal(["start b2c9f0e3a", "consent True", "pauseGame True"], w.Ads.Calls);
         Assert.Equal([1, 1, 1, 1, 1, 1], w.Ads.RewardedHandlerCounts);
-        Assert.True(w.Manager.isRewardedAvailable);
-        Assert.Null(w.Manager.lastRewardedPlacement);
+        Assert.True(w.Manager.IsRewardedAvailable);
+        Assert.Null(w.Manager.LastRewardedPlacement);
         Assert.True(w.Manager.SceneObject.SurvivesSceneLoads);
 
         var other = new AdsWorld(settings: new GameSettings { AdAppKey = "k-other" });
@@ -56,19 +56,19 @@ public class AdsManagerTests
     {
         var w = new AdsWorld();
         w.Ads.RaiseUnavailable();
-        Assert.False(w.Manager.isRewardedAvailable);
+        Assert.False(w.Manager.IsRewardedAvailable);
 
         w.Engine.Time.TimeScale = 0f;
         w.World.Host.RunFor(30.0);
-        Assert.False(w.Manager.isRewardedAvailable);
+        Assert.False(w.Manager.IsRewardedAvailable);
 
         w.Engine.Time.TimeScale = 1f;
         w.World.Host.RunFor(5.0);
-        Assert.True(w.Manager.isRewardedAvailable);
+        Assert.True(w.Manager.IsRewardedAvailable);
 
         w.Ads.Available = false;
         w.World.Host.RunFor(5.0);
-        Assert.False(w.Manager.isRewardedAvailable);
+        Assert.False(w.Manager.IsRewardedAvailable);
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public class AdsManagerTests
 
         w.Ads.RaiseOpened();
         w.Ads.RaiseUnavailable();
-        Assert.False(w.Manager.isRewardedAvailable);
+        Assert.False(w.Manager.IsRewardedAvailable);
         w.Ads.RaiseAvailable();
-        Assert.True(w.Manager.isRewardedAvailable);
+        Assert.True(w.Manager.IsRewardedAvailable);
         w.Ads.RaiseClosed();
 
         Assert.Equal(["design rewarded_watched"], w.JournalFrom(mark));
@@ -117,7 +117,7 @@ public class AdsManagerTests
     {
         var w = new AdsWorld();
         w.Manager.ShowRewarded("upgradeLocalMarket");
-        Assert.Equal("upgradeLocalMarket", w.Manager.lastRewardedPlacement);
+        Assert.Equal("upgradeLocalMarket", w.Manager.LastRewardedPlacement);
         Assert.Equal("show upgradeLocalMarket", w.Ads.Calls[^1]);
         Assert.Same(w.Manager, w.Engine.Objects.FindFirst<AdsManager>());
     }

@@ -36,19 +36,19 @@ internal sealed class AdsWorld
     /// <summary>The analytics record, which the stand-in offers write into as well.</summary>
     public List<string> Journal => World.Analytics.Events;
 
-    public Sell20More SellMore => Engine.Objects.FindFirst<Sell20More>()!;
+    public SellMoreOffer SellMore => Engine.Objects.FindFirst<SellMoreOffer>()!;
 
     /// <summary>Puts one stand-in for every offer into the level scene.</summary>
     public void AddAllOffers()
     {
         var o = Engine.CreateObject("Offers");
-        o.AddComponent<SpeedOffer>().journal = Journal;
-        o.AddComponent<StrengthOffer>().journal = Journal;
-        o.AddComponent<WidthOffer>().journal = Journal;
-        o.AddComponent<CapacityOffer>().journal = Journal;
-        o.AddComponent<LocalMarketUpgradeOffer>().journal = Journal;
-        o.AddComponent<LocalMarketActivationOffer>().journal = Journal;
-        o.AddComponent<RecordingPowerUps>().journal = Journal;
+        o.AddComponent<SpeedOffer>().Journal = Journal;
+        o.AddComponent<StrengthOffer>().Journal = Journal;
+        o.AddComponent<WidthOffer>().Journal = Journal;
+        o.AddComponent<CapacityOffer>().Journal = Journal;
+        o.AddComponent<LocalMarketUpgradeOffer>().Journal = Journal;
+        o.AddComponent<LocalMarketActivationOffer>().Journal = Journal;
+        o.AddComponent<RecordingPowerUps>().Journal = Journal;
     }
 
     /// <summary>What was journalled from here on.</summary>

@@ -1,6 +1,7 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Tests.Fakes;
 
 namespace Harvester.Game.Tests.Ads;
@@ -37,11 +38,11 @@ public class ClosedEarlyNoteTests
         ads.RaiseClosed();
         world.Frames(1);
 
-        Assert.Equal(ScreenNote.VideoClosedEarly, note.text!.Text);
-        Assert.True(note.frame!.ActiveInHierarchy);
+        Assert.Equal(ScreenNote.VideoClosedEarly, note.Text!.Text);
+        Assert.True(note.NoteFrame!.ActiveInHierarchy);
         world.Frames((int)(ScreenNote.ShowSeconds / 0.02f) + 2);
         Assert.False(note.Showing);
-        Assert.False(note.frame.ActiveSelf);
+        Assert.False(note.NoteFrame.ActiveSelf);
     }
 
     [Fact]
@@ -56,6 +57,6 @@ public class ClosedEarlyNoteTests
         world.Frames(1);
 
         Assert.False(note.Showing);
-        Assert.Equal("", note.text!.Text);
+        Assert.Equal("", note.Text!.Text);
     }
 }

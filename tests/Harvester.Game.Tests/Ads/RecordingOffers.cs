@@ -9,11 +9,11 @@ namespace Harvester.Game.Tests.Ads;
 /// </summary>
 internal abstract class RecordingOffer : Component, IAdWatchedTarget
 {
-    public List<string> journal = new();
+    public List<string> Journal = new();
 
     protected abstract string Label { get; }
 
-    public void AdWatched(bool success) => journal.Add($"{Label}.AdWatched({success})");
+    public void AdWatched(bool success) => Journal.Add($"{Label}.AdWatched({success})");
 }
 
 internal sealed class SpeedOffer : RecordingOffer, ISpeedUpgradeOffer
@@ -48,10 +48,10 @@ internal sealed class LocalMarketActivationOffer : RecordingOffer, ILocalMarketA
 
 internal sealed class RecordingPowerUps : Component, IPowerUpGrants
 {
-    public List<string> journal = new();
+    public List<string> Journal = new();
 
-    public void StrengthPowerUpTaken() => journal.Add("powerUps.Strength");
-    public void WidthPowerUpTaken() => journal.Add("powerUps.Width");
-    public void MagnetPowerUpTaken() => journal.Add("powerUps.Magnet");
-    public void CapacityPowerUpTaken() => journal.Add("powerUps.Capacity");
+    public void StrengthPowerUpTaken() => Journal.Add("powerUps.Strength");
+    public void WidthPowerUpTaken() => Journal.Add("powerUps.Width");
+    public void MagnetPowerUpTaken() => Journal.Add("powerUps.Magnet");
+    public void CapacityPowerUpTaken() => Journal.Add("powerUps.Capacity");
 }

@@ -41,7 +41,7 @@ public class RewardDispatchTests
 
         Assert.Equal(["design rewarded_watched_details_coin"], w.JournalFrom(mark));
         Assert.Equal(4, w.World.Engine.Level.CropValue);
-        Assert.Equal(300f, w.SellMore.timer);
+        Assert.Equal(300f, w.SellMore.Timer);
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class RewardDispatchTests
         w.World.Frames(1);
         Assert.Equal(2, w.JournalFrom(mark).Count);
         Assert.Equal(3, w.World.Engine.Level.CropValue);
-        Assert.Equal(0f, sellMore.timer);
+        Assert.Equal(0f, sellMore.Timer);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class RewardDispatchTests
         // The coin offer's failure changes nothing.
         w.World.Frames(1);
         Assert.Equal(3, w.World.Engine.Level.CropValue);
-        Assert.Equal(0f, w.SellMore.timer);
+        Assert.Equal(0f, w.SellMore.Timer);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public class RewardDispatchTests
 
         Assert.Equal(["speed.AdWatched(False)"], w.JournalFrom(mark));
         Assert.DoesNotContain(w.Ads.Calls, c => c.StartsWith("show"));
-        Assert.Equal("upgradeSpeed", w.Manager.lastRewardedPlacement);
+        Assert.Equal("upgradeSpeed", w.Manager.LastRewardedPlacement);
 
         // The coin offer, through its own button: nothing shown, nothing granted.
         w.SellMore.SellMoreButton();

@@ -1,5 +1,6 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Analytics;
 
@@ -58,17 +59,17 @@ public class InstallCampaignTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var handler = s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!;
+        var handler = s.World.Engine.LiveCopies.Get<UserAcquisitionReporter>()!;
         const string none = "error Info UA Debug_NOT AVAILABLE";
         Assert.Single(s.Events, e => e.Contains("UA Debug_"));
         Assert.Contains(none, s.Events);
 
         s.RunSeconds(21);
         Assert.Single(s.Events, e => e.Contains("UA Debug_")); // checked every 5 s, nothing new to say
-        Assert.False(handler.isUACompleted);
+        Assert.False(handler.IsAcquisitionReported);
 
         s.First.Receiver!.OnConversionDataSuccess("""{"campaign":"reward_level10_x"}""");
-        Assert.True(s.World.Host.RunUntil(() => handler.isUACompleted, 5.0));
+        Assert.True(s.World.Host.RunUntil(() => handler.IsAcquisitionReported, 5.0));
         Assert.Contains("error Info UA Debug_reward_level10_x", s.Events);
         Assert.True(s.World.Engine.Session.IsMafUser);
 
@@ -85,7 +86,7 @@ public class InstallCampaignTests
         s.First.Receiver!.OnConversionDataSuccess("""{"campaign":""}""");
         s.RunSeconds(5);
         Assert.Contains("error Info UA Debug_", s.Events);
-        Assert.False(s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!.isUACompleted); // no user type was written
+        Assert.False(s.World.Engine.LiveCopies.Get<UserAcquisitionReporter>()!.IsAcquisitionReported); // no user type was written
         Assert.False(s.World.Engine.Session.IsMafUser);
     }
 
@@ -102,7 +103,7 @@ public class InstallCampaignTests
 
         var s = new ServicesWorld(dir.Path);
         s.LaunchToLevel(1);
-        Assert.True(s.World.Engine.LiveCopies.Get<UserAcquisitionHandler>()!.isUACompleted);
+        Assert.True(s.World.Engine.LiveCopies.Get<UserAcquisitionReporter>()!.IsAcquisitionReported);
         s.RunSeconds(12);
         Assert.Single(s.Events, e => e.Contains("UA Debug_"));
         Assert.Contains($"error Info UA Debug_{campaign}", s.Events);

@@ -1,6 +1,7 @@
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Analytics;
 
@@ -18,8 +19,8 @@ public class MilestoneTests
     private static void HarvestNinetyPercent(ServicesWorld s)
     {
         var objects = s.World.Engine.Objects;
-        objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount = 10;
-        s.World.Engine.CropBin.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9); // a crop this field grows
+        objects.FindFirst<LevelProgress>()!.TotalCropCount = 10;
+        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9); // a crop this field grows
         s.World.Frames(2);
     }
 

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Fakes;
 using Harvester.Platform.Services;
 

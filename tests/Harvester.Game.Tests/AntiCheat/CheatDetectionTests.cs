@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 using Harvester.Game.Tests.Services;
 using Harvester.Platform.Storage;
@@ -17,8 +18,8 @@ public class CheatDetectionTests
     private static void HarvestNinetyPercent(ServicesWorld s)
     {
         var objects = s.World.Engine.Objects;
-        objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount = 10;
-        s.World.Engine.CropBin.Add(objects.FindFirst<CarrotCountTextHandler>()!.cropType, 9);
+        objects.FindFirst<LevelProgress>()!.TotalCropCount = 10;
+        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9);
         s.World.Frames(2);
     }
 

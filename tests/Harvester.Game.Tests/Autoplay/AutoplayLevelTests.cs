@@ -2,6 +2,8 @@ using Harvester.Game.Autoplay;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Autoplay;
 
@@ -31,12 +33,12 @@ public class AutoplayLevelTests
         var world = new AutoplayWorld();
         world.StartLevel(1);
         world.Host.Frame();
-        var progress = world.Find<LevelProgressBarHandler>();
-        progress.totalCropCount = (int)MathF.Ceiling(360 / 0.9f); // 90 percent of this is the whole field
+        var progress = world.Find<LevelProgress>();
+        progress.TotalCropCount = (int)MathF.Ceiling(360 / 0.9f); // 90 percent of this is the whole field
 
-        Assert.True(world.RunUntil(() => world.Find<GameManager>().isGameFinished, 240), "the field was not cleared");
+        Assert.True(world.RunUntil(() => world.Find<GameManager>().IsGameFinished, 240), "the field was not cleared");
 
-        int taken = world.Engine.Objects.OfType(typeof(CarrotCountTextHandler)).Cast<CarrotCountTextHandler>().Sum(c => c.cumulativeCount);
+        int taken = world.Engine.Objects.OfType(typeof(CropTypeCounter)).Cast<CropTypeCounter>().Sum(c => c.CumulativeCount);
         Assert.Equal(360, taken);
     }
 
@@ -55,7 +57,7 @@ public class AutoplayLevelTests
 
         world.Host.RunFor(1);
 
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         Assert.Equal(BotTask.Sweep, world.Bot.Task);
     }
 
@@ -65,14 +67,14 @@ public class AutoplayLevelTests
         var world = new AutoplayWorld();
         world.StartLevel(1);
         var vehicle = world.Find<Game.Vehicle.VehicleController>();
-        var cutting = world.Find<ParticleEffectHandler>();
-        float speed = cutting.initialPlayerSpeed;
+        var cutting = world.Find<CuttingEffects>();
+        float speed = cutting.InitialPlayerSpeed;
         Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Sweep, 5));
-        cutting.initialPlayerSpeed = vehicle.playerSpeed = 0f; // the stick is held, nothing moves
+        cutting.InitialPlayerSpeed = vehicle.PlayerSpeed = 0f; // the stick is held, nothing moves
 
         Assert.True(world.RunUntil(() => world.Log.Lines.Any(l => l.Message.Contains("no progress", StringComparison.Ordinal)), 10));
-        cutting.initialPlayerSpeed = vehicle.playerSpeed = speed;
+        cutting.InitialPlayerSpeed = vehicle.PlayerSpeed = speed;
 
-        Assert.True(world.RunUntil(() => world.Find<GameManager>().isGameFinished, 120), "the level was not finished after the stall");
+        Assert.True(world.RunUntil(() => world.Find<GameManager>().IsGameFinished, 120), "the level was not finished after the stall");
     }
 }

@@ -1,6 +1,7 @@
 using Harvester.Game.Autoplay;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Autoplay;
 

@@ -1,6 +1,8 @@
 using Harvester.Game.Autoplay;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Autoplay;
 
@@ -50,7 +52,7 @@ public class AutoplayShoppingTests
         Assert.Equal(2, safe.GetInt(SavedKeys.StrengthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.WidthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.SpeedLevel, 1));
-        Assert.Equal(MenuManager.InGameScreen, world.Find<MenuManager>().currentState);
+        Assert.Equal(MenuManager.InGameScreen, world.Find<MenuManager>().CurrentState);
         Assert.False(world.Engine.Level.IsUpgrading);
     }
 }

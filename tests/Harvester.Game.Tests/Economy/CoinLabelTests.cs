@@ -10,16 +10,16 @@ public class CoinLabelTests
     {
         var world = new GameWorld();
         world.StartLevel(1);
-        var label = world.Engine.Objects.FindFirst<CoinCountTextHandler>()!;
+        var label = world.Engine.Objects.FindFirst<CoinCounter>()!;
         world.Frames(15);
-        Assert.Equal("0", label.text!.Text);
-        int pops = label.animator!.TriggerCount;
+        Assert.Equal("0", label.Text!.Text);
+        int pops = label.Animator!.TriggerCount;
 
         world.Engine.Wallet.Balance = 1234500;
         world.Engine.Wallet.Balance += 67;
         world.Frames(15);
-        Assert.Equal("1234567", label.text.Text);
-        Assert.Equal(pops + 1, label.animator.TriggerCount);
+        Assert.Equal("1234567", label.Text.Text);
+        Assert.Equal(pops + 1, label.Animator.TriggerCount);
 
         // The quiet period counts one frame's time per refresh: 5 s take 250 refreshes of 0.02 s.
         world.Frames(2000);
@@ -42,21 +42,21 @@ public class CoinLabelTests
     {
         var world = new GameWorld();
         world.StartLevel(1);
-        var offer = world.Engine.Objects.FindFirst<Sell20More>()!;
+        var offer = world.Engine.Objects.FindFirst<SellMoreOffer>()!;
         world.Frames(1);
         offer.OnComplete(false);
         Assert.Equal(3, world.Engine.Level.CropValue);
         offer.OnComplete(true);
         Assert.Equal(4, world.Engine.Level.CropValue);
         world.Frames(2);
-        Assert.Equal("04:59", offer.timerText!.Text);
-        Assert.False(offer.button!.Interactable);
-        Assert.True(offer.textFrame!.ActiveSelf);
-        Assert.False(offer.adImage!.ActiveSelf);
+        Assert.Equal("04:59", offer.TimerText!.Text);
+        Assert.False(offer.Button!.Interactable);
+        Assert.True(offer.TextFrame!.ActiveSelf);
+        Assert.False(offer.AdImage!.ActiveSelf);
         world.Frames(50 * 300);
         Assert.Equal(3, world.Engine.Level.CropValue);
-        Assert.True(offer.button.Interactable);
-        Assert.False(offer.timerText.IsEnabled);
+        Assert.True(offer.Button.Interactable);
+        Assert.False(offer.TimerText.IsEnabled);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class CoinLabelTests
         var world = new GameWorld();
         world.StartLevel(1);
         var notice = world.Engine.CreateObject("Recharge Text", active: false);
-        notice.AddComponent<RechargeText>();
+        notice.AddComponent<RechargeNotice>();
         for (int round = 0; round < 2; round++)
         {
             notice.SetActive(true);

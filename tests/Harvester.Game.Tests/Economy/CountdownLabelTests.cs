@@ -36,11 +36,11 @@ public class CountdownLabelTests
     public void The_sell_more_countdown_ends_on_00_00()
     {
         var f = new MarketFixture();
-        var offer = f.World.Engine.Objects.FindFirst<Sell20More>()!;
+        var offer = f.World.Engine.Objects.FindFirst<SellMoreOffer>()!;
         offer.OnComplete(true);
         f.World.Frames(2);
-        offer.timer = 0.05f; // three frames of 0.02 s left: the last one overshoots below zero
-        var shown = RunOut(f.World, offer.timerText!);
+        offer.Timer = 0.05f; // three frames of 0.02 s left: the last one overshoots below zero
+        var shown = RunOut(f.World, offer.TimerText!);
         Assert.Equal(["00:00", "00:00", "00:00", ""], shown);
     }
 

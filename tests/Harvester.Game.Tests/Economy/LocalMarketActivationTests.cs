@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Ads;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
@@ -19,17 +20,17 @@ public class LocalMarketActivationTests
         public SceneObject? Object(string name) => engine.Objects.FindByName(name);
         public Button Button(string name) => Object(name)!.GetComponent<Button>()!;
         public bool Shows(string name) => Object(name) is { ActiveInHierarchy: true };
-        public LocalMarketTrigger Market => engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        public LocalMarket Market => engine.Objects.FindFirst<LocalMarket>()!;
     }
 
     private static void Store(Engine engine, int count)
     {
-        var storage = engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        var storage = engine.Objects.FindFirst<CropStorage>()!;
         for (int i = 0; i < count; i++)
         {
             engine.CropBin.Add(CropType.Carrot, 1);
-            engine.Level.MagnetActiveCarrotCount++;
-            storage.AddCropToHames(CropType.Carrot);
+            engine.Level.MagnetFlightCount++;
+            storage.AddCrop(CropType.Carrot);
         }
     }
 
@@ -50,12 +51,12 @@ public class LocalMarketActivationTests
         Assert.True(menu.Shows("Free Button"));
         Assert.True(menu.Shows("Free Cover"));
         Assert.False(menu.Shows("Activated Cover"));
-        Assert.False(menu.Market.shopPermanentOpen);
+        Assert.False(menu.Market.ShopPermanentOpen);
         f.World.Engine.Level.IsUpgrading = true;
 
         Assert.True(menu.Button("Free Button").Click());
 
-        Assert.True(menu.Market.shopPermanentOpen);
+        Assert.True(menu.Market.ShopPermanentOpen);
         Assert.True(f.World.Engine.Level.IsSelling);
         Assert.False(f.World.Engine.Level.IsUpgrading);
         Assert.False(menu.Shows("Free Button"));
@@ -75,9 +76,9 @@ public class LocalMarketActivationTests
         EnterLocalMarket(f.World);
         var menu = Menu(f.World.Engine);
         menu.Button("Free Button").Click();
-        Assert.True(menu.Market.shopPermanentOpen);
+        Assert.True(menu.Market.ShopPermanentOpen);
         Assert.False(f.World.Engine.Level.IsSelling);
-        Assert.Equal(10f, menu.Market.timer);
+        Assert.Equal(10f, menu.Market.Timer);
 
         f.Store(5);
         f.World.Frames(10);
@@ -94,11 +95,11 @@ public class LocalMarketActivationTests
         world.StartLevel(2);
         EnterLocalMarket(world);
         var menu = Menu(world.Engine);
-        Assert.True(menu.Shows(LocalMarketTrigger.MenuName));
+        Assert.True(menu.Shows(LocalMarket.MenuName));
         Assert.False(menu.Shows("Free Button"));
         Assert.False(menu.Shows("Free Cover"));
         Assert.True(menu.Shows("Activate Button"));
-        Assert.False(menu.Market.shopPermanentOpen);
+        Assert.False(menu.Market.ShopPermanentOpen);
     }
 
     [Fact]
@@ -109,20 +110,20 @@ public class LocalMarketActivationTests
         EnterLocalMarket(w.World);
         var menu = Menu(w.Engine);
         // The free button lies over the ad button; the ad itself is asked for by the ad button's handler.
-        w.Engine.Objects.FindFirst<ActivateLocalFarmButton>()!.WatchAdToOpenLocalFarm(false);
+        w.Engine.Objects.FindFirst<LocalMarketActivation>()!.WatchAdToOpenLocalFarm(false);
         Assert.Contains("show activateLocalMarket", w.Ads.Calls);
-        Assert.False(menu.Market.shopPermanentOpen);
+        Assert.False(menu.Market.ShopPermanentOpen);
 
         w.Ads.RaiseRewarded("activateLocalMarket");
 
-        Assert.True(menu.Market.shopPermanentOpen);
+        Assert.True(menu.Market.ShopPermanentOpen);
         Assert.True(w.Engine.Level.IsSelling);
         Assert.Equal(1, w.Engine.Prefs.GetInt(SavedKeys.FirstFreeLocalMarket, 0));
         Assert.False(menu.Shows("Free Button"));
         Assert.True(menu.Shows("Activated Cover"));
 
         int shows = w.Ads.Calls.Count(c => c == "show activateLocalMarket");
-        w.Engine.Objects.FindFirst<ActivateLocalFarmButton>()!.WatchAdToOpenLocalFarm(false);
+        w.Engine.Objects.FindFirst<LocalMarketActivation>()!.WatchAdToOpenLocalFarm(false);
         Assert.Equal(shows, w.Ads.Calls.Count(c => c == "show activateLocalMarket"));
     }
 
@@ -138,10 +139,10 @@ public class LocalMarketActivationTests
         var menu = Menu(w.Engine);
         w.Engine.Level.IsUpgrading = true;
 
-        w.Engine.Objects.FindFirst<ActivateLocalFarmButton>()!.WatchAdToOpenLocalFarm(false);
+        w.Engine.Objects.FindFirst<LocalMarketActivation>()!.WatchAdToOpenLocalFarm(false);
         if (available) w.Ads.RaiseShowFailed();
 
-        Assert.False(menu.Market.shopPermanentOpen);
+        Assert.False(menu.Market.ShopPermanentOpen);
         Assert.False(w.Engine.Level.IsUpgrading);
         Assert.False(w.Engine.Level.IsSelling);
         Assert.True(menu.Shows("Free Button"));

@@ -13,12 +13,12 @@ internal sealed class MarketFixture
     {
         World = new GameWorld(developerMode: developerMode);
         World.StartLevel(1);
-        Storage = World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        Storage = World.Engine.Objects.FindFirst<CropStorage>()!;
         Vehicle = World.Engine.Objects.FindFirst<VehicleController>()!;
     }
 
     public GameWorld World { get; }
-    public HandleCarrotInHames Storage { get; }
+    public CropStorage Storage { get; }
     public VehicleController Vehicle { get; }
 
     /// <summary>Lands crops in storage as if they had flown in: counted, then put in the next slots.</summary>
@@ -27,8 +27,8 @@ internal sealed class MarketFixture
         for (int i = 0; i < count; i++)
         {
             World.Engine.CropBin.Add(type, 1);
-            World.Engine.Level.MagnetActiveCarrotCount++;
-            Storage.AddCropToHames(type);
+            World.Engine.Level.MagnetFlightCount++;
+            Storage.AddCrop(type);
         }
     }
 

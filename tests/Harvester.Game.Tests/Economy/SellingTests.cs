@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Economy;
 
@@ -24,18 +25,18 @@ public class SellingTests
         {
             f.World.Frames(1);
             seen.Add(f.Coins - start);
-            if (f.Storage.carrotsInHames[0].Transform.Parent == f.Storage.sellArea && lastBatchFrame == 0) lastBatchFrame = frame;
+            if (f.Storage.Slots[0].Transform.Parent == f.Storage.SellArea && lastBatchFrame == 0) lastBatchFrame = frame;
         }
         Assert.False(f.World.Engine.Level.IsSelling);
         Assert.Equal(111, f.Coins - start);
         Assert.True(seen.Count > 5);
         Assert.Equal(0, f.World.Engine.CropBin.FillLevel);
         Assert.Equal(0, f.World.Engine.CropBin.Landed);
-        Assert.Empty(f.Storage.cropTypesInHames);
+        Assert.Empty(f.Storage.SlotCropTypes);
         // Slots are home again, first among the storage's children in order.
-        Assert.Same(f.Storage.hames, f.Storage.carrotsInHames[0].Transform.Parent);
-        Assert.Equal(0, f.Storage.carrotsInHames[0].Transform.GetSiblingIndex());
-        Assert.Equal(36, f.Storage.carrotsInHames[36].Transform.GetSiblingIndex());
+        Assert.Same(f.Storage.SlotsRoot, f.Storage.Slots[0].Transform.Parent);
+        Assert.Equal(0, f.Storage.Slots[0].Transform.GetSiblingIndex());
+        Assert.Equal(36, f.Storage.Slots[36].Transform.GetSiblingIndex());
     }
 
     [Fact]
@@ -46,7 +47,7 @@ public class SellingTests
         f.DriveIntoGrandMarket();
         f.World.Frames(1);
         int frames = 0;
-        while (f.Storage.carrotsInHames[0].Transform.Parent != f.Storage.sellArea && frames < 20) { f.World.Frames(1); frames++; }
+        while (f.Storage.Slots[0].Transform.Parent != f.Storage.SellArea && frames < 20) { f.World.Frames(1); frames++; }
         // The last batch (slots 4..0) has just gone; 1.8 s later at 50 frames a second the sale ends.
         f.World.Frames(89);
         Assert.True(f.World.Engine.Level.IsSelling);
@@ -61,15 +62,15 @@ public class SellingTests
         var f = new MarketFixture();
         var fountains = new List<SaleCoinFountain>();
         f.World.Engine.Objects.FindAll(fountains);
-        var grand = fountains.Single(x => x.grandMarket);
-        var local = fountains.Single(x => !x.grandMarket);
+        var grand = fountains.Single(x => x.GrandMarket);
+        var local = fountains.Single(x => !x.GrandMarket);
         f.Store(10);
         f.DriveIntoGrandMarket();
         f.World.Frames(3);
-        Assert.True(grand.coins!.IsPlaying);
-        Assert.False(local.coins!.IsPlaying);
+        Assert.True(grand.Coins!.IsPlaying);
+        Assert.False(local.Coins!.IsPlaying);
         f.World.Frames(150);
-        Assert.False(grand.coins.IsPlaying);
+        Assert.False(grand.Coins.IsPlaying);
     }
 
     [Fact]
@@ -87,13 +88,13 @@ public class SellingTests
         var f = new MarketFixture();
         f.Store(5);
         f.World.Engine.CropBin.Add(CropType.Corn, 2);   // two more counted and flying
-        f.World.Engine.Level.MagnetActiveCarrotCount += 2;
+        f.World.Engine.Level.MagnetFlightCount += 2;
         int start = f.Coins;
         f.DriveIntoGrandMarket();
         f.World.Frames(20);
-        Assert.Same(f.Storage.hames, f.Storage.carrotsInHames[0].Transform.Parent); // nothing sent yet
-        f.Storage.AddCropToHames(CropType.Corn);
-        f.Storage.AddCropToHames(CropType.Corn);
+        Assert.Same(f.Storage.SlotsRoot, f.Storage.Slots[0].Transform.Parent); // nothing sent yet
+        f.Storage.AddCrop(CropType.Corn);
+        f.Storage.AddCrop(CropType.Corn);
         f.World.Frames(150);
         Assert.Equal(21, f.Coins - start);
         Assert.False(f.World.Engine.Level.IsSelling);
@@ -103,7 +104,7 @@ public class SellingTests
     public void Crops_that_pay_during_the_bonus_pay_4()
     {
         var f = new MarketFixture();
-        var bonus = f.World.Engine.Objects.FindFirst<Sell20More>()!;
+        var bonus = f.World.Engine.Objects.FindFirst<SellMoreOffer>()!;
         f.Store(10);
         bonus.OnComplete(true);
         Assert.Equal(4, f.World.Engine.Level.CropValue);
@@ -118,13 +119,13 @@ public class SellingTests
     {
         var f = new MarketFixture();
         f.World.Engine.Prefs.SetInt(SavedKeys.MarketLevel, 2);
-        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        var market = f.World.Engine.Objects.FindFirst<LocalMarket>()!;
         market.RefreshCapacity();
-        Assert.Equal(200, market.amount);
+        Assert.Equal(200, market.Amount);
         f.Store(50, CropType.Tomato);
         f.Store(200, CropType.Corn);
-        market.shopPermanentOpen = true;
-        market.timer = 0f;
+        market.ShopPermanentOpen = true;
+        market.Timer = 0f;
         int start = f.Coins;
         f.DriveIntoLocalMarket();
         f.World.Frames(200);
@@ -133,56 +134,56 @@ public class SellingTests
         Assert.Equal(50, f.World.Engine.CropBin.Landed);
         Assert.Equal(50, f.World.Engine.CropBin.CountOf(CropType.Tomato));
         Assert.Equal(0, f.World.Engine.CropBin.CountOf(CropType.Corn));
-        Assert.All(f.Storage.cropTypesInHames, t => Assert.Equal(CropType.Tomato, t));
+        Assert.All(f.Storage.SlotCropTypes, t => Assert.Equal(CropType.Tomato, t));
     }
 
     [Fact]
     public void The_local_market_cools_down_ten_seconds_and_counts_it_down()
     {
         var f = new MarketFixture();
-        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
-        market.shopPermanentOpen = true;
-        market.timer = 0f;
+        var market = f.World.Engine.Objects.FindFirst<LocalMarket>()!;
+        market.ShopPermanentOpen = true;
+        market.Timer = 0f;
         f.Store(5);
         f.DriveIntoLocalMarket();
         f.World.Frames(2);
         Assert.True(f.World.Engine.Level.IsSelling);
-        Assert.Equal(10f, market.timer, 0);
+        Assert.Equal(10f, market.Timer, 0);
         f.World.Frames(20);
-        Assert.Equal("9", market.timerText!.Text);
+        Assert.Equal("9", market.TimerText!.Text);
         f.Store(3);
         f.World.Frames(400);    // eight seconds more: still cooling down, nothing sold
         Assert.Equal(3, f.World.Engine.CropBin.Landed);
-        Assert.Equal("1", market.timerText.Text);
+        Assert.Equal("1", market.TimerText.Text);
         f.World.Frames(100);    // the cooldown ends while the menu shows: it sells at once, and cools down again
         Assert.Equal(0, f.World.Engine.CropBin.Landed);
-        Assert.True(market.timer > 7f);
+        Assert.True(market.Timer > 7f);
     }
 
     [Fact]
     public void The_local_farm_menu_closes_a_second_after_leaving_and_does_not_reopen_for_1_5_seconds()
     {
         var f = new MarketFixture();
-        var market = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
+        var market = f.World.Engine.Objects.FindFirst<LocalMarket>()!;
         f.World.Frames(1);
         f.DriveIntoLocalMarket();
         f.World.Frames(20);
-        Assert.True(market.localFarmMenuUI!.ActiveSelf);
+        Assert.True(market.LocalFarmMenuUI!.ActiveSelf);
         f.DriveAway();
         f.World.Frames(40);
-        Assert.True(market.localFarmMenuUI.ActiveSelf);
+        Assert.True(market.LocalFarmMenuUI.ActiveSelf);
         f.World.Frames(20);
-        Assert.False(market.localFarmMenuUI.ActiveSelf);
-        Assert.True(market.shopCooldown);
+        Assert.False(market.LocalFarmMenuUI.ActiveSelf);
+        Assert.True(market.ShopCooldown);
         f.DriveIntoLocalMarket();
         f.World.Frames(5);
-        Assert.False(market.localFarmMenuUI.ActiveSelf);
+        Assert.False(market.LocalFarmMenuUI.ActiveSelf);
         f.DriveAway();
         f.World.Frames(120);
-        Assert.False(market.shopCooldown);
+        Assert.False(market.ShopCooldown);
         f.DriveIntoLocalMarket();
         f.World.Frames(2);
-        Assert.True(market.localFarmMenuUI.ActiveSelf);
+        Assert.True(market.LocalFarmMenuUI.ActiveSelf);
     }
 
     [Fact]
@@ -191,7 +192,7 @@ public class SellingTests
         var f = new MarketFixture();
         f.Store(40);
         f.World.Engine.CropBin.Add(CropType.Carrot, 3);  // three still flying
-        f.World.Engine.Level.MagnetActiveCarrotCount += 3;
+        f.World.Engine.Level.MagnetFlightCount += 3;
         int start = f.Coins;
         f.Storage.InstantSellAll();
         Assert.Equal(120, f.Coins - start);

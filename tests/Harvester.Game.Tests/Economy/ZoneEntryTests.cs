@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Vehicle;
 
 namespace Harvester.Game.Tests.Economy;
@@ -16,9 +17,9 @@ public class ZoneEntryTests
     {
         var f = new MarketFixture();
         f.Store(30);
-        var local = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!;
-        local.shopPermanentOpen = true;
-        local.timer = 0f;
+        var local = f.World.Engine.Objects.FindFirst<LocalMarket>()!;
+        local.ShopPermanentOpen = true;
+        local.Timer = 0f;
         f.World.Frames(2);
         return f;
     }
@@ -26,9 +27,9 @@ public class ZoneEntryTests
     private static string Started(MarketFixture f)
     {
         var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
-        var localMenu = f.World.Engine.Objects.FindFirst<LocalMarketTrigger>()!.localFarmMenuUI!;
+        var localMenu = f.World.Engine.Objects.FindFirst<LocalMarket>()!.LocalFarmMenuUI!;
         return (f.World.Engine.Level.IsSelling ? "sale " : "") + (localMenu.ActiveSelf ? "local-menu " : "") +
-               (menus.currentState != MenuManager.InGameScreen ? "screen " + menus.currentState : "");
+               (menus.CurrentState != MenuManager.InGameScreen ? "screen " + menus.CurrentState : "");
     }
 
     [Theory]
@@ -37,7 +38,7 @@ public class ZoneEntryTests
     {
         var f = ReadyLevel();
         var at = f.PositionOf(zone);
-        var packer = f.World.Engine.Objects.FindFirst<PackerPlayerFollow>()!;
+        var packer = f.World.Engine.Objects.FindFirst<CollectorFollow>()!;
         packer.IsEnabled = false; // the sphere leaves the harvester behind
         var sphere = f.World.Engine.Objects.FindWithTag(Tags.Hames)!;
         Assert.True(Vector3.Distance(f.Vehicle.Transform.Position, at) > 20f, "the harvester starts far from " + zone);

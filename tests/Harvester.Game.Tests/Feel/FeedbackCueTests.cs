@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
 using Harvester.Platform.Animation;
 using Harvester.Platform.UI;
 
@@ -41,10 +42,10 @@ public class FeedbackCueTests
         var level = new Level();
         var bin = level.AnimatorOf("Capacity");
         int pops = bin.TriggerCount;
-        var storage = level.World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        var storage = level.World.Engine.Objects.FindFirst<CropStorage>()!;
         level.World.Engine.CropBin.Add(0, 1);
-        level.World.Engine.Level.MagnetActiveCarrotCount++;
-        storage.AddCropToHames(0);
+        level.World.Engine.Level.MagnetFlightCount++;
+        storage.AddCrop(0);
 
         Assert.Contains("land", level.Sounds());
         Assert.Equal(pops + 1, bin.TriggerCount);
@@ -66,7 +67,7 @@ public class FeedbackCueTests
     {
         var level = new Level();
         var powerUps = level.World.Engine.Objects.FindFirst<Harvester.Game.PowerUps.PowerUps>()!;
-        var button = powerUps.buttons[0]!.GetComponent<Animator>()!;
+        var button = powerUps.Buttons[0]!.GetComponent<Animator>()!;
         int pops = button.TriggerCount;
 
         powerUps.StrengthPowerUpTaken();
@@ -95,7 +96,7 @@ public class FeedbackCueTests
         var level = new Level();
         level.World.Engine.Objects.FindFirst<MenuManager>()!.MapMenu();
         level.World.Frames(2);
-        var lockMark = level.World.Engine.Objects.FindByName("Level 3")!.GetComponent<LevelPlayButton>()!.lockMark!;
+        var lockMark = level.World.Engine.Objects.FindByName("Level 3")!.GetComponent<LevelPlayButton>()!.LockMark!;
         var shake = lockMark.GetComponent<Animator>()!;
 
         // A tap is answered while it is handled: the sound is asked for before the frame ends.
@@ -105,7 +106,7 @@ public class FeedbackCueTests
         level.World.Frames(10);
         Assert.Equal(BuildIndex.OfLevel(1), level.World.Engine.ActiveSceneIndex);
 
-        var openShake = level.World.Engine.Objects.FindByName("Level 2")!.GetComponent<LevelPlayButton>()!.lockMark!.GetComponent<Animator>()!;
+        var openShake = level.World.Engine.Objects.FindByName("Level 2")!.GetComponent<LevelPlayButton>()!.LockMark!.GetComponent<Animator>()!;
         Assert.True(level.World.Engine.Objects.FindByName("Level 1")!.GetComponent<Button>()!.Click());
         Assert.DoesNotContain(level.World.Engine.Audio.OneShotsThisFrame, s => s.Clip.Name == "locked");
         Assert.Equal(0, openShake.TriggerCount);

@@ -2,7 +2,10 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Guidance;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Scenes;
@@ -17,13 +20,13 @@ public class ArrowTests
 
     private sealed class Arrows(GameWorld world)
     {
-        public ArrowHandler Handler => world.Engine.Objects.FindFirst<ArrowHandler>()!;
-        public bool Cut => Handler.cutArrow!.ActiveSelf;
-        public bool Sell => Handler.sellArrow!.ActiveSelf;
-        public bool Upgrade => Handler.upgradeArrow!.ActiveSelf;
-        public bool Level => Handler.levelArrow!.ActiveSelf;
+        public GuidanceArrows Handler => world.Engine.Objects.FindFirst<GuidanceArrows>()!;
+        public bool Cut => Handler.CutArrow!.ActiveSelf;
+        public bool Sell => Handler.SellArrow!.ActiveSelf;
+        public bool Upgrade => Handler.UpgradeArrow!.ActiveSelf;
+        public bool Level => Handler.LevelArrow!.ActiveSelf;
         /// <summary>The guide caption's text while it shows, else null.</summary>
-        public string? Caption => Handler.captionText!.SceneObject.Parent!.ActiveInHierarchy ? Handler.captionText.Text : null;
+        public string? Caption => Handler.CaptionText!.SceneObject.Parent!.ActiveInHierarchy ? Handler.CaptionText.Text : null;
 
         public string Shown => (Cut ? "cut " : "") + (Sell ? "sell " : "") + (Upgrade ? "upgrade " : "") + (Level ? "level" : "");
     }
@@ -42,12 +45,12 @@ public class ArrowTests
 
         public void Store(int count)
         {
-            var storage = World.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+            var storage = World.Engine.Objects.FindFirst<CropStorage>()!;
             for (int i = 0; i < count; i++)
             {
                 World.Engine.CropBin.Add(CropType.Carrot, 1);
-                World.Engine.Level.MagnetActiveCarrotCount++;
-                storage.AddCropToHames(CropType.Carrot);
+                World.Engine.Level.MagnetFlightCount++;
+                storage.AddCrop(CropType.Carrot);
             }
         }
 
@@ -68,17 +71,17 @@ public class ArrowTests
         f.Store(99);
         f.World.Frames(OneCheck);
         Assert.Equal("cut ", arrows.Shown);
-        Assert.Equal(ArrowHandler.CutCaption, arrows.Caption);
+        Assert.Equal(GuidanceArrows.CutCaption, arrows.Caption);
 
         f.Store(1);     // full: 100 of 100
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
-        Assert.Equal(ArrowHandler.SellCaption, arrows.Caption);
+        Assert.Equal(GuidanceArrows.SellCaption, arrows.Caption);
 
         f.DriveIntoGrandMarket();
         f.World.Frames(OneCheck);
         Assert.Equal("upgrade ", arrows.Shown);
-        Assert.Equal(ArrowHandler.UpgradeCaption, arrows.Caption);
+        Assert.Equal(GuidanceArrows.UpgradeCaption, arrows.Caption);
 
         f.World.Frames(300);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
@@ -90,7 +93,7 @@ public class ArrowTests
         f.World.Frames(OneCheck);
         Assert.Equal("level", arrows.Shown);
         Assert.Null(arrows.Caption);
-        Assert.False(arrows.Handler.isUpgradeArrowInUse);
+        Assert.False(arrows.Handler.IsUpgradeArrowInUse);
     }
 
     [Theory]
@@ -106,7 +109,7 @@ public class ArrowTests
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         f.World.Frames(OneCheck);
         Assert.Equal("", arrows.Shown);
-        Assert.False(arrows.Handler.issellArrowInUse || arrows.Handler.islevelArrowInUse);
+        Assert.False(arrows.Handler.IsSellArrowInUse || arrows.Handler.IsLevelArrowInUse);
     }
 
     [Fact]
@@ -131,26 +134,26 @@ public class ArrowTests
         f.World.Frames(OneCheck);
         Assert.True(arrows.Cut);
 
-        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         f.World.Engine.Objects.FindAll(crops);
         var harvester = arrows.Handler.Transform.Position;
         var nearest = crops.MinBy(c => Flat(c.Transform.Position - harvester))!;
-        var goal = arrows.Handler.cutGoal!.Position;
+        var goal = arrows.Handler.CutGoal!.Position;
         Assert.True(Flat(goal - nearest.Transform.Position) < 0.01f, $"the goal {goal} should be on the nearest crop {nearest.Transform.Position}");
 
-        nearest.isHarvested = true; // a cut
+        nearest.IsHarvested = true; // a cut
         f.World.Frames(OneCheck);
         Assert.False(arrows.Cut);
 
-        f.World.Frames((int)(ArrowHandler.CutIdleSeconds / 0.02f) + OneCheck);
+        f.World.Frames((int)(GuidanceArrows.CutIdleSeconds / 0.02f) + OneCheck);
         Assert.True(arrows.Cut);
-        Assert.True(Flat(arrows.Handler.cutGoal.Position - nearest.Transform.Position) > 0.01f, "a cut crop is no goal");
+        Assert.True(Flat(arrows.Handler.CutGoal.Position - nearest.Transform.Position) > 0.01f, "a cut crop is no goal");
 
         f.Store(f.World.Engine.Level.Capacity);
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
         f.DriveIntoGrandMarket();
-        f.World.Frames(OneCheck + (int)(ArrowHandler.CutIdleSeconds / 0.02f));
+        f.World.Frames(OneCheck + (int)(GuidanceArrows.CutIdleSeconds / 0.02f));
         Assert.Equal("upgrade ", arrows.Shown);
     }
 
@@ -159,17 +162,17 @@ public class ArrowTests
     {
         var f = Level1(0);
         var arrows = new Arrows(f.World);
-        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         f.World.Engine.Objects.FindAll(crops);
-        for (int i = 0; i < ArrowHandler.CutsToLearn - 1; i++) crops[i].isHarvested = true;
-        f.World.Frames(OneCheck + (int)(ArrowHandler.CutIdleSeconds / 0.02f) + OneCheck);
+        for (int i = 0; i < GuidanceArrows.CutsToLearn - 1; i++) crops[i].IsHarvested = true;
+        f.World.Frames(OneCheck + (int)(GuidanceArrows.CutIdleSeconds / 0.02f) + OneCheck);
         Assert.Equal("cut ", arrows.Shown); // not learned yet: idle again, the hint returns
         Assert.Equal(1, f.World.Engine.Prefs.GetInt(SavedKeys.CutLearned, 0));
 
-        crops[ArrowHandler.CutsToLearn - 1].isHarvested = true;
+        crops[GuidanceArrows.CutsToLearn - 1].IsHarvested = true;
         f.World.Frames(OneCheck);
         Assert.Equal("", arrows.Shown);
-        f.World.Frames(10 * (int)(ArrowHandler.CutIdleSeconds / 0.02f));
+        f.World.Frames(10 * (int)(GuidanceArrows.CutIdleSeconds / 0.02f));
         Assert.Equal("", arrows.Shown);
         Assert.Null(arrows.Caption);
 
@@ -190,12 +193,12 @@ public class ArrowTests
         Assert.Equal("", arrows.Shown);
         Assert.Null(arrows.Caption);
 
-        var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
         for (int i = 0; i < world.Engine.Level.Capacity; i++)
         {
             world.Engine.CropBin.Add(CropType.Carrot, 1);
-            world.Engine.Level.MagnetActiveCarrotCount++;
-            storage.AddCropToHames(CropType.Carrot);
+            world.Engine.Level.MagnetFlightCount++;
+            storage.AddCrop(CropType.Carrot);
         }
         world.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
@@ -209,7 +212,7 @@ public class ArrowTests
         var f = Level1(0);
         var arrows = new Arrows(f.World);
         f.World.Frames(OneCheck);   // just after a check
-        arrows.Handler.handleLevelArrowCooldown = ArrowHandler.CheckInterval;
+        arrows.Handler.HandleLevelArrowCooldown = GuidanceArrows.CheckInterval;
         f.Store(100);
         f.World.Frames(5);
         Assert.False(arrows.Sell);
@@ -221,9 +224,9 @@ public class ArrowTests
     public void A_shown_arrow_points_at_its_goal_from_wherever_the_harvester_drives()
     {
         var f = Level1(0);
-        var arrow = new Arrows(f.World).Handler.sellArrow!;
+        var arrow = new Arrows(f.World).Handler.SellArrow!;
         arrow.SetActive(true);
-        var goal = arrow.GetComponent<DirectionalArrow>()!.target!;
+        var goal = arrow.GetComponent<DirectionalArrow>()!.Target!;
         foreach (var at in new[] { new Vector3(0f, 0f, -8f), new Vector3(-10f, 0f, 25f), new Vector3(30f, 0f, 0f) })
         {
             f.Teleport(at);
@@ -242,16 +245,16 @@ public class ArrowTests
         {
             world.StartLevel(level);
             var objects = world.Engine.Objects;
-            var handler = objects.FindFirst<ArrowHandler>()!;
-            Check(level, "sell", handler.sellArrow, objects.FindFirst<MarketTrigger>()!.SceneObject);
-            Check(level, "upgrade", handler.upgradeArrow, objects.FindFirst<UpgradeTrigger>()!.SceneObject);
-            Check(level, "level", handler.levelArrow, objects.FindWithTag(Tags.Finish)!);
+            var handler = objects.FindFirst<GuidanceArrows>()!;
+            Check(level, "sell", handler.SellArrow, objects.FindFirst<GrandMarket>()!.SceneObject);
+            Check(level, "upgrade", handler.UpgradeArrow, objects.FindFirst<UpgradeStation>()!.SceneObject);
+            Check(level, "level", handler.LevelArrow, objects.FindWithTag(Tags.Finish)!);
         }
         Assert.Empty(misses);
 
         void Check(int level, string arrow, SceneObject? arrowObject, SceneObject place)
         {
-            var goal = arrowObject!.GetComponent<DirectionalArrow>()!.target!.Position;
+            var goal = arrowObject!.GetComponent<DirectionalArrow>()!.Target!.Position;
             var at = place.Transform.Position;
             float off = new Vector2(goal.X - at.X, goal.Z - at.Z).Length();
             if (off > 0.01f) misses.Add($"level {level}: the {arrow} arrow aims {off:0.0} units from {place.Name}");

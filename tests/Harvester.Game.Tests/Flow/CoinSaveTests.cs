@@ -1,5 +1,6 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Flow;
 

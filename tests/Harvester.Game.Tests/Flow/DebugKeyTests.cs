@@ -1,6 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Flow;
 
@@ -23,12 +24,12 @@ public class DebugKeyTests
     {
         var world = LevelWithProgress(dev: true);
         Assert.Equal(5, (int)world.Engine.Wallet.Balance);
-        var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
         for (int i = 0; i < 7; i++)
         {
             world.Engine.CropBin.Add(CropType.Tomato, 1);
-            world.Engine.Level.MagnetActiveCarrotCount++;
-            storage.AddCropToHames(CropType.Tomato);
+            world.Engine.Level.MagnetFlightCount++;
+            storage.AddCrop(CropType.Tomato);
         }
         world.Engine.Vibration.IsOn = false;
         world.Engine.Prefs.SetInt(SavedKeys.Vibration, 0);
@@ -39,7 +40,7 @@ public class DebugKeyTests
         Assert.Equal(3, store.GetInt(SavedKeys.FinishedLevel, 0)); // other progress untouched
         Assert.Equal(0, (int)world.Engine.Wallet.Balance);
         // The bin keeps its crops, in step with its slots, and the vibration setting is left as it is.
-        Assert.Equal((7, 7, 7), (world.Engine.CropBin.FillLevel, world.Engine.CropBin.Landed, storage.cropTypesInHames.Count));
+        Assert.Equal((7, 7, 7), (world.Engine.CropBin.FillLevel, world.Engine.CropBin.Landed, storage.SlotCropTypes.Count));
         Assert.False(world.Engine.Vibration.IsOn);
         Assert.Equal(0, world.Engine.Prefs.GetInt(SavedKeys.Vibration, 1));
         world.Engine.SetFocus(false);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.Upgrades;
 
@@ -26,7 +28,7 @@ public class KeyboardAndGamepadMenuTests
         Assert.Null(keys.Focused); // plain play: no focus, the arrows are free for driving
 
         keys.Key("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
         Assert.Equal("Resume Button", keys.Focused);
         keys.Key("downArrow");
         Assert.Equal("Pause Settings Button", keys.Focused);
@@ -43,17 +45,17 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal(SettingsPanelBuilder.PanelName, keys.FocusedParent);
         keys.Key("escape");
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
         Assert.Equal("Pause Settings Button", keys.Focused);
 
         keys.Key("upArrow");
         keys.Key("space");
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         Assert.Null(keys.Focused);
 
         keys.Key("escape");
         keys.Key("escape"); // back from the pause screen, as before
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
     }
 
     [Fact]
@@ -67,19 +69,19 @@ public class KeyboardAndGamepadMenuTests
         keys.Key("tab");
         var focused = world.Engine.Ui.Focus.Focused;
         Assert.NotNull(focused);
-        Assert.Same(menus.menus[MenuManager.InGameScreen], world.Engine.Ui.Focus.Scope!.SceneObject);
+        Assert.Same(menus.Menus[MenuManager.InGameScreen], world.Engine.Ui.Focus.Scope!.SceneObject);
         for (int i = 0; i < 12 && keys.Focused != "Pause Button"; i++) keys.Key("tab");
         keys.Key("enter");
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
         keys.Key("escape");
         Assert.Null(keys.Focused); // back in play, the game's buttons are left again
 
         keys.Key("tab");
         keys.Key("escape"); // the first back leaves the buttons, the second pauses
         Assert.Null(keys.Focused);
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         keys.Key("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
 
         var pad = new PadAndKeys(world);
         pad.Button("start");
@@ -94,10 +96,10 @@ public class KeyboardAndGamepadMenuTests
     {
         var (world, menus, pad) = Level();
         pad.Button("buttonEast"); // B on the game itself is no pause: Start is
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
 
         pad.Button("start");
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
         pad.Push("dpad", 0f, -1f);
         Assert.Equal("Pause Settings Button", pad.Focused);
         pad.Push("leftStick", 0f, -1f);
@@ -111,10 +113,10 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal("Pause Settings Button", pad.Focused);
 
         pad.Button("start");
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         pad.Button("start");
         pad.Button("buttonEast");
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         Assert.False(world.Engine.QuitRequested);
     }
 
@@ -140,10 +142,10 @@ public class KeyboardAndGamepadMenuTests
     public void The_map_with_the_keyboard_collects_the_bonus_walks_the_playable_levels_in_view_and_starts_one()
     {
         var (world, menus, keys) = Level(level: 7, finished: 7);
-        world.Engine.Objects.FindFirst<GameManager>()!.isGameFinished = true;
+        world.Engine.Objects.FindFirst<GameManager>()!.IsGameFinished = true;
         menus.MapMenu(); // the finish zone opens it
         world.Frames(1);
-        var map = world.Engine.Objects.FindFirst<Swipe_Menu>()!;
+        var map = world.Engine.Objects.FindFirst<LevelMapScroller>()!;
 
         // The level's bonus first: the pop-up holds the focus until it is collected.
         Assert.Equal(CoinPopUpBuilder.ButtonName, keys.Focused);
@@ -157,8 +159,8 @@ public class KeyboardAndGamepadMenuTests
         for (int i = 0; i < 3; i++) keys.Key("leftArrow");
         Assert.Equal("Level 5", keys.Focused);
         world.Frames(60);
-        Assert.Equal(4 * Swipe_Menu.Step, map.scroll_pos, 4); // scrolled into view and settled there
-        Assert.Equal(4 / 39f, map.scrollbar!.Value, 2);
+        Assert.Equal(4 * LevelMapScroller.Step, map.ScrollPosition, 4); // scrolled into view and settled there
+        Assert.Equal(4 / 39f, map.Scrollbar!.Value, 2);
         Assert.Equal(1f, map.SceneObject.GetChild(4).Transform.LocalScale.X, 2);
 
         keys.Key("downArrow");
@@ -181,7 +183,7 @@ public class KeyboardAndGamepadMenuTests
         pad.Push("dpad", 1f, 0f);
         Assert.Equal("Level 5", pad.Focused);
         pad.Button("buttonEast");
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
 
         menus.MapMenu();
         world.Frames(1);
@@ -200,7 +202,7 @@ public class KeyboardAndGamepadMenuTests
         var harvester = world.Engine.Objects.FindWithTag(Tags.Player)!;
         harvester.Transform.Position = world.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
         world.Frames(2);
-        Assert.Equal(MenuManager.ShopScreen, menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, menus.CurrentState);
 
         var first = world.Engine.Ui.Focus.Focused!;
         var cards = new List<Harvester.Platform.UI.Button>();
@@ -224,7 +226,7 @@ public class KeyboardAndGamepadMenuTests
         world.Frames(30);
 
         input.Button("buttonEast"); // back: continue to the game
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         Assert.True(world.Engine.Level.IsControllable);
     }
 
@@ -254,7 +256,7 @@ public class KeyboardAndGamepadMenuTests
     public void Enter_down_to_silence_hands_the_ring_to_the_volume_step_up_and_never_toggles_the_sound()
     {
         var (world, _, keys) = Level();
-        var sound = world.Engine.Objects.FindFirst<SettingsButtonSwitch>()!.soundSettings!;
+        var sound = world.Engine.Objects.FindFirst<SettingsButtonSwitch>()!.SoundSettings!;
         keys.Key("escape");
         keys.Key("downArrow");
         keys.Key("enter");
@@ -262,11 +264,11 @@ public class KeyboardAndGamepadMenuTests
         keys.Key("tab");
         Assert.Equal("Volume Down Button", keys.Focused);
         for (int i = 0; i < 10; i++) keys.Key("enter");
-        Assert.Equal(0, sound.volume);
+        Assert.Equal(0, sound.Volume);
         Assert.Equal("Volume Up Button", keys.Focused);
         keys.Key("enter");
-        Assert.True(sound.isSoundOn);
-        Assert.Equal(10, sound.volume);
+        Assert.True(sound.IsSoundOn);
+        Assert.Equal(10, sound.Volume);
     }
 
     [Fact]

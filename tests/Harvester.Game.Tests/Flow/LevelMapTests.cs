@@ -1,4 +1,6 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Economy;
 
 namespace Harvester.Game.Tests.Flow;
@@ -10,15 +12,15 @@ public class LevelMapTests
         var world = new GameWorld();
         world.Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, finished);
         world.StartLevel(level);
-        if (completeThisLevel) world.Engine.Objects.FindFirst<GameManager>()!.isGameFinished = true;
+        if (completeThisLevel) world.Engine.Objects.FindFirst<GameManager>()!.IsGameFinished = true;
         return (world, world.Engine.Objects.FindFirst<MenuManager>()!);
     }
 
-    private static Swipe_Menu Open(GameWorld world, MenuManager menus)
+    private static LevelMapScroller Open(GameWorld world, MenuManager menus)
     {
         menus.MapMenu();
         world.Frames(1);
-        return world.Engine.Objects.FindFirst<Swipe_Menu>()!;
+        return world.Engine.Objects.FindFirst<LevelMapScroller>()!;
     }
 
     [Theory]
@@ -30,10 +32,10 @@ public class LevelMapTests
     {
         var (world, menus) = LevelWithFinished(level, finished, completed);
         var map = Open(world, menus);
-        Assert.Equal(scroll, map.scroll_pos, 4);
-        Assert.Equal(scroll, map.scrollbar!.Value, 4);
-        Assert.Equal(finished + 1, (int)map.lastAvailableLevel);
-        Assert.Equal(unlocked, map.levelLocks.Count(l => !l!.ActiveSelf));
+        Assert.Equal(scroll, map.ScrollPosition, 4);
+        Assert.Equal(scroll, map.Scrollbar!.Value, 4);
+        Assert.Equal(finished + 1, (int)map.LastAvailableLevel);
+        Assert.Equal(unlocked, map.LevelLocks.Count(l => !l!.ActiveSelf));
     }
 
     [Fact]
@@ -43,12 +45,12 @@ public class LevelMapTests
         var map = Open(world, menus);
         world.Frames(30); // past the opening hold
         world.Engine.Input.Mouse.SetButton("leftButton", true);
-        map.scrollbar!.Value = 0.5f;
+        map.Scrollbar!.Value = 0.5f;
         world.Frames(2);
-        Assert.Equal(7 * Swipe_Menu.Step, map.scroll_pos, 4);
+        Assert.Equal(7 * LevelMapScroller.Step, map.ScrollPosition, 4);
         world.Engine.Input.Mouse.SetButton("leftButton", false);
         world.Frames(200);
-        Assert.Equal(7 / 39f, map.scrollbar.Value, 2); // snapped to level 8's entry
+        Assert.Equal(7 / 39f, map.Scrollbar.Value, 2); // snapped to level 8's entry
     }
 
     [Theory]
@@ -61,14 +63,14 @@ public class LevelMapTests
         var map = Open(world, menus);
         world.Frames(30); // past the opening hold
         // The completed level's coin pop-up catches the pointer until it is collected.
-        world.Engine.Objects.FindFirst<Harvester.Game.Ads.CoinPopUpOnMap>()!.popUp!.SetActive(false);
+        world.Engine.Objects.FindFirst<Harvester.Game.Ads.CoinPopUpOnMap>()!.PopUp!.SetActive(false);
         var mouse = world.Engine.Input.Mouse;
         mouse.SetPosition(new System.Numerics.Vector2(world.Engine.Screen.Width / 2f, world.Engine.Screen.Height / 2f));
         mouse.AddScroll(notches);
         world.Frames(1);
         world.Frames(200);
-        Assert.InRange(map.scroll_pos, (entry - 0.5f) / 39f, (entry + 0.5f) / 39f);
-        Assert.Equal(entry / 39f, map.scrollbar!.Value, 3);
+        Assert.InRange(map.ScrollPosition, (entry - 0.5f) / 39f, (entry + 0.5f) / 39f);
+        Assert.Equal(entry / 39f, map.Scrollbar!.Value, 3);
         var scale = map.SceneObject.GetChild(entry).Transform.LocalScale;
         Assert.Equal(1f, scale.X, 2); // the entry settled on is the enlarged one
     }
@@ -80,10 +82,10 @@ public class LevelMapTests
         Open(world, menus);
         var buttons = new List<LevelPlayButton>();
         world.Engine.Objects.FindAll(buttons);
-        buttons.Single(b => b.levelNo == 4).OnClick(); // F + 2
+        buttons.Single(b => b.LevelNo == 4).OnClick(); // F + 2
         world.Frames(2);
         Assert.Equal(BuildIndex.OfLevel(1), world.Engine.ActiveSceneIndex);
-        buttons.Single(b => b.levelNo == 3).OnClick();
+        buttons.Single(b => b.LevelNo == 3).OnClick();
         world.Frames(1);
         Assert.Equal(BuildIndex.OfLevel(3), world.Engine.ActiveSceneIndex);
     }
@@ -96,12 +98,12 @@ public class LevelMapTests
         f.World.Frames(1);
         f.Teleport(f.PositionOf("Finish Zone"));
         f.World.Frames(2);
-        Assert.Equal(MenuManager.MapScreen, menus.currentState);
+        Assert.Equal(MenuManager.MapScreen, menus.CurrentState);
         f.DriveAway();
         f.World.Frames(2);
-        Assert.Equal(MenuManager.MapScreen, menus.currentState); // gone for a moment: not yet taken as left
+        Assert.Equal(MenuManager.MapScreen, menus.CurrentState); // gone for a moment: not yet taken as left
         f.World.Frames(3);
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
     }
 
     [Fact]
@@ -113,11 +115,11 @@ public class LevelMapTests
         world.Engine.Level.IsControllable = false;
         world.Engine.Level.IsUpgrading = true;
         menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.ShopScreen, menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, menus.CurrentState);
         Assert.False(world.Engine.Level.IsControllable);
         world.Engine.Level.IsUpgrading = false;
         menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
         Assert.True(world.Engine.Level.IsControllable);
     }
 
@@ -127,10 +129,10 @@ public class LevelMapTests
         var (world, menus) = LevelWithFinished(1, 0);
         world.Frames(1);
         world.Tap("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.currentState);
-        Assert.True(menus.menus[MenuManager.PauseScreen]!.ActiveSelf);
-        Assert.False(menus.menus[MenuManager.InGameScreen]!.ActiveSelf);
+        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.True(menus.Menus[MenuManager.PauseScreen]!.ActiveSelf);
+        Assert.False(menus.Menus[MenuManager.InGameScreen]!.ActiveSelf);
         world.Tap("escape");
-        Assert.Equal(MenuManager.InGameScreen, menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
     }
 }

@@ -1,16 +1,18 @@
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Economy;
 
 namespace Harvester.Game.Tests.Flow;
 
 public class LevelProgressTests
 {
-    private static (MarketFixture F, LevelProgressBarHandler Bar) Level(int totalCrops = 200)
+    private static (MarketFixture F, LevelProgress Bar) Level(int totalCrops = 200)
     {
         var f = new MarketFixture();
-        var bar = f.World.Engine.Objects.FindFirst<LevelProgressBarHandler>()!;
-        bar.totalCropCount = totalCrops;
+        var bar = f.World.Engine.Objects.FindFirst<LevelProgress>()!;
+        bar.TotalCropCount = totalCrops;
         return (f, bar);
     }
 
@@ -30,14 +32,14 @@ public class LevelProgressTests
     {
         var (f, bar) = Level();
         Harvest(f, harvested);
-        Assert.Equal(star1, bar.starImages[0]!.ActiveSelf);
-        Assert.Equal(star2, bar.starImages[1]!.ActiveSelf);
-        Assert.Equal(complete, bar.starImages[2]!.ActiveSelf);
+        Assert.Equal(star1, bar.StarImages[0]!.ActiveSelf);
+        Assert.Equal(star2, bar.StarImages[1]!.ActiveSelf);
+        Assert.Equal(complete, bar.StarImages[2]!.ActiveSelf);
         var gm = f.World.Engine.Objects.FindFirst<GameManager>()!;
-        Assert.Equal(complete, (bool)gm.isGameFinished);
-        Assert.Equal(complete, gm.proceedNextLevelText!.ActiveSelf);
+        Assert.Equal(complete, (bool)gm.IsGameFinished);
+        Assert.Equal(complete, gm.ProceedNextLevelText!.ActiveSelf);
         Assert.Equal(complete ? 1 : 0, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0));
-        Assert.Equal(harvested / 200f, bar.fillImage!.FillAmount, 3);
+        Assert.Equal(harvested / 200f, bar.FillImage!.FillAmount, 3);
     }
 
     [Fact]
@@ -75,10 +77,10 @@ public class LevelProgressTests
         f.Store(80, CropType.Tomato);
         f.World.Frames(2);
 
-        Assert.Equal(screen, menus.currentState);
-        Assert.True(gm.isGameFinished, "180 of 200 harvested behind the screen complete the level");
+        Assert.Equal(screen, menus.CurrentState);
+        Assert.True(gm.IsGameFinished, "180 of 200 harvested behind the screen complete the level");
         Assert.Equal(1, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0));
-        Assert.Equal(0.9f, bar.fillImage!.FillAmount, 3);
+        Assert.Equal(0.9f, bar.FillImage!.FillAmount, 3);
 
         menus.StartGame();
         f.World.Frames(1);
@@ -122,10 +124,10 @@ public class LevelProgressTests
         world.Frames(12);
         var engine = world.Engine;
         var gm = engine.Objects.FindFirst<GameManager>()!;
-        var storage = engine.Objects.FindFirst<HandleCarrotInHames>()!;
+        var storage = engine.Objects.FindFirst<CropStorage>()!;
         engine.CropBin.Add(CropType.Carrot, 1);
-        engine.Level.MagnetActiveCarrotCount++;
-        storage.AddCropToHames(CropType.Carrot);
+        engine.Level.MagnetFlightCount++;
+        storage.AddCrop(CropType.Carrot);
         engine.Wallet.Balance = 55;
         engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, 1);
         world.Analytics.Events.Clear();

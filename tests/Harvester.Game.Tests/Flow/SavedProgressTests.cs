@@ -2,6 +2,7 @@ using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Upgrades;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
@@ -89,9 +90,9 @@ public class SavedProgressTests
         // The level plays on numbers it can use.
         world.StartLevel(1);
         world.Frames(5);
-        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<HarvesterBlades>()!.increaseSpeedCoef));
-        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<ParticleEffectHandler>()!.currentSpeedIncrease));
-        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<VehicleController>()!.increaseSpeedCoef));
+        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<BladeSpinner>()!.IncreaseSpeedCoef));
+        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<CuttingEffects>()!.CurrentSpeedIncrease));
+        Assert.True(float.IsFinite(world.Engine.Objects.FindFirst<VehicleController>()!.IncreaseSpeedCoef));
         Assert.InRange((int)world.Engine.Level.Capacity, 100, 900);
         Assert.True(world.Engine.Wallet.Balance >= 0);
         world.Quit();
@@ -142,8 +143,8 @@ public class SavedProgressTests
         world.StartLevel(1);
         Assert.Equal(int.MaxValue, world.Engine.Prefs.GetInt(SavedKeys.TimesStarted, 0));
 
-        var claim = world.Engine.CreateObject("Claim").AddComponent<IntAdPopUpButton>();
-        claim.coinAmount = 1000;
+        var claim = world.Engine.CreateObject("Claim").AddComponent<CoinPopUpButton>();
+        claim.CoinAmount = 1000;
         claim.OnClick();
         Assert.Equal(int.MaxValue, (int)world.Engine.Wallet.Balance);
         world.Engine.Wallet.Add(3);
@@ -165,15 +166,15 @@ public class SavedProgressTests
         var world = StartedIn(dir);
         world.Frames(1);
         var notice = world.Engine.Objects.FindFirst<SaveProblemNotice>()!;
-        Assert.True(notice.banner!.ActiveInHierarchy);
-        Assert.Contains("install key", notice.reasonText!.Text);
-        Assert.Contains(ProtectedPrefStore.InstallKeyFileName, notice.reasonText.Text);
+        Assert.True(notice.Banner!.ActiveInHierarchy);
+        Assert.Contains("install key", notice.ReasonText!.Text);
+        Assert.Contains(ProtectedPrefStore.InstallKeyFileName, notice.ReasonText.Text);
 
-        world.Frames((int)(notice.showSeconds / 0.02f) + 2);
-        Assert.False(notice.banner.ActiveInHierarchy);
+        world.Frames((int)(notice.ShowSeconds / 0.02f) + 2);
+        Assert.False(notice.Banner.ActiveInHierarchy);
         world.StartLevel(2);
         world.Frames(10);
-        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.banner!.ActiveInHierarchy); // once per run
+        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.ActiveInHierarchy); // once per run
         Assert.Single(world.Log.Lines, l => l.Message.Contains("Told the player"));
     }
 
@@ -187,8 +188,8 @@ public class SavedProgressTests
         world.StartLevel(1);
         world.Frames(2);
         var notice = world.Engine.Objects.FindFirst<SaveProblemNotice>()!;
-        Assert.True(notice.banner!.ActiveInHierarchy);
-        Assert.Contains("prefs.json", notice.reasonText!.Text);
+        Assert.True(notice.Banner!.ActiveInHierarchy);
+        Assert.Contains("prefs.json", notice.ReasonText!.Text);
         Assert.Contains(world.Log.Lines, l => l.Level == "error" && l.Message.Contains(Path.Combine(blocked, "harvester", "prefs.json")));
         Assert.Equal(1, world.Engine.Prefs.GetInt(SavedKeys.TimesStarted, 0));
     }
@@ -199,7 +200,7 @@ public class SavedProgressTests
         using var dir = new TemporaryDirectory();
         var world = StartedIn(dir);
         world.Frames(5);
-        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.banner!.ActiveInHierarchy);
+        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.ActiveInHierarchy);
         Assert.Null(world.Engine.Saves.Problem);
     }
 

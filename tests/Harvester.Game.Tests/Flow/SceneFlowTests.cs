@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Flow;
 
@@ -46,17 +47,17 @@ public class SceneFlowTests
             Assert.NotNull(objects.FindWithTag(Tags.HarvestGround));
             Assert.NotNull(objects.FindWithTag(Tags.Finish));
             Assert.NotNull(objects.FindByName("CarrotTarget2"));
-            Assert.Contains(objects.All, o => o.Name == Harvester.Game.Economy.LocalMarketTrigger.MenuName);
+            Assert.Contains(objects.All, o => o.Name == Harvester.Game.Economy.LocalMarket.MenuName);
 
             // Each counter's total is what the field holds of its type, and the bar's total is the whole field.
-            var crops = new List<Harvester.Game.Harvest.Harvest>();
+            var crops = new List<Harvester.Game.Harvest.StandingCrop>();
             objects.FindAll(crops);
-            var counters = new List<Harvester.Game.Harvest.CarrotCountTextHandler>();
+            var counters = new List<Harvester.Game.Harvest.CropTypeCounter>();
             objects.FindAll(counters);
             foreach (var counter in counters)
-                Assert.Equal(crops.Count(c => c.cropType == counter.cropType), counter.fieldTotal);
-            Assert.Equal(crops.Count, objects.FindFirst<LevelProgressBarHandler>()!.totalCropCount);
-            Assert.Equal(crops.Select(c => c.cropType).Distinct().Count(), counters.Count);
+                Assert.Equal(crops.Count(c => c.CropType == counter.CropType), counter.FieldTotal);
+            Assert.Equal(crops.Count, objects.FindFirst<LevelProgress>()!.TotalCropCount);
+            Assert.Equal(crops.Select(c => c.CropType).Distinct().Count(), counters.Count);
         }
         Assert.Empty(world.Engine.Errors);
     }
@@ -67,9 +68,9 @@ public class SceneFlowTests
         var world = new GameWorld();
         world.StartLevel(1);
         var gm = world.Engine.Objects.FindFirst<GameManager>()!;
-        float before = gm.timer;
+        float before = gm.Timer;
         world.Frames(50);
-        Assert.Equal(before + 1f, gm.timer, 3);
+        Assert.Equal(before + 1f, gm.Timer, 3);
     }
 
     [Theory]

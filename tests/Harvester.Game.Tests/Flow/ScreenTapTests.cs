@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 
 namespace Harvester.Game.Tests.Flow;
 
@@ -22,6 +23,6 @@ public class ScreenTapTests
         mouse.SetButton("leftButton", false);
         world.Frames(2);
 
-        Assert.Equal(screen, menus.currentState);
+        Assert.Equal(screen, menus.CurrentState);
     }
 }

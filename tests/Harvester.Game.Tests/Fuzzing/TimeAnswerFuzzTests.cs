@@ -37,7 +37,7 @@ public sealed class TimeAnswerFuzzTests : IDisposable
         for (int i = 0; i < FuzzBudget.Inputs; i++)
         {
             string answer = fuzz.Mutate(fuzz.Pick(good));
-            var before = clock.now;
+            var before = clock.Now;
             int warnings = world.Log.Lines.Count(l => l.Level == "warn");
             raised.Clear();
 
@@ -47,15 +47,15 @@ public sealed class TimeAnswerFuzzTests : IDisposable
 
             if (raised.Count == 1)
             {
-                Assert.Equal(raised[0], clock.now);
-                Assert.Equal(DateTimeKind.Utc, clock.now.Kind);
+                Assert.Equal(raised[0], clock.Now);
+                Assert.Equal(DateTimeKind.Utc, clock.Now.Kind);
                 accepted++;
                 failing = false;
             }
             else
             {
                 Assert.Empty(raised);
-                Assert.Equal(before, clock.now);
+                Assert.Equal(before, clock.Now);
                 Assert.Equal(failing ? warnings : warnings + 1, world.Log.Lines.Count(l => l.Level == "warn"));
                 failing = true;
             }

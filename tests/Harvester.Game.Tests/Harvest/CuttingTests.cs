@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Services;
@@ -28,15 +29,15 @@ public class CuttingTests
     }
 
     /// <summary>Drives forward into the field until the first crop is cut.</summary>
-    private static Harvester.Game.Harvest.Harvest DriveToFirstCut(GameWorld world)
+    private static Harvester.Game.Harvest.StandingCrop DriveToFirstCut(GameWorld world)
     {
-        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         world.Engine.Objects.FindAll(crops);
         world.Engine.Input.Keyboard.SetKey("w", true);
         for (int i = 0; i < 500; i++)
         {
             world.Frames(1);
-            var cut = crops.FirstOrDefault(c => c.isHarvested);
+            var cut = crops.FirstOrDefault(c => c.IsHarvested);
             if (cut is not null) return cut;
         }
         throw new Xunit.Sdk.XunitException("no crop was cut");
@@ -48,16 +49,16 @@ public class CuttingTests
         var (world, vehicle, haptics) = Level();
         var cut = DriveToFirstCut(world);
         world.Frames(1);
-        Assert.Equal(5.25f, vehicle.playerSpeed, 3);
-        Assert.False(cut._renderer!.Visible);
-        Assert.False(cut._collider!.IsEnabled);
+        Assert.Equal(5.25f, vehicle.PlayerSpeed, 3);
+        Assert.False(cut.Renderer!.Visible);
+        Assert.False(cut.Collider!.IsEnabled);
         Assert.Contains("Selection", haptics.Calls);
 
         world.Engine.Input.Keyboard.SetKey("w", false); // stop cutting
         world.Frames(24);
-        Assert.Equal(5.25f, vehicle.playerSpeed, 3);
+        Assert.Equal(5.25f, vehicle.PlayerSpeed, 3);
         world.Frames(3);
-        Assert.Equal(15f, vehicle.playerSpeed, 3);
+        Assert.Equal(15f, vehicle.PlayerSpeed, 3);
     }
 
     [Fact]
@@ -66,18 +67,18 @@ public class CuttingTests
         var (world, _, haptics) = Level();
         var cut = DriveToFirstCut(world);
         int cues = haptics.Calls.Count;
-        Assert.True(cut.isHarvested);
+        Assert.True(cut.IsHarvested);
         world.Frames(1);
         var flying = cut.SceneObject.GetChild(1);
         Assert.True(flying.ActiveSelf);
-        var go = flying.GetComponent<GoToHames>()!;
-        Assert.False(go.isHarvestFinished);
+        var go = flying.GetComponent<CropFlight>()!;
+        Assert.False(go.IsHarvestFinished);
         world.Engine.Input.Keyboard.SetKey("w", false);
         world.Frames(101);
-        Assert.True(go.isHarvestFinished || !flying.IsAlive);
+        Assert.True(go.IsHarvestFinished || !flying.IsAlive);
         // The crop's own trigger is off, so no second cut: cues come only from other crops.
         Assert.True(haptics.Calls.Count >= cues);
-        Assert.False(cut.animators[0].IsEnabled);
+        Assert.False(cut.Animators[0].IsEnabled);
     }
 
     [Theory]
@@ -104,35 +105,35 @@ public class CuttingTests
         world.Engine.Prefs.SetInt(SavedKeys.RotateSpeed, rotate);
         world.StartLevel(1);
         var vehicle = world.Engine.Objects.FindFirst<VehicleController>()!;
-        world.Engine.Objects.FindFirst<ParticleEffectHandler>()!.DoHarvestParticleEffect(CropType.Carrot);
+        world.Engine.Objects.FindFirst<CuttingEffects>()!.DoHarvestParticleEffect(CropType.Carrot);
         world.Frames(1);
-        Assert.Equal(cutting, vehicle.playerSpeed, 2);
+        Assert.Equal(cutting, vehicle.PlayerSpeed, 2);
     }
 
     [Fact]
     public void The_burst_takes_the_tint_of_the_last_crop_and_keeps_it_for_an_unknown_type()
     {
         var (world, _, _) = Level();
-        var effects = world.Engine.Objects.FindFirst<ParticleEffectHandler>()!;
+        var effects = world.Engine.Objects.FindFirst<CuttingEffects>()!;
         effects.DoHarvestParticleEffect(CropType.Tomato);
         effects.DoHarvestParticleEffect(CropType.Corn);
-        Assert.True(effects.harvestParticleEffect!.IsPlaying);
-        Assert.Equal(CropType.All[CropType.Corn].Color, effects.harvestParticleEffect.Color);
+        Assert.True(effects.HarvestParticleEffect!.IsPlaying);
+        Assert.Equal(CropType.All[CropType.Corn].Color, effects.HarvestParticleEffect.Color);
         effects.DoHarvestParticleEffect(6);
-        Assert.Equal(CropType.All[CropType.Corn].Color, effects.harvestParticleEffect.Color);
+        Assert.Equal(CropType.All[CropType.Corn].Color, effects.HarvestParticleEffect.Color);
         world.Frames(30);
-        Assert.False(effects.harvestParticleEffect.IsPlaying);
+        Assert.False(effects.HarvestParticleEffect.IsPlaying);
     }
 
     [Fact]
     public void Driving_on_the_field_throws_dirt_that_stops_after_contact_ends()
     {
         var (world, _, _) = Level();
-        var effects = world.Engine.Objects.FindFirst<ParticleEffectHandler>()!;
+        var effects = world.Engine.Objects.FindFirst<CuttingEffects>()!;
         world.Engine.Input.Keyboard.SetKey("w", true);
         world.Frames(20);
-        Assert.True(effects.dirtParticleEffects[0]!.IsPlaying);
-        Assert.True(effects.dirtParticleEffects[1]!.IsPlaying);
+        Assert.True(effects.DirtParticleEffects[0]!.IsPlaying);
+        Assert.True(effects.DirtParticleEffects[1]!.IsPlaying);
     }
 
     [Fact]
@@ -153,16 +154,16 @@ public class CuttingTests
         world.Frames(60);
         Assert.Equal(10, world.Engine.CropBin.FillLevel);
         Assert.Equal(10, world.Engine.CropBin.Landed);
-        Assert.Equal(0, world.Engine.Level.MagnetActiveCarrotCount);
+        Assert.Equal(0, world.Engine.Level.MagnetFlightCount);
 
-        var counters = new List<CarrotCountTextHandler>();
+        var counters = new List<CropTypeCounter>();
         engine.Objects.FindAll(counters);
-        Assert.Equal(10, counters.Sum(c => c.cumulativeCount));
-        var capacity = engine.Objects.FindFirst<StorageCapacityUIHandler>()!;
+        Assert.Equal(10, counters.Sum(c => c.CumulativeCount));
+        var capacity = engine.Objects.FindFirst<BinCapacityBar>()!;
         world.Frames(15);
-        Assert.Equal("10/10", capacity.fillText!.Text);
-        Assert.Equal(1f, capacity.fillImage!.FillAmount);
-        Assert.True(capacity.fillImage.Color.R > 0.7f && capacity.fillImage.Color.G < 0.05f);
+        Assert.Equal("10/10", capacity.FillText!.Text);
+        Assert.Equal(1f, capacity.FillImage!.FillAmount);
+        Assert.True(capacity.FillImage.Color.R > 0.7f && capacity.FillImage.Color.G < 0.05f);
     }
 
     [Fact]
@@ -170,8 +171,8 @@ public class CuttingTests
     {
         var (world, _, _) = Level();
         world.Frames(15);
-        var capacity = world.Engine.Objects.FindFirst<StorageCapacityUIHandler>()!;
-        Assert.Equal("0/100", capacity.fillText!.Text);
-        Assert.True(capacity.fillImage!.Color.G > 0.7f && capacity.fillImage.Color.R < 0.3f);
+        var capacity = world.Engine.Objects.FindFirst<BinCapacityBar>()!;
+        Assert.Equal("0/100", capacity.FillText!.Text);
+        Assert.True(capacity.FillImage!.Color.G > 0.7f && capacity.FillImage.Color.R < 0.3f);
     }
 }

@@ -16,7 +16,7 @@ public class FlightTests
     {
         public readonly Engine Engine;
         public readonly HeadlessHost Host;
-        public HandleCarrotInHames Storage = null!;
+        public CropStorage Storage = null!;
         public SceneObject Sphere = null!;
         public Transform PackingZone = null!;
 
@@ -25,7 +25,7 @@ public class FlightTests
             Engine = new Engine(new EngineOptions { Seed = 1 });
             Engine.Scenes.Add(0, "stage", e =>
             {
-                e.CreateObject("counts").AddComponent<TotalCropCount>();
+                e.CreateObject("counts").AddComponent<CropBinReset>();
                 var storageObject = e.CreateObject("storage");
                 var slotObjects = new SceneObject[slots];
                 for (int i = 0; i < slots; i++)
@@ -33,8 +33,8 @@ public class FlightTests
                     slotObjects[i] = e.CreateObject($"slot {i}", storageObject);
                     for (int t = 0; t < CropType.Count; t++) e.CreateObject(CropType.Name(t), slotObjects[i], active: false);
                 }
-                Storage = storageObject.AddComponent<HandleCarrotInHames>();
-                Storage.carrotsInHames = slotObjects;
+                Storage = storageObject.AddComponent<CropStorage>();
+                Storage.Slots = slotObjects;
                 var zone = e.CreateObject("packing zone");
                 zone.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
                 PackingZone = zone.Transform;
@@ -50,17 +50,17 @@ public class FlightTests
             Host = new HeadlessHost(Engine, 0.02f) { FailOnComponentError = true };
         }
 
-        public GoToHames Crop(int type, Vector3 at)
+        public CropFlight Crop(int type, Vector3 at)
         {
             var o = Engine.CreateObject("flying");
             o.Transform.LocalPosition = at;
             var c = o.AddComponent<SphereCollider>();
             c.IsTrigger = true;
             c.Radius = 0.4f;
-            var g = o.AddComponent<GoToHames>();
-            g.cropType = type;
-            g.handleCarrotInHames = Storage;
-            g.packingZone = PackingZone;
+            var g = o.AddComponent<CropFlight>();
+            g.CropType = type;
+            g.Storage = Storage;
+            g.PackingZone = PackingZone;
             return g;
         }
 
@@ -75,22 +75,22 @@ public class FlightTests
         var stage = new Stage();
         var crop = stage.Crop(CropType.Tomato, new Vector3(10f, 0f, 0f));
         stage.Arm();
-        Assert.True(crop.isHarvestFinished);
+        Assert.True(crop.IsHarvestFinished);
 
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frame(); // the step in which the sphere reaches it
-        Assert.True(crop.isCountIncremented);
+        Assert.True(crop.IsCountIncremented);
         Assert.Equal(1, stage.Engine.CropBin.CountOf(CropType.Tomato));
-        Assert.Equal(1, stage.Engine.Level.MagnetActiveCarrotCount);
+        Assert.Equal(1, stage.Engine.Level.MagnetFlightCount);
         Assert.Equal(0, stage.Engine.CropBin.Landed);
 
         int steps = 0;
         while (crop.SceneObject.IsAlive && steps < 100) { stage.Host.Frame(); steps++; }
         Assert.InRange(steps, 25, 26);
         Assert.Equal(1, stage.Engine.CropBin.Landed);
-        Assert.Equal(0, stage.Engine.Level.MagnetActiveCarrotCount);
-        Assert.Equal(new[] { CropType.Tomato }, stage.Storage.cropTypesInHames);
-        Assert.True(stage.Storage.carrotsInHames[0].GetChild(CropType.Tomato).ActiveSelf);
+        Assert.Equal(0, stage.Engine.Level.MagnetFlightCount);
+        Assert.Equal(new[] { CropType.Tomato }, stage.Storage.SlotCropTypes);
+        Assert.True(stage.Storage.Slots[0].GetChild(CropType.Tomato).ActiveSelf);
     }
 
     [Fact]
@@ -121,14 +121,14 @@ public class FlightTests
         stage.Host.Frames(5);
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f)); // enters while unarmed
         stage.Host.Frames(120);                      // armed meanwhile, still inside
-        Assert.True(early.isHarvestFinished);
-        Assert.False(early.isCountIncremented);
+        Assert.True(early.IsHarvestFinished);
+        Assert.False(early.IsCountIncremented);
 
         stage.MoveSphereTo(new Vector3(30f, 0f, 0f));
         stage.Host.Frame();
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frame();
-        Assert.True(early.isCountIncremented);
+        Assert.True(early.IsCountIncremented);
     }
 
     [Theory]
@@ -143,25 +143,25 @@ public class FlightTests
         {
             case "capacity": stage.Engine.Level.Capacity = 0; break;
             case "selling": stage.Engine.Level.IsSelling = true; break;
-            case "storage selling": stage.Storage.isCarrotsSold = true; break;
+            case "storage selling": stage.Storage.IsSaleRunning = true; break;
             case "slots": stage.Engine.CropBin.Add(CropType.Corn, 3); break; // as many in storage as there are slots
         }
         var crop = stage.Crop(CropType.Carrot, new Vector3(10f, 0f, 0f));
         stage.Arm();
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frames(3);
-        Assert.False(crop.isCountIncremented);
+        Assert.False(crop.IsCountIncremented);
         Assert.Equal(0, stage.Engine.CropBin.CountOf(CropType.Carrot));
 
         stage.Engine.Level.Capacity = 100;
         stage.Engine.Level.IsSelling = false;
-        stage.Storage.isCarrotsSold = false;
+        stage.Storage.IsSaleRunning = false;
         stage.Engine.CropBin.Clear(CropType.Corn);
         stage.MoveSphereTo(new Vector3(30f, 0f, 0f));
         stage.Host.Frame();
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frame();
-        Assert.True(crop.isCountIncremented);
+        Assert.True(crop.IsCountIncremented);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class FlightTests
         Assert.All(crops, c => Assert.False(c.SceneObject.IsAlive));
         Assert.Equal(3, stage.Engine.CropBin.Landed);
         Assert.Equal(2, stage.Engine.CropBin.CountOf(CropType.Corn));
-        for (int i = 0; i < 3; i++) Assert.True(stage.Storage.carrotsInHames[i].GetChild(stage.Storage.cropTypesInHames[i]).ActiveSelf);
+        for (int i = 0; i < 3; i++) Assert.True(stage.Storage.Slots[i].GetChild(stage.Storage.SlotCropTypes[i]).ActiveSelf);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class FlightTests
         Assert.False(crop.SceneObject.IsAlive);
         Assert.Equal(0, stage.Engine.CropBin.FillLevel);
         Assert.Equal(1, stage.Engine.CropBin.Landed);
-        Assert.Equal(new[] { 7 }, stage.Storage.cropTypesInHames);
-        Assert.Equal(0, stage.Engine.Level.MagnetActiveCarrotCount);
+        Assert.Equal(new[] { 7 }, stage.Storage.SlotCropTypes);
+        Assert.Equal(0, stage.Engine.Level.MagnetFlightCount);
     }
 }

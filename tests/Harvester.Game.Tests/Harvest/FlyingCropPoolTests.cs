@@ -18,7 +18,7 @@ public class FlyingCropPoolTests
         world.Engine.Level.Capacity = 1000;
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
         Assert.Equal(0, pool.Built); // nothing is built for crops that are still standing
-        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         engine.Objects.FindAll(crops);
 
         var seen = new HashSet<SceneObject>();
@@ -40,7 +40,7 @@ public class FlyingCropPoolTests
             world.Frames(60);
         }
 
-        int cut = crops.Count(c => c.isHarvested);
+        int cut = crops.Count(c => c.IsHarvested);
         int landed = crops.Count(c => c.FlightLanded);
         Assert.True(landed > 0, "no crop landed");
         Assert.Equal(world.Engine.CropBin.Landed, landed);
@@ -60,19 +60,19 @@ public class FlyingCropPoolTests
         world.StartLevel(1);
         var engine = world.Engine;
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
-        var crops = new List<Harvester.Game.Harvest.Harvest>();
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         engine.Objects.FindAll(crops);
-        var first = crops.First(c => c.cropType == 2);
-        var second = crops.Last(c => c.cropType == 2);
+        var first = crops.First(c => c.CropType == 2);
+        var second = crops.Last(c => c.CropType == 2);
 
         var flight = pool.Lend(first);
-        flight.isHarvestFinished = flight.isCountIncremented = flight.isMagnetOn = true;
-        flight.timer = 0.7f;
+        flight.IsHarvestFinished = flight.IsCountIncremented = flight.IsMagnetOn = true;
+        flight.Timer = 0.7f;
         // Land it by hand: it goes back at the end of the frame.
         first.Flight = null;
         first.FlightLanded = true;
         engine.Retire(flight.SceneObject);
-        typeof(GoToHames).GetField("landed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(flight, true);
+        typeof(CropFlight).GetField("landed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(flight, true);
         world.Frames(1);
         Assert.False(flight.SceneObject.ActiveSelf);
         Assert.Equal(1, pool.Waiting);
@@ -81,11 +81,11 @@ public class FlyingCropPoolTests
         Assert.Same(flight, again);
         Assert.Same(second.Transform, again.Transform.Parent);
         Assert.Equal(FlyingCropPool.StartPosition, again.Transform.LocalPosition);
-        Assert.False(again.isHarvestFinished || again.isCountIncremented || again.isMagnetOn);
-        Assert.Equal(0f, again.timer);
-        Assert.Equal(2, again.cropType);
+        Assert.False(again.IsHarvestFinished || again.IsCountIncremented || again.IsMagnetOn);
+        Assert.Equal(0f, again.Timer);
+        Assert.Equal(2, again.CropType);
         world.Frames(101); // armed 2 seconds after it was lent
-        Assert.True(again.isHarvestFinished);
+        Assert.True(again.IsHarvestFinished);
     }
 
     [Fact]
@@ -106,20 +106,20 @@ public class FlyingCropPoolTests
                     var model = e.CreateObject("Model", crop);
                     if (!batched)
                     {
-                        crop.AddComponent<CarrotParentRotater>();
-                        var look = model.AddComponent<CropsRandomScale>();
-                        look.minRandomValue = 0.8f;
-                        look.maxRandomValue = 1.25f;
+                        crop.AddComponent<CropGroupTurner>();
+                        var look = model.AddComponent<CropRandomSize>();
+                        look.MinRandomValue = 0.8f;
+                        look.MaxRandomValue = 1.25f;
                     }
                     crops.Add(crop.Transform);
                     models.Add(model.Transform);
                 }
                 if (looks is not null)
                 {
-                    looks.minRandomValue = 0.8f;
-                    looks.maxRandomValue = 1.25f;
-                    looks.crops = crops.ToArray();
-                    looks.models = models.ToArray();
+                    looks.MinRandomValue = 0.8f;
+                    looks.MaxRandomValue = 1.25f;
+                    looks.Crops = crops.ToArray();
+                    looks.Models = models.ToArray();
                 }
             });
             engine.LoadSceneNow(0);

@@ -10,15 +10,15 @@ public class SlotModelsTests
     {
         var world = new GameWorld();
         world.Engine.LoadSceneNow(BuildIndex.OfLevel(1));
-        var storage = world.Engine.Objects.FindFirst<HandleCarrotInHames>()!;
-        var slots = storage.carrotsInHames;
+        var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
+        var slots = storage.Slots;
         Assert.Equal(1500, slots.Length);
         Assert.All(slots, s => Assert.Equal(0, s.ChildCount)); // the level starts without them
 
         // A crop lands in a slot the builder has not reached yet: that slot gets its models there and then.
         world.Engine.CropBin.Landed = 1000;
-        world.Engine.Level.MagnetActiveCarrotCount = 1;
-        storage.AddCropToHames(CropType.Corn);
+        world.Engine.Level.MagnetFlightCount = 1;
+        storage.AddCrop(CropType.Corn);
         var early = slots[1000];
         Assert.Equal(CropType.Count, early.ChildCount);
         Assert.True(early.GetChild(CropType.Corn).ActiveSelf);

@@ -84,9 +84,9 @@ public class LevelLookTests
 
             var places = new List<(string What, Vector2 At)>
             {
-                ("market", Xz(objects.FindFirst<MarketTrigger>()!.Transform.Position)),
-                ("local market", Xz(objects.FindFirst<LocalMarketTrigger>()!.Transform.Position)),
-                ("station", Xz(objects.FindFirst<UpgradeTrigger>()!.Transform.Position)),
+                ("market", Xz(objects.FindFirst<GrandMarket>()!.Transform.Position)),
+                ("local market", Xz(objects.FindFirst<LocalMarket>()!.Transform.Position)),
+                ("station", Xz(objects.FindFirst<UpgradeStation>()!.Transform.Position)),
                 ("finish", Xz(objects.FindWithTag(Tags.Finish)!.Transform.Position)),
                 ("start", Xz(objects.FindWithTag(Tags.Player)!.Transform.Position)),
             };

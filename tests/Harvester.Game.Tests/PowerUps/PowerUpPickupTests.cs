@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -14,14 +15,14 @@ public class PowerUpPickupTests
         var w = new PowerUpsWorld(level: 1);
         var shells = w.All<PowerUpPickupShell>();
         Assert.Equal(3, shells.Count);
-        Assert.All(shells, s => Assert.True(s.specialPowerUp));
-        var distribute = w.Engine.Objects.FindFirst<DistributePowerUp>()!;
+        Assert.All(shells, s => Assert.True(s.SpecialPowerUp));
+        var distribute = w.Engine.Objects.FindFirst<PowerUpScatter>()!;
 
         for (int n = 0; n < 3; n++)
         {
             var drop = shells[n].SceneObject.Parent!;
             w.TouchWithBladesOnly(drop.Transform.Position);
-            Assert.True(shells[n].isChecked);
+            Assert.True(shells[n].IsChecked);
             Assert.Equal([2 + 2 * n, 3 + 2 * n], RevealedChildren(drop));
             w.DriveAway();
         }
@@ -29,12 +30,12 @@ public class PowerUpPickupTests
         // The first shell again: already open, nothing more.
         w.TouchWithBladesOnly(shells[0].SceneObject.Parent!.Transform.Position);
         w.DriveAway();
-        Assert.Equal(3, distribute.powerUpCount);
+        Assert.Equal(3, distribute.PowerUpCount);
 
-        var fourth = w.Engine.Instantiate(distribute.specialPowerUp!, new Vector3(-12f, 0f, 2f));
+        var fourth = w.Engine.Instantiate(distribute.SpecialPowerUp!, new Vector3(-12f, 0f, 2f));
         w.TouchWithBladesOnly(fourth.Transform.Position);
         Assert.Empty(RevealedChildren(fourth));
-        Assert.Equal(4, distribute.powerUpCount);
+        Assert.Equal(4, distribute.PowerUpCount);
     }
 
     private static List<int> RevealedChildren(SceneObject drop)
@@ -49,9 +50,9 @@ public class PowerUpPickupTests
     {
         var w = new PowerUpsWorld(level: 5);
         var shell = Assert.Single(w.All<PowerUpPickupShell>());
-        Assert.False(shell.specialPowerUp);
+        Assert.False(shell.SpecialPowerUp);
         var drop = shell.SceneObject.Parent!;
-        Assert.Equal(5, w.Engine.Objects.FindFirst<DistributePowerUp>()!.distributionPoint.Count);
+        Assert.Equal(5, w.Engine.Objects.FindFirst<PowerUpScatter>()!.DistributionPoint.Count);
 
         w.Teleport(drop.Transform.Position);
 
@@ -63,16 +64,16 @@ public class PowerUpPickupTests
     public void Drops_never_share_a_point_and_placing_stops_when_the_points_run_out()
     {
         var w = new PowerUpsWorld(level: 3);
-        var template = w.Engine.Objects.FindFirst<DistributePowerUp>()!;
+        var template = w.Engine.Objects.FindFirst<PowerUpScatter>()!;
         var o = w.Engine.CreateObject("More Drops");
-        var extra = o.AddComponent<DistributePowerUp>();
-        extra.powerUps = template.powerUps;
-        extra.powerUpCountOnThisLevel = 3;
+        var extra = o.AddComponent<PowerUpScatter>();
+        extra.PowerUps = template.PowerUps;
+        extra.PowerUpCountOnThisLevel = 3;
         for (int i = 0; i < 2; i++)
         {
             var point = w.Engine.CreateObject($"Extra Point {i}");
             point.Transform.Position = new Vector3(-30f + 5f * i, 0f, -30f);
-            extra.distributionPoint.Add(point);
+            extra.DistributionPoint.Add(point);
         }
         int before = w.All<PowerUpPickupShell>().Count;
 
@@ -81,7 +82,7 @@ public class PowerUpPickupTests
         var placed = w.All<PowerUpPickupShell>().Skip(before).Select(s => s.SceneObject.Parent!.Transform.Position).ToList();
         Assert.Equal(2, placed.Count);
         Assert.NotEqual(placed[0], placed[1]);
-        Assert.Empty(extra.distributionPoint);
+        Assert.Empty(extra.DistributionPoint);
         Assert.Contains(w.World.Log.Messages, m => m.Contains("no point left", StringComparison.Ordinal));
     }
 
@@ -94,15 +95,15 @@ public class PowerUpPickupTests
     {
         var w = new PowerUpsWorld(level: level, firstPowerUp: firstPowerUp, cumulativeLevel: cumulative);
         var pickup = OpenAndStandOnFirstDrop(w);
-        var panel = w.OfferPanels.GetChild(pickup.powerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
 
-        Assert.True(pickup.currentPowerUp);
+        Assert.True(pickup.CurrentPowerUp);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(free, panel.GetChild(PowerUpPickup.FreeTakeChild).ActiveSelf);
-        Assert.Equal(!free, pickup.isChecked);
+        Assert.Equal(!free, pickup.IsChecked);
 
         w.DriveAway();
-        Assert.False(pickup.currentPowerUp);
+        Assert.False(pickup.CurrentPowerUp);
         Assert.False(panel.ActiveSelf);
     }
 
@@ -112,13 +113,13 @@ public class PowerUpPickupTests
         var w = new PowerUpsWorld(level: 4);
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
-        var panel = w.OfferPanels.GetChild(pickup.powerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
 
         panel.GetChild(PowerUpPickup.FreeTakeChild).GetComponent<Button>()!.Click();
         w.World.Frames(1);
 
         Assert.Equal(1, w.Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0));
-        Assert.Equal(30f, TimerOf(w.PowerUps, pickup.powerUpType), 1);
+        Assert.Equal(30f, TimerOf(w.PowerUps, pickup.PowerUpType), 1);
         Assert.False(drop.IsAlive);
         Assert.False(panel.ActiveSelf);
     }
@@ -129,7 +130,7 @@ public class PowerUpPickupTests
         var w = new PowerUpsWorld(level: 6, firstPowerUp: 1, cumulativeLevel: 5);
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
-        var panel = w.OfferPanels.GetChild(pickup.powerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
 
         panel.GetChild(1).GetComponent<Button>()!.Click();
         w.World.Frames(1);
@@ -146,7 +147,7 @@ public class PowerUpPickupTests
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
         var others = w.All<PowerUpPickupShell>().Select(s => s.SceneObject.Parent!).Where(d => d != drop).ToList();
-        var panel = w.OfferPanels.GetChild(pickup.powerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
 
         panel.GetChild(2).GetComponent<Button>()!.Click();
         w.World.Frames(1);

@@ -62,7 +62,7 @@ public class PowerUpTimerTests
                 Assert.Equal(HarvesterBuilder.BladeScale, w.Set(1).Transform.LocalScale.Y, 6);
                 break;
             case PowerUpType.Magnet:
-                Assert.Equal(on ? 10f : 5f, w.PowerUps.sphereCollider!.Radius);
+                Assert.Equal(on ? 10f : 5f, w.PowerUps.SphereCollider!.Radius);
                 break;
             case PowerUpType.Capacity:
                 Assert.Equal(on, w.PowerUps.IsCapacityOn);
@@ -167,11 +167,11 @@ public class PowerUpTimerTests
         w.World.Frames(1);
 
         // The station's entry: halt, DeleteWidth, DeleteStrength, then both flags cleared.
-        station.isHalted = true;
+        station.IsHalted = true;
         station.DeleteWidth();
         station.DeleteStrength();
-        station.isWidthUpgradeOn = false;
-        station.isStrengthUpgradeOn = false;
+        station.IsWidthUpgradeOn = false;
+        station.IsStrengthUpgradeOn = false;
 
         // DeleteStrength runs while the width flag is still set, so the level's set keeps the power-up width.
         Assert.Same(w.Set(0), w.MountedSet());
@@ -183,12 +183,12 @@ public class PowerUpTimerTests
 
         station.CheckForActivePowerUps();
 
-        Assert.False(station.isHalted);
-        Assert.True(station.isStrengthUpgradeOn);
-        Assert.True(station.isWidthUpgradeOn);
+        Assert.False(station.IsHalted);
+        Assert.True(station.IsStrengthUpgradeOn);
+        Assert.True(station.IsWidthUpgradeOn);
         Assert.Same(w.TopSet, w.MountedSet());
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
-        Assert.Equal(10f, w.PowerUps.sphereCollider!.Radius);
+        Assert.Equal(10f, w.PowerUps.SphereCollider!.Radius);
         w.World.Frames(1);
         Assert.True(w.PowerUps.Timers[PowerUpType.Strength] < strength);
     }

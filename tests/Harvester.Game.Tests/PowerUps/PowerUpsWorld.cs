@@ -1,11 +1,12 @@
 using System.Numerics;
 using Harvester.Game.Flow;
+using Harvester.Game.PowerUps;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
-using Harvester.Game.PowerUps;
 using GamePowerUps = Harvester.Game.PowerUps.PowerUps;
 
 namespace Harvester.Game.Tests.PowerUps;
@@ -41,7 +42,7 @@ internal sealed class PowerUpsWorld
 
     public Button ButtonOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetComponent<Button>()!;
     public TextLabel LabelOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetChild(2).GetComponent<TextLabel>()!;
-    public SceneObject RechargeText => PowerUps.rechargeText!;
+    public SceneObject RechargeText => PowerUps.RechargeText!;
 
     /// <summary>The one blade set that is mounted.</summary>
     public SceneObject MountedSet()

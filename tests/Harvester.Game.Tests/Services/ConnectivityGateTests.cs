@@ -1,6 +1,8 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 using Harvester.Platform.Services;
 
@@ -8,17 +10,17 @@ namespace Harvester.Game.Tests.Services;
 
 public class ConnectivityGateTests
 {
-    private static (ServicesWorld S, InternetAvailabilityCheck Gate) Launch(bool online)
+    private static (ServicesWorld S, ConnectivityGate Gate) Launch(bool online)
     {
         var s = new ServicesWorld();
         s.Network.Reachability = online ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
         s.LaunchToLevel(1);
-        return (s, s.World.Engine.Objects.FindFirst<InternetAvailabilityCheck>()!);
+        return (s, s.World.Engine.Objects.FindFirst<ConnectivityGate>()!);
     }
 
-    private static void AssertBlocked(ServicesWorld s, InternetAvailabilityCheck gate, bool blocked)
+    private static void AssertBlocked(ServicesWorld s, ConnectivityGate gate, bool blocked)
     {
-        Assert.Equal(blocked, gate._canvas!.ActiveSelf);
+        Assert.Equal(blocked, gate.Canvas!.ActiveSelf);
         Assert.Equal(blocked ? 0f : 1f, s.World.Engine.Time.TimeScale);
     }
 
@@ -27,21 +29,21 @@ public class ConnectivityGateTests
     {
         var (s, gate) = Launch(online: false);
         AssertBlocked(s, gate, true); // the level's own time scale 1 does not undo the block
-        Assert.True(gate._noInternetConnectionPanel!.ActiveSelf);
+        Assert.True(gate.NoInternetConnectionPanel!.ActiveSelf);
 
         s.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         s.RunSeconds(10);
         AssertBlocked(s, gate, true);
 
-        Assert.True(gate._retryButton!.Click());
-        Assert.True(gate._searchInternetConnectionPanel!.ActiveSelf);
-        Assert.False(gate._noInternetConnectionPanel.ActiveSelf);
+        Assert.True(gate.RetryButton!.Click());
+        Assert.True(gate.SearchInternetConnectionPanel!.ActiveSelf);
+        Assert.False(gate.NoInternetConnectionPanel.ActiveSelf);
         s.RunSeconds(1.9);
         AssertBlocked(s, gate, true);
         s.RunSeconds(0.12);
         AssertBlocked(s, gate, false);
-        Assert.False(gate._searchInternetConnectionPanel.ActiveSelf);
-        Assert.True(gate._noInternetConnectionPanel.ActiveSelf); // ready for the next loss
+        Assert.False(gate.SearchInternetConnectionPanel.ActiveSelf);
+        Assert.True(gate.NoInternetConnectionPanel.ActiveSelf); // ready for the next loss
     }
 
     [Fact]
@@ -54,8 +56,8 @@ public class ConnectivityGateTests
         s.LaunchToLevel(1);
         s.RunSeconds(2);
         Assert.Equal(0f, s.World.Engine.Time.TimeScale);
-        Assert.Equal("0/200", s.World.Engine.Objects.FindFirst<StorageCapacityUIHandler>()!.fillText!.Text);
-        Assert.Equal("750", s.World.Engine.Objects.FindFirst<CoinCountTextHandler>()!.SceneObject.GetComponent<Harvester.Platform.UI.TextLabel>()!.Text);
+        Assert.Equal("0/200", s.World.Engine.Objects.FindFirst<BinCapacityBar>()!.FillText!.Text);
+        Assert.Equal("750", s.World.Engine.Objects.FindFirst<CoinCounter>()!.SceneObject.GetComponent<Harvester.Platform.UI.TextLabel>()!.Text);
     }
 
     [Fact]
@@ -65,11 +67,11 @@ public class ConnectivityGateTests
         var menus = s.World.Engine.Objects.FindFirst<MenuManager>()!;
         menus.PauseGame();
         s.World.Frames(1);
-        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+        Assert.Same(gate.RetryButton, s.World.Engine.Ui.Focus.Focused);
         s.World.Tap("downArrow"); // the pause screen's buttons are out of reach behind the gate
-        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+        Assert.Same(gate.RetryButton, s.World.Engine.Ui.Focus.Focused);
         s.World.Tap("enter");
-        Assert.True(gate._searchInternetConnectionPanel!.ActiveSelf);
+        Assert.True(gate.SearchInternetConnectionPanel!.ActiveSelf);
         Assert.Null(s.World.Engine.Ui.Focus.Focused); // nothing to press while it searches
     }
 
@@ -94,9 +96,9 @@ public class ConnectivityGateTests
         if (device == "key") keys.Key(name);
         else keys.Button(name);
 
-        Assert.Equal(screen, menus.currentState);
+        Assert.Equal(screen, menus.CurrentState);
         AssertBlocked(s, gate, true);
-        Assert.Same(gate._retryButton, s.World.Engine.Ui.Focus.Focused);
+        Assert.Same(gate.RetryButton, s.World.Engine.Ui.Focus.Focused);
     }
 
     [Fact]
@@ -106,8 +108,8 @@ public class ConnectivityGateTests
         gate.OnClickCheckButton();
         s.RunSeconds(2.02);
         AssertBlocked(s, gate, true);
-        Assert.True(gate._noInternetConnectionPanel!.ActiveSelf);
-        Assert.False(gate._searchInternetConnectionPanel!.ActiveSelf);
+        Assert.True(gate.NoInternetConnectionPanel!.ActiveSelf);
+        Assert.False(gate.SearchInternetConnectionPanel!.ActiveSelf);
     }
 
     [Fact]
@@ -118,7 +120,7 @@ public class ConnectivityGateTests
         AssertBlocked(s, gate, false);
 
         s.Network.Reachability = NetworkReachability.NotReachable;
-        Assert.True(s.World.Host.RunUntil(() => gate._canvas!.ActiveSelf, 5.0));
+        Assert.True(s.World.Host.RunUntil(() => gate.Canvas!.ActiveSelf, 5.0));
         AssertBlocked(s, gate, true);
 
         s.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -133,7 +135,7 @@ public class ConnectivityGateTests
         s.World.Engine.LoadScene(BuildIndex.OfLevel(2));
         s.World.Frames(2);
         Assert.Equal(BuildIndex.OfLevel(2), s.World.Engine.ActiveSceneIndex);
-        Assert.Same(gate, s.World.Engine.Objects.FindFirst<InternetAvailabilityCheck>());
+        Assert.Same(gate, s.World.Engine.Objects.FindFirst<ConnectivityGate>());
         AssertBlocked(s, gate, true);
 
         // Online again and through a retry: the next level still notices a later loss.
@@ -144,6 +146,6 @@ public class ConnectivityGateTests
         s.World.Frames(2);
         AssertBlocked(s, gate, false);
         s.Network.Reachability = NetworkReachability.NotReachable;
-        Assert.True(s.World.Host.RunUntil(() => gate._canvas!.ActiveSelf, 5.0));
+        Assert.True(s.World.Host.RunUntil(() => gate.Canvas!.ActiveSelf, 5.0));
     }
 }

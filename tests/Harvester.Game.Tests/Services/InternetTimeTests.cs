@@ -70,8 +70,8 @@ public sealed class InternetTimeTests : IDisposable
         Assert.Empty(raised); // nothing until the answer comes
         Reply(Answer);
         Assert.Equal([$"{caller} {Expected:O}"], raised);
-        Assert.Equal(Expected, clock.now);
-        Assert.Equal(DateTimeKind.Utc, clock.now.Kind);
+        Assert.Equal(Expected, clock.Now);
+        Assert.Equal(DateTimeKind.Utc, clock.Now.Kind);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public sealed class InternetTimeTests : IDisposable
         else clock.GetInternetTime(caller);
         Reply(Answer);
         Assert.Empty(raised);
-        Assert.Equal(Expected, clock.now);
+        Assert.Equal(Expected, clock.Now);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class InternetTimeTests : IDisposable
         world.Frames(1);
 
         Assert.Empty(raised);
-        Assert.Equal(Expected, clock.now);
+        Assert.Equal(Expected, clock.Now);
         Assert.Contains(world.Log.Lines, l => l.Message == InternetTime.ErrorLogPrefix + "HTTP/1.1 503 Service Unavailable");
         Assert.Contains(world.Log.Lines, l => l.Message == InternetTime.ErrorLogPrefix + "connection reset");
     }
@@ -168,7 +168,7 @@ public sealed class InternetTimeTests : IDisposable
         clock.GetInternetTime(InternetTime.GetPassedTime);
         Reply(body);
         Assert.Empty(raised);
-        Assert.Equal(Expected, clock.now);
+        Assert.Equal(Expected, clock.Now);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;
@@ -80,15 +81,15 @@ public class LinkButtonTests
         objects.FindFirst<SettingsButtonSwitch>()!.OnClick();
         world.Frames(1);
         var note = objects.FindByName(SettingsPanelBuilder.LinkNoteName)!.GetComponent<ScreenNote>()!;
-        Assert.Equal("", note.text!.Text);
+        Assert.Equal("", note.Text!.Text);
 
         foreach (var name in new[] { SettingsPanelBuilder.PrivacyButtonName, SettingsPanelBuilder.TermsButtonName })
         {
             Assert.True(objects.FindByName(name)!.GetComponent<Button>()!.Click());
             world.Frames(1);
-            Assert.Equal("Could not open the page: no web browser found", note.text.Text);
+            Assert.Equal("Could not open the page: no web browser found", note.Text.Text);
             world.Frames((int)(ScreenNote.ShowSeconds / 0.02f) + 2);
-            Assert.Equal("", note.text.Text);
+            Assert.Equal("", note.Text.Text);
         }
     }
 

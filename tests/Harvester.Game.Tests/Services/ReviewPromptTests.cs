@@ -23,7 +23,7 @@ public class ReviewPromptTests
         store.Request.SetResult(new ReviewFlowResult(errorCode, withFlow ? new ReviewFlow("f") : null));
         world.Host.RunFor(5);
         Assert.Empty(store.Launched);
-        Assert.Null(world.Engine.Objects.FindFirst<RManager>()!._playReviewInfo);
+        Assert.Null(world.Engine.Objects.FindFirst<ReviewPrompt>()!.PlayReviewInfo);
     }
 
     [Fact]
@@ -39,11 +39,11 @@ public class ReviewPromptTests
     public void The_flow_launches_two_game_seconds_later_and_the_wait_stands_still_at_time_scale_0()
     {
         var (world, store) = Level();
-        var manager = world.Engine.Objects.FindFirst<RManager>()!;
+        var manager = world.Engine.Objects.FindFirst<ReviewPrompt>()!;
         var flow = new ReviewFlow("flow-1");
         store.Request.SetResult(new ReviewFlowResult(0, flow));
         world.Frames(1);
-        Assert.Same(flow, manager._playReviewInfo);
+        Assert.Same(flow, manager.PlayReviewInfo);
 
         world.Engine.Time.TimeScale = 0f;
         world.Host.RunFor(10);
@@ -55,9 +55,9 @@ public class ReviewPromptTests
         world.Host.RunFor(0.12);
         Assert.Equal([flow], store.Launched);
 
-        Assert.Same(flow, manager._playReviewInfo); // until the launch completes
+        Assert.Same(flow, manager.PlayReviewInfo); // until the launch completes
         store.Launch.SetResult();
         world.Frames(1);
-        Assert.Null(manager._playReviewInfo);
+        Assert.Null(manager.PlayReviewInfo);
     }
 }

@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Settings;
 using Harvester.Game.Tests.Flow;
 using Harvester.Game.Vehicle;
@@ -40,22 +41,22 @@ public class ControlsPageTests
         var keys = new PadAndKeys(world);
         var page = OpenWithKeys(world, keys);
         Assert.Equal(UpKey, keys.Focused);
-        Assert.Equal("W", page.keyLabels[0]!.Text);
+        Assert.Equal("W", page.KeyLabels[0]!.Text);
 
         keys.Key("enter");
         Assert.Equal(0, page.WaitingFor);
-        Assert.Equal(ControlsPage.WaitingText, page.keyLabels[0]!.Text);
+        Assert.Equal(ControlsPage.WaitingText, page.KeyLabels[0]!.Text);
         keys.Key("upArrow"); // taken as the answer, not as a focus move
         Assert.Equal(-1, page.WaitingFor);
-        Assert.Equal("Up Arrow", page.keyLabels[0]!.Text);
-        Assert.Equal("Drive up is now Up Arrow.", page.message!.Text);
+        Assert.Equal("Up Arrow", page.KeyLabels[0]!.Text);
+        Assert.Equal("Drive up is now Up Arrow.", page.Message!.Text);
         Assert.Equal(UpKey, keys.Focused);
 
         keys.Key("escape"); // the page
         Assert.Equal(ControlsPageBuilder.OpenButtonName, keys.Focused);
         keys.Key("escape"); // the panel
         keys.Key("escape"); // the pause screen
-        Assert.Equal(MenuManager.InGameScreen, world.Engine.Objects.FindFirst<MenuManager>()!.currentState);
+        Assert.Equal(MenuManager.InGameScreen, world.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
         world.Quit();
 
         var next = Level(dir.Path);
@@ -82,9 +83,9 @@ public class ControlsPageTests
         var page = OpenWithKeys(world, keys);
         keys.Key("enter");
         keys.Key(pressed);
-        Assert.Equal(message, page.message!.Text + " " + page.detail!.Text);
-        Assert.Equal(up, page.keyLabels[0]!.Text);
-        Assert.Equal(down, page.keyLabels[1]!.Text);
+        Assert.Equal(message, page.Message!.Text + " " + page.Detail!.Text);
+        Assert.Equal(up, page.KeyLabels[0]!.Text);
+        Assert.Equal(down, page.KeyLabels[1]!.Text);
         Assert.True(page.SceneObject.ActiveSelf); // Esc ended the wait only, not the page
     }
 
@@ -104,12 +105,12 @@ public class ControlsPageTests
         Assert.Equal(UpKey, pad.Focused);
         pad.Button("buttonSouth");
         pad.Button("buttonNorth");
-        Assert.Equal("Gamepad Y", page.keyLabels[0]!.Text);
+        Assert.Equal("Gamepad Y", page.KeyLabels[0]!.Text);
         Assert.Equal("<Gamepad>/buttonNorth", DriveBindings.Of(world.Engine).PathOf(0));
         Assert.Contains(world.Engine.Prefs.Snapshot(), e => e.Key.StartsWith(DriveBindings.KeyPrefix, StringComparison.Ordinal));
 
         page.ResetToDefaults();
-        Assert.Equal("W", page.keyLabels[0]!.Text);
+        Assert.Equal("W", page.KeyLabels[0]!.Text);
         Assert.DoesNotContain(world.Engine.Prefs.Snapshot(), e => e.Key.StartsWith(DriveBindings.KeyPrefix, StringComparison.Ordinal));
         world.Quit();
 

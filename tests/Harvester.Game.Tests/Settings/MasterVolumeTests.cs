@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 
 namespace Harvester.Game.Tests.Settings;
 
@@ -10,17 +11,17 @@ public class MasterVolumeTests
         using var dir = new TemporaryDirectory();
         var w = new SettingsWorld(dir.Path);
         w.Press("Settings Button");
-        Assert.Equal("100%", w.Sound.volumeText!.Text);
+        Assert.Equal("100%", w.Sound.VolumeText!.Text);
         Assert.False(w.Press("Volume Up Button"), "the volume is already full");
 
         for (int i = 0; i < 4; i++) Assert.True(w.Press("Volume Down Button"));
 
-        Assert.Equal("60%", w.Sound.volumeText.Text);
+        Assert.Equal("60%", w.Sound.VolumeText.Text);
         Assert.Equal(60, w.Engine.Prefs.GetInt(SavedKeys.MasterVolume, -1));
         Assert.Equal(0.36f, w.Engine.Audio.ListenerVolume, 3); // loudness steps evenly: the square of the share
 
         for (int i = 0; i < 6; i++) w.Press("Volume Down Button");
-        Assert.Equal("0%", w.Sound.volumeText.Text);
+        Assert.Equal("0%", w.Sound.VolumeText.Text);
         Assert.Equal(0f, w.Engine.Audio.ListenerVolume);
         Assert.False(w.Press("Volume Down Button"), "no step below silence");
         Assert.True(w.Press("Volume Up Button"));
@@ -42,7 +43,7 @@ public class MasterVolumeTests
         var next = new SettingsWorld(dir.Path);
         Assert.Equal(0f, next.Engine.Audio.ListenerVolume);
         next.Press("Settings Button");
-        Assert.Equal("80%", next.Sound.volumeText!.Text);
+        Assert.Equal("80%", next.Sound.VolumeText!.Text);
         next.Press("Sound Switch");
         Assert.Equal(0.64f, next.Engine.Audio.ListenerVolume, 3);
     }
@@ -55,6 +56,6 @@ public class MasterVolumeTests
     {
         var w = new SettingsWorld();
         w.Sound.SetVolume(asked);
-        Assert.Equal(kept, w.Sound.volume);
+        Assert.Equal(kept, w.Sound.Volume);
     }
 }

@@ -1,5 +1,7 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Platform.Services;
 
@@ -12,7 +14,7 @@ public class SettingsTests
     {
         var w = new SettingsWorld();
         Assert.Equal(SettingsPanelBuilder.PanelName, w.Panel.Name);
-        Assert.Same(w.Panel, w.Switch.pauseMenu);
+        Assert.Same(w.Panel, w.Switch.PauseMenu);
         Assert.False(SettingsWorld.Shows(w.Panel));
         Assert.Equal(1f, w.Engine.Audio.ListenerVolume);
         Assert.True(w.Engine.Vibration.IsOn);
@@ -20,20 +22,20 @@ public class SettingsTests
         Assert.True(w.Press("Settings Button"));
 
         Assert.True(SettingsWorld.Shows(w.Panel));
-        Assert.True(w.Switch.isSettingsOpen);
+        Assert.True(w.Switch.IsSettingsOpen);
         Assert.True(SettingsWorld.Shows(w.Sound.OnOffImage[0]));
         Assert.False(SettingsWorld.Shows(w.Sound.OnOffImage[1]));
         Assert.True(SettingsWorld.Shows(w.Vibration.OnOffImage[0]));
         Assert.False(SettingsWorld.Shows(w.Vibration.OnOffImage[1]));
         // The button opens the panel over the game, not another screen.
-        Assert.Equal(MenuManager.InGameScreen, w.Engine.Objects.FindFirst<MenuManager>()!.currentState);
+        Assert.Equal(MenuManager.InGameScreen, w.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
     }
 
     [Fact]
     public void The_open_panel_dims_the_game_behind_it_and_takes_its_presses_like_the_other_menus()
     {
         var w = new SettingsWorld();
-        var backdrop = w.Panel.GetComponent<Harvester.Platform.UI.Backdrop>()?.backdrop;
+        var backdrop = w.Panel.GetComponent<Harvester.Platform.UI.Backdrop>()?.Sheet;
         Assert.NotNull(backdrop);
         Assert.Same(w.Panel.Parent, backdrop.Parent);
         Assert.False(SettingsWorld.Shows(backdrop));
@@ -57,10 +59,10 @@ public class SettingsTests
         w.Press("Settings Button");
         Assert.True(w.Press("Settings Button"));
 
-        Assert.False(w.Switch.isSettingsOpen);
+        Assert.False(w.Switch.IsSettingsOpen);
         Assert.False(SettingsWorld.Shows(w.Panel));
-        Assert.NotEmpty(w.Switch.buttons);
-        Assert.All(w.Switch.buttons, b => Assert.False(b!.ActiveSelf));
+        Assert.NotEmpty(w.Switch.Buttons);
+        Assert.All(w.Switch.Buttons, b => Assert.False(b!.ActiveSelf));
 
         w.Press("Settings Button");
         Assert.True(SettingsWorld.Shows(w.Sound.OnOffImage[0]));
@@ -77,7 +79,7 @@ public class SettingsTests
         Assert.True(w.Press("Sound Switch"));
 
         Assert.Equal(0f, w.Engine.Audio.ListenerVolume);
-        Assert.False(w.Sound.isSoundOn);
+        Assert.False(w.Sound.IsSoundOn);
         Assert.Equal(0, w.Engine.Prefs.GetInt(SavedKeys.Sound, 1));
         Assert.False(SettingsWorld.Shows(w.Sound.OnOffImage[0]));
         Assert.True(SettingsWorld.Shows(w.Sound.OnOffImage[1]));
@@ -139,6 +141,6 @@ public class SettingsTests
         menus.PauseGame();
         menus.StartGame();
         w.World.Frames(1);
-        Assert.False(w.Switch.isSettingsOpen);
+        Assert.False(w.Switch.IsSettingsOpen);
     }
 }

@@ -24,8 +24,8 @@ internal sealed class SettingsWorld
     public RecordingHaptics Haptics { get; }
 
     public SettingsButtonSwitch Switch => Engine.Objects.FindFirst<SettingsButtonSwitch>()!;
-    public SoundSettings Sound => Switch.soundSettings!;
-    public VibrationSettings Vibration => Switch.vibratorSettings!;
+    public SoundSettings Sound => Switch.SoundSettings!;
+    public VibrationSettings Vibration => Switch.VibrationSettings!;
     public SceneObject Panel => Engine.Objects.FindWithTag(Tags.UI)!.GetChild(Engine.Objects.FindWithTag(Tags.UI)!.ChildCount - 1);
 
     /// <summary>Presses a control as a player would; false when it could not be pressed (hidden or not interactable).</summary>

@@ -3,6 +3,7 @@ using Harvester.Game.Analytics;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Analytics;
 
 namespace Harvester.Game.Tests.State;
@@ -30,8 +31,8 @@ public class GameStateTests
         Assert.False(b.Engine.Level.IsSelling);
         Assert.Equal(100, (int)b.Engine.Level.Capacity);
         Assert.True(b.Engine.Vibration.IsOn);
-        Assert.Equal("500", a.Engine.Objects.FindFirst<CoinCountTextHandler>()!.text!.Text);
-        Assert.Equal("0", b.Engine.Objects.FindFirst<CoinCountTextHandler>()!.text!.Text);
+        Assert.Equal("500", a.Engine.Objects.FindFirst<CoinCounter>()!.Text!.Text);
+        Assert.Equal("0", b.Engine.Objects.FindFirst<CoinCounter>()!.Text!.Text);
 
         // Starting a level in the other game resets only that game's level.
         b.StartLevel(2);
@@ -58,7 +59,7 @@ public class GameStateTests
         b.LaunchToLevel(1);
         Assert.Same(ads, a.World.Engine.LiveCopies.Get<AdsManager>());
         Assert.NotSame(ads, b.World.Engine.LiveCopies.Get<AdsManager>());
-        Assert.Same(b.World.Engine, b.World.Engine.LiveCopies.Get<SdkInit>()!.Engine);
+        Assert.Same(b.World.Engine, b.World.Engine.LiveCopies.Get<ServiceStartup>()!.Engine);
 
         // The start-up scene loaded again builds new copies; they go, the first ones stay.
         a.World.Engine.LoadScene(BuildIndex.Startup);

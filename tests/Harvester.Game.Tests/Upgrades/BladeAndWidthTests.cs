@@ -1,5 +1,6 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
 
 namespace Harvester.Game.Tests.Upgrades;

@@ -1,4 +1,5 @@
 using Harvester.Game.Flow;
+using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 
@@ -95,13 +96,13 @@ public class CappedLinesTests
         f.Coins = 100;
         f.World.Frames(16);
         Assert.Equal("FREE", f.CostText(speed).Text);
-        Assert.True(speed.isFreeAdAvailable);
+        Assert.True(speed.IsFreeAdAvailable);
         Assert.True(f.Badge(speed)!.IsEnabled);
 
         f.Coins = 1000;
         f.World.Frames(16);
         Assert.Equal("300", f.CostText(speed).Text);
-        Assert.False(speed.isFreeAdAvailable);
+        Assert.False(speed.IsFreeAdAvailable);
         Assert.False(f.Badge(speed)!.IsEnabled);
     }
 
@@ -146,10 +147,10 @@ public class CappedLinesTests
         var f = new ShopFixture().OpenShop(coins: 300);
         var vehicle = f.Engine.Objects.FindFirst<Harvester.Game.Vehicle.VehicleController>()!;
         vehicle.UpdateSpeed();
-        var before = vehicle.increaseSpeedCoef;
+        var before = vehicle.IncreaseSpeedCoef;
 
         f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
 
-        Assert.True(vehicle.increaseSpeedCoef > before);
+        Assert.True(vehicle.IncreaseSpeedCoef > before);
     }
 }

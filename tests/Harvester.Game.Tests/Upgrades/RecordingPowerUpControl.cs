@@ -9,9 +9,9 @@ internal sealed class RecordingPowerUpControl : Component, IPowerUpStationContro
     public readonly List<string> Calls = new();
     private bool halted, width = true, strength = true;
 
-    public bool isHalted { get => halted; set { halted = value; Calls.Add("halted=" + value); } }
-    public bool isWidthUpgradeOn { get => width; set { width = value; Calls.Add("width=" + value); } }
-    public bool isStrengthUpgradeOn { get => strength; set { strength = value; Calls.Add("strength=" + value); } }
+    public bool IsHalted { get => halted; set { halted = value; Calls.Add("halted=" + value); } }
+    public bool IsWidthUpgradeOn { get => width; set { width = value; Calls.Add("width=" + value); } }
+    public bool IsStrengthUpgradeOn { get => strength; set { strength = value; Calls.Add("strength=" + value); } }
     public void DeleteWidth() => Calls.Add("DeleteWidth");
     public void DeleteStrength() => Calls.Add("DeleteStrength");
     public void CheckForActivePowerUps() => Calls.Add("CheckForActivePowerUps");

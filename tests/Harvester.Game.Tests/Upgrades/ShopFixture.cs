@@ -1,6 +1,7 @@
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
 
@@ -27,13 +28,13 @@ public class StationTests
     {
         var f = new ShopFixture();
         var vehicle = f.Engine.Objects.FindFirst<VehicleController>()!;
-        vehicle.isPackingOn = true;
+        vehicle.IsPackingOn = true;
 
         DriveIn(f);
 
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsControllable);
-        Assert.False(vehicle.isPackingOn);
+        Assert.False(vehicle.IsPackingOn);
         Assert.Equal("Level 1", f.LevelText(f.Line(UpgradeLines.Speed)).Text);
     }
 
@@ -42,7 +43,7 @@ public class StationTests
     {
         var f = new ShopFixture();
         DriveIn(f);
-        var station = f.Engine.Objects.FindFirst<UpgradeTrigger>()!;
+        var station = f.Engine.Objects.FindFirst<UpgradeStation>()!;
 
         // Re-entering while the shop shows changes nothing.
         DriveAway(f);
@@ -51,19 +52,19 @@ public class StationTests
         Assert.True(f.Engine.Level.IsControllable);
 
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
         Assert.True(f.Engine.Level.IsControllable);
-        Assert.True(station.shopCooldown);
+        Assert.True(station.ShopCooldown);
 
         DriveAway(f);
         DriveIn(f);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
 
         DriveAway(f);
         f.World.Frames(75);
-        Assert.False(station.shopCooldown);
+        Assert.False(station.ShopCooldown);
         DriveIn(f);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
     }
 
     [Fact]
@@ -76,11 +77,11 @@ public class StationTests
         Assert.True(f.Engine.Level.IsUpgradePurchased);
 
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
 
         f.SettleAnimations();
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsUpgradePurchased);
         Assert.True(f.Engine.Level.IsControllable);
     }
@@ -101,7 +102,7 @@ public class StationTests
             f.SettleAnimations();
         }
         Assert.Equal(10_000 - 5 * 300, f.Coins);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsSelling);
         Assert.Equal(0, f.Engine.CropBin.Landed);
     }
@@ -116,7 +117,7 @@ public class StationTests
         box.Size = Vector3.One;
         crate.Transform.Position = StationOf(f);
         f.World.Frames(3);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.currentState);
+        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
     }
 }
 

@@ -1,5 +1,7 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
 using Harvester.Game.Vehicle;
 
@@ -12,20 +14,20 @@ public class UncappedLinesTests
     {
         var f = new ShopFixture().OpenShop(coins: 900);
         var rotate = f.Line(UpgradeLines.Rotation);
-        var blades = f.Engine.Objects.FindFirst<HarvesterBlades>()!;
+        var blades = f.Engine.Objects.FindFirst<BladeSpinner>()!;
         Assert.Equal("300", f.CostText(rotate).Text);
 
         f.ButtonOf(rotate).Click();
         f.SettleAnimations();
         Assert.Equal(600, f.Coins);
-        Assert.Equal(1.5f, blades.increaseSpeedCoef, 5);
+        Assert.Equal(1.5f, blades.IncreaseSpeedCoef, 5);
         Assert.Equal("600", f.CostText(rotate).Text);
         Assert.Equal("Level 2", f.LevelText(rotate).Text);
 
         f.ButtonOf(rotate).Click();
         f.SettleAnimations();
         Assert.Equal(0, f.Coins);
-        Assert.Equal(2.25f, blades.increaseSpeedCoef, 5);
+        Assert.Equal(2.25f, blades.IncreaseSpeedCoef, 5);
         Assert.Equal(3, f.Engine.Prefs.GetInt(SavedKeys.RotateSpeed, 1));
 
         // Never "FREE": a player who cannot pay simply cannot buy.
@@ -40,20 +42,20 @@ public class UncappedLinesTests
     {
         var f = new ShopFixture().OpenShop(coins: 120);
         var rotate = f.Line(UpgradeLines.Rotation);
-        var shop = f.Menus.menus[MenuManager.ShopScreen]!;
+        var shop = f.Menus.Menus[MenuManager.ShopScreen]!;
         var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
-        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<Harvester.Game.Flow.ScreenNote>()!;
+        var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ScreenNote>()!;
         f.World.Frames(1);
         Assert.Equal("120", balance.Text);
         Assert.Equal(Content.UiParts.MutedInk, f.CostText(rotate).Color);
-        Assert.Equal("", note.text!.Text);
+        Assert.Equal("", note.Text!.Text);
 
         f.ButtonOf(rotate).Click();
-        Assert.Equal(Harvester.Game.Flow.ScreenNote.NotEnoughCoins, note.text.Text);
+        Assert.Equal(ScreenNote.NotEnoughCoins, note.Text.Text);
         Assert.Equal(120, f.Coins);
         Assert.Equal("300", f.CostText(rotate).Text); // the price the line gives stays
-        f.World.Frames((int)(note.showSeconds / 0.02f) + 2);
-        Assert.Equal("", note.text.Text);
+        f.World.Frames((int)(note.VisibleSeconds / 0.02f) + 2);
+        Assert.Equal("", note.Text.Text);
 
         // Coins come in while shopping: the balance follows, the price is no longer muted, and the press buys.
         f.Engine.Wallet.Add(300);
@@ -62,7 +64,7 @@ public class UncappedLinesTests
         Assert.Equal(Content.UiParts.DarkInk, f.CostText(rotate).Color);
         f.ButtonOf(rotate).Click();
         f.World.Frames(1);
-        Assert.Equal("", note.text.Text);
+        Assert.Equal("", note.Text.Text);
         Assert.Equal(120, f.Coins);
         Assert.Equal("120", balance.Text);
     }
@@ -103,7 +105,7 @@ public class UncappedLinesTests
     public void A_paid_local_farm_level_sells_more_at_once_and_can_be_bought_while_another_line_pops()
     {
         var f = new ShopFixture().OpenShop(coins: 600);
-        var market = f.Engine.Objects.FindFirst<LocalMarketTrigger>();
+        var market = f.Engine.Objects.FindFirst<LocalMarket>();
         f.ButtonOf(f.Line(UpgradeLines.Speed)).Click();
         Assert.True(f.Engine.Level.IsUpgrading);
 
@@ -112,7 +114,7 @@ public class UncappedLinesTests
         Assert.Equal(0, f.Coins);
         Assert.Equal(2, f.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
         Assert.Equal("Level 2", f.LevelText(f.Line(UpgradeLines.LocalMarket)).Text);
-        if (market is not null) Assert.Equal(2 * market.defaultAmount, market.amount);
+        if (market is not null) Assert.Equal(2 * market.DefaultAmount, market.Amount);
     }
 
     [Fact]

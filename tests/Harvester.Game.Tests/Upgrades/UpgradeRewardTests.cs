@@ -1,6 +1,8 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Tests.Ads;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;

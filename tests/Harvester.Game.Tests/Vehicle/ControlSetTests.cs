@@ -96,8 +96,8 @@ public class ControlSetTests
         var debug = DebugKeyControls.Create(input);
         debug.Enable();
         int reloads = 0, deletes = 0;
-        debug["ReloadScene"].performed += _ => reloads++;
-        debug["Delete"].performed += _ => deletes++;
+        debug["ReloadScene"].Performed += _ => reloads++;
+        debug["Delete"].Performed += _ => deletes++;
 
         script.Hold("<Keyboard>/q", frames: 10).Hold("<Keyboard>/delete", frames: 3);
         for (int i = 0; i < 12; i++) Frame();
@@ -113,7 +113,7 @@ public class ControlSetTests
     {
         var driving = DrivingControls.Create(input);
         int packs = 0;
-        driving["PackingButton"].performed += _ => packs++;
+        driving["PackingButton"].Performed += _ => packs++;
         driving.Enable();
         script.Hold("<Keyboard>/w");
         Frame();
@@ -210,7 +210,7 @@ public class ControlSetTests
         world.StartLevel(1);
         world.Frames(1);
         Assert.Equal("<Keyboard>/i", DriveBindings.Of(world.Engine).PathOf(part));
-        var driving = world.Engine.Objects.FindFirst<VehicleController>()!.playerInput;
+        var driving = world.Engine.Objects.FindFirst<VehicleController>()!.PlayerInput;
         world.Engine.Input.Keyboard.SetKey("i", true);
         world.Frames(1);
         Assert.Equal(new Vector2(x, y), driving["Move"].ReadValue<Vector2>());

@@ -2,6 +2,8 @@ using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
 using Harvester.Platform.UI;
@@ -47,7 +49,7 @@ public class DrivingTests
         world.Frames(3);
         Assert.Equal(Vector3.Zero, vehicle.GetComponent<Body>()!.Velocity with { Y = 0f });
         Assert.Equal(forward, vehicle.Transform.Forward);
-        Assert.Equal(0.5f, vehicle.audioSource!.Pitch);
+        Assert.Equal(0.5f, vehicle.AudioSource!.Pitch);
     }
 
     [Theory]
@@ -59,11 +61,11 @@ public class DrivingTests
     public void Engine_pitch_follows_the_speed_between_its_limits(float speed, float pitch)
     {
         var (world, vehicle) = Level();
-        vehicle.playerSpeed = speed;
-        world.Engine.Objects.FindFirst<ParticleEffectHandler>()!.initialPlayerSpeed = speed;
+        vehicle.PlayerSpeed = speed;
+        world.Engine.Objects.FindFirst<CuttingEffects>()!.InitialPlayerSpeed = speed;
         world.Engine.Input.Keyboard.SetKey("w", true);
         world.Frames(2);
-        Assert.Equal(pitch, vehicle.audioSource!.Pitch, 3);
+        Assert.Equal(pitch, vehicle.AudioSource!.Pitch, 3);
     }
 
     [Theory]
@@ -75,7 +77,7 @@ public class DrivingTests
         var world = new GameWorld();
         world.Engine.ProtectedPrefs.SetInt(SavedKeys.SpeedLevel, level);
         world.StartLevel(1);
-        Assert.Equal(factor, world.Engine.Objects.FindFirst<VehicleController>()!.increaseSpeedCoef, 3);
+        Assert.Equal(factor, world.Engine.Objects.FindFirst<VehicleController>()!.IncreaseSpeedCoef, 3);
     }
 
     [Fact]
@@ -84,8 +86,8 @@ public class DrivingTests
         var world = new GameWorld();
         world.Engine.Prefs.SetInt(SavedKeys.RotateSpeed, 3);
         world.StartLevel(1);
-        var blades = world.Engine.Objects.FindFirst<HarvesterBlades>()!;
-        Assert.Equal(2.25f, blades.increaseSpeedCoef, 4);
+        var blades = world.Engine.Objects.FindFirst<BladeSpinner>()!;
+        Assert.Equal(2.25f, blades.IncreaseSpeedCoef, 4);
         var before = blades.Transform.LocalRotation;
         world.Frames(1);
         var turn = System.Numerics.Quaternion.Inverse(before) * blades.Transform.LocalRotation;
@@ -99,7 +101,7 @@ public class DrivingTests
         var (world, vehicle) = Level();
         world.Engine.Input.Keyboard.SetKey("d", true);
         world.Frames(30);
-        var packer = world.Engine.Objects.FindFirst<PackerPlayerFollow>()!;
+        var packer = world.Engine.Objects.FindFirst<CollectorFollow>()!;
         Assert.True(Vector3.Distance(packer.Transform.Position, vehicle.Transform.Position) < 0.5f);
         Assert.Equal(System.Numerics.Quaternion.Identity, packer.Transform.Rotation);
     }
@@ -110,17 +112,17 @@ public class DrivingTests
         var (world, vehicle) = Level();
         var follow = world.Engine.Objects.FindFirst<CameraFollow>()!;
         world.Frames(100);
-        var trailing = vehicle.Transform.Position + follow.offset;
+        var trailing = vehicle.Transform.Position + follow.Offset;
         Assert.True(Vector3.Distance(follow.Transform.Position, trailing) < 0.1f);
 
         var menus = world.Engine.Objects.FindFirst<MenuManager>()!;
         menus.ShopMenu();
         world.Frames(1);
         float firstStep = Vector3.Distance(follow.Transform.Position, trailing);
-        Assert.InRange(firstStep, 0.01f, Vector3.Distance(trailing, follow.upgradeCameraPos) * 0.2f);
+        Assert.InRange(firstStep, 0.01f, Vector3.Distance(trailing, follow.UpgradeCameraPos) * 0.2f);
         world.Frames(200);
-        Assert.True(Vector3.Distance(follow.Transform.Position, follow.upgradeCameraPos) < 0.1f);
-        Assert.Equal(follow.upgradeCameraAngles.X, follow.Transform.EulerAngles.X, 0);
+        Assert.True(Vector3.Distance(follow.Transform.Position, follow.UpgradeCameraPos) < 0.1f);
+        Assert.Equal(follow.UpgradeCameraAngles.X, follow.Transform.EulerAngles.X, 0);
 
         menus.StartGame();
         world.Frames(200);
@@ -132,7 +134,7 @@ public class DrivingTests
     {
         var (world, vehicle) = Level();
         var engine = world.Engine;
-        var stick = engine.Objects.FindFirst<CustomStick>()!;
+        var stick = engine.Objects.FindFirst<FloatingStick>()!;
         var knob = stick.GetComponent<RectTransform>()!;
         var image = stick.GetComponent<Image>()!;
         Assert.Equal(0f, image.Color.A);
@@ -144,7 +146,7 @@ public class DrivingTests
         engine.Input.Mouse.SetPosition(press);
         engine.Input.Mouse.SetButton("leftButton", true);
         world.Frames(1);
-        Assert.Equal(new Vector3(press, 0f), stick.m_StartPos);
+        Assert.Equal(new Vector3(press, 0f), stick.StartPos);
         engine.Input.Mouse.SetPosition(press + new Vector2(200f, 0f));
         world.Frames(2);
         Assert.Equal(0.6f, image.Color.A, 3);
@@ -174,9 +176,9 @@ public class DrivingTests
 
         engine.SetFocus(false);
         world.Frames(2);
-        var stick = engine.Objects.FindFirst<CustomStick>()!;
+        var stick = engine.Objects.FindFirst<FloatingStick>()!;
         Assert.Equal(new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height / 6f), stick.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(0f, vehicle.playerInput["Move"].ReadValue<Vector2>().Length(), 3);
+        Assert.Equal(0f, vehicle.PlayerInput["Move"].ReadValue<Vector2>().Length(), 3);
     }
 
     [Fact]
@@ -184,9 +186,9 @@ public class DrivingTests
     {
         var (world, vehicle) = Level();
         world.Tap("f");
-        Assert.True(vehicle.isPackingOn);
+        Assert.True(vehicle.IsPackingOn);
         world.Tap("f");
-        Assert.False(vehicle.isPackingOn);
+        Assert.False(vehicle.IsPackingOn);
     }
 
     [Theory]
@@ -198,13 +200,13 @@ public class DrivingTests
     public void The_first_drive_input_of_any_device_ends_the_start_prompt_of_a_first_launch(string control)
     {
         var (world, vehicle) = Level();
-        Assert.True(vehicle.isStartAnimActive);
+        Assert.True(vehicle.IsStartAnimActive);
         var script = new Harvester.Platform.Input.ScriptedInputBackend(world.Engine.Input);
         world.Engine.InputBackend = script;
         if (control.EndsWith("leftStick")) script.Set(control, new Vector2(0f, 0.8f), 2);
         else script.Hold(control, 2);
         world.Frames(2);
-        Assert.False(vehicle.isStartAnimActive);
+        Assert.False(vehicle.IsStartAnimActive);
         Assert.Null(world.Engine.Objects.FindWithTag(Tags.StartAnim));
     }
 
@@ -216,7 +218,7 @@ public class DrivingTests
         world.Engine.InputBackend = script;
         script.Set("<Gamepad>/leftStick", new Vector2(0.05f, -0.08f));
         world.Frames(5);
-        Assert.True(vehicle.isStartAnimActive);
+        Assert.True(vehicle.IsStartAnimActive);
         Assert.NotNull(world.Engine.Objects.FindWithTag(Tags.StartAnim));
     }
 }

@@ -11,8 +11,8 @@ public class AllocationTests
     {
         var f = new InputFixture();
         int performed = 0;
-        f.Move.performed += _ => performed++;
-        f.Reload.performed += _ => performed++;
+        f.Move.Performed += _ => performed++;
+        f.Reload.Performed += _ => performed++;
         f.Asset.Enable();
         var stick = new OnScreenControl(f.Input, "<Gamepad>/leftStick");
         var keyboard = f.Input.Keyboard;

@@ -117,7 +117,7 @@ public class ButtonActionTests
     public void A_throwing_handler_is_logged_and_other_actions_still_update()
     {
         var f = new InputFixture();
-        f.Reload.performed += _ => throw new InvalidOperationException("boom");
+        f.Reload.Performed += _ => throw new InvalidOperationException("boom");
         f.Reload.Enable();
         f.Click.Enable();
 
@@ -134,7 +134,7 @@ public class ButtonActionTests
     public void Handler_may_disable_and_dispose_the_asset_during_the_update()
     {
         var f = new InputFixture();
-        f.Reload.performed += _ => f.Asset.Dispose();
+        f.Reload.Performed += _ => f.Asset.Dispose();
         f.Asset.Enable();
 
         f.Script.Hold("<Keyboard>/q").Hold("<Keyboard>/w");

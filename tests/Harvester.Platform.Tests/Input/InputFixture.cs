@@ -77,9 +77,9 @@ internal sealed class InputFixture
     {
         public CallbackCounter(InputAction action)
         {
-            action.started += c => { Started++; Phases.Add(c.Phase); };
-            action.performed += c => { Performed++; Phases.Add(c.Phase); LastPerformed = c.Action.ProducesVector2 ? c.ReadValue<Vector2>() : new Vector2(c.ReadValue<float>(), 0); };
-            action.canceled += c => { Canceled++; Phases.Add(c.Phase); };
+            action.Started += c => { Started++; Phases.Add(c.Phase); };
+            action.Performed += c => { Performed++; Phases.Add(c.Phase); LastPerformed = c.Action.ProducesVector2 ? c.ReadValue<Vector2>() : new Vector2(c.ReadValue<float>(), 0); };
+            action.Canceled += c => { Canceled++; Phases.Add(c.Phase); };
         }
 
         public int Started { get; private set; }

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Harvester.Game.Analytics;
+using Harvester.Game.Flow;
+using Harvester.Game.Saving;
+using Harvester.Platform.Animation;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.Storage;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Economy;
+
+/// <summary>
+/// The coin balance's label and keeper. Each level scene holds one; it loads the saved balance into the
+/// engine's <see cref="Wallet"/> when created and puts it into the store at every save moment where it changed,
+/// so the coins reach the disk in the same moment as what they bought. The label follows the wallet's changes;
+/// five times a second it pops on a change, and after a quiet period reports the net change since the label
+/// was created.
+/// </summary>
+public sealed class CoinCounter : Component
+{
+    public TextLabel? Text;
+    public Animator? Animator;
+    public ProtectedInt TotalCount;
+    public float UpdateCooldown = 0.2f;
+    public int UnreportedChange;
+    public bool IsChangeReported = true;
+    public float ReportTimer;
+
+    private int shownBalance = int.MinValue;
+    private bool started;
+
+    // The label starts unaware of the balance, so its first refresh sees the loaded balance as a change.
+    private bool changedSinceRefresh = true;
+
+    protected override void Created()
+    {
+        var wallet = Engine.Wallet;
+        wallet.Balance = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
+        Text = GetComponent<TextLabel>();
+        Animator = GetComponent<Animator>();
+        saveBalance ??= SaveBalance;
+        balanceChanged ??= OnBalanceChanged;
+        Engine.SaveMoment += saveBalance;
+        wallet.Changed += balanceChanged;
+    }
+
+    protected override void Destroyed()
+    {
+        if (saveBalance is not null) Engine.SaveMoment -= saveBalance;
+        if (balanceChanged is not null) Engine.Wallet.Changed -= balanceChanged;
+    }
+
+    private Action? saveBalance;
+    private Action<int>? balanceChanged;
+
+    private void OnBalanceChanged(int balance)
+    {
+        changedSinceRefresh = true;
+        if (started) Show(balance);
+    }
+
+    private void Show(int balance)
+    {
+        if (Text is null || shownBalance == balance) return;
+        shownBalance = balance;
+        Text.Text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Only a changed balance is written: an entry removed by the delete key stays removed while it is 0.
+    private void SaveBalance()
+    {
+        int balance = Engine.Wallet.Balance;
+        if (Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0) != balance) Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, balance);
+    }
+
+    // The balance shows at once: play may be frozen from the start (no connection), and a timed refresh would never come.
+    protected override void FirstFrame()
+    {
+        started = true;
+        if (Text is null) return;
+        shownBalance = Engine.Wallet.Balance;
+        Text.Text = shownBalance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Frame()
+    {
+        if (UpdateCooldown > 0f)
+        {
+            UpdateCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        UpdateCooldown = 0.2f;
+
+        bool changed = changedSinceRefresh && TotalCount != Engine.Wallet.Balance;
+        changedSinceRefresh = false;
+        if (!changed)
+        {
+            // The quiet period counts down one frame's time per refresh, not per frame.
+            if (ReportTimer > 0f) ReportTimer -= Engine.Time.DeltaTime;
+            else if (!IsChangeReported)
+            {
+                IsChangeReported = true;
+                GameReports.SendCoinAmount(Engine, UnreportedChange);
+            }
+        }
+        else
+        {
+            int balance = Engine.Wallet.Balance;
+            UnreportedChange += balance - TotalCount;
+            TotalCount = balance;
+            Animator?.SetTrigger("Pop");
+            IsChangeReported = false;
+            ReportTimer = 5f;
+        }
+    }
+}

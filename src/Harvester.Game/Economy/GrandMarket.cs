@@ -1,0 +1,23 @@
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Scenes;
+
+namespace Harvester.Game.Economy;
+
+/// <summary>The grand market: the harvester driving into it starts a sale of the whole storage (the storage runs it).</summary>
+public sealed class GrandMarket : Component
+{
+    protected override void TriggerEntered(Collider other)
+    {
+        // Only the harvester's own body: the collection sphere around it (radius 5, 10 with the magnet) and
+        // its blades reach the zone well before the harvester does, and a sale started from out there
+        // would refuse the crops the sphere is collecting.
+        if (other.Tag != Tags.Player) return;
+        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        Engine.Level.IsGrandMarket = true;
+        Engine.Level.CropDropPoint = Find("CarrotTarget")?.Transform;
+        Engine.Level.IsSelling = true;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Harvester.Game.Content;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
+using Harvester.Platform.Physics;
+using Harvester.Platform.Routines;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Economy;
+
+/// <summary>
+/// The local market beside the field. Its menu shows while the harvester is in the area; once activated
+/// for the level it sells up to "MarketLevel" × 100 crops per sale, at most once every ten seconds.
+/// </summary>
+public sealed class LocalMarket : Component
+{
+    public const string MenuName = "LocalFarmMenu";
+
+    public int DefaultAmount = 100;
+    public int Amount = 100;
+    public SceneObject? LocalFarmMenuUI;
+    public TextLabel? TimerText;
+    public bool ShopPermanentOpen;
+    public float Timer = 10f;
+    public bool IsShopOpen;
+    public bool IsShopOn;
+    public bool ShopCooldown;
+    /// <summary>The harvester's storage, set by the scene builder.</summary>
+    public CropStorage? Storage;
+    /// <summary>The level's menus, set by the scene builder.</summary>
+    public MenuManager? MenuManager;
+    public float MenuCloseTimer;
+    public float OnTriggerStayCooldown = 0.2f;
+
+    private static readonly WaitSeconds CooldownTime = new(1.5f);
+    private int shownTimer = -1;
+
+    protected override void FirstFrame()
+    {
+        LocalFarmMenuUI = Find(MenuName);
+        if (LocalFarmMenuUI is not null && LocalFarmMenuUI.ChildCount > 0)
+        {
+            TimerText = LocalFarmMenuUI.GetChild(LocalFarmMenuUI.ChildCount - 1).GetComponentInChildren<TextLabel>(includeInactive: true);
+        }
+        RefreshCapacity();
+        LocalFarmMenuUI?.SetActive(false);
+    }
+
+    public void RefreshCapacity() => Amount = Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1) * DefaultAmount;
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag != Tags.Player || IsShopOn) return;
+        if (!ShopCooldown)
+        {
+            LocalFarmMenuUI?.SetActive(true);
+            IsShopOn = true;
+        }
+        if (IsShopOpen && ShopPermanentOpen) SellInSmallMarket();
+    }
+
+    protected override void TriggerStaying(Collider other)
+    {
+        if (OnTriggerStayCooldown > 0f)
+        {
+            OnTriggerStayCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        OnTriggerStayCooldown = 0.2f;
+        if (other.Tag == Tags.Player) MenuCloseTimer = 1f;
+    }
+
+    protected override void TriggerLeft(Collider other)
+    {
+        if (other.Tag != Tags.Player || MenuCloseTimer > 0f) return;
+        IsShopOn = false;
+        MenuManager?.ContinueToGame(1, false);
+    }
+
+    protected override void Frame()
+    {
+        if (MenuCloseTimer > 0f)
+        {
+            MenuCloseTimer -= Engine.Time.DeltaTime;
+            if (MenuCloseTimer <= 0f && IsShopOn)
+            {
+                IsShopOn = false;
+                MenuManager?.ContinueToGame(1, false);
+            }
+        }
+        if (!ShopPermanentOpen) return;
+
+        if (Timer > 0f)
+        {
+            IsShopOpen = false;
+            int whole = (int)Timer;
+            if (TimerText is not null && whole != shownTimer)
+            {
+                shownTimer = whole;
+                TimerText.Text = whole.ToString(CultureInfo.InvariantCulture);
+            }
+            Timer -= Engine.Time.DeltaTime;
+        }
+        else
+        {
+            IsShopOpen = true;
+            if (LocalFarmMenuUI is { ActiveInHierarchy: true }) SellInSmallMarket();
+            if (TimerText is not null && shownTimer != -1)
+            {
+                shownTimer = -1;
+                TimerText.Text = "";
+            }
+        }
+    }
+
+    /// <summary>Starts a local sale when there is something to sell and no sale runs.</summary>
+    public void SellInSmallMarket()
+    {
+        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        Engine.Log.Info("is selling" + Engine.Level.IsSelling);
+        Timer = 10f;
+        Engine.Level.IsGrandMarket = false;
+        Engine.Level.CropDropPoint = Find("CarrotTarget2")?.Transform;
+        Storage?.SellInSmallMarket(Amount);
+    }
+
+    public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());
+
+    public IEnumerator DoShopCooldown()
+    {
+        IsShopOn = false;
+        ShopCooldown = true;
+        yield return CooldownTime;
+        ShopCooldown = false;
+    }
+}

@@ -1,0 +1,63 @@
+using Harvester.Game.Harvest;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Flow;
+
+/// <summary>
+/// The level's progress: the share of the field taken into storage. Stars at 60, 75 and 90 percent; at 90
+/// the level is complete (once per scene) and its milestone reports go out.
+/// </summary>
+public sealed class LevelProgress : Component
+{
+    public int TotalCropCount;
+    public SceneObject?[] StarImages = new SceneObject?[3];
+    public Image? FillImage;
+    public GameManager? GameManager;
+    public readonly List<CropTypeCounter> CropCounters = new();
+    public int CurrentTotalHarvestedCropCount;
+    public bool IsAdShown;
+    public bool IsGameEndCheckDone;
+
+    protected override void Created()
+    {
+        CropCounters.Clear();
+        Engine.Objects.FindAll(CropCounters);
+        if (FillImage is not null) FillImage.FillAmount = 0f;
+        foreach (var star in StarImages) star?.SetActive(false);
+    }
+
+    protected override void Frame()
+    {
+        int sum = 0;
+        foreach (var counter in CropCounters) sum += counter.CumulativeCount;
+        if (sum == CurrentTotalHarvestedCropCount) return;
+        CurrentTotalHarvestedCropCount = sum;
+        if (TotalCropCount <= 0) return;
+        float p = sum / (float)TotalCropCount * 100f;
+
+        if (p >= 60f)
+        {
+            Star(0);
+            if (!IsAdShown)
+            {
+                IsAdShown = true;
+                GameManager?.CropFinishedForAd();
+            }
+        }
+        if (p >= 75f) Star(1);
+        if (p >= 90f && !IsGameEndCheckDone)
+        {
+            IsGameEndCheckDone = true;
+            Star(2);
+            GameManager?.CropFinished();
+            Analytics.GameReports.GameEndCheckForMAF(Engine, true, -5, -5);
+        }
+        if (FillImage is not null) FillImage.FillAmount = Math.Clamp(p / 100f, 0f, 1f);
+    }
+
+    private void Star(int i)
+    {
+        if (i < StarImages.Length) StarImages[i]?.SetActive(true);
+    }
+}

@@ -1,9 +1,0 @@
-using Harvester.Platform.Scenes;
-
-namespace Harvester.Game.Flow;
-
-/// <summary>The quit button of the pause screen.</summary>
-public sealed class QuitGameButton : Component
-{
-    public void QuitApp() => Engine.RequestQuit();
-}

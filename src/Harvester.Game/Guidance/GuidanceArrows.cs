@@ -1,0 +1,173 @@
+using System.Numerics;
+using Harvester.Game.Flow;
+using Harvester.Game.Harvest;
+using Harvester.Game.Menus;
+using Harvester.Game.Saving;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Guidance;
+
+/// <summary>
+/// Teaches the loop on a new player's first plays of level 1: a cut arrow toward the nearest standing crop
+/// while the bin is filling and the harvester is not cutting, a sell arrow once storage is full, an upgrade
+/// arrow once selling has begun, and a level arrow once the level is complete and the others are done.
+/// </summary>
+public sealed class GuidanceArrows : Component
+{
+    public const float CheckInterval = 0.2f;
+
+    /// <summary>Seconds without a cut after which the cut arrow shows the way back to the crops.</summary>
+    public const float CutIdleSeconds = 2.5f;
+
+    /// <summary>Cuts in one level after which the player plainly knows how to cut: the cut arrow stops for that level.</summary>
+    public const int CutsToLearn = 30;
+
+    public SceneObject? CutArrow;
+
+    /// <summary>The cut arrow's goal, moved onto the nearest standing crop at each check.</summary>
+    public Transform? CutGoal;
+
+    public SceneObject? SellArrow;
+
+    /// <summary>One line on screen saying where the shown arrow leads (its object is shown with the arrow); optional.</summary>
+    public TextLabel? CaptionText;
+
+    public const string CutCaption = "Drive through the crops to cut them";
+    public const string SellCaption = "Bin full! Drive into the market to sell";
+    public const string UpgradeCaption = "Now drive to the upgrade station";
+    public SceneObject? UpgradeArrow;
+    public SceneObject? LevelArrow;
+    public GameManager? GameManager;
+    public MenuManager? MenuManager;
+    public bool IsSellArrowInUse;
+    public bool IsUpgradeArrowInUse;
+    public bool IsLevelArrowInUse;
+    public bool IsArrowExist;
+    public float HandleLevelArrowCooldown = CheckInterval;
+
+    private int cropsCut;
+    private double lastCutAt = double.NegativeInfinity;
+
+    /// <summary>The cut step is over: enough cuts here, or a cut in an earlier session.</summary>
+    private bool cutLearned;
+
+    protected override void Created()
+    {
+        // Two level advances mean the player has seen the whole loop.
+        if (Engine.ActiveSceneIndex == BuildIndex.OfLevel(1) && Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0) is 0 or 1)
+        {
+            IsLevelArrowInUse = true;
+            IsSellArrowInUse = true;
+        }
+        cutLearned = Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) != 0;
+    }
+
+    protected override void Frame()
+    {
+        if (HandleLevelArrowCooldown > 0f)
+        {
+            HandleLevelArrowCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        HandleLevelArrowCooldown = CheckInterval;
+        if (IsSellArrowInUse) SellStep();
+        if (IsSellArrowInUse && !cutLearned) CutStep();
+        if (IsUpgradeArrowInUse) UpgradeStep();
+        if (IsLevelArrowInUse) LevelStep();
+        ShowCaption();
+    }
+
+    // The level arrow needs no caption: the level-complete banner says where to go.
+    private void ShowCaption()
+    {
+        if (CaptionText is null) return;
+        string? text = CutArrow is { ActiveSelf: true } ? CutCaption
+            : SellArrow is { ActiveSelf: true } ? SellCaption
+            : UpgradeArrow is { ActiveSelf: true } ? UpgradeCaption
+            : null;
+        var holder = CaptionText.SceneObject.Parent ?? CaptionText.SceneObject;
+        if (text is not null) CaptionText.Text = text;
+        if (holder.ActiveSelf != (text is not null)) holder.SetActive(text is not null);
+    }
+
+    /// <summary>The first step, beside the sell step's wait for a full bin: the way to the crops, while the player is not cutting.</summary>
+    private void CutStep()
+    {
+        var from = Transform.Position;
+        Vector3? nearest = null;
+        float best = float.MaxValue;
+        int cut = 0;
+        // Only the first plays of level 1 get here, on a field of a few hundred crops: the registry is walked
+        // five times a second.
+        var crops = Engine.Objects.OfType(typeof(Harvester.Game.Harvest.StandingCrop));
+        for (int i = 0; i < crops.Count; i++)
+        {
+            var crop = (Harvester.Game.Harvest.StandingCrop)crops[i];
+            if (crop.IsHarvested)
+            {
+                cut++;
+                continue;
+            }
+            var at = crop.Transform.Position;
+            float d = (at.X - from.X) * (at.X - from.X) + (at.Z - from.Z) * (at.Z - from.Z);
+            if (d < best)
+            {
+                best = d;
+                nearest = at;
+            }
+        }
+        double now = Engine.Time.Elapsed;
+        if (cut > cropsCut)
+        {
+            // Read at the next level load or launch; this level's hint goes by its own count.
+            if (cropsCut == 0 && Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) == 0) Engine.Prefs.SetInt(SavedKeys.CutLearned, 1);
+            cropsCut = cut;
+            lastCutAt = now;
+        }
+        if (cropsCut >= CutsToLearn)
+        {
+            cutLearned = true;
+            if (CutArrow is { ActiveSelf: true }) CutArrow.SetActive(false);
+            return;
+        }
+        bool show = nearest is not null && SellArrow is not { ActiveSelf: true } && Engine.CropBin.FillLevel < Engine.Level.Capacity
+            && now - lastCutAt >= CutIdleSeconds;
+        if (show && CutGoal is not null) CutGoal.Position = new Vector3(nearest!.Value.X, from.Y, nearest.Value.Z);
+        if (CutArrow is not null && CutArrow.ActiveSelf != show) CutArrow.SetActive(show);
+    }
+
+    private void SellStep()
+    {
+        if (Engine.CropBin.FillLevel >= Engine.Level.Capacity)
+        {
+            IsArrowExist = true;
+            if (SellArrow is { ActiveSelf: false }) SellArrow.SetActive(true);
+        }
+        if (SellArrow is { ActiveSelf: true } && Engine.Level.IsSelling)
+        {
+            SellArrow.SetActive(false);
+            CutArrow?.SetActive(false);
+            IsSellArrowInUse = false;
+            IsUpgradeArrowInUse = true;
+        }
+    }
+
+    private void UpgradeStep()
+    {
+        IsArrowExist = true;
+        if (UpgradeArrow is { ActiveSelf: false }) UpgradeArrow.SetActive(true);
+        if (MenuManager is { CurrentState: MenuManager.ShopScreen })
+        {
+            UpgradeArrow?.SetActive(false);
+            IsUpgradeArrowInUse = false;
+            IsArrowExist = false;
+        }
+    }
+
+    private void LevelStep()
+    {
+        bool show = GameManager is not null && GameManager.IsGameFinished && !IsArrowExist && !IsSellArrowInUse;
+        if (LevelArrow is not null && LevelArrow.ActiveSelf != show) LevelArrow.SetActive(show);
+    }
+}

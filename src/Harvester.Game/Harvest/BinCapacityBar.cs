@@ -1,0 +1,56 @@
+using System.Globalization;
+using Harvester.Game.Flow;
+using Harvester.Platform.Mathematics;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Harvest;
+
+/// <summary>The capacity bar and its "n/cap" label, refreshed five times a second; green when empty, red when full.</summary>
+public sealed class BinCapacityBar : Component
+{
+    public const string InfinityText = "INFINITY";
+
+    public Image? FillImage;
+    public TextLabel? FillText;
+    public ICapacityPowerUp? PowerUps;
+    public float UpdateCooldown = 0.2f;
+
+    // The label text is rebuilt only when what it shows changes, so steady frames allocate nothing.
+    private int shownFill = -1, shownCapacity = -1;
+    private bool shownInfinite;
+
+    protected override void Frame()
+    {
+        if (UpdateCooldown > 0f)
+        {
+            UpdateCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        UpdateCooldown = 0.2f;
+        Refresh();
+    }
+
+    // Shown at once: play may be frozen from the start (no connection), and a timed refresh would never come.
+    protected override void FirstFrame() => Refresh();
+
+    private void Refresh()
+    {
+        int cap = Engine.Level.Capacity;
+        int n = Engine.CropBin.FillLevel;
+        float r = Math.Clamp(cap == 0 ? 1f : n / (float)cap, 0f, 1f);
+        if (FillText is null) return;
+
+        bool infinite = PowerUps?.IsCapacityOn ?? false;
+        if (infinite != shownInfinite || n != shownFill || cap != shownCapacity)
+        {
+            shownInfinite = infinite;
+            shownFill = n;
+            shownCapacity = cap;
+            FillText.Text = infinite ? InfinityText : string.Concat(n.ToString(CultureInfo.InvariantCulture), "/", cap.ToString(CultureInfo.InvariantCulture));
+        }
+        if (FillImage is null) return;
+        FillImage.FillAmount = infinite ? 0f : r;
+        FillImage.Color = Hsv.ToRgb((109f - 109f * r) / 360f, 1f, 0.79f);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Harvester.Platform.Animation;
+using Harvester.Platform.Scenes;
+using Harvester.Platform.UI;
+
+namespace Harvester.Game.Harvest;
+
+/// <summary>
+/// "harvested/total" for one crop type in this level. It counts crops taken into storage and ignores
+/// the drop when they are sold; the level's progress is the sum of these counts. It must see every
+/// frame to see every rise, so it sits on an object that stays active whichever screen is shown.
+/// </summary>
+public sealed class CropTypeCounter : Component
+{
+    public int CropType;
+    /// <summary>How many crops of this type the level's field grows.</summary>
+    public int FieldTotal;
+    public int HarvestedCount;
+    public int CumulativeCount;
+    public TextLabel? Text;
+    public Animator? Animator;
+
+    private int shownCount = -1;
+
+    /// <summary>The label and its animator are those of the same object unless the scene gives others.</summary>
+    protected override void Created()
+    {
+        Text ??= GetComponent<TextLabel>();
+        Animator ??= GetComponent<Animator>();
+    }
+
+    protected override void Frame()
+    {
+        if (!Harvest.CropType.IsKnown(CropType)) return;
+        int c = Engine.CropBin.CountOf(Harvest.CropType.All[CropType].Counter);
+        if (c != HarvestedCount)
+        {
+            CumulativeCount += Math.Clamp(c - HarvestedCount, 0, 999999999);
+            HarvestedCount = c;
+            Animator?.SetTrigger("Pop");
+        }
+        // The text is rebuilt only when the count changes, so a steady frame allocates nothing.
+        if (Text is not null && shownCount != CumulativeCount)
+        {
+            shownCount = CumulativeCount;
+            Text.Text = string.Concat(CumulativeCount.ToString(CultureInfo.InvariantCulture), "/", FieldTotal.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}
