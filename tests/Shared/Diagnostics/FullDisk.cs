@@ -46,10 +46,16 @@ internal sealed class FullDisk : IDisposable
     }
 
     /// <summary>The file is a plain (empty) file again, as if space had been freed.</summary>
+    /// <remarks>
+    /// The link is replaced in one rename: a writer on another thread (the event file's) sees either the link
+    /// or the new file. Deleting first let it make the file itself in between, and the empty file written
+    /// next cut that one back under the writer's position, which left a run of zero bytes at its start.
+    /// </remarks>
     public void Free(string path)
     {
-        File.Delete(path);
-        File.WriteAllBytes(path, []);
+        string space = path + ".space";
+        File.WriteAllBytes(space, []);
+        File.Move(space, path, overwrite: true);
     }
 
     public void Dispose() => turn.Dispose();
