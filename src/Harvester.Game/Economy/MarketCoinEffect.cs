@@ -14,7 +14,21 @@ public sealed class MarketCoinEffect : Component
     public SceneObject?[] Coins = new SceneObject?[3];
     public float Interval = 0.2f;
 
-    protected override void Frame()
+    private Action? saleChanged;
+
+    protected override void Created() => saleChanged = Show;
+
+    protected override void Enabled()
+    {
+        Show();
+        Engine.Level.SaleChanged += saleChanged;
+    }
+
+    protected override void Disabled() => Engine.Level.SaleChanged -= saleChanged;
+
+    protected override void Destroyed() => Engine.Level.SaleChanged -= saleChanged;
+
+    private void Show()
     {
         if (Engine.Level.IsSelling == CurrentSellingCondition) return;
         CurrentSellingCondition = Engine.Level.IsSelling;

@@ -10,9 +10,25 @@ public sealed class SaleCoinFountain : Component
     public ParticleSystem? Coins;
     public bool GrandMarket = true;
 
-    protected override void Created() => Coins ??= GetComponent<ParticleSystem>();
+    private Action? saleChanged;
 
-    protected override void Frame()
+    protected override void Created()
+    {
+        Coins ??= GetComponent<ParticleSystem>();
+        saleChanged = Show;
+    }
+
+    protected override void Enabled()
+    {
+        Show();
+        Engine.Level.SaleChanged += saleChanged;
+    }
+
+    protected override void Disabled() => Engine.Level.SaleChanged -= saleChanged;
+
+    protected override void Destroyed() => Engine.Level.SaleChanged -= saleChanged;
+
+    private void Show()
     {
         if (Coins is null) return;
         bool selling = Engine.Level.IsSelling && Engine.Level.IsGrandMarket == GrandMarket;

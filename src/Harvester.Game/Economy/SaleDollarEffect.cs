@@ -8,9 +8,25 @@ public sealed class SaleDollarEffect : Component
 {
     public SceneObject? Dollars;
 
-    protected override void Created() => Dollars = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null;
+    private Action? saleChanged;
 
-    protected override void Frame()
+    protected override void Created()
+    {
+        Dollars = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null;
+        saleChanged = Show;
+    }
+
+    protected override void Enabled()
+    {
+        Show();
+        Engine.Level.SaleChanged += saleChanged;
+    }
+
+    protected override void Disabled() => Engine.Level.SaleChanged -= saleChanged;
+
+    protected override void Destroyed() => Engine.Level.SaleChanged -= saleChanged;
+
+    private void Show()
     {
         if (Dollars is not null && Dollars.ActiveSelf != Engine.Level.IsSelling) Dollars.SetActive(Engine.Level.IsSelling);
     }

@@ -30,7 +30,7 @@ public static class PowerUpType
             static g => g.CapacityPowerUpTaken(), "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
     ];
 
-    public static bool IsValid(int type) => type is >= Strength and <= Capacity;
+    public static bool IsValid(int type) => type >= 0 && type < Count;
 
     /// <summary>The row of a type; null for a number that is no type.</summary>
     public static PowerUpKind? Of(int type) => IsValid(type) ? All[type] : null;

@@ -17,7 +17,8 @@ namespace Harvester.Game.PowerUps;
 public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPowerUp, IPowerUpStationControl
 {
     public const string RechargeTextName = "Recharge Text";
-    public const int MaxCapacity = 1500;
+    /// <summary>The capacity power-up fills every slot the storage has.</summary>
+    public const int MaxCapacity = StorageBuilder.SlotCount;
     public const float MagnetRadius = 10f;
     public const float NormalRadius = 5f;
 
@@ -25,7 +26,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     public SceneObject? RechargeText;
     public CuttingEffects? ParticleEffectHandler;
     public Vector3 OriginalScale = new(HarvesterBuilder.BladeScale);
-    public float WidthGrowthPercent = 10f;
+    public float WidthGrowthPercent = Upgrades.UpgradeLines.WidthGrowthPercent;
     public SphereCollider? SphereCollider;
     public Button?[] Buttons = new Button?[PowerUpType.Count];
     public TextLabel?[] TimerTexts = new TextLabel?[PowerUpType.Count];

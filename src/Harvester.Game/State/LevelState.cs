@@ -10,8 +10,21 @@ public sealed class LevelState
     public bool IsControllable { get; set; } = true;
     public bool IsUpgrading { get; set; }
     public bool IsUpgradePurchased { get; set; }
-    public bool IsSelling { get; set; }
-    public bool IsGrandMarket { get; set; }
+    public bool IsSelling { get => isSelling; set => SetSale(ref isSelling, value); }
+    public bool IsGrandMarket { get => isGrandMarket; set => SetSale(ref isGrandMarket, value); }
+
+    /// <summary>Raised after <see cref="IsSelling"/> or <see cref="IsGrandMarket"/> changes; the market's effects follow it.</summary>
+    public event Action? SaleChanged;
+
+    private bool isSelling, isGrandMarket;
+
+    private void SetSale(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        SaleChanged?.Invoke();
+    }
+
     /// <summary>Where cut crops fly to: the level's "CarrotTarget".</summary>
     public Transform? CropDropPoint { get; set; }
     public int MagnetFlightCount { get; set; }

@@ -27,10 +27,8 @@ public sealed partial class UpgradeLine : Component
     public TextLabel? LevelText;
     public TextLabel? CostText;
     public ProtectedInt CurrentLevel = 1;
-    public int CurrentCoin;
     public Image? FreeAdImage;
     public bool IsFreeAdAvailable;
-    public float CoinCheckCooldown;
 
     /// <summary>Answers a press the balance cannot pay on a line with no video offer; optional.</summary>
     public ScreenNote? Note;
@@ -39,6 +37,7 @@ public sealed partial class UpgradeLine : Component
     public GameManager? GameManager;
 
     private bool? shownAffordable;
+    private Action<int>? balanceChanged;
     private BigInteger cachedPrice;
     private int pricedLevel = -1, pricedCost;
 
@@ -65,47 +64,37 @@ public sealed partial class UpgradeLine : Component
 
     private bool BalancePays => UpgradePrice.Affords(Engine.Wallet.Balance, Price);
 
-    /// <summary>Takes its row's timing; the builder calls it once, right after adding the component.</summary>
+    /// <summary>Takes its row; the builder calls it once, right after adding the component.</summary>
     public UpgradeLine For(UpgradeLineRow row)
     {
         Row = row;
-        CoinCheckCooldown = row.FirstCheck;
         return this;
     }
 
     protected override void Created()
     {
+        balanceChanged = _ => ShowBalanceState();
         CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeStrength) MountSavedBlades();
     }
 
     protected override void Enabled()
     {
-        CurrentCoin = Engine.Wallet.Balance;
         CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         UpdateLevelText();
-        if (!Row.HasFreeOffer) ShowAffordable();
+        Engine.Wallet.Changed += balanceChanged;
     }
 
-    protected override void Frame()
+    protected override void Disabled() => Engine.Wallet.Changed -= balanceChanged;
+
+    protected override void Destroyed() => Engine.Wallet.Changed -= balanceChanged;
+
+    // The balance also falls when another line is bought, so every line follows the wallet while the shop shows.
+    private void ShowBalanceState()
     {
-        // A line with no offer only mutes its price while the balance cannot pay it; the balance also falls when another line is bought.
-        if (!Row.HasFreeOffer)
-        {
-            ShowAffordable();
-            return;
-        }
-        if (CoinCheckCooldown > 0f)
-        {
-            CoinCheckCooldown -= Engine.Time.DeltaTime;
-            return;
-        }
-        CoinCheckCooldown = Row.CheckPeriod;
-        int balance = Engine.Wallet.Balance;
-        if (balance == CurrentCoin) return;
-        CurrentCoin = balance;
-        CheckFreeAdAvailability();
+        if (Row.HasFreeOffer) CheckFreeAdAvailability();
+        else ShowAffordable();
     }
 
     /// <summary>The paid purchase, bound to the button; while the free offer stands, the press asks for the video instead.</summary>
@@ -174,7 +163,7 @@ public sealed partial class UpgradeLine : Component
         if (LevelText is not null) LevelText.Text = top ? "" : UpgradePrice.LevelText(Level);
         SetCostText(top ? UpgradePrice.Max : PriceText);
         if (top) ShowBadge(false);
-        if (Row.HasFreeOffer) CheckFreeAdAvailability();
+        ShowBalanceState();
     }
 
     private void ApplyNewLevel(bool paid)

@@ -31,7 +31,7 @@ public enum UpgradePriceRule
 /// <summary>
 /// One upgrade line: its saved key and store, its highest level (<see cref="UpgradeLevels.UncappedLimit"/> for a line
 /// with no top), its price rule, the rewarded placement of its free offer and the item name it reports (none for a
-/// line without them), its coin-check timing, and what a level changes.
+/// line without them), and what a level changes.
 /// </summary>
 public sealed record UpgradeLineRow(
     string ButtonName,
@@ -42,8 +42,6 @@ public sealed record UpgradeLineRow(
     UpgradePriceRule PriceRule,
     string? Placement,
     string? ItemName,
-    float CheckPeriod,
-    float FirstCheck,
     UpgradeChange Change)
 {
     /// <summary>A capped line shows "MAX" at its top, and its paid purchases mark the visit as one that bought.</summary>

@@ -8,22 +8,22 @@ namespace Harvester.Game.Upgrades;
 public static class UpgradeLines
 {
     public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
-        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", 0.3f, 0.19f, UpgradeChange.BladeStrength);
+        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength);
 
     public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", 0.3f, 0.26f, UpgradeChange.BladeWidth);
+        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth);
 
     public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", 0.3f, 0.24f, UpgradeChange.HarvesterSpeed);
+        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed);
 
     public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
-        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", 0.25f, 0.33f, UpgradeChange.Capacity);
+        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity);
 
     public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
-        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, 0f, 0f, UpgradeChange.BladeRotation);
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation);
 
     public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
-        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity", 0.3f, 0.2f,
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity",
         UpgradeChange.LocalMarket);
 
     public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];

@@ -4,6 +4,7 @@ using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Platform.Audio;
+using Harvester.Platform.Input;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -36,6 +37,9 @@ public sealed class VehicleController : Component
     /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
     public DriveBounds? Bounds;
 
+    // The actions read every frame, resolved by name once.
+    private InputAction moveAction = null!, clickAction = null!, firstTouchAction = null!;
+
     /// <summary>Below this squared length the input counts as no direction.</summary>
     private const float TurnThreshold = 9.9999994e-11f;
 
@@ -45,6 +49,9 @@ public sealed class VehicleController : Component
     protected override void Created()
     {
         PlayerInput = DrivingControls.Create(Engine.Input);
+        moveAction = PlayerInput["Move"];
+        clickAction = PlayerInput["Click"];
+        firstTouchAction = PlayerInput["FirstTouch"];
         Rigidbody = GetComponent<Body>();
 
         PlayerInput["PackingButton"].Performed += _ => IsPackingOn = !IsPackingOn;
@@ -87,13 +94,13 @@ public sealed class VehicleController : Component
         // The start prompt goes with the first drive input of any device: a click or touch, the keys or a stick.
         if (IsStartAnimActive && ReadMove().LengthSquared() >= DriveInputThreshold * DriveInputThreshold)
             EndStartAnimation();
-        if (PlayerInput["Click"].WasPressedThisFrame())
+        if (clickAction.WasPressedThisFrame())
         {
             EndStartAnimation();
-            var touch = PlayerInput["FirstTouch"].ReadValue<Vector2>();
+            var touch = firstTouchAction.ReadValue<Vector2>();
             if (Stick is not null) Stick.StartPos = new Vector3(touch.X, touch.Y, 0f);
         }
-        if (PlayerInput["Click"].WasReleasedThisFrame()) ForceReleaseInputHandler();
+        if (clickAction.WasReleasedThisFrame()) ForceReleaseInputHandler();
     }
 
     /// <summary>
@@ -104,7 +111,7 @@ public sealed class VehicleController : Component
     /// </summary>
     private Vector2 ReadMove()
     {
-        var action = PlayerInput["Move"];
+        var action = moveAction;
         var move = action.ReadValue<Vector2>();
         bool mapShown = Menus is { CurrentState: MenuManager.MapScreen };
         if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;

@@ -129,8 +129,9 @@ public class HeadlessRunTests
     public void A_full_disk_under_the_log_and_the_events_does_not_end_the_game()
     {
         using var temp = new TemporaryDirectory();
-        FullDisk.Fill(temp.File(LogFile.FileName));
-        FullDisk.Fill(temp.File(Harvester.Desktop.Services.Events.EventSink.FileName));
+        using var disk = new FullDisk();
+        disk.Fill(temp.File(LogFile.FileName));
+        disk.Fill(temp.File(Harvester.Desktop.Services.Events.EventSink.FileName));
         var error = new StringWriter();
 
         int code = new HarvesterApp(new StoreSaveDumper()).Run(["--headless", "--autoplay", "--max-sim-seconds", "20", "--seed", "1", "--data-dir", temp.Path], TextWriter.Null, error);

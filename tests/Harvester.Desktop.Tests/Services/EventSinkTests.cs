@@ -184,8 +184,9 @@ public class EventSinkTests
     public void A_full_disk_is_logged_once_and_the_events_follow_in_order_when_space_returns()
     {
         using var temp = new TemporaryDirectory();
+        using var disk = new FullDisk();
         string path = Path.Combine(temp.Path, EventSink.FileName);
-        FullDisk.Fill(path);
+        disk.Fill(path);
         var log = new MemoryLog();
         using var sink = new EventSink(temp.Path, log);
         var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
@@ -197,7 +198,7 @@ public class EventSinkTests
         }
         Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("events.jsonl cannot be written ("));
 
-        FullDisk.Free(path);
+        disk.Free(path);
         analytics.DesignEvent("after", 300);
         Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
 

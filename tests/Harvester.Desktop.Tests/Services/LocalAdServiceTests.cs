@@ -218,10 +218,11 @@ public class LocalAdServiceTests
     public void A_lifetime_revenue_the_disk_refuses_is_kept_logged_once_and_written_with_the_next_impression()
     {
         using var temp = new TemporaryDirectory();
+        using var disk = new FullDisk();
         var log = new Harvester.Platform.Diagnostics.MemoryLog();
         string temporary = Path.Combine(temp.Path, AdRevenueLedger.FileName + ".tmp");
         var ledger = new AdRevenueLedger(temp.Path, log);
-        FullDisk.Fill(temporary);
+        disk.Fill(temporary);
 
         for (int i = 0; i < 5; i++) ledger.Add(0.01);
         Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("ad-revenue.txt could not be written"));

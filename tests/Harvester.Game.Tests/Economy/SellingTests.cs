@@ -74,6 +74,27 @@ public class SellingTests
     }
 
     [Fact]
+    public void The_dollar_sign_shows_exactly_while_a_sale_runs_also_after_the_market_was_hidden()
+    {
+        var f = new MarketFixture();
+        var level = f.World.Engine.Level;
+        var signs = new List<SaleDollarEffect>();
+        f.World.Engine.Objects.FindAll(signs);
+        Assert.NotEmpty(signs);
+        Assert.All(signs, x => Assert.False(x.Dollars!.ActiveSelf));
+
+        level.IsSelling = true;
+        Assert.All(signs, x => Assert.True(x.Dollars!.ActiveSelf));
+
+        var hidden = signs[0].SceneObject;
+        hidden.SetActive(false);
+        level.IsSelling = false;
+        Assert.True(signs[0].Dollars!.ActiveSelf);
+        hidden.SetActive(true);
+        Assert.All(signs, x => Assert.False(x.Dollars!.ActiveSelf));
+    }
+
+    [Fact]
     public void Entering_with_an_empty_storage_does_nothing()
     {
         var f = new MarketFixture();

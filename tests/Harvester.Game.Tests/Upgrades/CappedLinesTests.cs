@@ -85,7 +85,7 @@ public class CappedLinesTests
     }
 
     [Fact]
-    public void The_offer_turns_FREE_and_back_within_one_check_period()
+    public void The_offer_turns_FREE_and_back_as_the_balance_changes()
     {
         var f = new ShopFixture();
         f.Coins = 1000;
@@ -104,6 +104,30 @@ public class CappedLinesTests
         Assert.Equal("300", f.CostText(speed).Text);
         Assert.False(speed.IsFreeAdAvailable);
         Assert.False(f.Badge(speed)!.IsEnabled);
+    }
+
+    [Fact]
+    public void Buying_one_line_turns_the_others_the_balance_no_longer_pays_to_FREE_in_the_same_frame()
+    {
+        var f = new ShopFixture().OpenShop(coins: 450);
+        var speed = f.Line(UpgradeLines.Speed);
+        var strength = f.Line(UpgradeLines.Strength);
+        var rotation = f.Line(UpgradeLines.Rotation);
+        Assert.Equal("300", f.CostText(strength).Text);
+        var payable = f.CostText(rotation).Color;
+
+        f.ButtonOf(speed).Click();
+
+        Assert.Equal(150, f.Coins);
+        Assert.Equal("FREE", f.CostText(strength).Text);
+        Assert.True(strength.IsFreeAdAvailable);
+        Assert.True(f.Badge(strength)!.IsEnabled);
+        Assert.NotEqual(payable, f.CostText(rotation).Color);
+
+        f.Coins = 1000;
+        Assert.Equal("300", f.CostText(strength).Text);
+        Assert.False(f.Badge(strength)!.IsEnabled);
+        Assert.Equal(payable, f.CostText(rotation).Color);
     }
 
     [Fact]

@@ -19,8 +19,9 @@ public class AppendFileTests
     public void A_full_disk_never_throws_is_told_once_and_loses_nothing_once_space_returns()
     {
         using var temp = new TemporaryDirectory();
+        using var disk = new FullDisk();
         string path = temp.File("events.jsonl");
-        FullDisk.Fill(path);
+        disk.Fill(path);
         var notes = new Notes();
         using var file = new AppendFile(path, temp.File("events.previous.jsonl"), 1 << 20, notes.Add);
 
@@ -30,7 +31,7 @@ public class AppendFileTests
         var problem = Assert.Single(notes.Problems);
         Assert.StartsWith("events.jsonl cannot be written (", problem);
 
-        FullDisk.Free(path);
+        disk.Free(path);
         Assert.True(file.Append(Lines("line 500")));
 
         Assert.Equal(Enumerable.Range(0, 501).Select(i => $"line {i}"), File.ReadAllLines(path));
@@ -42,14 +43,15 @@ public class AppendFileTests
     public void Lines_that_do_not_fit_in_the_backlog_are_the_oldest_ones_and_are_counted()
     {
         using var temp = new TemporaryDirectory();
+        using var disk = new FullDisk();
         string path = temp.File("harvester.log");
-        FullDisk.Fill(path);
+        disk.Fill(path);
         var notes = new Notes();
         using var file = new AppendFile(path, temp.File("harvester.previous.log"), 1 << 20, notes.Add, maxBacklogBytes: 30);
 
         // Each line is 9 bytes with its line feed: three fit.
         for (int i = 0; i < 10; i++) file.Append(Lines($"line {i:000}"));
-        FullDisk.Free(path);
+        disk.Free(path);
         file.Append(Lines("line 010"));
 
         Assert.Equal(["line 007", "line 008", "line 009", "line 010"], File.ReadAllLines(path));

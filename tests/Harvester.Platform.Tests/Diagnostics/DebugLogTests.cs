@@ -9,14 +9,15 @@ public class DebugLogTests
     public void A_full_disk_under_the_log_costs_no_line_on_standard_error_and_is_told_there_once()
     {
         using var temp = new TemporaryDirectory();
+        using var disk = new FullDisk();
         string path = temp.File("harvester.log");
-        FullDisk.Fill(path);
+        disk.Fill(path);
         var stderr = new StringWriter();
 
         using (var log = new DebugLog(path, echoToStandardError: true, consoleWriter: stderr))
         {
             for (int frame = 0; frame < 1000; frame++) log.Info($"frame {frame}");
-            FullDisk.Free(path);
+            disk.Free(path);
             log.Warning("space is back");
         }
 
