@@ -33,6 +33,7 @@ internal static class LevelScene
         var occluders = new List<Occluder>();
         SceneryBuilder.Build(engine, level, occluders);
         var marketZone = MarketBuilder.GrandMarket(engine, market);
+        gameManager.MarketDropPoint = marketZone.GetComponent<Economy.GrandMarket>()!.DropPoint;
         var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
         var station = UpgradeStationBuilder.Build(engine, level);

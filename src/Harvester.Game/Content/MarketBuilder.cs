@@ -39,10 +39,11 @@ internal static class MarketBuilder
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(7f, 3f, 7f);
         trigger.Center = new Vector3(0f, 1.5f, 0f);
-        zone.AddComponent<GrandMarket>();
+        var grand = zone.AddComponent<GrandMarket>();
 
         var target = engine.CreateObject("CarrotTarget", market);
         target.Transform.LocalPosition = new Vector3(2f, 1.2f, 0f);
+        grand.DropPoint = target.Transform;
 
         BuildSaleEffects(engine, market, new Vector3(2f, 5.2f, 0f));
         return zone;
@@ -73,6 +74,7 @@ internal static class MarketBuilder
 
         var target = engine.CreateObject("CarrotTarget2", market);
         target.Transform.LocalPosition = new Vector3(-2.5f, 1.6f, 0f);
+        localMarket.DropPoint = target.Transform;
 
         var fountain = engine.CreateObject("Sale Coins", market);
         fountain.Transform.LocalPosition = new Vector3(-2.5f, 3.4f, 0f);

@@ -9,6 +9,9 @@ namespace Harvester.Game.Economy;
 /// <summary>The grand market: the harvester driving into it starts a sale of the whole storage (the storage runs it).</summary>
 public sealed class GrandMarket : Component
 {
+    /// <summary>Where the crops sold here fly to ("CarrotTarget").</summary>
+    public Transform? DropPoint;
+
     protected override void TriggerEntered(Collider other)
     {
         // Only the harvester's own body: the collection sphere around it (radius 5, 10 with the magnet) and
@@ -17,7 +20,7 @@ public sealed class GrandMarket : Component
         if (other.Tag != Tags.Player) return;
         if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
         Engine.Level.IsGrandMarket = true;
-        Engine.Level.CropDropPoint = Find("CarrotTarget")?.Transform;
+        Engine.Level.CropDropPoint = DropPoint;
         Engine.Level.IsSelling = true;
     }
 }

@@ -23,6 +23,9 @@ public sealed class LocalMarket : Component
     public int DefaultAmount = 100;
     public int Amount = 100;
     public SceneObject? LocalFarmMenuUI;
+
+    /// <summary>Where the crops sold here fly to ("CarrotTarget2").</summary>
+    public Transform? DropPoint;
     public TextLabel? TimerText;
     public bool ShopPermanentOpen;
     public float Timer = 10f;
@@ -41,11 +44,6 @@ public sealed class LocalMarket : Component
 
     protected override void FirstFrame()
     {
-        LocalFarmMenuUI = Find(MenuName);
-        if (LocalFarmMenuUI is not null && LocalFarmMenuUI.ChildCount > 0)
-        {
-            TimerText = LocalFarmMenuUI.GetChild(LocalFarmMenuUI.ChildCount - 1).GetComponentInChildren<TextLabel>(includeInactive: true);
-        }
         RefreshCapacity();
         LocalFarmMenuUI?.SetActive(false);
     }
@@ -124,7 +122,7 @@ public sealed class LocalMarket : Component
         Engine.Log.Info("is selling" + Engine.Level.IsSelling);
         Timer = 10f;
         Engine.Level.IsGrandMarket = false;
-        Engine.Level.CropDropPoint = Find("CarrotTarget2")?.Transform;
+        Engine.Level.CropDropPoint = DropPoint;
         Storage?.SellInSmallMarket(Amount);
     }
 

@@ -27,6 +27,9 @@ public sealed partial class GameManager : Component
     public Harvest.CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
     public MenuManager? Menus;
+
+    /// <summary>The grand market's drop point ("CarrotTarget"), where sold crops fly until a market says otherwise.</summary>
+    public Transform? MarketDropPoint;
     public float Timer;
 
     protected override void Created()
@@ -98,7 +101,7 @@ public sealed partial class GameManager : Component
 
     protected override void FirstFrame()
     {
-        var destination = Find("CarrotTarget")?.Transform;
+        var destination = MarketDropPoint;
         Engine.Level.CropDropPoint = destination;
         if (destination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
         SendLevelStartInfo();

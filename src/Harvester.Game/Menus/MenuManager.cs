@@ -57,14 +57,14 @@ public sealed partial class MenuManager : Component
         }
         if (isAdRunning)
         {
-            Find(LocalMarket.MenuName)?.SetActive(false);
+            LocalMarket?.LocalFarmMenuUI?.SetActive(false);
             StartLocalMarketCooldown();
         }
     }
 
     private void CloseLocalFarm()
     {
-        Find(LocalMarket.MenuName)?.SetActive(false);
+        LocalMarket?.LocalFarmMenuUI?.SetActive(false);
         Engine.Level.IsControllable = true;
         StartLocalMarketCooldown();
     }

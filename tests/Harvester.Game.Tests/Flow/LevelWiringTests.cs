@@ -85,6 +85,12 @@ public sealed class LevelWiringTests
         Assert.All(All<Harvester.Game.PowerUps.PowerUpPickup>(e), pickup => Assert.Same(offers, pickup.UI));
         Assert.Equal(All<CropTypeCounter>(e), Only<LevelProgress>(e).CropCounters);
         Assert.Equal(All<Occluder>(e), Only<SightLine>(e).Occluders);
+        var grand = Only<GrandMarket>(e);
+        Assert.Equal("CarrotTarget", grand.DropPoint?.SceneObject.Name);
+        Assert.Same(grand.DropPoint, game.MarketDropPoint);
+        Assert.Equal("CarrotTarget2", localMarket.DropPoint?.SceneObject.Name);
+        Assert.Equal(LocalMarket.MenuName, localMarket.LocalFarmMenuUI?.Name);
+        Assert.Same(localMarket.LocalFarmMenuUI!.GetChild(localMarket.LocalFarmMenuUI.ChildCount - 1).GetComponent<Harvester.Platform.UI.TextLabel>(), localMarket.TimerText);
         var settingsSwitch = Only<SettingsButtonSwitch>(e);
         Assert.Equal(Content.SettingsPanelBuilder.PanelName, settingsSwitch.PauseMenu?.Name);
         var opener = Only<Harvester.Game.Services.LinkOpener>(e);
