@@ -103,6 +103,7 @@ public sealed partial class AdsManager : Component
         input.ResetDevice(input.Touchscreen);
         Engine.Ui.CancelPress();
         Engine.Log.Info(ClosedLog);
+        // The ad service outlives the levels; the note to show is the one of the level on screen now.
         if (videoShowing && !videoRewarded)
             Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;

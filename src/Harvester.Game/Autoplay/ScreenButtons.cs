@@ -65,6 +65,7 @@ internal static class ScreenButtons
     /// <summary>Whether the loading screen of a level change is still up.</summary>
     public static bool LoadingScreenShown(Engine engine)
     {
+        // The start-up scene's copy, kept across levels, not a part of any level.
         var canvas = engine.Objects.FindByName(GameManager.WaitCanvasName);
         return canvas is not null && canvas.ChildCount > 0 && canvas.GetChild(0).ActiveInHierarchy;
     }

@@ -205,7 +205,7 @@ public static class ScreenStates
     private static ControlsPage? OpenControlsPage(Engine e)
     {
         OpenSettingsPanel(e);
-        if (e.Objects.FindByName(ControlsPageBuilder.OpenButtonName)?.GetComponent<Platform.UI.Button>() is { } open) open.Click();
+        if (Shown(Parts(e)?.Hud.ControlsPage.OpenButton) is { } open) open.Click();
         return Shown(Parts(e)?.Hud.ControlsPage);
     }
 

@@ -42,6 +42,7 @@ public sealed partial class GameManager
         Engine.Level.IsSelling = false;
         Engine.Level.IsUpgrading = false;
         Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);
+        // The loading screen is the start-up scene's copy, made once and kept across levels: asked for by name.
         var waitCanvas = Find(WaitCanvasName);
         if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);
         Engine.LoadScene(target);
