@@ -15,8 +15,8 @@ public sealed partial class AnalyticsEventsManager : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    public SceneObject? UserAcquisitionHandler;
-    public SceneObject? WaitCanvas;
+    public SceneObject? UserAcquisitionReporter;
+    public SceneObject? LoadingCanvas;
     public SceneObject? InternetCheckObject;
 
     public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
@@ -45,7 +45,7 @@ public sealed partial class AnalyticsEventsManager : Component
         Engine.Log.Info(SceneLoadedLog);
         if (Find(GameManager.WaitCanvasName) is not null) return;
         if (InternetCheckObject is not null) Activate(Engine.Instantiate(InternetCheckObject));
-        if (WaitCanvas is not null) Activate(Engine.Instantiate(WaitCanvas));
+        if (LoadingCanvas is not null) Activate(Engine.Instantiate(LoadingCanvas));
     }
 
     // Templates are kept inactive under this object; their copies go to the scene root and come alive.
@@ -55,7 +55,7 @@ public sealed partial class AnalyticsEventsManager : Component
     {
         // A duplicate lives until the end of its first frame; it must not copy the handler a second time.
         if (!IsLiveCopy) return;
-        if (UserAcquisitionHandler is not null) Activate(Engine.Instantiate(UserAcquisitionHandler));
+        if (UserAcquisitionReporter is not null) Activate(Engine.Instantiate(UserAcquisitionReporter));
     }
 
     protected override void Frame()

@@ -97,7 +97,7 @@ internal static class FieldBuilder
         harvest.Animators = [animator];
         harvest.Renderer = renderer;
         harvest.Collider = trigger;
-        harvest.HarvestParticleEffectHandler = harvester.Effects;
+        harvest.CuttingEffects = harvester.Effects;
         harvest.CutSound = CutClip;
         harvest.AudioSource = harvester.CutSound;
         return (crop.Transform, model.Transform);

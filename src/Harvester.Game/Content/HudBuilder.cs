@@ -147,7 +147,7 @@ internal static class HudBuilder
         Label(label, "Level " + level.Number, 26f, TextAlignment.Right);
 
         var handler = tally.AddComponent<LevelProgress>();
-        handler.TotalCropCount = level.TotalCrops;
+        handler.FieldCropCount = level.TotalCrops;
         handler.FillImage = fillImage;
         float[] marks = [0.6f, 0.75f, 0.9f];
         for (int i = 0; i < 3; i++)

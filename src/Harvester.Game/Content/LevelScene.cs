@@ -54,7 +54,7 @@ internal static class LevelScene
         var crops = FieldBuilder.Build(engine, level, harvester);
         var (powerUps, pickups) = PowerUpsBuilder.Build(engine, level, gameManager);
         powerUps.Player = harvester.Root;
-        powerUps.ParticleEffectHandler = harvester.Effects;
+        powerUps.CuttingEffects = harvester.Effects;
         powerUps.SphereCollider = collectionSphere;
         var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
             new UpgradeShopTargets(gameManager, harvester, localMarket));

@@ -89,7 +89,7 @@ internal static class MenuScreensBuilder
         var timer = Node(engine, menu, "Timer");
         Place(timer, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 40f));
         localMarket.TimerText = Label(timer, "", 30f, color: DarkInk);
-        localMarket.LocalFarmMenuUI = menu;
+        localMarket.MenuPanel = menu;
         // It shows while the harvester stands in the market's zone, during play: below the menu screens.
         menu.AddComponent<FocusScope>().Layer = FocusScope.OverlayLayer;
         return firstFree;

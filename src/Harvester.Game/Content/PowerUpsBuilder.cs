@@ -143,7 +143,7 @@ internal static class PowerUpsBuilder
         Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
         Label(notice, "Power-ups recharged: 30 seconds again!", 30f, color: Ribbon);
         notice.AddComponent<RechargeNotice>();
-        powerUps.RechargeText = notice;
+        powerUps.RechargeNotice = notice;
 
         var offers = Stretched(engine, ui, "Power-Up Offers");
         offers.Tag = Tags.Drop;

@@ -25,9 +25,9 @@ internal static class StartupScene
 
         var analyticsObject = engine.CreateObject("Analytics");
         var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();
-        analytics.WaitCanvas = WaitCanvasTemplate(engine, analyticsObject);
+        analytics.LoadingCanvas = WaitCanvasTemplate(engine, analyticsObject);
         analytics.InternetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
-        analytics.UserAcquisitionHandler = UserAcquisitionTemplate(engine, analyticsObject);
+        analytics.UserAcquisitionReporter = UserAcquisitionTemplate(engine, analyticsObject);
 
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();

@@ -22,7 +22,7 @@ public sealed class LocalMarket : Component
 
     public int DefaultAmount = 100;
     public int Amount = 100;
-    public SceneObject? LocalFarmMenuUI;
+    public SceneObject? MenuPanel;
 
     /// <summary>Where the crops sold here fly to ("CarrotTarget2").</summary>
     public Transform? DropPoint;
@@ -45,7 +45,7 @@ public sealed class LocalMarket : Component
     protected override void FirstFrame()
     {
         RefreshCapacity();
-        LocalFarmMenuUI?.SetActive(false);
+        MenuPanel?.SetActive(false);
     }
 
     public void RefreshCapacity() => Amount = Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1) * DefaultAmount;
@@ -55,7 +55,7 @@ public sealed class LocalMarket : Component
         if (other.Tag != Tags.Player || IsShopOn) return;
         if (!ShopCooldown)
         {
-            LocalFarmMenuUI?.SetActive(true);
+            MenuPanel?.SetActive(true);
             IsShopOn = true;
         }
         if (IsShopOpen && ShopPermanentOpen) SellInSmallMarket();
@@ -106,7 +106,7 @@ public sealed class LocalMarket : Component
         else
         {
             IsShopOpen = true;
-            if (LocalFarmMenuUI is { ActiveInHierarchy: true }) SellInSmallMarket();
+            if (MenuPanel is { ActiveInHierarchy: true }) SellInSmallMarket();
             if (TimerText is not null && shownTimer != -1)
             {
                 shownTimer = -1;

@@ -10,7 +10,7 @@ namespace Harvester.Game.Flow;
 /// </summary>
 public sealed class LevelProgress : Component
 {
-    public int TotalCropCount;
+    public int FieldCropCount;
     public SceneObject?[] StarImages = new SceneObject?[3];
     public Image? FillImage;
     public GameManager? GameManager;
@@ -32,8 +32,8 @@ public sealed class LevelProgress : Component
         foreach (var counter in CropCounters) sum += counter.CumulativeCount;
         if (sum == CurrentTotalHarvestedCropCount) return;
         CurrentTotalHarvestedCropCount = sum;
-        if (TotalCropCount <= 0) return;
-        float p = sum / (float)TotalCropCount * 100f;
+        if (FieldCropCount <= 0) return;
+        float p = sum / (float)FieldCropCount * 100f;
 
         if (p >= 60f)
         {

@@ -17,7 +17,7 @@ public sealed class StandingCrop : Component
     public Animator[] Animators = [];
     public MeshRenderer? Renderer;
     public Collider? Collider;
-    public CuttingEffects? HarvestParticleEffectHandler;
+    public CuttingEffects? CuttingEffects;
     public bool IsHarvested;
     public int CropType;
     public AudioClip? CutSound;
@@ -34,9 +34,9 @@ public sealed class StandingCrop : Component
     protected override void Created()
     {
         // A crop placed by hand, not by the field builder, borrows the scene's effects and says so.
-        if (HarvestParticleEffectHandler is null)
+        if (CuttingEffects is null)
         {
-            HarvestParticleEffectHandler = FindFirst<CuttingEffects>();
+            CuttingEffects = FindFirst<CuttingEffects>();
             Engine.Log.Info("Particle handler yok");
         }
     }
@@ -47,7 +47,7 @@ public sealed class StandingCrop : Component
 
         AudioSource?.PlayOneShot(CutSound);
         HapticCue.Play(Engine, HapticPreset.Selection);
-        HarvestParticleEffectHandler?.DoHarvestParticleEffect(CropType);
+        CuttingEffects?.DoHarvestParticleEffect(CropType);
 
         IsHarvested = true;
         if (Renderer is not null) Renderer.Visible = false;

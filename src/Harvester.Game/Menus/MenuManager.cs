@@ -57,14 +57,14 @@ public sealed partial class MenuManager : Component
         }
         if (isAdRunning)
         {
-            LocalMarket?.LocalFarmMenuUI?.SetActive(false);
+            LocalMarket?.MenuPanel?.SetActive(false);
             StartLocalMarketCooldown();
         }
     }
 
     private void CloseLocalFarm()
     {
-        LocalMarket?.LocalFarmMenuUI?.SetActive(false);
+        LocalMarket?.MenuPanel?.SetActive(false);
         Engine.Level.IsControllable = true;
         StartLocalMarketCooldown();
     }

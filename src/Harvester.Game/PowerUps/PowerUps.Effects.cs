@@ -27,7 +27,7 @@ public sealed partial class PowerUps
         InForce[PowerUpType.Strength] = true;
         if (InForce[PowerUpType.Width]) WidthPowerUp();
         else DeleteWidth();
-        ParticleEffectHandler?.SetMaxSpeed();
+        CuttingEffects?.SetMaxSpeed();
     }
 
     /// <summary>Mounts the saved strength level's set again and recomputes the slowdown.</summary>
@@ -43,14 +43,14 @@ public sealed partial class PowerUps
             else if (s - 2 < container.ChildCount) container.GetChild(s - 2).SetActive(true);
         }
         if (InForce[PowerUpType.Width]) WidthPowerUp();
-        ParticleEffectHandler?.UpdateSpeed();
+        CuttingEffects?.UpdateSpeed();
     }
 
     /// <summary>The strength's expiry: its set goes back and the slowdown is recomputed once more.</summary>
     public void ExpireStrength()
     {
         DeleteStrength();
-        ParticleEffectHandler?.UpdateSpeed();
+        CuttingEffects?.UpdateSpeed();
     }
 
     public void WidthPowerUp()

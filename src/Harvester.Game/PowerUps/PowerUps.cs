@@ -23,8 +23,8 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     public const float NormalRadius = 5f;
 
     public SceneObject? Player;
-    public SceneObject? RechargeText;
-    public CuttingEffects? ParticleEffectHandler;
+    public SceneObject? RechargeNotice;
+    public CuttingEffects? CuttingEffects;
     public Vector3 OriginalScale = new(HarvesterBuilder.BladeScale);
     public float WidthGrowthPercent = Upgrades.UpgradeLines.WidthGrowthPercent;
     public SphereCollider? SphereCollider;
@@ -51,7 +51,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
 
     protected override void Created()
     {
-        RechargeText?.SetActive(false);
+        RechargeNotice?.SetActive(false);
         PrepareButtons();
     }
 
@@ -164,7 +164,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         {
             if (!InForce[kind.Number] || type == kind.Placement) continue;
             Timers[kind.Number] = kind.Duration;
-            RechargeText?.SetActive(true);
+            RechargeNotice?.SetActive(true);
         }
     }
 

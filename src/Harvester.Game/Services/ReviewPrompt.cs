@@ -14,15 +14,15 @@ public sealed class ReviewPrompt : Component
     /// <summary>Game seconds between getting the review flow and launching it.</summary>
     public const float LaunchDelaySeconds = 2f;
 
-    public IStoreReview? ReviewManager;
+    public IStoreReview? StoreReview;
     public ReviewFlow? PlayReviewInfo;
 
     protected override void FirstFrame() => StartRoutine(RequestReviews());
 
     public IEnumerator RequestReviews()
     {
-        ReviewManager = Engine.Services.StoreReview;
-        var request = ReviewManager.RequestReviewFlowAsync();
+        StoreReview = Engine.Services.StoreReview;
+        var request = StoreReview.RequestReviewFlowAsync();
         yield return new WaitUntil(() => request.IsCompleted);
         if (!request.IsCompletedSuccessfully || request.Result.ErrorCode != 0 || request.Result.Flow is null)
         {
@@ -33,7 +33,7 @@ public sealed class ReviewPrompt : Component
         PlayReviewInfo = request.Result.Flow;
         yield return new WaitSeconds(LaunchDelaySeconds);
 
-        var launch = ReviewManager.LaunchReviewFlowAsync(PlayReviewInfo);
+        var launch = StoreReview.LaunchReviewFlowAsync(PlayReviewInfo);
         yield return new WaitUntil(() => launch.IsCompleted);
         _ = launch.Exception;
         PlayReviewInfo = null;

@@ -32,7 +32,7 @@ public sealed class VehicleController : Component
     public Body? Rigidbody;
     public AudioSource? AudioSource;
     public FloatingStick? Stick;
-    public RectTransform? StickRT;
+    public RectTransform? StickRect;
 
     /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
     public DriveBounds? Bounds;
@@ -61,9 +61,9 @@ public sealed class VehicleController : Component
 
         UpdateSpeed();
 
-        StickRT = Stick?.GetComponent<RectTransform>();
+        StickRect = Stick?.GetComponent<RectTransform>();
         var rest = RestPoint;
-        if (StickRT is not null) StickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+        if (StickRect is not null) StickRect.AnchoredPosition = new Vector2(rest.X, rest.Y);
         var image = Stick?.GetComponent<Image>();
         if (image is not null)
         {
@@ -216,7 +216,7 @@ public sealed class VehicleController : Component
     {
         var rest = RestPoint;
         if (Stick is not null) Stick.StartPos = rest;
-        if (StickRT is not null) StickRT.AnchoredPosition = new Vector2(rest.X, rest.Y);
+        if (StickRect is not null) StickRect.AnchoredPosition = new Vector2(rest.X, rest.Y);
     }
 
     public void Move(Vector2 value) => Engine.Log.Info(value.ToString());

@@ -19,7 +19,7 @@ public class MilestoneTests
     private static void HarvestNinetyPercent(ServicesWorld s)
     {
         var objects = s.World.Engine.Objects;
-        objects.FindFirst<LevelProgress>()!.TotalCropCount = 10;
+        objects.FindFirst<LevelProgress>()!.FieldCropCount = 10;
         s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9); // a crop this field grows
         s.World.Frames(2);
     }

@@ -18,7 +18,7 @@ public class CheatDetectionTests
     private static void HarvestNinetyPercent(ServicesWorld s)
     {
         var objects = s.World.Engine.Objects;
-        objects.FindFirst<LevelProgress>()!.TotalCropCount = 10;
+        objects.FindFirst<LevelProgress>()!.FieldCropCount = 10;
         s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9);
         s.World.Frames(2);
     }

@@ -34,7 +34,7 @@ public class AutoplayLevelTests
         world.StartLevel(1);
         world.Host.Frame();
         var progress = world.Find<LevelProgress>();
-        progress.TotalCropCount = (int)MathF.Ceiling(360 / 0.9f); // 90 percent of this is the whole field
+        progress.FieldCropCount = (int)MathF.Ceiling(360 / 0.9f); // 90 percent of this is the whole field
 
         Assert.True(world.RunUntil(() => world.Find<GameManager>().IsGameFinished, 240), "the field was not cleared");
 

@@ -189,22 +189,22 @@ public class SellingTests
         f.World.Frames(1);
         f.DriveIntoLocalMarket();
         f.World.Frames(20);
-        Assert.True(market.LocalFarmMenuUI!.ActiveSelf);
+        Assert.True(market.MenuPanel!.ActiveSelf);
         f.DriveAway();
         f.World.Frames(40);
-        Assert.True(market.LocalFarmMenuUI.ActiveSelf);
+        Assert.True(market.MenuPanel.ActiveSelf);
         f.World.Frames(20);
-        Assert.False(market.LocalFarmMenuUI.ActiveSelf);
+        Assert.False(market.MenuPanel.ActiveSelf);
         Assert.True(market.ShopCooldown);
         f.DriveIntoLocalMarket();
         f.World.Frames(5);
-        Assert.False(market.LocalFarmMenuUI.ActiveSelf);
+        Assert.False(market.MenuPanel.ActiveSelf);
         f.DriveAway();
         f.World.Frames(120);
         Assert.False(market.ShopCooldown);
         f.DriveIntoLocalMarket();
         f.World.Frames(2);
-        Assert.True(market.LocalFarmMenuUI.ActiveSelf);
+        Assert.True(market.MenuPanel.ActiveSelf);
     }
 
     [Fact]

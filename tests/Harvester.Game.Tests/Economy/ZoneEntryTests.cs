@@ -27,7 +27,7 @@ public class ZoneEntryTests
     private static string Started(MarketFixture f)
     {
         var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
-        var localMenu = f.World.Engine.Objects.FindFirst<LocalMarket>()!.LocalFarmMenuUI!;
+        var localMenu = f.World.Engine.Objects.FindFirst<LocalMarket>()!.MenuPanel!;
         return (f.World.Engine.Level.IsSelling ? "sale " : "") + (localMenu.ActiveSelf ? "local-menu " : "") +
                (menus.CurrentState != MenuManager.InGameScreen ? "screen " + menus.CurrentState : "");
     }

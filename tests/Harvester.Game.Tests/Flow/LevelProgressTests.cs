@@ -12,7 +12,7 @@ public class LevelProgressTests
     {
         var f = new MarketFixture();
         var bar = f.World.Engine.Objects.FindFirst<LevelProgress>()!;
-        bar.TotalCropCount = totalCrops;
+        bar.FieldCropCount = totalCrops;
         return (f, bar);
     }
 

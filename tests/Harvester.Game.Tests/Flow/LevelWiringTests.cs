@@ -79,7 +79,7 @@ public sealed class LevelWiringTests
         Assert.Same(vehicle.SceneObject, station.Player);
         Assert.Same(powerUps, station.PowerUps);
         Assert.Same(vehicle.SceneObject, powerUps.Player);
-        Assert.Same(Only<CuttingEffects>(e), powerUps.ParticleEffectHandler);
+        Assert.Same(Only<CuttingEffects>(e), powerUps.CuttingEffects);
         Assert.Same(e.Objects.FindWithTag(Content.Tags.Hames)!.GetComponent<Harvester.Platform.Physics.SphereCollider>(), powerUps.SphereCollider);
         var offers = e.Objects.FindWithTag(Content.Tags.Drop);
         Assert.All(All<Harvester.Game.PowerUps.PowerUpPickup>(e), pickup => Assert.Same(offers, pickup.UI));
@@ -89,8 +89,8 @@ public sealed class LevelWiringTests
         Assert.Equal("CarrotTarget", grand.DropPoint?.SceneObject.Name);
         Assert.Same(grand.DropPoint, game.MarketDropPoint);
         Assert.Equal("CarrotTarget2", localMarket.DropPoint?.SceneObject.Name);
-        Assert.Equal(LocalMarket.MenuName, localMarket.LocalFarmMenuUI?.Name);
-        Assert.Same(localMarket.LocalFarmMenuUI!.GetChild(localMarket.LocalFarmMenuUI.ChildCount - 1).GetComponent<Harvester.Platform.UI.TextLabel>(), localMarket.TimerText);
+        Assert.Equal(LocalMarket.MenuName, localMarket.MenuPanel?.Name);
+        Assert.Same(localMarket.MenuPanel!.GetChild(localMarket.MenuPanel.ChildCount - 1).GetComponent<Harvester.Platform.UI.TextLabel>(), localMarket.TimerText);
         var settingsSwitch = Only<SettingsButtonSwitch>(e);
         Assert.Equal(Content.SettingsPanelBuilder.PanelName, settingsSwitch.PauseMenu?.Name);
         var opener = Only<Harvester.Game.Services.LinkOpener>(e);
@@ -113,7 +113,7 @@ public sealed class LevelWiringTests
         Assert.Same(offers, parts.Hud.PowerUpOffers);
         Assert.Same(powerUps, parts.PowerUps);
         Assert.Same(powerUps.SphereCollider, parts.CollectionSphere);
-        Assert.Same(Only<RechargeNotice>(e).SceneObject, powerUps.RechargeText);
+        Assert.Same(Only<RechargeNotice>(e).SceneObject, powerUps.RechargeNotice);
         foreach (var kind in Harvester.Game.PowerUps.PowerUpType.All)
             Assert.Same(e.Objects.FindByName(kind.ButtonName)!.GetComponent<Harvester.Platform.UI.Button>(), powerUps.Buttons[kind.Number]);
 

@@ -56,7 +56,7 @@ public class SceneFlowTests
             objects.FindAll(counters);
             foreach (var counter in counters)
                 Assert.Equal(crops.Count(c => c.CropType == counter.CropType), counter.FieldTotal);
-            Assert.Equal(crops.Count, objects.FindFirst<LevelProgress>()!.TotalCropCount);
+            Assert.Equal(crops.Count, objects.FindFirst<LevelProgress>()!.FieldCropCount);
             Assert.Equal(crops.Select(c => c.CropType).Distinct().Count(), counters.Count);
         }
         Assert.Empty(world.Engine.Errors);

@@ -42,7 +42,7 @@ internal sealed class PowerUpsWorld
 
     public Button ButtonOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetComponent<Button>()!;
     public TextLabel LabelOf(int type) => Engine.Objects.FindByName(PowerUpType.All[type].ButtonName)!.GetChild(2).GetComponent<TextLabel>()!;
-    public SceneObject RechargeText => PowerUps.RechargeText!;
+    public SceneObject RechargeText => PowerUps.RechargeNotice!;
 
     /// <summary>The one blade set that is mounted.</summary>
     public SceneObject MountedSet()
