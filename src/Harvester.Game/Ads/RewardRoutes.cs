@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Harvester.Game.Economy;
 
 namespace Harvester.Game.Ads;
@@ -26,7 +27,7 @@ public static class RewardRoutes
         PowerUp(Placements.Capacity, static g => g.CapacityPowerUpTaken(), "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)"),
     ];
 
-    private static readonly Dictionary<string, RewardRoute> ByPlacement = Index(Rows);
+    private static readonly FrozenDictionary<string, RewardRoute> ByPlacement = Index(Rows);
 
     /// <summary>The row of a placement, by exact comparison; null for a name no offer uses.</summary>
     public static RewardRoute? Find(string placement) => ByPlacement.GetValueOrDefault(placement);
@@ -38,10 +39,10 @@ public static class RewardRoutes
     private static RewardRoute<IPowerUpGrants> PowerUp(string placement, Action<IPowerUpGrants> grant, string missingTargetError) =>
         new(placement, (g, _) => grant(g), failure: null, missingTargetError, rewardsOnlyOnSuccess: true);
 
-    private static Dictionary<string, RewardRoute> Index(IReadOnlyList<RewardRoute> rows)
+    private static FrozenDictionary<string, RewardRoute> Index(IReadOnlyList<RewardRoute> rows)
     {
         var index = new Dictionary<string, RewardRoute>(StringComparer.Ordinal);
         foreach (var row in rows) index.Add(row.Placement, row);
-        return index;
+        return index.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }
