@@ -1,10 +1,10 @@
+using Harvester.Game.PowerUps;
+
 namespace Harvester.Game.Ads;
 
-/// <summary>The power-up timers' grants that a rewarded video for a power-up placement starts.</summary>
+/// <summary>The power-up timers' grant that a rewarded video for a power-up placement starts.</summary>
 public interface IPowerUpGrants
 {
-    void StrengthPowerUpTaken();
-    void WidthPowerUpTaken();
-    void MagnetPowerUpTaken();
-    void CapacityPowerUpTaken();
+    /// <summary>A grant of one power-up type, whichever row it is.</summary>
+    void Take(PowerUpKind kind);
 }

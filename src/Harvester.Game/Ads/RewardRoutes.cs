@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using Harvester.Game.Economy;
+using Harvester.Game.PowerUps;
 
 namespace Harvester.Game.Ads;
 
@@ -21,10 +22,10 @@ public static class RewardRoutes
         Offer<ILocalMarketActivationOffer>(Placements.ActivateLocalMarket, "Handle Rewarded Success State - ActivateLocalFarmButton = null (custom error msg)"),
         new RewardRoute<SellMoreOffer>(Placements.Coin, static (t, s) => t.OnComplete(s), static t => t.OnComplete(false),
             "Handle Rewarded Success State - sell 20 more = null coin (custom error msg)"),
-        PowerUp(Placements.Strength, static g => g.StrengthPowerUpTaken(), "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)"),
-        PowerUp(Placements.Width, static g => g.WidthPowerUpTaken(), "Handle Rewarded Success State - power ups = null in width (custom error msg)"),
-        PowerUp(Placements.Magnet, static g => g.MagnetPowerUpTaken(), "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)"),
-        PowerUp(Placements.Capacity, static g => g.CapacityPowerUpTaken(), "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)"),
+        PowerUp(PowerUpType.Strength, "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)"),
+        PowerUp(PowerUpType.Width, "Handle Rewarded Success State - power ups = null in width (custom error msg)"),
+        PowerUp(PowerUpType.Magnet, "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)"),
+        PowerUp(PowerUpType.Capacity, "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)"),
     ];
 
     private static readonly FrozenDictionary<string, RewardRoute> ByPlacement = Index(Rows);
@@ -36,8 +37,11 @@ public static class RewardRoutes
         new(placement, static (t, s) => t.AdWatched(s), static t => t.AdWatched(false), missingTargetError);
 
     // A power-up is granted only by a reward, and a failed video owes its offer nothing.
-    private static RewardRoute<IPowerUpGrants> PowerUp(string placement, Action<IPowerUpGrants> grant, string missingTargetError) =>
-        new(placement, (g, _) => grant(g), failure: null, missingTargetError, rewardsOnlyOnSuccess: true);
+    private static RewardRoute<IPowerUpGrants> PowerUp(int type, string missingTargetError)
+    {
+        var kind = PowerUpType.All[type];
+        return new(kind.Placement, (g, _) => g.Take(kind), failure: null, missingTargetError, rewardsOnlyOnSuccess: true);
+    }
 
     private static FrozenDictionary<string, RewardRoute> Index(IReadOnlyList<RewardRoute> rows)
     {

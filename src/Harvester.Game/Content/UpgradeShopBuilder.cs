@@ -17,12 +17,6 @@ internal static class UpgradeShopBuilder
 {
     public const string BadgeIcon = "video";
 
-    // The pop adds its growth to each axis of the animated object's scale. Blade sets are modelled at scale
-    // 0.127, where a growth of 1 would swing blades nine times their size (some 30 m) through the field and
-    // the nearby zones; these growths make every pop a visible swell of about half the object's size or less.
-    public const float BladeLineGrowth = 0.08f;
-    public const float VehicleLineGrowth = 0.25f;
-
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
@@ -36,7 +30,7 @@ internal static class UpgradeShopBuilder
             // A line with no free offer carries no badge; the local market line pops nothing and plays no sound.
             var card = Card(engine, lines, index, row.ButtonName, row.Title, out var parts, badge: row.HasFreeOffer, sound: row.Animates);
             var line = card.AddComponent<UpgradeLine>().For(row);
-            line.PopGrowth = row.Change is UpgradeChange.HarvesterSpeed or UpgradeChange.Capacity ? VehicleLineGrowth : BladeLineGrowth;
+            line.PopGrowth = row.PopGrowth;
             line.LevelText = parts.Level;
             line.CostText = parts.Cost;
             line.FreeAdImage = parts.Badge;

@@ -1,4 +1,3 @@
-using Harvester.Game.Ads;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
 
@@ -16,7 +15,6 @@ namespace Harvester.Game.PowerUps;
 /// <param name="Apply">Puts its effect in force.</param>
 /// <param name="Expire">Undoes its effect when its time is up.</param>
 /// <param name="ResumesAfterStation">The upgrade station suspends it, so leaving the station applies it again.</param>
-/// <param name="Grant">Its grant operation on whatever takes grants.</param>
 /// <param name="ShortName">Its label on the button and in object names.</param>
 /// <param name="Title">Its name on the offer panel.</param>
 /// <param name="Color">The button's and the pickup's colour.</param>
@@ -30,7 +28,6 @@ public sealed record PowerUpKind(
     Action<PowerUps> Apply,
     Action<PowerUps> Expire,
     bool ResumesAfterStation,
-    Action<IPowerUpGrants> Grant,
     string ShortName,
     string Title,
     Color Color,

@@ -21,13 +21,13 @@ public static class PowerUpType
     public static readonly ImmutableArray<PowerUpKind> All =
     [
         new(Strength, Placements.Strength, "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
-            static g => g.StrengthPowerUpTaken(), "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
+            "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
         new(Width, Placements.Width, "Width", "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
-            static g => g.WidthPowerUpTaken(), "Width", "Wide blades", Color.FromBytes(60, 150, 230), PrimitiveMesh.Cube),
+            "Width", "Wide blades", Color.FromBytes(60, 150, 230), PrimitiveMesh.Cube),
         new(Magnet, Placements.Magnet, "Magnet", "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
-            static g => g.MagnetPowerUpTaken(), "Magnet", "Magnet", Color.FromBytes(170, 90, 220), PrimitiveMesh.Cylinder),
+            "Magnet", "Magnet", Color.FromBytes(170, 90, 220), PrimitiveMesh.Cylinder),
         new(Capacity, Placements.Capacity, "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
-            static g => g.CapacityPowerUpTaken(), "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
+            "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
     ];
 
     public static bool IsValid(int type) => type >= 0 && type < Count;
@@ -42,5 +42,8 @@ public static class PowerUpType
     public static string OfferName(int type) => Of(type)?.OfferName ?? "";
 
     /// <summary>Hands a grant of <paramref name="type"/> to the power-ups; nothing for a number that is no type.</summary>
-    public static void Grant(IPowerUpGrants grants, int type) => Of(type)?.Grant(grants);
+    public static void Grant(IPowerUpGrants grants, int type)
+    {
+        if (Of(type) is { } kind) grants.Take(kind);
+    }
 }

@@ -140,14 +140,6 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         PlayImages[i]?.SetActive(true);
     }
 
-    public void StrengthPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Strength]);
-
-    public void WidthPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Width]);
-
-    public void MagnetPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Magnet]);
-
-    public void CapacityPowerUpTaken() => Take(PowerUpType.All[PowerUpType.Capacity]);
-
     /// <summary>A grant: the full time, the effect, and a refill of every other running power-up. A running one restarts; time is not added.</summary>
     public void Take(PowerUpKind kind)
     {

@@ -16,16 +16,7 @@ public abstract class UpgradeLineOffer : Component, IAdWatchedTarget
     /// <summary>Adds the offer of the line's placement to the line's object; none for a line without a free offer.</summary>
     public static UpgradeLineOffer? AddTo(UpgradeLine line)
     {
-        UpgradeLineOffer? offer = line.Row.Change switch
-        {
-            _ when !line.Row.HasFreeOffer => null,
-            UpgradeChange.BladeStrength => line.SceneObject.AddComponent<StrengthLineOffer>(),
-            UpgradeChange.BladeWidth => line.SceneObject.AddComponent<WidthLineOffer>(),
-            UpgradeChange.HarvesterSpeed => line.SceneObject.AddComponent<SpeedLineOffer>(),
-            UpgradeChange.Capacity => line.SceneObject.AddComponent<CapacityLineOffer>(),
-            UpgradeChange.LocalMarket => line.SceneObject.AddComponent<LocalMarketLineOffer>(),
-            _ => null,
-        };
+        var offer = line.Row.HasFreeOffer ? line.Row.AddOffer?.Invoke(line.SceneObject) : null;
         if (offer is not null) offer.Line = line;
         return offer;
     }

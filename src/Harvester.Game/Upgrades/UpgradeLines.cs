@@ -7,24 +7,35 @@ namespace Harvester.Game.Upgrades;
 /// <summary>The six upgrade lines of the shop, in the order of its buttons.</summary>
 public static class UpgradeLines
 {
+    // The pop adds its growth to each axis of the animated object's scale. Blade sets are modelled at scale
+    // 0.127, where a growth of 1 would swing blades nine times their size (some 30 m) through the field and
+    // the nearby zones; these growths make every pop a visible swell of about half the object's size or less.
+    public const float BladeLineGrowth = 0.08f;
+    public const float VehicleLineGrowth = 0.25f;
+
     public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
-        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength);
+        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength,
+        BladeLineGrowth, static o => o.AddComponent<StrengthLineOffer>());
 
     public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth);
+        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth,
+        BladeLineGrowth, static o => o.AddComponent<WidthLineOffer>());
 
     public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed);
+        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed,
+        VehicleLineGrowth, static o => o.AddComponent<SpeedLineOffer>());
 
     public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
-        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity);
+        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity,
+        VehicleLineGrowth, static o => o.AddComponent<CapacityLineOffer>());
 
     public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
-        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation);
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation,
+        BladeLineGrowth, null);
 
     public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity",
-        UpgradeChange.LocalMarket);
+        UpgradeChange.LocalMarket, BladeLineGrowth, static o => o.AddComponent<LocalMarketLineOffer>());
 
     public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];
 

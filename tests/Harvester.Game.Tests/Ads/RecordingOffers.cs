@@ -1,4 +1,5 @@
 using Harvester.Game.Ads;
+using Harvester.Game.PowerUps;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Tests.Ads;
@@ -50,8 +51,8 @@ internal sealed class RecordingPowerUps : Component, IPowerUpGrants
 {
     public List<string> Journal = new();
 
-    public void StrengthPowerUpTaken() => Journal.Add("powerUps.Strength");
-    public void WidthPowerUpTaken() => Journal.Add("powerUps.Width");
-    public void MagnetPowerUpTaken() => Journal.Add("powerUps.Magnet");
-    public void CapacityPowerUpTaken() => Journal.Add("powerUps.Capacity");
+    // Journalled by the type's constant name, so the dispatch tests read the same whatever the row's labels.
+    private static readonly string[] Names = ["Strength", "Width", "Magnet", "Capacity"];
+
+    public void Take(PowerUpKind kind) => Journal.Add($"powerUps.{Names[kind.Number]}");
 }

@@ -70,7 +70,7 @@ public class FeedbackCueTests
         var button = powerUps.Buttons[0]!.GetComponent<Animator>()!;
         int pops = button.TriggerCount;
 
-        powerUps.StrengthPowerUpTaken();
+        powerUps.Take(Harvester.Game.PowerUps.PowerUpType.All[Harvester.Game.PowerUps.PowerUpType.Strength]);
         var start = level.Sounds();
         Assert.Contains("powerup-start", start);
         Assert.Equal(pops + 1, button.TriggerCount);

@@ -76,11 +76,11 @@ public class PowerUpTimerTests
     {
         var w = new PowerUpsWorld();
         Assert.False(w.RechargeText.ActiveSelf);
-        w.PowerUps.StrengthPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
         Assert.False(w.RechargeText.ActiveSelf);
         w.PowerUps.Timers[PowerUpType.Strength] = 5f;
 
-        w.PowerUps.MagnetPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Magnet]);
 
         Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Strength]);
         Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Magnet]);
@@ -94,11 +94,11 @@ public class PowerUpTimerTests
     public void Taking_a_running_power_up_again_restarts_it_at_the_full_time_without_the_notice()
     {
         var w = new PowerUpsWorld();
-        w.PowerUps.CapacityPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Capacity]);
         w.World.Frames(100);
         Assert.Equal(28f, w.PowerUps.Timers[PowerUpType.Capacity], 3);
 
-        w.PowerUps.CapacityPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Capacity]);
 
         Assert.Equal(30f, w.PowerUps.Timers[PowerUpType.Capacity]);
         Assert.Equal(1500, (int)w.World.Engine.Level.Capacity);
@@ -112,7 +112,7 @@ public class PowerUpTimerTests
         Assert.Equal(0.1270657f, w.BaseSet.Transform.LocalScale.X, 6);
         Assert.Equal(1f, w.CuttingPart.Transform.LocalScale.X, 6);
 
-        w.PowerUps.WidthPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Width]);
 
         Assert.Equal(0.2996f, w.BaseSet.Transform.LocalScale.X, 4);
         Assert.Equal(2.358f, w.CuttingPart.Transform.LocalScale.X, 3);
@@ -123,8 +123,8 @@ public class PowerUpTimerTests
     public void Strength_running_out_while_width_runs_mounts_the_levels_set_at_the_power_up_width()
     {
         var w = new PowerUpsWorld(strengthLevel: 4, widthLevel: 3);
-        w.PowerUps.WidthPowerUpTaken();
-        w.PowerUps.StrengthPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Width]);
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
         Assert.Same(w.TopSet, w.MountedSet());
         Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
 
@@ -142,8 +142,8 @@ public class PowerUpTimerTests
     public void Width_running_out_while_strength_runs_returns_both_sets_to_the_saved_width()
     {
         var w = new PowerUpsWorld(strengthLevel: 4, widthLevel: 3);
-        w.PowerUps.StrengthPowerUpTaken();
-        w.PowerUps.WidthPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Width]);
         w.World.Frames(1);
         w.PowerUps.Timers[PowerUpType.Width] = 0.001f;
         w.World.Frames(2);
@@ -161,9 +161,9 @@ public class PowerUpTimerTests
     {
         var w = new PowerUpsWorld(strengthLevel: 2);
         IPowerUpStationControl station = w.PowerUps;
-        w.PowerUps.StrengthPowerUpTaken();
-        w.PowerUps.WidthPowerUpTaken();
-        w.PowerUps.MagnetPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Width]);
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Magnet]);
         w.World.Frames(1);
 
         // The station's entry: halt, DeleteWidth, DeleteStrength, then both flags cleared.
@@ -197,7 +197,7 @@ public class PowerUpTimerTests
     public void A_saved_strength_level_below_1_counts_as_level_1_when_strength_runs_out()
     {
         var w = new PowerUpsWorld(strengthLevel: 0);
-        w.PowerUps.StrengthPowerUpTaken();
+        w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
         w.World.Frames(1);
         w.PowerUps.Timers[PowerUpType.Strength] = 0.001f;
         w.World.Frames(2);
