@@ -1,3 +1,4 @@
+using Harvester.Game.Ads;
 using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.Upgrades;
@@ -37,5 +38,26 @@ public class UpgradeLineTableTests
         Assert.Equal(2, Saved(f.Engine, protectedStore, key));
         Assert.Equal(-1, Saved(f.Engine, !protectedStore, key));
         Assert.Equal("Level 2", f.LevelText(f.Line(row)).Text);
+    }
+
+    [Fact]
+    public void Each_line_with_a_free_offer_carries_the_one_its_placement_reward_is_routed_to_and_the_others_none()
+    {
+        var f = new ShopFixture().OpenShop(coins: 0);
+        foreach (var row in UpgradeLines.All)
+        {
+            var line = f.Line(row);
+            var offer = line.SceneObject.GetComponent<UpgradeLineOffer>();
+            if (!row.HasFreeOffer)
+            {
+                Assert.Null(offer);
+                continue;
+            }
+            Assert.NotNull(offer);
+            Assert.Same(line, offer.Line);
+            Assert.IsAssignableFrom(RewardRoutes.Find(row.Placement!)!.TargetType, offer);
+            // No two lines answer to one placement's route.
+            Assert.Single(UpgradeLines.All, r => r.HasFreeOffer && RewardRoutes.Find(r.Placement!)!.TargetType.IsInstanceOfType(offer));
+        }
     }
 }
