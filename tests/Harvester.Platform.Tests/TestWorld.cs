@@ -1,4 +1,3 @@
-using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Hosting;
 

@@ -1,5 +1,3 @@
-using Harvester.Game.Flow;
-
 namespace Harvester.Game.Ads;
 
 // The outcome of a rewarded video, routed on the placement recorded at the request.

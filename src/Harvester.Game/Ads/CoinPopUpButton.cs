@@ -1,4 +1,3 @@
-using Harvester.Game.Economy;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Ads;

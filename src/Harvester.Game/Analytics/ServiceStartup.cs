@@ -3,7 +3,6 @@ using System.Globalization;
 using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
-using Harvester.Platform.Services;
 
 namespace Harvester.Game.Analytics;
 

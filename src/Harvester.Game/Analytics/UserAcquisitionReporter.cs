@@ -1,5 +1,4 @@
 using System.Collections;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

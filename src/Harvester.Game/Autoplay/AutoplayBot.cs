@@ -1,4 +1,3 @@
-using Harvester.Game.Economy;
 using Harvester.Platform;
 using Harvester.Platform.Input;
 using Harvester.Platform.Mathematics;

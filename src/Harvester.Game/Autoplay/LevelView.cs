@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Game.Content;
-using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;

@@ -1,8 +1,6 @@
-using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
-using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
 namespace Harvester.Game.Autoplay;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Guidance;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;

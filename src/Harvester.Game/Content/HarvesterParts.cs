@@ -1,7 +1,6 @@
 using Harvester.Game.Harvest;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Audio;
-using Harvester.Platform.Particles;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Services;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
-using Harvester.Game.Menus;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;

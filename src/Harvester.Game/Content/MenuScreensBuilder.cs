@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;

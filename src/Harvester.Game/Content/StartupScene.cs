@@ -3,7 +3,6 @@ using Harvester.Game.Ads;
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
 using Harvester.Platform;
-using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 using static Harvester.Game.Content.UiParts;

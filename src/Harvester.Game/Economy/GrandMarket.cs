@@ -1,5 +1,4 @@
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

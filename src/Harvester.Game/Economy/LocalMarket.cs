@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Harvester.Game.Flow;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

@@ -1,4 +1,3 @@
-using Harvester.Game.Flow;
 using Harvester.Platform.Particles;
 using Harvester.Platform.Scenes;
 

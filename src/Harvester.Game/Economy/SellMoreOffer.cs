@@ -1,5 +1,4 @@
 using Harvester.Game.Ads;
-using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 

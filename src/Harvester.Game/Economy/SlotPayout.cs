@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Economy;

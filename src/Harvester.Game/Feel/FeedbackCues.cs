@@ -1,6 +1,4 @@
-using Harvester.Game.Economy;
 using Harvester.Game.Flow;
-using Harvester.Game.Harvest;
 using Harvester.Game.PowerUps;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;

@@ -1,4 +1,3 @@
-using Harvester.Game.Analytics;
 using Harvester.Game.Harvest;
 using Harvester.Game.Saving;
 using Harvester.Platform.Storage;

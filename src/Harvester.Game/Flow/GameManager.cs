@@ -1,11 +1,9 @@
 using System.Globalization;
-using Harvester.Game.Economy;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
-using Harvester.Platform.Services;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Game.Flow;

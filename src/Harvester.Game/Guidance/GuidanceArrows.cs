@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Game.Flow;
-using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Flow;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Harvester.Game.Analytics;
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Particles;

@@ -1,5 +1,4 @@
 using Harvester.Game.Ads;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 
 namespace Harvester.Game.PowerUps;

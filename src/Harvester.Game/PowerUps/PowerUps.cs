@@ -3,7 +3,6 @@ using Harvester.Game.Ads;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
-using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Economy;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 

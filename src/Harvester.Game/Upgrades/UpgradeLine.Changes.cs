@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Saving;
 using Harvester.Game.Settings;

@@ -1,5 +1,4 @@
 using Harvester.Game.Ads;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 
 namespace Harvester.Game.Upgrades;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Vehicle;

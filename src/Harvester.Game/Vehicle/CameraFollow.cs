@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Platform.Scenes;
 

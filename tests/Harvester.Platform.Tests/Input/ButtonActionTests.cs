@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Platform.Input;
 
 namespace Harvester.Platform.Tests.Input;
 

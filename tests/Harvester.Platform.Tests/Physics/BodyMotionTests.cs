@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Platform.Physics;
-using Harvester.Platform.Scenes;
 
 namespace Harvester.Platform.Tests.Physics;
 
