@@ -13,7 +13,7 @@ namespace Harvester.Game.Content;
 /// <summary>
 /// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
 /// switch, each with an on and an off picture, the master volume beside the sound switch, and the links to the privacy policy and the terms of use
-/// (the addresses the build sets, else the pages bundled with the game). The panel must be the last child of the UI object.
+/// (the addresses the build sets, else the pages bundled with the game). It is built as the UI object's last child, so that it draws over the rest.
 /// </summary>
 internal static class SettingsPanelBuilder
 {
