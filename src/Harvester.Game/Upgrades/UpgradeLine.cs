@@ -202,7 +202,7 @@ public sealed partial class UpgradeLine : Component
 
     private void SetPriceNote(bool shown)
     {
-        if (PriceNote is not null) PriceNote.Text = shown ? "Price " + PriceText : "";
+        if (PriceNote is not null) PriceNote.Text = shown ? "Price " + UpgradePrice.ShortText(Price) : "";
     }
 
     private void ShowBadge(bool shown)
