@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using Harvester.Game;
 using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
@@ -60,6 +62,15 @@ public static class LaunchCommandLine
                 LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
             },
         });
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"harvester {BuildVersion.Current.Text}");
+            return 0;
+        }
     }
 
     // The tree is rebuilt per parse: the library's symbols are mutable and cheap to make.
@@ -243,6 +254,8 @@ public static class LaunchCommandLine
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);
+            // "harvester 1.2.0 (commit 4c78c9c)" rather than the raw informational version with the full commit id.
+            foreach (var version in Root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
             // The root runs the game: a command with subcommands and no action would demand a subcommand.
             Root.SetAction(_ => { });
 
