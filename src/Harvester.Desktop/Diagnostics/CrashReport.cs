@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -37,11 +36,8 @@ public sealed partial class CrashReport
     /// <summary>The graphics renderer, once a window has found it.</summary>
     public string Renderer { get; set; } = "none (no window was open)";
 
-    /// <summary>The version the build carries (with the commit for builds from a checkout).</summary>
-    public static string Version =>
-        typeof(CrashReport).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(CrashReport).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
+    /// <summary>The version the build carries, with the commit for builds from a checkout.</summary>
+    public static string Version => Game.BuildVersion.Current.Text;
 
     public static string SystemDescription =>
         $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}); {RuntimeInformation.FrameworkDescription}; " +
