@@ -16,7 +16,8 @@ public static class CrashWatch
         else log.Error($"The crash report could not be written: {problem}");
         try
         {
-            error.WriteLine($"harvester: the game stopped on an error: {what}; {where}.");
+            // What came from outside (a path, a message) cannot break the line or reach the terminal raw.
+            error.WriteLine("harvester: " + LogText.ForLine($"the game stopped on an error: {what}; {where}."));
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {

@@ -6,7 +6,8 @@ namespace Harvester.Platform.Diagnostics;
 /// Writes every line to standard error and, when a file is given, appends it to that file. Safe to call
 /// from any thread: service callbacks may log from their own threads. Logging never fails the caller: a
 /// file that cannot be written (a full disk) keeps its lines in memory until it can, and says so once on
-/// standard error; a standard error that is gone is skipped.
+/// standard error; a standard error that is gone is skipped. Each message is one line: what would break it or
+/// reach the terminal raw is escaped (<see cref="LogText"/>).
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
@@ -52,6 +53,8 @@ public sealed class DebugLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
+        // Once, here, for every line: the callers log outside text (a campaign, a server's answer) as it came.
+        message = LogText.ForLine(message);
         lock (gate)
         {
             Echo($"[{level}] {message}");
@@ -85,8 +88,9 @@ public sealed class DebugLog : ILog, IDisposable
         if (notes.Count == 0) return;
         var told = notes.ToArray();
         notes.Clear();
-        foreach (var (text, problem) in told)
+        foreach (var (note, problem) in told)
         {
+            string text = LogText.ForLine(note);
             string level = problem ? "error" : "info";
             ToConsole($"[{level}] {text}");
             string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}";
