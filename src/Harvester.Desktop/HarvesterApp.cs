@@ -68,10 +68,14 @@ public sealed class HarvesterApp
         if (directoryLock.Problem is string lockProblem) log.Warning(lockProblem);
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
+        var crash = new CrashReport(dataDirectory, log);
+        string? lastCrash = CrashReport.TakeNotice(dataDirectory, log);
+        using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
         try
         {
             engine = EngineFactory.Create(options, dataDirectory, log, environment);
+            if (lastCrash is not null) engine.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
             if (options.Headless)
             {
                 HeadlessRun.Run(engine, options, log, quit, Boot);
@@ -80,7 +84,7 @@ public sealed class HarvesterApp
 
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory }.Run(Boot);
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             Say(error, windowError);
@@ -88,8 +92,7 @@ public sealed class HarvesterApp
         }
         catch (Exception e)
         {
-            log.Error($"The game stopped on an error: {e}");
-            Say(error, $"the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            CrashWatch.Report(crash, e, "main", log, error);
             return ExitCodes.Failure;
         }
         finally
