@@ -58,6 +58,7 @@ public sealed class ProtectedPrefStore
     private bool keyBackupUnsaved;
     private bool keyBackupKept;
     private long moment;
+    private long savedMoment;
     private string? installIdentity;
     private IncrementalHash? sealing;
 
@@ -78,8 +79,7 @@ public sealed class ProtectedPrefStore
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
         // The install key goes to disk before any file that needs it; nothing is written while it is out of reach.
-        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(),
-            content => file is null || (WriteBlockedReason is null && file.Save(content)), SaveInstallKey);
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), WriteFile, SaveInstallKey);
         if (directory is null)
         {
             installKey = InstallKeyFile.NewKey();
@@ -114,6 +114,7 @@ public sealed class ProtectedPrefStore
         }
 
         moment = Math.Max(Math.Max(stored.Moment ?? 0, recordedMoment), journal?.Number ?? 0);
+        savedMoment = Math.Max(source == Source.File ? stored.Moment ?? 0 : 0, recordedMoment);
         foreach (var (name, slot) in Judge(stored, source, key.State, recordedMoment, log)) entries[name] = slot;
     }
 
@@ -510,6 +511,19 @@ public sealed class ProtectedPrefStore
     /// <summary>The moment number of the content last taken for a save: one more at every capture, never less than
     /// any number found at load.</summary>
     internal long Moment => Interlocked.Read(ref moment);
+
+    /// <summary>The moment number of the content last known on disk in <c>protected.json</c>: what the plain store
+    /// records beside it, so that a protected file older than that is known to be put back.</summary>
+    internal long SavedMoment => Interlocked.Read(ref savedMoment);
+
+    private bool WriteFile(byte[] content)
+    {
+        if (file is null) return true;
+        if (WriteBlockedReason is not null || !file.Save(content)) return false;
+        long written = MomentOf(content);
+        if (written > Interlocked.Read(ref savedMoment)) Interlocked.Exchange(ref savedMoment, written);
+        return true;
+    }
 
     /// <summary>A name of the install key that tells installs apart (the journal carries it); null without a key.</summary>
     internal string? InstallIdentity

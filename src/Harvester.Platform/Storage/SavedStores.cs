@@ -104,7 +104,7 @@ public sealed class SavedStores : IDisposable
                 journal.Refuse(protectedPrefs.JournalRefusal!, readOnly);
                 break;
         }
-        prefs.ProtectedMoment = () => protectedPrefs.Moment;
+        prefs.ProtectedMoment = () => protectedPrefs.SavedMoment;
         bool onDisk = protectedPrefs.JournalVerdict is ProtectedPrefStore.JournalUse.Taken or ProtectedPrefStore.JournalUse.Deferred;
         return (prefs, protectedPrefs, onDisk);
     }
