@@ -12,8 +12,17 @@ public class WindowRunLimitTests
     {
         using var temp = new TemporaryDirectory();
         FrameProbe? probe = null;
-        // Ten seconds of frames at most, should the limit not hold.
-        var app = new HarvesterApp(new StoreSaveDumper()) { Boot = FrameProbe.Boot(p => probe = p, quitAfterFrames: 600) };
+        // Paced at 60 frames a second as a level is; a minute and a half of frames at most, should the limit not hold.
+        var boot = FrameProbe.Boot(p => probe = p, quitAfterFrames: 6000);
+        var app = new HarvesterApp(new StoreSaveDumper())
+        {
+            Boot = engine =>
+            {
+                engine.Time.VSyncCount = 0;
+                engine.Time.TargetFrameRate = 60;
+                boot(engine);
+            },
+        };
         var error = new StringWriter();
 
         int code = app.Run(["--max-sim-seconds", "0.5", "--width", "640", "--height", "360", "--data-dir", temp.Path], TextWriter.Null, error);
@@ -21,7 +30,12 @@ public class WindowRunLimitTests
         Assert.True(code == ExitCodes.Success, error.ToString());
         Assert.NotNull(probe);
         Assert.True(probe.QuittingCalled);
-        Assert.InRange(probe.Frames, 5, 599); // real frame times: at most a tenth of a second each
-        Assert.Matches(@"Window run ended after [0-9]+ frames \(0\.5[0-9]* simulated seconds\)\.", File.ReadAllText(temp.File(LogFile.FileName)));
+        string log = File.ReadAllText(temp.File(LogFile.FileName));
+        var ended = System.Text.RegularExpressions.Regex.Match(log, @"Window run ended after ([0-9]+) frames \(([0-9.]+) simulated seconds\)\.");
+        Assert.True(ended.Success, log);
+        // Real frame times, each at most a tenth of a second: the limit is passed by less than one frame.
+        Assert.InRange(double.Parse(ended.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0.5, 0.6001);
+        Assert.Equal(probe.Frames, int.Parse(ended.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(probe.Frames, 5, 5999);
     }
 }
