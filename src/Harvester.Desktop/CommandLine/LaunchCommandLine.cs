@@ -55,6 +55,7 @@ public static class LaunchCommandLine
             DeveloperMode = result.GetValue(symbols.Dev),
             ScreenState = result.GetValue(symbols.ScreenState),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
+            FailAfterFrames = result.GetValue(symbols.FailAfterFrames),
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
@@ -120,7 +121,7 @@ public static class LaunchCommandLine
         {
             HelpName = OptionValueParsers.ChoiceList<NetworkMode>().Replace(", ", "|"),
             Description = "Network reachability the game sees: auto (online while any network interface other than loopback is up), " +
-                          "online, or offline (the game then waits behind its no-connection screen) (default: auto).",
+                          "online, or offline (the game then waits behind its no-connection screen and sends nothing over the network) (default: auto).",
             CustomParser = r => OptionValueParsers.Choice<NetworkMode>(r, "--network"),
         };
 
@@ -188,6 +189,15 @@ public static class LaunchCommandLine
             CustomParser = OptionValueParsers.ScreenState,
         };
 
+        // Hidden: makes an error escape the frame loop, to see what a crash leaves behind.
+        public readonly Option<int?> FailAfterFrames = new("--fail-after-frames")
+        {
+            HelpName = "N",
+            Description = "Throw an error from the host's frame loop, outside the game's own guard, after N frames.",
+            Hidden = true,
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--fail-after-frames", 1, int.MaxValue, "a whole number of 1 or more"),
+        };
+
         public readonly Option<string?> TraceSaves = new("--trace-saves")
         {
             HelpName = "FILE",
@@ -240,6 +250,7 @@ public static class LaunchCommandLine
             Root.Add(Dev);
             Root.Add(ScreenState);
             Root.Add(TraceSaves);
+            Root.Add(FailAfterFrames);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);
