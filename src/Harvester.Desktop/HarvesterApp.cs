@@ -68,18 +68,30 @@ public sealed class HarvesterApp
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
         Engine? engine = null;
+        FrameTimeRecorder? frameTimes = null;
+        if (options.FrameTimesPath is string frameTimesPath)
+        {
+            frameTimes = FrameTimeRecorder.Open(frameTimesPath, log, out string? frameTimesError);
+            if (frameTimes is null)
+            {
+                log.Error(frameTimesError!);
+                error.WriteLine($"harvester: {frameTimesError}");
+                return ExitCodes.Failure;
+            }
+        }
+        using var closeFrameTimes = frameTimes;
         try
         {
             engine = EngineFactory.Create(options, dataDirectory, log, environment);
             if (options.Headless)
             {
-                HeadlessRun.Run(engine, options, log, quit, Boot);
+                HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
                 return ExitCodes.Success;
             }
 
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory }.Run(Boot);
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, FrameTimes = frameTimes }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             error.WriteLine($"harvester: {windowError}");

@@ -56,6 +56,9 @@ public sealed class WindowHost
     /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
     internal IFrameWatcher? Watcher { get; init; }
 
+    /// <summary>Takes each frame's duration (--frame-times); null records nothing.</summary>
+    public Diagnostics.FrameTimeRecorder? FrameTimes { get; init; }
+
     /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
     public WindowMemory? Memory { get; init; }
 
@@ -162,6 +165,7 @@ public sealed class WindowHost
                 continue;
             }
 
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!fixedFrames) pacing.Apply(engine.Time);
             var shortcuts = ReadShortcuts();
             if ((shortcuts & ShortcutActions.ToggleFullscreen) != 0) ToggleFullscreen();
@@ -181,6 +185,7 @@ public sealed class WindowHost
             if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            FrameTimes?.Add(frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
             Watcher?.FrameShown(FramesRun, presenter!);
 
             if (lastFrame) return screenshotError;
