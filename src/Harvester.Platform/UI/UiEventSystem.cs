@@ -149,7 +149,7 @@ public sealed class UiEventSystem
         var target = FindHandler<IScrollHandler>(Raycast(position)?.SceneObject);
         if (target is null) return;
         pointer.Position = position;
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
         {
             if (c is IScrollHandler h && c.IsActiveAndEnabled)
             {
@@ -163,7 +163,7 @@ public sealed class UiEventSystem
     {
         for (; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T && c.IsActiveAndEnabled) return o;
             }
