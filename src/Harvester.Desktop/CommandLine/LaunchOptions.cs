@@ -72,6 +72,8 @@ public sealed record LaunchOptions
 
     /// <summary>File each frame's time in milliseconds is written to (--frame-times), one a line; null: not recorded.</summary>
     public string? FrameTimesPath { get; init; }
+    /// <summary>Frames after which the host throws (hidden --fail-after-frames), to test the crash report; null never.</summary>
+    public int? FailAfterFrames { get; init; }
 
     /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
     public RenderOptions Render { get; init; } = new();

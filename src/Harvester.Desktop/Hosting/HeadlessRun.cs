@@ -33,6 +33,7 @@ public static class HeadlessRun
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Frame();
             frameTimes?.Add(start, System.Diagnostics.Stopwatch.GetTimestamp());
+            ForcedFailureException.After(options.FailAfterFrames, host.FramesRun);
         }
 
         engine.Shutdown();

@@ -62,6 +62,9 @@ public sealed class WindowHost
     /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
     public WindowMemory? Memory { get; init; }
 
+    /// <summary>Told which renderer the window found, for a crash report; null in tests.</summary>
+    public Diagnostics.CrashReport? Crash { get; init; }
+
     /// <summary>Where F12 saves its pictures (a <c>screenshots</c> folder inside); null: the engine's data directory.</summary>
     public string? DataDirectory { get; init; }
 
@@ -100,6 +103,7 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             RestorePlacement();
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
+            if (Crash is not null) Crash.Renderer = Rendering.Output.GlFunctions.TryLoad()?.RendererName() is { Length: > 0 } name ? name : "unknown";
             audio = AudioDevice.Open(log);
             presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
@@ -187,6 +191,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             FrameTimes?.Add(frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
             Watcher?.FrameShown(FramesRun, presenter!);
+            Diagnostics.ForcedFailureException.After(options.FailAfterFrames, FramesRun);
 
             if (lastFrame) return screenshotError;
         }
