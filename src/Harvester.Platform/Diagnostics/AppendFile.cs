@@ -94,7 +94,9 @@ public sealed class AppendFile : IDisposable
         if (stream is not null) return true;
         try
         {
-            stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            // Never through a link: the lines would land in a file outside the data directory.
+            stream = Files.OwnFile.OpenForWriting(Path, out string? found);
+            if (found is not null) report(found + ".", true);
             length = stream.Seek(0, SeekOrigin.End);
             if (length >= capBytes) RotateIfFull(1);
             else EndTornLine();
