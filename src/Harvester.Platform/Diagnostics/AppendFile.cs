@@ -68,7 +68,9 @@ public sealed class AppendFile : IDisposable
         if (stream is null) return failing is null;
         try
         {
-            stream.Flush(toDisk);
+            stream.Flush(flushToDisk: false);
+            // The system's own flush: the runtime's passes over some of its failures.
+            if (toDisk) Files.OsFileFlush.Instance.Flush(stream.SafeFileHandle, Path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -42,8 +42,13 @@ internal static class UnixCalls
     [DllImport(Libc, SetLastError = true, EntryPoint = "open")]
     private static extern int OpenRaw([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-    [DllImport(Libc, SetLastError = true, EntryPoint = "fsync")]
-    private static extern int FsyncRaw(SafeFileHandle fd);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+    private delegate int FsyncCall(int fd);
+
+    // Looked up in the process's own scope, not in the C library alone, so that a library loaded ahead of it
+    // (a fault injector of the kill tests) is the fsync called, as it is for the rest of the process.
+    private static readonly Lazy<FsyncCall> FsyncRaw = new(() =>
+        Marshal.GetDelegateForFunctionPointer<FsyncCall>(NativeLibrary.GetExport(NativeLibrary.GetMainProgramHandle(), "fsync")));
 
     [DllImport(Libc, SetLastError = true, EntryPoint = "flock")]
     private static extern int FlockRaw(SafeFileHandle fd, int operation);
@@ -75,11 +80,21 @@ internal static class UnixCalls
     /// <summary>fsync; 0 or the errno.</summary>
     internal static int Fsync(SafeFileHandle handle)
     {
-        while (true)
+        bool added = false;
+        try
         {
-            if (FsyncRaw(handle) == 0) return 0;
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno != EINTR) return errno;
+            handle.DangerousAddRef(ref added);
+            int fd = (int)handle.DangerousGetHandle();
+            while (true)
+            {
+                if (FsyncRaw.Value(fd) == 0) return 0;
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno != EINTR) return errno;
+            }
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
         }
     }
 
