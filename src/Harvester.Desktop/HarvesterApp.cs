@@ -5,6 +5,7 @@ using Harvester.Desktop.Saves;
 using Harvester.Desktop.Storage;
 using Harvester.Game;
 using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
 
 namespace Harvester.Desktop;
 
@@ -31,7 +32,7 @@ public sealed class HarvesterApp
         switch (LaunchCommandLine.Parse(args))
         {
             case UsageError usage:
-                error.WriteLine($"harvester: {usage.Message} See 'harvester --help'.");
+                Say(error, $"{usage.Message} See 'harvester --help'.");
                 return ExitCodes.Usage;
             case ShowText text:
                 output.Write(text.Text);
@@ -51,7 +52,7 @@ public sealed class HarvesterApp
         if (!TryResolveDataDirectory(options.DataDirectory, error, out string dataDirectory)) return ExitCodes.Failure;
         if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError, out string? createNote))
         {
-            error.WriteLine($"harvester: {createError}");
+            Say(error, createError);
             return ExitCodes.Failure;
         }
 
@@ -59,7 +60,7 @@ public sealed class HarvesterApp
         using var directoryLock = DataDirectoryLock.TryAcquire(dataDirectory);
         if (directoryLock is null)
         {
-            error.WriteLine($"harvester: the game is already running with the data directory {dataDirectory}.");
+            Say(error, $"the game is already running with the data directory {dataDirectory}.");
             return ExitCodes.AlreadyRunning;
         }
 
@@ -69,10 +70,14 @@ public sealed class HarvesterApp
         if (createNote is not null) log.Info(createNote);
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
+        var crash = new CrashReport(dataDirectory, log);
+        string? lastCrash = CrashReport.TakeNotice(dataDirectory, log);
+        using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
         try
         {
             engine = EngineFactory.Create(options, dataDirectory, log, environment);
+            if (lastCrash is not null) engine.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
             if (options.Headless)
             {
                 HeadlessRun.Run(engine, options, log, quit, Boot);
@@ -81,16 +86,15 @@ public sealed class HarvesterApp
 
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory }.Run(Boot);
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
-            error.WriteLine($"harvester: {windowError}");
+            Say(error, windowError);
             return ExitCodes.Failure;
         }
         catch (Exception e)
         {
-            log.Error($"The game stopped on an error: {e}");
-            error.WriteLine($"harvester: the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            CrashWatch.Report(crash, e, "main", log, error);
             return ExitCodes.Failure;
         }
         finally
@@ -118,6 +122,9 @@ public sealed class HarvesterApp
         }
     }
 
+    /// <summary>One line on standard error; what came from outside (an argument, a path) cannot break it or reach the terminal raw.</summary>
+    internal static void Say(TextWriter error, string line) => error.WriteLine("harvester: " + LogText.ForLine(line));
+
     private bool TryResolveDataDirectory(string? explicitDirectory, TextWriter error, out string directory)
     {
         if (DataDirectoryLocator.TryResolve(explicitDirectory, environment, DataDirectoryLocator.CurrentPlatform,
@@ -125,7 +132,7 @@ public sealed class HarvesterApp
         {
             return true;
         }
-        error.WriteLine($"harvester: {resolveError}");
+        Say(error, resolveError);
         return false;
     }
 }

@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using Harvester.Game;
 using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
@@ -53,12 +55,22 @@ public static class LaunchCommandLine
             DeveloperMode = result.GetValue(symbols.Dev),
             ScreenState = result.GetValue(symbols.ScreenState),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
+            FailAfterFrames = result.GetValue(symbols.FailAfterFrames),
             Render = new RenderOptions
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
                 LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
             },
         });
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"harvester {BuildVersion.Current.Text}");
+            return 0;
+        }
     }
 
     // The tree is rebuilt per parse: the library's symbols are mutable and cheap to make.
@@ -177,6 +189,15 @@ public static class LaunchCommandLine
             CustomParser = OptionValueParsers.ScreenState,
         };
 
+        // Hidden: makes an error escape the frame loop, to see what a crash leaves behind.
+        public readonly Option<int?> FailAfterFrames = new("--fail-after-frames")
+        {
+            HelpName = "N",
+            Description = "Throw an error from the host's frame loop, outside the game's own guard, after N frames.",
+            Hidden = true,
+            CustomParser = r => OptionValueParsers.WholeNumber(r, "--fail-after-frames", 1, int.MaxValue, "a whole number of 1 or more"),
+        };
+
         public readonly Option<string?> TraceSaves = new("--trace-saves")
         {
             HelpName = "FILE",
@@ -229,9 +250,12 @@ public static class LaunchCommandLine
             Root.Add(Dev);
             Root.Add(ScreenState);
             Root.Add(TraceSaves);
+            Root.Add(FailAfterFrames);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
             Root.Validators.Add(CheckCombinations);
+            // "harvester 1.2.0 (commit 4c78c9c)" rather than the raw informational version with the full commit id.
+            foreach (var version in Root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
             // The root runs the game: a command with subcommands and no action would demand a subcommand.
             Root.SetAction(_ => { });
 

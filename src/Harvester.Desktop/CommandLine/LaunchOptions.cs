@@ -70,6 +70,9 @@ public sealed record LaunchOptions
     /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
     public string? SaveTracePath { get; init; }
 
+    /// <summary>Frames after which the host throws (hidden --fail-after-frames), to test the crash report; null never.</summary>
+    public int? FailAfterFrames { get; init; }
+
     /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
     public RenderOptions Render { get; init; } = new();
 }

@@ -31,6 +31,7 @@ public static class HeadlessRun
                 break;
             }
             host.Frame();
+            ForcedFailureException.After(options.FailAfterFrames, host.FramesRun);
         }
 
         engine.Shutdown();

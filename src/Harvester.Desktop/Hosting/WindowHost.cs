@@ -59,6 +59,9 @@ public sealed class WindowHost
     /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
     public WindowMemory? Memory { get; init; }
 
+    /// <summary>Told which renderer the window found, for a crash report; null in tests.</summary>
+    public Diagnostics.CrashReport? Crash { get; init; }
+
     /// <summary>Where F12 saves its pictures (a <c>screenshots</c> folder inside); null: the engine's data directory.</summary>
     public string? DataDirectory { get; init; }
 
@@ -97,6 +100,7 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             RestorePlacement();
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
+            if (Crash is not null) Crash.Renderer = Rendering.Output.GlFunctions.TryLoad()?.RendererName() is { Length: > 0 } name ? name : "unknown";
             audio = AudioDevice.Open(log);
             presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
@@ -182,6 +186,7 @@ public sealed class WindowHost
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
             Watcher?.FrameShown(FramesRun, presenter!);
+            Diagnostics.ForcedFailureException.After(options.FailAfterFrames, FramesRun);
 
             if (lastFrame) return screenshotError;
         }

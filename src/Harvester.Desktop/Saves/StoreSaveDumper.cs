@@ -10,7 +10,7 @@ internal sealed class StoreSaveDumper : ISaveDumper
     {
         if (!Directory.Exists(dataDirectory))
         {
-            error.WriteLine($"harvester: no saved game in '{dataDirectory}' (the folder does not exist).");
+            HarvesterApp.Say(error, $"no saved game in '{dataDirectory}' (the folder does not exist).");
             return 1;
         }
         // Store warnings (a damaged file, say) go to standard error so that standard output stays plain JSON.

@@ -19,7 +19,8 @@ public sealed partial class AnalyticsEventsManager : Component
     public SceneObject? LoadingCanvas;
     public SceneObject? InternetCheckObject;
 
-    public const string SceneLoadedLog = "<color=red> SCENE LAODED </color>";
+    /// <summary>The line each scene load writes, followed by the scene's build index; plain text, the log has no markup.</summary>
+    public const string SceneLoadedLog = "Scene loaded: build index ";
 
     /// <summary>
     /// The live manager of <paramref name="engine"/>, or null. One on its way out does not count.
@@ -42,7 +43,7 @@ public sealed partial class AnalyticsEventsManager : Component
     private void OnSceneLoaded(int buildIndex)
     {
         if (!SceneObject.IsAlive) return;
-        Engine.Log.Info(SceneLoadedLog);
+        Engine.Log.Info(SceneLoadedLog + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
         if (Find(GameManager.WaitCanvasName) is not null) return;
         if (InternetCheckObject is not null) Activate(Engine.Instantiate(InternetCheckObject));
         if (LoadingCanvas is not null) Activate(Engine.Instantiate(LoadingCanvas));

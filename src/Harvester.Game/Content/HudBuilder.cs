@@ -82,6 +82,7 @@ internal static class HudBuilder
         vehicle.Stick = BuildStick(engine);
         vehicle.Menus = menus;
         BuildSaveProblemNotice(engine, ui);
+        BuildCrashNotice(engine, ui);
         BuildAdNote(engine, ui);
         var (controls, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         navigation.ControlsPage = controls;
@@ -128,6 +129,26 @@ internal static class HudBuilder
         var reason = Node(engine, banner, "Reason");
         Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
         notice.ReasonText = Label(reason, "", 19f);
+        notice.Banner = banner;
+    }
+
+    /// <summary>Below the save notice, over every screen: shown once after a launch that closed on an error.</summary>
+    private static void BuildCrashNotice(Engine engine, SceneObject ui)
+    {
+        var holder = Stretched(engine, ui, "Crash Notice");
+        var notice = holder.AddComponent<CrashNotice>();
+        var banner = Node(engine, holder, "Banner", active: false);
+        Place(banner, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1180f, 124f), new Vector2(0.5f, 0.5f));
+        Image(banner, Color.FromBytes(40, 60, 90).WithAlpha(0.94f));
+        var title = Node(engine, banner, "Title");
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 40f), new Vector2(0.5f, 1f));
+        Label(title, CrashNotice.Title, 30f);
+        var line = Node(engine, banner, "Line");
+        Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(1160f, 30f), new Vector2(0.5f, 0f));
+        Label(line, CrashNotice.ReportLine, 21f);
+        var where = Node(engine, banner, "Where");
+        Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 34f), new Vector2(0.5f, 0f));
+        notice.WhereText = Label(where, "", 22f, color: Color.FromBytes(255, 215, 70));
         notice.Banner = banner;
     }
 

@@ -19,6 +19,7 @@ internal static class MenuScreensBuilder
         Place(note, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(460f, 80f));
         Label(note, "Sound and vibration", 28f, color: DarkInk);
         var back = Button(engine, sheet, "Back Button", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
+        VersionLabelBuilder.Add(engine, sheet);
         Focus(screen, back);
         return screen;
     }
@@ -33,6 +34,7 @@ internal static class MenuScreensBuilder
             () => { if (!settingsSwitch.IsSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
         var quit = sheet.AddComponent<QuitGameButton>();
         Button(engine, sheet, "Quit Button", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 70f), quit.QuitApp, Color(230, 80, 60));
+        VersionLabelBuilder.Add(engine, sheet);
         Focus(screen, resume);
         return screen;
     }

@@ -73,6 +73,7 @@ internal static class SettingsPanelBuilder
         var title = Node(engine, panel, "Title");
         Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(420f, 56f));
         Label(title, "Settings", 44f, color: DarkInk);
+        VersionLabelBuilder.Add(engine, panel);
 
         var sound = settingsSwitch.SceneObject.GetComponent<SoundSettings>()!;
         var vibration = settingsSwitch.SceneObject.GetComponent<VibrationSettings>()!;

@@ -20,6 +20,7 @@ public sealed class SlotPayout : Component
                 {
                     IsPaid = true;
                     Engine.Wallet.Add(Engine.Level.CropValue);
+                    Engine.Level.ReportCropSold(Engine.Level.CropValue);
                 }
                 for (int i = 0; i < SceneObject.ChildCount; i++)
                 {

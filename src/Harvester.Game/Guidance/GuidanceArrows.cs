@@ -10,7 +10,7 @@ namespace Harvester.Game.Guidance;
 /// <summary>
 /// Teaches the loop on a new player's first plays of level 1: a cut arrow toward the nearest standing crop
 /// while the bin is filling and the harvester is not cutting, a sell arrow once storage is full, an upgrade
-/// arrow once selling has begun, and a level arrow once the level is complete and the others are done.
+/// arrow once that sale is over, and a level arrow once the level is complete and the others are done.
 /// </summary>
 public sealed class GuidanceArrows : Component
 {
@@ -155,6 +155,8 @@ public sealed class GuidanceArrows : Component
     private void UpgradeStep()
     {
         IsArrowExist = true;
+        // The way on shows once the sale is done: mid-sale the crops are still leaving the bin at the market.
+        if (Engine.Level.IsSelling) return;
         if (UpgradeArrow is { ActiveSelf: false }) UpgradeArrow.SetActive(true);
         if (MenuManager is { CurrentState: MenuManager.ShopScreen })
         {

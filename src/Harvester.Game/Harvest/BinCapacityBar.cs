@@ -5,7 +5,10 @@ using Harvester.Platform.UI;
 
 namespace Harvester.Game.Harvest;
 
-/// <summary>The capacity bar and its "n/cap" label, refreshed five times a second; green when empty, red when full.</summary>
+/// <summary>
+/// The capacity bar and its "n/cap" label, refreshed five times a second and as each sold crop pays; green when
+/// empty, red when full. During a grand-market sale it counts down the crops still in the bin.
+/// </summary>
 public sealed class BinCapacityBar : Component
 {
     public const string InfinityText = "INFINITY";
@@ -19,8 +22,23 @@ public sealed class BinCapacityBar : Component
     private int shownFill = -1, shownCapacity = -1;
     private bool shownInfinite;
 
+    // A sale moves the count on as each crop pays: the label follows it in that frame rather than at the next refresh.
+    private bool saleMoved;
+    private Action<int>? cropSold;
+
+    protected override void Created() => cropSold = _ => saleMoved = true;
+
+    protected override void Enabled() => Engine.Level.CropSold += cropSold;
+
+    protected override void Disabled() => Engine.Level.CropSold -= cropSold;
+
     protected override void Frame()
     {
+        if (saleMoved)
+        {
+            saleMoved = false;
+            Refresh();
+        }
         if (UpdateCooldown > 0f)
         {
             UpdateCooldown -= Engine.Time.DeltaTime;
@@ -36,7 +54,7 @@ public sealed class BinCapacityBar : Component
     private void Refresh()
     {
         int cap = Engine.Level.Capacity;
-        int n = Engine.CropBin.FillLevel;
+        int n = Math.Max(0, Engine.CropBin.FillLevel - Engine.Level.LeftBinInSale);
         float r = Math.Clamp(cap == 0 ? 1f : n / (float)cap, 0f, 1f);
         if (FillText is null) return;
 

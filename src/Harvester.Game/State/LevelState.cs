@@ -10,13 +10,39 @@ public sealed class LevelState
     public bool IsControllable { get; set; } = true;
     public bool IsUpgrading { get; set; }
     public bool IsUpgradePurchased { get; set; }
-    public bool IsSelling { get => isSelling; set => SetSale(ref isSelling, value); }
+    public bool IsSelling
+    {
+        get => isSelling;
+        set
+        {
+            if (isSelling != value) PaidInSale = 0;
+            SetSale(ref isSelling, value);
+        }
+    }
     public bool IsGrandMarket { get => isGrandMarket; set => SetSale(ref isGrandMarket, value); }
 
     /// <summary>Raised after <see cref="IsSelling"/> or <see cref="IsGrandMarket"/> changes; the market's effects follow it.</summary>
     public event Action? SaleChanged;
 
     private bool isSelling, isGrandMarket;
+
+    /// <summary>Crops of the running sale that have paid at the drop point (0 between sales).</summary>
+    public int PaidInSale { get; private set; }
+
+    /// <summary>
+    /// Crops a grand-market sale has paid for but the bin still counts: that sale empties the bin's counts only
+    /// at its end, while the player sees them leave batch by batch.
+    /// </summary>
+    public int LeftBinInSale => isSelling && isGrandMarket ? PaidInSale : 0;
+
+    /// <summary>Raised when a sold crop pays at the drop point, with the coins it paid.</summary>
+    public event Action<int>? CropSold;
+
+    public void ReportCropSold(int coins)
+    {
+        PaidInSale++;
+        CropSold?.Invoke(coins);
+    }
 
     private void SetSale(ref bool flag, bool value)
     {

@@ -15,7 +15,9 @@ public sealed class Occluder : Component
     public const float FlatHeight = 0.3f;
 
     private readonly List<MeshRenderer> parts = new();
-    private readonly List<(Vector3 Min, Vector3 Max)> boxes = new();
+    /// <summary>Each standing part's placement undone: it maps the world into the part's unit cube, so a turned part (a roof at 45 degrees) is tested as the box it is, not the larger box round it.</summary>
+    private readonly List<Matrix4x4> toPart = new();
+    private static readonly Vector3 CubeMin = new(-0.5f), CubeMax = new(0.5f);
     private Vector3 min, max;
     private bool measured;
 
@@ -35,8 +37,9 @@ public sealed class Occluder : Component
         {
             var (lo, hi) = BoxOf(part.MeshMatrix);
             if (hi.Y < FlatHeight) continue;
+            if (!Matrix4x4.Invert(part.MeshMatrix, out var inverse)) continue;
             parts.Add(part);
-            boxes.Add((lo, hi));
+            toPart.Add(inverse);
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
         }
@@ -55,9 +58,10 @@ public sealed class Occluder : Component
         foreach (var to in targets)
         {
             if (!SegmentMeetsBox(from, to, min, max)) continue;
-            foreach (var (lo, hi) in boxes)
+            foreach (var inverse in toPart)
             {
-                if (SegmentMeetsBox(from, to, lo, hi)) return true;
+                // An affine map keeps the share along the segment, so "leaves before the point" holds in the part's frame too.
+                if (StandsBetween(Vector3.Transform(from, inverse), Vector3.Transform(to, inverse), CubeMin, CubeMax)) return true;
             }
         }
         return false;
@@ -86,10 +90,22 @@ public sealed class Occluder : Component
         return (centre - extent, centre + extent);
     }
 
+    /// <summary>
+    /// Does the box stand between the two points: the segment passes through it and leaves it again before
+    /// <paramref name="to"/>? A point inside the box (the harvester nosing into a wall, under an awning) is
+    /// not hidden by it: hiding the building then would make it vanish under the player's eyes.
+    /// </summary>
+    public static bool StandsBetween(Vector3 from, Vector3 to, Vector3 min, Vector3 max) =>
+        SegmentMeetsBox(from, to, min, max, out float leave) && leave < 1f;
+
     /// <summary>The slab test: does the segment pass through the box?</summary>
-    public static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    public static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max) => SegmentMeetsBox(from, to, min, max, out _);
+
+    /// <summary>The slab test, with the share of the segment at which it leaves the box (1 when it ends inside).</summary>
+    public static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max, out float leave)
     {
-        float enter = 0f, leave = 1f;
+        leave = 1f;
+        float enter = 0f;
         var d = to - from;
         for (int axis = 0; axis < 3; axis++)
         {

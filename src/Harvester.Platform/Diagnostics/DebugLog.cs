@@ -6,15 +6,20 @@ namespace Harvester.Platform.Diagnostics;
 /// Writes every line to standard error and, when a file is given, appends it to that file. Safe to call
 /// from any thread: service callbacks may log from their own threads. Logging never fails the caller: a
 /// file that cannot be written (a full disk) keeps its lines in memory until it can, and says so once on
-/// standard error; a standard error that is gone is skipped.
+/// standard error; a standard error that is gone is skipped. Each message is one line: what would break it or
+/// reach the terminal raw is escaped (<see cref="LogText"/>).
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
+    /// <summary>How many of the last lines <see cref="LastLines"/> gives back.</summary>
+    public const int RecentLineCount = 200;
+
     private readonly object gate = new();
     private readonly AppendFile? file;
     private readonly TextWriter console;
     private readonly bool echo;
     private readonly List<(string Text, bool Problem)> notes = new();
+    private readonly RecentLines recent = new(RecentLineCount);
     private byte[] encoded = new byte[512];
     private bool closed;
 
@@ -48,20 +53,32 @@ public sealed class DebugLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
+        // Once, here, for every line: the callers log outside text (a campaign, a server's answer) as it came.
+        message = LogText.ForLine(message);
         lock (gate)
         {
             Echo($"[{level}] {message}");
+            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
+            recent.Add(line);
             if (file is null || closed) return;
-            Append($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}\n");
+            Append(line);
             TellNotes();
         }
     }
 
+    /// <summary>The last <see cref="RecentLineCount"/> lines written, oldest first, with their times: what a crash report quotes.</summary>
+    public string[] LastLines()
+    {
+        lock (gate) return recent.ToArray();
+    }
+
+    /// <summary>Appends the line and its end to the file.</summary>
     private void Append(string line)
     {
-        int size = Encoding.UTF8.GetMaxByteCount(line.Length);
+        int size = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (encoded.Length < size) encoded = new byte[Math.Max(size, encoded.Length * 2)];
         int count = Encoding.UTF8.GetBytes(line, encoded);
+        encoded[count++] = (byte)'\n';
         file!.Append(encoded.AsSpan(0, count));
     }
 
@@ -71,11 +88,14 @@ public sealed class DebugLog : ILog, IDisposable
         if (notes.Count == 0) return;
         var told = notes.ToArray();
         notes.Clear();
-        foreach (var (text, problem) in told)
+        foreach (var (note, problem) in told)
         {
+            string text = LogText.ForLine(note);
             string level = problem ? "error" : "info";
             ToConsole($"[{level}] {text}");
-            if (!closed && !file!.IsFailing) Append($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}\n");
+            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}";
+            recent.Add(line);
+            if (!closed && !file!.IsFailing) Append(line);
         }
         notes.Clear();
     }

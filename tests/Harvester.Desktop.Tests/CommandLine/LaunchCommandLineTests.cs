@@ -89,6 +89,15 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_game_and_its_version_on_one_line()
+    {
+        var version = Assert.IsType<ShowText>(LaunchCommandLine.Parse(["--version"]));
+
+        Assert.Equal($"harvester {Harvester.Game.BuildVersion.Current.Text}", version.Text.TrimEnd());
+        Assert.Matches(@"^harvester \d+\.\d+\.\d+\S*( \(commit [0-9a-f]{1,7}\))?$", version.Text.TrimEnd());
+    }
+
+    [Fact]
     public void Help_explains_every_option()
     {
         var help = Assert.IsType<ShowText>(LaunchCommandLine.Parse(["--help"]));

@@ -1,4 +1,5 @@
 using Harvester.Desktop.Diagnostics;
+using Harvester.Desktop.Saves;
 
 namespace Harvester.Desktop.Tests.Hosting;
 
@@ -32,5 +33,24 @@ public class LogFileTests
         Assert.Equal(LogFile.RotateAtBytes, new FileInfo(temp.File(LogFile.PreviousFileName)).Length);
         Assert.DoesNotContain("earlier run", File.ReadAllText(path));
         Assert.Contains("third run", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_campaign_with_line_breaks_and_escape_sequences_cannot_forge_a_line_or_reach_the_terminal_raw()
+    {
+        using var temp = new TemporaryDirectory();
+        var stderr = new StringWriter();
+        const string campaign = "reward_x\n2026-01-01T00:00:00.000Z [error] forged\r\u001b[2J\u001b[31mred";
+
+        int code = new HarvesterApp(new StoreSaveDumper()).Run(
+            ["--headless", "--max-sim-seconds", "4", "--campaign", campaign, "--data-dir", temp.Path], TextWriter.Null, stderr);
+
+        Assert.Equal(ExitCodes.Success, code);
+        string[] lines = File.ReadAllLines(temp.File(LogFile.FileName));
+        Assert.Contains(lines, l => l.Contains(@"reward_x\n2026-01-01T00:00:00.000Z [error] forged\r\x1b[2J\x1b[31mred"));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warn|error)\] ", l));
+        Assert.DoesNotContain(lines, l => l.Contains("forged") && !l.Contains("reward_x"));
+        Assert.DoesNotContain(File.ReadAllText(temp.File(LogFile.FileName)), c => c != '\n' && char.IsControl(c));
+        Assert.DoesNotContain(stderr.ToString(), c => c is '\u001b' or '\r');
     }
 }

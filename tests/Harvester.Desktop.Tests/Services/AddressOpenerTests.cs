@@ -99,13 +99,20 @@ public class AddressOpenerTests
     }
 
     [Fact]
-    public void Control_characters_of_a_refused_address_do_not_reach_the_log_as_new_lines()
+    public void An_address_reaches_the_log_on_one_line_and_without_its_password()
     {
-        var log = new MemoryLog();
+        var stderr = new StringWriter();
+        using (var log = new DebugLog(null, echoToStandardError: true, consoleWriter: stderr))
+        {
+            var opener = new SystemAddressOpener(log, new RecordingStarter(), SystemAddressOpener.Platform.Linux);
+            opener.Open("bad\n[info] forged line");
+            Assert.True(opener.Open("https://ann:s3cret@example.com/account").Opened);
+        }
 
-        new SystemAddressOpener(log, new RecordingStarter(), SystemAddressOpener.Platform.Linux).Open("bad\n[info] forged line");
-
-        Assert.DoesNotContain(log.Messages, m => m.Contains('\n'));
+        string[] lines = stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith(@"[warn] Refused to open ""bad\n[info] forged line""", lines[0]);
+        Assert.Equal("[info] Opening https://***@example.com/account.", lines[1]);
     }
 
     /// <summary>An install folder with one bundled page and a program, beside a folder whose name starts the same.</summary>

@@ -101,4 +101,15 @@ public class ServiceStartupTests
         Assert.Equal(1, s.Events.Count(e => e == "init")); // the services are started once per run
         Assert.Single(s.World.Engine.Objects.All, o => o.GetComponent<ServiceStartup>() is not null);
     }
+
+    [Fact]
+    public void Each_scene_load_is_one_plain_line_naming_its_build_index()
+    {
+        var s = new ServicesWorld();
+        s.LaunchToLevel(2);
+
+        var loads = s.World.Log.Messages.Where(m => m.Contains("loaded", StringComparison.OrdinalIgnoreCase) || m.Contains("LAODED")).ToArray();
+        Assert.Contains($"Scene loaded: build index {BuildIndex.OfLevel(2)}.", loads);
+        Assert.DoesNotContain(loads, m => m.Contains('<') || m.Contains("LAODED"));
+    }
 }

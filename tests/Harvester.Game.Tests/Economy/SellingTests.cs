@@ -40,6 +40,30 @@ public class SellingTests
     }
 
     [Fact]
+    public void The_bin_label_counts_down_as_the_crops_leave_during_a_grand_sale()
+    {
+        var f = new MarketFixture();
+        f.Store(100);
+        f.World.Frames(15);
+        var bar = f.World.Engine.Objects.FindFirst<BinCapacityBar>()!;
+        Assert.Equal("100/100", bar.FillText!.Text);
+        f.DriveIntoGrandMarket();
+        f.World.Frames(2);
+
+        var shown = new List<int>();
+        while (f.World.Engine.Level.IsSelling)
+        {
+            shown.Add(int.Parse(bar.FillText.Text.Split('/')[0]));
+            f.World.Frames(1);
+        }
+        // Never up, through many steps between full and empty, and empty before the sale's closing wait ends.
+        Assert.All(shown.Zip(shown.Skip(1)), p => Assert.True(p.Second <= p.First, $"{p.First} then {p.Second}"));
+        Assert.True(shown.Distinct().Count(c => c is > 0 and < 100) >= 10, string.Join(",", shown.Distinct()));
+        Assert.True(shown.Count(c => c == 0) > 50, "the bin reads empty once every crop has paid");
+        Assert.Equal("0/100", bar.FillText.Text);
+    }
+
+    [Fact]
     public void The_storage_is_empty_1_8_seconds_after_the_last_batch()
     {
         var f = new MarketFixture();

@@ -80,6 +80,15 @@ public class ArrowTests
 
         f.DriveIntoGrandMarket();
         f.World.Frames(OneCheck);
+        // No new goal while the crops are still leaving the bin.
+        Assert.True(f.World.Engine.Level.IsSelling);
+        while (f.World.Engine.Level.IsSelling)
+        {
+            f.World.Frames(1);
+            Assert.Equal("", arrows.Shown);
+            Assert.Null(arrows.Caption);
+        }
+        f.World.Frames(OneCheck);
         Assert.Equal("upgrade ", arrows.Shown);
         Assert.Equal(GuidanceArrows.UpgradeCaption, arrows.Caption);
 

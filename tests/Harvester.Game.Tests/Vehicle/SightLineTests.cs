@@ -55,7 +55,7 @@ public class SightLineTests
             foreach (var mark in Marks)
             {
                 var point = Vector3.Transform(mark, harvester.Transform.WorldMatrix);
-                Assert.False(Occluder.SegmentMeetsBox(eye, point, min, max),
+                Assert.False(Occluder.StandsBetween(eye, point, min, max),
                     $"level {level}, at {place}: '{Path(renderer.SceneObject)}' hides the harvester's point {mark}");
             }
         }
@@ -79,6 +79,41 @@ public class SightLineTests
         Assert.False(barn.Hidden);
         Assert.All(Renderers(barn.SceneObject), r => Assert.True(r.Visible));
     }
+
+    [Fact]
+    public void The_market_stays_drawn_while_the_harvester_noses_into_its_wall()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        var objects = world.Engine.Objects;
+        var barn = objects.FindByName("Grand Market")!.GetComponent<Occluder>()!;
+        var harvester = objects.FindWithTag(Tags.Player)!;
+        var zone = objects.FindByName("Market Zone")!.Transform.Position;
+        // Facing the barn at the far edge of the sale zone: the header reaches into the wall, and the line of
+        // sight passes under the box round the turned roof but not under the roof itself.
+        harvester.Transform.Rotation = Harvester.Platform.Mathematics.Rotations.FromEuler(0f, 90f, 0f);
+        harvester.Transform.Position = zone + new Vector3(0.5f, 0f, 0f);
+        world.Frames(100); // the camera swings round behind it
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            Assert.False(barn.Hidden, $"the market vanished at frame {i}");
+        }
+    }
+
+    public static TheoryData<Vector3, bool> Segments => new()
+    {
+        // From the origin to a point, past a unit box round (0, 0, 5).
+        { new Vector3(0f, 0f, 10f), true },   // the box stands in the way
+        { new Vector3(0f, 0f, 5f), false },   // the point is inside it
+        { new Vector3(0f, 0f, 4f), false },   // short of it
+        { new Vector3(3f, 0f, 10f), false },  // passes beside it
+    };
+
+    [Theory]
+    [MemberData(nameof(Segments))]
+    public void A_box_stands_between_only_when_the_line_leaves_it_before_the_point(Vector3 to, bool between) =>
+        Assert.Equal(between, Occluder.StandsBetween(Vector3.Zero, to, new Vector3(-0.5f, -0.5f, 4.5f), new Vector3(0.5f, 0.5f, 5.5f)));
 
     private static List<MeshRenderer> Renderers(SceneObject o)
     {

@@ -44,6 +44,41 @@ public class DebugLogTests
         Assert.EndsWith("[error] still recorded", Assert.Single(File.ReadAllLines(path)));
     }
 
+    public static TheoryData<string, string, string> OutsideTexts => new()
+    {
+        // what it stands for, the message as a caller logs it, the line's text after the level
+        { "a campaign that forges a line", "campaign reward_x\n2026-01-01T00:00:00.000Z [error] forged", @"campaign reward_x\n2026-01-01T00:00:00.000Z [error] forged" },
+        { "a carriage return that hides the start", "ok\rforged", @"ok\rforged" },
+        { "escape sequences for the terminal", "\u001b[2J\u001b]0;title\u0007red \u001b[31mtext", @"\x1b[2J\x1b]0;title\x07red \x1b[31mtext" },
+        { "a time server's garbage", "Error While Sending: bad\0\u0001\u007f\u009b answer", @"Error While Sending: bad\x00\x01\x7f\x9b answer" },
+        { "separators and a right-to-left override", "a\u2028b\u2029c \u202Egnp.exe", @"a\u2028b\u2029c \u202egnp.exe" },
+        { "a backslash, so that an escape in the text reads back as it was", @"C:\temp\n", @"C:\\temp\\n" },
+        { "a link with a password", "Opening https://ann:s3cret@example.com/page?q=1 and ftp://bob@host/", "Opening https://***@example.com/page?q=1 and ftp://***@host/" },
+        { "plain text, emoji and Turkish letters", "Rewarded ad ödül verildi 🌽 tab\there", @"Rewarded ad ödül verildi 🌽 tab\there" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideTexts))]
+    public void Outside_text_stays_on_its_line_with_no_control_byte_in_the_file_or_on_standard_error(string what, string message, string expected)
+    {
+        using var temp = new TemporaryDirectory();
+        string path = temp.File("harvester.log");
+        var stderr = new StringWriter();
+
+        using (var log = new DebugLog(path, echoToStandardError: true, consoleWriter: stderr))
+        {
+            log.Warning(message);
+            log.Info("next");
+        }
+
+        string[] written = File.ReadAllLines(path);
+        Assert.True(written.Length == 2, $"{what}: {written.Length} lines in the file");
+        Assert.EndsWith("[warn] " + expected, written[0]);
+        Assert.EndsWith("[info] next", written[1]);
+        Assert.Equal($"[warn] {expected}{Environment.NewLine}[info] next{Environment.NewLine}", stderr.ToString());
+        Assert.DoesNotContain(File.ReadAllText(path), c => c != '\n' && (char.IsControl(c) || c is '\u2028' or '\u2029' or '\u202e' or '\ufffd'));
+    }
+
     private sealed class BrokenWriter : TextWriter
     {
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;

@@ -130,14 +130,10 @@ public sealed class SystemAddressOpener : IAddressOpener
         return null;
     }
 
-    /// <summary>Outside text in a log line: one line, bounded, control characters shown as '?'.</summary>
+    /// <summary>Outside text in a log line, bounded (the log itself escapes what would break the line).</summary>
     private static string Printable(string? text)
     {
         if (text is null) return "";
-        if (text.Length > 200) text = text[..200] + "…";
-        return string.Create(text.Length, text, static (span, s) =>
-        {
-            for (int i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
-        });
+        return text.Length > 200 ? text[..200] + "…" : text;
     }
 }
