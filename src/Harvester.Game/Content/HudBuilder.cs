@@ -323,18 +323,29 @@ internal static class HudBuilder
         return banner;
     }
 
-    /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>
+    /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.
+    /// Its ring stays where the drag began; the knob moves inside it, so the stick shows where it points.</summary>
     private static FloatingStick BuildStick(Engine engine)
     {
         var stickCanvas = engine.CreateObject("Stick Canvas");
         stickCanvas.AddComponent<Canvas>().SortOrder = 0;
+        var ring = engine.CreateObject(FloatingStick.RingName, stickCanvas);
+        var ringRect = ring.AddComponent<RectTransform>();
+        ringRect.Anchor(Vector2.Zero);
+        ringRect.SizeDelta = new Vector2(150f, 150f);
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Shape = ImageShape.Ring;
+        ringImage.Icon = "stickRing";
+        ringImage.RaycastTarget = false;
         var knob = engine.CreateObject("Stick", stickCanvas);
         var rt = knob.AddComponent<RectTransform>();
         rt.Anchor(Vector2.Zero);
-        rt.SizeDelta = new Vector2(150f, 150f);
+        rt.SizeDelta = new Vector2(66f, 66f);
         var image = knob.AddComponent<Image>();
-        image.Shape = ImageShape.Ring;
-        image.Icon = "stick";
-        return knob.AddComponent<FloatingStick>();
+        image.Shape = ImageShape.Circle;
+        image.Icon = "stickKnob";
+        var stick = knob.AddComponent<FloatingStick>();
+        stick.Ring = ringImage;
+        return stick;
     }
 }

@@ -32,6 +32,18 @@ public sealed class UiEventSystem
     /// <summary>The keyboard and gamepad focus among the buttons of the screen on top.</summary>
     public FocusNavigator Focus { get; }
 
+    /// <summary>The button pressed last (by the pointer, the keys or the bot), so an answer can show where the player pressed.</summary>
+    public Button? LastClicked { get; private set; }
+
+    /// <summary>The frame of <see cref="LastClicked"/>'s press.</summary>
+    public long LastClickFrame { get; private set; } = -1;
+
+    internal void NoteClick(Button button)
+    {
+        LastClicked = button;
+        LastClickFrame = engine.Time.FrameCount;
+    }
+
     /// <summary>The object that took the current press, if any.</summary>
     public SceneObject? PressedObject => pressed ? pointer.PressedObject : null;
 

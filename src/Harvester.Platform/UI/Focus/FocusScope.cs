@@ -25,6 +25,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool OnRequest { get; set; }
 
+    /// <summary>
+    /// Buttons laid out freely (not in rows): the direction keys move to the nearest button that way. Unset, they
+    /// keep to the rows of the layout (Left and Right along a row, Up and Down from row to row).
+    /// </summary>
+    public bool FreeLayout { get; set; }
+
     /// <summary>Focused when the scope comes up; the first button in order when unset or out of reach.</summary>
     public Button? DefaultButton { get; set; }
 
