@@ -121,7 +121,7 @@ public static class LaunchCommandLine
         {
             HelpName = OptionValueParsers.ChoiceList<NetworkMode>().Replace(", ", "|"),
             Description = "Network reachability the game sees: auto (online while any network interface other than loopback is up), " +
-                          "online, or offline (the game then waits behind its no-connection screen) (default: auto).",
+                          "online, or offline (the game then waits behind its no-connection screen and sends nothing over the network) (default: auto).",
             CustomParser = r => OptionValueParsers.Choice<NetworkMode>(r, "--network"),
         };
 

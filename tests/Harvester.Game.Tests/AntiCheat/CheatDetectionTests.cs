@@ -29,13 +29,13 @@ public class CheatDetectionTests
 
     private static string[] CheatReports(ServicesWorld s) => s.Events.Where(e => e.StartsWith("error Warning " + CheatDetection.ReportPrefix)).ToArray();
 
-    /// <summary>Frames whose frame clock runs <paramref name="rate"/> times as fast as the wall clock.</summary>
-    private static void PlayMeasured(ServicesWorld s, ManualMonotonicClock frameClock, double seconds, double rate = 1.0)
+    /// <summary>Frames whose frame clock runs <paramref name="rate"/> times as fast as the wall clock; <paramref name="step"/> of the wall clock each.</summary>
+    private static void PlayMeasured(ServicesWorld s, ManualMonotonicClock frameClock, double seconds, double rate = 1.0, double step = Frame)
     {
-        for (double t = 0; t < seconds - 1e-9; t += Frame)
+        for (double t = 0; t < seconds - 1e-9; t += step)
         {
-            frameClock.Advance(Frame * rate);
-            s.World.Clock.Advance(TimeSpan.FromSeconds(Frame));
+            frameClock.Advance(step * rate);
+            s.World.Clock.Advance(TimeSpan.FromSeconds(step));
             s.World.Frames(1);
         }
     }
@@ -168,21 +168,22 @@ public class CheatDetectionTests
         var frameClock = MeasureFrames(s);
         var internet = new DateTime(2026, 12, 1, 11, 0, 0, DateTimeKind.Utc);
 
-        // Both of the process's clocks run twice as fast as the world outside.
-        for (int frame = 0; frame < 60 * 50 * 5 && !CheatDetection.IsFlagged(s.World.Engine); frame++)
+        // Both of the process's clocks run twice as fast as the world outside; a quarter second of them a frame.
+        const double step = 0.25;
+        for (int frame = 0; frame < 4 * 60 * 40 && !CheatDetection.IsFlagged(s.World.Engine); frame++)
         {
-            internet = internet.AddSeconds(Frame / 2);
-            PlayMeasured(s, frameClock, Frame);
+            internet = internet.AddSeconds(step / 2);
+            PlayMeasured(s, frameClock, step, step: step);
             if (http.Requests.Count > 0 && !http.Requests[^1].Answer.Task.IsCompleted && frame % 5 == 0)
                 http.AnswerLast($"{{\"dateTime\":\"{internet:yyyy-MM-ddTHH:mm:ss.fffffff}\"}}");
         }
 
         Assert.Equal(CheatDetection.SpeedHackFlag, s.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FraudFlag, 0));
         Assert.Contains("as fast as internet time", Assert.Single(CheatReports(s)));
-        Assert.InRange(http.Requests.Count, 3, 8); // one question every half minute of the frame clock
+        Assert.InRange(http.Requests.Count, 4, 5); // a question after a minute, then one every ten minutes of the frame clock
 
         int asked = http.Requests.Count;
-        PlayMeasured(s, frameClock, 120);
+        PlayMeasured(s, frameClock, 20 * 60, step: step);
         Assert.Equal(asked, http.Requests.Count); // a flagged player's game stops asking
     }
 
@@ -196,20 +197,21 @@ public class CheatDetectionTests
         var frameClock = MeasureFrames(s);
         var internet = new DateTime(2026, 12, 1, 11, 0, 0, DateTimeKind.Utc);
 
-        for (int frame = 0; frame < 50 * 300; frame++)
+        const double step = 0.25;
+        for (int frame = 0; frame < 4 * 60 * 30; frame++)
         {
-            internet = internet.AddSeconds(Frame);
-            PlayMeasured(s, frameClock, Frame);
+            internet = internet.AddSeconds(step);
+            PlayMeasured(s, frameClock, step, step: step);
             if (http.Requests.Count > 0 && !http.Requests[^1].Answer.Task.IsCompleted && frame % 10 == 0)
                 http.AnswerLast($"{{\"dateTime\":\"{internet:yyyy-MM-ddTHH:mm:ss}\"}}");
         }
         int honest = http.Requests.Count;
-        Assert.InRange(honest, 8, 11); // five minutes, one question every half minute
+        Assert.Equal(3, honest); // half an hour: after a minute, then every ten minutes
         Assert.False(CheatDetection.IsFlagged(s.World.Engine));
 
-        // Unanswered questions: the wait doubles (30, 60, 120, 240 s ...), and nothing is flagged.
-        PlayMeasured(s, frameClock, 600);
-        Assert.InRange(http.Requests.Count - honest, 3, 5);
+        // Unanswered questions: the wait doubles (20, 40 minutes ...), and nothing is flagged.
+        PlayMeasured(s, frameClock, 2 * 3600, step: step);
+        Assert.Equal(3, http.Requests.Count - honest);
         Assert.False(CheatDetection.IsFlagged(s.World.Engine));
     }
 }
