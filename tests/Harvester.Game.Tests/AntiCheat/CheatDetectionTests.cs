@@ -91,6 +91,60 @@ public class CheatDetectionTests
         Assert.Empty(third.World.Engine.ProtectedPrefs.TamperedKeys);
     }
 
+    /// <summary>A played save: level 1 with <paramref name="coins"/> coins, saved at quit.</summary>
+    private static void PlayAndQuit(string directory, int coins)
+    {
+        var s = new ServicesWorld(directory);
+        s.LaunchToLevel(1);
+        s.World.Engine.Wallet.Add(coins);
+        s.World.Frames(2);
+        s.World.Quit();
+    }
+
+    [Theory]
+    [InlineData(ProtectedPrefStore.InstallKeyFileName, 500)] // the backup key reads the store: the values stay
+    [InlineData(ProtectedPrefStore.FileName, 300)]           // set aside unjudged: the backup's values stand in
+    public void A_file_restored_from_another_install_flags_no_one_and_zeroes_no_coins(string file, int coins)
+    {
+        using var dir = new TemporaryDirectory();
+        using var other = new TemporaryDirectory();
+        PlayAndQuit(dir.Path, 300);
+        PlayAndQuit(dir.Path, 200); // 500 coins; the backup keeps the 300
+        PlayAndQuit(other.Path, 99999);
+        File.Copy(Path.Combine(other.Path, file), Path.Combine(dir.Path, file), overwrite: true);
+
+        var s = new ServicesWorld(dir.Path);
+        s.LaunchToLevel(1);
+        Assert.False(CheatDetection.IsFlagged(s.World.Engine));
+        Assert.Empty(CheatLines(s));
+        Assert.Empty(CheatReports(s));
+        Assert.Equal(coins, (int)s.World.Engine.Wallet.Balance);
+    }
+
+    [Fact]
+    public void Deleting_the_flag_from_the_saved_file_does_not_clear_it()
+    {
+        using var dir = new TemporaryDirectory();
+        var first = new ServicesWorld(dir.Path);
+        first.LaunchToLevel(1);
+        var frameClock = MeasureFrames(first);
+        PlayMeasured(first, frameClock, 12, rate: 2.0);
+        Assert.True(CheatDetection.IsFlagged(first.World.Engine));
+        first.World.Quit();
+
+        string file = Path.Combine(dir.Path, ProtectedPrefStore.FileName);
+        var root = JsonNode.Parse(File.ReadAllText(file))!;
+        Assert.True(root["entries"]!.AsObject().Remove(SavedKeys.FraudFlag));
+        File.WriteAllText(file, root.ToJsonString());
+
+        var second = new ServicesWorld(dir.Path);
+        Assert.True(CheatDetection.IsFlagged(second.World.Engine));
+        Assert.Contains("the protected store fails its seal", Assert.Single(CheatLines(second)));
+        second.LaunchToLevel(1);
+        HarvestNinetyPercent(second);
+        Assert.Contains(Milestone(1, fraud: true), second.Events);
+    }
+
     [Fact]
     public void A_frame_clock_twice_as_fast_as_the_wall_clock_flags_the_player_who_plays_on()
     {
