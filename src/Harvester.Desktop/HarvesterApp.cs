@@ -72,19 +72,31 @@ public sealed class HarvesterApp
         string? lastCrash = CrashReport.TakeNotice(dataDirectory, log);
         using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
+        FrameTimeRecorder? frameTimes = null;
+        if (options.FrameTimesPath is string frameTimesPath)
+        {
+            frameTimes = FrameTimeRecorder.Open(frameTimesPath, log, out string? frameTimesError);
+            if (frameTimes is null)
+            {
+                log.Error(frameTimesError!);
+                Say(error, frameTimesError!);
+                return ExitCodes.Failure;
+            }
+        }
+        using var closeFrameTimes = frameTimes;
         try
         {
             engine = EngineFactory.Create(options, dataDirectory, log, environment);
             if (lastCrash is not null) engine.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
             if (options.Headless)
             {
-                HeadlessRun.Run(engine, options, log, quit, Boot);
+                HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
                 return ExitCodes.Success;
             }
 
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash }.Run(Boot);
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash, FrameTimes = frameTimes }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             Say(error, windowError);

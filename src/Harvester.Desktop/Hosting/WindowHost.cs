@@ -56,6 +56,9 @@ public sealed class WindowHost
     /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
     internal IFrameWatcher? Watcher { get; init; }
 
+    /// <summary>Takes each frame's duration (--frame-times); null records nothing.</summary>
+    public Diagnostics.FrameTimeRecorder? FrameTimes { get; init; }
+
     /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
     public WindowMemory? Memory { get; init; }
 
@@ -166,6 +169,7 @@ public sealed class WindowHost
                 continue;
             }
 
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!fixedFrames) pacing.Apply(engine.Time);
             var shortcuts = ReadShortcuts();
             if ((shortcuts & ShortcutActions.ToggleFullscreen) != 0) ToggleFullscreen();
@@ -185,6 +189,7 @@ public sealed class WindowHost
             if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            FrameTimes?.Add(frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
             Watcher?.FrameShown(FramesRun, presenter!);
             Diagnostics.ForcedFailureException.After(options.FailAfterFrames, FramesRun);
 

@@ -30,8 +30,10 @@ internal sealed class InstallKeyFile
         Lost,
     }
 
-    /// <summary>What <see cref="Load"/> found. <see cref="Problem"/> describes the key file (never its content).</summary>
-    internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent);
+    /// <summary>What <see cref="Load"/> found. <see cref="Problem"/> describes the key file (never its content).
+    /// <see cref="OtherBackupKey"/>: the backup's key when it holds another key than a loaded key file (the store
+    /// decides which of the two is the right one).</summary>
+    internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent, byte[]? OtherBackupKey = null);
 
     private readonly ILog log;
     private readonly string storeName;
@@ -77,8 +79,8 @@ internal sealed class InstallKeyFile
         {
             case ReadOutcome.Key:
                 bool current = backup == ReadOutcome.Key && CryptographicOperations.FixedTimeEquals(key, backupKey);
-                if (backupKey is not null) CryptographicOperations.ZeroMemory(backupKey);
-                return new KeyLoad(State.Loaded, key, string.Empty, current);
+                if (current) CryptographicOperations.ZeroMemory(backupKey);
+                return new KeyLoad(State.Loaded, key, string.Empty, current, current ? null : backupKey);
             case ReadOutcome.CannotOpen:
                 return new KeyLoad(State.Unreadable, backupKey, mainProblem, BackupCurrent: true);
         }
@@ -94,6 +96,15 @@ internal sealed class InstallKeyFile
         string lost = main == ReadOutcome.Absent ? "is missing" : $"holds no key ({mainProblem}); {StoreFile.SetAside(FilePath, readOnly)}";
         lost += backup == ReadOutcome.Absent ? " and has no backup" : "; its backup holds no key either";
         return new KeyLoad(State.Lost, null, lost, false);
+    }
+
+    /// <summary>A short public name of a key, the same for every copy of it: tells two installs apart without
+    /// showing anything of the key itself.</summary>
+    internal static string IdentityOf(byte[] key)
+    {
+        Span<byte> digest = stackalloc byte[32];
+        HMACSHA256.HashData(key, "harvester.install.identity.v1"u8, digest);
+        return Convert.ToBase64String(digest[..12]);
     }
 
     private enum ReadOutcome
