@@ -9,7 +9,7 @@ public static class ClipSynthesis
     public const int SampleRate = 44100;
 
     /// <summary>The one-shot clips by name.</summary>
-    public static readonly string[] Names = ["cut", "land", "coin", "success", "click", "powerup-start", "powerup-end", "level-complete", "locked"];
+    public static readonly string[] Names = ["cut", "land", "coin", "success", "click", "powerup-start", "powerup-end", "level-complete", "locked", "coin-roll", "star", "confetti"];
 
     public static float[] Make(string name) => name switch
     {
@@ -22,6 +22,9 @@ public static class ClipSynthesis
         "powerup-end" => PowerUpEnd(),
         "level-complete" => LevelComplete(),
         "locked" => Locked(),
+        "coin-roll" => CoinRoll(),
+        "star" => Star(),
+        "confetti" => Confetti(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No sound of that name."),
     };
 
@@ -151,6 +154,47 @@ public static class ClipSynthesis
             s[i] = tone * (Buzz(t, 0f, 0.12f) + Buzz(t, 0.17f, 0.13f));
         }
         return Normalised(FadeOut(s, 0.02f), 0.55f);
+    }
+
+    /// <summary>A quick run of small bright ticks climbing in pitch: the coin counter counting up.</summary>
+    public static float[] CoinRoll()
+    {
+        var s = new float[Samples(0.55f)];
+        for (int k = 0; k < 9; k++)
+        {
+            float start = k * 0.05f;
+            Bell(s, start, 1568f * MathF.Pow(2f, k / 24f), 0.012f, 60f - k * 2f);
+        }
+        return Normalised(FadeOut(s, 0.03f), 0.5f);
+    }
+
+    /// <summary>A clear high ping with a shimmer: a star filling on the results card.</summary>
+    public static float[] Star()
+    {
+        var s = new float[Samples(0.5f)];
+        Bell(s, 0f, 1760f, 0.05f, 8f);
+        Bell(s, 0.03f, 2637f, 0.03f, 12f);
+        return Normalised(FadeOut(s, 0.04f), 0.6f);
+    }
+
+    /// <summary>A soft pop and a rustle of paper that thins out: confetti bursting.</summary>
+    public static float[] Confetti()
+    {
+        var s = new float[Samples(0.7f)];
+        var noise = new NoiseSource(11);
+        float previous = 0f, high = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = noise.Next();
+            high = 0.7f * (high + white - previous);
+            previous = white;
+            float pop = MathF.Sin(MathF.Tau * (180f - 200f * t) * t) * MathF.Exp(-t * 40f);
+            // The rustle flutters as pieces fall: a slow tremble over a long decay.
+            float rustle = high * MathF.Exp(-t * 5f) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 23f * t)) * Attack(t, 0.01f);
+            s[i] = 0.7f * pop + 0.35f * rustle;
+        }
+        return Normalised(FadeOut(s, 0.05f), 0.55f);
     }
 
     /// <summary>The envelope of one buzz: a quick rise, a gentle decay and a short fall, silent outside it.</summary>

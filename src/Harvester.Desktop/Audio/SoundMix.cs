@@ -27,6 +27,10 @@ public static class SoundMix
         ["powerup-end"] = new(0.55f, 2, 0.1f),
         ["level-complete"] = new(0.9f, 1, 0.5f),
         ["locked"] = new(0.7f, 1, 0.25f),
+        // Under the coin chimes it goes with; the stars and the confetti belong to the level's own moment.
+        ["coin-roll"] = new(0.5f, 1, 0.3f),
+        ["star"] = new(0.7f, 3, 0.1f),
+        ["confetti"] = new(0.6f, 1, 0.5f),
     };
 
     private static readonly Entry Default = new(0.6f, 2, 0.05f);

@@ -23,7 +23,8 @@ public sealed class ServiceOverlay
         {
             engine.InputBackend = new AdInputGate(engine, inner, services.Ads, RewardedVideoOverlay.SomethingHeld);
         }
-        return new ServiceOverlay(new RewardedVideoOverlay(services.Ads));
+        var gate = engine.InputBackend as AdInputGate;
+        return new ServiceOverlay(new RewardedVideoOverlay(services.Ads, gate?.VideoMouse));
     }
 
     public void Draw() => video.Draw();

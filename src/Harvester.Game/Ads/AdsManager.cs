@@ -75,17 +75,36 @@ public sealed partial class AdsManager : Component
     /// Asks for a rewarded video. With none available the offer's failure handler runs before this returns;
     /// otherwise the outcome comes later through the service's callbacks.
     /// </summary>
-    public void ShowRewarded(string placement)
+    /// <returns>False when no video was available: the player is told so where they pressed, and the offer stays.</returns>
+    public bool ShowRewarded(string placement)
     {
         Engine.Log.Info($"Rewarded video requested for placement \"{placement}\".");
         LastRewardedPlacement = placement;
         if (ads.IsRewardedVideoAvailable)
         {
             ads.ShowRewardedVideo(placement);
-            return;
+            return true;
         }
         RewardedFailed();
         Engine.Log.Info($"No rewarded video available for placement \"{placement}\".");
+        SayNoVideo();
+        return false;
+    }
+
+    /// <summary>The level's note, at the button pressed in this frame (else where the note stands).</summary>
+    private void SayNoVideo()
+    {
+        if (Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is not { } note) return;
+        var ui = Engine.Ui;
+        if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && ui.LastClickFrame == Engine.Time.FrameCount
+            && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
+        {
+            note.ShowAt(ScreenNote.NoVideo, rect.ScreenRect);
+        }
+        else
+        {
+            note.Show(ScreenNote.NoVideo);
+        }
     }
 
     public void RewardedVideoOnAdOpenedEvent(AdInfo adInfo)

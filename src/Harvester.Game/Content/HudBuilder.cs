@@ -57,13 +57,15 @@ internal static class HudBuilder
         cues.PowerUps = powerUps;
         var counters = BuildCropCounters(engine, inGame, tally, level);
         progress.CropCounters.AddRange(counters);
-        BuildCoins(engine, inGame);
+        var (coinIcon, coinCounter) = BuildCoins(engine, inGame);
+        cues.CoinCounter = coinCounter;
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         var offers = PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);
         gameManager.ProceedNextLevelText = BuildBanner(engine, inGame, "Proceed Next Level Text", "Level complete! Drive into the finish zone", Color.FromBytes(60, 170, 80));
         gameManager.StartAnimation = DriveHintBuilder.Build(engine, inGame);
         var caption = BuildGuideCaption(engine, inGame);
+        BuildSaleFloaters(engine, inGame, canvas, coinIcon);
 
         menus.Menus[MenuManager.InGameScreen] = inGame;
         // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
@@ -257,7 +259,8 @@ internal static class HudBuilder
     }
 
     /// <summary>Top right: the coin balance.</summary>
-    private static void BuildCoins(Engine engine, SceneObject screen)
+    /// <returns>The coin icon, where the coins of a sale fly to, and the counter.</returns>
+    private static (SceneObject Icon, CoinCounter Counter) BuildCoins(Engine engine, SceneObject screen)
     {
         var frame = Node(engine, screen, "Coins");
         // Wide enough for the largest balance a save can hold (ten digits).
@@ -270,7 +273,31 @@ internal static class HudBuilder
         Place(label, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(180f, 36f), new Vector2(1f, 0.5f));
         Label(label, "0", 30f, TextAlignment.Right);
         label.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop());
-        label.AddComponent<CoinCounter>();
+        var counter = label.AddComponent<CoinCounter>();
+        icon.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.16f, 0.35f));
+        return (icon, counter);
+    }
+
+    /// <summary>Over the in-game screen: the pooled "+N" floaters and flying coins of a sale.</summary>
+    private static void BuildSaleFloaters(Engine engine, SceneObject screen, Canvas canvas, SceneObject coinIcon)
+    {
+        var holder = Stretched(engine, screen, "Sale Floaters");
+        var floaters = holder.AddComponent<SaleFloaters>();
+        floaters.Canvas = canvas;
+        floaters.CoinTarget = coinIcon.GetComponent<RectTransform>();
+        floaters.CoinTargetPop = coinIcon.GetComponent<Animator>();
+        for (int i = 0; i < 24; i++)
+        {
+            var coin = Node(engine, holder, "Flying Coin");
+            floaters.Coins.Add(Place(coin, Vector2.Zero, Vector2.Zero, new Vector2(30f, 30f), new Vector2(0.5f, 0.5f)));
+            Image(coin, CoinGold, ImageShape.Circle).Icon = "coin";
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            var floater = Node(engine, holder, "Sale Floater");
+            Place(floater, Vector2.Zero, Vector2.Zero, new Vector2(160f, 44f), new Vector2(0.5f, 0.5f));
+            floaters.Floaters.Add(Label(floater, "", 36f, color: Color.FromBytes(255, 220, 70)));
+        }
     }
 
     /// <summary>Under the coins: settings, pause and map.</summary>
@@ -323,18 +350,29 @@ internal static class HudBuilder
         return banner;
     }
 
-    /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.</summary>
+    /// <summary>The stick lives on a canvas of plain pixels, so its positions are screen pixels from the bottom-left.
+    /// Its ring stays where the drag began; the knob moves inside it, so the stick shows where it points.</summary>
     private static FloatingStick BuildStick(Engine engine)
     {
         var stickCanvas = engine.CreateObject("Stick Canvas");
         stickCanvas.AddComponent<Canvas>().SortOrder = 0;
+        var ring = engine.CreateObject(FloatingStick.RingName, stickCanvas);
+        var ringRect = ring.AddComponent<RectTransform>();
+        ringRect.Anchor(Vector2.Zero);
+        ringRect.SizeDelta = new Vector2(150f, 150f);
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Shape = ImageShape.Ring;
+        ringImage.Icon = "stickRing";
+        ringImage.RaycastTarget = false;
         var knob = engine.CreateObject("Stick", stickCanvas);
         var rt = knob.AddComponent<RectTransform>();
         rt.Anchor(Vector2.Zero);
-        rt.SizeDelta = new Vector2(150f, 150f);
+        rt.SizeDelta = new Vector2(66f, 66f);
         var image = knob.AddComponent<Image>();
-        image.Shape = ImageShape.Ring;
-        image.Icon = "stick";
-        return knob.AddComponent<FloatingStick>();
+        image.Shape = ImageShape.Circle;
+        image.Icon = "stickKnob";
+        var stick = knob.AddComponent<FloatingStick>();
+        stick.Ring = ringImage;
+        return stick;
     }
 }

@@ -33,6 +33,7 @@ internal static class UpgradeShopBuilder
             line.PopGrowth = row.PopGrowth;
             line.LevelText = parts.Level;
             line.CostText = parts.Cost;
+            line.PriceNote = parts.Price;
             line.FreeAdImage = parts.Badge;
             line.AudioSource = parts.Sound;
             line.Note = row.HasFreeOffer ? null : note;
@@ -49,7 +50,7 @@ internal static class UpgradeShopBuilder
         foreach (var line in built) if (line.Row.Change == UpgradeChange.BladeStrength) line.WidthLine = width;
     }
 
-    private readonly record struct CardParts(Button Button, TextLabel Cost, TextLabel Level, Image? Badge, AudioSource? Sound);
+    private readonly record struct CardParts(Button Button, TextLabel Cost, TextLabel Level, Image? Badge, AudioSource? Sound, TextLabel Price);
 
     private static SceneObject Card(Engine engine, SceneObject lines, int index, string name, string title, out CardParts parts,
         bool badge = true, bool sound = true)
@@ -69,7 +70,7 @@ internal static class UpgradeShopBuilder
         Label(heading, title, 28f, color: DarkInk);
 
         var level = Node(engine, card, "Level");
-        Place(level, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(ButtonSize.X - 24f, 36f));
+        Place(level, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(ButtonSize.X - 24f, 36f));
         var levelLabel = Label(level, "", 24f, color: DarkInk);
 
         Image? badgeImage = null;
@@ -89,7 +90,12 @@ internal static class UpgradeShopBuilder
             audio.Clip = new AudioClip("success");
         }
 
-        parts = new CardParts(button, costLabel, levelLabel, badgeImage, audio);
+        // What the level costs, under "FREE": the player sees what to save for while the video offer stands.
+        var price = Node(engine, card, "Price");
+        Place(price, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(ButtonSize.X - 24f, 26f), new Vector2(0.5f, 0f));
+        var priceLabel = Label(price, "", 22f, color: MutedInk);
+
+        parts = new CardParts(button, costLabel, levelLabel, badgeImage, audio, priceLabel);
         return card;
     }
 }

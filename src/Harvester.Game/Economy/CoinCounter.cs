@@ -52,10 +52,32 @@ public sealed class CoinCounter : Component
     private Action? saveBalance;
     private Action<int>? balanceChanged;
 
+    /// <summary>Seconds the label takes to count up to a raised balance.</summary>
+    public const float RollSeconds = 0.6f;
+
+    private int rollFrom, rollTo;
+    private float rollTime = -1f;
+
+    /// <summary>The label counts up to a new balance rather than jumping; a lower balance (a price paid) shows at once.</summary>
+    public bool IsRolling => rollTime >= 0f;
+
+    /// <summary>Raised when the label starts counting up to a higher balance (the coin roll's sound follows it).</summary>
+    public event Action? RollStarted;
+
     private void OnBalanceChanged(int balance)
     {
         changedSinceRefresh = true;
-        if (started) Show(balance);
+        if (!started) return;
+        if (balance > shownBalance && Text is not null)
+        {
+            if (!IsRolling) RollStarted?.Invoke();
+            rollFrom = shownBalance;
+            rollTo = balance;
+            rollTime = 0f;
+            return;
+        }
+        rollTime = -1f;
+        Show(balance);
     }
 
     private void Show(int balance)
@@ -63,6 +85,16 @@ public sealed class CoinCounter : Component
         if (Text is null || shownBalance == balance) return;
         shownBalance = balance;
         Text.Text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Eased, so the last coins tick in slowly; the text changes only when the shown number does.
+    private void Roll()
+    {
+        rollTime += Engine.Time.UnscaledDeltaTime;
+        float u = Math.Clamp(rollTime / RollSeconds, 0f, 1f);
+        float k = 1f - (1f - u) * (1f - u);
+        Show(u >= 1f ? rollTo : rollFrom + (int)((rollTo - (long)rollFrom) * k));
+        if (u >= 1f) rollTime = -1f;
     }
 
     // Only a changed balance is written: an entry removed by the delete key stays removed while it is 0.
@@ -83,6 +115,7 @@ public sealed class CoinCounter : Component
 
     protected override void Frame()
     {
+        if (IsRolling) Roll();
         if (UpdateCooldown > 0f)
         {
             UpdateCooldown -= Engine.Time.DeltaTime;

@@ -13,6 +13,9 @@ public static class Cues
     public static readonly AudioClip PowerUpEnd = new("powerup-end");
     public static readonly AudioClip LevelComplete = new("level-complete");
     public static readonly AudioClip Locked = new("locked");
+    public static readonly AudioClip CoinRoll = new("coin-roll");
+    public static readonly AudioClip Star = new("star");
+    public static readonly AudioClip Confetti = new("confetti");
 
     public const string Pop = "Pop";
     public const string Shake = "Shake";

@@ -26,6 +26,10 @@ public sealed class FeedbackCues : Component
     internal PowerUps.PowerUps? PowerUps;
     /// <summary>The level's game state, set by the scene builder.</summary>
     internal GameManager? GameManager;
+    /// <summary>The coin label: its count-up plays the coin roll.</summary>
+    internal Economy.CoinCounter? CoinCounter;
+    private Action? rollStarted;
+    private bool rollPending;
     private int storedCrops;
     private int coins;
     private bool coinsChanged;
@@ -43,6 +47,11 @@ public sealed class FeedbackCues : Component
         coinsChanged = false;
         walletChanged ??= _ => coinsChanged = true;
         Engine.Wallet.Changed += walletChanged;
+        if (CoinCounter is not null)
+        {
+            rollStarted ??= () => rollPending = true;
+            CoinCounter.RollStarted += rollStarted;
+        }
         finished = GameManager is not null && GameManager.IsGameFinished;
         ReadPowerUps(powerUpTimers);
         for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
@@ -51,6 +60,7 @@ public sealed class FeedbackCues : Component
     protected override void Destroyed()
     {
         if (walletChanged is not null) Engine.Wallet.Changed -= walletChanged;
+        if (CoinCounter is not null && rollStarted is not null) CoinCounter.RollStarted -= rollStarted;
     }
 
     protected override void Frame()
@@ -70,6 +80,11 @@ public sealed class FeedbackCues : Component
             int balance = Engine.Wallet.Balance;
             if (balance > coins) Play(Cues.Coin);
             coins = balance;
+        }
+        if (rollPending)
+        {
+            rollPending = false;
+            Play(Cues.CoinRoll);
         }
 
         bool nowFinished = GameManager is not null && GameManager.IsGameFinished;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -9,6 +10,10 @@ public sealed class ScreenNote : Component
     public const string VideoClosedEarly = "Video closed early: no reward";
     public const string CouldNotOpenPrefix = "Could not open the page: ";
     public const string NotEnoughCoins = "Not enough coins";
+    public const string NoVideo = "No video available right now";
+
+    /// <summary>Canvas units between a pressed button and a note shown at it.</summary>
+    private const float GapAbovePress = 8f;
 
     /// <summary>Real seconds the line stays by default: it may stand over a stopped game.</summary>
     public const float ShowSeconds = 2f;
@@ -22,10 +27,51 @@ public sealed class ScreenNote : Component
     public SceneObject? NoteFrame;
 
     private float left;
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position)? home;
 
     public bool Showing => left > 0f;
 
     public void Show(string message)
+    {
+        GoHome();
+        Write(message);
+    }
+
+    /// <summary>Shows the line just above <paramref name="pressed"/> (a button's screen rectangle), or below it at the top
+    /// of the screen, kept inside the screen: the answer stands where the player looked.</summary>
+    public void ShowAt(string message, Rect pressed)
+    {
+        var rt = GetComponent<RectTransform>();
+        var canvas = rt?.Canvas;
+        if (rt is null || canvas is null)
+        {
+            Show(message);
+            return;
+        }
+        home ??= (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition);
+        float k = canvas.ScaleFactor;
+        var area = canvas.Rect;
+        var size = rt.SizeDelta;
+        float x = Math.Clamp(pressed.Center.X / k, area.X + size.X * 0.5f, Math.Max(area.X + size.X * 0.5f, area.XMax - size.X * 0.5f));
+        float y = pressed.YMax / k + GapAbovePress;
+        if (y + size.Y > area.YMax) y = pressed.Y / k - GapAbovePress - size.Y;
+        y = Math.Clamp(y, area.Y, Math.Max(area.Y, area.YMax - size.Y));
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = new Vector2(x - area.X, y - area.Y);
+        Write(message);
+    }
+
+    private void GoHome()
+    {
+        if (home is not { } h || GetComponent<RectTransform>() is not { } rt) return;
+        rt.AnchorMin = h.AnchorMin;
+        rt.AnchorMax = h.AnchorMax;
+        rt.Pivot = h.Pivot;
+        rt.AnchoredPosition = h.Position;
+    }
+
+    private void Write(string message)
     {
         if (Text is null) return;
         Text.Text = message;

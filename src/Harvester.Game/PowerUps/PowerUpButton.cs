@@ -29,12 +29,13 @@ public sealed class PowerUpButton : Component
         Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(placement);
     }
 
-    /// <summary>The panel's ad button. The drop is gone whether or not the video pays out.</summary>
+    /// <summary>The panel's ad button. The drop is gone whether or not the video pays out; with no video to show at
+    /// all, the offer stays as it was (the note says why nothing happened).</summary>
     public void MapPowerUpButton()
     {
         var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
         var ads = Engine.LiveCopies.Get<AdsManager>();
-        if (ads is not null && placement is not null) ads.ShowRewarded(placement);
+        if (ads is not null && placement is not null && !ads.ShowRewarded(placement)) return;
         DestroyMapPowerUp();
         SceneObject.SetActive(false);
     }

@@ -87,8 +87,14 @@ public sealed class ControlsPage : Component
         }
         if (PressedControl(input) is not { } control) return;
         int chosen = waitingFor;
+        var (line, more, refused) = DriveBindings.Of(Engine).TryRebind(chosen, control.Path);
+        // A refused key is a try, not the answer: the direction keeps waiting for the next one.
+        if (refused)
+        {
+            Show(line, "Press another key or button; Esc cancels.");
+            return;
+        }
         StopWaiting();
-        var (line, more) = DriveBindings.Of(Engine).Rebind(chosen, control.Path);
         Refresh();
         Show(line, more);
     }

@@ -73,26 +73,33 @@ public sealed class DriveBindings
     /// <summary>Moves a direction to a control; the answer is the two lines the player is shown.</summary>
     public (string Line, string Detail) Rebind(int part, string path)
     {
+        var (line, detail, _) = TryRebind(part, path);
+        return (line, detail);
+    }
+
+    /// <summary>As <see cref="Rebind"/>; <c>Refused</c> tells a control that cannot drive (the direction still waits for one that can).</summary>
+    public (string Line, string Detail, bool Refused) TryRebind(int part, string path)
+    {
         var control = engine.Input.ResolveControl(path);
-        if (control is null) return ($"{ControlNames.Of(path)} is not a control this game knows.", PickAnother);
+        if (control is null) return ($"{ControlNames.Of(path)} is not a control this game knows.", PickAnother, true);
         path = control.Path;
         string name = ControlNames.Of(path);
         foreach (var reserved in Reserved)
         {
-            if (SameControl(reserved, control)) return ($"{name} is kept for the menus.", PickAnother);
+            if (SameControl(reserved, control)) return ($"{name} is kept for the menus.", PickAnother, true);
         }
         foreach (var (binding, action) in others)
         {
-            if (SameControl(binding.Path, control)) return ($"{name} already does {ActionTitle(action)}.", PickAnother);
+            if (SameControl(binding.Path, control)) return ($"{name} is kept for {ActionTitle(action)}.", PickAnother, true);
         }
         string old = PathOf(part);
-        if (SameControl(old, control)) return ($"{Titles[part]} stays on {name}.", "");
-        var answer = ($"{Titles[part]} is now {name}.", "");
+        if (SameControl(old, control)) return ($"{Titles[part]} stays on {name}.", "", false);
+        var answer = ($"{Titles[part]} is now {name}.", "", false);
         for (int other = 0; other < drive.Length; other++)
         {
             if (other == part || !SameControl(PathOf(other), control)) continue;
             Apply(other, old);
-            answer = ($"{Titles[part]} is now {name}.", $"Swapped: {Titles[other]} is now {ControlNames.Of(old)}.");
+            answer = ($"{Titles[part]} is now {name}.", $"Swapped: {Titles[other]} is now {ControlNames.Of(old)}.", false);
         }
         Apply(part, path);
         engine.Log.Info($"Controls: {Parts[part]} now reads {path}");
@@ -162,13 +169,13 @@ public sealed class DriveBindings
     private bool SameControl(string path, InputControl control) =>
         ControlPath.TryParse(path, out _, out _) && ReferenceEquals(engine.Input.ResolveControl(path), control);
 
+    /// <summary>What a taken control does, in the words of the controls table a player reads.</summary>
     private static string ActionTitle(string action) => action switch
     {
-        "PackingButton" => "packing",
-        "ReloadScene" => "the developer reload",
-        "Delete" => "the developer wipe",
-        "Click" => "the stick",
-        "FirstTouch" => "the stick",
-        _ => action,
+        "PackingButton" => "the harvester's packing switch",
+        "ReloadScene" => "the developer key that restarts the level",
+        "Delete" => "the developer key that wipes progress",
+        "Click" or "FirstTouch" => "the drag stick",
+        _ => "another action of the game",
     };
 }

@@ -25,6 +25,8 @@ public sealed partial class UpgradeLine : Component
     public int Cost = 300;
     public TextLabel? LevelText;
     public TextLabel? CostText;
+    /// <summary>The price beside "FREE" (empty while the price text itself shows it, and at "MAX").</summary>
+    public TextLabel? PriceNote;
     public ProtectedInt CurrentLevel = 1;
     public Image? FreeAdImage;
     public bool IsFreeAdAvailable;
@@ -142,6 +144,7 @@ public sealed partial class UpgradeLine : Component
         if (Row.Capped && AtTop)
         {
             SetCostText(UpgradePrice.Max);
+            SetPriceNote(false);
             ShowBadge(false);
             return;
         }
@@ -153,6 +156,7 @@ public sealed partial class UpgradeLine : Component
         IsFreeAdAvailable = available;
         ShowBadge(available);
         SetCostText(available ? UpgradePrice.Free : PriceText);
+        SetPriceNote(available);
     }
 
     /// <summary>The level and the price; a capped line at its top shows an empty level and "MAX".</summary>
@@ -194,6 +198,11 @@ public sealed partial class UpgradeLine : Component
     private void SetCostText(string text)
     {
         if (CostText is not null) CostText.Text = text;
+    }
+
+    private void SetPriceNote(bool shown)
+    {
+        if (PriceNote is not null) PriceNote.Text = shown ? "Price " + UpgradePrice.ShortText(Price) : "";
     }
 
     private void ShowBadge(bool shown)

@@ -32,5 +32,25 @@ public static class UpgradePrice
     /// <summary>Whether a balance pays an uncapped price; a price beyond 32 bits is beyond any balance.</summary>
     public static bool Affords(int balance, BigInteger price) => price <= balance;
 
+    /// <summary>
+    /// A price as the line under "FREE" shows it: whole up to seven digits ("76800"), then in thousands, millions,
+    /// billions or trillions with one decimal ("1.2M"), and beyond that as a power of ten ("1.6e305"), so a line
+    /// with no top never runs out of its card.
+    /// </summary>
+    public static string ShortText(BigInteger price)
+    {
+        if (price < 10_000_000) return price.ToString(CultureInfo.InvariantCulture);
+        string digits = price.ToString(CultureInfo.InvariantCulture);
+        int exponent = digits.Length - 1;
+        string[] suffixes = ["K", "M", "B", "T"];
+        int group = exponent / 3;
+        if (group <= suffixes.Length)
+        {
+            int whole = exponent % 3 + 1;
+            return digits[..whole] + "." + digits[whole] + suffixes[group - 1];
+        }
+        return digits[0] + "." + digits[1] + "e" + exponent.ToString(CultureInfo.InvariantCulture);
+    }
+
     public static string LevelText(int level) => LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
 }

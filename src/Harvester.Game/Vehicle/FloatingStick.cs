@@ -9,10 +9,16 @@ namespace Harvester.Game.Vehicle;
 /// <summary>
 /// The floating on-screen stick: invisible at rest, shown at 60% while dragged, displaced from the touch
 /// point by at most <see cref="StickMovementRange"/>; its deflection (length 0 to 1) feeds the control it names.
+/// A ring shown with the knob stays at the drag's start, so the knob's place in it shows the direction.
 /// </summary>
 public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    public const string RingName = "Stick Ring";
+
     public Image? Image;
+
+    /// <summary>The ring round the knob's rest point, set by the scene builder.</summary>
+    public Image? Ring;
     public bool IsTransparent = true;
     public float StickMovementRange = 50f;
     public string StickControlPath = "<Gamepad>/leftStick";
@@ -47,6 +53,11 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler
         if (Image is not null) Image.Color = Color.White.WithAlpha(0f);
     }
 
+    protected override void FirstFrame()
+    {
+        if (Ring is not null) Ring.Color = Color.White.WithAlpha(0f);
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -59,8 +70,10 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler
         if (IsTransparent)
         {
             if (Image is not null) Image.Color = Color.White.WithAlpha(0.6f);
+            if (Ring is not null) Ring.Color = Color.White.WithAlpha(0.6f);
             IsTransparent = false;
         }
+        if (Ring?.SceneObject.GetComponent<RectTransform>() is { } ringRect) ringRect.AnchoredPosition = new Vector2(StartPos.X, StartPos.Y);
         var d = ToParentLocal(eventData.Position) - PointerDownPos;
         if (d.Length() > StickMovementRange) d = Vector2.Normalize(d) * StickMovementRange;
         if (rect is not null) rect.AnchoredPosition = new Vector2(StartPos.X + d.X, StartPos.Y + d.Y);
@@ -88,6 +101,7 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler
         if (!IsTransparent)
         {
             if (Image is not null) Image.Color = Color.White.WithAlpha(0f);
+            if (Ring is not null) Ring.Color = Color.White.WithAlpha(0f);
             IsTransparent = true;
         }
     }

@@ -27,6 +27,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        Engine.Ui.NoteClick(this);
         foreach (var h in handlers.ToArray())
         {
             try { h(); }

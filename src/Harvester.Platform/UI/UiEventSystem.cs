@@ -32,6 +32,18 @@ public sealed class UiEventSystem
     /// <summary>The keyboard and gamepad focus among the buttons of the screen on top.</summary>
     public FocusNavigator Focus { get; }
 
+    /// <summary>The button pressed last (by the pointer, the keys or the bot), so an answer can show where the player pressed.</summary>
+    public Button? LastClicked { get; private set; }
+
+    /// <summary>The frame of <see cref="LastClicked"/>'s press.</summary>
+    public long LastClickFrame { get; private set; } = -1;
+
+    internal void NoteClick(Button button)
+    {
+        LastClicked = button;
+        LastClickFrame = engine.Time.FrameCount;
+    }
+
     /// <summary>The object that took the current press, if any.</summary>
     public SceneObject? PressedObject => pressed ? pointer.PressedObject : null;
 
@@ -149,7 +161,7 @@ public sealed class UiEventSystem
         var target = FindHandler<IScrollHandler>(Raycast(position)?.SceneObject);
         if (target is null) return;
         pointer.Position = position;
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
         {
             if (c is IScrollHandler h && c.IsActiveAndEnabled)
             {
@@ -163,7 +175,7 @@ public sealed class UiEventSystem
     {
         for (; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T && c.IsActiveAndEnabled) return o;
             }

@@ -15,6 +15,9 @@ public class SoundSynthesisTests
         { "powerup-end", 0.6f },
         { "level-complete", 1.5f },
         { "locked", 0.4f },
+        { "coin-roll", 0.6f },
+        { "star", 0.6f },
+        { "confetti", 0.8f },
     };
 
     [Theory]

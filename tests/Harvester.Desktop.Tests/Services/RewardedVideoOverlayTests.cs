@@ -87,8 +87,9 @@ public class RewardedVideoOverlayTests
         }
     }
 
-    /// <summary>Once the video has been on screen a while, taps Esc through the X server: down and up before the next frame.</summary>
-    private sealed class EscTapper : Component
+    /// <summary>Once the video has been on screen a while, taps through the X server (Esc, or a click on the close
+    /// button): down and up before the next frame.</summary>
+    private sealed class Tapper(bool clickClose) : Component
     {
         private int framesShown;
 
@@ -112,7 +113,12 @@ public class RewardedVideoOverlayTests
             if (!showing || TappedAtFrame >= 0 || ++framesShown < 20) return;
             var window = Raylib.GetWindowPosition();
             var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
-            string[] args = ["mousemove", ((int)window.X + Width / 2).ToString(), ((int)window.Y + Height / 2).ToString(), "key", "--delay", "0", "Escape"];
+            // The close button sits in the middle of the right end of the top bar (9% of the height).
+            int barHeight = (int)(Height * 0.09f);
+            var (x, y) = clickClose ? (Width - barHeight / 2, barHeight / 2) : (Width / 2, Height / 2);
+            string[] args = clickClose
+                ? ["mousemove", ((int)window.X + x).ToString(), ((int)window.Y + y).ToString(), "click", "1"]
+                : ["mousemove", ((int)window.X + x).ToString(), ((int)window.Y + y).ToString(), "key", "--delay", "0", "Escape"];
             foreach (var a in args) start.ArgumentList.Add(a);
             using var xdotool = Process.Start(start)!;
             // The frame loop waits here, so the press and the release both reach the window before its next frame.
@@ -122,18 +128,20 @@ public class RewardedVideoOverlayTests
         }
     }
 
-    [NeedsDisplayFact]
-    public void An_esc_tap_pressed_and_released_inside_one_frame_closes_the_video_early()
+    [NeedsDisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_esc_tap_or_a_close_click_pressed_and_released_inside_one_frame_closes_the_video_early(bool clickClose)
     {
         using var temp = new TemporaryDirectory();
-        EscTapper? tapper = null;
+        Tapper? tapper = null;
         var app = new HarvesterApp(new StoreSaveDumper())
         {
             Boot = engine =>
             {
                 ShowcaseScene.Boot(engine);
                 engine.CreateObject("Requester").AddComponent<VideoRequester>();
-                tapper = engine.CreateObject("Tapper").AddComponent<EscTapper>();
+                tapper = (Tapper)engine.CreateObject("Tapper").AddComponent(new Tapper(clickClose));
             },
         };
         var error = new StringWriter();

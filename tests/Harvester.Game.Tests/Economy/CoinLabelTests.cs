@@ -18,6 +18,9 @@ public class CoinLabelTests
         world.Engine.Wallet.Balance = 1234500;
         world.Engine.Wallet.Balance += 67;
         world.Frames(15);
+        Assert.Equal(pops + 1, label.Animator.TriggerCount);
+        // The label counts up to the new balance, then shows it plainly.
+        world.Frames(25);
         Assert.Equal("1234567", label.Text.Text);
         Assert.Equal(pops + 1, label.Animator.TriggerCount);
 

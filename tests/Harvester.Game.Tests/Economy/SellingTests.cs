@@ -64,6 +64,47 @@ public class SellingTests
     }
 
     [Fact]
+    public void A_sale_raises_an_amount_per_batch_flies_coins_to_the_counter_and_the_counter_counts_up()
+    {
+        var f = new MarketFixture();
+        f.Store(40);
+        f.World.Frames(15);
+        var floaters = f.World.Engine.Objects.FindFirst<SaleFloaters>()!;
+        var counter = f.World.Engine.Objects.FindFirst<CoinCounter>()!;
+        int start = f.Coins;
+        int iconPops = floaters.CoinTargetPop!.TriggerCount;
+        f.DriveIntoGrandMarket();
+
+        var amounts = new List<string>();
+        var labels = new HashSet<string>();
+        var wasShown = new bool[floaters.Floaters.Count];
+        int mostFloaters = 0, mostCoins = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            f.World.Frames(1);
+            for (int i = 0; i < wasShown.Length; i++)
+            {
+                bool shown = floaters.Floaters[i].SceneObject.ActiveSelf;
+                if (shown && !wasShown[i]) amounts.Add(floaters.Floaters[i].Text);
+                wasShown[i] = shown;
+            }
+            mostFloaters = Math.Max(mostFloaters, floaters.ActiveFloaters);
+            mostCoins = Math.Max(mostCoins, floaters.ActiveCoins);
+            labels.Add(counter.Text!.Text);
+        }
+        // Eight batches of five crops at 3 coins, paid a frame apart: gathered into a few amounts that add up.
+        Assert.InRange(amounts.Count, 2, 8);
+        Assert.Equal(120, amounts.Sum(a => int.Parse(a.TrimStart('+'))));
+        Assert.True(mostFloaters > 1 && mostCoins > 1);
+        Assert.Equal(0, floaters.ActiveFloaters);
+        Assert.Equal(0, floaters.ActiveCoins);
+        Assert.True(floaters.CoinTargetPop!.TriggerCount >= iconPops + 8);
+        // The counter went through values between the old and the new balance and ends on the new one.
+        Assert.Contains(labels, l => int.Parse(l) > start && int.Parse(l) < start + 120);
+        Assert.Equal((start + 120).ToString(), counter.Text!.Text);
+    }
+
+    [Fact]
     public void The_storage_is_empty_1_8_seconds_after_the_last_batch()
     {
         var f = new MarketFixture();

@@ -57,9 +57,16 @@ public class FeedbackCueTests
     {
         var level = new Level();
         level.World.Engine.Wallet.Add(3);
-        Assert.Contains("coin", level.Sounds());
+        var first = level.Sounds();
+        Assert.Contains("coin", first);
+        Assert.Contains("coin-roll", first);
+        // More coins while the counter still counts up chime, but the roll sounds once.
+        level.World.Engine.Wallet.Add(3);
+        Assert.DoesNotContain("coin-roll", level.Sounds(10));
         level.World.Engine.Wallet.Balance = 1;
-        Assert.DoesNotContain("coin", level.Sounds());
+        var spent = level.Sounds(40);
+        Assert.DoesNotContain("coin", spent);
+        Assert.DoesNotContain("coin-roll", spent);
     }
 
     [Fact]

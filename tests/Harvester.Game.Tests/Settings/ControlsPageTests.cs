@@ -72,8 +72,9 @@ public class ControlsPageTests
 
     [Theory]
     [InlineData("s", "Drive up is now S. Swapped: Drive down is now W.", "S", "W")]
-    [InlineData("f", "F already does packing. Pick another key or button.", "W", "S")]
-    [InlineData("enter", "Enter is kept for the menus. Pick another key or button.", "W", "S")]
+    [InlineData("f", "F is kept for the harvester's packing switch. Press another key or button; Esc cancels.", ControlsPage.WaitingText, "S")]
+    [InlineData("q", "Q is kept for the developer key that restarts the level. Press another key or button; Esc cancels.", ControlsPage.WaitingText, "S")]
+    [InlineData("enter", "Enter is kept for the menus. Press another key or button; Esc cancels.", ControlsPage.WaitingText, "S")]
     [InlineData("w", "Drive up stays on W. ", "W", "S")]
     [InlineData("escape", "Drive up stays on W. ", "W", "S")] // Esc cancels
     public void Two_directions_never_share_a_key_and_the_player_is_told(string pressed, string message, string up, string down)
@@ -87,6 +88,27 @@ public class ControlsPageTests
         Assert.Equal(up, page.KeyLabels[0]!.Text);
         Assert.Equal(down, page.KeyLabels[1]!.Text);
         Assert.True(page.SceneObject.ActiveSelf); // Esc ended the wait only, not the page
+    }
+
+    [Theory]
+    [InlineData("f")]
+    [InlineData("delete")]
+    [InlineData("tab")]
+    public void A_refused_key_leaves_the_direction_waiting_and_the_next_key_is_the_answer(string refused)
+    {
+        var world = Level();
+        var keys = new PadAndKeys(world);
+        var page = OpenWithKeys(world, keys);
+        keys.Key("enter");
+        keys.Key(refused);
+        Assert.Equal(0, page.WaitingFor);
+        Assert.Equal(ControlsPage.WaitingText, page.KeyLabels[0]!.Text);
+        Assert.DoesNotContain("Packing", page.Message!.Text, StringComparison.Ordinal);
+
+        keys.Key("upArrow");
+        Assert.Equal(-1, page.WaitingFor);
+        Assert.Equal("Up Arrow", page.KeyLabels[0]!.Text);
+        Assert.Equal("Drive up is now Up Arrow.", page.Message!.Text);
     }
 
     [Fact]

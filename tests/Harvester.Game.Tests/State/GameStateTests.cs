@@ -23,7 +23,7 @@ public class GameStateTests
         a.Engine.Level.IsSelling = true;
         a.Engine.Level.Capacity = 1500;
         a.Engine.Vibration.IsOn = false;
-        a.Frames(15);
+        a.Frames(40); // the coin label counts up to the new balance
         b.Frames(15);
 
         Assert.Equal(0, (int)b.Engine.Wallet.Balance);

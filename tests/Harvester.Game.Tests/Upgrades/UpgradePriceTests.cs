@@ -27,4 +27,14 @@ public class UpgradePriceTests
         Assert.Equal(text, UpgradePrice.UncappedText(cost, level));
         Assert.Equal(affordable, UpgradePrice.Affords(int.MaxValue, UpgradePrice.Uncapped(cost, level)));
     }
+
+    [Theory]
+    [InlineData("76800", "76800")]
+    [InlineData("9999999", "9999999")]
+    [InlineData("10000000", "10.0M")]
+    [InlineData("2516582400", "2.5B")]
+    [InlineData("999999999999999", "999.9T")]
+    [InlineData("1000000000000000", "1.0e15")]
+    public void A_price_under_free_stays_short_however_large(string price, string shown) =>
+        Assert.Equal(shown, UpgradePrice.ShortText(System.Numerics.BigInteger.Parse(price, System.Globalization.CultureInfo.InvariantCulture)));
 }

@@ -151,12 +151,21 @@ public class DrivingTests
         world.Frames(2);
         Assert.Equal(0.6f, image.Color.A, 3);
         Assert.Equal(press + new Vector2(50f, 0f), knob.AnchoredPosition);
+        // The ring stays where the drag began: the knob's place in it shows the direction.
+        var ring = engine.Objects.FindByName("Stick Ring")?.GetComponent<Image>();
+        Assert.NotNull(ring);
+        Assert.Equal(0.6f, ring.Color.A, 3);
+        var ringRect = ring.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(press, ringRect.AnchoredPosition);
+        Assert.Equal(press + new Vector2(50f, 0f), knob.ScreenRect.Center);
+        Assert.InRange(knob.SizeDelta.X * 0.5f + 50f, 0f, ringRect.SizeDelta.X * 0.5f + knob.SizeDelta.X * 0.25f);
         var body = vehicle.GetComponent<Body>()!;
         Assert.Equal(15f, body.Velocity.X, 2);
 
         engine.Input.Mouse.SetButton("leftButton", false);
         world.Frames(1);
         Assert.Equal(0f, image.Color.A);
+        Assert.Equal(0f, ring.Color.A);
         Assert.Equal(rest, knob.AnchoredPosition);
         world.Frames(1); // the released stick reaches "Move" at the next input update
         Assert.Equal(0f, body.Velocity.X, 3);

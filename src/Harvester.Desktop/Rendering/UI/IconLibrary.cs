@@ -6,7 +6,7 @@ namespace Harvester.Desktop.Rendering.UI;
 
 /// <summary>
 /// The icons the screens can show by name: "crop/&lt;name&gt;" for each crop model (a picture of the model itself),
-/// "bin", "stick", "coin", "star", "lock", "mouse" and the button glyphs "pause", "gear", "map" and "video". An unknown name is reported once; the image then shows its plain shape.
+/// "bin", "stick" (and its parts "stickRing" and "stickKnob"), "coin", "star", "lock", "mouse" and the button glyphs "pause", "gear", "map" and "video". An unknown name is reported once; the image then shows its plain shape.
 /// </summary>
 internal sealed class IconLibrary : IDisposable
 {
@@ -19,6 +19,8 @@ internal sealed class IconLibrary : IDisposable
         this.log = log;
         icons["bin"] = new BinIcon();
         icons["stick"] = new StickIcon();
+        icons["stickRing"] = new StickIcon(knob: false);
+        icons["stickKnob"] = new StickIcon(ring: false);
         icons["coin"] = new CoinIcon();
         icons["star"] = new StarIcon();
         icons["lock"] = new LockIcon();

@@ -8,7 +8,9 @@ namespace Harvester.Desktop.Services.Ads;
 /// a countdown, a progress bar and a close button. Reads the pointer and Esc itself, since the game gets no
 /// input while the video is on screen. Nothing is allocated per frame: every text is made once.
 /// </summary>
-public sealed class RewardedVideoOverlay(LocalAdService ads)
+/// <param name="pointer">The video's own mouse, fed from the window's button events (one-frame clicks
+/// included); without it the window's per-frame button state is read.</param>
+public sealed class RewardedVideoOverlay(LocalAdService ads, Harvester.Platform.Input.Mouse? pointer = null)
 {
     private const string Title = "Rewarded video";
     private const string Hint = "Watch to the end for your reward";
@@ -147,6 +149,12 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
 
         var mouse = Raylib.GetMousePosition();
         bool over = Vector2.Distance(mouse, close) <= radius * 1.3f;
+        bool clicked = over && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pointer is not null)
+        {
+            var at = pointer.Position.ReadVector2();
+            clicked = pointer.LeftButton.WasReleasedThisFrame && Vector2.Distance(new Vector2(at.X, h - at.Y), close) <= radius * 1.3f;
+        }
         // The only control on screen holds the keyboard and gamepad focus: its ring says Enter or A closes it.
         Raylib.DrawRing(close, radius * 1.12f, radius * 1.32f, 0f, 360f, 40, Gold);
         Raylib.DrawCircleV(close, radius, over ? Color.White : new Color(230, 230, 230, 220));
@@ -168,7 +176,7 @@ public sealed class RewardedVideoOverlay(LocalAdService ads)
         if (filled > trackH) Raylib.DrawRectangleRounded(new Rectangle(trackX, trackY, filled, trackH), 1f, 8, Gold);
 
         // A press released over the button closes the video, as a button does; so do the menus' keys and buttons.
-        if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (!justShown && ClosePressed(pressed))) ads.RequestClose();
+        if (clicked || (!justShown && ClosePressed(pressed))) ads.RequestClose();
     }
 
     private static readonly KeyboardKey[] CloseKeys = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];

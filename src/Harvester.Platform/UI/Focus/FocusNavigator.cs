@@ -19,6 +19,8 @@ public sealed class FocusNavigator
 
     private readonly Engine engine;
     private readonly List<Button> candidates = new();
+    private readonly List<Button> ordered = new();
+    private readonly List<int> rowOf = new();
 
     // The on-request scope the player stepped into, until another scope comes up or the player backs out.
     private FocusScope? requested;
@@ -63,13 +65,110 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>Moves the focus to the nearest reachable button in a direction; false when there is none that way.</summary>
+    /// <summary>
+    /// Moves the focus in a direction; false when there is nothing that way. The buttons form rows, read from the
+    /// layout: Left and Right stay in the focused button's row, Up and Down go to the row above or below (in
+    /// reading order), to its button nearest across. A scope with <see cref="FocusScope.FreeLayout"/> moves to the
+    /// nearest button that way instead, rows or not.
+    /// </summary>
     public bool Move(FocusDirection direction)
     {
         Update();
         if (Scope is null) return false;
         if (Focused is null) return SetFocus(StartingButton(Scope), moved: true) is not null;
-        var from = Centre(Focused);
+        Collect(Scope);
+        var best = Scope.FreeLayout ? NearestThatWay(direction)
+            : direction is FocusDirection.Left or FocusDirection.Right ? AlongRow(direction == FocusDirection.Right ? 1f : -1f)
+            : InNextRow(direction == FocusDirection.Down ? 1 : -1);
+        candidates.Clear();
+        if (best is null) return false;
+        SetFocus(best, moved: true);
+        return true;
+    }
+
+    /// <summary>Whether two buttons stand in one row: the centre of either lies within the other's height.</summary>
+    private static bool SameRow(Rect a, Rect b)
+    {
+        float ca = a.Center.Y, cb = b.Center.Y;
+        return (cb >= a.Y && cb <= a.YMax) || (ca >= b.Y && ca <= b.YMax);
+    }
+
+    private static Rect RectOf(Button b) => b.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
+    /// <summary>The nearest candidate in the focused button's row on the side <paramref name="sign"/> (+1 right).</summary>
+    private Button? AlongRow(float sign)
+    {
+        var from = RectOf(Focused!);
+        Button? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var b in candidates)
+        {
+            if (ReferenceEquals(b, Focused)) continue;
+            var r = RectOf(b);
+            if (!SameRow(from, r)) continue;
+            float along = (r.Center.X - from.Center.X) * sign;
+            if (along <= 1f || along >= bestDistance) continue;
+            bestDistance = along;
+            best = b;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The button nearest across in the row after (+1, downwards) or before (-1) the focused button's. Rows are
+    /// taken top to bottom: each row is led by its topmost button and holds the buttons level with that one.
+    /// </summary>
+    private Button? InNextRow(int step)
+    {
+        // Top to bottom, left to right within a height: reading order. Insertion sort: a screen has a handful of buttons.
+        ordered.Clear();
+        foreach (var b in candidates)
+        {
+            var c = RectOf(b).Center;
+            int at = ordered.Count;
+            while (at > 0 && ReadsAfter(RectOf(ordered[at - 1]).Center, c)) at--;
+            ordered.Insert(at, b);
+        }
+        rowOf.Clear();
+        int row = -1;
+        Rect lead = default;
+        foreach (var b in ordered)
+        {
+            var r = RectOf(b);
+            if (row < 0 || !SameRow(lead, r))
+            {
+                row++;
+                lead = r;
+            }
+            rowOf.Add(row);
+        }
+        int mine = ordered.IndexOf(Focused!);
+        Button? best = null;
+        if (mine >= 0)
+        {
+            int target = rowOf[mine] + step;
+            float x = RectOf(Focused!).Center.X;
+            float bestAcross = float.PositiveInfinity;
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                if (rowOf[i] != target) continue;
+                float across = MathF.Abs(RectOf(ordered[i]).Center.X - x);
+                if (across >= bestAcross) continue;
+                bestAcross = across;
+                best = ordered[i];
+            }
+        }
+        ordered.Clear();
+        rowOf.Clear();
+        return best;
+    }
+
+    private static bool ReadsAfter(Vector2 a, Vector2 b) => a.Y < b.Y || (a.Y == b.Y && a.X > b.X);
+
+    /// <summary>The nearest candidate that way, straight ahead before off to the side (a free layout).</summary>
+    private Button? NearestThatWay(FocusDirection direction)
+    {
+        var from = Centre(Focused!);
         var axis = direction switch
         {
             FocusDirection.Up => Vector2.UnitY,
@@ -77,7 +176,6 @@ public sealed class FocusNavigator
             FocusDirection.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
-        Collect(Scope);
         Button? best = null;
         float bestCost = float.PositiveInfinity;
         foreach (var b in candidates)
@@ -87,7 +185,6 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, axis);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * axis.Y - d.Y * axis.X);
-            // Straight ahead wins over nearer but off to the side: a grid moves by rows and columns.
             float cost = along + 2f * across;
             if (cost < bestCost)
             {
@@ -95,10 +192,7 @@ public sealed class FocusNavigator
                 best = b;
             }
         }
-        candidates.Clear();
-        if (best is null) return false;
-        SetFocus(best, moved: true);
-        return true;
+        return best;
     }
 
     /// <summary>Moves the focus to the next (+1) or previous (-1) button in screen order, round the end.</summary>
