@@ -297,6 +297,7 @@ public sealed class WindowHost
             log.Warning("Screenshot not saved: this run has no data directory.");
             return;
         }
+        if (ScreenshotFolder.Reclaim(directory) is string found) log.Warning(found + ".");
         string path = ScreenshotFolder.NextPath(directory, DateTime.Now);
         var image = ScreenshotWriter.Capture();
         // Encoding a large picture takes longer than a frame: it is done beside the game, which goes on.
@@ -305,7 +306,9 @@ public sealed class WindowHost
         {
             try
             {
-                if (ScreenshotWriter.TryEncodeAndWrite(image, path, out string error)) log.Info($"Screenshot saved to {path}.");
+                bool saved = ScreenshotWriter.TryEncodeAndWrite(image, path, out string error, out string? note);
+                if (note is not null) log.Warning(note + ".");
+                if (saved) log.Info($"Screenshot saved to {path}.");
                 else log.Warning($"Screenshot not saved: {error}.");
             }
             catch (Exception e)
