@@ -20,14 +20,16 @@ switch (which)
         return FreshStartBench.Run();
     case "window":
         return Harvester.Bench.Window.WindowBench.Run(rest);
+    case "startup":
+        return Harvester.Bench.Startup.StartupBench.Run(rest);
     case "level-save":
         return Harvester.Bench.Window.LevelSave.Run(rest);
-    case "window-game":
-        return Harvester.Bench.Window.GameWindowRun.Run(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), Harvester.Bench.Window.WindowBench.Width, Harvester.Bench.Window.WindowBench.Height);
+    case "window-bytes":
+        return Harvester.Bench.Window.GameWindowRun.Run();
     case "all":
         return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40) | FieldStepBench.Run()
             | LevelFrameBench.Run([]) | FreshStartBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, level-save, window-game, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, startup, level-save, window-bytes, all");
         return 2;
 }

@@ -50,7 +50,7 @@ public sealed class HarvesterApp
     private int RunGame(LaunchOptions options, TextWriter error)
     {
         if (!TryResolveDataDirectory(options.DataDirectory, error, out string dataDirectory)) return ExitCodes.Failure;
-        if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError))
+        if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError, out string? createNote))
         {
             Say(error, createError);
             return ExitCodes.Failure;
@@ -66,25 +66,39 @@ public sealed class HarvesterApp
 
         using var log = LogFile.Open(dataDirectory, error);
         if (directoryLock.Problem is string lockProblem) log.Warning(lockProblem);
+        if (directoryLock.Note is string lockNote) log.Warning(lockNote + ".");
+        if (createNote is not null) log.Info(createNote);
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
         var crash = new CrashReport(dataDirectory, log);
         string? lastCrash = CrashReport.TakeNotice(dataDirectory, log);
         using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
+        FrameTimeRecorder? frameTimes = null;
+        if (options.FrameTimesPath is string frameTimesPath)
+        {
+            frameTimes = FrameTimeRecorder.Open(frameTimesPath, log, out string? frameTimesError);
+            if (frameTimes is null)
+            {
+                log.Error(frameTimesError!);
+                Say(error, frameTimesError!);
+                return ExitCodes.Failure;
+            }
+        }
+        using var closeFrameTimes = frameTimes;
         try
         {
             engine = EngineFactory.Create(options, dataDirectory, log, environment);
             if (lastCrash is not null) engine.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
             if (options.Headless)
             {
-                HeadlessRun.Run(engine, options, log, quit, Boot);
+                HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
                 return ExitCodes.Success;
             }
 
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash }.Run(Boot);
+            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash, FrameTimes = frameTimes }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             Say(error, windowError);

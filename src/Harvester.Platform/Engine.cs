@@ -354,7 +354,7 @@ public sealed partial class Engine
             if (!child.IsDestroyed) { child.IsDestroyed = true; Lifecycle.RefreshActivation(child); }
             FinishDestroy(child, unregister);
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c.IsDestroyed) continue;
             Routines.StopAll(c);
@@ -407,7 +407,7 @@ public sealed partial class Engine
         foreach (var o in Objects.All.ToArray())
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c.IsLive) CallHook(c, hook, flag: flag);
             }

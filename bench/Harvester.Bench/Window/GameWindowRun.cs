@@ -8,16 +8,43 @@ using Harvester.Game.Saving;
 namespace Harvester.Bench.Window;
 
 /// <summary>
-/// The game as a player launches it, in a window, through the real host: a save at the given level, the
-/// autoplay bot driving, fixed 1/60 s frames without pacing (the host's screenshot mode). Prints one result line.
+/// What the frame loop's thread allocates, watched from inside the real window host: the save the bot reached by
+/// play at level 36, the autoplay bot driving, fixed 1/60 s frames without pacing (the host's screenshot mode),
+/// bytes per frame over frames 300 to 1,500, and of that the drawing's. (Frame times and memory are measured
+/// from outside, by <c>window</c>.)
 /// </summary>
 internal static class GameWindowRun
 {
-    public static int Run(int level, int warmupFrames, int frames, int width, int height)
+    /// <summary>window-bytes</summary>
+    public static int Run()
     {
-        string dataDirectory = Path.Combine(Path.GetTempPath(), $"harvester-window-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(dataDirectory);
+        string work = Path.Combine(Path.GetTempPath(), $"harvester-window-bytes-{Environment.ProcessId}");
         try
+        {
+            string save = Path.Combine(work, "played");
+            if (PlayedSave.Make(Path.Combine(AppContext.BaseDirectory, "harvester.dll"), WindowBench.Level, save) is string saveError)
+            {
+                Console.Error.WriteLine($"window-bytes: {saveError}");
+                return 1;
+            }
+            string dataDirectory = Path.Combine(work, "run");
+            PlayedSave.CopyTo(save, dataDirectory);
+            int code = Run(dataDirectory, WindowBench.FirstFrame, WindowBench.LastFrame - WindowBench.FirstFrame, WindowBench.Width, WindowBench.Height, out string line);
+            if (code != 0) return code;
+            var values = line.Split(' ').Where(p => p.Contains('=')).ToDictionary(p => p[..p.IndexOf('=')], p => p[(p.IndexOf('=') + 1)..]);
+            Console.WriteLine($"window-bytes, level {WindowBench.Level} on a save from play, frames {WindowBench.FirstFrame}-{WindowBench.LastFrame}: " +
+                              $"{values["bytes_per_frame"]} bytes a frame on the frame loop's thread, of which drawing {values["drawing_bytes_per_frame"]}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Run(string dataDirectory, int warmupFrames, int frames, int width, int height, out string result)
+    {
+        result = "";
         {
             var options = new LaunchOptions
             {
@@ -34,8 +61,6 @@ internal static class GameWindowRun
             using var log = LogFile.Open(dataDirectory, TextWriter.Null);
             using var quit = new QuitSignal();
             var engine = EngineFactory.Create(options, dataDirectory, log);
-            // The start-up scene loads the scene after the saved one: the saved value is the level number.
-        engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, level);
             var probe = new WindowFrameProbe(warmupFrames, frames);
             string? error;
             try
@@ -56,12 +81,8 @@ internal static class GameWindowRun
                 Console.Error.WriteLine($"window bench (game): {engine.Errors.Count} component errors, the first: {engine.Errors[0]}");
                 return 1;
             }
-            Console.WriteLine(probe.ResultLine());
+            result = probe.ResultLine();
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
         }
     }
 }

@@ -55,6 +55,7 @@ public static class LaunchCommandLine
             DeveloperMode = result.GetValue(symbols.Dev),
             ScreenState = result.GetValue(symbols.ScreenState),
             SaveTracePath = result.GetValue(symbols.TraceSaves),
+            FrameTimesPath = result.GetValue(symbols.FrameTimes),
             FailAfterFrames = result.GetValue(symbols.FailAfterFrames),
             Render = new RenderOptions
             {
@@ -121,7 +122,7 @@ public static class LaunchCommandLine
         {
             HelpName = OptionValueParsers.ChoiceList<NetworkMode>().Replace(", ", "|"),
             Description = "Network reachability the game sees: auto (online while any network interface other than loopback is up), " +
-                          "online, or offline (the game then waits behind its no-connection screen) (default: auto).",
+                          "online, or offline (the game then waits behind its no-connection screen and sends nothing over the network) (default: auto).",
             CustomParser = r => OptionValueParsers.Choice<NetworkMode>(r, "--network"),
         };
 
@@ -206,6 +207,13 @@ public static class LaunchCommandLine
             CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--trace-saves"),
         };
 
+        public readonly Option<string?> FrameTimes = new("--frame-times")
+        {
+            HelpName = "FILE",
+            Description = "Write each frame's time in milliseconds to FILE, one a line (written beside the game, not in its frames).",
+            CustomParser = r => OptionValueParsers.NonEmptyPath(r, "--frame-times"),
+        };
+
         public readonly Option<AntiAliasing?> AntiAliasing = new("--anti-aliasing")
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
@@ -250,6 +258,7 @@ public static class LaunchCommandLine
             Root.Add(Dev);
             Root.Add(ScreenState);
             Root.Add(TraceSaves);
+            Root.Add(FrameTimes);
             Root.Add(FailAfterFrames);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);

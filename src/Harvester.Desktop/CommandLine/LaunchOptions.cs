@@ -70,6 +70,8 @@ public sealed record LaunchOptions
     /// <summary>File every save moment is appended to (--trace-saves), for crash tests; null: no trace.</summary>
     public string? SaveTracePath { get; init; }
 
+    /// <summary>File each frame's time in milliseconds is written to (--frame-times), one a line; null: not recorded.</summary>
+    public string? FrameTimesPath { get; init; }
     /// <summary>Frames after which the host throws (hidden --fail-after-frames), to test the crash report; null never.</summary>
     public int? FailAfterFrames { get; init; }
 

@@ -11,7 +11,7 @@ public static class HeadlessRun
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot)
+    public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot, FrameTimeRecorder? frameTimes = null)
     {
         using var memory = new MemoryReport(engine, log);
         boot(engine);
@@ -30,7 +30,9 @@ public static class HeadlessRun
                 engine.RequestQuit();
                 break;
             }
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Frame();
+            frameTimes?.Add(start, System.Diagnostics.Stopwatch.GetTimestamp());
             ForcedFailureException.After(options.FailAfterFrames, host.FramesRun);
         }
 

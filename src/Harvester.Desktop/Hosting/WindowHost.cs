@@ -56,6 +56,9 @@ public sealed class WindowHost
     /// <summary>Told of every frame shown (the window benchmark); null in the game.</summary>
     internal IFrameWatcher? Watcher { get; init; }
 
+    /// <summary>Takes each frame's duration (--frame-times); null records nothing.</summary>
+    public Diagnostics.FrameTimeRecorder? FrameTimes { get; init; }
+
     /// <summary>Where the window's placement is kept between runs; null opens the window as the command line says and keeps nothing.</summary>
     public WindowMemory? Memory { get; init; }
 
@@ -139,6 +142,8 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
+        // The frame times handed to the game, as a headless run counts its frames: a suspended window adds nothing.
+        double simulated = 0, simulatedLimit = options.MaxSimSeconds ?? double.PositiveInfinity;
         double previous = frameClock.Seconds;
 
         while (true)
@@ -166,6 +171,7 @@ public sealed class WindowHost
                 continue;
             }
 
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!fixedFrames) pacing.Apply(engine.Time);
             var shortcuts = ReadShortcuts();
             if ((shortcuts & ShortcutActions.ToggleFullscreen) != 0) ToggleFullscreen();
@@ -181,10 +187,13 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             engine.RunFrame(dt, drawFrame);
             FramesRun++;
-            bool lastFrame = FramesRun >= frameLimit;
+            simulated += dt;
+            bool lastFrame = FramesRun >= frameLimit || simulated >= simulatedLimit - 1e-9;
+            if (lastFrame) log.Info($"Window run ended after {FramesRun} frames ({simulated:0.###} simulated seconds).");
             if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
+            FrameTimes?.Add(frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
             Watcher?.FrameShown(FramesRun, presenter!);
             Diagnostics.ForcedFailureException.After(options.FailAfterFrames, FramesRun);
 
@@ -292,6 +301,7 @@ public sealed class WindowHost
             log.Warning("Screenshot not saved: this run has no data directory.");
             return;
         }
+        if (ScreenshotFolder.Reclaim(directory) is string found) log.Warning(found + ".");
         string path = ScreenshotFolder.NextPath(directory, DateTime.Now);
         var image = ScreenshotWriter.Capture();
         // Encoding a large picture takes longer than a frame: it is done beside the game, which goes on.
@@ -300,7 +310,9 @@ public sealed class WindowHost
         {
             try
             {
-                if (ScreenshotWriter.TryEncodeAndWrite(image, path, out string error)) log.Info($"Screenshot saved to {path}.");
+                bool saved = ScreenshotWriter.TryEncodeAndWrite(image, path, out string error, out string? note);
+                if (note is not null) log.Warning(note + ".");
+                if (saved) log.Info($"Screenshot saved to {path}.");
                 else log.Warning($"Screenshot not saved: {error}.");
             }
             catch (Exception e)

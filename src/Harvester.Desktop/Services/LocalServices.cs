@@ -1,3 +1,4 @@
+using Harvester.Desktop.CommandLine;
 using Harvester.Desktop.Services.Ads;
 using Harvester.Desktop.Services.Analytics;
 using Harvester.Desktop.Services.Attribution;
@@ -68,7 +69,8 @@ public sealed class LocalServices : IDisposable
         s.SecondAttribution = services.SecondAttribution;
         s.PushMessaging = services.PushMessaging;
         s.Network = services.Network;
-        s.Http = services.Http;
+        // Offline sends nothing at all: no request can reach the network, whoever makes it.
+        s.Http = options.Network == NetworkMode.Offline ? new Platform.Services.NoHttpClient() : services.Http;
         s.StoreReview = services.StoreReview;
         s.AddressOpener = services.AddressOpener;
         engine.SetExtension(services);

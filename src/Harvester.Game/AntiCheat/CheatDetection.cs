@@ -35,9 +35,11 @@ public sealed class CheatDetection
         engine.SetExtension(detection);
         engine.ClockRates.SpeedUpDetected += detection.OnSpeedUp;
         engine.SceneLoaded += detection.OnSceneLoaded;
-        var tampered = engine.ProtectedPrefs.TamperedKeys;
-        if (tampered.Count > 0)
-            detection.Flag(TamperedValuesFlag, "saved values edited outside the game (" + string.Join(", ", tampered) + ")");
+        var store = engine.ProtectedPrefs;
+        var found = new List<string>(store.TamperedKeys);
+        if (store.StoreTampering is { } whole) found.Add("the protected store " + whole);
+        if (found.Count > 0)
+            detection.Flag(TamperedValuesFlag, "saved values edited outside the game (" + string.Join(", ", found) + ")");
         return detection;
     }
 

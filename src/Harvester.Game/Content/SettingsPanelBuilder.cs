@@ -12,8 +12,8 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// The settings panel that opens over the game from the in-game settings button: a sound and a vibration
-/// switch, each with an on and an off picture, the master volume beside the sound switch, and the links to the privacy policy and the terms of use
-/// (the addresses the build sets, else the pages bundled with the game). It is built as the UI object's last child, so that it draws over the rest.
+/// switch, each with an on and an off picture, the master volume beside the sound switch, and a privacy section: the internet time
+/// switch and the links to the privacy policy and the terms of use (the addresses the build sets, else the pages bundled with the game). It is built as the UI object's last child, so that it draws over the rest.
 /// </summary>
 internal static class SettingsPanelBuilder
 {
@@ -22,7 +22,11 @@ internal static class SettingsPanelBuilder
     public const string TermsButtonName = "Terms Button";
     public const string LinkNoteName = "Link Note";
 
-    private const float BaseHeight = 354f;
+    /// <summary>The privacy switch's row: its object names start with this ("Internet Time Switch").</summary>
+    public const string InternetTimeRowName = "Internet Time";
+    public const string InternetTimeLabel = "Internet time check";
+
+    private const float BaseHeight = 354f + RowStep;
     private const float LinkRowHeight = 66f;
     private const float NoteRowHeight = 36f;
     private const float RowStep = 64f;
@@ -46,6 +50,7 @@ internal static class SettingsPanelBuilder
         // The switch takes the two settings from its object at creation, so they come first.
         o.AddComponent<SoundSettings>();
         o.AddComponent<VibrationSettings>();
+        o.AddComponent<InternetTimeSettings>();
         var settingsSwitch = o.AddComponent<SettingsButtonSwitch>();
         button.AddClickHandler(settingsSwitch.OnClick);
         return settingsSwitch;
@@ -80,7 +85,11 @@ internal static class SettingsPanelBuilder
         SwitchRow(engine, panel, "Sound", -80f, sound.SoundSwitch, sound.OnOffImage);
         VolumeRow(engine, panel, -80f - RowStep, sound);
         SwitchRow(engine, panel, "Vibration", -80f - 2f * RowStep, vibration.VibrationSwitch, vibration.OnOffImage);
-        settingsSwitch.Buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1]];
+        var internetTime = settingsSwitch.SceneObject.GetComponent<InternetTimeSettings>()!;
+        // The privacy section: what the game sends (the switch), then the pages that say so.
+        SwitchRow(engine, panel, InternetTimeRowName, -80f - 3f * RowStep, internetTime.InternetTimeSwitch, internetTime.OnOffImage, InternetTimeLabel);
+        settingsSwitch.Buttons = [sound.OnOffImage[0], sound.OnOffImage[1], vibration.OnOffImage[0], vibration.OnOffImage[1],
+            internetTime.OnOffImage[0], internetTime.OnOffImage[1]];
 
         // Between the vibration row and the links: says why a link did not open.
         var noteObject = Node(engine, panel, LinkNoteName);
@@ -131,11 +140,11 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>A labelled switch whose children "On" and "Off" are the pictures of its two states.</summary>
-    private static void SwitchRow(Engine engine, SceneObject panel, string name, float y, Action onClick, SceneObject?[] pictures)
+    private static void SwitchRow(Engine engine, SceneObject panel, string name, float y, Action onClick, SceneObject?[] pictures, string? text = null)
     {
         var label = Node(engine, panel, name + " Label");
-        Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(200f, 60f));
-        Label(label, name, 34f, TextAlignment.Left, DarkInk);
+        Place(label, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(Width - 240f, 60f));
+        Label(label, text ?? name, 34f, TextAlignment.Left, DarkInk);
 
         var button = Button(engine, panel, name + " Switch", "", new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(140f, 60f), onClick, OffColor);
         pictures[0] = Picture(engine, button.SceneObject, "On", "ON", OnColor);

@@ -3,10 +3,19 @@ using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Economy;
 
-/// <summary>A storage slot's payment: it pays once per sale, when it comes within 1.5 units of the drop point.</summary>
+/// <summary>
+/// A storage slot's payment: it pays once per sale, when it comes within 1.5 units of the drop point. It has
+/// work only during a sale and until it has reset after one, so it sleeps between sales; the storage wakes
+/// its slots when a sale starts (<see cref="Wake"/>).
+/// </summary>
 public sealed class SlotPayout : Component
 {
     public bool IsPaid;
+
+    protected override void Created() => FrameUpdating = Engine.Level.IsSelling || IsPaid;
+
+    /// <summary>A sale has started: check the payment each frame until it has ended.</summary>
+    public void Wake() => FrameUpdating = true;
 
     protected override void Frame()
     {
@@ -29,9 +38,10 @@ public sealed class SlotPayout : Component
                 }
             }
         }
-        else if (IsPaid)
+        else
         {
             IsPaid = false;
+            FrameUpdating = false;
         }
     }
 }

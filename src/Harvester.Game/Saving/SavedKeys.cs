@@ -22,6 +22,8 @@ public static class SavedKeys
 
     /// <summary>Plain setting: the master volume in percent, 0 to 100 in steps of 10 (default 100).</summary>
     public const string MasterVolume = "MasterVolume";
+    /// <summary>Plain setting: 1 (default) lets the cheat check ask the internet clock now and then, 0 never.</summary>
+    public const string InternetTimeCheck = "InternetTimeCheck";
     public const string CumulativePlaytime = "CumulativePlaytime";
     public const string LtvRichEvent = "LTV_richevent";
     public const string InterstitialRichEvent = "interstitial_video_richevent";

@@ -38,6 +38,7 @@ public static class SavedRanges
         new(SavedKeys.RotateSpeed, false, 1, HighestRotateLevel),
         new(SavedKeys.Sound, false, 0, 1),
         new(SavedKeys.Vibration, false, 0, 1),
+        new(SavedKeys.InternetTimeCheck, false, 0, 1),
         new(SavedKeys.MasterVolume, false, 0, Settings.SoundSettings.FullVolume),
         new(SavedKeys.InterstitialRichEvent, false, 0, int.MaxValue),
         new(SavedKeys.RewardedRichEvent, false, 0, int.MaxValue),

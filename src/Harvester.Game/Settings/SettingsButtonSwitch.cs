@@ -3,7 +3,7 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Settings;
 
 /// <summary>
-/// The settings button: opens the settings panel over the game, or closes it. The two switches sit on this
+/// The settings button: opens the settings panel over the game, or closes it. The switches sit on this
 /// button's object.
 /// </summary>
 public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
@@ -17,11 +17,13 @@ public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
     public SceneObject? PauseMenu;
     public SoundSettings? SoundSettings;
     public VibrationSettings? VibrationSettings;
+    public InternetTimeSettings? InternetTimeSettings;
 
     protected override void Created()
     {
         SoundSettings = GetComponent<SoundSettings>();
         VibrationSettings = GetComponent<VibrationSettings>();
+        InternetTimeSettings = GetComponent<InternetTimeSettings>();
     }
 
     protected override void Enabled() => IsSettingsOpen = false;
@@ -37,6 +39,7 @@ public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
         {
             SoundSettings?.OpenSoundSettings();
             VibrationSettings?.OpenVibrationSettings();
+            InternetTimeSettings?.OpenInternetTimeSettings();
             PauseMenu?.SetActive(true);
         }
         IsSettingsOpen = !IsSettingsOpen;

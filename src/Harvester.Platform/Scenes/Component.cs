@@ -59,6 +59,27 @@ public abstract class Component
 
     internal bool TakesPhysicsSteps => physicsStepping;
 
+    private bool frameUpdating = true;
+
+    /// <summary>
+    /// Whether the engine calls <see cref="Frame"/> (on by default). A component that only has work while
+    /// something is under way (a storage slot during a sale) turns it off and wakes on the event that starts
+    /// the work; turned on again, it takes its calls in the same order among the others as before. Turned on
+    /// during the frame's walk, the first call is in the next frame.
+    /// </summary>
+    protected bool FrameUpdating
+    {
+        get => frameUpdating;
+        set
+        {
+            if (frameUpdating == value) return;
+            frameUpdating = value;
+            SceneObject?.Engine.Lifecycle.FrameUpdatingChanged(this);
+        }
+    }
+
+    internal bool TakesFrames => frameUpdating;
+
     // Lifecycle state kept by the engine.
     internal bool WasCreated { get; set; }
     internal bool IsLive { get; set; }

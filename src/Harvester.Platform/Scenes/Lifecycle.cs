@@ -28,6 +28,14 @@ public sealed class Lifecycle
         else PhysicsList.Remove(c);
     }
 
+    /// <summary>A live component turned its frame calls on or off.</summary>
+    internal void FrameUpdatingChanged(Component c)
+    {
+        if (!c.IsLive || !c.Hooks.Frame) return;
+        if (c.TakesFrames) FrameList.InsertInOrder(c);
+        else FrameList.Remove(c);
+    }
+
     /// <summary>Holds creation hooks back until the matching <see cref="EndDeferredCreation"/>.</summary>
     public void BeginDeferredCreation() => deferDepth++;
 
@@ -112,7 +120,7 @@ public sealed class Lifecycle
         if (live)
         {
             c.LiveOrder = ++liveOrders;
-            if (c.Hooks.Frame) FrameList.Add(c);
+            if (c.Hooks.Frame && c.TakesFrames) FrameList.Add(c);
             if (c.Hooks.PhysicsStep && c.TakesPhysicsSteps) PhysicsList.Add(c);
             if (c.Hooks.AfterFrame) AfterFrameList.Add(c);
             if (!c.HasStarted && !c.StartPending)

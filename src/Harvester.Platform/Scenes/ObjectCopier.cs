@@ -59,7 +59,7 @@ internal static class ObjectCopier
         }
         map[src] = copy;
         map[src.Transform] = copy.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var clone = c.CloneShallow();

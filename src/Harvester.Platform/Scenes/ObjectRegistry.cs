@@ -89,7 +89,7 @@ public sealed class ObjectRegistry
         if (byName.TryGetValue(o.Name, out var named)) named.Remove(o, slots, NameSlot);
         if (byTag.TryGetValue(o.Tag, out var tagged)) tagged.Remove(o, slots, TagSlot);
         roots.Remove(o, slots, RootSlot);
-        foreach (var c in o.Components) UnregisterComponent(c);
+        foreach (var c in o.ComponentList) UnregisterComponent(c);
     }
 
     /// <summary>Removes many objects at once (a scene unload) in one pass over each index.</summary>

@@ -72,6 +72,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list, for the engine's own walks: its enumerator is a struct, never boxed (they run in play frames).</summary>
+    internal List<Component> ComponentList => components;
+
     internal int ColliderCount { get; set; }
 
     /// <summary>This object's position in each of the registry's indexes (-1: not in it), for O(1) removal.</summary>

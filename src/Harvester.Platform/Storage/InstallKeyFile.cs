@@ -30,8 +30,10 @@ internal sealed class InstallKeyFile
         Lost,
     }
 
-    /// <summary>What <see cref="Load"/> found. <see cref="Problem"/> describes the key file (never its content).</summary>
-    internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent);
+    /// <summary>What <see cref="Load"/> found. <see cref="Problem"/> describes the key file (never its content).
+    /// <see cref="OtherBackupKey"/>: the backup's key when it holds another key than a loaded key file (the store
+    /// decides which of the two is the right one).</summary>
+    internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent, byte[]? OtherBackupKey = null);
 
     private readonly ILog log;
     private readonly string storeName;
@@ -67,6 +69,8 @@ internal sealed class InstallKeyFile
     {
         if (!readOnly)
         {
+            MakeOwnerOnly(FilePath);
+            MakeOwnerOnly(BackupPath);
             if (File.Exists(TempPath)) StoreFile.TryDelete(TempPath); // interrupted save: never used
             if (File.Exists(BackupPath + ".tmp")) StoreFile.TryDelete(BackupPath + ".tmp");
         }
@@ -77,8 +81,8 @@ internal sealed class InstallKeyFile
         {
             case ReadOutcome.Key:
                 bool current = backup == ReadOutcome.Key && CryptographicOperations.FixedTimeEquals(key, backupKey);
-                if (backupKey is not null) CryptographicOperations.ZeroMemory(backupKey);
-                return new KeyLoad(State.Loaded, key, string.Empty, current);
+                if (current) CryptographicOperations.ZeroMemory(backupKey);
+                return new KeyLoad(State.Loaded, key, string.Empty, current, current ? null : backupKey);
             case ReadOutcome.CannotOpen:
                 return new KeyLoad(State.Unreadable, backupKey, mainProblem, BackupCurrent: true);
         }
@@ -94,6 +98,15 @@ internal sealed class InstallKeyFile
         string lost = main == ReadOutcome.Absent ? "is missing" : $"holds no key ({mainProblem}); {StoreFile.SetAside(FilePath, readOnly)}";
         lost += backup == ReadOutcome.Absent ? " and has no backup" : "; its backup holds no key either";
         return new KeyLoad(State.Lost, null, lost, false);
+    }
+
+    /// <summary>A short public name of a key, the same for every copy of it: tells two installs apart without
+    /// showing anything of the key itself.</summary>
+    internal static string IdentityOf(byte[] key)
+    {
+        Span<byte> digest = stackalloc byte[32];
+        HMACSHA256.HashData(key, "harvester.install.identity.v1"u8, digest);
+        return Convert.ToBase64String(digest[..12]);
     }
 
     private enum ReadOutcome
@@ -158,9 +171,7 @@ internal sealed class InstallKeyFile
     {
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
-            disk.WriteDurably(temp, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), OwnerOnly);
-            disk.Move(temp, path, overwrite: replace);
+            disk.Replace(path, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), log, OwnerOnly, overwrite: replace);
             FailureReason = null;
             int failed = failures.Succeeded();
             if (failed > 0) log.Info($"{storeName}: saved {path} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
@@ -176,6 +187,26 @@ internal sealed class InstallKeyFile
                     "the protected values stay in memory and the save is tried again later.");
             }
             return false;
+        }
+    }
+
+    /// <summary>A key file others can read (copied in, or made by hand) is put back to owner-only, with one line. A link
+    /// is left alone: its target is not ours to change.</summary>
+    private void MakeOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null) return;
+            var mode = info.UnixFileMode;
+            if ((mode & ~OwnerOnly & (UnixFileMode)0x1FF) == 0) return;
+            File.SetUnixFileMode(path, OwnerOnly);
+            log.Info($"{storeName}: {path} could be read by other users (mode 0{Convert.ToString((int)mode & 0x1FF, 8)}); it is made owner-only (0600).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{storeName}: {path} can be read by other users and could not be made owner-only ({e.Message}).");
         }
     }
 }

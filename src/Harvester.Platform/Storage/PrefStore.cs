@@ -35,9 +35,7 @@ public sealed class PrefStore
     {
     }
 
-    /// <param name="journalContent">The plain half of an unfinished save moment (see <see cref="SaveJournal"/>):
-    /// newer than the file, so its entries replace the file's.</param>
-    internal PrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
+    internal PrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, SaveFailures? failures = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
@@ -45,25 +43,43 @@ public sealed class PrefStore
         if (directory is null) return;
 
         file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
-        var loaded = file.Load<Dictionary<string, Value>>(TryParse);
+        var loaded = file.Load<Content>(TryParse);
         StartedMissing = loaded.Missing;
-        var values = loaded.Value;
+        RecordedProtectedMoment = loaded.Value?.ProtectedMoment ?? 0;
         // Values restored from the backup are written back to the main file at the next flush.
         if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
-        if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
+        if (loaded.Value is not null)
         {
-            values = fromJournal;
-            StartedMissing = false;
-            if (!readOnly) Changes.StartUnsaved();
-        }
-        if (values is not null)
-        {
-            foreach (var pair in values) entries[pair.Key] = pair.Value;
+            foreach (var pair in loaded.Value.Entries) entries[pair.Key] = pair.Value;
         }
     }
 
+    /// <summary>Takes the plain half of an unfinished save moment (see <see cref="SaveJournal"/>): newer than the
+    /// file, so its entries replace the file's. False when the half is not a store file.</summary>
+    internal bool TakeJournal(byte[] content)
+    {
+        if (!TryParse(content, out var fromJournal, out _)) return false;
+        lock (gate)
+        {
+            entries.Clear();
+            foreach (var pair in fromJournal!.Entries) entries[pair.Key] = pair.Value;
+            RecordedProtectedMoment = fromJournal.ProtectedMoment;
+        }
+        StartedMissing = false;
+        if (!IsReadOnly) Changes.StartUnsaved();
+        return true;
+    }
+
+    /// <summary>The protected store's moment number this file was written beside (0 when it holds none): a protected
+    /// file older than that was put back by hand. Kept as a member of the file, not an entry.</summary>
+    internal long RecordedProtectedMoment { get; private set; }
+
+    /// <summary>The protected store's current moment number, written with every save of this file; without it the
+    /// number read at load is kept.</summary>
+    internal Func<long>? ProtectedMoment { get; set; }
+
     /// <summary>Neither the file nor its backup existed when the store was opened.</summary>
-    internal bool StartedMissing { get; }
+    internal bool StartedMissing { get; private set; }
 
     /// <summary>Why the last save failed, for the player; null when it succeeded.</summary>
     internal string? FailureReason => file?.FailureReason;
@@ -187,7 +203,19 @@ public sealed class PrefStore
     // File form:
     // { "version": 1, "entries": { "Sound": { "type": "int", "value": 1 }, "LTV_richevent": { "type": "float", "value": 0.25 },
     //   "StartDate": { "type": "string", "value": "638..." } } }   keys sorted (ordinal).
-    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 64, WriteEntry);
+    // Beside the entries: "protectedMoment", the protected store's moment number (see RecordedProtectedMoment).
+    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 64, WriteEntry, WriteMembers);
+
+    private void WriteMembers(Utf8JsonWriter writer)
+    {
+        long moment = ProtectedMoment?.Invoke() ?? RecordedProtectedMoment;
+        if (moment > 0) writer.WriteNumber(ProtectedMomentMember, moment);
+    }
+
+    private const string ProtectedMomentMember = "protectedMoment";
+
+    /// <summary>A parsed file: its entries and the protected moment number it was written beside.</summary>
+    private sealed record Content(Dictionary<string, Value> Entries, long ProtectedMoment);
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, Value v)
     {
@@ -214,8 +242,20 @@ public sealed class PrefStore
     /// <summary>True when the bytes are a store file this build reads.</summary>
     internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
 
-    private static bool TryParse(byte[] content, out Dictionary<string, Value>? result, out string problem) =>
-        StoreEnvelope.TryRead<Value>(content, FormatVersion, TryParseEntry, out result, out problem);
+    private static bool TryParse(byte[] content, out Content? result, out string problem)
+    {
+        long moment = 0;
+        result = null;
+        if (!StoreEnvelope.TryRead<Value>(content, FormatVersion, TryParseEntry, out var values, out problem, root =>
+            {
+                if (root.TryGetProperty(ProtectedMomentMember, out var m) && m.TryGetInt64(out long n) && n > 0) moment = n;
+            }))
+        {
+            return false;
+        }
+        result = new Content(values!, moment);
+        return true;
+    }
 
     private static bool TryParseEntry(JsonElement element, out Value value, out string problem)
     {

@@ -39,6 +39,10 @@ public sealed class ProtectedPrefStore
     private const int TagBytes = 32;
     private static readonly byte[] MaskDomain = "harvester.protected.mask.v1\0"u8.ToArray();
     private static readonly byte[] TagDomain = "harvester.protected.tag.v1\0"u8.ToArray();
+    private static readonly byte[] SealDomain = "harvester.protected.seal.v1\0"u8.ToArray();
+    private const string MomentMember = "moment";
+    private const string SealMember = "seal";
+    private const string InstallMember = "install";
 
     internal const string TamperedProblem = "integrity check failed (edited outside the game, or written with another install key)";
     internal const string BadEncodingProblem = "bad encoding";
@@ -52,6 +56,11 @@ public sealed class ProtectedPrefStore
     private byte[]? installKey;
     private bool installKeyUnsaved;
     private bool keyBackupUnsaved;
+    private bool keyBackupKept;
+    private long moment;
+    private long savedMoment;
+    private string? installIdentity;
+    private IncrementalHash? sealing;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. A missing install key is created (in memory now, on disk at the first
@@ -60,15 +69,17 @@ public sealed class ProtectedPrefStore
     {
     }
 
-    /// <param name="journalContent">The protected half of an unfinished save moment (see <see cref="SaveJournal"/>):
-    /// newer than the file, so its entries replace the file's.</param>
-    internal ProtectedPrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, byte[]? journalContent = null, SaveFailures? failures = null)
+    /// <param name="journal">An unfinished save moment (see <see cref="SaveJournal"/>): newer than the file, so its
+    /// protected half replaces the file's when it belongs to this install (<see cref="JournalVerdict"/>).</param>
+    /// <param name="recordedMoment">The moment number the plain store was last written beside: a protected file
+    /// older than that was put back by hand.</param>
+    internal ProtectedPrefStore(string? directory, ILog log, bool readOnly, StoreDisk? disk = null, SaveJournal.Moment? journal = null,
+        SaveFailures? failures = null, long recordedMoment = 0)
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
         // The install key goes to disk before any file that needs it; nothing is written while it is out of reach.
-        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(),
-            content => file is null || (WriteBlockedReason is null && file.Save(content)), SaveInstallKey);
+        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), WriteFile, SaveInstallKey);
         if (directory is null)
         {
             installKey = InstallKeyFile.NewKey();
@@ -76,31 +87,198 @@ public sealed class ProtectedPrefStore
         }
 
         file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
-        var loaded = file.Load<Dictionary<string, RawEntry>>(TryParse);
+        var loaded = file.Load<RawFile>(TryParse);
         StartedMissing = loaded.Missing;
-        var raw = loaded.Value ?? new Dictionary<string, RawEntry>(StringComparer.Ordinal);
+        var stored = loaded.Value ?? RawFile.None();
+        var source = loaded.FromBackup ? Source.Backup : Source.File;
         if (loaded.FromBackup && !readOnly) Changes.StartUnsaved();
-        if (journalContent is not null && TryParse(journalContent, out var fromJournal, out _))
-        {
-            raw = fromJournal!;
-            StartedMissing = false;
-            if (!readOnly) Changes.StartUnsaved();
-        }
 
         keyFile = new InstallKeyFile(directory, InstallKeyFileName, StoreName, log, disk, failures);
         var key = keyFile.Load(readOnly);
         installKey = key.Key;
-        string? keyLine = OpenKey(key, raw, readOnly);
+        string? keyLine = ChooseKey(key, stored, journal, readOnly);
         if (keyLine is not null) log.Warning(keyLine);
 
-        var decoded = Decode(raw, key.State);
-        foreach (var (name, slot) in decoded)
+        if (journal is not null)
         {
-            if (slot.Problem is not null and not NoKeyProblem) EntryRejected(log, name, slot.Problem);
+            var (verdict, why, half) = JudgeJournal(journal, stored, key.State);
+            JournalVerdict = verdict;
+            JournalRefusal = why;
+            if (verdict == JournalUse.Taken)
+            {
+                stored = half!;
+                source = Source.Journal;
+                StartedMissing = false;
+                if (!readOnly) Changes.StartUnsaved();
+            }
         }
-        bool allRejected = installKey is not null && decoded.Count > 0 && decoded.Values.All(s => s.Problem is not null);
-        if (allRejected && !readOnly && key.State != InstallKeyFile.State.Unreadable) decoded = SetAsideRejectedFile(decoded, log);
-        foreach (var (name, slot) in decoded) entries[name] = slot;
+
+        moment = Math.Max(Math.Max(stored.Moment ?? 0, recordedMoment), journal?.Number ?? 0);
+        savedMoment = Math.Max(source == Source.File ? stored.Moment ?? 0 : 0, recordedMoment);
+        foreach (var (name, slot) in Judge(stored, source, key.State, recordedMoment, log)) entries[name] = slot;
+    }
+
+    /// <summary>Where the entries judged at load came from.</summary>
+    private enum Source
+    {
+        File,
+        /// <summary>The backup copy, standing in for a missing or unreadable file: the game's own fall-back.</summary>
+        Backup,
+        /// <summary>An unfinished save moment: the game's own fall-back too.</summary>
+        Journal,
+    }
+
+    /// <summary>What became of an unfinished save moment found at load.</summary>
+    internal enum JournalUse
+    {
+        /// <summary>There was none.</summary>
+        None,
+        /// <summary>It belongs to these saves: both stores are taken from it.</summary>
+        Taken,
+        /// <summary>It belongs to another install or is older than the protected file: set aside.</summary>
+        Refused,
+        /// <summary>It cannot be judged in this run (the install key cannot be read): left on disk as it is.</summary>
+        Deferred,
+    }
+
+    /// <summary>What became of the unfinished save moment handed to the constructor.</summary>
+    internal JournalUse JournalVerdict { get; }
+
+    /// <summary>Why the journal was not taken, for its log line; null when it was.</summary>
+    internal string? JournalRefusal { get; }
+
+    /// <summary>
+    /// A key file that reads none of the entries while its backup reads them holds another install's key (copied in
+    /// from another machine): the backup's key is the right one, and it is never overwritten by the other.
+    /// </summary>
+    private string? ChooseKey(InstallKeyFile.KeyLoad key, RawFile stored, SaveJournal.Moment? journal, bool readOnly)
+    {
+        if (key.State == InstallKeyFile.State.Loaded && key.OtherBackupKey is { } backupKey)
+        {
+            // Judged by the file's entries; without any, by the journal's.
+            var judged = stored;
+            if (judged.Entries.Count == 0 && journal is not null && TryParse(journal.Protected, out var half, out _)) judged = half!;
+            if (!BelongsTo(judged, key.Key!))
+            {
+                if (BelongsTo(judged, backupKey) && judged.Present)
+                {
+                    CryptographicOperations.ZeroMemory(key.Key!);
+                    installKey = backupKey;
+                    installKeyUnsaved = !readOnly;
+                    string where = StoreFile.SetAside(keyFile!.FilePath, readOnly);
+                    return $"{StoreName}: {keyFile.FilePath} holds another install key: {file!.FilePath} was not saved with it " +
+                        $"but with its backup {keyFile.BackupPath}; the backup's key is used, and the other key is {where}" +
+                        (readOnly ? "." : "; the right key is written back at the next save.");
+                }
+                // Neither key reads the store: whichever is right, the backup is not overwritten by a key that fails it.
+                keyBackupKept = true;
+            }
+            CryptographicOperations.ZeroMemory(backupKey);
+        }
+        return OpenKey(key, stored.Entries, readOnly);
+    }
+
+    /// <summary>Whether an unfinished save moment belongs to these saves: saved with this install's key, and not older
+    /// than the protected file.</summary>
+    private (JournalUse Verdict, string? Why, RawFile? Half) JudgeJournal(SaveJournal.Moment journal, RawFile stored, InstallKeyFile.State keyState)
+    {
+        if (!TryParse(journal.Protected, out var half, out string problem)) return (JournalUse.Refused, "its protected half is unreadable: " + problem, null);
+        if (keyState == InstallKeyFile.State.Unreadable && installKey is null)
+            return (JournalUse.Deferred, "the install key cannot be read to tie it to this install; it is left for the next launch", null);
+        if (installKey is null || keyState is InstallKeyFile.State.Missing or InstallKeyFile.State.Lost)
+            return (JournalUse.Refused, "there is no install key to tie it to this install", null);
+        if (journal.Install is { } install && !string.Equals(install, InstallIdentity, StringComparison.Ordinal))
+            return (JournalUse.Refused, "it was saved with another install key", null);
+        if (!BelongsTo(half!, installKey)) return (JournalUse.Refused, "its protected half was saved with another install key", null);
+        long carried = journal.Number ?? half!.Moment ?? 0;
+        if (stored.Moment is { } onDisk && carried < onDisk && BelongsTo(stored, installKey))
+            return (JournalUse.Refused, $"it carries moment {carried}, older than the moment {onDisk} of {FileName}", null);
+        return (JournalUse.Taken, null, half);
+    }
+
+    /// <summary>
+    /// Judges the entries loaded: a store of another install key (see <see cref="BelongsTo"/>) is set aside before any
+    /// entry is judged (never a detection); in a store of this key, an entry that fails is an edit, and so
+    /// is a seal that fails or a file older than the plain store saw (<see cref="StoreTampering"/>).
+    /// </summary>
+    private Dictionary<string, Slot> Judge(RawFile stored, Source source, InstallKeyFile.State keyState, long recordedMoment, ILog log)
+    {
+        var decoded = Decode(stored.Entries, keyState);
+        bool checkable = installKey is not null && keyState is not (InstallKeyFile.State.Missing or InstallKeyFile.State.Lost);
+        if (!checkable) return decoded;
+        // Another install's file is told by the install it names (in an older build's file, by no entry passing).
+        bool foreign = stored.Install is { } install
+            ? !string.Equals(install, InstallIdentity, StringComparison.Ordinal)
+            : decoded.Count > 0 && decoded.Values.All(s => s.Problem is not null);
+        if (foreign)
+        {
+            // With an unreadable key nothing is written in this run: the file stays as it is, unjudged.
+            if (keyState == InstallKeyFile.State.Unreadable) return decoded;
+            return SetAsideForeignFile(decoded, source, stored.Install is not null, log);
+        }
+        JudgeEntries(decoded, log);
+        JudgeSeal(stored, source, decoded, recordedMoment, log);
+        return decoded;
+    }
+
+    private void JudgeEntries(Dictionary<string, Slot> decoded, ILog log)
+    {
+        foreach (var (name, slot) in decoded.OrderBy(static e => e.Key, StringComparer.Ordinal))
+        {
+            if (slot.Problem is not null) EntryRejected(log, name, slot.Problem);
+        }
+    }
+
+    /// <summary>The seal over the whole file and its moment number: an entry removed, added or put back from an older
+    /// save breaks the seal, and a whole older file put back carries a moment older than the plain store's record.
+    /// A file of an older build has neither; it is sealed at the next save. Judged only when every entry passes: an
+    /// entry that fails is the edit, and the seal fails with it.</summary>
+    private void JudgeSeal(RawFile stored, Source source, Dictionary<string, Slot> decoded, long recordedMoment, ILog log)
+    {
+        if (!stored.Present || decoded.Values.Any(s => s.Problem is not null)) return;
+        string? problem = null;
+        if (stored.Seal is null && stored.Moment is null)
+        {
+            if (source == Source.File && recordedMoment > 0) problem = "has lost its seal (the plain store was saved beside a sealed one)";
+            else if (!IsReadOnly) Changes.StartUnsaved(); // an older build's file: sealed at the next save, nobody flagged
+        }
+        else if (stored.Seal is null || stored.Moment is null || !SealMatches(stored, installKey!))
+        {
+            problem = "fails its seal: an entry was removed, added or copied back from another save";
+        }
+        else if (source == Source.File && stored.Moment < recordedMoment)
+        {
+            problem = $"is an older copy put back (it holds moment {stored.Moment}, the plain store was saved at moment {recordedMoment})";
+        }
+        if (problem is null) return;
+        StoreTampering = problem;
+        log.Warning($"{StoreName}: {file!.FilePath} {problem}; the values that pass are used.");
+    }
+
+    /// <summary>Set when the protected file as a whole was edited outside the game (see <see cref="JudgeSeal"/>):
+    /// what was found, in words; null otherwise.</summary>
+    public string? StoreTampering { get; private set; }
+
+    /// <summary>Whether a store file was saved with <paramref name="key"/>: by the install it names; a file of an older
+    /// build names none, and then belongs unless none of its entries passes. An empty stand-in belongs to any key.</summary>
+    private static bool BelongsTo(RawFile stored, byte[] key)
+    {
+        if (stored.Install is { } install) return string.Equals(install, InstallKeyFile.IdentityOf(key), StringComparison.Ordinal);
+        var (passing, checkable) = CountPassing(stored.Entries, key);
+        return checkable == 0 || passing > 0;
+    }
+
+    /// <summary>How many well-formed entries pass with <paramref name="key"/>, of how many well-formed ones.</summary>
+    private static (int Passing, int Checkable) CountPassing(Dictionary<string, RawEntry> raw, byte[] key)
+    {
+        int passing = 0, checkable = 0;
+        foreach (var (name, entry) in raw)
+        {
+            if (entry.Problem is not null) continue;
+            checkable++;
+            if (TryDecode(key, name, entry, out _, out _)) passing++;
+        }
+        return (passing, checkable);
     }
 
     /// <summary>Decides what the install key means for this run; returns the one log line about it, if any.</summary>
@@ -110,7 +288,7 @@ public sealed class ProtectedPrefStore
         switch (key.State)
         {
             case InstallKeyFile.State.Loaded:
-                keyBackupUnsaved = !key.BackupCurrent && !readOnly;
+                keyBackupUnsaved = !key.BackupCurrent && !readOnly && !keyBackupKept;
                 return null;
             case InstallKeyFile.State.Restored:
                 installKeyUnsaved = !readOnly;
@@ -157,28 +335,42 @@ public sealed class ProtectedPrefStore
             if (installKey is null || keyState is InstallKeyFile.State.Missing or InstallKeyFile.State.Lost) problem = NoKeyProblem;
             else if (entry.Problem is not null) problem = entry.Problem;
             else TryDecode(installKey, name, entry, out value, out problem);
-            slots[name] = problem is null ? new Slot(value, null, null) : new Slot(default, problem, entry.RawJson);
+            slots[name] = problem is null ? new Slot(value, null, null) : new Slot(default, problem, entry.RawJson, entry.ValueText, entry.TagText);
         }
         return slots;
     }
 
     /// <summary>
-    /// Not one entry passes with this install key: the file belongs to another key (or was wholly rewritten).
-    /// Writing over it would destroy what the right key could still read, so it is moved aside, and its backup is
-    /// used when that one passes.
+    /// Not one entry passes with this install key: the file belongs to another key (restored from another machine, or
+    /// wholly rewritten). Writing over it would destroy what the right key could still read, so it is moved aside, and
+    /// its backup is used when that one passes. Nothing here is a detection: the player did not edit a value.
     /// </summary>
-    private Dictionary<string, Slot> SetAsideRejectedFile(Dictionary<string, Slot> rejected, ILog log)
+    private Dictionary<string, Slot> SetAsideForeignFile(Dictionary<string, Slot> rejected, Source source, bool named, ILog log)
     {
-        string whereItWent = StoreFile.SetAside(file!.FilePath, readOnly: false);
-        var backupRaw = file.LoadBackup<Dictionary<string, RawEntry>>(TryParse);
-        var backup = backupRaw is null ? null : Decode(backupRaw, InstallKeyFile.State.Loaded);
-        bool backupGood = backup is not null && backup.Count > 0 && backup.Values.Any(s => s.Problem is null);
         string keys = string.Join(", ", rejected.Keys.Order(StringComparer.Ordinal));
-        log.Warning($"{StoreName}: none of the {rejected.Count} entries of {file.FilePath} ({keys}) passes its integrity check " +
-            $"with the install key {keyFile!.FilePath}; {whereItWent}; " +
+        string what = source == Source.Backup ? $"its backup {file!.BackupPath}" : file!.FilePath;
+        string head = $"{StoreName}: {what} belongs to another install key than {keyFile!.FilePath} (" +
+            (named ? "it names another install" : $"none of its {rejected.Count} entries passes its integrity check") +
+            $"), so its entries ({keys}) are not judged";
+        if (source == Source.Backup)
+        {
+            // The file itself was unreadable and already set aside; the backup stays for a key that may read it.
+            log.Warning(head + "; starting with default values.");
+            return new Dictionary<string, Slot>(StringComparer.Ordinal);
+        }
+
+        string whereItWent = StoreFile.SetAside(file.FilePath, IsReadOnly);
+        var backupRaw = file.LoadBackup<RawFile>(TryParse);
+        var backup = backupRaw is null || !BelongsTo(backupRaw, installKey!) ? null : Decode(backupRaw.Entries, InstallKeyFile.State.Loaded);
+        bool backupGood = backup is not null && backup.Count > 0 && backup.Values.Any(s => s.Problem is null);
+        log.Warning($"{head}; {whereItWent}; " +
             (backupGood ? $"using the values of its backup {file.BackupPath}." : "starting with default values."));
         if (!backupGood) return new Dictionary<string, Slot>(StringComparer.Ordinal);
-        Changes.StartUnsaved();
+        if (!IsReadOnly) Changes.StartUnsaved();
+        // The backup is the game's own copy: used, never judged as a replay; an entry edited in it is still an edit.
+        JudgeEntries(backup!, log);
+        JudgeSeal(backupRaw!, Source.Backup, backup!, 0, log);
+        moment = Math.Max(moment, backupRaw!.Moment ?? 0);
         return backup!;
     }
 
@@ -316,14 +508,63 @@ public sealed class ProtectedPrefStore
         if (IsReadOnly) throw new InvalidOperationException($"{StoreName} was opened read-only.");
     }
 
-    // File form: { "version": 1, "entries": { "Coin": { "value": "<base64>", "tag": "<base64>" }, ... } }, keys sorted.
-    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 128, WriteEntry);
+    /// <summary>The moment number of the content last taken for a save: one more at every capture, never less than
+    /// any number found at load.</summary>
+    internal long Moment => Interlocked.Read(ref moment);
+
+    /// <summary>The moment number of the content last known on disk in <c>protected.json</c>: what the plain store
+    /// records beside it, so that a protected file older than that is known to be put back.</summary>
+    internal long SavedMoment => Interlocked.Read(ref savedMoment);
+
+    private bool WriteFile(byte[] content)
+    {
+        if (file is null) return true;
+        if (WriteBlockedReason is not null || !file.Save(content)) return false;
+        long written = MomentOf(content);
+        if (written > Interlocked.Read(ref savedMoment)) Interlocked.Exchange(ref savedMoment, written);
+        return true;
+    }
+
+    /// <summary>A name of the install key that tells installs apart (the journal carries it); null without a key.</summary>
+    internal string? InstallIdentity
+    {
+        get
+        {
+            lock (gate) return installKey is null ? null : InstallIdentityUnlocked;
+        }
+    }
+
+    private string InstallIdentityUnlocked => installIdentity ??= InstallKeyFile.IdentityOf(installKey!);
+
+    // File form: { "version": 1, "entries": { "Coin": { "value": "<base64>", "tag": "<base64>" }, ... },
+    //   "moment": 12, "seal": "<base64>" }, keys sorted. The seal is HMAC-SHA256(install key, "seal" domain + moment +
+    //   every entry's key name, value and tag as written), so no entry can be removed, added or put back alone.
+    private byte[] Serialize()
+    {
+        long next = Interlocked.Increment(ref moment);
+        using var seal = installKey is null ? null : StartSeal(installKey, next);
+        sealing = seal;
+        try
+        {
+            return StoreEnvelope.Write(entries, FormatVersion, 128, WriteEntry, writer =>
+            {
+                if (installKey is not null) writer.WriteString(InstallMember, InstallIdentityUnlocked);
+                writer.WriteNumber(MomentMember, next);
+                if (seal is not null) writer.WriteString(SealMember, Convert.ToBase64String(seal.GetHashAndReset()));
+            });
+        }
+        finally
+        {
+            sealing = null;
+        }
+    }
 
     private void WriteEntry(Utf8JsonWriter writer, string key, Slot slot)
     {
         if (slot.Problem is not null)
         {
             writer.WriteRawValue(slot.RawJson!, skipInputValidation: true); // kept as found
+            if (sealing is not null) FeedSeal(sealing, key, slot.ValueText, slot.TagText);
             return;
         }
         Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
@@ -331,13 +572,80 @@ public sealed class ProtectedPrefStore
         writer.WriteString("value", valueText);
         writer.WriteString("tag", tagText);
         writer.WriteEndObject();
+        if (sealing is not null) FeedSeal(sealing, key, valueText, tagText);
     }
+
+    private static IncrementalHash StartSeal(byte[] installKey, long momentNumber)
+    {
+        var hash = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, installKey);
+        hash.AppendData(SealDomain);
+        Span<byte> number = stackalloc byte[sizeof(long)];
+        BinaryPrimitives.WriteInt64LittleEndian(number, momentNumber);
+        hash.AppendData(number);
+        return hash;
+    }
+
+    // A badly encoded entry counts by its name only: it reads as missing whatever it holds.
+    private static void FeedSeal(IncrementalHash hash, string key, string? valueText, string? tagText)
+    {
+        FeedText(hash, key);
+        if (valueText is null || tagText is null)
+        {
+            hash.AppendData([0]);
+            return;
+        }
+        hash.AppendData([1]);
+        FeedText(hash, valueText);
+        FeedText(hash, tagText);
+    }
+
+    private static void FeedText(IncrementalHash hash, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        Span<byte> length = stackalloc byte[sizeof(int)];
+        BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
+        hash.AppendData(length);
+        hash.AppendData(bytes);
+    }
+
+    private static bool SealMatches(RawFile stored, byte[] installKey)
+    {
+        Span<byte> found = stackalloc byte[TagBytes + 3];
+        if (!Convert.TryFromBase64String(stored.Seal!, found, out int length) || length != TagBytes) return false;
+        using var hash = StartSeal(installKey, stored.Moment!.Value);
+        foreach (string name in stored.Entries.Keys.Order(StringComparer.Ordinal))
+        {
+            var entry = stored.Entries[name];
+            FeedSeal(hash, name, entry.ValueText, entry.TagText);
+        }
+        Span<byte> expected = stackalloc byte[TagBytes];
+        hash.GetHashAndReset(expected);
+        return CryptographicOperations.FixedTimeEquals(expected, found[..TagBytes]);
+    }
+
+    /// <summary>The moment number of a store file's content (0 when it has none or is unreadable).</summary>
+    internal static long MomentOf(byte[] content) => TryParse(content, out var parsed, out _) ? parsed!.Moment ?? 0 : 0;
 
     /// <summary>True when the bytes are a store file this build reads.</summary>
     internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
 
-    private static bool TryParse(byte[] content, out Dictionary<string, RawEntry>? result, out string problem) =>
-        StoreEnvelope.TryRead<RawEntry>(content, FormatVersion, ReadEntry, out result, out problem);
+    private static bool TryParse(byte[] content, out RawFile? result, out string problem)
+    {
+        result = null;
+        long? fileMoment = null;
+        string? seal = null, install = null;
+        if (!StoreEnvelope.TryRead<RawEntry>(content, FormatVersion, ReadEntry, out var raw, out problem, root =>
+            {
+                if (root.TryGetProperty(MomentMember, out var m) && m.TryGetInt64(out long n)) fileMoment = n;
+                if (root.TryGetProperty(SealMember, out var t) && t.ValueKind == JsonValueKind.String) seal = t.GetString();
+                if (root.TryGetProperty(InstallMember, out var i) && i.ValueKind == JsonValueKind.String) install = i.GetString();
+            }))
+        {
+            return false;
+        }
+        result = new RawFile(raw!, fileMoment, seal, install);
+        return true;
+    }
 
     // A damaged entry is kept as found (so the right install key can still read it); only the file shape fails.
     private static bool ReadEntry(JsonElement element, out RawEntry entry, out string problem)
@@ -426,5 +734,12 @@ public sealed class ProtectedPrefStore
 
     private readonly record struct RawEntry(string? ValueText, string? TagText, string RawJson, string? Problem);
 
-    private readonly record struct Slot(ProtectedInt Value, string? Problem, string? RawJson);
+    private readonly record struct Slot(ProtectedInt Value, string? Problem, string? RawJson, string? ValueText = null, string? TagText = null);
+
+    /// <summary>A parsed store file: its entries as found, with its moment number and seal (null in a file of an older
+    /// build). <see cref="Present"/> is false for the empty stand-in of a missing file.</summary>
+    private sealed record RawFile(Dictionary<string, RawEntry> Entries, long? Moment, string? Seal, string? Install, bool Present = true)
+    {
+        public static RawFile None() => new(new Dictionary<string, RawEntry>(StringComparer.Ordinal), null, null, null, Present: false);
+    }
 }

@@ -13,7 +13,8 @@ public static class SaveDump
     /// <c>{"plain": {"StartDate": "638...", "TimesStarted": 2}, "protected": {"Coin": 111}}</c>.
     /// Plain floats always show a decimal point or exponent (<c>12.0</c>), NaN and infinities as strings.
     /// When some protected entries cannot be decoded (tampered, bad encoding, no install key), a third member
-    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. No trailing newline;
+    /// <c>"protectedUnreadable": {"Key": "why"}</c> lists them; it is absent otherwise. When the protected file as a
+    /// whole was edited (an entry removed or put back), <c>"protectedTampered": "what was found"</c>. No trailing newline;
     /// with <paramref name="indented"/> false, one line.
     /// </summary>
     public static string ToJson(PrefStore plain, ProtectedPrefStore protectedStore, bool indented = true)
@@ -55,6 +56,7 @@ public static class SaveDump
                 }
                 writer.WriteEndObject();
             }
+            if (protectedStore.StoreTampering is { } tampering) writer.WriteString("protectedTampered", tampering);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -9,8 +9,11 @@ namespace Harvester.Platform.Storage;
 /// in the same moment, and removed once both are written. A process killed between the two store files leaves
 /// the journal, and the next open takes both stores from it, so the files on disk never mix two moments.
 /// </summary>
-/// <remarks>File form: <c>{"version": 1, "prefs.json": {...}, "protected.json": {...}}</c>, each member the
-/// store file's own content.</remarks>
+/// <remarks>File form: <c>{"version": 1, "install": "...", "moment": N, "prefs.json": {...}, "protected.json": {...}}</c>,
+/// each store member the store file's own content. "install" names the install key the moment was saved with (its
+/// identity, never the key) and "moment" is the protected store's moment number the journal carries: a journal of
+/// another install, or older than the protected file, does not belong and is set aside. Journals of older builds
+/// have neither member; the protected store then judges them by their entries.</remarks>
 internal sealed class SaveJournal
 {
     public const string FileName = "save.journal";
@@ -37,11 +40,14 @@ internal sealed class SaveJournal
     /// <summary>Why the last write failed, for the player; null after a success.</summary>
     internal string? FailureReason { get; private set; }
 
-    /// <summary>The two halves of an unfinished save moment.</summary>
-    internal sealed record Moment(byte[] Prefs, byte[] Protected);
+    /// <summary>The two halves of an unfinished save moment, with the install and the moment number it carries
+    /// (null in a journal of an older build).</summary>
+    internal sealed record Moment(byte[] Prefs, byte[] Protected, string? Install = null, long? Number = null);
 
     /// <summary>Reads a journal left by an interrupted save; null when there is none. An unreadable journal (it is
-    /// renamed into place whole, so only outside damage makes one) is set aside with a log line.</summary>
+    /// renamed into place whole, so only outside damage makes one) is set aside with a log line. Whether a readable
+    /// one belongs to this install is the protected store's to judge: then <see cref="Taken"/> or
+    /// <see cref="Refuse"/>.</summary>
     internal Moment? Load(bool readOnly)
     {
         if (!readOnly && File.Exists(TempPath)) StoreFile.TryDelete(TempPath); // a journal never finished: the files stand
@@ -57,8 +63,6 @@ internal sealed class SaveJournal
             }
             else if (TryParse(File.ReadAllBytes(FilePath), out var moment, out problem))
             {
-                log.Info($"Saves: {FilePath} holds a save moment that was not finished; both stores are taken from it" +
-                    (readOnly ? " (read-only: nothing changed on disk)." : " and written at the next save."));
                 return moment;
             }
         }
@@ -69,6 +73,16 @@ internal sealed class SaveJournal
         log.Warning($"Saves: {FilePath} is unreadable ({problem}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
         return null;
     }
+
+    /// <summary>The journal read by <see cref="Load"/> belongs: both stores are taken from it.</summary>
+    internal void Taken(bool readOnly) =>
+        log.Info($"Saves: {FilePath} holds a save moment that was not finished; both stores are taken from it" +
+            (readOnly ? " (read-only: nothing changed on disk)." : " and written at the next save."));
+
+    /// <summary>The journal read by <see cref="Load"/> does not belong to this install's files: set aside, with a line
+    /// saying why; the store files are used as they are.</summary>
+    internal void Refuse(string why, bool readOnly) =>
+        log.Warning($"Saves: {FilePath} does not belong to these saves ({why}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
 
     internal static bool TryParse(byte[] content, out Moment? moment, out string problem)
     {
@@ -102,7 +116,9 @@ internal sealed class SaveJournal
                 problem = "a half that is not a store file: " + problem;
                 return false;
             }
-            moment = new Moment(prefsBytes, protectedBytes);
+            string? install = root.TryGetProperty(InstallMember, out var i) && i.ValueKind == JsonValueKind.String ? i.GetString() : null;
+            long? number = root.TryGetProperty(MomentMember, out var n) && n.TryGetInt64(out long m) ? m : null;
+            moment = new Moment(prefsBytes, protectedBytes, install, number);
             problem = string.Empty;
             return true;
         }
@@ -118,17 +134,24 @@ internal sealed class SaveJournal
         }
     }
 
+    private const string InstallMember = "install";
+    private const string MomentMember = "moment";
+
     private static byte[] JsonSerializerBytes(JsonElement element) => System.Text.Encoding.UTF8.GetBytes(element.GetRawText());
 
     /// <summary>Writes the moment atomically (temporary file, flush to disk, rename). Logs the first failure of each
     /// kind; never throws for I/O trouble.</summary>
-    internal bool Save(ReadOnlySpan<byte> prefs, ReadOnlySpan<byte> protectedContent)
+    /// <param name="install">The identity of the install key the protected half is written with.</param>
+    /// <param name="moment">The protected half's moment number.</param>
+    internal bool Save(ReadOnlySpan<byte> prefs, ReadOnlySpan<byte> protectedContent, string install, long moment)
     {
         var buffer = new ArrayBufferWriter<byte>(prefs.Length + protectedContent.Length + 96);
         using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("version", FormatVersion);
+            writer.WriteString(InstallMember, install);
+            writer.WriteNumber(MomentMember, moment);
             writer.WritePropertyName(PrefStore.FileName);
             writer.WriteRawValue(prefs, skipInputValidation: true);
             writer.WritePropertyName(ProtectedPrefStore.FileName);
@@ -139,9 +162,7 @@ internal sealed class SaveJournal
 
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
-            disk.WriteDurably(TempPath, buffer.WrittenSpan);
-            disk.Move(TempPath, FilePath, overwrite: true);
+            disk.Replace(FilePath, buffer.WrittenSpan, log);
             FailureReason = null;
             int failed = failures.Succeeded();
             if (failed > 0) log.Info($"Saves: wrote {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");

@@ -76,15 +76,37 @@ public sealed class SavedStores : IDisposable
         // One failure record for every file: a full disk is one log line, not one per file.
         var failures = new SaveFailures();
         var journal = new SaveJournal(directory, fileLog, disk, failures);
-        var moment = journal.Load(readOnly: false);
         bool keyExisted = File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName))
             || File.Exists(Path.Combine(directory, ProtectedPrefStore.InstallKeyFileName + ".bak"));
-        var prefs = new PrefStore(directory, fileLog, readOnly: false, disk, moment?.Prefs, failures);
-        var protectedPrefs = new ProtectedPrefStore(directory, fileLog, readOnly: false, disk, moment?.Protected, failures);
+        var (prefs, protectedPrefs, journalOnDisk) = OpenStores(directory, fileLog, readOnly: false, journal, disk, failures);
         fileLog.PassOn();
         LogReset(prefs, protectedPrefs, keyExisted, log);
-        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk: moment is not null);
+        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk);
         return new SavedStores(prefs, protectedPrefs, log, writer, fileLog);
+    }
+
+    /// <summary>Opens both stores, taking an unfinished save moment from the journal when it belongs to them. The
+    /// protected store judges the journal (it knows the install key); the plain store takes its half only then.
+    /// <c>JournalOnDisk</c>: a journal stays on disk (taken, or left for a later launch).</summary>
+    private static (PrefStore Prefs, ProtectedPrefStore Protected, bool JournalOnDisk) OpenStores(string directory, ILog log, bool readOnly,
+        SaveJournal journal, StoreDisk? disk = null, SaveFailures? failures = null)
+    {
+        var moment = journal.Load(readOnly);
+        var prefs = new PrefStore(directory, log, readOnly, disk, failures);
+        var protectedPrefs = new ProtectedPrefStore(directory, log, readOnly, disk, moment, failures, prefs.RecordedProtectedMoment);
+        switch (protectedPrefs.JournalVerdict)
+        {
+            case ProtectedPrefStore.JournalUse.Taken:
+                journal.Taken(readOnly);
+                prefs.TakeJournal(moment!.Prefs);
+                break;
+            case ProtectedPrefStore.JournalUse.Refused:
+                journal.Refuse(protectedPrefs.JournalRefusal!, readOnly);
+                break;
+        }
+        prefs.ProtectedMoment = () => protectedPrefs.SavedMoment;
+        bool onDisk = protectedPrefs.JournalVerdict is ProtectedPrefStore.JournalUse.Taken or ProtectedPrefStore.JournalUse.Deferred;
+        return (prefs, protectedPrefs, onDisk);
     }
 
     /// <summary>Opens a data directory for reading only (<c>harvester save dump</c>): an interrupted save moment is
@@ -93,11 +115,8 @@ public sealed class SavedStores : IDisposable
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        var moment = new SaveJournal(directory, log).Load(readOnly: true);
-        return new SavedStores(
-            new PrefStore(directory, log, readOnly: true, journalContent: moment?.Prefs),
-            new ProtectedPrefStore(directory, log, readOnly: true, journalContent: moment?.Protected),
-            log);
+        var (prefs, protectedPrefs, _) = OpenStores(directory, log, readOnly: true, new SaveJournal(directory, log));
+        return new SavedStores(prefs, protectedPrefs, log);
     }
 
     // A fresh install has no files; files that disappear later take progress with them, and that must be said.

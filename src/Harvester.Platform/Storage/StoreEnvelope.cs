@@ -5,7 +5,8 @@ namespace Harvester.Platform.Storage;
 
 /// <summary>
 /// The file shape both stores share: {"version": N, "entries": {"key": entry, ...}}. Reading checks the
-/// shape and the version and hands each entry to the store; duplicate keys make the file unreadable.
+/// shape and the version and hands each entry to the store; duplicate keys make the file unreadable. A store may
+/// add members of its own beside "entries" (the protected store's seal); readers ignore members they do not know.
 /// </summary>
 internal static class StoreEnvelope
 {
@@ -16,7 +17,9 @@ internal static class StoreEnvelope
     public delegate void EntryWriter<T>(Utf8JsonWriter writer, string key, T value);
 
     /// <summary>The file content of the entries, keys sorted (ordinal), ending in a newline.</summary>
-    public static byte[] Write<T>(Dictionary<string, T> entries, int formatVersion, int bytesPerEntry, EntryWriter<T> writeEntry)
+    /// <param name="writeMembers">Writes the store's own top-level members after "entries", once every entry is written.</param>
+    public static byte[] Write<T>(Dictionary<string, T> entries, int formatVersion, int bytesPerEntry, EntryWriter<T> writeEntry,
+        Action<Utf8JsonWriter>? writeMembers = null)
     {
         var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * bytesPerEntry);
         using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
@@ -32,6 +35,7 @@ internal static class StoreEnvelope
                 writeEntry(writer, key, entries[key]);
             }
             writer.WriteEndObject();
+            writeMembers?.Invoke(writer);
             writer.WriteEndObject();
             writer.Flush();
         }
@@ -39,7 +43,9 @@ internal static class StoreEnvelope
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static bool TryRead<T>(byte[] content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem)
+    /// <param name="readMembers">Sees the top-level object of a file whose shape passed, for the store's own members.</param>
+    public static bool TryRead<T>(byte[] content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem,
+        Action<JsonElement>? readMembers = null)
     {
         result = null;
         JsonDocument document;
@@ -57,7 +63,9 @@ internal static class StoreEnvelope
         {
             try
             {
-                return TryReadRoot(document.RootElement, formatVersion, readEntry, out result, out problem);
+                if (!TryReadRoot(document.RootElement, formatVersion, readEntry, out result, out problem)) return false;
+                readMembers?.Invoke(document.RootElement);
+                return true;
             }
             catch (InvalidOperationException e)
             {

@@ -223,7 +223,7 @@ internal sealed class StoreWriter : IDisposable
         byte[] prefsContent = p?.Content ?? (lastPrefs ??= prefs.Changes.Capture().Content);
         byte[] protectedContent = q?.Content ?? (lastProtected ??= protectedPrefs.Changes.Capture().Content);
         if (!protectedPrefs.SaveInstallKey()) return false;
-        if (!journal.Save(prefsContent, protectedContent)) return false;
+        if (!journal.Save(prefsContent, protectedContent, protectedPrefs.InstallIdentity!, ProtectedPrefStore.MomentOf(protectedContent))) return false;
         journalOnDisk = true;
         if (!protectedPrefs.Changes.Write(protectedContent)) return false;
         if (!prefs.Changes.Write(prefsContent)) return false;

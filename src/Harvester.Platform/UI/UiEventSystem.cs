@@ -161,7 +161,7 @@ public sealed class UiEventSystem
         var target = FindHandler<IScrollHandler>(Raycast(position)?.SceneObject);
         if (target is null) return;
         pointer.Position = position;
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
         {
             if (c is IScrollHandler h && c.IsActiveAndEnabled)
             {
@@ -175,7 +175,7 @@ public sealed class UiEventSystem
     {
         for (; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T && c.IsActiveAndEnabled) return o;
             }

@@ -23,6 +23,7 @@ public class LaunchCommandLineTests
         { ["--campaign", "--not-an-option"], new LaunchOptions { Campaign = "--not-an-option" } },
         { ["--headless", "--trace-saves", "trace.jsonl"], new LaunchOptions { Headless = true, SaveTracePath = "trace.jsonl" } },
         { ["--screen-state", "shop"], new LaunchOptions { ScreenState = "shop" } },
+        { ["--frame-times", "times.txt"], new LaunchOptions { FrameTimesPath = "times.txt" } },
     };
 
     [Theory]

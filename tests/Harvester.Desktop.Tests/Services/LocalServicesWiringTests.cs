@@ -42,6 +42,8 @@ public class LocalServicesWiringTests
         Assert.IsType<LocalAdService>(engine.Services.Ads);
         Assert.IsType<LocalAnalyticsService>(engine.Services.Analytics);
         Assert.Equal(NetworkReachability.NotReachable, engine.Services.Network.Reachability);
+        // Offline sends nothing, whoever asks: no request can reach the network.
+        Assert.IsType<NoHttpClient>(engine.Services.Http);
     }
 
     [Fact]

@@ -29,13 +29,13 @@ public class CheatDetectionTests
 
     private static string[] CheatReports(ServicesWorld s) => s.Events.Where(e => e.StartsWith("error Warning " + CheatDetection.ReportPrefix)).ToArray();
 
-    /// <summary>Frames whose frame clock runs <paramref name="rate"/> times as fast as the wall clock.</summary>
-    private static void PlayMeasured(ServicesWorld s, ManualMonotonicClock frameClock, double seconds, double rate = 1.0)
+    /// <summary>Frames whose frame clock runs <paramref name="rate"/> times as fast as the wall clock; <paramref name="step"/> of the wall clock each.</summary>
+    private static void PlayMeasured(ServicesWorld s, ManualMonotonicClock frameClock, double seconds, double rate = 1.0, double step = Frame)
     {
-        for (double t = 0; t < seconds - 1e-9; t += Frame)
+        for (double t = 0; t < seconds - 1e-9; t += step)
         {
-            frameClock.Advance(Frame * rate);
-            s.World.Clock.Advance(TimeSpan.FromSeconds(Frame));
+            frameClock.Advance(step * rate);
+            s.World.Clock.Advance(TimeSpan.FromSeconds(step));
             s.World.Frames(1);
         }
     }
@@ -89,6 +89,60 @@ public class CheatDetectionTests
         Assert.Empty(CheatReports(third));
         Assert.Empty(CheatLines(third));
         Assert.Empty(third.World.Engine.ProtectedPrefs.TamperedKeys);
+    }
+
+    /// <summary>A played save: level 1 with <paramref name="coins"/> coins, saved at quit.</summary>
+    private static void PlayAndQuit(string directory, int coins)
+    {
+        var s = new ServicesWorld(directory);
+        s.LaunchToLevel(1);
+        s.World.Engine.Wallet.Add(coins);
+        s.World.Frames(2);
+        s.World.Quit();
+    }
+
+    [Theory]
+    [InlineData(ProtectedPrefStore.InstallKeyFileName, 500)] // the backup key reads the store: the values stay
+    [InlineData(ProtectedPrefStore.FileName, 300)]           // set aside unjudged: the backup's values stand in
+    public void A_file_restored_from_another_install_flags_no_one_and_zeroes_no_coins(string file, int coins)
+    {
+        using var dir = new TemporaryDirectory();
+        using var other = new TemporaryDirectory();
+        PlayAndQuit(dir.Path, 300);
+        PlayAndQuit(dir.Path, 200); // 500 coins; the backup keeps the 300
+        PlayAndQuit(other.Path, 99999);
+        File.Copy(Path.Combine(other.Path, file), Path.Combine(dir.Path, file), overwrite: true);
+
+        var s = new ServicesWorld(dir.Path);
+        s.LaunchToLevel(1);
+        Assert.False(CheatDetection.IsFlagged(s.World.Engine));
+        Assert.Empty(CheatLines(s));
+        Assert.Empty(CheatReports(s));
+        Assert.Equal(coins, (int)s.World.Engine.Wallet.Balance);
+    }
+
+    [Fact]
+    public void Deleting_the_flag_from_the_saved_file_does_not_clear_it()
+    {
+        using var dir = new TemporaryDirectory();
+        var first = new ServicesWorld(dir.Path);
+        first.LaunchToLevel(1);
+        var frameClock = MeasureFrames(first);
+        PlayMeasured(first, frameClock, 12, rate: 2.0);
+        Assert.True(CheatDetection.IsFlagged(first.World.Engine));
+        first.World.Quit();
+
+        string file = Path.Combine(dir.Path, ProtectedPrefStore.FileName);
+        var root = JsonNode.Parse(File.ReadAllText(file))!;
+        Assert.True(root["entries"]!.AsObject().Remove(SavedKeys.FraudFlag));
+        File.WriteAllText(file, root.ToJsonString());
+
+        var second = new ServicesWorld(dir.Path);
+        Assert.True(CheatDetection.IsFlagged(second.World.Engine));
+        Assert.Contains("the protected store fails its seal", Assert.Single(CheatLines(second)));
+        second.LaunchToLevel(1);
+        HarvestNinetyPercent(second);
+        Assert.Contains(Milestone(1, fraud: true), second.Events);
     }
 
     [Fact]
@@ -168,21 +222,22 @@ public class CheatDetectionTests
         var frameClock = MeasureFrames(s);
         var internet = new DateTime(2026, 12, 1, 11, 0, 0, DateTimeKind.Utc);
 
-        // Both of the process's clocks run twice as fast as the world outside.
-        for (int frame = 0; frame < 60 * 50 * 5 && !CheatDetection.IsFlagged(s.World.Engine); frame++)
+        // Both of the process's clocks run twice as fast as the world outside; a quarter second of them a frame.
+        const double step = 0.25;
+        for (int frame = 0; frame < 4 * 60 * 40 && !CheatDetection.IsFlagged(s.World.Engine); frame++)
         {
-            internet = internet.AddSeconds(Frame / 2);
-            PlayMeasured(s, frameClock, Frame);
+            internet = internet.AddSeconds(step / 2);
+            PlayMeasured(s, frameClock, step, step: step);
             if (http.Requests.Count > 0 && !http.Requests[^1].Answer.Task.IsCompleted && frame % 5 == 0)
                 http.AnswerLast($"{{\"dateTime\":\"{internet:yyyy-MM-ddTHH:mm:ss.fffffff}\"}}");
         }
 
         Assert.Equal(CheatDetection.SpeedHackFlag, s.World.Engine.ProtectedPrefs.GetInt(SavedKeys.FraudFlag, 0));
         Assert.Contains("as fast as internet time", Assert.Single(CheatReports(s)));
-        Assert.InRange(http.Requests.Count, 3, 8); // one question every half minute of the frame clock
+        Assert.InRange(http.Requests.Count, 4, 5); // a question after a minute, then one every ten minutes of the frame clock
 
         int asked = http.Requests.Count;
-        PlayMeasured(s, frameClock, 120);
+        PlayMeasured(s, frameClock, 20 * 60, step: step);
         Assert.Equal(asked, http.Requests.Count); // a flagged player's game stops asking
     }
 
@@ -196,20 +251,21 @@ public class CheatDetectionTests
         var frameClock = MeasureFrames(s);
         var internet = new DateTime(2026, 12, 1, 11, 0, 0, DateTimeKind.Utc);
 
-        for (int frame = 0; frame < 50 * 300; frame++)
+        const double step = 0.25;
+        for (int frame = 0; frame < 4 * 60 * 30; frame++)
         {
-            internet = internet.AddSeconds(Frame);
-            PlayMeasured(s, frameClock, Frame);
+            internet = internet.AddSeconds(step);
+            PlayMeasured(s, frameClock, step, step: step);
             if (http.Requests.Count > 0 && !http.Requests[^1].Answer.Task.IsCompleted && frame % 10 == 0)
                 http.AnswerLast($"{{\"dateTime\":\"{internet:yyyy-MM-ddTHH:mm:ss}\"}}");
         }
         int honest = http.Requests.Count;
-        Assert.InRange(honest, 8, 11); // five minutes, one question every half minute
+        Assert.Equal(3, honest); // half an hour: after a minute, then every ten minutes
         Assert.False(CheatDetection.IsFlagged(s.World.Engine));
 
-        // Unanswered questions: the wait doubles (30, 60, 120, 240 s ...), and nothing is flagged.
-        PlayMeasured(s, frameClock, 600);
-        Assert.InRange(http.Requests.Count - honest, 3, 5);
+        // Unanswered questions: the wait doubles (20, 40 minutes ...), and nothing is flagged.
+        PlayMeasured(s, frameClock, 2 * 3600, step: step);
+        Assert.Equal(3, http.Requests.Count - honest);
         Assert.False(CheatDetection.IsFlagged(s.World.Engine));
     }
 }

@@ -154,6 +154,56 @@ public class RegistryRemovalTests
         Assert.Equal([1, 2, 3, 4, 5, 0, 1, 2, 3, 4, 5], Stepper.Steps);
     }
 
+    private sealed class Sleeper : Component
+    {
+        public static readonly List<int> Calls = new();
+        public static Sleeper? WakeDuringWalk;
+        public int Value;
+        public bool Awake { set => FrameUpdating = value; }
+        protected internal override void Created() => FrameUpdating = Value % 2 == 0;
+        protected internal override void Frame()
+        {
+            Calls.Add(Value);
+            if (Value == 0 && WakeDuringWalk is { } w) { w.Awake = true; WakeDuringWalk = null; }
+        }
+    }
+
+    [Fact]
+    public void A_component_that_sleeps_its_frame_costs_no_call_until_woken_and_keeps_its_place()
+    {
+        var sleepers = new List<Sleeper>();
+        var world = new TestWorld(e =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var s = e.CreateObject("s").AddComponent<Sleeper>();
+                s.Value = i;
+                sleepers.Add(s);
+            }
+        });
+        world.Frames(1);
+        Sleeper.Calls.Clear();
+        world.Frames(1);
+        Assert.Equal([0, 2, 4], Sleeper.Calls);
+
+        // Woken out of order, they run in their old places; asleep, a disable and enable does not wake it.
+        sleepers[5].Awake = true;
+        sleepers[1].Awake = true;
+        sleepers[2].Awake = false;
+        sleepers[2].IsEnabled = false;
+        sleepers[2].IsEnabled = true;
+        Sleeper.Calls.Clear();
+        world.Frames(1);
+        Assert.Equal([0, 1, 4, 5], Sleeper.Calls);
+
+        // Woken by another during the walk: from the next frame on, never twice in one (and last: the
+        // enable above made it live again, the latest).
+        Sleeper.WakeDuringWalk = sleepers[2];
+        Sleeper.Calls.Clear();
+        world.Frames(2);
+        Assert.Equal([0, 1, 4, 5, 0, 1, 4, 5, 2], Sleeper.Calls);
+    }
+
     [Fact]
     public void A_retired_object_stays_in_play_until_the_end_of_its_frame_and_can_come_back()
     {

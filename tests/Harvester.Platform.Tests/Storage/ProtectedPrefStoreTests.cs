@@ -230,11 +230,10 @@ public sealed class ProtectedPrefStoreTests : IDisposable
         Assert.Equal(0, again.GetInt("Coin", 0));
         Assert.Equal(1, again.GetInt("SpeedLevel", 1));
         Assert.False(again.HasKey("Coin"));
-        // Each entry is reported as it always was, then the file as a whole.
-        Assert.Equal(3, log.Lines.Count);
-        Assert.Contains(log.Messages, m => m.Contains("\"Coin\"") && m.Contains("integrity"));
-        Assert.Contains(log.Messages, m => m.Contains("\"SpeedLevel\"") && m.Contains("integrity"));
-        Assert.Contains(log.Messages, m => m.Contains("none of the 2 entries") && m.Contains(".corrupt-"));
+        // The file is set aside as a whole before any entry is judged: no entry counts as edited.
+        Assert.Contains("belongs to another install key", Assert.Single(log.Messages));
+        Assert.Contains(".corrupt-", log.Lines[0].Message);
+        Assert.Empty(again.TamperedKeys);
         string aside = Assert.Single(dir.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal));
         Assert.Equal(written, File.ReadAllBytes(dir.File(aside)));
 

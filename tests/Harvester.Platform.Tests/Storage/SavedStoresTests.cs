@@ -204,6 +204,30 @@ public sealed class SavedStoresTests : IDisposable
         Assert.True(Directory.Exists(key));
     }
 
+    /// <summary>A moment that only changes the plain store has no protected half to stop it: the save moment itself
+    /// must hold it back while the install key is out of reach, on the writer thread as inline.</summary>
+    [Theory]
+    [InlineData(SaveWriting.Inline)]
+    [InlineData(SaveWriting.Background)]
+    public void While_the_install_key_cannot_be_read_a_change_of_the_plain_store_alone_is_not_written(SaveWriting writing)
+    {
+        SaveBeforePurchase();
+        byte[] plainBefore = File.ReadAllBytes(dir.File(PrefStore.FileName));
+        string key = dir.File(ProtectedPrefStore.InstallKeyFileName);
+        File.Delete(key);
+        Directory.CreateDirectory(key);
+
+        using var stores = SavedStores.Open(dir.Path, log, StoreDisk.Real, writing);
+        stores.Prefs.SetInt("Sound", 0);
+        for (int frame = 0; frame < 3 * SavedStores.RetryFrames; frame++) stores.Save(urgent: false);
+        Assert.False(stores.Save(urgent: true));
+        stores.Settle();
+        Assert.True(stores.IsDirty);
+        Assert.Contains("install key", stores.Problem);
+        Assert.Equal(plainBefore, File.ReadAllBytes(dir.File(PrefStore.FileName)));
+        Assert.False(File.Exists(dir.File(SaveJournal.FileName)));
+    }
+
     [Fact]
     public void Losing_both_protected_files_is_logged_but_a_fresh_install_is_quiet()
     {

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Harvester.Bench.Window;
+
+/// <summary>
+/// A save the game reached by play: the real executable, headless, the bot playing from a fresh install
+/// until it has finished the levels before the one to measure, with what it bought on the way (a bin of
+/// 800, upgrades near the top).
+/// </summary>
+internal static class PlayedSave
+{
+    public static string? Make(string harvesterDll, int level, string directory)
+    {
+        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        var play = WatchedProcess.Run(harvesterDll, ["--headless", "--autoplay", "--levels", (level - 1).ToString(CultureInfo.InvariantCulture), "--seed", "1", "--ads", "unavailable", "--network", "online", "--data-dir", directory]);
+        if (play.ExitCode != 0) return $"the bot's play to level {level} failed (exit {play.ExitCode}): {play.Output}";
+        var dump = WatchedProcess.Run(harvesterDll, ["save", "dump", "--data-dir", directory]);
+        // The start-up scene loads the scene after the saved one: the saved value is the level number.
+        if (!dump.Output.Contains($"\"CurrentScene\": {level}", StringComparison.Ordinal)) return $"the bot's save is not at level {level}:\n{dump.Output}";
+        return null;
+    }
+
+    public static void CopyTo(string save, string directory)
+    {
+        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        Directory.CreateDirectory(directory);
+        foreach (string file in Directory.GetFiles(save))
+        {
+            string name = Path.GetFileName(file);
+            // The last run's log and events are not part of the save.
+            if (name.EndsWith(".log", StringComparison.Ordinal) || name.StartsWith("events", StringComparison.Ordinal) || name.EndsWith(".lock", StringComparison.Ordinal)) continue;
+            File.Copy(file, Path.Combine(directory, name));
+        }
+    }
+}
