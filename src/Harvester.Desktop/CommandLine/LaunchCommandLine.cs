@@ -63,6 +63,8 @@ public static class LaunchCommandLine
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
                 LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
             },
+            AntiAliasingGiven = result.GetResult(symbols.AntiAliasing) is not null,
+            LevelOfDetailGiven = result.GetResult(symbols.LevelOfDetail) is not null,
         });
     }
 
@@ -226,7 +228,8 @@ public static class LaunchCommandLine
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
             Description = "Smoothing of the scene's edges: auto (off on a software renderer, 4x on a graphics card), " +
-                          "off, 2x or 4x samples per pixel (default: auto). The log says what was chosen.",
+                          "off, 2x or 4x samples per pixel (default: as the settings' graphics page says, else auto); wins over the page for this run. " +
+                          "The log says what was chosen.",
             CustomParser = OptionValueParsers.AntiAliasing,
         };
 
@@ -234,7 +237,8 @@ public static class LaunchCommandLine
         public readonly Option<string?> LevelOfDetail = new("--lod")
         {
             HelpName = "on|off",
-            Description = "Far crops drawn as simpler shapes (default: on); off draws every crop in full.",
+            Description = "Far crops drawn as simpler shapes (default: as the settings' graphics page says, else on); off draws every crop " +
+                          "in full. Wins over the page for this run.",
             CustomParser = r => OptionValueParsers.OnOff(r, "--lod"),
         };
 

@@ -80,4 +80,10 @@ public sealed record LaunchOptions
 
     /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
     public RenderOptions Render { get; init; } = new();
+
+    /// <summary>True when --anti-aliasing was given: it wins over the graphics page for this run.</summary>
+    public bool AntiAliasingGiven { get; init; }
+
+    /// <summary>True when --lod was given: it wins over the graphics page for this run.</summary>
+    public bool LevelOfDetailGiven { get; init; }
 }
