@@ -40,6 +40,7 @@ public static class LaunchCommandLine
             DataDirectory = dataDirectory,
             Headless = result.GetValue(symbols.Headless),
             Autoplay = result.GetValue(symbols.Autoplay),
+            AutoplayVideos = result.GetValue(symbols.AutoplayVideos),
             Levels = result.GetValue(symbols.Levels),
             MaxSimSeconds = result.GetValue(symbols.MaxSimSeconds),
             Ads = result.GetValue(symbols.Ads) ?? AdAvailability.Available,
@@ -96,6 +97,13 @@ public static class LaunchCommandLine
         public readonly Option<bool> Autoplay = new("--autoplay")
         {
             Description = "Let the bot play the game.",
+        };
+
+        public readonly Option<bool> AutoplayVideos = new("--autoplay-videos")
+        {
+            Description = "With --autoplay: the bot also watches rewarded videos (an on-screen power-up, the sell-more offer, " +
+                          "a pickup's video, a FREE upgrade) every 15 to 45 s of play, at moments drawn from --seed; with --ads " +
+                          "unavailable or fail the requests fail. Without it the bot never asks for a video.",
         };
 
         public readonly Option<int?> Levels = new("--levels")
@@ -248,6 +256,7 @@ public static class LaunchCommandLine
             Root.Add(DataDirectory);
             Root.Add(Headless);
             Root.Add(Autoplay);
+            Root.Add(AutoplayVideos);
             Root.Add(Levels);
             Root.Add(MaxSimSeconds);
             Root.Add(Ads);
@@ -300,6 +309,10 @@ public static class LaunchCommandLine
             if (root.GetResult(Levels) is not null && !root.GetValue(Autoplay))
             {
                 root.AddError("--levels counts the autoplay bot's level advances; it needs --autoplay.");
+            }
+            if (root.GetValue(AutoplayVideos) && !root.GetValue(Autoplay))
+            {
+                root.AddError("--autoplay-videos tells the autoplay bot to watch videos; it needs --autoplay.");
             }
             if (root.GetResult(Screenshot) is not null)
             {

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The autoplay bot also watches rewarded videos, at moments drawn from the seed (--autoplay-videos).</summary>
+    public bool AutoplayVideos { get; init; }
+
     /// <summary>Levels the autoplay bot plays before it stops; null: no limit.</summary>
     public int? Levels { get; init; }
 
