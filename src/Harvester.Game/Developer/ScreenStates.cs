@@ -44,6 +44,8 @@ public static class ScreenStates
             "the settings panel saying a link could not open"),
         new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
         new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
+        new("graphics", 1, Do(e => OpenGraphicsPage(e)), "the settings panel's graphics page"),
+        new("graphics-long", 1, Do(GraphicsLongest), "the graphics page with its longest values and lines"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
@@ -218,6 +220,29 @@ public static class ScreenStates
         OpenSettingsPanel(e);
         if (Shown(Parts(e)?.Hud.ControlsPage.OpenButton) is { } open) open.Click();
         return Shown(Parts(e)?.Hud.ControlsPage);
+    }
+
+    private static GraphicsPage? OpenGraphicsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        if (Shown(Parts(e)?.Hud.GraphicsPage?.OpenButton) is { } open) open.Click();
+        return Shown(Parts(e)?.Hud.GraphicsPage);
+    }
+
+    /// <summary>
+    /// The widest values (a 4K resolution, borderless) and the longest lines the page writes (options of the command
+    /// line), written into the page alone: the window of the run stays as it is.
+    /// </summary>
+    private static void GraphicsLongest(Engine e)
+    {
+        if (OpenGraphicsPage(e) is not { } page) return;
+        var widest = page.Host.Choices with { Mode = DisplayMode.Borderless, Resolution = new Resolution(3840, 2160), FrameCap = 120 };
+        foreach (var setting in Enum.GetValues<GraphicsSetting>())
+        {
+            if (page.ValueLabels[(int)setting] is { } label) label.Text = GraphicsPage.ValueText(setting, widest);
+        }
+        if (page.Message is not null) page.Message.Text = "Changes apply at once; anti-aliasing at the next launch.";
+        if (page.Detail is not null) page.Detail.Text = "This run keeps --anti-aliasing and --lod from the command line.";
     }
 
     /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
