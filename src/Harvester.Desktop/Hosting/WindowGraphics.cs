@@ -29,7 +29,12 @@ internal sealed class WindowGraphics : IGraphicsHost
     /// <summary>What F11 fills the screen with: the full-screen mode chosen last.</summary>
     public DisplayMode FullscreenKind { get; private set; }
 
-    public IReadOnlyList<Resolution> Resolutions { get; set; } = MonitorModes.Usual;
+    private IReadOnlyList<Resolution>? resolutions;
+
+    /// <summary>Asked for the monitor's modes the first time the page needs them: nothing at start-up waits for the system's answer.</summary>
+    public Func<IReadOnlyList<Resolution>>? FindResolutions { get; set; }
+
+    public IReadOnlyList<Resolution> Resolutions => resolutions ??= FindResolutions?.Invoke() ?? MonitorModes.Usual;
 
     /// <summary>Told of every kept change, to write it down.</summary>
     public event Action? Changed;

@@ -275,7 +275,11 @@ public sealed class WindowHost
     /// <summary>Hands the game the graphics page's host and follows its changes: level of detail and pacing at once, each change written down.</summary>
     private void ConnectGraphics(WindowGraphics host)
     {
-        host.Resolutions = MonitorModes.For(new Resolution(Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())));
+        host.FindResolutions = () =>
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            return MonitorModes.For(new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+        };
         host.LevelOfDetailChanged += on =>
         {
             if (presenter is not null) presenter.Scene.LevelOfDetail = on;
