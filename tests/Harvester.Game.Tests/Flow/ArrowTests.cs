@@ -39,6 +39,8 @@ public class ArrowTests
             World = new GameWorld();
             World.Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, cumulativeLevel);
             World.StartLevel(level);
+            // The first launch's drive hint goes with the first drive; the captions wait for it.
+            World.Engine.Objects.FindFirst<GameManager>()!.StartAnimation?.SetActive(false);
         }
 
         public GameWorld World { get; }
@@ -128,7 +130,7 @@ public class ArrowTests
         var arrows = new Arrows(f.World);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         f.World.Frames(5 * OneCheck);
-        Assert.Equal("cut ", arrows.Shown);
+        Assert.Equal("", arrows.Shown); // the way to the crops ends with the level
 
         f.Store(100);
         f.World.Frames(OneCheck);
