@@ -142,6 +142,8 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
+        // The frame times handed to the game, as a headless run counts its frames: a suspended window adds nothing.
+        double simulated = 0, simulatedLimit = options.MaxSimSeconds ?? double.PositiveInfinity;
         double previous = frameClock.Seconds;
 
         while (true)
@@ -185,7 +187,9 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             engine.RunFrame(dt, drawFrame);
             FramesRun++;
-            bool lastFrame = FramesRun >= frameLimit;
+            simulated += dt;
+            bool lastFrame = FramesRun >= frameLimit || simulated >= simulatedLimit - 1e-9;
+            if (lastFrame) log.Info($"Window run ended after {FramesRun} frames ({simulated:0.###} simulated seconds).");
             if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();
@@ -297,6 +301,7 @@ public sealed class WindowHost
             log.Warning("Screenshot not saved: this run has no data directory.");
             return;
         }
+        if (ScreenshotFolder.Reclaim(directory) is string found) log.Warning(found + ".");
         string path = ScreenshotFolder.NextPath(directory, DateTime.Now);
         var image = ScreenshotWriter.Capture();
         // Encoding a large picture takes longer than a frame: it is done beside the game, which goes on.
@@ -305,7 +310,9 @@ public sealed class WindowHost
         {
             try
             {
-                if (ScreenshotWriter.TryEncodeAndWrite(image, path, out string error)) log.Info($"Screenshot saved to {path}.");
+                bool saved = ScreenshotWriter.TryEncodeAndWrite(image, path, out string error, out string? note);
+                if (note is not null) log.Warning(note + ".");
+                if (saved) log.Info($"Screenshot saved to {path}.");
                 else log.Warning($"Screenshot not saved: {error}.");
             }
             catch (Exception e)
