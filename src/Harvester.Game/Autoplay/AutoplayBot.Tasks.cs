@@ -89,9 +89,10 @@ public sealed partial class AutoplayBot
     /// <summary>Answers an offer over the game: a power-up panel (free take, else close), the local market's free opening.</summary>
     private bool AnswerOffers()
     {
-        if (OfferButtons.AnswerPowerUpOffer(Engine) is string tapped)
+        if (OfferButtons.AnswerPowerUpOffer(Engine, videos?.TakesPickupVideo == true, out bool video) is string tapped)
         {
             tapCooldown = LookTime;
+            if (video) videos!.Asked();
             Engine.Log.Info($"Autoplay: power-up offer answered with {tapped}.");
             return true;
         }
@@ -188,6 +189,12 @@ public sealed partial class AutoplayBot
             }
         }
         if (FetchDrop(level)) return;
+        if (tapCooldown <= 0f && videos?.TapOnScreenOffer(Engine) is string offer)
+        {
+            tapCooldown = LookTime;
+            Engine.Log.Info($"Autoplay: watching a video for {offer}.");
+            return;
+        }
         float now = (float)Engine.Time.Elapsed;
         var step = s.Next(level.Position, now, Engine.Time.FrameDeltaTime, out var target);
         switch (step)
@@ -311,6 +318,11 @@ public sealed partial class AutoplayBot
         if (shop.BuyCheapest(level.Menus!, out var bought, out long price))
         {
             Engine.Log.Info($"Autoplay: bought {bought} for {price} coins.");
+            return;
+        }
+        if (videos?.TapFreeUpgrade(level.Menus!) is string line)
+        {
+            Engine.Log.Info($"Autoplay: watching a video for a free level of {line}.");
             return;
         }
         if (ScreenButtons.LeaveScreen(level.Menus!)) Engine.Log.Info("Autoplay: left the upgrade shop.");

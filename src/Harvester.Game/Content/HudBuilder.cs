@@ -86,9 +86,9 @@ internal static class HudBuilder
         BuildSaveProblemNotice(engine, ui);
         BuildCrashNotice(engine, ui);
         BuildAdNote(engine, ui);
-        var (controls, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        var (controls, graphics, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         navigation.ControlsPage = controls;
-        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree, mapEntries);
+        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree, mapEntries) { GraphicsPage = graphics };
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>
