@@ -76,6 +76,14 @@ internal static class HudBuilder
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
+        var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
+        if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
+        {
+            bonus.Results = results;
+            results.Closed += bonus.Offer;
+        }
+        // The moment the level completes, over play: confetti beside the banner and the fanfare.
+        gameManager.Completed += LevelResultsBuilder.Confetti(engine, inGame, canvas, "Level Confetti").Play;
         menus.Menus[MenuManager.MapScreen] = mapScreen;
         foreach (var screen in menus.Menus) screen?.SetActive(false);
         inGame.SetActive(true);

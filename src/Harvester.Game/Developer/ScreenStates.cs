@@ -56,6 +56,7 @@ public static class ScreenStates
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
         new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
         new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
+        new("results", 1, HarvestedThenMap, "the results of a level completed at 95 percent over the map, its stars filling"),
         new("map-twelve", 13, Do(e => Menus(e)?.MapMenu()), "the level map after twelve levels, with their stars, in level 13") { Prepare = TwelveDone },
         new("poor-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with a few coins") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
         new("level10", 10, Do(_ => { }), "level 10 in play"),
@@ -282,6 +283,29 @@ public static class ScreenStates
     }
 
     private static void MapWithBonus(Engine e)
+    {
+        Results(e);
+        e.Objects.FindFirst<LevelResults>()?.Next();
+    }
+
+    /// <summary>Most of the field taken in, some sales and a few minutes of play; the map opens once the level has seen it.</summary>
+    private static bool HarvestedThenMap(Engine e)
+    {
+        var progress = e.Objects.FindFirst<LevelProgress>();
+        if (progress is null || progress.CropCounters.Count == 0) return false;
+        if (Manager(e) is not { } game) return false;
+        if (!game.IsGameFinished)
+        {
+            progress.CropCounters[0].CumulativeCount += (int)MathF.Ceiling(progress.FieldCropCount * 0.95f);
+            e.Objects.FindFirst<LevelTally>()?.Count(1020);
+            game.Timer = 154f;
+            return false;
+        }
+        Menus(e)?.MapMenu();
+        return true;
+    }
+
+    private static void Results(Engine e)
     {
         Manager(e)?.CropFinished();
         Menus(e)?.MapMenu();
