@@ -46,8 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowBlobs shadows;
     private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
-    private readonly InstanceBatches groundBatches = new();
-    private readonly InstanceBatches batches = new();
+    private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
+    private readonly InstanceBatches batches = new() { SortsInstances = true };
     private readonly List<MeshRenderer> mirrored = new();
     private Material singleMaterial;
     private Material instancedMaterial;
@@ -225,7 +225,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 id = meshes.AtLevel(id, level);
             }
-            (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
+            // The ground's layers from the top down: the soil, the meadows and the pads cover the grass before it is shaded.
+            if (ground) groundBatches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
+            else batches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
     }
 
