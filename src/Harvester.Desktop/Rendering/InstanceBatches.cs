@@ -12,8 +12,9 @@ namespace Harvester.Desktop.Rendering;
 /// The arrays are sized to the scene's renderers and grow only when the scene does, so a steady frame
 /// allocates nothing.
 /// </summary>
-internal sealed unsafe class InstanceBatches
+internal sealed unsafe class InstanceBatches : IDisposable
 {
+    private readonly InstanceBuffer buffer = new();
     private Matrix4x4[] gathered = new Matrix4x4[64];
     private int[] meshOf = new int[64];
     private Matrix4x4[] sorted = new Matrix4x4[64];
@@ -77,20 +78,32 @@ internal sealed unsafe class InstanceBatches
         return sorted.AsSpan(starts[meshId], counts[meshId]);
     }
 
+    /// <summary>
+    /// Draws every group, nearest first: the instances go to the driver in one upload, each group draws its slice.
+    /// Meshes without a vertex array (never on a core profile) fall back to the native library's instanced draw.
+    /// </summary>
     /// <returns>Instances drawn.</returns>
     public int Draw(MeshLibrary meshes, Material material)
     {
+        if (count == 0) return 0;
         SortByMesh();
         var groups = NearestFirst();
+        // The native library's pending shapes go first: the groups are drawn past its batch.
+        Rlgl.DrawRenderBatchActive();
+        buffer.Upload(sorted.AsSpan(0, count));
         fixed (Matrix4x4* all = sorted)
         {
             foreach (int id in groups)
             {
-                Raylib.DrawMeshInstanced(meshes[id], material, all + starts[id], counts[id]);
+                var mesh = meshes[id];
+                if (mesh.VaoId != 0) buffer.Draw(mesh, material.Shader, starts[id], counts[id]);
+                else Raylib.DrawMeshInstanced(mesh, material, all + starts[id], counts[id]);
             }
         }
         return count;
     }
+
+    public void Dispose() => buffer.Dispose();
 
     private void SortByMesh()
     {

@@ -347,6 +347,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
         sky.Dispose();
+        batches.Dispose();
+        groundBatches.Dispose();
+        particles.Dispose();
         impostors.Dispose();
         multisample?.Dispose();
         lighting.Dispose();
