@@ -50,7 +50,7 @@ public sealed class HarvesterApp
     private int RunGame(LaunchOptions options, TextWriter error)
     {
         if (!TryResolveDataDirectory(options.DataDirectory, error, out string dataDirectory)) return ExitCodes.Failure;
-        if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError))
+        if (!DataDirectoryLocator.TryCreate(dataDirectory, out string createError, out string? createNote))
         {
             Say(error, createError);
             return ExitCodes.Failure;
@@ -66,6 +66,8 @@ public sealed class HarvesterApp
 
         using var log = LogFile.Open(dataDirectory, error);
         if (directoryLock.Problem is string lockProblem) log.Warning(lockProblem);
+        if (directoryLock.Note is string lockNote) log.Warning(lockNote + ".");
+        if (createNote is not null) log.Info(createNote);
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
         var crash = new CrashReport(dataDirectory, log);

@@ -1,3 +1,4 @@
+using Harvester.Platform.Files;
 using Raylib_cs;
 
 namespace Harvester.Desktop.Hosting;
@@ -5,7 +6,7 @@ namespace Harvester.Desktop.Hosting;
 /// <summary>Saves what has been drawn this frame as a PNG file; capture before the frame is shown.</summary>
 internal static unsafe class ScreenshotWriter
 {
-    public static bool TrySave(string path, out string error) => TryEncodeAndWrite(Capture(), path, out error);
+    public static bool TrySave(string path, out string error) => TryEncodeAndWrite(Capture(), path, out error, out _);
 
     /// <summary>The pixels drawn so far this frame, read back on the window's thread.</summary>
     public static Image Capture()
@@ -15,10 +16,12 @@ internal static unsafe class ScreenshotWriter
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Encodes a captured picture as PNG and writes it, then frees it; needs no window, so it may run on another thread.</summary>
-    public static bool TryEncodeAndWrite(Image image, string path, out string error)
+    /// <summary>Encodes a captured picture as PNG and writes it, then frees it; needs no window, so it may run on another thread.
+    /// <paramref name="note"/>: what stood at the file's names and was dealt with (a link, a folder), for the log.</summary>
+    public static bool TryEncodeAndWrite(Image image, string path, out string error, out string? note)
     {
         error = "";
+        note = null;
         byte[] png;
         try
         {
@@ -37,29 +40,23 @@ internal static unsafe class ScreenshotWriter
         {
             Raylib.UnloadImage(image);
         }
-        return TryWriteFile(Path.GetFullPath(path), png, out error);
+        return TryWriteFile(Path.GetFullPath(path), png, out error, out note);
     }
 
-    // Written beside the target and moved over it, so a reader never sees half a picture.
-    private static bool TryWriteFile(string path, byte[] bytes, out string error)
+    // Written beside the target and moved over it (never through a link), so a reader never sees half a picture.
+    private static bool TryWriteFile(string path, byte[] bytes, out string error, out string? note)
     {
         error = "";
-        string temporary = path + ".tmp";
+        note = null;
         try
         {
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            note = OwnFile.WriteWhole(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             error = $"cannot write the screenshot {path}: {e.Message}";
             return false;
         }

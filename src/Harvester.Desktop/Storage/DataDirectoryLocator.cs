@@ -82,21 +82,55 @@ public static class DataDirectoryLocator
         }
     }
 
-    /// <summary>Creates the directory (and its parents) if needed.</summary>
-    public static bool TryCreate(string directory, out string error)
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OthersBits = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>Creates the directory (and its parents) if needed, owner-only: it holds the uninstall token and the
+    /// device token, which are no other user's business.</summary>
+    public static bool TryCreate(string directory, out string error) => TryCreate(directory, out error, out _);
+
+    /// <summary>As <see cref="TryCreate(string, out string)"/>; an existing directory that others could read or enter
+    /// is made owner-only too, and <paramref name="note"/> says so for the log (null when nothing changed).</summary>
+    public static bool TryCreate(string directory, out string error, out string? note)
     {
         error = "";
+        note = null;
         try
         {
-            Directory.CreateDirectory(directory);
-            return true;
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(directory);
+                return true;
+            }
+            Directory.CreateDirectory(directory, OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             error = $"cannot create the data directory {directory}: {e.Message}";
             return false;
         }
+        note = MakeOwnerOnly(directory);
+        return true;
     }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string? MakeOwnerOnly(string directory)
+    {
+        try
+        {
+            var mode = File.GetUnixFileMode(directory);
+            if ((mode & OthersBits) == 0) return null;
+            File.SetUnixFileMode(directory, (mode & ~OthersBits) | OwnerOnly);
+            return $"The data directory {directory} could be read by other users (mode {Octal(mode)}); it is made owner-only (0700).";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data directory {directory} can be read by other users and could not be made owner-only: {e.Message}.";
+        }
+    }
+
+    private static string Octal(UnixFileMode mode) => "0" + Convert.ToString((int)mode & 0x1FF, 8);
 
     private static string? Absolute(string? path) =>
         string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path) ? null : path;

@@ -1,21 +1,29 @@
+using Harvester.Platform.Files;
+using Microsoft.Win32.SafeHandles;
+
 namespace Harvester.Desktop.Storage;
 
 /// <summary>
-/// One game per data directory. The game holds <see cref="FileName"/> open with an exclusive lock for
-/// its whole run; the operating system drops the lock when the process ends, however it ends, so a
-/// killed game never blocks the next launch. The file itself stays: removing it would let a late
-/// starter lock a file that a newcomer no longer sees.
+/// One game per data directory. On Unix the game holds an exclusive lock on the data directory itself, so
+/// deleting or replacing a file cannot undo it, and on <see cref="FileName"/> as well (opened never through a
+/// link), which is where older builds look. On Windows it holds <see cref="FileName"/> open without sharing.
+/// The operating system drops the locks when the process ends, however it ends, so a killed game never blocks
+/// the next launch. The file itself stays: removing it would let a late starter lock a file that a newcomer no
+/// longer sees.
 /// </summary>
 public sealed class DataDirectoryLock : IDisposable
 {
     public const string FileName = "harvester.lock";
 
+    private readonly SafeFileHandle? folder;
     private readonly FileStream? stream;
 
-    private DataDirectoryLock(FileStream? stream, string? problem)
+    private DataDirectoryLock(SafeFileHandle? folder, FileStream? stream, string? problem, string? note)
     {
+        this.folder = folder;
         this.stream = stream;
         Problem = problem;
+        Note = note;
     }
 
     /// <summary>
@@ -24,6 +32,9 @@ public sealed class DataDirectoryLock : IDisposable
     /// </summary>
     public string? Problem { get; }
 
+    /// <summary>What stood at the lock file's name and was dealt with (a link, a folder), for the log; null when nothing.</summary>
+    public string? Note { get; }
+
     /// <summary>
     /// Takes the lock. Returns null when another process (or another run in this one) holds it; otherwise
     /// the lock, which may carry a <see cref="Problem"/> when the lock file cannot be made.
@@ -31,20 +42,47 @@ public sealed class DataDirectoryLock : IDisposable
     public static DataDirectoryLock? TryAcquire(string dataDirectory)
     {
         string path = Path.Combine(dataDirectory, FileName);
+        if (OperatingSystem.IsWindows()) return TryAcquireByFile(path);
+
+        // The folder first: a second game stops here, before it makes or changes anything in it.
+        var onFolder = FileLocks.TryLockFolder(dataDirectory);
+        if (onFolder.HeldElsewhere) return null;
+        string? note = OwnFile.Reclaim(path);
+        var onFile = FileLocks.TryLockFile(path);
+        if (onFile.HeldElsewhere)
+        {
+            onFolder.Handle?.Dispose();
+            return null;
+        }
+        FileStream? stream = null;
+        if (onFile.Handle is { } handle)
+        {
+            stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 1);
+            WriteOwner(stream);
+        }
+        string? problem = onFolder.Handle is null && stream is null
+            ? $"cannot lock the data directory ({onFolder.Problem}) nor {path} ({onFile.Problem}); a second game on it would not be stopped."
+            : null;
+        if (problem is null && stream is null) note = (note is null ? "" : note + "; ") + $"{path} cannot be made ({onFile.Problem}); the lock on the data directory holds all the same";
+        return new DataDirectoryLock(onFolder.Handle, stream, problem, note);
+    }
+
+    private static DataDirectoryLock? TryAcquireByFile(string path)
+    {
         try
         {
-            // FileShare.None is an exclusive whole-file lock: flock on Unix, a sharing mode on Windows.
+            // FileShare.None is an exclusive whole-file lock: a sharing mode on Windows.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             WriteOwner(stream);
-            return new DataDirectoryLock(stream, null);
+            return new DataDirectoryLock(null, stream, null, null);
         }
-        catch (IOException e) when (IsHeldElsewhere(e))
+        catch (IOException e) when ((e.HResult & 0xFFFF) is 0x20 or 0x21) // a sharing or lock violation
         {
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataDirectoryLock(null, $"cannot lock the data directory with {path} ({e.Message}); a second game on it would not be stopped.");
+            return new DataDirectoryLock(null, null, $"cannot lock the data directory with {path} ({e.Message}); a second game on it would not be stopped.", null);
         }
     }
 
@@ -63,13 +101,9 @@ public sealed class DataDirectoryLock : IDisposable
         }
     }
 
-    // Windows reports a sharing or lock violation (0x20, 0x21); .NET on Unix reports a held flock with
-    // the raw EWOULDBLOCK (11 on Linux, 35 on the BSDs and macOS).
-    private static bool IsHeldElsewhere(IOException e)
+    public void Dispose()
     {
-        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 0x20 or 0x21;
-        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+        stream?.Dispose();
+        folder?.Dispose();
     }
-
-    public void Dispose() => stream?.Dispose();
 }

@@ -38,6 +38,15 @@ public sealed class LocalMarket : Component
     public float MenuCloseTimer;
     public float OnTriggerStayCooldown = 0.2f;
 
+    /// <summary>
+    /// How far (world units) the harvester's centre must be beyond the pad before the offer goes: about a
+    /// harvester's length clear of it, so rolling over the pad or stopping just past it leaves the offer up.
+    /// </summary>
+    public float LeaveMargin = 6f;
+
+    private Transform? harvester;
+    private Collider? pad;
+
     private static readonly WaitSeconds CooldownTime = new(1.5f);
     private int shownTimer = -1;
 
@@ -45,6 +54,19 @@ public sealed class LocalMarket : Component
     {
         RefreshCapacity();
         MenuPanel?.SetActive(false);
+        harvester = FindWithTag(Tags.Player)?.Transform;
+        pad = GetComponent<Collider>();
+    }
+
+    /// <summary>Whether the harvester is clearly away from the pad (or gone): its centre beyond the pad's edge by <see cref="LeaveMargin"/>.</summary>
+    private bool ClearlyLeft()
+    {
+        if (harvester is null || pad is null || !harvester.SceneObject.IsAlive) return true;
+        var bounds = pad.ComputeBounds();
+        var p = harvester.Position;
+        float dx = MathF.Max(0f, MathF.Max(bounds.Min.X - p.X, p.X - bounds.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(bounds.Min.Z - p.Z, p.Z - bounds.Max.Z));
+        return dx * dx + dz * dz > LeaveMargin * LeaveMargin;
     }
 
     public void RefreshCapacity() => Amount = Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1) * DefaultAmount;
@@ -73,21 +95,19 @@ public sealed class LocalMarket : Component
 
     protected override void TriggerLeft(Collider other)
     {
-        if (other.Tag != Tags.Player || MenuCloseTimer > 0f) return;
+        if (other.Tag != Tags.Player || MenuCloseTimer > 0f || !ClearlyLeft()) return;
         IsShopOn = false;
         MenuManager?.ContinueToGame(1, false);
     }
 
     protected override void Frame()
     {
-        if (MenuCloseTimer > 0f)
+        if (MenuCloseTimer > 0f) MenuCloseTimer -= Engine.Time.DeltaTime;
+        // The offer stays until the harvester is clearly away, not merely past the pad's edge.
+        if (MenuCloseTimer <= 0f && IsShopOn && ClearlyLeft())
         {
-            MenuCloseTimer -= Engine.Time.DeltaTime;
-            if (MenuCloseTimer <= 0f && IsShopOn)
-            {
-                IsShopOn = false;
-                MenuManager?.ContinueToGame(1, false);
-            }
+            IsShopOn = false;
+            MenuManager?.ContinueToGame(1, false);
         }
         if (!ShopPermanentOpen) return;
 

@@ -68,7 +68,9 @@ public sealed class AppendFile : IDisposable
         if (stream is null) return failing is null;
         try
         {
-            stream.Flush(toDisk);
+            stream.Flush(flushToDisk: false);
+            // The system's own flush: the runtime's passes over some of its failures.
+            if (toDisk) Files.OsFileFlush.Instance.Flush(stream.SafeFileHandle, Path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -94,7 +96,9 @@ public sealed class AppendFile : IDisposable
         if (stream is not null) return true;
         try
         {
-            stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            // Never through a link: the lines would land in a file outside the data directory.
+            stream = Files.OwnFile.OpenForWriting(Path, out string? found);
+            if (found is not null) report(found + ".", true);
             length = stream.Seek(0, SeekOrigin.End);
             if (length >= capBytes) RotateIfFull(1);
             else EndTornLine();

@@ -69,6 +69,8 @@ internal sealed class InstallKeyFile
     {
         if (!readOnly)
         {
+            MakeOwnerOnly(FilePath);
+            MakeOwnerOnly(BackupPath);
             if (File.Exists(TempPath)) StoreFile.TryDelete(TempPath); // interrupted save: never used
             if (File.Exists(BackupPath + ".tmp")) StoreFile.TryDelete(BackupPath + ".tmp");
         }
@@ -169,9 +171,7 @@ internal sealed class InstallKeyFile
     {
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
-            disk.WriteDurably(temp, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), OwnerOnly);
-            disk.Move(temp, path, overwrite: replace);
+            disk.Replace(path, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), log, OwnerOnly, overwrite: replace);
             FailureReason = null;
             int failed = failures.Succeeded();
             if (failed > 0) log.Info($"{storeName}: saved {path} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
@@ -187,6 +187,26 @@ internal sealed class InstallKeyFile
                     "the protected values stay in memory and the save is tried again later.");
             }
             return false;
+        }
+    }
+
+    /// <summary>A key file others can read (copied in, or made by hand) is put back to owner-only, with one line. A link
+    /// is left alone: its target is not ours to change.</summary>
+    private void MakeOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null) return;
+            var mode = info.UnixFileMode;
+            if ((mode & ~OwnerOnly & (UnixFileMode)0x1FF) == 0) return;
+            File.SetUnixFileMode(path, OwnerOnly);
+            log.Info($"{storeName}: {path} could be read by other users (mode 0{Convert.ToString((int)mode & 0x1FF, 8)}); it is made owner-only (0600).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{storeName}: {path} can be read by other users and could not be made owner-only ({e.Message}).");
         }
     }
 }

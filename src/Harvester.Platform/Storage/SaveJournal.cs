@@ -162,9 +162,7 @@ internal sealed class SaveJournal
 
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
-            disk.WriteDurably(TempPath, buffer.WrittenSpan);
-            disk.Move(TempPath, FilePath, overwrite: true);
+            disk.Replace(FilePath, buffer.WrittenSpan, log);
             FailureReason = null;
             int failed = failures.Succeeded();
             if (failed > 0) log.Info($"Saves: wrote {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");

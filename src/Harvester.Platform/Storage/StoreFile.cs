@@ -105,30 +105,7 @@ internal sealed class StoreFile
         if (ReadOnly) throw new InvalidOperationException($"{storeName} was opened read-only.");
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
-            disk.WriteDurably(TempPath, content);
-
-            if (File.Exists(FilePath))
-            {
-                if (fileKnownGood)
-                {
-                    disk.Copy(FilePath, BackupPath);
-                }
-                else
-                {
-                    // A file we neither read without fault nor wrote (it could not be set aside at load, or it
-                    // appeared since): never copy it over the good backup, and try once more to keep it.
-                    string whereItWent = SetAside(FilePath);
-                    if (!warnedUnknownFile)
-                    {
-                        warnedUnknownFile = true;
-                        log.Warning($"{storeName}: {FilePath} was neither read without fault at load nor written by this run; {whereItWent} before saving over it.");
-                    }
-                }
-            }
-
-            disk.Move(TempPath, FilePath, overwrite: true);
-            fileKnownGood = true;
+            disk.Replace(FilePath, content, log, beforeRename: KeepBackup, afterRename: () => fileKnownGood = true);
             FailureReason = null;
             int failed = failures.Succeeded();
             if (failed > 0) log.Info($"{storeName}: saved {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
@@ -147,14 +124,34 @@ internal sealed class StoreFile
         }
     }
 
+    /// <summary>Once the new content is down: the current file becomes the backup, unless it is not known to be ours.</summary>
+    private void KeepBackup()
+    {
+        if (!File.Exists(FilePath)) return;
+        if (fileKnownGood)
+        {
+            disk.CopyDurably(FilePath, BackupPath, log);
+            return;
+        }
+        // A file we neither read without fault nor wrote (it could not be set aside at load, or it
+        // appeared since): never copy it over the good backup, and try once more to keep it.
+        string whereItWent = SetAside(FilePath);
+        if (!warnedUnknownFile)
+        {
+            warnedUnknownFile = true;
+            log.Warning($"{storeName}: {FilePath} was neither read without fault at load nor written by this run; {whereItWent} before saving over it.");
+        }
+    }
+
     /// <summary>Reads and parses the backup copy alone (null when missing or unreadable); logs nothing.</summary>
     internal T? LoadBackup<T>(Parser<T> parse) where T : class =>
         TryReadAndParse(BackupPath, parse, out T? value, out _, out _) ? value : null;
 
     private void RemoveLeftoverTemp()
     {
-        if (!File.Exists(TempPath)) return;
         if (ReadOnly) return; // ignored: it is never read
+        if (File.Exists(BackupPath + ".tmp")) TryDelete(BackupPath + ".tmp"); // a backup copy never finished: the backup stands
+        if (!File.Exists(TempPath)) return;
         if (TryDelete(TempPath))
         {
             log.Info($"{storeName}: removed {TempPath}, left over from an interrupted save; using {Path.GetFileName(FilePath)} as last saved.");
@@ -209,24 +206,10 @@ internal sealed class StoreFile
     /// <summary>Moves an unreadable file aside under a timestamped name; returns what happened, for the log line.</summary>
     internal string SetAside(string path) => SetAside(path, ReadOnly);
 
-    /// <summary>Moves <paramref name="path"/> to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (a "-2", "-3"... suffix if
-    /// taken); returns what happened, for the log line. Does nothing when read-only.</summary>
-    internal static string SetAside(string path, bool readOnly)
-    {
-        if (readOnly) return "left in place (opened read-only)";
-        try
-        {
-            string stem = path + ".corrupt-" + StorageText.Timestamp(DateTime.UtcNow);
-            string target = stem;
-            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{stem}-{n}";
-            File.Move(path, target, overwrite: false);
-            return $"moved it to {target}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not move it aside ({e.Message}), left in place";
-        }
-    }
+    /// <summary>Moves <paramref name="path"/> (a file or a folder) to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (a "-2",
+    /// "-3"... suffix if taken); returns what happened, for the log line. Does nothing when read-only.</summary>
+    internal static string SetAside(string path, bool readOnly) =>
+        readOnly ? "left in place (opened read-only)" : Files.OwnFile.SetAside(path);
 
     internal static bool TryDelete(string path)
     {

@@ -214,23 +214,26 @@ public class LocalAdServiceTests
         Assert.True(File.Exists(Path.Combine(temp.Path, AdRevenueLedger.FileName + ".bad")));
     }
 
-    [NeedsFullDiskFact]
+    [Fact]
     public void A_lifetime_revenue_the_disk_refuses_is_kept_logged_once_and_written_with_the_next_impression()
     {
         using var temp = new TemporaryDirectory();
-        using var disk = new FullDisk();
         var log = new Harvester.Platform.Diagnostics.MemoryLog();
-        string temporary = Path.Combine(temp.Path, AdRevenueLedger.FileName + ".tmp");
-        var ledger = new AdRevenueLedger(temp.Path, log);
-        disk.Fill(temporary);
+        string folder = temp.File("data");
+        Directory.CreateDirectory(folder);
+        var ledger = new AdRevenueLedger(folder, log);
+        // The folder turned into a file: every write is refused, as on a disk that takes nothing.
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "");
 
         for (int i = 0; i < 5; i++) ledger.Add(0.01);
         Assert.Single(log.Lines, l => l.Level == "error" && l.Message.StartsWith("ad-revenue.txt could not be written"));
 
-        File.Delete(temporary);
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
         ledger.Add(0.01);
 
-        Assert.Equal(0.06, new AdRevenueLedger(temp.Path, log).LifetimeRevenue);
+        Assert.Equal(0.06, new AdRevenueLedger(folder, log).LifetimeRevenue);
         Assert.Contains(log.Lines, l => l.Message == "ad-revenue.txt is written again.");
     }
 

@@ -5,7 +5,8 @@ namespace Harvester.Desktop.Services.Storage;
 
 /// <summary>
 /// One small text file of a service's own state in the data directory. A write never leaves a torn file:
-/// it goes to a temporary file that is flushed to the disk and then renamed over the old one. A file whose
+/// it goes to a temporary file that is flushed to the disk and then renamed over the old one, never through a
+/// link. A file whose
 /// content is not valid is set aside under a ".bad" name with a log line, never silently dropped.
 /// </summary>
 public sealed class StateFile(string directory, string fileName, ILog log)
@@ -39,15 +40,9 @@ public sealed class StateFile(string directory, string fileName, ILog log)
     /// </summary>
     public bool Write(string text)
     {
-        string temporary = Path + ".tmp";
         try
         {
-            using (var s = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                s.Write(Encoding.UTF8.GetBytes(text));
-                s.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, Path, overwrite: true);
+            if (Harvester.Platform.Files.OwnFile.WriteWhole(Path, Encoding.UTF8.GetBytes(text)) is string found) log.Warning(found + ".");
             if (failing) log.Info($"{fileName} is written again.");
             failing = false;
             return true;
