@@ -75,6 +75,7 @@ internal static class HudBuilder
         menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuManager.ShopScreen]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
         if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
