@@ -75,6 +75,7 @@ internal static class HudBuilder
         menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuManager.ShopScreen]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
         if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
@@ -204,6 +205,16 @@ internal static class HudBuilder
         var icon = Node(engine, frame, "Bin Icon");
         Place(icon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
         Image(icon, StorageBuilder.BinColor).Icon = "bin";
+        icon.AddComponent<Animator>().AddTriggerClip(Feel.Cues.HopClip());
+
+        // Left of the bar, clear of the crop counters: said when the bin fills, gone when it empties.
+        var note = Node(engine, frame, BinCapacityBar.FullNoteName, active: false);
+        Place(note, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(290f, 36f), new Vector2(1f, 0.5f));
+        Image(note, Color.FromBytes(200, 50, 45).WithAlpha(0.92f));
+        var noteText = Node(engine, note, "Text");
+        noteText.GetComponent<RectTransform>()!.Stretch(4f);
+        Label(noteText, BinCapacityBar.FullText, 20f);
+        note.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.2f));
 
         var bar = Node(engine, frame, "Fill");
         Place(bar, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(274f, 24f), new Vector2(0f, 0.5f));
@@ -219,6 +230,7 @@ internal static class HudBuilder
         handler.FillImage = fill;
         handler.FillText = text;
         handler.PowerUps = powerUps;
+        handler.FullNote = note;
         var pop = frame.AddComponent<Animator>();
         pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
         return pop;
@@ -231,6 +243,7 @@ internal static class HudBuilder
         var cues = o.AddComponent<Feel.FeedbackCues>();
         cues.AudioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
         cues.BinPop = binPop;
+        cues.BinIconHop = binPop.SceneObject.Transform.FindDescendant("Bin Icon")?.SceneObject.GetComponent<Animator>();
         return cues;
     }
 
