@@ -39,6 +39,9 @@ trap cleanup EXIT
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
 play=(--headless --autoplay --ads unavailable --network online)
+# Every second round of the fault cases, the killed runs watch videos at seeded moments: rewards, ad revenue and
+# view counts are saved too, and the kill may come while a video is on screen.
+play_videos=(--headless --autoplay --autoplay-videos --ads available --network online)
 
 "$bin" --data-dir "$work/base" "${play[@]}" --levels 2 --seed 1 >"$work/base.out" 2>&1 \
   || { echo "killtest: could not make the starting save:" >&2; tail -5 "$work/base.out" >&2; exit 1; }
@@ -223,7 +226,8 @@ for ((i = 1; i <= runs; i++)); do
   read -r fault_name fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
   rm -rf "$work/run" "$work/trace.jsonl" "$made"
   cp -a "$work/base" "$work/run"
-  "$bin" --data-dir "$work/run" "${play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
+  if (((i - 1) / ${#faults[@]} % 2 == 1)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
+  "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
   # Anywhere from start-up to a few levels in: 0.15 to 3.15 s.
   sleep "$(printf '%d.%03d' $((RANDOM % 3)) $((RANDOM % 1000)))" 2>/dev/null || true
