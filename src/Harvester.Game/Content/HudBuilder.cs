@@ -143,22 +143,25 @@ internal static class HudBuilder
         notice.Banner = banner;
     }
 
+    /// <summary>Clear of the crop counters on the left and the offers on the right, which stay in reach under it.</summary>
+    private const float CrashNoticeWidth = 860f;
+
     /// <summary>Below the save notice, over every screen: shown once after a launch that closed on an error.</summary>
     private static void BuildCrashNotice(Engine engine, SceneObject ui)
     {
         var holder = Stretched(engine, ui, "Crash Notice");
         var notice = holder.AddComponent<CrashNotice>();
         var banner = Node(engine, holder, "Banner", active: false);
-        Place(banner, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1180f, 124f), new Vector2(0.5f, 0.5f));
+        Place(banner, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(CrashNoticeWidth, 124f), new Vector2(0.5f, 0.5f));
         Image(banner, Color.FromBytes(40, 60, 90).WithAlpha(0.94f));
         var title = Node(engine, banner, "Title");
-        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 40f), new Vector2(0.5f, 1f));
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(CrashNoticeWidth - 20f, 40f), new Vector2(0.5f, 1f));
         Label(title, CrashNotice.Title, 30f);
         var line = Node(engine, banner, "Line");
-        Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(1160f, 30f), new Vector2(0.5f, 0f));
+        Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(CrashNoticeWidth - 20f, 30f), new Vector2(0.5f, 0f));
         Label(line, CrashNotice.ReportLine, 21f);
         var where = Node(engine, banner, "Where");
-        Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 34f), new Vector2(0.5f, 0f));
+        Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(CrashNoticeWidth - 20f, 34f), new Vector2(0.5f, 0f));
         notice.WhereText = Label(where, "", 22f, color: Color.FromBytes(255, 215, 70));
         notice.Banner = banner;
     }

@@ -53,6 +53,10 @@ public static class ScreenStates
         new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
+        new("crash-notice", 1, Do(_ => { }), "the banner after a launch that closed on an error")
+        {
+            Prepare = e => e.SetExtension(new LastRunCrash("/home/a-player-with-a-long-name/.local/share/harvester/crash-2026-12-31T21-30-05Z.txt")),
+        },
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
         new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
         new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
