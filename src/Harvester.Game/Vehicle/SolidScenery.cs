@@ -101,6 +101,89 @@ public sealed class SolidScenery
         return new Vector3(v.X, velocity.Y, v.Y);
     }
 
+    /// <summary>How far ahead a way is looked along for pieces in it: far enough to turn in good time.</summary>
+    public const float LookAhead = 14f;
+
+    /// <summary>
+    /// Whether a piece stands in the straight way from <paramref name="from"/> toward <paramref name="to"/> for a
+    /// body of <paramref name="radius"/>, within <see cref="LookAhead"/>; <paramref name="via"/> is then a point
+    /// to drive to first: beside a round piece on the side the way already leans to, or past the nearer end of a
+    /// long one.
+    /// </summary>
+    public bool Detour(Vector2 from, Vector2 to, float radius, out Vector2 via)
+    {
+        via = to;
+        var d = to - from;
+        float length = d.Length();
+        if (pieces.Count == 0 || length < 1e-3f) return false;
+        var dir = d / length;
+        var end = from + dir * MathF.Min(length, LookAhead);
+        var min = Vector2.Min(from, end) - new Vector2(radius);
+        var max = Vector2.Max(from, end) + new Vector2(radius);
+        int best = -1;
+        float bestAlong = float.PositiveInfinity;
+        seen.Clear();
+        for (int x = Cell(min.X); x <= Cell(max.X); x++)
+        for (int z = Cell(min.Y); z <= Cell(max.Y); z++)
+        {
+            if (!cells.TryGetValue((x, z), out var list)) continue;
+            foreach (int i in list)
+            {
+                if (!seen.Add(i)) continue;
+                var piece = pieces[i];
+                // Alongside a piece already (a lane beside the fence) the body slides on it: no way round is needed.
+                if (Vector2.Distance(from, Nearest(piece, from)) < radius + piece.Radius + 0.5f) continue;
+                var (near, onWay) = Closest(piece, from, end);
+                if (Vector2.Distance(near, onWay) >= radius + piece.Radius) continue;
+                float along = Vector2.Dot(onWay - from, dir);
+                // A piece the body already touches behind it is not in the way ahead.
+                if (along < 0.1f || along >= bestAlong) continue;
+                bestAlong = along;
+                best = i;
+            }
+        }
+        if (best < 0) return false;
+        var p = pieces[best];
+        float clear = radius + p.Radius + 1f;
+        var side = new Vector2(-dir.Y, dir.X);
+        if (p.From == p.To)
+        {
+            // Pass on the side of the way the piece is not.
+            float lean = Cross(dir, p.From - from);
+            via = p.From + side * (lean > 0f ? -clear : clear);
+            return true;
+        }
+        // Round the end that makes the shorter way.
+        var a = p.From + Vector2.Normalize(p.From - p.To) * clear;
+        var b = p.To + Vector2.Normalize(p.To - p.From) * clear;
+        via = Vector2.Distance(from, a) + Vector2.Distance(a, to) <= Vector2.Distance(from, b) + Vector2.Distance(b, to) ? a : b;
+        return true;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The closest points of a piece's middle line and a segment: on the piece, and on the segment.</summary>
+    private static (Vector2 OnPiece, Vector2 OnSegment) Closest(Piece piece, Vector2 a, Vector2 b)
+    {
+        // Sampled: pieces are short beside the look-ahead, and a few points along the way find the nearest well enough.
+        Vector2 bestPiece = piece.From, bestWay = a;
+        float bestDistance = float.PositiveInfinity;
+        const int steps = 16;
+        for (int k = 0; k <= steps; k++)
+        {
+            var w = Vector2.Lerp(a, b, k / (float)steps);
+            var n = Nearest(piece, w);
+            float dist = Vector2.DistanceSquared(w, n);
+            if (dist < bestDistance)
+            {
+                bestDistance = dist;
+                bestPiece = n;
+                bestWay = w;
+            }
+        }
+        return (bestPiece, bestWay);
+    }
+
     /// <summary>Whether a circle at <paramref name="centre"/> touches any piece (for placing things and for tests).</summary>
     public bool Touches(Vector2 centre, float radius)
     {
