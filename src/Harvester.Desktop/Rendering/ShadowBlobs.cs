@@ -159,7 +159,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
             Raylib.BeginBlendMode(BlendMode.Custom);
         }
         Rlgl.DrawRenderBatchActive();
-        buffer.Upload(instances.AsSpan(0, count));
+        buffer.Upload(instances.AsSpan(0, count), instances.Length);
         buffer.Draw(disc, shader, 0, count);
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
