@@ -39,8 +39,8 @@ trap cleanup EXIT
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
 play=(--headless --autoplay --ads unavailable --network online)
-# Every fourth killed run watches videos at seeded moments: rewards, ad revenue and view counts are saved too,
-# and the kill may come while a video is on screen.
+# Every second round of the fault cases, the killed runs watch videos at seeded moments: rewards, ad revenue and
+# view counts are saved too, and the kill may come while a video is on screen.
 play_videos=(--headless --autoplay --autoplay-videos --ads available --network online)
 
 "$bin" --data-dir "$work/base" "${play[@]}" --levels 2 --seed 1 >"$work/base.out" 2>&1 \
@@ -222,7 +222,7 @@ for ((i = 1; i <= runs; i++)); do
   read -r fault_name fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
   rm -rf "$work/run" "$work/trace.jsonl" "$work/foreign-journal"
   cp -a "$work/base" "$work/run"
-  if ((i % 4 == 0)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
+  if (((i - 1) / ${#faults[@]} % 2 == 1)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
   "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
   # Anywhere from start-up to a few levels in: 0.15 to 3.15 s.

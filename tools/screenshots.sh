@@ -43,6 +43,7 @@ shots=(
   "video-closed-early:90:video-closed-early"
   "video:200:video"
   "offline:150:play:--network offline"
+  "crash-notice:60:crash-notice"
   "level10:90:level10"
   "level20:90:level20"
   "level30:90:level30"

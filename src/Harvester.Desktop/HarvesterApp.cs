@@ -93,7 +93,7 @@ public sealed class HarvesterApp
             Engine Create()
             {
                 var created = EngineFactory.Create(options, dataDirectory, log, environment);
-                if (lastCrash is not null) created.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
+                if (lastCrash is not null) created.SetExtension(new Game.Flow.LastRunCrash(CrashReport.ForScreen(lastCrash)));
                 return created;
             }
             if (options.Headless)

@@ -273,6 +273,7 @@ public sealed class WindowHost
     private void ApplyDisplay(GraphicsChoices choices)
     {
         EnterMode(choices.Mode, choices.Resolution);
+        if (choices.Mode == DisplayMode.Windowed) KeepOnScreen();
         log.Info($"Display: {GraphicsPage.ValueText(GraphicsSetting.Mode, choices)} at {choices.Resolution}.");
     }
 
@@ -296,6 +297,18 @@ public sealed class WindowHost
             else if (mode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
         }
         placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = IsFullscreen };
+        graphics!.Follow(placement);
+    }
+
+    /// <summary>A window made larger where it stands may reach past its monitor's edge: it is moved (or shrunk) to lie on it.</summary>
+    private void KeepOnScreen()
+    {
+        var at = Raylib.GetWindowPosition();
+        var now = placement with { X = (int)at.X, Y = (int)at.Y };
+        if (WindowFitting.Fit(now, Monitors(), Raylib.GetCurrentMonitor()) is not { } fit || fit.Placement == now) return;
+        if (fit.Shrunk) Raylib.SetWindowSize(fit.Placement.Width, fit.Placement.Height);
+        Raylib.SetWindowPosition(fit.Placement.X!.Value, fit.Placement.Y!.Value);
+        placement = fit.Placement;
         graphics!.Follow(placement);
     }
 

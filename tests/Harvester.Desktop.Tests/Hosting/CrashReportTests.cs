@@ -131,6 +131,16 @@ public class CrashReportTests
         Assert.Contains(log.Lines, l => l.Level == "warn");
     }
 
+    [Theory]
+    [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann", "~/.local/share/harvester/crash-x.txt")]
+    [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann/", "~/.local/share/harvester/crash-x.txt")]
+    [InlineData("/home/annabel/data/crash-x.txt", "/home/ann", "/home/annabel/data/crash-x.txt")] // another folder that starts alike
+    [InlineData("/tmp/data/crash-x.txt", "/", "/tmp/data/crash-x.txt")]
+    public void The_screen_writes_the_home_folder_as_a_tilde(string path, string home, string shown)
+    {
+        Assert.Equal(shown, CrashReport.ForScreen(path, home));
+    }
+
     private static (int Code, string StandardError) RunExecutable(params string[] args)
     {
         string assembly = Path.Combine(AppContext.BaseDirectory, "harvester.dll");
