@@ -10,7 +10,9 @@
 #     without its price nor paid for and missing, and no saved coin earned before that moment is lost;
 #   - no level, upgrade or counter went below the starting save;
 #   - the next launch plays a level to its end and exits 0 without an error in its log.
-# Needs the .NET SDK and jq. Uses a temporary folder, removed at the end.
+# Runs also carry the fault cases of the table below, one after the other: what is planted before the run, and
+# what must hold after it on top of the checks above.
+# Needs the .NET SDK, jq and a C compiler (for the failing flush). Uses a temporary folder, removed at the end.
 set -euo pipefail
 
 runs="${1:-20}"
@@ -19,6 +21,7 @@ if ! [[ "$runs" =~ ^[1-9][0-9]*$ ]]; then
   exit 2
 fi
 command -v jq >/dev/null 2>&1 || { echo "killtest: needs jq" >&2; exit 2; }
+command -v cc >/dev/null 2>&1 || { echo "killtest: needs a C compiler (cc) for the failing-flush runs" >&2; exit 2; }
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dotnet build "$root/src/Harvester.Desktop/Harvester.Desktop.csproj" -c Release -warnaserror -nologo -v quiet >/dev/null
@@ -33,6 +36,75 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
+
+# A flush that fails: an fsync (and fdatasync) that returns EIO while the file named by KILLTEST_FSYNC_FAILS exists.
+cat >"$work/fsync-fails.c" <<'C'
+#define _GNU_SOURCE
+#include <dlfcn.h>
+#include <errno.h>
+#include <stdlib.h>
+#include <unistd.h>
+static int failing(void) { const char *f = getenv("KILLTEST_FSYNC_FAILS"); return f && access(f, F_OK) == 0; }
+int fsync(int fd) { if (failing()) { errno = EIO; return -1; } return ((int (*)(int))dlsym(RTLD_NEXT, "fsync"))(fd); }
+int fdatasync(int fd) { if (failing()) { errno = EIO; return -1; } return ((int (*)(int))dlsym(RTLD_NEXT, "fdatasync"))(fd); }
+C
+cc -shared -fPIC -O2 -o "$work/fsync-fails.so" "$work/fsync-fails.c" -ldl
+
+# The fault cases: run i takes row (i - 1) mod rows. A row is "KIND NAME" (NAME "-" when the kind needs none);
+# plant_fault and check_fault below have one branch per kind. Add a row to add a case.
+faults=(
+  "none -"
+  "link harvester.lock"
+  "link harvester.log"
+  "link events.jsonl"
+  "link prefs.json.bak"
+  "link protected.json.bak"
+  "link install.key.bak"
+  "folder save.journal"
+  "folder install.key.bak"
+  "folder protected.json.bak"
+  "flush -"
+)
+
+# plant_fault KIND NAME: changes the copied save in $work/run before the killed run starts.
+plant_fault() {
+  local run="$work/run"
+  case "$1" in
+    none) ;;
+    link) # a link to a file outside the data directory: never written through
+      printf 'not the game\x27s\n' >"$work/outside"
+      rm -rf "${run:?}/$2"; ln -s "$work/outside" "$run/$2" ;;
+    folder) # a folder in a file's place: set aside, and saving goes on
+      rm -rf "${run:?}/$2"; mkdir "$run/$2"; echo kept >"$run/$2/inside" ;;
+    flush) # every flush fails until the flag goes, partway through the run
+      touch "$work/fsync-fails" ;;
+    *) echo "killtest: no such fault kind $1" >&2; exit 2 ;;
+  esac
+}
+
+# check_fault KIND NAME: after the checks of the killed run and its next launch; 0 when it holds, else prints why.
+check_fault() {
+  local run="$work/run"
+  case "$1" in
+    none) ;;
+    link)
+      if [ "$(cat "$work/outside")" != "not the game's" ]; then echo "$2 was written through its link"; return 1; fi
+      if [ -L "$run/$2" ]; then echo "$2 is still a link after the next launch"; return 1; fi ;;
+    folder)
+      local aside
+      for aside in "$run/$2".corrupt-*; do
+        [ -e "$aside" ] || continue
+        if [ "$(cat "$aside/inside" 2>/dev/null)" != kept ]; then echo "the folder $2 was not set aside whole"; return 1; fi
+      done ;;
+    flush)
+      # The killed run said so, once per file, instead of counting the saves as done.
+      if ! grep -q 'flushed to the disk' "$run/harvester.log"; then echo "no line said that the flush failed"; return 1; fi
+      local repeated
+      repeated="$(grep 'flushed to the disk' "$run/harvester.log" | cut -d' ' -f2- | sort | uniq -d | head -1)"
+      if [ -n "$repeated" ]; then echo "a failed flush was told more than once: $repeated"; return 1; fi ;;
+  esac
+  return 0
+}
 
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
@@ -56,7 +128,10 @@ check() {
   if grep -q '\[warn\]\|\[error\]' "$work/dump.err"; then echo "save dump warned: $(head -c 300 "$work/dump.err")"; return 1; fi
   jq -S -c . "$work/dump.raw" >"$work/dump.json"
   if jq -e 'has("protectedUnreadable")' "$work/dump.json" >/dev/null; then echo "unreadable protected entries"; return 1; fi
-  if compgen -G "$run/*.corrupt-*" >/dev/null; then echo "a file was set aside: $(cd "$run" && ls ./*.corrupt-*)"; return 1; fi
+  # Only the planted folder may have been set aside.
+  local aside
+  aside="$(cd "$run" && ls -d ./*.corrupt-* 2>/dev/null | grep -v "^\./${fault_name//./\\.}\.corrupt-" || true)"
+  if [ -n "$aside" ]; then echo "a file was set aside: $aside"; return 1; fi
 
   # The moment on disk: the last or the one-before-last traced (the starting save counts as traced first).
   { cat "$work/base.json"; [ -s "$work/trace.jsonl" ] && jq -S -c . "$work/trace.jsonl"; } 2>/dev/null | tail -n 2 >"$work/allowed.json" || true
@@ -90,16 +165,26 @@ check() {
   if ! "$bin" save dump --data-dir "$run" 2>/dev/null | jq -e --argjson n "$advances" '(.protected.CumulativeLevel // 0) > $n' >/dev/null; then
     echo "the next launch did not finish a level"; return 1
   fi
-  return 0
+  check_fault "$fault_kind" "$fault_name"
 }
 
 survived=0
 for ((i = 1; i <= runs; i++)); do
-  rm -rf "$work/run" "$work/trace.jsonl"
+  rm -rf "$work/run" "$work/trace.jsonl" "$work/fsync-fails"
   cp -a "$work/base" "$work/run"
-  "$bin" --data-dir "$work/run" "${play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
+  read -r fault_kind fault_name <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
+  plant_fault "$fault_kind" "$fault_name"
+  preload=()
+  [ "$fault_kind" = flush ] && preload=(env LD_PRELOAD="$work/fsync-fails.so" KILLTEST_FSYNC_FAILS="$work/fsync-fails")
+  "${preload[@]}" "$bin" --data-dir "$work/run" "${play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
-  # Anywhere from start-up to a few levels in: 0.15 to 3.15 s.
+  if [ "$fault_kind" = flush ]; then
+    # 1 to 2 s of failing flushes, then the disk works again and the retried saves land before the kill.
+    sleep "1.$(printf '%03d' $((RANDOM % 1000)))"
+    rm -f "$work/fsync-fails"
+    sleep "0.$(printf '%03d' $((800 + RANDOM % 200)))"
+  fi
+  # Anywhere from start-up to a few levels in: 0.15 to 3.15 s (after the failing flushes, for those runs).
   sleep "$(printf '%d.%03d' $((RANDOM % 3)) $((RANDOM % 1000)))" 2>/dev/null || true
   sleep 0.15
   kill -KILL "$game_pid" 2>/dev/null || true
@@ -108,7 +193,7 @@ for ((i = 1; i <= runs; i++)); do
   if reason="$(check "$i")"; then
     survived=$((survived + 1))
   else
-    echo "run $i: $reason" >&2
+    echo "run $i ($fault_kind $fault_name): $reason" >&2
   fi
 done
 
