@@ -20,6 +20,8 @@ switch (which)
         return FreshStartBench.Run();
     case "window":
         return Harvester.Bench.Window.WindowBench.Run(rest);
+    case "startup":
+        return Harvester.Bench.Startup.StartupBench.Run(rest);
     case "level-save":
         return Harvester.Bench.Window.LevelSave.Run(rest);
     case "window-bytes":
@@ -28,6 +30,6 @@ switch (which)
         return PhysicsStepBenchmark.Run(rest) | SteadyFrameBench.Run(1) | SteadyFrameBench.Run(40) | FieldStepBench.Run()
             | LevelFrameBench.Run([]) | FreshStartBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, level-save, window-bytes, all");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: physics, frame, field, levels, start, window, startup, level-save, window-bytes, all");
         return 2;
 }

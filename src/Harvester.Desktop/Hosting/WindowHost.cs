@@ -142,6 +142,8 @@ public sealed class WindowHost
     {
         lastFocused = Raylib.IsWindowFocused();
         long frameLimit = options.Frames ?? long.MaxValue;
+        // The frame times handed to the game, as a headless run counts its frames: a suspended window adds nothing.
+        double simulated = 0, simulatedLimit = options.MaxSimSeconds ?? double.PositiveInfinity;
         double previous = frameClock.Seconds;
 
         while (true)
@@ -185,7 +187,9 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             engine.RunFrame(dt, drawFrame);
             FramesRun++;
-            bool lastFrame = FramesRun >= frameLimit;
+            simulated += dt;
+            bool lastFrame = FramesRun >= frameLimit || simulated >= simulatedLimit - 1e-9;
+            if (lastFrame) log.Info($"Window run ended after {FramesRun} frames ({simulated:0.###} simulated seconds).");
             if ((shortcuts & ShortcutActions.Screenshot) != 0) SaveShortcutScreenshot();
             string? screenshotError = lastFrame && options.ScreenshotPath is string path ? SaveScreenshot(path) : null;
             Raylib.EndDrawing();

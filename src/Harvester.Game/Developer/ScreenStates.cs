@@ -54,6 +54,8 @@ public static class ScreenStates
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
         new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
         new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
+        new("map-twelve", 13, Do(e => Menus(e)?.MapMenu()), "the level map after twelve levels, with their stars, in level 13") { Prepare = TwelveDone },
+        new("poor-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with a few coins") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
         new("level10", 10, Do(_ => { }), "level 10 in play"),
         new("level20", 20, Do(_ => { }), "level 20 in play"),
         new("level30", 30, Do(_ => { }), "level 30 in play"),
@@ -128,6 +130,14 @@ public static class ScreenStates
     }
 
     /// <summary>The largest values saved progress may hold: the widest numbers every label must show.</summary>
+    /// <summary>Twelve levels finished, most with all three stars, and level 13 left once at its first star.</summary>
+    private static void TwelveDone(Engine e)
+    {
+        e.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, 12);
+        e.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, 13);
+        e.Prefs.SetString(SavedKeys.LevelStars, "3333333333331");
+    }
+
     private static void MakeRich(Engine e)
     {
         foreach (var range in SavedRanges.Ints(BuildIndex.LevelCount))

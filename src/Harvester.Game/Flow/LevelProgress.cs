@@ -1,4 +1,5 @@
 using Harvester.Game.Harvest;
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -58,5 +59,7 @@ public sealed class LevelProgress : Component
     private void Star(int i)
     {
         if (i < StarImages.Length) StarImages[i]?.SetActive(true);
+        // The map shows each level's best: kept the moment a star is reached, so leaving early keeps it too.
+        LevelStars.Record(Engine.Prefs, BuildIndex.LevelOf(Engine.ActiveSceneIndex), i + 1, BuildIndex.LevelCount);
     }
 }

@@ -74,6 +74,7 @@ public sealed class LevelMapScroller : Component
         float start = completed ? (level == 40 ? 0f : level * Step) : (level - 1) * Step;
         if (Scrollbar is not null) Scrollbar.Value = start;
         ScrollPosition = start;
+        ShowProgress(level, finished);
         PrepareFocus((int)MathF.Round(start / Step));
         string bar = (Scrollbar?.Value ?? 0f).ToString(CultureInfo.InvariantCulture);
         string pos0 = ScrollPosition.ToString(CultureInfo.InvariantCulture);
@@ -117,27 +118,48 @@ public sealed class LevelMapScroller : Component
         }
     }
 
+    /// <summary>Each tile shows where the player stands with it: finished with its best stars, next to play, or locked.</summary>
+    private void ShowProgress(int level, int finished)
+    {
+        int stars = 0;
+        for (int i = 0; i < SceneObject.ChildCount; i++)
+        {
+            if (SceneObject.GetChild(i).GetComponent<LevelMapEntry>() is not { } entry) continue;
+            int n = i + 1;
+            int best = LevelStars.Read(Engine.Prefs, n);
+            stars += best;
+            var standing = n <= finished ? LevelMapEntry.Standing.Finished : n == finished + 1 ? LevelMapEntry.Standing.Next : LevelMapEntry.Standing.Locked;
+            entry.Show(standing, best, here: n == level);
+        }
+        Backdrop?.ShowProgress(Math.Min(finished, BuildIndex.LevelCount), BuildIndex.LevelCount, stars);
+    }
+
+    /// <summary>What lies under the tiles: the bands, the path and the tally.</summary>
+    public LevelMapBackdrop? Backdrop;
+
     /// <summary>
-    /// Keys and the gamepad walk the playable entries only (a locked one stays pressable by pointer, to no
-    /// effect); the focus starts on the entry the map opens at.
+    /// Keys and the gamepad walk every entry, locked ones too, so a keyboard player hears that a level is locked
+    /// as a pointer player does; the focus starts on the entry the map opens at.
     /// </summary>
     private void PrepareFocus(int startEntry)
     {
-        int playable = LastAvailableLevel;
         for (int i = 0; i < SceneObject.ChildCount; i++)
         {
             if (SceneObject.GetChild(i).GetComponent<Button>() is not { } button) continue;
-            button.Navigable = i < playable;
+            button.Navigable = true;
             if (i == startEntry && FocusScope is not null) FocusScope.DefaultButton = button;
         }
     }
 
-    /// <summary>Brings a level's entry to the middle of the view (the focus moved onto it).</summary>
+    /// <summary>
+    /// Brings a level's entry to the middle of the view (the focus moved onto it), a locked one too: the map
+    /// shows the focused tile. Drags still settle within the playable levels.
+    /// </summary>
     public void ScrollTo(int levelNo)
     {
-        float max = Math.Max(0f, LastAvailableLevel * Step - Step);
-        ScrollPosition = Math.Clamp((levelNo - 1) * Step, 0f, max);
+        ScrollPosition = Math.Clamp((levelNo - 1) * Step, 0f, (BuildIndex.LevelCount - 1) * Step);
         if (Scrollbar is not null) Scrollbar.Value = ScrollPosition;
+        barLeftAt = Scrollbar?.Value ?? float.NaN;
     }
 
     /// <summary>Settles on where the bar was moved to, within the levels the player can play.</summary>

@@ -13,6 +13,9 @@ public static class SavedKeys
     /// <summary>Plain flag: 1 once the player has cut a crop; from the next session on the cut hint stays away.</summary>
     public const string CutLearned = "CutLearned";
     public const string MarketLevel = "MarketLevel";
+
+    /// <summary>Plain: the stars each level has reached at best, one digit 0 to 3 per level from level 1 on ("330100...").</summary>
+    public const string LevelStars = "LevelStars";
     public const string RotateSpeed = "RotateSpeed";
     public const string Sound = "Sound";
     public const string Vibration = "Vibration";

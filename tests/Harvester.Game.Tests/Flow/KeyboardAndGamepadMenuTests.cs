@@ -154,9 +154,18 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal(coins + 100, (int)world.Engine.Wallet.Balance);
 
         Assert.Equal("Level 8", keys.Focused); // the next level, where the map opened
+        // A locked level takes the focus too, comes into view, and answers Enter with the locked sound only.
         keys.Key("rightArrow");
-        Assert.Equal("Level 8", keys.Focused); // level 9 is locked: the keys do not go there
-        for (int i = 0; i < 3; i++) keys.Key("leftArrow");
+        Assert.Equal("Level 9", keys.Focused);
+        world.Frames(30);
+        Assert.Equal(8 * LevelMapScroller.Step, map.ScrollPosition, 4);
+        world.Engine.Input.Keyboard.SetKey("enter", true);
+        world.Frames(1);
+        Assert.Contains(world.Engine.Audio.OneShotsThisFrame, shot => shot.Clip.Name == "locked");
+        world.Engine.Input.Keyboard.SetKey("enter", false);
+        world.Frames(2);
+        Assert.Equal(BuildIndex.OfLevel(7), world.Engine.ActiveSceneIndex);
+        for (int i = 0; i < 4; i++) keys.Key("leftArrow");
         Assert.Equal("Level 5", keys.Focused);
         world.Frames(60);
         Assert.Equal(4 * LevelMapScroller.Step, map.ScrollPosition, 4); // scrolled into view and settled there

@@ -39,6 +39,55 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void The_map_shows_finished_levels_with_their_best_stars_the_level_played_and_the_locked_ones_apart()
+    {
+        var world = new GameWorld();
+        world.Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, 12);
+        world.Engine.Prefs.SetString(SavedKeys.LevelStars, "333333333332x1"); // an edited entry: 'x' reads as none
+        world.StartLevel(13);
+        var menus = world.Engine.Objects.FindFirst<MenuManager>()!;
+        var map = Open(world, menus);
+        var entries = world.Engine.Game.LevelParts!.Hud.MapEntries.Select(e => e.GetComponent<LevelMapEntry>()!).ToArray();
+
+        Assert.All(entries[..12], e => Assert.Equal(LevelMapEntry.Standing.Finished, e.Shown));
+        Assert.Equal(LevelMapEntry.Standing.Next, entries[12].Shown);
+        Assert.All(entries[13..], e => Assert.Equal(LevelMapEntry.Standing.Locked, e.Shown));
+        Assert.Equal([3, 2, 0, 1], new[] { entries[0].ShownStars, entries[11].ShownStars, entries[12].ShownStars, entries[13].ShownStars });
+        // Three colours apart, the stars filled as reached, and the badge on the level being played only.
+        Assert.Equal(3, entries.Select(e => e.Tile!.Color).Distinct().Count());
+        Assert.Equal(LevelMapEntry.StarOn, entries[11].Stars[1]!.Color);
+        Assert.Equal(LevelMapEntry.StarOff, entries[11].Stars[2]!.Color);
+        Assert.False(entries[13].Stars[0]!.SceneObject.ActiveSelf);
+        Assert.Equal([12], entries.Select((e, i) => (e, i)).Where(p => p.e.HereBadge!.ActiveSelf).Select(p => p.i));
+        Assert.Equal("12 of 40 levels done\n36 of 120 stars", map.Backdrop!.Summary!.Text);
+        // The path is gilded as far as the finished levels reach.
+        Assert.Equal(Content.LevelMapBuilder.PathDone, map.Backdrop.PathDots[11][0].Color);
+        Assert.Equal(Content.LevelMapBuilder.PathOpen, map.Backdrop.PathDots[12][0].Color);
+    }
+
+    [Fact]
+    public void Each_level_keeps_the_best_stars_it_reached_also_when_left_before_completing()
+    {
+        var world = new GameWorld();
+        world.StartLevel(2);
+        var progress = world.Engine.Objects.FindFirst<LevelProgress>()!;
+        var counter = progress.CropCounters[0];
+        counter.CumulativeCount = (int)MathF.Ceiling(progress.FieldCropCount * 0.76f);
+        world.Frames(2);
+        Assert.Equal(2, LevelStars.Read(world.Engine.Prefs, 2));
+        Assert.Equal("02", world.Engine.Prefs.GetString(SavedKeys.LevelStars, null));
+
+        // A later, poorer try keeps the best.
+        var again = new GameWorld(dataDirectory: null);
+        again.Engine.Prefs.SetString(SavedKeys.LevelStars, "03");
+        again.StartLevel(2);
+        var p2 = again.Engine.Objects.FindFirst<LevelProgress>()!;
+        p2.CropCounters[0].CumulativeCount = (int)MathF.Ceiling(p2.FieldCropCount * 0.61f);
+        again.Frames(2);
+        Assert.Equal("03", again.Engine.Prefs.GetString(SavedKeys.LevelStars, null));
+    }
+
+    [Fact]
     public void Dragging_cannot_settle_beyond_the_last_playable_level()
     {
         var (world, menus) = LevelWithFinished(7, 7, completeThisLevel: true);
