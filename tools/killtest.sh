@@ -3,15 +3,16 @@
 # kill that the saved game is whole and consistent and that the next launch plays. Prints "survived K of N".
 #
 # Each run starts from a copy of the same saved game (two levels played) and traces its save moments with
-# --trace-saves. After the kill:
+# --trace-saves. The run's fault case (the table below, taken in turn) is set up before the run (a link, a folder,
+# a failing flush) or done to the saved game after the kill (a file of another install, an edit), and the plain
+# kill's checks are:
 #   - both stores load ('save dump' succeeds with no warning, no file was set aside, no protected entry unreadable);
 #   - the stores equal the last or the one-before-last traced moment (or the starting save when nothing was traced):
 #     a moment is coins, upgrade levels and level progress taken together, so an upgrade can be neither kept
 #     without its price nor paid for and missing, and no saved coin earned before that moment is lost;
 #   - no level, upgrade or counter went below the starting save;
 #   - the next launch plays a level to its end and exits 0 without an error in its log.
-# Runs also carry the fault cases of the table below, one after the other: what is planted before the run, and
-# what must hold after it on top of the checks above.
+# A fault case names what it expects instead (a line about the fault, a file set aside, the player flagged or not).
 # Needs the .NET SDK, jq and a C compiler (for the failing flush). Uses a temporary folder, removed at the end.
 set -euo pipefail
 
@@ -50,88 +51,61 @@ int fdatasync(int fd) { if (failing()) { errno = EIO; return -1; } return ((int 
 C
 cc -shared -fPIC -O2 -o "$work/fsync-fails.so" "$work/fsync-fails.c" -ldl
 
-# The fault cases: run i takes row (i - 1) mod rows. A row is "KIND NAME" (NAME "-" when the kind needs none);
-# plant_fault and check_fault below have one branch per kind. Add a row to add a case.
-faults=(
-  "none -"
-  "link harvester.lock"
-  "link harvester.log"
-  "link events.jsonl"
-  "link prefs.json.bak"
-  "link protected.json.bak"
-  "link install.key.bak"
-  "folder save.journal"
-  "folder install.key.bak"
-  "folder protected.json.bak"
-  "flush -"
-)
-
-# plant_fault KIND NAME: changes the copied save in $work/run before the killed run starts.
-plant_fault() {
-  local run="$work/run"
-  case "$1" in
-    none) ;;
-    link) # a link to a file outside the data directory: never written through
-      printf 'not the game\x27s\n' >"$work/outside"
-      rm -rf "${run:?}/$2"; ln -s "$work/outside" "$run/$2" ;;
-    folder) # a folder in a file's place: set aside, and saving goes on
-      rm -rf "${run:?}/$2"; mkdir "$run/$2"; echo kept >"$run/$2/inside" ;;
-    flush) # every flush fails until the flag goes, partway through the run
-      touch "$work/fsync-fails" ;;
-    *) echo "killtest: no such fault kind $1" >&2; exit 2 ;;
-  esac
-}
-
-# check_fault KIND NAME: after the checks of the killed run and its next launch; 0 when it holds, else prints why.
-check_fault() {
-  local run="$work/run"
-  case "$1" in
-    none) ;;
-    link)
-      if [ "$(cat "$work/outside")" != "not the game's" ]; then echo "$2 was written through its link"; return 1; fi
-      if [ -L "$run/$2" ]; then echo "$2 is still a link after the next launch"; return 1; fi ;;
-    folder)
-      local aside
-      for aside in "$run/$2".corrupt-*; do
-        [ -e "$aside" ] || continue
-        if [ "$(cat "$aside/inside" 2>/dev/null)" != kept ]; then echo "the folder $2 was not set aside whole"; return 1; fi
-      done ;;
-    flush)
-      # The killed run said so, once per file, instead of counting the saves as done.
-      if ! grep -q 'flushed to the disk' "$run/harvester.log"; then echo "no line said that the flush failed"; return 1; fi
-      local repeated
-      repeated="$(grep 'flushed to the disk' "$run/harvester.log" | cut -d' ' -f2- | sort | uniq -d | head -1)"
-      if [ -n "$repeated" ]; then echo "a failed flush was told more than once: $repeated"; return 1; fi ;;
-  esac
-  return 0
-}
-
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
 play=(--headless --autoplay --ads unavailable --network online)
+# Every fourth killed run watches videos at seeded moments: rewards, ad revenue and view counts are saved too,
+# and the kill may come while a video is on screen.
+play_videos=(--headless --autoplay --autoplay-videos --ads available --network online)
 
 "$bin" --data-dir "$work/base" "${play[@]}" --levels 2 --seed 1 >"$work/base.out" 2>&1 \
   || { echo "killtest: could not make the starting save:" >&2; tail -5 "$work/base.out" >&2; exit 1; }
 "$bin" save dump --data-dir "$work/base" | jq -S -c . >"$work/base.json"
+# Another install, for the files a player restores from another machine.
+"$bin" --data-dir "$work/other" "${play[@]}" --levels 1 --seed 99 >"$work/other.out" 2>&1 \
+  || { echo "killtest: could not make the other install's save:" >&2; tail -5 "$work/other.out" >&2; exit 1; }
 
 # The values that only grow in play; a missing key reads as its default.
 monotone='[.plain.TimesStarted // 0, .plain.CumulativePlaytime // 0, .plain.RotateSpeed // 1, .plain.MarketLevel // 1,
   .protected.FinishedLevel // 0, .protected.CumulativeLevel // 0, .protected.SpeedLevel // 1,
   .protected.StrengthLevel // 1, .protected.WidthLevel // 1, .protected.Capacity // 1]'
 
-# check RUN_NUMBER: 0 when the killed run's saves pass every check, else prints why.
-check() {
-  local run="$work/run" i="$1"
+run="$work/run"
+
+# dump_stores: the run's stores as the next launch will load them, into dump.json (warnings in dump.err).
+dump_stores() {
   if ! "$bin" save dump --data-dir "$run" >"$work/dump.raw" 2>"$work/dump.err"; then
     echo "save dump failed: $(head -c 300 "$work/dump.err")"; return 1
   fi
-  if grep -q '\[warn\]\|\[error\]' "$work/dump.err"; then echo "save dump warned: $(head -c 300 "$work/dump.err")"; return 1; fi
   jq -S -c . "$work/dump.raw" >"$work/dump.json"
   if jq -e 'has("protectedUnreadable")' "$work/dump.json" >/dev/null; then echo "unreadable protected entries"; return 1; fi
-  # Only the planted folder may have been set aside.
+}
+
+# warned_only PATTERN: every warning of the dump matches PATTERN (and there is one); '' for none at all.
+warned_only() {
+  if [ -z "$1" ]; then
+    if grep -q '\[warn\]\|\[error\]' "$work/dump.err"; then echo "save dump warned: $(head -c 300 "$work/dump.err")"; return 1; fi
+    return 0
+  fi
+  if ! grep -q "$1" "$work/dump.err" || grep '\[warn\]\|\[error\]' "$work/dump.err" | grep -qv "$1"; then
+    echo "save dump did not warn only of '$1': $(head -c 300 "$work/dump.err")"; return 1
+  fi
+}
+
+# set_aside_only PATTERN: no file was set aside but those matching PATTERN ('' for none).
+set_aside_only() {
   local aside
-  aside="$(cd "$run" && ls -d ./*.corrupt-* 2>/dev/null | grep -v "^\./${fault_name//./\\.}\.corrupt-" || true)"
+  aside="$(cd "$run" && ls -d ./*.corrupt-* 2>/dev/null | grep -v "${1:-^$}" || true)"
   if [ -n "$aside" ]; then echo "a file was set aside: $aside"; return 1; fi
+}
+
+# check_moment [WARNING [SET_ASIDE]]: the plain kill's checks of the stores (a fault case may allow one kind of
+# warning, and files set aside whose names match SET_ASIDE).
+check_moment() {
+  dump_stores || return 1
+  warned_only "${1:-}" || return 1
+  set_aside_only "${2:-}" || return 1
+  if jq -e 'has("protectedTampered")' "$work/dump.json" >/dev/null; then echo "the store counts as edited"; return 1; fi
 
   # The moment on disk: the last or the one-before-last traced (the starting save counts as traced first).
   { cat "$work/base.json"; [ -s "$work/trace.jsonl" ] && jq -S -c . "$work/trace.jsonl"; } 2>/dev/null | tail -n 2 >"$work/allowed.json" || true
@@ -154,32 +128,178 @@ check() {
     echo "a value went below the starting save: $(jq -c "$monotone" "$work/base.json") -> $(jq -c "$monotone" "$work/dump.json")"
     return 1
   fi
+}
 
-  # The next launch plays one level from there.
+# next_launch RUN_NUMBER: the next launch plays one level from there, and leaves a save that loads without a word.
+next_launch() {
   local advances
   advances="$(jq '.protected.CumulativeLevel // 0' "$work/dump.json")"
-  if ! "$bin" --data-dir "$run" "${play[@]}" --levels 1 --seed "$i" --max-sim-seconds 600 >"$work/next.out" 2>&1; then
+  if ! "$bin" --data-dir "$run" "${play[@]}" --levels 1 --seed "$1" --max-sim-seconds 600 >"$work/next.out" 2>&1; then
     echo "the next launch failed: $(tail -3 "$work/next.out")"; return 1
   fi
   if grep -q '\[error\]\|Exception' "$work/next.out"; then echo "the next launch logged an error: $(grep -m1 '\[error\]\|Exception' "$work/next.out")"; return 1; fi
-  if ! "$bin" save dump --data-dir "$run" 2>/dev/null | jq -e --argjson n "$advances" '(.protected.CumulativeLevel // 0) > $n' >/dev/null; then
+  dump_stores || return 1
+  warned_only '' || return 1
+  if ! jq -e --argjson n "$advances" '(.protected.CumulativeLevel // 0) > $n' "$work/dump.json" >/dev/null; then
     echo "the next launch did not finish a level"; return 1
   fi
-  check_fault "$fault_kind" "$fault_name"
+}
+
+not_flagged() {
+  if jq -e '.protected | has("FraudFlag")' "$work/dump.json" >/dev/null; then echo "an honest player was flagged: $(jq -c .protected "$work/dump.json")"; return 1; fi
+}
+
+# The fault cases: NAME (KIND:FILE for the cases about one file: each function is given FILE), what is set up before
+# the killed run, what is done to the saved game right after the kill, how the stores are judged before the next
+# launch, and after it. Runs take the rows in turn; a new case is one more row and its functions.
+faults=(
+  "kill                       before_none   fault_none             check_moment          after_none"
+  "foreign-key                before_none   fault_foreign_key      check_foreign_key     after_foreign_key"
+  "foreign-store              before_none   fault_foreign_store    check_foreign_store   after_foreign_store"
+  "foreign-journal            before_none   fault_foreign_journal  check_foreign_journal after_foreign_journal"
+  "replayed-entry             before_none   fault_replayed_entry   check_edited          after_edited"
+  "removed-entry              before_none   fault_removed_entry    check_edited          after_edited"
+  "link:harvester.lock        before_link   fault_none             check_moment          after_link"
+  "link:harvester.log         before_link   fault_none             check_moment          after_link"
+  "link:events.jsonl          before_link   fault_none             check_moment          after_link"
+  "link:prefs.json.bak        before_link   fault_none             check_moment          after_link"
+  "link:protected.json.bak    before_link   fault_none             check_moment          after_link"
+  "link:install.key.bak       before_link   fault_none             check_moment          after_link"
+  "folder:save.journal        before_folder fault_none             check_folder          after_folder"
+  "folder:install.key.bak     before_folder fault_none             check_folder          after_folder"
+  "folder:protected.json.bak  before_folder fault_none             check_folder          after_folder"
+  "failing-flush              before_flush  fault_none             check_moment          after_flush"
+)
+
+before_none() { :; }
+fault_none() { :; }
+after_none() { not_flagged; }
+
+# Another install's key copied over install.key: its backup reads the store, so it is the right key and stays.
+fault_foreign_key() { cp "$work/other/install.key" "$run/install.key"; }
+check_foreign_key() { check_moment 'holds another install key'; }
+after_foreign_key() {
+  cmp -s "$run/install.key" "$work/base/install.key" || { echo "install.key is not this install's key"; return 1; }
+  cmp -s "$run/install.key.bak" "$work/base/install.key" || { echo "install.key.bak is not this install's key"; return 1; }
+  cmp -s "$(ls "$run"/install.key.corrupt-* | head -1)" "$work/other/install.key" || { echo "the other key was not set aside"; return 1; }
+  set_aside_only 'install.key.corrupt-' && not_flagged
+}
+
+# Another install's protected.json restored: set aside unjudged, this install's backup stands in, nobody is flagged.
+fault_foreign_store() { cp "$work/other/protected.json" "$run/protected.json"; }
+check_foreign_store() {
+  dump_stores || return 1
+  warned_only 'belongs to another install key' || return 1
+  if jq -e 'has("protectedTampered")' "$work/dump.json" >/dev/null; then echo "the store counts as edited"; return 1; fi
+  if ! jq -e '.protected | has("Coin")' "$work/dump.json" >/dev/null; then echo "the backup's coins are not used"; return 1; fi
+  not_flagged
+}
+after_foreign_store() {
+  cmp -s "$(ls "$run"/protected.json.corrupt-* | head -1)" "$work/other/protected.json" || { echo "the other store was not set aside"; return 1; }
+  set_aside_only 'protected.json.corrupt-' && not_flagged
+}
+
+# Another install's unfinished moment as save.journal (when the kill left none of this install's own): set aside.
+fault_foreign_journal() {
+  [ -e "$run/save.journal" ] && return 0
+  jq -c -n --slurpfile p "$work/other/prefs.json" --slurpfile q "$work/other/protected.json" \
+    '{version: 1, install: $q[0].install, moment: ($q[0].moment + 1000), "prefs.json": $p[0], "protected.json": $q[0]}' >"$run/save.journal"
+  touch "$work/foreign-journal"
+}
+check_foreign_journal() {
+  if [ -e "$work/foreign-journal" ]; then check_moment 'does not belong'; else check_moment; fi
+}
+after_foreign_journal() {
+  if [ -e "$work/foreign-journal" ]; then
+    compgen -G "$run/save.journal.corrupt-*" >/dev/null || { echo "the other journal was not set aside"; return 1; }
+    set_aside_only 'save.journal.corrupt-' || return 1
+  fi
+  not_flagged
+}
+
+# An entry put back from the backup, or removed, in a file whose entries each pass: an edit, found and flagged.
+fault_replayed_entry() {
+  jq --slurpfile b "$run/protected.json.bak" '.entries.Coin = $b[0].entries.Coin' "$run/protected.json" >"$work/edited.json"
+  mv "$work/edited.json" "$run/protected.json"
+}
+fault_removed_entry() {
+  jq 'del(.entries.CumulativeLevel)' "$run/protected.json" >"$work/edited.json"
+  mv "$work/edited.json" "$run/protected.json"
+}
+check_edited() {
+  dump_stores || return 1
+  warned_only 'fails its seal' || return 1
+  jq -e 'has("protectedTampered")' "$work/dump.json" >/dev/null || { echo "the edit was not found"; return 1; }
+}
+after_edited() {
+  grep -q 'Cheat detection: saved values edited outside the game' "$work/next.out" || { echo "the edit was not reported"; return 1; }
+  jq -e '.protected.FraudFlag == 2' "$work/dump.json" >/dev/null || { echo "the player was not flagged: $(jq -c .protected "$work/dump.json")"; return 1; }
+}
+
+# A link from the file's name to a file outside the data directory: never written through, replaced by the game's own.
+before_link() {
+  printf '%s\n' "not the game's" >"$work/outside"
+  rm -rf "${run:?}/$1"
+  ln -s "$work/outside" "$run/$1"
+}
+after_link() {
+  [ "$(cat "$work/outside")" = "not the game's" ] || { echo "$1 was written through its link"; return 1; }
+  [ ! -L "$run/$1" ] || { echo "$1 is still a link after the next launch"; return 1; }
+  not_flagged
+}
+
+# A folder in the file's place: set aside whole (once the game writes that file), and saving goes on.
+before_folder() {
+  rm -rf "${run:?}/$1"
+  mkdir "$run/$1"
+  echo kept >"$run/$1/inside"
+}
+check_folder() { check_moment '' "$1.corrupt-"; }
+after_folder() {
+  local aside
+  for aside in "$run/$1".corrupt-*; do
+    [ -e "$aside" ] || continue
+    [ "$(cat "$aside/inside" 2>/dev/null)" = kept ] || { echo "the folder $1 was not set aside whole"; return 1; }
+  done
+  set_aside_only "$1.corrupt-" && not_flagged
+}
+
+# Every flush fails (EIO) for the first 1 to 2 s of the run, then works: the saves are retried and land before the kill.
+before_flush() {
+  touch "$work/fsync-fails"
+  killed_env=(env LD_PRELOAD="$work/fsync-fails.so" KILLTEST_FSYNC_FAILS="$work/fsync-fails")
+}
+after_flush() {
+  # The killed run said so, once per file, instead of counting the saves as done.
+  grep -q 'flushed to the disk' "$run/harvester.log" || { echo "no line said that the flush failed"; return 1; }
+  local repeated
+  repeated="$(grep 'flushed to the disk' "$run/harvester.log" | cut -d' ' -f2- | sort | uniq -d | head -1)"
+  [ -z "$repeated" ] || { echo "a failed flush was told more than once: $repeated"; return 1; }
+  not_flagged
+}
+
+# check RUN_NUMBER FAULT CHECK AFTER: does the fault to the killed run's saves; 0 when they pass the case's checks,
+# else prints why.
+check() {
+  "$2" "$file" || { echo "the fault could not be made"; return 1; }
+  "$3" "$file" || return 1
+  next_launch "$1" || return 1
+  "$4" "$file"
 }
 
 survived=0
 for ((i = 1; i <= runs; i++)); do
-  rm -rf "$work/run" "$work/trace.jsonl" "$work/fsync-fails"
+  read -r fault_name before fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
+  file=""
+  [[ "$fault_name" == *:* ]] && file="${fault_name#*:}"
+  rm -rf "$work/run" "$work/trace.jsonl" "$work/foreign-journal" "$work/fsync-fails"
   cp -a "$work/base" "$work/run"
-  read -r fault_kind fault_name <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
-  plant_fault "$fault_kind" "$fault_name"
-  preload=()
-  [ "$fault_kind" = flush ] && preload=(env LD_PRELOAD="$work/fsync-fails.so" KILLTEST_FSYNC_FAILS="$work/fsync-fails")
-  "${preload[@]}" "$bin" --data-dir "$work/run" "${play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
+  killed_env=()
+  "$before" "$file"
+  if ((i % 4 == 0)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
+  "${killed_env[@]}" "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
-  if [ "$fault_kind" = flush ]; then
-    # 1 to 2 s of failing flushes, then the disk works again and the retried saves land before the kill.
+  if [ -e "$work/fsync-fails" ]; then
     sleep "1.$(printf '%03d' $((RANDOM % 1000)))"
     rm -f "$work/fsync-fails"
     sleep "0.$(printf '%03d' $((800 + RANDOM % 200)))"
@@ -190,10 +310,10 @@ for ((i = 1; i <= runs; i++)); do
   kill -KILL "$game_pid" 2>/dev/null || true
   wait "$game_pid" 2>/dev/null || true
   game_pid=""
-  if reason="$(check "$i")"; then
+  if reason="$(check "$i" "$fault" "$check_stores" "$after_launch")"; then
     survived=$((survived + 1))
   else
-    echo "run $i ($fault_kind $fault_name): $reason" >&2
+    echo "run $i ($fault_name): $reason" >&2
   fi
 done
 

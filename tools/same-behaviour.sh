@@ -23,6 +23,13 @@ tokens() { grep -c '"uninstallToken"' "$1" || true; }
 dump() { dotnet "$1/harvester.dll" save dump --data-dir "$2" | grep -v '"StartDate"'; }
 
 runs=("--seed 1" "--seed 2" "--seed 3" "--seed 4 --ads fail" "--seed 5 --ads unavailable" "--seed 6 --network offline --max-sim-seconds 120")
+# Runs in which the bot watches videos (the rewards, the revenue, the milestones' view counts), when both builds have the option.
+video_runs=("--seed 7 --autoplay-videos" "--seed 8 --autoplay-videos --ads fail")
+if dotnet "$work/base-bin/harvester.dll" --help 2>/dev/null | grep -q -- '--autoplay-videos'; then
+  runs+=("${video_runs[@]}")
+else
+  echo "skipped (the base build has no --autoplay-videos): ${video_runs[*]}"
+fi
 failed=0
 for run in "${runs[@]}"; do
   for side in base head; do

@@ -34,6 +34,8 @@ shots=(
   "link-note:100:link-note"
   "controls:100:controls"
   "controls-swap:100:controls-swap"
+  "graphics:100:graphics"
+  "graphics-long:100:graphics-long"
   "settings-screen:90:settings-screen"
   "pause:90:pause"
   "power-up-offer:90:power-up-offer"

@@ -1,18 +1,22 @@
 #!/usr/bin/env bash
 # Soak test: the autoplay bot plays all 40 levels headless, then all 40 again (the game goes back to
-# level 1 after the last), for three seeds side by side. Each run passes when:
+# level 1 after the last), for three seeds side by side, and a fourth run (seed 4) in which the bot also
+# watches rewarded videos at seeded moments (--autoplay-videos). Each run passes when:
 #   - it exits 0 and its log holds no error and no exception,
 #   - `save dump` shows "FinishedLevel" 40,
 #   - its peak memory after the second pass is within 10% of its peak after the first, so playing on
 #     does not make the game grow (the levels themselves grow from 360 to 5,940 crops, and memory with
 #     them, so the first pass alone cannot tell growth from a leak).
 # Prints one line of figures per seed, including the peaks after level 5 and after level 40.
-# Usage: tools/soak.sh [SEED...]   (default seeds: 1 2 3)
+# Usage: tools/soak.sh [SEED...]   (default: 1 2 3 4v; a seed written Nv runs with videos)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 seeds=("$@")
-[ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3)
+[ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3 4v)
+for seed in "${seeds[@]}"; do
+  [[ "$seed" =~ ^-?[0-9]+v?$ ]] || { echo "usage: tools/soak.sh [SEED...]   (a seed is a whole number, Nv with videos)" >&2; exit 2; }
+done
 levels=40
 limit_percent=10
 
@@ -28,9 +32,10 @@ peak_after() { sed -nE "s/.*Memory after $1 levels: peak ([0-9.]+) MiB.*/\1/p" "
 
 for seed in "${seeds[@]}"; do
   mkdir -p "$work/$seed"
+  videos=(); [[ "$seed" == *v ]] && videos=(--autoplay-videos)
   ( start=$(date +%s)
     set +e
-    "$game" --headless --autoplay --levels $((levels * 2)) --seed "$seed" --data-dir "$work/$seed" \
+    "$game" --headless --autoplay "${videos[@]}" --levels $((levels * 2)) --seed "${seed%v}" --data-dir "$work/$seed" \
       >"$work/$seed/stdout.txt" 2>"$work/$seed/stderr.txt"
     echo $? >"$work/$seed/exit"
     echo $(( $(date +%s) - start )) >"$work/$seed/seconds" ) &

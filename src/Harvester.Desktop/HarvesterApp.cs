@@ -71,7 +71,8 @@ public sealed class HarvesterApp
         using var quit = new QuitSignal();
         log.Info($"Harvester starting {(options.Headless ? "headless" : "in a window")}; data directory {dataDirectory}.");
         var crash = new CrashReport(dataDirectory, log);
-        string? lastCrash = CrashReport.TakeNotice(dataDirectory, log);
+        // Only a run with a window can tell the player: a headless one leaves the note for it.
+        string? lastCrash = options.Headless ? null : CrashReport.TakeNotice(dataDirectory, log);
         using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
         FrameTimeRecorder? frameTimes = null;

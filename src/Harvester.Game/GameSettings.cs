@@ -12,6 +12,9 @@ public sealed record GameSettings
     /// <summary>With <see cref="Autoplay"/>: level advances after which the bot ends the run; null plays on.</summary>
     public int? LevelsToPlay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the bot also takes video offers, at moments drawn from the seed.</summary>
+    public bool AutoplayVideos { get; init; }
+
     /// <summary>A named moment of play (see <see cref="Developer.ScreenStates"/>) the game goes to once started; null plays normally.</summary>
     public string? ScreenState { get; init; }
 

@@ -27,7 +27,7 @@ public static class HarvesterGame
             var level = levels[n];
             engine.Scenes.Add(BuildIndex.OfLevel(n), $"Level {n}", e => LevelScene.Build(e, level));
         }
-        if (settings.Autoplay) AutoplayBot.Install(engine, settings.LevelsToPlay);
+        if (settings.Autoplay) AutoplayBot.Install(engine, settings.LevelsToPlay, settings.AutoplayVideos);
         if (settings.ScreenState is string name && Developer.ScreenStates.Find(name) is { } state) Developer.ScreenStates.Follow(engine, state);
     }
 

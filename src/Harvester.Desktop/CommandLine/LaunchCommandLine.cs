@@ -40,6 +40,7 @@ public static class LaunchCommandLine
             DataDirectory = dataDirectory,
             Headless = result.GetValue(symbols.Headless),
             Autoplay = result.GetValue(symbols.Autoplay),
+            AutoplayVideos = result.GetValue(symbols.AutoplayVideos),
             Levels = result.GetValue(symbols.Levels),
             MaxSimSeconds = result.GetValue(symbols.MaxSimSeconds),
             Ads = result.GetValue(symbols.Ads) ?? AdAvailability.Available,
@@ -62,6 +63,8 @@ public static class LaunchCommandLine
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
                 LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
             },
+            AntiAliasingGiven = result.GetResult(symbols.AntiAliasing) is not null,
+            LevelOfDetailGiven = result.GetResult(symbols.LevelOfDetail) is not null,
         });
     }
 
@@ -94,6 +97,13 @@ public static class LaunchCommandLine
         public readonly Option<bool> Autoplay = new("--autoplay")
         {
             Description = "Let the bot play the game.",
+        };
+
+        public readonly Option<bool> AutoplayVideos = new("--autoplay-videos")
+        {
+            Description = "With --autoplay: the bot also watches rewarded videos (an on-screen power-up, the sell-more offer, " +
+                          "a pickup's video, a FREE upgrade) every 15 to 45 s of play, at moments drawn from --seed; with --ads " +
+                          "unavailable or fail the requests fail. Without it the bot never asks for a video.",
         };
 
         public readonly Option<int?> Levels = new("--levels")
@@ -218,7 +228,8 @@ public static class LaunchCommandLine
         {
             HelpName = string.Join('|', AntiAliasingChoice.Names),
             Description = "Smoothing of the scene's edges: auto (off on a software renderer, 4x on a graphics card), " +
-                          "off, 2x or 4x samples per pixel (default: auto). The log says what was chosen.",
+                          "off, 2x or 4x samples per pixel (default: as the settings' graphics page says, else auto); wins over the page for this run. " +
+                          "The log says what was chosen.",
             CustomParser = OptionValueParsers.AntiAliasing,
         };
 
@@ -226,7 +237,8 @@ public static class LaunchCommandLine
         public readonly Option<string?> LevelOfDetail = new("--lod")
         {
             HelpName = "on|off",
-            Description = "Far crops drawn as simpler shapes (default: on); off draws every crop in full.",
+            Description = "Far crops drawn as simpler shapes (default: as the settings' graphics page says, else on); off draws every crop " +
+                          "in full. Wins over the page for this run.",
             CustomParser = r => OptionValueParsers.OnOff(r, "--lod"),
         };
 
@@ -244,6 +256,7 @@ public static class LaunchCommandLine
             Root.Add(DataDirectory);
             Root.Add(Headless);
             Root.Add(Autoplay);
+            Root.Add(AutoplayVideos);
             Root.Add(Levels);
             Root.Add(MaxSimSeconds);
             Root.Add(Ads);
@@ -296,6 +309,10 @@ public static class LaunchCommandLine
             if (root.GetResult(Levels) is not null && !root.GetValue(Autoplay))
             {
                 root.AddError("--levels counts the autoplay bot's level advances; it needs --autoplay.");
+            }
+            if (root.GetValue(AutoplayVideos) && !root.GetValue(Autoplay))
+            {
+                root.AddError("--autoplay-videos tells the autoplay bot to watch videos; it needs --autoplay.");
             }
             if (root.GetResult(Screenshot) is not null)
             {

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The autoplay bot also watches rewarded videos, at moments drawn from the seed (--autoplay-videos).</summary>
+    public bool AutoplayVideos { get; init; }
+
     /// <summary>Levels the autoplay bot plays before it stops; null: no limit.</summary>
     public int? Levels { get; init; }
 
@@ -77,4 +80,10 @@ public sealed record LaunchOptions
 
     /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
     public RenderOptions Render { get; init; } = new();
+
+    /// <summary>True when --anti-aliasing was given: it wins over the graphics page for this run.</summary>
+    public bool AntiAliasingGiven { get; init; }
+
+    /// <summary>True when --lod was given: it wins over the graphics page for this run.</summary>
+    public bool LevelOfDetailGiven { get; init; }
 }

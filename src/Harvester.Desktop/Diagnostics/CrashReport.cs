@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Files;
 
 namespace Harvester.Desktop.Diagnostics;
 
@@ -11,8 +12,8 @@ namespace Harvester.Desktop.Diagnostics;
 /// next launch to tell the player about it once. Nothing leaves the machine.
 /// </summary>
 /// <remarks>
-/// Files are made afresh (an existing name, a planted link included, is never opened), so a report cannot be
-/// steered onto another file through the data directory.
+/// Written as every file of the data directory is (<see cref="OwnFile.WriteWhole"/>: created new, never through a
+/// link, flushed, renamed into place); a report takes a name nothing stands at, so no earlier report is replaced.
 /// </remarks>
 public sealed partial class CrashReport
 {
@@ -65,13 +66,10 @@ public sealed partial class CrashReport
             {
                 string name = FileNameFor(now, attempt);
                 string path = Path.Combine(dataDirectory, name);
+                if (Exists(path)) continue; // a report of the same second (or something planted under its name): the next name
                 try
                 {
-                    WriteNew(path, text);
-                }
-                catch (IOException) when (Exists(path))
-                {
-                    continue; // a report of the same second (or something planted under its name): the next name
+                    if (OwnFile.WriteWhole(path, Encoding.UTF8.GetBytes(text)) is string found) log.Warning(found);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -108,12 +106,9 @@ public sealed partial class CrashReport
     private void LeaveNotice(string reportName)
     {
         string path = Path.Combine(dataDirectory, NoticeFileName);
-        string temporary = path + ".tmp";
         try
         {
-            File.Delete(temporary); // a link left there goes, not what it points at
-            WriteNew(temporary, reportName + "\n");
-            File.Move(temporary, path, overwrite: true);
+            if (OwnFile.WriteWhole(path, Encoding.UTF8.GetBytes(reportName + "\n")) is string found) log.Warning(found);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -150,14 +145,6 @@ public sealed partial class CrashReport
         }
         log.Info($"The last run closed unexpectedly; its report is {report}.");
         return report;
-    }
-
-    private static void WriteNew(string path, string text)
-    {
-        // CreateNew fails on any existing name, a link included: nothing already there is written through.
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(Encoding.UTF8.GetBytes(text));
-        stream.Flush(flushToDisk: true);
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;

@@ -42,6 +42,7 @@ public static class EngineFactory
         DeveloperMode = options.DeveloperMode,
         Autoplay = options.Autoplay,
         LevelsToPlay = options.Levels,
+        AutoplayVideos = options.AutoplayVideos,
         ScreenState = options.ScreenState,
     };
 

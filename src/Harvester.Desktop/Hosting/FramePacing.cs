@@ -4,16 +4,21 @@ using Raylib_cs;
 namespace Harvester.Desktop.Hosting;
 
 /// <summary>
-/// Follows the engine's target frame rate and vertical sync, which the game may change at any time.
-/// With vertical sync on, the display paces the frames and the target rate is not applied on top.
+/// Follows the engine's target frame rate and vertical sync, which the game may change at any time, unless
+/// the player chose them on the graphics page: then vertical sync and the cap are the player's, both at once.
+/// With the game's own pacing and vertical sync on, the display paces the frames and the target rate is not
+/// applied on top.
 /// </summary>
 internal sealed class FramePacing
 {
     private int appliedFrameCap = int.MinValue;
     private int appliedVSync = -1;
 
+    /// <summary>The player's vertical sync and frame cap (0: none), winning over the game's; null follows the game.</summary>
+    public (bool VSync, int FrameCap)? PlayerChoice { get; set; }
+
     /// <summary>The vertical sync the window is created with.</summary>
-    public static bool WantsVSync(GameTime time) => time.VSyncCount > 0;
+    public bool WantsVSync(GameTime time) => PlayerChoice is { } player ? player.VSync : time.VSyncCount > 0;
 
     public void Apply(GameTime time)
     {
@@ -25,7 +30,7 @@ internal sealed class FramePacing
             appliedVSync = vsync;
         }
 
-        int cap = vsync == 0 && time.TargetFrameRate > 0 ? time.TargetFrameRate : 0;
+        int cap = PlayerChoice is { } chosen ? chosen.FrameCap : vsync == 0 && time.TargetFrameRate > 0 ? time.TargetFrameRate : 0;
         if (cap != appliedFrameCap)
         {
             Raylib.SetTargetFPS(cap);

@@ -3,6 +3,7 @@ using Harvester.Platform;
 using Harvester.Desktop.Services;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Services;
+using Harvester.Game.Settings;
 using Raylib_cs;
 
 namespace Harvester.Desktop.Hosting;
@@ -35,6 +36,7 @@ public sealed class WindowHost
     private readonly Action drawFrame;
     private readonly Input.KeyPresses keyPresses = new();
     private WindowPlacement placement = new();
+    private WindowGraphics? graphics;
     private bool altWasHeld;
     private readonly List<Task> screenshotWrites = new();
     private FramePresenter? presenter;
@@ -83,9 +85,11 @@ public sealed class WindowHost
         bool fixedFrames = options.ScreenshotPath is not null;
         // No multisampled window: anti-aliasing, when chosen, draws the scene into a target of its own.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (!fixedFrames && FramePacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         placement = WindowPlacement.ForLaunch(options, Memory?.Load());
+        graphics = new WindowGraphics(options, placement);
+        pacing.PlayerChoice = (graphics.Choices.VSync, graphics.Choices.FrameCap);
+        if (!fixedFrames && pacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         // Models and glyphs are built while the window opens.
         var preparation = FramePreparation.Start();
         Raylib.InitWindow(placement.Width, placement.Height, Title);
@@ -105,7 +109,8 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
             if (Crash is not null) Crash.Renderer = Rendering.Output.GlFunctions.TryLoad()?.RendererName() is { Length: > 0 } name ? name : "unknown";
             audio = AudioDevice.Open(log);
-            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, options.Render, preparation);
+            presenter = new FramePresenter(engine, log, options.DeveloperMode, audio.IsReady, graphics.Render, preparation);
+            ConnectGraphics(graphics);
             // Rumble stands in for a phone's vibration, unless something else (a test's recorder) is installed.
             if (engine.Services.Haptics is NoHaptics) engine.Services.Haptics = new GamepadHaptics();
             if (fixedFrames) pacing.Unpaced();
@@ -175,6 +180,7 @@ public sealed class WindowHost
             if (!fixedFrames) pacing.Apply(engine.Time);
             var shortcuts = ReadShortcuts();
             if ((shortcuts & ShortcutActions.ToggleFullscreen) != 0) ToggleFullscreen();
+            if (graphics!.TakeWindowChange()) ApplyDisplay(graphics.Choices);
             TrackPlacement();
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
@@ -224,13 +230,67 @@ public sealed class WindowHost
         return actions;
     }
 
-    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    private static bool IsBorderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    private static bool IsFullscreen => IsBorderless || Raylib.IsWindowFullscreen();
+
+    /// <summary>F11: the window fills the screen the way the graphics page chose last, or goes back to the window.</summary>
     private void ToggleFullscreen()
     {
-        Raylib.ToggleBorderlessWindowed();
-        placement = placement with { Fullscreen = IsFullscreen };
+        var mode = IsFullscreen ? DisplayMode.Windowed : graphics!.FullscreenKind;
+        EnterMode(mode, new Resolution(placement.Width, placement.Height));
         log.Info(placement.Fullscreen ? "Fullscreen on." : "Fullscreen off: back to the window.");
+    }
+
+    /// <summary>The graphics page's mode and resolution, applied between frames.</summary>
+    private void ApplyDisplay(GraphicsChoices choices)
+    {
+        EnterMode(choices.Mode, choices.Resolution);
+        log.Info($"Display: {GraphicsPage.ValueText(GraphicsSetting.Mode, choices)} at {choices.Resolution}.");
+    }
+
+    /// <summary>
+    /// Puts the window in <paramref name="mode"/>: a full screen of the other kind is left first, the size is set
+    /// while windowed (full screen takes it as its mode; borderless keeps it for the way back).
+    /// </summary>
+    private void EnterMode(DisplayMode mode, Resolution size)
+    {
+        bool exclusive = Raylib.IsWindowFullscreen();
+        if (mode == DisplayMode.Fullscreen && exclusive)
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+        }
+        else if (mode != DisplayMode.Borderless || !IsBorderless)
+        {
+            if (exclusive) Raylib.ToggleFullscreen();
+            if (IsBorderless) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(size.Width, size.Height);
+            if (mode == DisplayMode.Fullscreen) Raylib.ToggleFullscreen();
+            else if (mode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        }
+        placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = IsFullscreen };
+        graphics!.Follow(placement);
+    }
+
+    /// <summary>Hands the game the graphics page's host and follows its changes: level of detail and pacing at once, each change written down.</summary>
+    private void ConnectGraphics(WindowGraphics host)
+    {
+        host.FindResolutions = () =>
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            return MonitorModes.For(new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+        };
+        host.LevelOfDetailChanged += on =>
+        {
+            if (presenter is not null) presenter.Scene.LevelOfDetail = on;
+        };
+        host.Changed += () =>
+        {
+            // Screenshot runs keep the pacing of their fixed frames.
+            if (options.ScreenshotPath is null) pacing.PlayerChoice = (host.Choices.VSync, host.Choices.FrameCap);
+            Memory?.Save(placement with { Graphics = host.Saved });
+        };
+        engine.SetExtension<IGraphicsHost>(host);
     }
 
     /// <summary>The window laid on its monitor (the remembered position while it still fits there, else centred), then the full screen.</summary>
@@ -240,6 +300,7 @@ public sealed class WindowHost
         // filled the screen (a test run) starts out believing it fills the screen too.
         if (IsFullscreen)
         {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
             Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
             Raylib.SetWindowSize(placement.Width, placement.Height);
         }
@@ -253,8 +314,13 @@ public sealed class WindowHost
             placement = fit.Placement;
             Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
         }
-        if (placement.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (placement.Fullscreen && !IsFullscreen)
+        {
+            if (graphics!.FullscreenKind == DisplayMode.Fullscreen) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
         placement = placement with { Fullscreen = IsFullscreen };
+        graphics!.Follow(placement);
     }
 
     private static ScreenArea[] Monitors()
@@ -276,13 +342,14 @@ public sealed class WindowHost
         var at = Raylib.GetWindowPosition();
         if (width == placement.Width && height == placement.Height && placement.X == (int)at.X && placement.Y == (int)at.Y) return;
         placement = placement with { Width = width, Height = height, X = (int)at.X, Y = (int)at.Y };
+        graphics?.Follow(placement);
     }
 
     private void RememberPlacement()
     {
         if (Memory is null || !Raylib.IsWindowReady()) return;
         TrackPlacement();
-        Memory.Save(placement);
+        Memory.Save(graphics is null ? placement : placement with { Graphics = graphics.Saved });
     }
 
     /// <summary>Pictures still being written reach the disk before the run ends.</summary>

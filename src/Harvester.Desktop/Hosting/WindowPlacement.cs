@@ -6,7 +6,7 @@ namespace Harvester.Desktop.Hosting;
 
 /// <summary>
 /// Where the window is and how big: the windowed size and position (kept while fullscreen, so leaving it
-/// returns there) and whether it fills the screen. Remembered between runs in <c>window.json</c>.
+/// returns there) and whether it fills the screen, with the graphics choices. Remembered between runs in <c>window.json</c>.
 /// </summary>
 public sealed record WindowPlacement
 {
@@ -22,6 +22,9 @@ public sealed record WindowPlacement
 
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
 
+    /// <summary>The player's graphics choices; null (a file from before there were any) is the defaults.</summary>
+    [JsonPropertyName("graphics")] public SavedGraphics? Graphics { get; init; }
+
     // Derived, not a field of window.json; older files that hold it still read (unknown members are skipped).
     [JsonIgnore]
     public bool IsValid =>
@@ -36,7 +39,15 @@ public sealed record WindowPlacement
     {
         var placement = remembered ?? new WindowPlacement();
         if (options.SizeGiven) placement = placement with { Width = options.Width, Height = options.Height, Fullscreen = false };
-        if (options.Fullscreen) placement = placement with { Fullscreen = true };
+        // The option asks for the borderless window it always gave, whichever full screen the page chose.
+        if (options.Fullscreen)
+        {
+            placement = placement with { Fullscreen = true };
+            if (placement.Graphics is { FullscreenMode: SavedGraphics.Exclusive } graphics)
+            {
+                placement = placement with { Graphics = graphics with { FullscreenMode = SavedGraphics.Borderless } };
+            }
+        }
         return placement;
     }
 

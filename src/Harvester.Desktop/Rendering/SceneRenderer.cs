@@ -51,11 +51,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material singleMaterial;
     private Material instancedMaterial;
     private readonly MultisampleTarget? multisample;
-    private readonly bool levelOfDetail;
+    private bool levelOfDetail;
     private readonly FarCropImpostors impostors;
     private Vector3 towardSun, sunColor, ambient;
     private FrustumCuller view;
     private bool cullingFrontFaces;
+
+    /// <summary>Far crops drawn as simpler shapes; the graphics page may switch it at any frame.</summary>
+    public bool LevelOfDetail
+    {
+        get => levelOfDetail;
+        set => levelOfDetail = value;
+    }
 
     public SceneRenderer(Engine engine, ILog log, RenderOptions options, CropModelSet[]? cropModels = null)
     {

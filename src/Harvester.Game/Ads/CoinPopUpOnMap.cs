@@ -13,15 +13,27 @@ public sealed class CoinPopUpOnMap : Component
     public SceneObject? PopUp;
     public GameManager? GameManager;
     public bool IsOffered;
+    /// <summary>The level's results card: it comes first, and the pop-up follows when it closes.</summary>
+    public LevelResults? Results;
 
     protected override void Enabled() => Offer();
 
     // Play goes on behind the map, so the level may be completed while it is open.
     protected override void Frame() => Offer();
 
-    private void Offer()
+    /// <summary>Brings the pop-up up now if it is due (the results card has just closed).</summary>
+    public void Offer()
     {
         if (IsOffered || PopUp is null || GameManager is null || !GameManager.IsGameFinished) return;
+        if (Results is not null)
+        {
+            if (!Results.WasShown)
+            {
+                Results.Show();
+                return;
+            }
+            if (Results.IsOpen) return;
+        }
         IsOffered = true;
         PopUp.SetActive(true);
     }

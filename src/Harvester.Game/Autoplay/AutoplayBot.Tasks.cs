@@ -89,9 +89,10 @@ public sealed partial class AutoplayBot
     /// <summary>Answers an offer over the game: a power-up panel (free take, else close), the local market's free opening.</summary>
     private bool AnswerOffers()
     {
-        if (OfferButtons.AnswerPowerUpOffer(Engine) is string tapped)
+        if (OfferButtons.AnswerPowerUpOffer(Engine, videos?.TakesPickupVideo == true, out bool video) is string tapped)
         {
             tapCooldown = LookTime;
+            if (video) videos!.Asked();
             Engine.Log.Info($"Autoplay: power-up offer answered with {tapped}.");
             return true;
         }
@@ -188,6 +189,12 @@ public sealed partial class AutoplayBot
             }
         }
         if (FetchDrop(level)) return;
+        if (tapCooldown <= 0f && videos?.TapOnScreenOffer(Engine) is string offer)
+        {
+            tapCooldown = LookTime;
+            Engine.Log.Info($"Autoplay: watching a video for {offer}.");
+            return;
+        }
         float now = (float)Engine.Time.Elapsed;
         var step = s.Next(level.Position, now, Engine.Time.FrameDeltaTime, out var target);
         switch (step)
@@ -313,6 +320,11 @@ public sealed partial class AutoplayBot
             Engine.Log.Info($"Autoplay: bought {bought} for {price} coins.");
             return;
         }
+        if (videos?.TapFreeUpgrade(level.Menus!) is string line)
+        {
+            Engine.Log.Info($"Autoplay: watching a video for a free level of {line}.");
+            return;
+        }
         if (ScreenButtons.LeaveScreen(level.Menus!)) Engine.Log.Info("Autoplay: left the upgrade shop.");
     }
 
@@ -365,6 +377,7 @@ public sealed partial class AutoplayBot
         // Let the map settle and the last crops land (crops in flight at the advance are not paid).
         if (taskTime < LookTime || Engine.Level.MagnetFlightCount > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
         tapCooldown = 1f;
+        if (level.Menus is not null && ScreenButtons.CloseResults(level.Menus)) Engine.Log.Info("Autoplay: pressed Next on the level's results.");
         if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)
         {
             BonusCollected += bonus;

@@ -24,9 +24,11 @@ public sealed partial class AutoplayBot : Component
     private bool advancing;
     private LevelView? view;
     private FieldSweep? sweep;
+    private VideoWatcher? videos;
 
     /// <summary>Creates the bot and gives it the engine's input; call before the first scene loads.</summary>
-    public static AutoplayBot Install(Engine engine, int? levelsToPlay = null)
+    /// <param name="watchVideos">Whether the bot takes a video offer now and then, at moments drawn from the game's seed.</param>
+    public static AutoplayBot Install(Engine engine, int? levelsToPlay = null, bool watchVideos = false)
     {
         if (levelsToPlay is < 1)
             throw new ArgumentOutOfRangeException(nameof(levelsToPlay), levelsToPlay, "The bot plays at least one level, or on without a limit (null).");
@@ -34,7 +36,8 @@ public sealed partial class AutoplayBot : Component
         o.KeepAcrossSceneLoads();
         var bot = o.AddComponent<AutoplayBot>();
         bot.levelsToPlay = levelsToPlay;
-        engine.Log.Info(levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)." : "Autoplay: on.");
+        if (watchVideos) bot.videos = new VideoWatcher(engine.Random.Seed);
+        engine.Log.Info((levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)" : "Autoplay: on") + (watchVideos ? ", watching rewarded videos." : "."));
         return bot;
     }
 
@@ -50,6 +53,9 @@ public sealed partial class AutoplayBot : Component
 
     /// <summary>Coins the level-complete pop-ups on the map granted so far.</summary>
     public long BonusCollected { get; private set; }
+
+    /// <summary>Rewarded videos the bot asked for so far (0 unless it watches them).</summary>
+    public int VideosRequested => videos?.Requested ?? 0;
 
     /// <summary>Upgrades bought so far.</summary>
     public int UpgradesBought => shop.Purchases;
@@ -90,6 +96,16 @@ public sealed partial class AutoplayBot : Component
             sweep = null;
             Switch(BotTask.Idle);
             return;
+        }
+        if (videos is not null)
+        {
+            // A video on screen (or any pause) holds the game: a player waits for it, and taps nothing under it.
+            if (Engine.Time.IsPaused)
+            {
+                pilot.Stop();
+                return;
+            }
+            videos.Played(Engine.Time.FrameDeltaTime);
         }
         taskTime += Engine.Time.FrameDeltaTime;
         RunTask(view);

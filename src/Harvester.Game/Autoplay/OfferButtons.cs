@@ -8,11 +8,16 @@ namespace Harvester.Game.Autoplay;
 /// <summary>The offers that pop up over the game while driving: a power-up's panel and the local market's menu.</summary>
 internal static class OfferButtons
 {
+    private const int AdChild = 1;
     private const int CloseChild = 2;
 
-    /// <summary>On an open power-up panel, takes the power-up when it is free, else closes the panel; the tapped button's name or null.</summary>
-    public static string? AnswerPowerUpOffer(Engine engine)
+    /// <summary>
+    /// On an open power-up panel, takes the power-up when it is free, else watches its video when
+    /// <paramref name="takeVideo"/>, else closes the panel; the tapped button's name or null.
+    /// </summary>
+    public static string? AnswerPowerUpOffer(Engine engine, bool takeVideo, out bool videoAsked)
     {
+        videoAsked = false;
         var offers = engine.Game.LevelParts?.Hud.PowerUpOffers;
         if (offers is not { IsAlive: true, ActiveInHierarchy: true }) return null;
         for (int i = 0; i < offers.ChildCount; i++)
@@ -20,8 +25,10 @@ internal static class OfferButtons
             var panel = offers.GetChild(i);
             if (!panel.ActiveInHierarchy || panel.ChildCount <= PowerUpPickup.FreeTakeChild) continue;
             var free = panel.GetChild(PowerUpPickup.FreeTakeChild);
-            var pick = free.ActiveInHierarchy ? free : panel.GetChild(CloseChild);
-            if (pick.GetComponent<Button>() is { } b && b.Click()) return pick.Name;
+            var pick = free.ActiveInHierarchy ? free : panel.GetChild(takeVideo ? AdChild : CloseChild);
+            if (pick.GetComponent<Button>() is not { } b || !b.Click()) continue;
+            videoAsked = !free.ActiveInHierarchy && takeVideo;
+            return pick.Name;
         }
         return null;
     }

@@ -33,6 +33,17 @@ internal static class ScreenButtons
     }
 
     /// <summary>
+    /// Presses Next on the level's results card while it is up over the map, as a player would; the coin pop-up
+    /// comes up in the same moment, so the bonus is collected at once after it. False when no card was up.
+    /// </summary>
+    public static bool CloseResults(MenuManager menus)
+    {
+        if (MenuManager.MapScreen >= menus.Menus.Length || menus.Menus[MenuManager.MapScreen] is not { } map) return false;
+        var next = map.Transform.FindDescendant(Content.LevelResultsBuilder.NextButtonName)?.SceneObject;
+        return next is { ActiveInHierarchy: true } && next.GetComponent<Button>()?.Click() == true;
+    }
+
+    /// <summary>
     /// Collects the level bonus while its pop-up is up over the map, as a player would before picking a level;
     /// the coins it granted, or 0 when no pop-up was open.
     /// </summary>

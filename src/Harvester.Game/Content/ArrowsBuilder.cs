@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Guidance;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
+using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Scenes;
 
@@ -26,7 +27,8 @@ internal static class ArrowsBuilder
     /// Builds the arrows under <paramref name="harvester"/>, each aimed at the place it guides to; needs the
     /// scene's game and menu managers built first.
     /// </summary>
-    public static GuidanceArrows Build(Engine engine, SceneObject harvester, SceneObject market, SceneObject station, SceneObject finish)
+    public static GuidanceArrows Build(Engine engine, SceneObject harvester, SceneObject market, SceneObject station, SceneObject finish,
+        Vehicle.DriveBounds? area = null)
     {
         var holder = engine.CreateObject("Guidance Arrows", harvester);
         holder.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
@@ -34,10 +36,18 @@ internal static class ArrowsBuilder
         var handler = holder.AddComponent<GuidanceArrows>();
         // The cut arrow's goal is moved onto the nearest standing crop as the field is cut.
         handler.CutGoal = engine.CreateObject("Cut Arrow Goal").Transform;
-        handler.CutArrow = Arrow(engine, holder, "Cut Arrow", CutColor, handler.CutGoal);
-        handler.SellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market));
-        handler.UpgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station));
-        handler.LevelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish));
+        // Each way keeps clear of the places that would take the player somewhere else: the shop's pad, the finish zone.
+        var stationPad = station.GetComponent<Collider>();
+        var finishZone = finish.GetComponent<Collider>();
+        Collider[] both = [.. new[] { stationPad, finishZone }.OfType<Collider>()];
+        handler.CutArrow = Arrow(engine, holder, "Cut Arrow", CutColor, handler.CutGoal, both);
+        handler.SellArrow = Arrow(engine, holder, "Sell Arrow", SellColor, Goal(engine, "Sell Arrow Goal", market), both);
+        handler.UpgradeArrow = Arrow(engine, holder, "Upgrade Arrow", UpgradeColor, Goal(engine, "Upgrade Arrow Goal", station),
+            [.. new[] { finishZone }.OfType<Collider>()]);
+        handler.LevelArrow = Arrow(engine, holder, "Level Arrow", LevelColor, Goal(engine, "Level Arrow Goal", finish),
+            [.. new[] { stationPad }.OfType<Collider>()]);
+        foreach (var arrow in new[] { handler.CutArrow, handler.SellArrow, handler.UpgradeArrow, handler.LevelArrow })
+            arrow.GetComponent<DirectionalArrow>()!.Area = area;
         return handler;
     }
 
@@ -52,18 +62,23 @@ internal static class ArrowsBuilder
         return goal.Transform;
     }
 
-    /// <summary>A hidden arrow along its forward axis: a shaft behind and a cone head in front of its point.</summary>
-    private static SceneObject Arrow(Engine engine, SceneObject holder, string name, Color color, Transform goal)
+    /// <summary>
+    /// A hidden flat arrow along its forward axis, its face to its up axis (turned to the camera): a shaft behind
+    /// and a wide, flattened cone for a head in front of its point.
+    /// </summary>
+    private static SceneObject Arrow(Engine engine, SceneObject holder, string name, Color color, Transform goal, Collider[] avoid)
     {
         var arrow = engine.CreateObject(name, holder, active: false);
-        arrow.AddComponent<DirectionalArrow>().Target = goal;
-        SceneParts.Block(arrow, new Vector3(0.5f, 0.35f, 2f), color, new Vector3(0f, 0f, -0.6f)).CastsShadow = false;
+        var pointer = arrow.AddComponent<DirectionalArrow>();
+        pointer.Target = goal;
+        pointer.Avoid = avoid;
+        SceneParts.Block(arrow, new Vector3(0.6f, 0.14f, 1.9f), color, new Vector3(0f, 0f, -0.65f)).CastsShadow = false;
 
         var head = engine.CreateObject("Head", arrow);
-        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.9f);
-        // The cone's tip is its +y; a quarter turn about x lays it along +z.
+        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.85f);
+        // The cone's tip is its +y; a quarter turn about x lays it along +z, its thin side across the face.
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        SceneParts.Block(head, new Vector3(1.3f, 1.2f, 1.3f), color, mesh: PrimitiveMesh.Cone).CastsShadow = false;
+        SceneParts.Block(head, new Vector3(1.8f, 1.4f, 0.16f), color, mesh: PrimitiveMesh.Cone).CastsShadow = false;
         return arrow;
     }
 }

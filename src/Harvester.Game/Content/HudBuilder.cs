@@ -76,6 +76,14 @@ internal static class HudBuilder
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
+        var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
+        if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
+        {
+            bonus.Results = results;
+            results.Closed += bonus.Offer;
+        }
+        // The moment the level completes, over play: confetti beside the banner and the fanfare.
+        gameManager.Completed += LevelResultsBuilder.Confetti(engine, inGame, canvas, "Level Confetti").Play;
         menus.Menus[MenuManager.MapScreen] = mapScreen;
         foreach (var screen in menus.Menus) screen?.SetActive(false);
         inGame.SetActive(true);
@@ -86,9 +94,9 @@ internal static class HudBuilder
         BuildSaveProblemNotice(engine, ui);
         BuildCrashNotice(engine, ui);
         BuildAdNote(engine, ui);
-        var (controls, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
+        var (controls, graphics, links) = SettingsPanelBuilder.Build(engine, ui, settingsSwitch);
         navigation.ControlsPage = controls;
-        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree, mapEntries);
+        return new HudParts(caption, menus, links, counters, offers, settingsSwitch, controls, firstFree, mapEntries) { GraphicsPage = graphics };
     }
 
     /// <summary>Under the bin's fill: one line saying what the shown guidance arrow leads to.</summary>

@@ -18,4 +18,7 @@ internal sealed record HudParts(
     SettingsButtonSwitch SettingsSwitch,
     ControlsPage ControlsPage,
     FreeLocalMarketButton FreeLocalMarket,
-    IReadOnlyList<LevelPlayButton> MapEntries);
+    IReadOnlyList<LevelPlayButton> MapEntries)
+{
+    public GraphicsPage? GraphicsPage { get; init; }
+}

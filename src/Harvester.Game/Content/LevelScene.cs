@@ -58,7 +58,7 @@ internal static class LevelScene
         var hud = HudBuilder.Build(engine, level, gameManager, powerUps, harvester.Vehicle, localMarket,
             new UpgradeShopTargets(gameManager, harvester, localMarket));
         foreach (var pickup in pickups) pickup.UI = hud.PowerUpOffers;
-        var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish);
+        var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish, area.DriveBounds);
         arrows.CaptionText = hud.Caption;
         arrows.MenuManager = hud.Menus;
         arrows.GameManager = gameManager;

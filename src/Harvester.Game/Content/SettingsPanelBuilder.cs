@@ -57,8 +57,8 @@ internal static class SettingsPanelBuilder
     }
 
     /// <summary>Builds the closed panel as the UI object's last child and wires its switches.</summary>
-    /// <returns>The controls page opened from the panel, and the panel's link buttons (for the level's link opener).</returns>
-    public static (ControlsPage Controls, LinkButton[] Links) Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
+    /// <returns>The controls and graphics pages opened from the panel, and the panel's link buttons (for the level's link opener).</returns>
+    public static (ControlsPage Controls, GraphicsPage Graphics, LinkButton[] Links) Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
         var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
         string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
@@ -102,14 +102,17 @@ internal static class SettingsPanelBuilder
             LinkRow(engine, panel, TermsButtonName, "Terms of Use", terms, 105f, note),
         ];
 
-        // Close and the controls page share the bottom row.
-        var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-112f, 16f), new Vector2(200f, 60f), settingsSwitch.OnClick);
-        var controls = Button(engine, panel, ControlsPageBuilder.OpenButtonName, "Controls", new Vector2(0.5f, 0f), new Vector2(112f, 16f), new Vector2(200f, 60f), null, ButtonBlue);
+        // Close, the graphics page and the controls page share the bottom row.
+        var close = Button(engine, panel, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(-180f, 16f), new Vector2(164f, 60f), settingsSwitch.OnClick);
+        var controls = Button(engine, panel, ControlsPageBuilder.OpenButtonName, "Controls", new Vector2(0.5f, 0f), new Vector2(180f, 16f), new Vector2(164f, 60f), null, ButtonBlue);
         var page = ControlsPageBuilder.Build(engine, ui, panel, controls);
         controls.AddClickHandler(page.Open);
+        var graphicsButton = Button(engine, panel, GraphicsPageBuilder.OpenButtonName, "Graphics", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(164f, 60f), null, ButtonBlue);
+        var graphics = GraphicsPageBuilder.Build(engine, ui, panel, graphicsButton);
+        graphicsButton.AddClickHandler(graphics.Open);
         var scope = panel.AddComponent<FocusScope>();
         scope.BackButton = close;
-        return (page, links);
+        return (page, graphics, links);
     }
 
     /// <summary>A link button above the close button; the address is opened with the system's opener.</summary>

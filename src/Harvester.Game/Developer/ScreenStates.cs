@@ -44,6 +44,8 @@ public static class ScreenStates
             "the settings panel saying a link could not open"),
         new("controls", 1, Do(e => OpenControlsPage(e)), "the settings panel's controls page"),
         new("controls-swap", 1, Do(ControlsSwap), "the controls page telling of a swap between long key names"),
+        new("graphics", 1, Do(e => OpenGraphicsPage(e)), "the settings panel's graphics page"),
+        new("graphics-long", 1, Do(GraphicsLongest), "the graphics page with its longest values and lines"),
         new("settings-screen", 1, Do(e => Menus(e)?.SettingsMainMenu()), "the settings screen"),
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
@@ -54,6 +56,7 @@ public static class ScreenStates
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
         new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
         new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
+        new("results", 1, HarvestedThenMap, "the results of a level completed at 95 percent over the map, its stars filling"),
         new("map-twelve", 13, Do(e => Menus(e)?.MapMenu()), "the level map after twelve levels, with their stars, in level 13") { Prepare = TwelveDone },
         new("poor-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with a few coins") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
         new("level10", 10, Do(_ => { }), "level 10 in play"),
@@ -219,6 +222,29 @@ public static class ScreenStates
         return Shown(Parts(e)?.Hud.ControlsPage);
     }
 
+    private static GraphicsPage? OpenGraphicsPage(Engine e)
+    {
+        OpenSettingsPanel(e);
+        if (Shown(Parts(e)?.Hud.GraphicsPage?.OpenButton) is { } open) open.Click();
+        return Shown(Parts(e)?.Hud.GraphicsPage);
+    }
+
+    /// <summary>
+    /// The widest values (a 4K resolution, borderless) and the longest lines the page writes (options of the command
+    /// line), written into the page alone: the window of the run stays as it is.
+    /// </summary>
+    private static void GraphicsLongest(Engine e)
+    {
+        if (OpenGraphicsPage(e) is not { } page) return;
+        var widest = page.Host.Choices with { Mode = DisplayMode.Borderless, Resolution = new Resolution(3840, 2160), FrameCap = 120 };
+        foreach (var setting in Enum.GetValues<GraphicsSetting>())
+        {
+            if (page.ValueLabels[(int)setting] is { } label) label.Text = GraphicsPage.ValueText(setting, widest);
+        }
+        if (page.Message is not null) page.Message.Text = "Changes apply at once; anti-aliasing at the next launch.";
+        if (page.Detail is not null) page.Detail.Text = "This run keeps --anti-aliasing and --lod from the command line.";
+    }
+
     /// <summary>The longest answer the page gives: two directions swapping long key names, while another waits for its key.</summary>
     private static void ControlsSwap(Engine e)
     {
@@ -257,6 +283,29 @@ public static class ScreenStates
     }
 
     private static void MapWithBonus(Engine e)
+    {
+        Results(e);
+        e.Objects.FindFirst<LevelResults>()?.Next();
+    }
+
+    /// <summary>Most of the field taken in, some sales and a few minutes of play; the map opens once the level has seen it.</summary>
+    private static bool HarvestedThenMap(Engine e)
+    {
+        var progress = e.Objects.FindFirst<LevelProgress>();
+        if (progress is null || progress.CropCounters.Count == 0) return false;
+        if (Manager(e) is not { } game) return false;
+        if (!game.IsGameFinished)
+        {
+            progress.CropCounters[0].CumulativeCount += (int)MathF.Ceiling(progress.FieldCropCount * 0.95f);
+            e.Objects.FindFirst<LevelTally>()?.Count(1020);
+            game.Timer = 154f;
+            return false;
+        }
+        Menus(e)?.MapMenu();
+        return true;
+    }
+
+    private static void Results(Engine e)
     {
         Manager(e)?.CropFinished();
         Menus(e)?.MapMenu();

@@ -12,13 +12,18 @@ public sealed partial class GameManager
     /// <summary>Opens the level map; the harvester calls it in the finish zone.</summary>
     public void OpenMapsUI() => Menus?.MapMenu();
 
+    /// <summary>Raised once the level is complete, after the proceed prompt shows (the celebration follows it).</summary>
+    public event Action? Completed;
+
     /// <summary>The level is complete: saved as finished (never lowering the mark) and the proceed prompt shows.</summary>
     public void CropFinished()
     {
+        bool first = !IsGameFinished;
         IsGameFinished = true;
         int level = BuildIndex.LevelOf(Engine.ActiveSceneIndex);
         if (Engine.ProtectedPrefs.GetInt(SavedKeys.FinishedLevel, 0) < level) Engine.ProtectedPrefs.SetInt(SavedKeys.FinishedLevel, level);
         ProceedNextLevelText?.SetActive(true);
+        if (first) Completed?.Invoke();
     }
 
     /// <summary>

@@ -11,6 +11,9 @@ namespace Harvester.Game.Guidance;
 /// Teaches the loop on a new player's first plays of level 1: a cut arrow toward the nearest standing crop
 /// while the bin is filling and the harvester is not cutting, a sell arrow once storage is full, an upgrade
 /// arrow once that sale is over, and a level arrow once the level is complete and the others are done.
+/// One guidance line shows at a time, the newest goal first: the caption waits while the first launch's drive
+/// hint shows, the cut step ends with the level, and the level-complete banner and a caption never show
+/// together (the one whose goal came later does).
 /// </summary>
 public sealed class GuidanceArrows : Component
 {
@@ -47,6 +50,10 @@ public sealed class GuidanceArrows : Component
 
     private int cropsCut;
     private double lastCutAt = double.NegativeInfinity;
+    private bool sawFinish;
+    private double finishedAt = double.PositiveInfinity;
+    private string? captionGoal;
+    private double captionSince;
 
     /// <summary>The cut step is over: enough cuts here, or a cut in an earlier session.</summary>
     private bool cutLearned;
@@ -70,21 +77,42 @@ public sealed class GuidanceArrows : Component
             return;
         }
         HandleLevelArrowCooldown = CheckInterval;
+        bool finished = GameManager is not null && GameManager.IsGameFinished;
+        if (finished && !sawFinish)
+        {
+            sawFinish = true;
+            finishedAt = Engine.Time.Elapsed;
+        }
         if (IsSellArrowInUse) SellStep();
-        if (IsSellArrowInUse && !cutLearned) CutStep();
+        // The way to the crops is over once the level is complete.
+        if (IsSellArrowInUse && !cutLearned && !finished) CutStep();
+        else if (CutArrow is { ActiveSelf: true }) CutArrow.SetActive(false);
         if (IsUpgradeArrowInUse) UpgradeStep();
         if (IsLevelArrowInUse) LevelStep();
         ShowCaption();
     }
 
+    private bool DriveHintShown => GameManager?.StartAnimation is { IsAlive: true, ActiveInHierarchy: true };
+
     // The level arrow needs no caption: the level-complete banner says where to go.
     private void ShowCaption()
     {
-        if (CaptionText is null) return;
         string? text = CutArrow is { ActiveSelf: true } ? CutCaption
             : SellArrow is { ActiveSelf: true } ? SellCaption
             : UpgradeArrow is { ActiveSelf: true } ? UpgradeCaption
             : null;
+        // The first launch's drive hint speaks first: the caption waits until the player has driven.
+        if (DriveHintShown) text = null;
+        if (!ReferenceEquals(text, captionGoal))
+        {
+            captionGoal = text;
+            captionSince = Engine.Time.Elapsed;
+        }
+        // A goal older than the level's completion gives way to the banner; a newer one (the bin filled since) hides it.
+        if (text is not null && sawFinish && captionSince <= finishedAt) text = null;
+        if (sawFinish && GameManager?.ProceedNextLevelText is { IsAlive: true } banner && banner.ActiveSelf != (text is null))
+            banner.SetActive(text is null);
+        if (CaptionText is null) return;
         var holder = CaptionText.SceneObject.Parent ?? CaptionText.SceneObject;
         if (text is not null) CaptionText.Text = text;
         if (holder.ActiveSelf != (text is not null)) holder.SetActive(text is not null);

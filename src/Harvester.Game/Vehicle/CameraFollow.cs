@@ -1,12 +1,27 @@
 using System.Numerics;
 using Harvester.Game.Menus;
+using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Vehicle;
 
-/// <summary>Trails the harvester with exponential smoothing, or glides to the fixed shop view while the upgrade shop is open.</summary>
+/// <summary>
+/// Trails the harvester with exponential smoothing, or glides to the fixed shop view while the upgrade shop is open.
+/// While the harvester drives, the view leads it: the goal moves ahead by the ground it covers in
+/// <see cref="LeadSeconds"/> sideways and toward the camera, so its front and the way ahead stay on screen. Away
+/// from the camera no lead is needed: the top of the view already shows far ahead.
+/// </summary>
 public sealed class CameraFollow : Component
 {
+    /// <summary>Seconds of driving the view leads by: sideways (x) and toward the camera (z); the trail eats about 1 / <see cref="SmoothSpeed"/>.</summary>
+    public Vector2 LeadSeconds = new(0.3f, 0.75f);
+
+    /// <summary>Share of the remaining change of the lead taken per second, so a turn swings the view gently.</summary>
+    public float LeadSmoothing = 3f;
+
+    private Body? targetBody;
+    private Vector3 lead;
+
     public Transform? Target;
     public float SmoothSpeed = 0.125f;
     public Vector3 Offset;
@@ -27,7 +42,7 @@ public sealed class CameraFollow : Component
         else
         {
             if (Target is null) return;
-            DesiredPosition = Target.Position + Offset;
+            DesiredPosition = Target.Position + Offset + Lead();
             DesiredAngles = DefaultEulerAngles;
         }
 
@@ -38,5 +53,15 @@ public sealed class CameraFollow : Component
         // Component by component on the angles as reported (0 to 360): 350 to 10 goes the long way round.
         var angles = Transform.EulerAngles;
         Transform.EulerAngles = angles + (DesiredAngles - angles) * t;
+    }
+
+    private Vector3 Lead()
+    {
+        if (targetBody is null || !ReferenceEquals(targetBody.SceneObject, Target!.SceneObject)) targetBody = Target!.SceneObject.GetComponent<Body>();
+        var v = targetBody?.Velocity ?? Vector3.Zero;
+        // Toward the camera is -z: the offset looks along +z.
+        var wanted = new Vector3(v.X * LeadSeconds.X, 0f, MathF.Min(v.Z, 0f) * LeadSeconds.Y);
+        lead += (wanted - lead) * Math.Clamp(LeadSmoothing * Engine.Time.DeltaTime, 0f, 1f);
+        return lead;
     }
 }

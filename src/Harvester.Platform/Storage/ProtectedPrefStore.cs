@@ -106,6 +106,12 @@ public sealed class ProtectedPrefStore
             JournalRefusal = why;
             if (verdict == JournalUse.Taken)
             {
+                // Another install's file under the journal would be copied over this install's backup at the next save.
+                if (source == Source.File && stored.Present && !BelongsTo(stored, installKey!))
+                {
+                    log.Warning($"{StoreName}: {file.FilePath} belongs to another install key than {keyFile.FilePath}; " +
+                        $"{StoreFile.SetAside(file.FilePath, readOnly)}; the unfinished save moment stands in for it.");
+                }
                 stored = half!;
                 source = Source.Journal;
                 StartedMissing = false;

@@ -8,7 +8,7 @@ namespace Harvester.Desktop.Tests.Hosting;
 public class CrashReportTests
 {
     [Fact]
-    public void An_escaped_error_leaves_a_report_says_where_in_one_line_and_the_next_launch_tells_once()
+    public void An_escaped_error_leaves_a_report_and_says_where_in_one_line()
     {
         using var temp = new TemporaryDirectory();
 
@@ -30,12 +30,28 @@ public class CrashReportTests
         Assert.Contains("[info] Harvester starting headless", text);           // the log's last lines
         Assert.DoesNotContain("The game stopped on an error", text);             // the error itself is quoted once, above
 
-        var (second, secondError) = RunExecutable("--headless", "--data-dir", temp.Path, "--max-sim-seconds", "1");
+        Assert.Equal(Path.GetFileName(report), File.ReadAllText(temp.File(CrashReport.NoticeFileName)).Trim());
+    }
+
+    [Window.NeedsDisplayFact]
+    public void The_next_launch_with_a_window_tells_the_player_once_and_a_headless_one_leaves_it_for_that()
+    {
+        using var temp = new TemporaryDirectory();
+        var (code, stderr) = RunExecutable("--headless", "--data-dir", temp.Path, "--fail-after-frames", "40");
+        Assert.True(code == ExitCodes.Failure, stderr);
+        string report = Assert.Single(Directory.GetFiles(temp.Path, "crash-*.txt"));
+        string[] window = ["--data-dir", temp.Path, "--width", "640", "--height", "360", "--frames", "40", "--network", "online"];
+
+        var (headless, headlessError) = RunExecutable("--headless", "--data-dir", temp.Path, "--max-sim-seconds", "1");
+        Assert.True(headless == ExitCodes.Success, headlessError);
+        Assert.True(File.Exists(temp.File(CrashReport.NoticeFileName)), "a run without a screen cannot tell the player");
+
+        var (second, secondError) = RunExecutable(window);
         Assert.True(second == ExitCodes.Success, secondError);
         Assert.Contains($"Told the player that the last run closed unexpectedly (report {report})", File.ReadAllText(temp.File("harvester.log")));
         Assert.False(File.Exists(temp.File(CrashReport.NoticeFileName)));
 
-        var (third, thirdError) = RunExecutable("--headless", "--data-dir", temp.Path, "--max-sim-seconds", "1");
+        var (third, thirdError) = RunExecutable(window);
         Assert.True(third == ExitCodes.Success, thirdError);
         Assert.Single(File.ReadAllLines(temp.File("harvester.log")), l => l.Contains("Told the player that the last run closed unexpectedly"));
         Assert.True(File.Exists(report), "the report stays for the player to read or send");

@@ -25,6 +25,7 @@ public class GameScreensPictureTests
         {
             engine.Objects.FindFirst<GameManager>()!.CropFinished();
             engine.Objects.FindFirst<MenuManager>()!.MapMenu();
+            engine.Objects.FindFirst<LevelResults>()!.Next(); // the level's results come first
         }), Width, Height);
 
         var collect = Centred(0f, -97f, 240f, 68f);

@@ -32,7 +32,8 @@ public class WindowFitTests
         var (code, stderr) = RunOnScreen(screen, [.. size, "--frames", "5", "--network", "online", "--data-dir", folder.Path]);
 
         Assert.True(code == 0, $"exit code {code}; standard error:\n{stderr}");
-        Assert.Equal(WindowPlacement.FromJson(expected), WindowPlacement.FromJson(File.ReadAllText(memory)));
+        // The graphics choices kept beside the placement are not this test's matter.
+        Assert.Equal(WindowPlacement.FromJson(expected), WindowPlacement.FromJson(File.ReadAllText(memory))! with { Graphics = null });
         var shrunk = File.ReadAllLines(folder.File("harvester.log")).Where(l => l.Contains("is larger than the screen")).ToArray();
         Assert.Equal(remembered is null ? 1 : 0, shrunk.Length);
     }

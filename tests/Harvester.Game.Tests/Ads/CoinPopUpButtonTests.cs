@@ -53,6 +53,11 @@ public class CoinPopUpButtonTests
 
         w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         OpenMap();
+        // The level's results come first; their Next brings the pop-up up.
+        var results = w.Engine.Objects.FindFirst<LevelResults>()!;
+        Assert.True(results.IsOpen);
+        Assert.False(popUp.ActiveInHierarchy);
+        results.Next();
         Assert.True(popUp.ActiveInHierarchy);
         CloseMap();
         OpenMap();
@@ -80,6 +85,8 @@ public class CoinPopUpButtonTests
         Assert.False(popUp.ActiveInHierarchy);
         w.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         w.Frames(1);
+        Assert.False(popUp.ActiveInHierarchy);
+        w.Engine.Objects.FindFirst<LevelResults>()!.Next();
         Assert.True(popUp.ActiveInHierarchy);
     }
 }

@@ -39,6 +39,8 @@ public class ArrowTests
             World = new GameWorld();
             World.Engine.ProtectedPrefs.SetInt(SavedKeys.CumulativeLevel, cumulativeLevel);
             World.StartLevel(level);
+            // The first launch's drive hint goes with the first drive; the captions wait for it.
+            World.Engine.Objects.FindFirst<GameManager>()!.StartAnimation?.SetActive(false);
         }
 
         public GameWorld World { get; }
@@ -128,7 +130,7 @@ public class ArrowTests
         var arrows = new Arrows(f.World);
         f.World.Engine.Objects.FindFirst<GameManager>()!.CropFinished();
         f.World.Frames(5 * OneCheck);
-        Assert.Equal("cut ", arrows.Shown);
+        Assert.Equal("", arrows.Shown); // the way to the crops ends with the level
 
         f.Store(100);
         f.World.Frames(OneCheck);
@@ -240,8 +242,11 @@ public class ArrowTests
         {
             f.Teleport(at);
             f.World.Frames(3);
-            var toward = Vector3.Normalize(goal.Position - arrow.Transform.Position);
-            Assert.True(Vector3.Dot(arrow.Transform.Forward, toward) > 0.999f, $"from {at} the arrow points {arrow.Transform.Forward}, not {toward}");
+            // Straight at the goal, or at the corner it leads round first when the station or the finish zone is in the way.
+            var pointer = arrow.GetComponent<DirectionalArrow>()!;
+            var toward = Vector3.Normalize((pointer.AimPoint - arrow.Transform.Position) with { Y = 0f });
+            var heading = pointer.Heading;
+            Assert.True(Vector3.Dot(heading, toward) > 0.999f, $"from {at} the arrow leads {heading}, not {toward}");
         }
     }
 

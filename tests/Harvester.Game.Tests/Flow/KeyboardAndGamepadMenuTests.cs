@@ -147,7 +147,9 @@ public class KeyboardAndGamepadMenuTests
         world.Frames(1);
         var map = world.Engine.Objects.FindFirst<LevelMapScroller>()!;
 
-        // The level's bonus first: the pop-up holds the focus until it is collected.
+        // The level's results first, then its bonus: the pop-up holds the focus until it is collected.
+        Assert.Equal(LevelResultsBuilder.NextButtonName, keys.Focused);
+        keys.Key("enter");
         Assert.Equal(CoinPopUpBuilder.ButtonName, keys.Focused);
         int coins = world.Engine.Wallet.Balance;
         keys.Key("enter");

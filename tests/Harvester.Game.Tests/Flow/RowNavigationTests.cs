@@ -8,6 +8,7 @@ public class RowNavigationTests
 {
     private const string SettingsPanel = "settings";
     private const string ControlsPage = "controls";
+    private const string GraphicsPage = "graphics";
 
     /// <summary>Level 1 with the settings panel (or its controls page) opened with the keys alone.</summary>
     private static (GameWorld World, PadAndKeys Keys) Open(string screen)
@@ -26,6 +27,12 @@ public class RowNavigationTests
             keys.Key("enter");
             Assert.True(world.Engine.Objects.FindFirst<Harvester.Game.Settings.ControlsPage>()!.SceneObject.ActiveSelf);
         }
+        if (screen == GraphicsPage)
+        {
+            for (int i = 0; i < 12 && keys.Focused != GraphicsPageBuilder.OpenButtonName; i++) keys.Key("tab");
+            keys.Key("enter");
+            Assert.True(world.Engine.Objects.FindFirst<Harvester.Game.Settings.GraphicsPage>()!.SceneObject.ActiveSelf);
+        }
         return (world, keys);
     }
 
@@ -36,8 +43,9 @@ public class RowNavigationTests
     }
 
     [Theory]
-    [InlineData(SettingsPanel, ControlsPageBuilder.OpenButtonName, "leftArrow", "Close Button")]
-    [InlineData(SettingsPanel, "Close Button", "rightArrow", ControlsPageBuilder.OpenButtonName)]
+    [InlineData(SettingsPanel, ControlsPageBuilder.OpenButtonName, "leftArrow", GraphicsPageBuilder.OpenButtonName)]
+    [InlineData(SettingsPanel, GraphicsPageBuilder.OpenButtonName, "leftArrow", "Close Button")]
+    [InlineData(SettingsPanel, "Close Button", "rightArrow", GraphicsPageBuilder.OpenButtonName)]
     [InlineData(SettingsPanel, "Close Button", "leftArrow", "Close Button")]        // the row's end: nothing that way
     [InlineData(SettingsPanel, ControlsPageBuilder.OpenButtonName, "rightArrow", ControlsPageBuilder.OpenButtonName)]
     [InlineData(SettingsPanel, "Sound Switch", "downArrow", "Volume Down Button")] // the volume row, not past it
@@ -51,6 +59,9 @@ public class RowNavigationTests
     [InlineData(ControlsPage, ControlsPageBuilder.ResetButtonName, "leftArrow", ControlsPageBuilder.ResetButtonName)]
     [InlineData(ControlsPage, "Drive right Key", "downArrow", ControlsPageBuilder.BackButtonName)]
     [InlineData(ControlsPage, "Drive up Key", "downArrow", "Drive down Key")]
+    [InlineData(GraphicsPage, "Display Forward", "downArrow", "Resolution Forward")]
+    [InlineData(GraphicsPage, "Resolution Back", "rightArrow", "Resolution Forward")]
+    [InlineData(GraphicsPage, "Level of detail Back", "downArrow", GraphicsPageBuilder.BackButtonName)]
     public void A_direction_key_stays_in_its_row_and_up_and_down_go_row_by_row(string screen, string from, string key, string expected)
     {
         var (world, keys) = Open(screen);
@@ -64,6 +75,7 @@ public class RowNavigationTests
     [Theory]
     [InlineData(SettingsPanel)]
     [InlineData(ControlsPage)]
+    [InlineData(GraphicsPage)]
     public void Down_walks_every_row_in_reading_order_and_the_arrows_reach_every_control(string screen)
     {
         var (world, keys) = Open(screen);

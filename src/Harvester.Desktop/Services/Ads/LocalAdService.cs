@@ -184,8 +184,15 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         }
     }
 
+    /// <summary>How long a closing video waits for its impression to be handed on (a slow disk under the revenue file).</summary>
+    public static readonly TimeSpan ImpressionWait = TimeSpan.FromSeconds(2);
+
     private void Finish(bool rewarded)
     {
+        // The video's impression has had the whole video to go out; it is handed on before the video closes, so
+        // what follows the close (the reward's reports, a milestone's view count) always comes after it: in a
+        // window, and in a seeded headless run, whose frames outrun the impression thread.
+        if (!impressions.Drain(ImpressionWait)) log.Warning("A video closed before its impression was reported.");
         string where = placement!;
         placement = null;
         closeRequested = false;
