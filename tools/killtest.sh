@@ -159,12 +159,12 @@ faults=(
   "foreign-journal            before_none   fault_foreign_journal  check_foreign_journal after_foreign_journal"
   "replayed-entry             before_none   fault_replayed_entry   check_edited          after_edited"
   "removed-entry              before_none   fault_removed_entry    check_edited          after_edited"
-  "link:harvester.lock        before_link   fault_none             check_moment          after_link"
-  "link:harvester.log         before_link   fault_none             check_moment          after_link"
-  "link:events.jsonl          before_link   fault_none             check_moment          after_link"
-  "link:prefs.json.bak        before_link   fault_none             check_moment          after_link"
-  "link:protected.json.bak    before_link   fault_none             check_moment          after_link"
-  "link:install.key.bak       before_link   fault_none             check_moment          after_link"
+  "link:harvester.lock        before_link   fault_none             check_link            after_link"
+  "link:harvester.log         before_link   fault_none             check_link            after_link"
+  "link:events.jsonl          before_link   fault_none             check_link            after_link"
+  "link:prefs.json.bak        before_link   fault_none             check_link            after_link"
+  "link:protected.json.bak    before_link   fault_none             check_link            after_link"
+  "link:install.key.bak       before_link   fault_none             check_link            after_link"
   "folder:save.journal        before_folder fault_none             check_folder          after_folder"
   "folder:install.key.bak     before_folder fault_none             check_folder          after_folder"
   "folder:protected.json.bak  before_folder fault_none             check_folder          after_folder"
@@ -242,6 +242,7 @@ before_link() {
   rm -rf "${run:?}/$1"
   ln -s "$work/outside" "$run/$1"
 }
+check_link() { check_moment; }
 after_link() {
   [ "$(cat "$work/outside")" = "not the game's" ] || { echo "$1 was written through its link"; return 1; }
   [ ! -L "$run/$1" ] || { echo "$1 is still a link after the next launch"; return 1; }
