@@ -54,8 +54,8 @@ cc -shared -fPIC -O2 -o "$work/fsync-fails.so" "$work/fsync-fails.c" -ldl
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
 play=(--headless --autoplay --ads unavailable --network online)
-# Every fourth killed run watches videos at seeded moments: rewards, ad revenue and view counts are saved too,
-# and the kill may come while a video is on screen.
+# Every second round of the fault cases, the killed runs watch videos at seeded moments: rewards, ad revenue and
+# view counts are saved too, and the kill may come while a video is on screen.
 play_videos=(--headless --autoplay --autoplay-videos --ads available --network online)
 
 "$bin" --data-dir "$work/base" "${play[@]}" --levels 2 --seed 1 >"$work/base.out" 2>&1 \
@@ -151,7 +151,9 @@ not_flagged() {
 
 # The fault cases: NAME (KIND:FILE for the cases about one file: each function is given FILE), what is set up before
 # the killed run, what is done to the saved game right after the kill, how the stores are judged before the next
-# launch, and after it. Runs take the rows in turn; a new case is one more row and its functions.
+# launch, and after it. Runs take the rows in turn; a new case is one more row and its functions. A fault
+# function touches "$made" when it made its fault; when the kill left nothing to make it on (no backup entry that
+# differs, a journal of the run's own standing in), the run is judged as a plain kill.
 faults=(
   "kill                       before_none   fault_none             check_moment          after_none"
   "foreign-key                before_none   fault_foreign_key      check_foreign_key     after_foreign_key"
@@ -171,12 +173,13 @@ faults=(
   "failing-flush              before_flush  fault_none             check_moment          after_flush"
 )
 
+made="$work/fault-made"
 before_none() { :; }
-fault_none() { :; }
+fault_none() { touch "$made"; }
 after_none() { not_flagged; }
 
 # Another install's key copied over install.key: its backup reads the store, so it is the right key and stays.
-fault_foreign_key() { cp "$work/other/install.key" "$run/install.key"; }
+fault_foreign_key() { cp "$work/other/install.key" "$run/install.key" && touch "$made"; }
 check_foreign_key() { check_moment 'holds another install key'; }
 after_foreign_key() {
   cmp -s "$run/install.key" "$work/base/install.key" || { echo "install.key is not this install's key"; return 1; }
@@ -186,7 +189,7 @@ after_foreign_key() {
 }
 
 # Another install's protected.json restored: set aside unjudged, this install's backup stands in, nobody is flagged.
-fault_foreign_store() { cp "$work/other/protected.json" "$run/protected.json"; }
+fault_foreign_store() { cp "$work/other/protected.json" "$run/protected.json" && touch "$made"; }
 check_foreign_store() {
   dump_stores || return 1
   warned_only 'belongs to another install key' || return 1
@@ -203,28 +206,26 @@ after_foreign_store() {
 fault_foreign_journal() {
   [ -e "$run/save.journal" ] && return 0
   jq -c -n --slurpfile p "$work/other/prefs.json" --slurpfile q "$work/other/protected.json" \
-    '{version: 1, install: $q[0].install, moment: ($q[0].moment + 1000), "prefs.json": $p[0], "protected.json": $q[0]}' >"$run/save.journal"
-  touch "$work/foreign-journal"
+    '{version: 1, install: $q[0].install, moment: ($q[0].moment + 1000), "prefs.json": $p[0], "protected.json": $q[0]}' >"$run/save.journal" \
+    && touch "$made"
 }
-check_foreign_journal() {
-  if [ -e "$work/foreign-journal" ]; then check_moment 'does not belong'; else check_moment; fi
-}
+check_foreign_journal() { check_moment 'does not belong'; }
 after_foreign_journal() {
-  if [ -e "$work/foreign-journal" ]; then
-    compgen -G "$run/save.journal.corrupt-*" >/dev/null || { echo "the other journal was not set aside"; return 1; }
-    set_aside_only 'save.journal.corrupt-' || return 1
-  fi
-  not_flagged
+  compgen -G "$run/save.journal.corrupt-*" >/dev/null || { echo "the other journal was not set aside"; return 1; }
+  set_aside_only 'save.journal.corrupt-' && not_flagged
 }
 
 # An entry put back from the backup, or removed, in a file whose entries each pass: an edit, found and flagged.
+# (A kill between the backup copy and the rename leaves the backup equal to the file: nothing to put back then.)
 fault_replayed_entry() {
-  jq --slurpfile b "$run/protected.json.bak" '.entries.Coin = $b[0].entries.Coin' "$run/protected.json" >"$work/edited.json"
-  mv "$work/edited.json" "$run/protected.json"
+  [ -e "$run/save.journal" ] && return 0
+  jq -e --slurpfile b "$run/protected.json.bak" '.entries.Coin != $b[0].entries.Coin' "$run/protected.json" >/dev/null || return 0
+  jq --slurpfile b "$run/protected.json.bak" '.entries.Coin = $b[0].entries.Coin' "$run/protected.json" >"$work/edited.json" \
+    && mv "$work/edited.json" "$run/protected.json" && touch "$made"
 }
 fault_removed_entry() {
-  jq 'del(.entries.CumulativeLevel)' "$run/protected.json" >"$work/edited.json"
-  mv "$work/edited.json" "$run/protected.json"
+  [ -e "$run/save.journal" ] && return 0
+  jq 'del(.entries.CumulativeLevel)' "$run/protected.json" >"$work/edited.json" && mv "$work/edited.json" "$run/protected.json" && touch "$made"
 }
 check_edited() {
   dump_stores || return 1
@@ -236,6 +237,8 @@ after_edited() {
   jq -e '.protected.FraudFlag == 2' "$work/dump.json" >/dev/null || { echo "the player was not flagged: $(jq -c .protected "$work/dump.json")"; return 1; }
 }
 
+# check RUN_NUMBER FAULT CHECK AFTER: does the fault to the killed run's saves; 0 when they pass the case's checks,
+# else prints why.
 # A link from the file's name to a file outside the data directory: never written through, replaced by the game's own.
 before_link() {
   printf '%s\n' "not the game's" >"$work/outside"
@@ -279,25 +282,26 @@ after_flush() {
   not_flagged
 }
 
-# check RUN_NUMBER FAULT CHECK AFTER: does the fault to the killed run's saves; 0 when they pass the case's checks,
-# else prints why.
 check() {
+  local verify="$3" after="$4"
   "$2" "$file" || { echo "the fault could not be made"; return 1; }
-  "$3" "$file" || return 1
+  if [ ! -e "$made" ]; then verify=check_moment; after=after_none; fi
+  "$verify" "$file" || return 1
   next_launch "$1" || return 1
-  "$4" "$file"
+  "$after" "$file"
 }
 
 survived=0
+declare -A made_runs=()
 for ((i = 1; i <= runs; i++)); do
   read -r fault_name before fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
   file=""
   [[ "$fault_name" == *:* ]] && file="${fault_name#*:}"
-  rm -rf "$work/run" "$work/trace.jsonl" "$work/foreign-journal" "$work/fsync-fails"
+  rm -rf "$work/run" "$work/trace.jsonl" "$made" "$work/fsync-fails"
   cp -a "$work/base" "$work/run"
   killed_env=()
   "$before" "$file"
-  if ((i % 4 == 0)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
+  if (((i - 1) / ${#faults[@]} % 2 == 1)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
   "${killed_env[@]}" "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
   if [ -e "$work/fsync-fails" ]; then
@@ -316,7 +320,16 @@ for ((i = 1; i <= runs; i++)); do
   else
     echo "run $i ($fault_name): $reason" >&2
   fi
+  [ -e "$made" ] && made_runs[$fault_name]=$((${made_runs[$fault_name]:-0} + 1))
 done
+
+# How many runs each fault case was made in (the others met a save it could not be made on: judged as plain kills).
+summary=""
+for row in "${faults[@]}"; do
+  read -r fault_name _ <<<"$row"
+  summary+="${summary:+, }$fault_name ${made_runs[$fault_name]:-0}"
+done
+echo "fault cases made: $summary"
 
 echo "survived $survived of $runs"
 [ "$survived" -eq "$runs" ]

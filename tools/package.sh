@@ -37,23 +37,41 @@ fill() { # FILE [NAME VALUE]...
   printf '%s\n' "$text"
 }
 
+# Native ahead-of-time compilation where this machine can make it: linux-x64 from a Linux x64 host (the
+# compiler cannot target another operating system). It starts in a fraction of the time of the runtime.
+native_aot() { [ "$1" = linux-x64 ] && [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ] && [ "${HARVESTER_NO_AOT:-}" = "" ]; }
+
 publish() { # RID OUT
-  # ReadyToRun, composite with the runtime: one precompiled image, so start-up neither JIT-compiles nor
-  # binds dozens of separately compiled files. Only the framework is trimmed (partial mode): the game's own
-  # assemblies stay whole, because saves and level data are read by reflection.
-  dotnet publish src/Harvester.Desktop -c Release -r "$1" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
-    -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true \
-    -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
-    -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false \
-    --artifacts-path "$work/artifacts" -o "$2" -v quiet -nologo >"$work/publish-$1.log" 2>&1 \
-    || { cat "$work/publish-$1.log" >&2; echo "package: publishing $1 failed" >&2; exit 1; }
+  local how
+  # Common to both: no satellite resources of the command-line library, and no runtime event sources: they
+  # cost start-up time, serve only tracing tools, and their emitted reflection stubs kill the Windows build
+  # at exit under Wine ("Internal CLR error" in DynamicResolver's finalizer). The game's own assemblies are
+  # never trimmed (the scene copier and the hook table reflect over their types; see Harvester.Desktop.csproj).
+  local common=(-c Release -r "$1" --self-contained -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false
+    -p:EventSourceSupport=false -p:EnableTrimAnalyzer=false -p:EnableAotAnalyzer=false
+    -p:SuppressTrimAnalysisWarnings=true -p:SuppressAotAnalysisWarnings=true)
+  if native_aot "$1"; then
+    how="native AOT"
+    set -- "$1" "$2" -p:PublishAot=true
+  else
+    # ReadyToRun, composite with the runtime: one precompiled image, so start-up neither JIT-compiles nor binds
+    # dozens of separately compiled files. Only the framework is trimmed (partial mode).
+    how="ReadyToRun composite"
+    set -- "$1" "$2" -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
+      -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true
+  fi
+  local rid=$1 out=$2; shift 2
+  dotnet publish src/Harvester.Desktop "${common[@]}" "$@" \
+    --artifacts-path "$work/artifacts" -o "$out" -v quiet -nologo >"$work/publish-$rid.log" 2>&1 \
+    || { cat "$work/publish-$rid.log" >&2; echo "package: publishing $rid failed" >&2; exit 1; }
+  echo "package: $rid built ($how)"
 }
 
 # The licence notices, with the .NET runtime's own files from the runtime package this build used.
 notices() { # RID DIR
   local runtime_pack dotnet_version
-  runtime_pack=$(grep -o "runtimepack.Microsoft.NETCore.App.Runtime.$1/[0-9A-Za-z.-]*" "$2/harvester.deps.json" | head -1 | cut -d/ -f2)
+  runtime_pack=$(tr -d ' \n' <"$work/artifacts/obj/Harvester.Desktop/project.assets.json" \
+    | grep -o "\"name\":\"Microsoft.NETCore.App.Runtime.$1\",\"version\":\"\[[0-9A-Za-z.-]*" | head -1 | sed 's/.*\[//')
   dotnet_version=${runtime_pack:-unknown}
   fill "$pkg/licenses/THIRD-PARTY-NOTICES.txt" VERSION "$version" DOTNET "$dotnet_version" >"$2/THIRD-PARTY-NOTICES.txt"
   local pack_dir="${NUGET_PACKAGES:-$HOME/.nuget/packages}/microsoft.netcore.app.runtime.$1/$dotnet_version"
@@ -105,7 +123,8 @@ deb() { # PUBLISHED
   # Readable by every user; executable only what runs.
   find "$root_dir" -type d -exec chmod 755 {} +
   find "$root_dir" -type f -exec chmod 644 {} +
-  chmod 755 "$root_dir/opt/harvester/harvester" "$root_dir/opt/harvester/createdump"
+  chmod 755 "$root_dir/opt/harvester/harvester"
+  [ -f "$root_dir/opt/harvester/createdump" ] && chmod 755 "$root_dir/opt/harvester/createdump"
   dpkg-deb --root-owner-group -Zxz --build "$root_dir" "$dist/harvester_${version}_amd64.deb" >/dev/null
   echo "package: dist/harvester_${version}_amd64.deb ($(du -h "$dist/harvester_${version}_amd64.deb" | cut -f1))"
 }
@@ -116,8 +135,10 @@ for rid in "${rids[@]}"; do
   out="$work/publish-$rid"
   started=$SECONDS
   publish "$rid" "$out"
-  # Debug symbols of the framework are not shipped; the game's own stay, for the line numbers of a crash report.
+  # Native debug symbols are not shipped (19 MB for the AOT build); a ReadyToRun build keeps the game's .pdb
+  # files, for the line numbers of a crash report. The AOT executable has no use for them.
   rm -f "$out"/*.dbg "$out"/*.dwarf
+  native_aot "$rid" && rm -f "$out"/*.pdb
   # The LTTng tracing bridge: loaded at every start when present, used only by system-wide tracing tools.
   rm -f "$out"/libcoreclrtraceptprovider.so
   notices "$rid" "$out"

@@ -18,7 +18,12 @@ build "$root" "$work/head-bin"
 
 # One event per line without its time; the token is random per install, and the uninstall-token
 # event arrives from the attribution service's own thread, so it is compared apart from the order.
-events() { jq -c 'del(.time) | if .kind == "uninstallToken" then .token = "TOKEN" else . end' "$1" | grep -v '"uninstallToken"' || true; }
+# An ad impression's id is random too (as an auction's is).
+events() {
+  jq -c 'del(.time) | if .kind == "uninstallToken" then .token = "TOKEN" else . end
+    | if has("auctionId") then .auctionId = "ID" else . end | if has("impressionId") then .impressionId = "ID" else . end' "$1" \
+    | grep -v '"uninstallToken"' || true
+}
 tokens() { grep -c '"uninstallToken"' "$1" || true; }
 dump() { dotnet "$1/harvester.dll" save dump --data-dir "$2" | grep -v '"StartDate"'; }
 

@@ -75,6 +75,7 @@ public sealed class HarvesterApp
         string? lastCrash = options.Headless ? null : CrashReport.TakeNotice(dataDirectory, log);
         using var escaped = CrashWatch.OtherThreads(crash, log, error);
         Engine? engine = null;
+        Task<Engine>? creating = null;
         FrameTimeRecorder? frameTimes = null;
         if (options.FrameTimesPath is string frameTimesPath)
         {
@@ -89,17 +90,24 @@ public sealed class HarvesterApp
         using var closeFrameTimes = frameTimes;
         try
         {
-            engine = EngineFactory.Create(options, dataDirectory, log, environment);
-            if (lastCrash is not null) engine.SetExtension(new Game.Flow.LastRunCrash(lastCrash));
+            Engine Create()
+            {
+                var created = EngineFactory.Create(options, dataDirectory, log, environment);
+                if (lastCrash is not null) created.SetExtension(new Game.Flow.LastRunCrash(CrashReport.ForScreen(lastCrash)));
+                return created;
+            }
             if (options.Headless)
             {
+                engine = Create();
                 HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
                 return ExitCodes.Success;
             }
 
+            // The engine (services, saves, level data) is built while the window and the graphics driver start.
+            creating = Task.Run(Create);
             // A screenshot run opens the window the command line describes and leaves the remembered one alone.
             var memory = options.ScreenshotPath is null ? new WindowMemory(dataDirectory, log) : null;
-            string? windowError = new WindowHost(engine, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash, FrameTimes = frameTimes }.Run(Boot);
+            string? windowError = new WindowHost(creating, options, log, quit) { Memory = memory, DataDirectory = dataDirectory, Crash = crash, FrameTimes = frameTimes }.Run(Boot);
             if (windowError is null) return ExitCodes.Success;
             log.Error(windowError);
             Say(error, windowError);
@@ -113,7 +121,21 @@ public sealed class HarvesterApp
         finally
         {
             // Whatever went wrong, give the game its quitting hooks and the stores their final write.
-            ShutDown(engine, log);
+            ShutDown(engine ?? Built(creating), log);
+        }
+    }
+
+    /// <summary>The engine a window run built in the background, once built; null when it failed (its error is reported already).</summary>
+    private static Engine? Built(Task<Engine>? creating)
+    {
+        if (creating is null) return null;
+        try
+        {
+            return creating.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 

@@ -147,5 +147,15 @@ public sealed partial class CrashReport
         return report;
     }
 
+    /// <summary>The path as a player reads it on screen: the home folder written <c>~</c> where the system does so.</summary>
+    public static string ForScreen(string path, string? home = null)
+    {
+        if (OperatingSystem.IsWindows()) return path;
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length <= 1) return path;
+        home = home.TrimEnd('/');
+        return path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 }

@@ -14,15 +14,15 @@ public sealed record SavedGraphics
     public const string Borderless = "borderless";
 
     /// <summary>What filling the screen means: a borderless window (the default) or the screen's own mode changed.</summary>
-    [JsonPropertyName("fullscreenMode")] public string FullscreenMode { get; init; } = Borderless;
+    [JsonPropertyName("fullscreenMode")] public string FullscreenMode { get; set; } = Borderless;
 
-    [JsonPropertyName("vsync")] public bool VSync { get; init; }
+    [JsonPropertyName("vsync")] public bool VSync { get; set; }
 
-    [JsonPropertyName("frameCap")] public int FrameCap { get; init; } = 60;
+    [JsonPropertyName("frameCap")] public int FrameCap { get; set; } = 60;
 
-    [JsonPropertyName("antiAliasing")] public string AntiAliasing { get; init; } = "auto";
+    [JsonPropertyName("antiAliasing")] public string AntiAliasing { get; set; } = "auto";
 
-    [JsonPropertyName("lod")] public bool LevelOfDetail { get; init; } = true;
+    [JsonPropertyName("lod")] public bool LevelOfDetail { get; set; } = true;
 
     /// <summary>The kind of full screen the mode stands for when the window fills the screen.</summary>
     [JsonIgnore]

@@ -36,6 +36,8 @@ internal sealed class WindowGraphics : IGraphicsHost
 
     public IReadOnlyList<Resolution> Resolutions => resolutions ??= FindResolutions?.Invoke() ?? MonitorModes.Usual;
 
+    public event Action? ChoicesChanged;
+
     /// <summary>Told of every kept change, to write it down.</summary>
     public event Action? Changed;
 
@@ -86,5 +88,6 @@ internal sealed class WindowGraphics : IGraphicsHost
         var size = new Resolution(placement.Width, placement.Height);
         if (mode == Choices.Mode && size == Choices.Resolution) return;
         Choices = Choices with { Mode = mode, Resolution = size };
+        ChoicesChanged?.Invoke();
     }
 }

@@ -27,7 +27,9 @@ public sealed class WindowHost
 
     private const double MinimisedPollSeconds = 0.05;
 
-    private readonly Engine engine;
+    // Set once the window is open when the engine is still being built as the host starts.
+    private Engine engine;
+    private readonly Task<Engine>? pendingEngine;
     private readonly LaunchOptions options;
     private readonly ILog log;
     private readonly QuitSignal quit;
@@ -51,6 +53,17 @@ public sealed class WindowHost
         this.log = log;
         this.quit = quit;
         drawFrame = DrawFrame; // one delegate for the whole run, not one per frame
+    }
+
+    /// <summary>
+    /// A host for an engine still being built on another thread: the window and the graphics driver start
+    /// meanwhile, and the host waits for the engine only once the window is open. An engine that fails to
+    /// build ends <see cref="Run"/> with its error, after the window is closed.
+    /// </summary>
+    public WindowHost(Task<Engine> engine, LaunchOptions options, ILog log, QuitSignal quit)
+        : this((Engine)null!, options, log, quit)
+    {
+        pendingEngine = engine;
     }
 
     public long FramesRun { get; private set; }
@@ -88,7 +101,8 @@ public sealed class WindowHost
         placement = WindowPlacement.ForLaunch(options, Memory?.Load());
         graphics = new WindowGraphics(options, placement);
         pacing.PlayerChoice = (graphics.Choices.VSync, graphics.Choices.FrameCap);
-        if (!fixedFrames && pacing.WantsVSync(engine.Time)) flags |= ConfigFlags.VSyncHint;
+        // The game's pacing is applied from the first frame on; an engine still on its way has the default one.
+        if (!fixedFrames && pacing.WantsVSync(pendingEngine is null ? engine.Time : new Platform.Time.GameTime())) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Models and glyphs are built while the window opens.
         var preparation = FramePreparation.Start();
@@ -97,6 +111,19 @@ public sealed class WindowHost
         {
             RaylibLog.Uninstall();
             return "the window could not be opened (see the log above for the graphics driver's reason).";
+        }
+        if (pendingEngine is not null)
+        {
+            try
+            {
+                engine = pendingEngine.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                Raylib.CloseWindow();
+                RaylibLog.Uninstall();
+                throw;
+            }
         }
 
         AudioDevice? audio = null;
@@ -246,6 +273,7 @@ public sealed class WindowHost
     private void ApplyDisplay(GraphicsChoices choices)
     {
         EnterMode(choices.Mode, choices.Resolution);
+        if (choices.Mode == DisplayMode.Windowed) KeepOnScreen();
         log.Info($"Display: {GraphicsPage.ValueText(GraphicsSetting.Mode, choices)} at {choices.Resolution}.");
     }
 
@@ -269,6 +297,18 @@ public sealed class WindowHost
             else if (mode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
         }
         placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = IsFullscreen };
+        graphics!.Follow(placement);
+    }
+
+    /// <summary>A window made larger where it stands may reach past its monitor's edge: it is moved (or shrunk) to lie on it.</summary>
+    private void KeepOnScreen()
+    {
+        var at = Raylib.GetWindowPosition();
+        var now = placement with { X = (int)at.X, Y = (int)at.Y };
+        if (WindowFitting.Fit(now, Monitors(), Raylib.GetCurrentMonitor()) is not { } fit || fit.Placement == now) return;
+        if (fit.Shrunk) Raylib.SetWindowSize(fit.Placement.Width, fit.Placement.Height);
+        Raylib.SetWindowPosition(fit.Placement.X!.Value, fit.Placement.Y!.Value);
+        placement = fit.Placement;
         graphics!.Follow(placement);
     }
 

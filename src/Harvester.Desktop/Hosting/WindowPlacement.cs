@@ -13,17 +13,17 @@ public sealed record WindowPlacement
     /// <summary>A window placed this far off any screen is not worth restoring; anything farther is a bad file.</summary>
     public const int MaxOffset = 4 * LaunchCommandLine.MaxWindowSide;
 
-    [JsonPropertyName("width")] public int Width { get; init; } = LaunchOptions.DefaultWidth;
-    [JsonPropertyName("height")] public int Height { get; init; } = LaunchOptions.DefaultHeight;
+    [JsonPropertyName("width")] public int Width { get; set; } = LaunchOptions.DefaultWidth;
+    [JsonPropertyName("height")] public int Height { get; set; } = LaunchOptions.DefaultHeight;
 
     /// <summary>Top-left corner on the desktop; null lets the system place the window.</summary>
-    [JsonPropertyName("x")] public int? X { get; init; }
-    [JsonPropertyName("y")] public int? Y { get; init; }
+    [JsonPropertyName("x")] public int? X { get; set; }
+    [JsonPropertyName("y")] public int? Y { get; set; }
 
-    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
+    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
 
     /// <summary>The player's graphics choices; null (a file from before there were any) is the defaults.</summary>
-    [JsonPropertyName("graphics")] public SavedGraphics? Graphics { get; init; }
+    [JsonPropertyName("graphics")] public SavedGraphics? Graphics { get; set; }
 
     // Derived, not a field of window.json; older files that hold it still read (unknown members are skipped).
     [JsonIgnore]
@@ -51,14 +51,14 @@ public sealed record WindowPlacement
         return placement;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement);
 
     /// <summary>The placement a file holds, or null when it is not one.</summary>
     public static WindowPlacement? FromJson(string text)
     {
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(text, JsonOptions);
+            var placement = JsonSerializer.Deserialize(text, WindowPlacementJson.Default.WindowPlacement);
             return placement is { IsValid: true } ? placement : null;
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
@@ -67,9 +67,9 @@ public sealed record WindowPlacement
         }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
 }
+
+/// <summary>The window file's reader and writer, generated at build time (no reflection at start-up).</summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

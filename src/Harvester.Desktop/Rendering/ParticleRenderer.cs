@@ -10,7 +10,7 @@ namespace Harvester.Desktop.Rendering;
 /// Every live particle as a small tumbling cube in its colour, shrinking a little and fading out as it ages;
 /// all of them in one instanced draw.
 /// </summary>
-internal sealed class ParticleRenderer
+internal sealed class ParticleRenderer : IDisposable
 {
     private static readonly Type ParticleSystemType = typeof(ParticleSystem);
     private const int CubeId = (int)PrimitiveMesh.Cube;
@@ -49,4 +49,6 @@ internal sealed class ParticleRenderer
         var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, index * 0.9f) * Matrix4x4.CreateTranslation(p.Position);
         batch.Add(CubeId, Handedness.ToNativeModelMatrix(world), p.Color with { A = alpha });
     }
+
+    public void Dispose() => batch.Dispose();
 }

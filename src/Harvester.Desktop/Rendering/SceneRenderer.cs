@@ -12,10 +12,10 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene: every visible mesh renderer, seen from the first live camera and lit by the first live
-/// directional light, over a sky that hazes toward the horizon. Opaque meshes go first, batched by mesh and
+/// directional light, before a sky that hazes toward the horizon. Opaque meshes go first, batched by mesh and
 /// nearest first (far crops as pictures), mirrored ones (whose faces must be culled the other way) one by one;
-/// then the ground (flat things at ground level), so only its uncovered part is shaded, and the soft contact
-/// shadows on it; then particles, then translucent meshes without depth writes. Objects wholly outside the
+/// then the ground (flat things at ground level), so only its uncovered part is shaded, the sky where nothing
+/// is, and the soft contact shadows on the ground; then particles, then translucent meshes without depth writes. Objects wholly outside the
 /// view are skipped.
 /// Runs every frame, so it allocates nothing: lists come straight from the registry and buffers are reused.
 /// </summary>
@@ -44,9 +44,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
     private readonly ShadowBlobs shadows;
+    private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
-    private readonly InstanceBatches groundBatches = new();
-    private readonly InstanceBatches batches = new();
+    private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
+    private readonly InstanceBatches batches = new() { SortsInstances = true };
     private readonly List<MeshRenderer> mirrored = new();
     private Material singleMaterial;
     private Material instancedMaterial;
@@ -76,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         shadows = new ShadowBlobs(log);
+        sky = new SkyBackdrop(log);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -146,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.ClearBackground(ColorConversion.ToNative(camera.Background with { A = 1f }));
         var horizon = SkyBackdrop.Horizon(camera.Background, camera.Horizon);
-        SkyBackdrop.Draw(camera.Background, horizon);
+        sky.DrawUnder(camera.Background, horizon);
         ApplyLight();
 
         float near = Near(camera);
@@ -170,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMirrored();
             SetFrontFaceCulling(false);
             DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
+            sky.DrawBehind(camera.Background, horizon);
             shadows.DrawBlobs();
             Raylib.EndMode3D();
             shadows.ApplyMarks();
@@ -229,7 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 id = meshes.AtLevel(id, level);
             }
-            (ground ? groundBatches : batches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
+            // The ground's layers from the top down: the soil, the meadows and the pads cover the grass before it is shaded.
+            if (ground) groundBatches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
+            else batches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
     }
 
@@ -348,6 +353,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
+        sky.Dispose();
+        batches.Dispose();
+        groundBatches.Dispose();
+        particles.Dispose();
         impostors.Dispose();
         multisample?.Dispose();
         lighting.Dispose();

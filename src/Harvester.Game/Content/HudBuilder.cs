@@ -75,6 +75,7 @@ internal static class HudBuilder
         menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
         menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
         menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuManager.ShopScreen]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
         if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
@@ -142,22 +143,25 @@ internal static class HudBuilder
         notice.Banner = banner;
     }
 
+    /// <summary>Clear of the crop counters on the left and the offers on the right, which stay in reach under it.</summary>
+    private const float CrashNoticeWidth = 860f;
+
     /// <summary>Below the save notice, over every screen: shown once after a launch that closed on an error.</summary>
     private static void BuildCrashNotice(Engine engine, SceneObject ui)
     {
         var holder = Stretched(engine, ui, "Crash Notice");
         var notice = holder.AddComponent<CrashNotice>();
         var banner = Node(engine, holder, "Banner", active: false);
-        Place(banner, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1180f, 124f), new Vector2(0.5f, 0.5f));
+        Place(banner, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(CrashNoticeWidth, 124f), new Vector2(0.5f, 0.5f));
         Image(banner, Color.FromBytes(40, 60, 90).WithAlpha(0.94f));
         var title = Node(engine, banner, "Title");
-        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 40f), new Vector2(0.5f, 1f));
+        Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(CrashNoticeWidth - 20f, 40f), new Vector2(0.5f, 1f));
         Label(title, CrashNotice.Title, 30f);
         var line = Node(engine, banner, "Line");
-        Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(1160f, 30f), new Vector2(0.5f, 0f));
+        Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(CrashNoticeWidth - 20f, 30f), new Vector2(0.5f, 0f));
         Label(line, CrashNotice.ReportLine, 21f);
         var where = Node(engine, banner, "Where");
-        Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 34f), new Vector2(0.5f, 0f));
+        Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(CrashNoticeWidth - 20f, 34f), new Vector2(0.5f, 0f));
         notice.WhereText = Label(where, "", 22f, color: Color.FromBytes(255, 215, 70));
         notice.Banner = banner;
     }
@@ -201,6 +205,16 @@ internal static class HudBuilder
         var icon = Node(engine, frame, "Bin Icon");
         Place(icon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
         Image(icon, StorageBuilder.BinColor).Icon = "bin";
+        icon.AddComponent<Animator>().AddTriggerClip(Feel.Cues.HopClip());
+
+        // Left of the bar, clear of the crop counters: said when the bin fills, gone when it empties.
+        var note = Node(engine, frame, BinCapacityBar.FullNoteName, active: false);
+        Place(note, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(290f, 36f), new Vector2(1f, 0.5f));
+        Image(note, Color.FromBytes(200, 50, 45).WithAlpha(0.92f));
+        var noteText = Node(engine, note, "Text");
+        noteText.GetComponent<RectTransform>()!.Stretch(4f);
+        Label(noteText, BinCapacityBar.FullText, 20f);
+        note.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.2f));
 
         var bar = Node(engine, frame, "Fill");
         Place(bar, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(274f, 24f), new Vector2(0f, 0.5f));
@@ -216,6 +230,7 @@ internal static class HudBuilder
         handler.FillImage = fill;
         handler.FillText = text;
         handler.PowerUps = powerUps;
+        handler.FullNote = note;
         var pop = frame.AddComponent<Animator>();
         pop.AddTriggerClip(AnimationClip.Pop(0.18f, 0.08f));
         return pop;
@@ -228,6 +243,7 @@ internal static class HudBuilder
         var cues = o.AddComponent<Feel.FeedbackCues>();
         cues.AudioSource = o.AddComponent<Harvester.Platform.Audio.AudioSource>();
         cues.BinPop = binPop;
+        cues.BinIconHop = binPop.SceneObject.Transform.FindDescendant("Bin Icon")?.SceneObject.GetComponent<Animator>();
         return cues;
     }
 

@@ -8,22 +8,22 @@ namespace Harvester.Game.Content;
 /// <summary>One level of the level data file: its field and the places of the things around it (x, z pairs).</summary>
 public sealed record LevelData
 {
-    [JsonPropertyName("number")] public int Number { get; init; }
-    [JsonPropertyName("fieldWidth")] public float FieldWidth { get; init; }
-    [JsonPropertyName("fieldDepth")] public float FieldDepth { get; init; }
-    [JsonPropertyName("start")] public float[] Start { get; init; } = [0f, 0f];
-    [JsonPropertyName("market")] public float[] Market { get; init; } = [0f, 0f];
-    [JsonPropertyName("localMarket")] public float[] LocalMarket { get; init; } = [0f, 0f];
-    [JsonPropertyName("finish")] public float[] Finish { get; init; } = [0f, 0f];
-    [JsonPropertyName("patches")] public CropPatch[] Patches { get; init; } = [];
+    [JsonPropertyName("number")] public int Number { get; set; }
+    [JsonPropertyName("fieldWidth")] public float FieldWidth { get; set; }
+    [JsonPropertyName("fieldDepth")] public float FieldDepth { get; set; }
+    [JsonPropertyName("start")] public float[] Start { get; set; } = [0f, 0f];
+    [JsonPropertyName("market")] public float[] Market { get; set; } = [0f, 0f];
+    [JsonPropertyName("localMarket")] public float[] LocalMarket { get; set; } = [0f, 0f];
+    [JsonPropertyName("finish")] public float[] Finish { get; set; } = [0f, 0f];
+    [JsonPropertyName("patches")] public CropPatch[] Patches { get; set; } = [];
     /// <summary>Where power-up drops may be placed; each drop takes a point of its own.</summary>
-    [JsonPropertyName("powerUpPoints")] public float[][] PowerUpPoints { get; init; } = [];
+    [JsonPropertyName("powerUpPoints")] public float[][] PowerUpPoints { get; set; } = [];
 
     /// <summary>How many drops the level scatters (none when it has no points).</summary>
-    [JsonPropertyName("powerUpCount")] public int PowerUpCount { get; init; } = 1;
+    [JsonPropertyName("powerUpCount")] public int PowerUpCount { get; set; } = 1;
 
     /// <summary>The name of the level's look among the data's "looks"; none: the plain look.</summary>
-    [JsonPropertyName("look")] public string? LookName { get; init; }
+    [JsonPropertyName("look")] public string? LookName { get; set; }
 
     /// <summary>The look <see cref="LookName"/> names, resolved when the data is read.</summary>
     [JsonIgnore] public LevelLook Look { get; init; } = LevelLook.Plain;
@@ -52,18 +52,18 @@ public sealed record LevelData
 /// <summary>A rectangle of crops of one type: <see cref="Cols"/> by <see cref="Rows"/>, the first at (x, z).</summary>
 public sealed record CropPatch
 {
-    [JsonPropertyName("type")] public int Type { get; init; }
-    [JsonPropertyName("x")] public float X { get; init; }
-    [JsonPropertyName("z")] public float Z { get; init; }
-    [JsonPropertyName("cols")] public int Cols { get; init; }
-    [JsonPropertyName("rows")] public int Rows { get; init; }
-    [JsonPropertyName("spacing")] public float Spacing { get; init; }
+    [JsonPropertyName("type")] public int Type { get; set; }
+    [JsonPropertyName("x")] public float X { get; set; }
+    [JsonPropertyName("z")] public float Z { get; set; }
+    [JsonPropertyName("cols")] public int Cols { get; set; }
+    [JsonPropertyName("rows")] public int Rows { get; set; }
+    [JsonPropertyName("spacing")] public float Spacing { get; set; }
 
     public int Count => Cols * Rows;
 }
 
 /// <summary>The 40 levels, read from the data file built into the game.</summary>
-public sealed class LevelCatalog
+public sealed partial class LevelCatalog
 {
     public const string ResourceName = "Harvester.Game.levels.json";
 
@@ -96,7 +96,7 @@ public sealed class LevelCatalog
         LevelFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<LevelFile>(json, JsonOptions);
+            file = JsonSerializer.Deserialize(json, LevelJson.Default.LevelFile);
         }
         catch (JsonException e)
         {
@@ -163,11 +163,15 @@ public sealed class LevelCatalog
 
     private static bool InReach(float v) => v >= -MaxExtent && v <= MaxExtent;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { Converters = { new HexColorConverter() } };
+    // Generated at build time: reading the levels at start-up needs neither reflection nor emitted code. The
+    // members have setters, not init: the generated reader then keeps the defaults of members a file leaves out.
+    [JsonSourceGenerationOptions(Converters = [typeof(HexColorConverter)])]
+    [JsonSerializable(typeof(LevelFile))]
+    private sealed partial class LevelJson : JsonSerializerContext;
 
     private sealed record LevelFile
     {
-        [JsonPropertyName("looks")] public Dictionary<string, LevelLook>? Looks { get; init; }
-        [JsonPropertyName("levels")] public LevelData[]? Levels { get; init; }
+        [JsonPropertyName("looks")] public Dictionary<string, LevelLook>? Looks { get; set; }
+        [JsonPropertyName("levels")] public LevelData[]? Levels { get; set; }
     }
 }

@@ -23,36 +23,36 @@ public sealed record LevelLook
     /// <summary>The look of a level that names none: the plain meadow of the first levels, with nothing around the field.</summary>
     public static readonly LevelLook Plain = new();
 
-    [JsonPropertyName("grass")] public Color Grass { get; init; } = Palette.Grass;
+    [JsonPropertyName("grass")] public Color Grass { get; set; } = Palette.Grass;
     /// <summary>The second grass tone, of the patches that break up the meadow.</summary>
-    [JsonPropertyName("meadow")] public Color Meadow { get; init; } = Palette.Grass;
-    [JsonPropertyName("soil")] public Color Soil { get; init; } = Palette.Soil;
-    [JsonPropertyName("sky")] public Color Sky { get; init; } = Palette.Sky;
+    [JsonPropertyName("meadow")] public Color Meadow { get; set; } = Palette.Grass;
+    [JsonPropertyName("soil")] public Color Soil { get; set; } = Palette.Soil;
+    [JsonPropertyName("sky")] public Color Sky { get; set; } = Palette.Sky;
     /// <summary>The sky at the horizon, and the haze the far field fades into.</summary>
-    [JsonPropertyName("horizon")] public Color Horizon { get; init; } = Color.FromBytes(205, 218, 219);
-    [JsonPropertyName("sun")] public Color Sun { get; init; } = new(1f, 0.97f, 0.9f);
-    [JsonPropertyName("sunIntensity")] public float SunIntensity { get; init; } = 1f;
+    [JsonPropertyName("horizon")] public Color Horizon { get; set; } = Color.FromBytes(205, 218, 219);
+    [JsonPropertyName("sun")] public Color Sun { get; set; } = new(1f, 0.97f, 0.9f);
+    [JsonPropertyName("sunIntensity")] public float SunIntensity { get; set; } = 1f;
     /// <summary>The sun's height and bearing, in degrees.</summary>
-    [JsonPropertyName("sunAngles")] public float[] SunAngles { get; init; } = [55f, -35f];
+    [JsonPropertyName("sunAngles")] public float[] SunAngles { get; set; } = [55f, -35f];
     /// <summary>Light on the sides facing away from the sun.</summary>
-    [JsonPropertyName("ambient")] public Color Ambient { get; init; } = new(0.42f, 0.45f, 0.5f);
+    [JsonPropertyName("ambient")] public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.5f);
 
-    [JsonPropertyName("fence")] public string Fence { get; init; } = "none";
-    [JsonPropertyName("fenceColor")] public Color FenceColor { get; init; } = Color.White;
+    [JsonPropertyName("fence")] public string Fence { get; set; } = "none";
+    [JsonPropertyName("fenceColor")] public Color FenceColor { get; set; } = Color.White;
 
-    [JsonPropertyName("trees")] public string Trees { get; init; } = "none";
-    [JsonPropertyName("trunk")] public Color Trunk { get; init; } = Color.FromBytes(110, 75, 50);
-    [JsonPropertyName("leaves")] public Color Leaves { get; init; } = Color.FromBytes(70, 140, 60);
+    [JsonPropertyName("trees")] public string Trees { get; set; } = "none";
+    [JsonPropertyName("trunk")] public Color Trunk { get; set; } = Color.FromBytes(110, 75, 50);
+    [JsonPropertyName("leaves")] public Color Leaves { get; set; } = Color.FromBytes(70, 140, 60);
     /// <summary>A second crown colour: blossom or autumn leaves on round trees, snow on pines; none when absent.</summary>
-    [JsonPropertyName("leavesAccent")] public Color? LeavesAccent { get; init; }
-    [JsonPropertyName("treeDensity")] public float TreeDensity { get; init; }
+    [JsonPropertyName("leavesAccent")] public Color? LeavesAccent { get; set; }
+    [JsonPropertyName("treeDensity")] public float TreeDensity { get; set; }
 
-    [JsonPropertyName("rocks")] public Color Rocks { get; init; } = Color.FromBytes(150, 150, 145);
-    [JsonPropertyName("rockDensity")] public float RockDensity { get; init; }
+    [JsonPropertyName("rocks")] public Color Rocks { get; set; } = Color.FromBytes(150, 150, 145);
+    [JsonPropertyName("rockDensity")] public float RockDensity { get; set; }
 
-    [JsonPropertyName("props")] public string Props { get; init; } = "none";
-    [JsonPropertyName("propColors")] public Color[] PropColors { get; init; } = [];
-    [JsonPropertyName("propDensity")] public float PropDensity { get; init; }
+    [JsonPropertyName("props")] public string Props { get; set; } = "none";
+    [JsonPropertyName("propColors")] public Color[] PropColors { get; set; } = [];
+    [JsonPropertyName("propDensity")] public float PropDensity { get; set; }
 
     /// <summary>The first thing wrong with this look, or null.</summary>
     public string? Problem()

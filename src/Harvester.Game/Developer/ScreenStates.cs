@@ -53,10 +53,16 @@ public static class ScreenStates
         new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
+        new("crash-notice", 1, Do(_ => { }), "the banner after a launch that closed on an error")
+        {
+            Prepare = e => e.SetExtension(new LastRunCrash("/home/a-player-with-a-long-name/.local/share/harvester/crash-2026-12-31T21-30-05Z.txt")),
+        },
         new("rich-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with every upgrade high and the most coins") { Prepare = MakeRich },
         new("rich-play", 1, Do(_ => { }), "play with the most coins") { Prepare = MakeRich },
         new("rich-map", 1, Do(e => Menus(e)?.MapMenu()), "the level map with every level open") { Prepare = MakeRich },
         new("results", 1, HarvestedThenMap, "the results of a level completed at 95 percent over the map, its stars filling"),
+        new("upgrade-bought", 1, BuySpeed(leave: false), "the shop just after a speed upgrade: the card pops, stars burst, \"Faster!\"") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 5000) },
+        new("upgrade-done", 1, BuySpeed(leave: true), "play resuming after a speed upgrade: \"Faster!\" over the harvester") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 5000) },
         new("map-twelve", 13, Do(e => Menus(e)?.MapMenu()), "the level map after twelve levels, with their stars, in level 13") { Prepare = TwelveDone },
         new("poor-shop", 1, Do(e => Menus(e)?.ShopMenu()), "the upgrade shop of a player with a few coins") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
         new("level10", 10, Do(_ => { }), "level 10 in play"),
@@ -303,6 +309,31 @@ public static class ScreenStates
         }
         Menus(e)?.MapMenu();
         return true;
+    }
+
+    /// <summary>Opens the shop, buys a speed level once the shop is up, and (with <paramref name="leave"/>) continues to play.</summary>
+    private static Func<Engine, bool> BuySpeed(bool leave)
+    {
+        int step = 0;
+        return e =>
+        {
+            if (Menus(e) is not { } menus) return false;
+            switch (step++)
+            {
+                case 0:
+                    menus.ShopMenu();
+                    return false;
+                case 1:
+                    var lines = new List<Upgrades.UpgradeLine>();
+                    e.Objects.FindAll(lines);
+                    lines.FirstOrDefault(l => l.Row.Change == Upgrades.UpgradeChange.HarvesterSpeed)?.Buy();
+                    return !leave;
+                default:
+                    if (e.Level.IsUpgrading) return false;
+                    menus.ContinueToGame(0, false);
+                    return true;
+            }
+        };
     }
 
     private static void Results(Engine e)

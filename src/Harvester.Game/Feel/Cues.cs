@@ -19,6 +19,15 @@ public static class Cues
 
     public const string Pop = "Pop";
     public const string Shake = "Shake";
+    public const string Hop = "Hop";
+
+    /// <summary>A squash and a stretch that settles: something landing in it.</summary>
+    public static AnimationClip HopClip(float duration = 0.22f) => new(Hop, duration, (t, time, start) =>
+    {
+        float u = Math.Clamp(time / duration, 0f, 1f);
+        float k = MathF.Sin(u * MathF.PI * 2f) * (1f - u);
+        t.LocalScale = start.LocalScale with { X = start.LocalScale.X * (1f + 0.25f * k), Y = start.LocalScale.Y * (1f - 0.25f * k) };
+    });
 
     /// <summary>A quick side-to-side squeeze that dies away: "no" without words.</summary>
     public static AnimationClip ShakeClip(float duration = 0.35f, float amount = 0.18f) => new(Shake, duration, (t, time, start) =>

@@ -17,6 +17,8 @@ public sealed class FeedbackCues : Component
 {
     public AudioSource? AudioSource;
     public Animator? BinPop;
+    /// <summary>The bin icon, which hops at each landing.</summary>
+    public Animator? BinIconHop;
 
     private readonly Animator?[] powerUpPops = new Animator?[PowerUpType.Count];
     private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
@@ -70,6 +72,7 @@ public sealed class FeedbackCues : Component
         {
             Play(Cues.Land);
             BinPop?.SetTrigger(Cues.Pop);
+            BinIconHop?.SetTrigger(Cues.Hop);
         }
         storedCrops = crops;
 

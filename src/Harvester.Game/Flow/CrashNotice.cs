@@ -22,7 +22,7 @@ public sealed class CrashNotice : Component
     public const string ReportLine = "A report of what happened is in:";
 
     /// <summary>A longer path is set smaller so that it still fits the banner on one line.</summary>
-    public const int FullSizeLength = 90;
+    public const int FullSizeLength = 66;
 
     public SceneObject? Banner;
     public TextLabel? WhereText;

@@ -12,6 +12,11 @@ namespace Harvester.Game.Harvest;
 public sealed class BinCapacityBar : Component
 {
     public const string InfinityText = "INFINITY";
+    public const string FullText = "Bin full: sell at the market";
+    public const string FullNoteName = "Bin Full Note";
+
+    /// <summary>Beside the bar: shown, with a pop, when the bin fills; hidden once it has room again.</summary>
+    public SceneObject? FullNote;
 
     public Image? FillImage;
     public TextLabel? FillText;
@@ -65,6 +70,12 @@ public sealed class BinCapacityBar : Component
             shownFill = n;
             shownCapacity = cap;
             FillText.Text = infinite ? InfinityText : string.Concat(n.ToString(CultureInfo.InvariantCulture), "/", cap.ToString(CultureInfo.InvariantCulture));
+        }
+        bool full = !infinite && cap > 0 && n >= cap;
+        if (FullNote is not null && FullNote.ActiveSelf != full)
+        {
+            FullNote.SetActive(full);
+            if (full) FullNote.GetComponent<Platform.Animation.Animator>()?.SetTrigger("Pop");
         }
         if (FillImage is null) return;
         FillImage.FillAmount = infinite ? 0f : r;

@@ -26,11 +26,19 @@ public sealed class GraphicsPage : Component
     public SceneObject? Panel;
 
     private IGraphicsHost? host;
+    private readonly Action refresh;
+
+    public GraphicsPage() => refresh = Refresh;
 
     public IGraphicsHost Host => host ??= KeptGraphics.Of(Engine);
 
     /// <summary>The on/off rows, whose steps either way flip them.</summary>
     public static bool IsSwitch(GraphicsSetting setting) => setting is GraphicsSetting.VSync or GraphicsSetting.LevelOfDetail;
+
+    // While shown, the rows follow the window changed by other means (F11 on the page, a drag of its edge).
+    protected override void Enabled() => Host.ChoicesChanged += refresh;
+
+    protected override void Disabled() => Host.ChoicesChanged -= refresh;
 
     public void Open()
     {

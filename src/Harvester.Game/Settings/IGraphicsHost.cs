@@ -12,6 +12,9 @@ public interface IGraphicsHost
     /// <summary>The resolutions the screen offers, smallest first.</summary>
     IReadOnlyList<Resolution> Resolutions { get; }
 
+    /// <summary>Raised when the choices changed by other means than the page (F11, a drag of the window's edge).</summary>
+    event Action? ChoicesChanged;
+
     /// <summary>The command-line option that decides <paramref name="setting"/> for this run, or null.</summary>
     string? CommandLineOption(GraphicsSetting setting);
 
@@ -28,6 +31,13 @@ public sealed class KeptGraphics : IGraphicsHost
     public GraphicsChoices Choices { get; private set; } = new();
 
     public IReadOnlyList<Resolution> Resolutions { get; init; } = [new(1280, 720), new(1920, 1080)];
+
+    /// <summary>Nothing but the page changes them here.</summary>
+    public event Action? ChoicesChanged
+    {
+        add { }
+        remove { }
+    }
 
     public string? CommandLineOption(GraphicsSetting setting) => null;
 

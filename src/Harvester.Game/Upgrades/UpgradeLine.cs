@@ -169,12 +169,16 @@ public sealed partial class UpgradeLine : Component
         ShowBalanceState();
     }
 
+    /// <summary>Raised after a level was bought or granted and its change applied (the shop's flourish follows it).</summary>
+    public event Action<UpgradeLine>? Upgraded;
+
     private void ApplyNewLevel(bool paid)
     {
         UpdateLevelText();
         if (Row.Store == UpgradeStore.Protected) Engine.ProtectedPrefs.SetInt(Row.SavedKey, Level);
         else Engine.Prefs.SetInt(Row.SavedKey, Level);
         ApplyChange(paid);
+        Upgraded?.Invoke(this);
     }
 
     private int ReadLevel()

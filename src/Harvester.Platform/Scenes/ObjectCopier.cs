@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -82,6 +83,8 @@ internal static class ObjectCopier
         }
     }
 
+    // Lists are made by their type at run time: an ahead-of-time compiled build keeps List<T>'s constructors for it.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
     private static object? CopyValue(object value, Type declared, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;

@@ -19,10 +19,17 @@ namespace Harvester.Platform.Storage;
 /// <para>An entry whose tag does not match, or whose encoding is bad, reads as missing (its default),
 /// <see cref="HasKey"/> is false for it, and one line naming the key is logged when the store is opened (never the
 /// key material or the raw value). Such an entry is kept as it is on disk until it is written or deleted, so that
-/// restoring the right <c>install.key</c> recovers it. A file in which no entry passes is set aside instead (its
-/// backup is used when that one passes): it belongs to another key, and saving over it would lose it for good.</para>
-/// <para>The install key has a backup copy, <c>install.key.bak</c>, which stands in for a missing or damaged key. A
-/// key file that exists but cannot be opened is never replaced, and the store is not written in that run
+/// restoring the right <c>install.key</c> recovers it.</para>
+/// <para>Beside the entries the file names the install key it was saved with (<c>"install"</c>, a digest of the key),
+/// carries a moment number that grows with every save (<c>"moment"</c>) and a seal over the moment and every entry
+/// (<c>"seal"</c>). A file of another install is set aside before any entry is judged (its backup is used when that
+/// one belongs): saving over it would lose it for good, and it is no edit of the player's. In a file of this install,
+/// a seal that fails while every entry passes (an entry removed, added or copied back), or a file older than the
+/// moment the plain store recorded, is an edit (<see cref="StoreTampering"/>). Files of older builds have none of
+/// these members: they belong unless no entry passes, and are sealed at the next save.</para>
+/// <para>The install key has a backup copy, <c>install.key.bak</c>, which stands in for a missing or damaged key, and
+/// for a key file holding another install's key when the store was saved with the backup's. A key file that exists
+/// but cannot be opened is never replaced, and the store is not written in that run
 /// (<see cref="WriteBlockedReason"/>).</para>
 /// <para>In memory the values are held as <see cref="ProtectedInt"/>. A read never creates an entry; a write is
 /// visible at once and marks the store dirty; <see cref="Flush"/> saves atomically if anything changed. Reads and
@@ -119,10 +126,15 @@ public sealed class ProtectedPrefStore
             }
         }
 
-        moment = Math.Max(Math.Max(stored.Moment ?? 0, recordedMoment), journal?.Number ?? 0);
-        savedMoment = Math.Max(source == Source.File ? stored.Moment ?? 0 : 0, recordedMoment);
         foreach (var (name, slot) in Judge(stored, source, key.State, recordedMoment, log)) entries[name] = slot;
+        // Another install's numbers mean nothing here; a backup that stood in for it has raised the moment already.
+        long found = foreignSetAside ? 0 : stored.Moment ?? 0;
+        moment = Math.Max(moment, Math.Max(Math.Max(found, recordedMoment), journal?.Number ?? 0));
+        savedMoment = Math.Max(source == Source.File ? found : 0, recordedMoment);
     }
+
+    /// <summary>The file loaded was another install's and was set aside at load.</summary>
+    private bool foreignSetAside;
 
     /// <summary>Where the entries judged at load came from.</summary>
     private enum Source
@@ -220,6 +232,7 @@ public sealed class ProtectedPrefStore
         {
             // With an unreadable key nothing is written in this run: the file stays as it is, unjudged.
             if (keyState == InstallKeyFile.State.Unreadable) return decoded;
+            foreignSetAside = true;
             return SetAsideForeignFile(decoded, source, stored.Install is not null, log);
         }
         JudgeEntries(decoded, log);
@@ -418,7 +431,8 @@ public sealed class ProtectedPrefStore
     public bool IsReadOnly { get; }
 
     /// <summary>Keys whose entries failed their integrity check or had a bad encoding when the store was opened:
-    /// edits made outside the game. Entries that could not be checked for want of the install key are not listed.</summary>
+    /// edits made outside the game. Entries that could not be checked for want of the install key, and the entries of
+    /// another install's file, are not listed.</summary>
     public IReadOnlyList<string> TamperedKeys => tamperedKeys;
 
     /// <summary>True when a change has not been written to disk yet.</summary>

@@ -131,6 +131,31 @@ public class CrashReportTests
         Assert.Contains(log.Lines, l => l.Level == "warn");
     }
 
+    [Fact]
+    public void A_report_the_disk_refuses_is_still_one_line_saying_why()
+    {
+        using var temp = new TemporaryDirectory();
+        File.WriteAllText(temp.File("a-file"), "");
+        using var log = new DebugLog(null, echoToStandardError: false);
+        var error = new StringWriter();
+
+        CrashWatch.Report(new CrashReport(temp.File("a-file"), log), new InvalidOperationException("boom\nsecond line"), "main", log, error);
+
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("harvester: the game stopped on an error: InvalidOperationException: boom second line; no crash report could be written (", line);
+        Assert.Contains(log.LastLines(), l => l.Contains("[error] The crash report could not be written"));
+    }
+
+    [Theory]
+    [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann", "~/.local/share/harvester/crash-x.txt")]
+    [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann/", "~/.local/share/harvester/crash-x.txt")]
+    [InlineData("/home/annabel/data/crash-x.txt", "/home/ann", "/home/annabel/data/crash-x.txt")] // another folder that starts alike
+    [InlineData("/tmp/data/crash-x.txt", "/", "/tmp/data/crash-x.txt")]
+    public void The_screen_writes_the_home_folder_as_a_tilde(string path, string home, string shown)
+    {
+        Assert.Equal(shown, CrashReport.ForScreen(path, home));
+    }
+
     private static (int Code, string StandardError) RunExecutable(params string[] args)
     {
         string assembly = Path.Combine(AppContext.BaseDirectory, "harvester.dll");

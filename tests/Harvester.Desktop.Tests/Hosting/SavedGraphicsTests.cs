@@ -38,7 +38,14 @@ public class SavedGraphicsTests
         var read = WindowPlacement.FromJson(placement.ToJson())!;
 
         Assert.Equal(chosen, new WindowGraphics(new LaunchOptions(), read).Choices);
-        Assert.Equal(DisplayMode.Fullscreen, new WindowGraphics(new LaunchOptions(), read with { Fullscreen = false }).FullscreenKind); // what F11 goes back to
+
+        // F11 back to the window: the page is told, and the next F11 goes to the full screen chosen.
+        var told = 0;
+        graphics.ChoicesChanged += () => told++;
+        graphics.Follow(placement with { Fullscreen = false });
+        graphics.Follow(placement with { Fullscreen = false });
+        Assert.Equal((DisplayMode.Windowed, 1), (graphics.Choices.Mode, told));
+        Assert.Equal(DisplayMode.Fullscreen, graphics.FullscreenKind);
     }
 
     [Fact]

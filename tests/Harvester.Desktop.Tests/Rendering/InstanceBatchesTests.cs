@@ -28,6 +28,24 @@ public class InstanceBatchesTests
     }
 
     [Fact]
+    public void Sorted_batches_draw_each_group_by_its_key_and_keep_the_order_added_among_equal_keys()
+    {
+        var batches = new InstanceBatches { SortsInstances = true };
+        batches.Clear(meshCount: 2, capacity: 8);
+        batches.Add(1, Native(1f, 0f, 0f), Color.White, distanceSquared: 50f);
+        batches.Add(1, Native(2f, 0f, 0f), Color.White, distanceSquared: 0f);
+        batches.Add(0, Native(3f, 0f, 0f), Color.White, distanceSquared: 9f);
+        batches.Add(1, Native(4f, 0f, 0f), Color.White, distanceSquared: 7f);
+        batches.Add(1, Native(5f, 0f, 0f), Color.White, distanceSquared: 7f);
+        batches.Add(1, Native(6f, 0f, 0f), Color.White, distanceSquared: 1e30f);
+        batches.Add(1, Native(7f, 0f, 0f), Color.White, distanceSquared: 7f);
+
+        Assert.Equal([1, 0], batches.NearestFirst().ToArray());
+        Assert.Equal([2f, 4f, 5f, 7f, 1f, 6f], XOf(batches.InstancesOf(1)));
+        Assert.Equal([3f], XOf(batches.InstancesOf(0)));
+    }
+
+    [Fact]
     public void A_frame_starts_empty_and_keeps_the_colour_in_the_projective_row()
     {
         var batches = new InstanceBatches();

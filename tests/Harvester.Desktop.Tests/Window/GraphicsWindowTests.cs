@@ -22,14 +22,19 @@ public class GraphicsWindowTests
         var first = Run(folder, ["--width", "960", "--height", "540"],
             (5, GraphicsSetting.Mode, -1), (10, GraphicsSetting.Mode, -1), (15, GraphicsSetting.Mode, -1),
             (20, GraphicsSetting.Resolution, 1), (22, GraphicsSetting.VSync, 1), (23, GraphicsSetting.FrameCap, -1),
-            (24, GraphicsSetting.AntiAliasing, 1), (25, GraphicsSetting.AntiAliasing, 1), (26, GraphicsSetting.LevelOfDetail, 1));
+            (24, GraphicsSetting.AntiAliasing, 1), (25, GraphicsSetting.AntiAliasing, 1), (26, GraphicsSetting.LevelOfDetail, 1),
+            (30, GraphicsSetting.Resolution, 1), (34, GraphicsSetting.Resolution, -1));
         Assert.Equal((960, 540, false, false), first.Seen[4]);
         Assert.Equal((true, false), (first.Seen[7].Borderless, first.Seen[7].Exclusive));
         Assert.Equal((false, true), (first.Seen[12].Borderless, first.Seen[12].Exclusive));
         Assert.Equal((960, 540, false, false), first.Seen[17]);
         Assert.Equal((1024, 576, false, false), first.Seen[22]);
+        // The screen's own size as a window: moved to lie on the screen, not left reaching past its edge.
+        Assert.Equal((1280, 720, false, false), first.Seen[32]);
+        Assert.Equal(System.Numerics.Vector2.Zero, first.Positions[32]);
         Assert.Equal([GraphicsTakesEffect.Now, GraphicsTakesEffect.Now, GraphicsTakesEffect.Now, GraphicsTakesEffect.Now, GraphicsTakesEffect.Now,
-            GraphicsTakesEffect.Now, GraphicsTakesEffect.NextLaunch, GraphicsTakesEffect.NextLaunch, GraphicsTakesEffect.Now], first.Effects);
+            GraphicsTakesEffect.Now, GraphicsTakesEffect.NextLaunch, GraphicsTakesEffect.NextLaunch, GraphicsTakesEffect.Now,
+            GraphicsTakesEffect.Now, GraphicsTakesEffect.Now], first.Effects);
 
         var kept = WindowPlacement.FromJson(File.ReadAllText(folder.File(WindowMemory.FileName)))!;
         Assert.Equal((1024, 576, false), (kept.Width, kept.Height, kept.Fullscreen));
@@ -68,7 +73,7 @@ public class GraphicsWindowTests
             },
         };
         var error = new StringWriter();
-        int code = app.Run([.. extra, "--frames", "40", "--network", "online", "--data-dir", folder.Path], TextWriter.Null, error);
+        int code = app.Run([.. extra, "--frames", "60", "--network", "online", "--data-dir", folder.Path], TextWriter.Null, error);
         Assert.True(code == 0, error.ToString());
         return outcome;
     }
@@ -76,6 +81,7 @@ public class GraphicsWindowTests
     private sealed class Outcome
     {
         public readonly Dictionary<int, (int Width, int Height, bool Borderless, bool Exclusive)> Seen = new();
+        public readonly Dictionary<int, System.Numerics.Vector2> Positions = new();
         public readonly List<GraphicsTakesEffect> Effects = new();
         public GraphicsChoices? Choices;
     }
@@ -92,6 +98,7 @@ public class GraphicsWindowTests
         {
             frames++;
             Outcome.Seen[frames] = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.IsWindowFullscreen());
+            Outcome.Positions[frames] = Raylib.GetWindowPosition();
             if (frames == 1)
             {
                 var pages = new List<GraphicsPage>();

@@ -47,6 +47,7 @@ public class SellingTests
         f.World.Frames(15);
         var bar = f.World.Engine.Objects.FindFirst<BinCapacityBar>()!;
         Assert.Equal("100/100", bar.FillText!.Text);
+        Assert.True(bar.FullNote!.ActiveSelf); // "Bin full: sell at the market" beside the bar
         f.DriveIntoGrandMarket();
         f.World.Frames(2);
 
@@ -61,6 +62,7 @@ public class SellingTests
         Assert.True(shown.Distinct().Count(c => c is > 0 and < 100) >= 10, string.Join(",", shown.Distinct()));
         Assert.True(shown.Count(c => c == 0) > 50, "the bin reads empty once every crop has paid");
         Assert.Equal("0/100", bar.FillText.Text);
+        Assert.False(bar.FullNote.ActiveSelf);
     }
 
     [Fact]

@@ -41,7 +41,8 @@ public class FeedbackCueTests
     {
         var level = new Level();
         var bin = level.AnimatorOf("Capacity");
-        int pops = bin.TriggerCount;
+        var icon = level.AnimatorOf("Bin Icon");
+        int pops = bin.TriggerCount, hops = icon.TriggerCount;
         var storage = level.World.Engine.Objects.FindFirst<CropStorage>()!;
         level.World.Engine.CropBin.Add(0, 1);
         level.World.Engine.Level.MagnetFlightCount++;
@@ -49,6 +50,7 @@ public class FeedbackCueTests
 
         Assert.Contains("land", level.Sounds());
         Assert.Equal(pops + 1, bin.TriggerCount);
+        Assert.Equal(hops + 1, icon.TriggerCount);
         Assert.DoesNotContain("land", level.Sounds(5));
     }
 

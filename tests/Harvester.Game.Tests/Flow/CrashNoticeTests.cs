@@ -32,7 +32,7 @@ public class CrashNoticeTests
         clean.Frames(3);
         Assert.False(clean.Engine.Objects.FindFirst<CrashNotice>()!.Banner!.ActiveInHierarchy);
 
-        string longPath = "/home/" + new string('p', 150) + "/crash-2026-12-31T10-00-00Z.txt";
+        string longPath = "/home/" + new string('p', 120) + "/crash-2026-12-31T10-00-00Z.txt";
         var world = new GameWorld();
         world.Engine.SetExtension(new LastRunCrash(longPath));
         world.StartLevel(1);

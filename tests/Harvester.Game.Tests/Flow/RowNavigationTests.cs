@@ -52,6 +52,8 @@ public class RowNavigationTests
     [InlineData(SettingsPanel, "Volume Down Button", "leftArrow", "Volume Down Button")] // at 100% the step up is out of play
     [InlineData(SettingsPanel, "Volume Down Button", "downArrow", "Vibration Switch")]
     [InlineData(SettingsPanel, "Vibration Switch", "upArrow", "Volume Down Button")]
+    [InlineData(SettingsPanel, "Vibration Switch", "downArrow", SettingsPanelBuilder.InternetTimeRowName + " Switch")] // the privacy switch
+    [InlineData(SettingsPanel, SettingsPanelBuilder.InternetTimeRowName + " Switch", "downArrow", SettingsPanelBuilder.TermsButtonName)]
     [InlineData(SettingsPanel, SettingsPanelBuilder.TermsButtonName, "leftArrow", SettingsPanelBuilder.PrivacyButtonName)]
     [InlineData(SettingsPanel, SettingsPanelBuilder.PrivacyButtonName, "downArrow", "Close Button")]
     [InlineData(ControlsPage, ControlsPageBuilder.BackButtonName, "leftArrow", ControlsPageBuilder.ResetButtonName)]

@@ -13,7 +13,15 @@ public class GraphicsPageTests
         public Dictionary<GraphicsSetting, string> Options { get; } = new();
         public GraphicsChoices Choices { get; set; } = new();
         public IReadOnlyList<Resolution> Resolutions { get; set; } = [new(1280, 720), new(1600, 900), new(1920, 1080)];
+        public event Action? ChoicesChanged;
         public string? CommandLineOption(GraphicsSetting setting) => Options.GetValueOrDefault(setting);
+
+        /// <summary>The window changed by other means (F11).</summary>
+        public void ChangeOutside(GraphicsChoices choices)
+        {
+            Choices = choices;
+            ChoicesChanged?.Invoke();
+        }
         public bool AppliesAtOnce(GraphicsSetting setting) => setting != GraphicsSetting.AntiAliasing;
 
         public GraphicsTakesEffect Choose(GraphicsSetting changed, GraphicsChoices choices)
@@ -58,6 +66,9 @@ public class GraphicsPageTests
         Assert.Equal(DisplayMode.Fullscreen, host.Choices.Mode);
         Assert.Equal("Fullscreen", page.ValueLabels[(int)GraphicsSetting.Mode]!.Text);
         Assert.Equal(("Display: Fullscreen.", "Applied now."), (page.Message.Text, page.Detail!.Text));
+
+        host.ChangeOutside(host.Choices with { Mode = DisplayMode.Windowed }); // F11 while the page shows
+        Assert.Equal("Windowed", page.ValueLabels[(int)GraphicsSetting.Mode]!.Text);
 
         keys.Key("escape");
         Assert.False(page.SceneObject.ActiveInHierarchy);

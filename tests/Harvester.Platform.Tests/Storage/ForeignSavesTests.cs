@@ -113,6 +113,27 @@ public sealed class ForeignSavesTests : IDisposable
     }
 
     [Fact]
+    public void Another_installs_store_under_this_installs_journal_is_set_aside_and_never_becomes_the_backup()
+    {
+        var dying = SavedStores.Open(own.Path, log, new FaultyDisk { KillAt = 2 }); // after the journal
+        dying.ProtectedPrefs.SetInt("Coin", 1300);
+        dying.Prefs.SetInt("RotateSpeed", 2);
+        Assert.False(dying.Save(urgent: true));
+        byte[] foreign = File.ReadAllBytes(other.File(ProtectedPrefStore.FileName));
+        File.WriteAllBytes(own.File(ProtectedPrefStore.FileName), foreign);
+        log = new MemoryLog();
+
+        var stores = SavedStores.Open(own.Path, log, StoreDisk.Real);
+        Assert.Equal(1300, stores.ProtectedPrefs.GetInt("Coin", 0));
+        Assert.Equal(2, stores.Prefs.GetInt("RotateSpeed", 0));
+        Assert.Empty(stores.ProtectedPrefs.TamperedKeys);
+        Assert.Contains("another install key", Assert.Single(log.Lines, l => l.Level != "info").Message);
+        Assert.True(stores.Save(urgent: true));
+        Assert.NotEqual(foreign, File.ReadAllBytes(own.File(ProtectedPrefStore.FileName + ".bak")));
+        Assert.Equal(foreign, File.ReadAllBytes(own.File(Assert.Single(own.Names(), n => n.StartsWith(ProtectedPrefStore.FileName + ".corrupt-", StringComparison.Ordinal)))));
+    }
+
+    [Fact]
     public void A_journal_of_this_install_older_than_its_files_does_not_belong()
     {
         // A moment of this install left in the journal, then written on: the journal is put back afterwards.

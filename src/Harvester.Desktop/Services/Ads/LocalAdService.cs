@@ -185,7 +185,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
     }
 
     /// <summary>How long a closing video waits for its impression to be handed on (a slow disk under the revenue file).</summary>
-    public static readonly TimeSpan ImpressionWait = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan ImpressionWait = TimeSpan.FromSeconds(10);
 
     private void Finish(bool rewarded)
     {
