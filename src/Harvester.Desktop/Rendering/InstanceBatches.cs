@@ -90,7 +90,7 @@ internal sealed unsafe class InstanceBatches : IDisposable
         var groups = NearestFirst();
         // The native library's pending shapes go first: the groups are drawn past its batch.
         Rlgl.DrawRenderBatchActive();
-        buffer.Upload(sorted.AsSpan(0, count));
+        buffer.Upload(sorted.AsSpan(0, count), sorted.Length);
         fixed (Matrix4x4* all = sorted)
         {
             foreach (int id in groups)

@@ -21,14 +21,16 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// Puts this frame's instances (native matrices, as the native library's instanced draw takes them) into the
     /// buffer; slices of them are drawn with <see cref="Draw"/>.
     /// </summary>
-    public void Upload(ReadOnlySpan<Matrix4x4> instances)
+    /// <param name="room">The most instances the caller's arrays hold (sized to the scene): the buffer makes room for as
+    /// many at once, so it grows with the scene, not with each frame that brings a few more.</param>
+    public void Upload(ReadOnlySpan<Matrix4x4> instances, int room)
     {
         int count = instances.Length;
         if (count == 0) return;
         if (count > capacity)
         {
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-            capacity = Math.Max(count, Math.Max(256, capacity + capacity / 2));
+            capacity = Math.Max(Math.Max(count, room), Math.Max(256, capacity + capacity / 2));
             buffer = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
             staging = new Matrix4x4[capacity];
         }

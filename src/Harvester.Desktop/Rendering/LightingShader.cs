@@ -13,8 +13,8 @@ namespace Harvester.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
+    // The vertex stages compute the surface and hand it on; "#LIT" turns them into the per-vertex variant.
     private const string SingleVertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -22,14 +22,13 @@ internal sealed unsafe class LightingShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        out vec3 worldNormal;
-        out vec3 worldPosition;
-        out vec4 surfaceColor;
+        #SURFACE
         void main()
         {
-            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec4 color = colDiffuse * vertexColor;
             worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            surfaceColor = colDiffuse * vertexColor;
+            #HANDOVER
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,19 +36,16 @@ internal sealed unsafe class LightingShader : IDisposable
     // Each instance's matrix carries its colour in the projective row, which is (0, 0, 0, 1) for any
     // placement; the shader reads the colour out and restores the row.
     private const string InstancedVertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 worldNormal;
-        out vec3 worldPosition;
-        out vec4 surfaceColor;
+        #SURFACE
         void main()
         {
             mat4 model = instanceTransform;
-            surfaceColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]) * vertexColor;
+            vec4 color = vec4(model[0][3], model[1][3], model[2][3], model[3][3]) * vertexColor;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
@@ -57,50 +53,82 @@ internal sealed unsafe class LightingShader : IDisposable
             // Normal matrix of a rotation times a scale, without an inverse per vertex: M * S^-2.
             mat3 m = mat3(model);
             vec3 inverseScaleSquared = 1.0 / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
-            worldNormal = m * (vertexNormal * inverseScaleSquared);
+            vec3 normal = m * (vertexNormal * inverseScaleSquared);
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
+            #HANDOVER
             gl_Position = mvp * world;
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldNormal;
-        in vec3 worldPosition;
-        in vec4 surfaceColor;
+    private const string LightFunction = """
         uniform vec3 towardSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 cameraPosition;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-
         const vec3 skyTint = vec3(1.06, 1.07, 1.14);
         const vec3 groundTint = vec3(0.78, 0.70, 0.60);
-
-        void main()
+        vec3 lit(vec3 surface, vec3 normal)
         {
-            vec3 n = normalize(worldNormal);
+            vec3 n = normalize(normal);
             float facing = dot(n, towardSun);
             // Part plain Lambert, part wrapped, so the line between lit and unlit is soft rather than hard.
             float diffuse = mix(max(facing, 0.0), max((facing + 0.4) / 1.4, 0.0), 0.3);
             vec3 hemisphere = ambientColor * mix(groundTint, skyTint, n.y * 0.5 + 0.5);
-            vec3 color = surfaceColor.rgb * (hemisphere + sunColor * diffuse);
-            float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, surfaceColor.a);
+            return surface * (hemisphere + sunColor * diffuse);
         }
         """;
+
+    private const string FragmentSource = """
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #SURFACE
+        out vec4 finalColor;
+        void main()
+        {
+            #LIGHT
+            float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>
+    /// The two stages of one variant. Per pixel, the vertex stage hands on the normal and the colour and the
+    /// fragment stage lights them; per vertex (a software renderer, where every pixel's work is the frame's
+    /// cost), the vertex stage lights and the fragment stage only fogs. The models' faces are flat (a corner
+    /// is shared only where its normal is the same), so the light across a face is the same either way; only
+    /// the fog, which changes within a face, stays per pixel.
+    /// </summary>
+    private static (string Vertex, string Fragment) Sources(string vertex, bool perVertex)
+    {
+        const string version = "#version 330\n";
+        if (perVertex)
+        {
+            return (version + LightFunction + vertex
+                    .Replace("#SURFACE", "out vec3 worldPosition;\n        out vec4 litColor;")
+                    .Replace("#HANDOVER", "litColor = vec4(lit(color.rgb, normal), color.a);"),
+                version + FragmentSource
+                    .Replace("#SURFACE", "in vec3 worldPosition;\n        in vec4 litColor;")
+                    .Replace("#LIGHT", "vec3 color = litColor.rgb;\n            float alpha = litColor.a;"));
+        }
+        return (version + vertex
+                .Replace("#SURFACE", "out vec3 worldNormal;\n        out vec3 worldPosition;\n        out vec4 surfaceColor;")
+                .Replace("#HANDOVER", "worldNormal = normal;\n            surfaceColor = color;"),
+            version + LightFunction + FragmentSource
+                .Replace("#SURFACE", "in vec3 worldNormal;\n        in vec3 worldPosition;\n        in vec4 surfaceColor;")
+                .Replace("#LIGHT", "vec3 color = lit(surfaceColor.rgb, worldNormal);\n            float alpha = surfaceColor.a;"));
+    }
 
     private readonly LightUniforms single;
     private readonly LightUniforms instanced;
 
-    public LightingShader(ILog log)
+    /// <param name="perVertex">Light each corner rather than each pixel (see <see cref="Sources"/>).</param>
+    public LightingShader(ILog log, bool perVertex = false)
     {
-        Single = Load(SingleVertexSource, "single-mesh", log);
-        Instanced = Load(InstancedVertexSource, "instanced", log);
+        PerVertex = perVertex;
+        Single = Load(Sources(SingleVertexSource, perVertex), "single-mesh", log);
+        Instanced = Load(Sources(InstancedVertexSource, perVertex), "instanced", log);
         InstancingWorks = Instanced.Id != Rlgl.GetShaderIdDefault();
         if (InstancingWorks)
         {
@@ -112,6 +140,9 @@ internal sealed unsafe class LightingShader : IDisposable
     }
 
     public Shader Single { get; }
+
+    /// <summary>Whether the light is worked out per corner (the software renderer's cheaper pixels).</summary>
+    public bool PerVertex { get; }
 
     public Shader Instanced { get; }
 
@@ -132,9 +163,9 @@ internal sealed unsafe class LightingShader : IDisposable
         instanced.SetView(cameraPosition, color, start, end);
     }
 
-    private static Shader Load(string vertexSource, string variant, ILog log)
+    private static Shader Load((string Vertex, string Fragment) sources, string variant, ILog log)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(sources.Vertex, sources.Fragment);
         if (shader.Id == Rlgl.GetShaderIdDefault()) log.Error($"The {variant} lighting shader did not compile; those meshes are drawn unlit.");
         return shader;
     }

@@ -73,7 +73,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes = new MeshLibrary(log);
         int[] crops = CropModels.RegisterAll(meshes, cropModels ?? CropModels.BuildAll());
         SceneryModels.RegisterAll(meshes);
-        lighting = new LightingShader(log);
+        // A software renderer's frame is its pixels: there the light is worked out per corner (the faces are flat).
+        lighting = new LightingShader(log, perVertex: PictureSetup.SoftwareRenderer());
+        if (lighting.PerVertex) log.Info("Lighting per corner, fog per pixel (a software renderer).");
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         shadows = new ShadowBlobs(log);

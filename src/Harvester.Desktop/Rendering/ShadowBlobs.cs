@@ -71,6 +71,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     private Material material;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int count;
+    private readonly InstanceBuffer buffer = new();
 
     public ShadowBlobs(ILog log)
     {
@@ -157,7 +158,9 @@ internal sealed unsafe class ShadowBlobs : IDisposable
             Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
         }
-        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(disc, material, p, count);
+        Rlgl.DrawRenderBatchActive();
+        buffer.Upload(instances.AsSpan(0, count), instances.Length);
+        buffer.Draw(disc, shader, 0, count);
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
@@ -244,6 +247,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     public void Dispose()
     {
         if (!Works) return;
+        buffer.Dispose();
         Raylib.UnloadMesh(disc);
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);

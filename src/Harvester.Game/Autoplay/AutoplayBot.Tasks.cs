@@ -417,7 +417,10 @@ public sealed partial class AutoplayBot
             pilot.Stop();
             return false;
         }
-        pilot.Steer(at, target);
+        // Round a tree, a fence or a building in the way, as a player steers round what they see ahead.
+        var aim = target;
+        if (level.Solids?.Detour(at, target, Harvester.Game.Vehicle.VehicleController.FootprintRadius + 0.4f, out var via) == true) aim = via;
+        pilot.Steer(at, aim);
         if (!Engine.Level.IsControllable || !watch.IsStuck(target, Vector2.Distance(at, target), dt)) return false;
         watch.Reset();
         float angle = random.Range(0f, MathF.Tau);

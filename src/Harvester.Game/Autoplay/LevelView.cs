@@ -25,6 +25,7 @@ internal sealed class LevelView
         Level = level;
         Game = parts.Game;
         Harvester = parts.Harvester.Root.Transform;
+        Solids = parts.Harvester.Vehicle.Solids;
         crops = parts.Crops;
         cropPoints = new Vector2[crops.Length];
         for (int i = 0; i < crops.Length; i++)
@@ -46,6 +47,9 @@ internal sealed class LevelView
     public GameManager Game { get; }
     public MenuManager? Menus { get; }
     public Transform Harvester { get; }
+
+    /// <summary>What the harvester cannot drive through (trees, fences, buildings); null where nothing is solid.</summary>
+    public Harvester.Game.Vehicle.SolidScenery? Solids { get; }
     public Zone? Market { get; }
     public Zone? Finish { get; }
     public Zone? Station { get; }

@@ -80,10 +80,10 @@ internal static class LevelMapBuilder
 
             var number = Node(engine, entry, "Number");
             Place(number, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(EntrySize - 8f, 66f), new Vector2(0.5f, 1f));
-            Label(number, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 50f);
+            Label(number, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 44f);
 
             var stars = Node(engine, entry, "Stars");
-            Place(stars, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(108f, 34f), new Vector2(0.5f, 0f));
+            Place(stars, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(108f, 34f), new Vector2(0.5f, 0f));
             for (int i = 0; i < 3; i++)
             {
                 var star = Node(engine, stars, $"Star {i + 1}", active: false);

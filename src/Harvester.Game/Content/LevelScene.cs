@@ -30,10 +30,12 @@ internal static class LevelScene
         BuildGround(engine, level, area);
         BoundaryBuilder.Build(engine, area, level.Look);
         var occluders = new List<Occluder>();
-        SceneryBuilder.Build(engine, level, occluders);
-        var marketZone = MarketBuilder.GrandMarket(engine, market);
+        // Trees, fences and buildings the harvester stops at or slides along, as at the hedge.
+        var solids = new Vehicle.SolidScenery();
+        SceneryBuilder.Build(engine, level, occluders, solids);
+        var marketZone = MarketBuilder.GrandMarket(engine, market, solids);
         gameManager.MarketDropPoint = marketZone.GetComponent<Economy.GrandMarket>()!.DropPoint;
-        var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket));
+        var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket), solids);
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
         var station = UpgradeStationBuilder.Build(engine, level);
         // The buildings carry their occluder on the object above their drive-in zone.
@@ -44,6 +46,7 @@ internal static class LevelScene
 
         var harvester = HarvesterBuilder.Build(engine, start);
         harvester.Vehicle.Bounds = area.DriveBounds;
+        harvester.Vehicle.Solids = solids;
         harvester.Vehicle.GameManager = gameManager;
         gameManager.Storage = harvester.Storage;
         var collectionSphere = BuildPacker(engine, start, harvester.Root.Transform);

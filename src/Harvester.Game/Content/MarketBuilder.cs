@@ -21,12 +21,14 @@ internal static class MarketBuilder
     public static readonly Color Chequer = Color.FromBytes(30, 30, 30);
 
     /// <summary>The grand market: a barn with a drive-in zone (returned); "CarrotTarget" is where sold crops land.</summary>
-    public static SceneObject GrandMarket(Engine engine, Vector3 at)
+    /// <param name="solids">Takes the barn's footprint: the harvester drives into the zone before it, not through it.</param>
+    public static SceneObject GrandMarket(Engine engine, Vector3 at, SolidScenery? solids = null)
     {
         var market = engine.CreateObject("Grand Market");
         market.Transform.LocalPosition = at;
         market.AddComponent<Occluder>();
         SceneParts.Block(market, new Vector3(9f, 4f, 7f), Wood, new Vector3(4f, 2f, 0f));
+        solids?.AddBox(new Vector2(at.X + 4f, at.Z), new Vector2(9f, 7f));
         var roof = SceneParts.Block(market, new Vector3(7f, 7f, 7.4f), Roof, new Vector3(4f, 4.3f, 0f));
         roof.Rotation = Rotations.FromEuler(0f, 0f, 45f);
         roof.Scale = new Vector3(4.6f, 4.6f, 7.4f);
@@ -50,12 +52,14 @@ internal static class MarketBuilder
     }
 
     /// <summary>The local market beside the field: a stall with its own zone and drop point "CarrotTarget2".</summary>
-    public static LocalMarket LocalMarket(Engine engine, Vector3 at)
+    /// <param name="solids">Takes the stall's footprint.</param>
+    public static LocalMarket LocalMarket(Engine engine, Vector3 at, SolidScenery? solids = null)
     {
         var market = engine.CreateObject("Local Market");
         market.Transform.LocalPosition = at;
         market.AddComponent<Occluder>();
         SceneParts.Block(market, new Vector3(4f, 1.2f, 2.5f), Wood, new Vector3(-2.5f, 0.6f, 0f));
+        solids?.AddBox(new Vector2(at.X - 2.5f, at.Z), new Vector2(4f, 2.5f));
         foreach (float z in new[] { -1.1f, 1.1f })
         {
             SceneParts.Block(market, new Vector3(0.2f, 3f, 0.2f), Wood, new Vector3(-0.6f, 1.5f, z));

@@ -11,8 +11,9 @@ namespace Harvester.Game.Content;
 /// The scenery of a level's look: patches of a second grass tone, a fence along the field's sides with
 /// openings toward the buildings, trees, rocks and the season's props around the field. Every piece is a
 /// plain object with mesh renderers and no collider, so it is drawn with the rest (many alike share one
-/// instanced draw) and never changes how the level plays. Laid out by a random of the level's own, so a level
-/// always looks the same and the game's random numbers are left alone.
+/// instanced draw); what stands up from the ground (trees, rocks, the fence, hay bales, snowmen) is also
+/// entered in the level's <see cref="SolidScenery"/>, which the harvester cannot drive through. Laid out by a
+/// random of the level's own, so a level always looks the same and the game's random numbers are left alone.
 /// </summary>
 internal static class SceneryBuilder
 {
@@ -22,7 +23,8 @@ internal static class SceneryBuilder
     private const float NearSide = -2f;
 
     /// <param name="occluders">Takes every piece that can stand between the camera and the harvester.</param>
-    public static SceneObject Build(Engine engine, LevelData level, List<Occluder>? occluders = null)
+    /// <param name="solids">Takes the footprint of every piece the harvester must not drive through.</param>
+    public static SceneObject Build(Engine engine, LevelData level, List<Occluder>? occluders = null, SolidScenery? solids = null)
     {
         var look = level.Look;
         var layout = new SceneryLayout(level);
@@ -31,12 +33,12 @@ internal static class SceneryBuilder
         float edge = 2f * (level.FieldWidth + level.FieldDepth);
 
         BuildMeadow(engine, root, layout, look, random, Count(2f, edge));
-        BuildFence(engine, root, layout, look, random);
+        BuildFence(engine, root, layout, look, random, solids);
         // Trees stand beside and beyond the field, never on the near side where the camera looks over them.
-        Scatter(engine, root, layout, random, Count(look.TreeDensity, edge), 5f, 20f, 1.6f, (o, r) => Tree(o, look, r), occluders, NearSide);
-        Scatter(engine, root, layout, random, Count(look.RockDensity, edge), 3.5f, 24f, 1f, (o, r) => Rock(o, look, r), occluders);
+        Scatter(engine, root, layout, random, Count(look.TreeDensity, edge), 5f, 20f, 1.6f, (o, r) => Tree(o, look, r), occluders, solids, NearSide);
+        Scatter(engine, root, layout, random, Count(look.RockDensity, edge), 3.5f, 24f, 1f, (o, r) => Rock(o, look, r), occluders, solids);
         if (look.Props != "none")
-            Scatter(engine, root, layout, random, Count(look.PropDensity, edge), 3.5f, 14f, 1.2f, (o, r) => Prop(o, look, r), occluders);
+            Scatter(engine, root, layout, random, Count(look.PropDensity, edge), 3.5f, 14f, 1.2f, (o, r) => Prop(o, look, r), occluders, solids);
         return root;
     }
 
@@ -68,8 +70,9 @@ internal static class SceneryBuilder
     private static int Count(float perTenMetres, float edge) => (int)Math.Min(MaxPiecesOfAKind, MathF.Round(perTenMetres * edge / 10f));
 
     /// <summary>Places <paramref name="count"/> things in the ring from <paramref name="near"/> to <paramref name="far"/> metres outside the field, where the layout leaves room.</summary>
+    /// <param name="build">Builds the piece and returns the radius of its solid footprint (0 for a piece one drives over).</param>
     private static void Scatter(Engine engine, SceneObject root, SceneryLayout layout, Random random, int count, float near, float far,
-        float radius, Action<SceneObject, Random> build, List<Occluder>? occluders, float nearest = float.NegativeInfinity)
+        float radius, Func<SceneObject, Random, float> build, List<Occluder>? occluders, SolidScenery? solids, float nearest = float.NegativeInfinity)
     {
         int placed = 0;
         for (int attempt = 0; placed < count && attempt < count * 20; attempt++)
@@ -79,7 +82,8 @@ internal static class SceneryBuilder
             var o = engine.CreateObject("Scenery Piece", root);
             o.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
             o.Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
-            build(o, random);
+            float solid = build(o, random);
+            if (solid > 0f) solids?.AddCircle(p, solid);
             var occluder = o.AddComponent<Occluder>();
             occluders?.Add(occluder);
             placed++;
@@ -121,7 +125,10 @@ internal static class SceneryBuilder
         }
     }
 
-    private static void BuildFence(Engine engine, SceneObject root, SceneryLayout layout, LevelLook look, Random random)
+    /// <summary>Half the thickness of a fence's footprint, round its line: a stone wall is thicker than boards.</summary>
+    private static float FenceHalfThickness(string fence) => fence == "stone" ? 0.4f : 0.15f;
+
+    private static void BuildFence(Engine engine, SceneObject root, SceneryLayout layout, LevelLook look, Random random, SolidScenery? solids)
     {
         if (look.Fence == "none") return;
         var fence = engine.CreateObject("Fence", root);
@@ -132,6 +139,7 @@ internal static class SceneryBuilder
             {
                 var run = engine.CreateObject("Fence Run", fence);
                 run.Transform.LocalPosition = new Vector3(x, 0f, from);
+                solids?.AddSegment(new Vector2(x, from), new Vector2(x, to), FenceHalfThickness(look.Fence));
                 switch (look.Fence)
                 {
                     case "picket": Picket(engine, run, to - from, look.FenceColor); break;
@@ -195,7 +203,8 @@ internal static class SceneryBuilder
         }
     }
 
-    private static void Tree(SceneObject o, LevelLook look, Random random)
+    /// <returns>The radius of the tree's solid footprint: most of its crown, which the harvester would plough into.</returns>
+    private static float Tree(SceneObject o, LevelLook look, Random random)
     {
         float s = 0.75f + (float)random.NextDouble() * 0.4f;
         o.Transform.LocalScale = new Vector3(s, s, s);
@@ -227,9 +236,11 @@ internal static class SceneryBuilder
                 break;
             }
         }
+        return (look.Trees == "poplar" ? 0.7f : 0.95f) * s;
     }
 
-    private static void Rock(SceneObject o, LevelLook look, Random random)
+    /// <returns>The radius of the boulder's footprint.</returns>
+    private static float Rock(SceneObject o, LevelLook look, Random random)
     {
         float w = 0.7f + (float)random.NextDouble() * 0.9f, h = 0.4f + (float)random.NextDouble() * 0.5f, d = 0.6f + (float)random.NextDouble() * 0.7f;
         var tone = Color.Lerp(look.Rocks, random.Next(2) == 0 ? Color.White : Color.Black, 0.12f * (float)random.NextDouble());
@@ -240,11 +251,13 @@ internal static class SceneryBuilder
         {
             Ball(o, new Vector3(w * 0.5f, h * 0.7f, d * 0.5f), Color.Lerp(tone, Color.White, 0.06f), new Vector3(w * 0.6f, h * 0.15f, d * 0.3f));
         }
+        return MathF.Max(w, d) / 2f;
     }
 
     private static Color PropColor(LevelLook look, int i) => look.PropColors[i % look.PropColors.Length];
 
-    private static void Prop(SceneObject o, LevelLook look, Random random)
+    /// <returns>The radius of a solid prop's footprint (hay bales, snowmen); 0 for what one drives over (flowers, sunflowers, pumpkins).</returns>
+    private static float Prop(SceneObject o, LevelLook look, Random random)
     {
         switch (look.Props)
         {
@@ -279,8 +292,11 @@ internal static class SceneryBuilder
                 var lying = Rotations.FromEuler(0f, 0f, 90f);
                 SceneParts.Block(o, new Vector3(1.4f, 1.3f, 1.4f), PropColor(look, 0), new Vector3(0f, 0.7f, 0f), PrimitiveMesh.Cylinder).Rotation = lying;
                 if (random.Next(2) == 0)
+                {
                     Part(o, new Vector3(1.4f, 1.3f, 1.4f), PropColor(look, 1), new Vector3(0f, 0.7f, 1.5f), PrimitiveMesh.Cylinder).Rotation = lying;
-                break;
+                    return 1.5f;
+                }
+                return 0.8f;
             }
             case "pumpkins":
                 for (int i = 0, n = 2 + random.Next(3); i < n; i++)
@@ -300,8 +316,9 @@ internal static class SceneryBuilder
                 Part(o, new Vector3(0.12f, 0.4f, 0.12f), PropColor(look, 1), new Vector3(0f, 1.9f, -0.4f), PrimitiveMesh.Cone).Rotation = Rotations.FromEuler(-90f, 0f, 0f);
                 Part(o, new Vector3(0.6f, 0.08f, 0.6f), PropColor(look, 2), new Vector3(0f, 2.15f, 0f), PrimitiveMesh.Cylinder);
                 Part(o, new Vector3(0.38f, 0.35f, 0.38f), PropColor(look, 2), new Vector3(0f, 2.35f, 0f), PrimitiveMesh.Cylinder);
-                break;
+                return 0.6f;
             }
         }
+        return 0f;
     }
 }

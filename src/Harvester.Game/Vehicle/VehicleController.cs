@@ -37,6 +37,15 @@ public sealed class VehicleController : Component
     /// <summary>The level's play area for the harvester's centre; null leaves it free (scenes built for a test).</summary>
     public DriveBounds? Bounds;
 
+    /// <summary>The scenery it cannot drive through (trees, fences, buildings), set by the scene builder.</summary>
+    public SolidScenery? Solids;
+
+    /// <summary>The harvester's footprint against solid scenery: two circles of this radius along its length.</summary>
+    public const float FootprintRadius = 1.6f;
+
+    /// <summary>How far ahead of and behind its centre the two circles sit.</summary>
+    public const float FootprintReach = 1.3f;
+
     // The actions read every frame, resolved by name once.
     private InputAction moveAction = null!, clickAction = null!, firstTouchAction = null!;
 
@@ -149,6 +158,17 @@ public sealed class VehicleController : Component
 
         float k = PlayerSpeed * IncreaseSpeedCoef;
         body.Velocity = new Vector3(move.X * k, body.Velocity.Y, move.Y * k);
+        if (Solids is { Count: > 0 } solids)
+        {
+            var at = Transform.Position;
+            var f = Transform.Forward;
+            var along = new Vector2(f.X, f.Z);
+            along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) * FootprintReach : Vector2.Zero;
+            Span<Vector2> parts = stackalloc Vector2[2];
+            parts[0] = new Vector2(at.X, at.Z) + along;
+            parts[1] = new Vector2(at.X, at.Z) - along;
+            body.Velocity = solids.Limit(parts, FootprintRadius, body.Velocity, Engine.Time.FixedDeltaTime);
+        }
         if (Bounds is { } area) body.Velocity = area.Limit(Transform.Position, body.Velocity, Engine.Time.FixedDeltaTime);
 
         var direction = new Vector3(move.X, 0f, move.Y);

@@ -131,6 +131,21 @@ public class CrashReportTests
         Assert.Contains(log.Lines, l => l.Level == "warn");
     }
 
+    [Fact]
+    public void A_report_the_disk_refuses_is_still_one_line_saying_why()
+    {
+        using var temp = new TemporaryDirectory();
+        File.WriteAllText(temp.File("a-file"), "");
+        using var log = new DebugLog(null, echoToStandardError: false);
+        var error = new StringWriter();
+
+        CrashWatch.Report(new CrashReport(temp.File("a-file"), log), new InvalidOperationException("boom\nsecond line"), "main", log, error);
+
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("harvester: the game stopped on an error: InvalidOperationException: boom second line; no crash report could be written (", line);
+        Assert.Contains(log.LastLines(), l => l.Contains("[error] The crash report could not be written"));
+    }
+
     [Theory]
     [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann", "~/.local/share/harvester/crash-x.txt")]
     [InlineData("/home/ann/.local/share/harvester/crash-x.txt", "/home/ann/", "~/.local/share/harvester/crash-x.txt")]

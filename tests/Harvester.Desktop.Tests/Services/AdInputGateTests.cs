@@ -73,6 +73,8 @@ public class AdInputGateTests
 
         Assert.Equal(0, screen.Clicks);
         Assert.False(screen.World.Engine.Input.Keyboard["w"].IsPressed);
+        // A script (the autoplay bot in a window) is held back whole: it is not made to write into the video's input.
+        Assert.DoesNotContain(screen.World.Log.Lines, l => l.Level == "error");
     }
 
     [Fact]

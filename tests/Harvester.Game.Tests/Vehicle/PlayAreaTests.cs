@@ -15,6 +15,8 @@ public class PlayAreaTests
         var world = new GameWorld();
         world.StartLevel(number);
         var vehicle = world.Engine.Objects.FindFirst<VehicleController>()!;
+        // The hedge alone: the trees and fences it would meet on the way out are solid too.
+        vehicle.Solids = null;
         return (world, vehicle, PlayArea.Of(LevelCatalog.LoadBuiltIn()[number]).DriveBounds);
     }
 

@@ -5,6 +5,9 @@ namespace Harvester.Desktop.Rendering.Output;
 /// <summary>Turns the anti-aliasing setting into a target for the renderer found, and says in the log what it chose and why.</summary>
 internal static class PictureSetup
 {
+    /// <summary>Whether the window's renderer shades pixels on the processor (its cost is then the pixels).</summary>
+    public static bool SoftwareRenderer() => AntiAliasingChoice.IsSoftwareRenderer(GlFunctions.TryLoad()?.RendererName() ?? "");
+
     /// <summary>The multisampled target to draw the scene into, or null to draw straight to the window. Call with the window open.</summary>
     public static MultisampleTarget? MultisampleFor(AntiAliasing setting, ILog log)
     {

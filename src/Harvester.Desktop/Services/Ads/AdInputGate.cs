@@ -34,7 +34,8 @@ public sealed class AdInputGate(Engine engine, IInputBackend inner, LocalAdServi
                 input.ResetDevice(input.Gamepad);
                 input.ResetDevice(input.Touchscreen);
             }
-            if (ads.IsShowing)
+            // A script (the autoplay bot) plays the game's own devices only: it waits the video out, as it taps nothing under it.
+            if (ads.IsShowing && Inner is not ScriptedInputBackend)
             {
                 Inner.WriteDeviceState(videoInput);
                 videoInput.Update();
