@@ -124,7 +124,7 @@ deb() { # PUBLISHED
   find "$root_dir" -type d -exec chmod 755 {} +
   find "$root_dir" -type f -exec chmod 644 {} +
   chmod 755 "$root_dir/opt/harvester/harvester"
-  [ -f "$root_dir/opt/harvester/createdump" ] && chmod 755 "$root_dir/opt/harvester/createdump"
+  if [ -f "$root_dir/opt/harvester/createdump" ]; then chmod 755 "$root_dir/opt/harvester/createdump"; fi
   dpkg-deb --root-owner-group -Zxz --build "$root_dir" "$dist/harvester_${version}_amd64.deb" >/dev/null
   echo "package: dist/harvester_${version}_amd64.deb ($(du -h "$dist/harvester_${version}_amd64.deb" | cut -f1))"
 }
@@ -138,7 +138,7 @@ for rid in "${rids[@]}"; do
   # Native debug symbols are not shipped (19 MB for the AOT build); a ReadyToRun build keeps the game's .pdb
   # files, for the line numbers of a crash report. The AOT executable has no use for them.
   rm -f "$out"/*.dbg "$out"/*.dwarf
-  native_aot "$rid" && rm -f "$out"/*.pdb
+  if native_aot "$rid"; then rm -f "$out"/*.pdb; fi
   # The LTTng tracing bridge: loaded at every start when present, used only by system-wide tracing tools.
   rm -f "$out"/libcoreclrtraceptprovider.so
   notices "$rid" "$out"
@@ -168,5 +168,5 @@ for rid in "${rids[@]}"; do
       tar -C "$work" --owner=0 --group=0 --numeric-owner -czf "$archive" "$name" ;;
   esac
   echo "package: dist/$(basename "$archive") ($(du -h "$archive" | cut -f1), $((SECONDS - started)) s)"
-  [ "$rid" = linux-x64 ] && deb "$out"
+  if [ "$rid" = linux-x64 ]; then deb "$out"; fi
 done
