@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
     private readonly ShadowBlobs shadows;
+    private readonly ScreenQuad screenQuad;
     private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
     private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
@@ -78,8 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lighting.PerVertex) log.Info("Lighting per corner, fog per pixel (a software renderer).");
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
-        shadows = new ShadowBlobs(log);
-        sky = new SkyBackdrop(log);
+        screenQuad = new ScreenQuad(log);
+        shadows = new ShadowBlobs(log, screenQuad);
+        sky = new SkyBackdrop(screenQuad);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -355,7 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
-        sky.Dispose();
+        screenQuad.Dispose();
         batches.Dispose();
         groundBatches.Dispose();
         particles.Dispose();
