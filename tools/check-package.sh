@@ -24,7 +24,7 @@ fail() { echo "check-package: FAILED: $*" >&2; exit 1; }
 tar -C "$tmp" -xzf "$archive"
 game="$tmp/harvester-$version-linux-x64"
 [ -x "$game/harvester" ] || fail "the archive has no executable harvester at its top folder"
-for f in README.txt THIRD-PARTY-NOTICES.txt dotnet-LICENSE.txt legal/privacy-policy.html legal/terms-of-use.html; do
+for f in README.txt THIRD-PARTY-NOTICES.txt dotnet-LICENSE.txt legal/privacy-policy.html legal/terms-of-use.html harvester-icon.png; do
   [ -s "$game/$f" ] || fail "the archive lacks $f"
 done
 

@@ -46,6 +46,8 @@ shots=(
   "pause:90:pause"
   "power-up-offer:90:power-up-offer"
   "local-market:90:local-market"
+  "pause-over-market:90:pause-over-market"
+  "no-video:100:no-video"
   "video-closed-early:90:video-closed-early"
   "video:200:video"
   "offline:150:play:--network offline"

@@ -133,6 +133,7 @@ public sealed class WindowHost
             // Esc belongs to the game, not to the native library's built-in quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
             RestorePlacement();
+            WindowIcon.Apply(log);
             Raylib.SetWindowMinSize(Math.Min(MinimumWidth, placement.Width), Math.Min(MinimumHeight, placement.Height));
             if (Crash is not null) Crash.Renderer = Rendering.Output.GlFunctions.TryLoad()?.RendererName() is { Length: > 0 } name ? name : "unknown";
             audio = AudioDevice.Open(log);

@@ -20,6 +20,9 @@ internal static class UpgradeShopBuilder
     private static readonly Vector2 ButtonSize = new(270f, 176f);
     private static readonly Color CardColor = Color.FromBytes(255, 214, 110);
 
+    /// <summary>The price under "FREE": dark enough to read on the card without an outline, lighter than the price text.</summary>
+    private static readonly Color PriceInk = Color.FromBytes(112, 88, 62);
+
     public static void Build(Engine engine, SceneObject lines, UpgradeShopTargets targets, ScreenNote? note = null)
     {
         UpgradeLine? width = null;
@@ -93,7 +96,7 @@ internal static class UpgradeShopBuilder
         // What the level costs, under "FREE": the player sees what to save for while the video offer stands.
         var price = Node(engine, card, "Price");
         Place(price, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(ButtonSize.X - 24f, 26f), new Vector2(0.5f, 0f));
-        var priceLabel = Label(price, "", 22f, color: MutedInk);
+        var priceLabel = Label(price, "", 22f, color: PriceInk);
 
         parts = new CardParts(button, costLabel, levelLabel, badgeImage, audio, priceLabel);
         return card;

@@ -50,6 +50,12 @@ public static class ScreenStates
         new("pause", 1, Do(e => Menus(e)?.PauseGame()), "the pause screen"),
         new("power-up-offer", 1, Do(e => ShowNamed(e, "Blade Offer")), "a power-up offer"),
         new("local-market", 1, Do(e => ShowNamed(e, LocalMarket.MenuName)), "the local market menu"),
+        new("pause-over-market", 1, Do(e =>
+        {
+            ShowNamed(e, LocalMarket.MenuName);
+            Menus(e)?.PauseGame();
+        }), "the pause screen opened over the local market menu"),
+        new("no-video", 1, NoVideoAtCard, "the shop's answer to a FREE card pressed with no video to show") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
         new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
@@ -208,6 +214,17 @@ public static class ScreenStates
     }
 
     /// <summary>Shows a note and keeps it up (the step never reports done), so a later picture or check still sees it.</summary>
+    /// <summary>The shop open, and the ad note saying there is no video, where the speed card was pressed.</summary>
+    private static bool NoVideoAtCard(Engine e)
+    {
+        if (Menus(e) is not { } menus) return false;
+        if (menus.CurrentState != MenuManager.ShopScreen) menus.ShopMenu();
+        var card = e.Objects.FindByName(Upgrades.UpgradeLines.Speed.ButtonName)?.GetComponent<Platform.UI.RectTransform>();
+        if (card is not null && e.Objects.FindByName(HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is { Showing: false } note)
+            note.ShowAt(ScreenNote.NoVideo, card.ScreenRect);
+        return false;
+    }
+
     private static Func<Engine, bool> KeepNote(string noteName, string message, Action<Engine> first) => e =>
     {
         first(e);
