@@ -16,6 +16,9 @@ public sealed class CameraFollow : Component
     /// <summary>Seconds of driving the view leads by: sideways (x) and toward the camera (z); the trail eats about 1 / <see cref="SmoothSpeed"/>.</summary>
     public Vector2 LeadSeconds = new(0.3f, 0.75f);
 
+    /// <summary>The least ground speed (m/s) the lead is worked out for while the harvester moves at all.</summary>
+    public float LeadFloorSpeed = 10f;
+
     /// <summary>Share of the remaining change of the lead taken per second, so a turn swings the view gently.</summary>
     public float LeadSmoothing = 3f;
 
@@ -59,6 +62,10 @@ public sealed class CameraFollow : Component
     {
         if (targetBody is null || !ReferenceEquals(targetBody.SceneObject, Target!.SceneObject)) targetBody = Target!.SceneObject.GetComponent<Body>();
         var v = targetBody?.Velocity ?? Vector3.Zero;
+        // Cutting slows the harvester to about a third; the view still leads as at a brisk pace, or the way
+        // ahead sinks to the bottom edge on a lane driven toward the camera.
+        float ground = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (ground > 0.5f && ground < LeadFloorSpeed) v *= LeadFloorSpeed / ground;
         // Toward the camera is -z: the offset looks along +z.
         var wanted = new Vector3(v.X * LeadSeconds.X, 0f, MathF.Min(v.Z, 0f) * LeadSeconds.Y);
         lead += (wanted - lead) * Math.Clamp(LeadSmoothing * Engine.Time.DeltaTime, 0f, 1f);

@@ -176,6 +176,10 @@ public sealed class VehicleController : Component
         {
             float t = Math.Clamp(SmoothCoef * Engine.Time.DeltaTime, 0f, 1f);
             var forward = Transform.Forward;
+            // Straight back, the blend only shortens the heading and the harvester would drive backwards:
+            // aim a quarter turn aside first, and the next steps blend round to the input.
+            if (Vector3.Dot(forward, direction) < 0f && MathF.Abs(forward.X * direction.Z - forward.Z * direction.X) < 1e-3f)
+                direction = new Vector3(-forward.Z, 0f, forward.X) * direction.Length();
             Transform.Forward = forward + (direction - forward) * t;
         }
 

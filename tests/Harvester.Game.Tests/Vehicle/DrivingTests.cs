@@ -39,6 +39,31 @@ public class DrivingTests
         Assert.Equal(0f, body.Velocity.X, 3); // no coasting
     }
 
+    // A heading exactly opposite the input is a fixed point of the blend toward it: the harvester drove backwards.
+    [Theory]
+    [InlineData("w", "s")]
+    [InlineData("s", "w")]
+    [InlineData("d", "a")]
+    [InlineData("a", "d")]
+    public void Driving_straight_back_turns_the_harvester_round(string first, string back)
+    {
+        var (world, vehicle) = Level();
+        vehicle.Transform.Position = new Vector3(0f, vehicle.Transform.Position.Y, -20f);
+        world.Engine.Input.Keyboard.SetKey(first, true);
+        world.Frames(60);
+        world.Engine.Input.Keyboard.SetKey(first, false);
+        var way = KeyWay(back);
+        world.Engine.Input.Keyboard.SetKey(back, true);
+        world.Frames(30);
+        var forward = vehicle.Transform.Forward;
+        Assert.True(Vector3.Dot(forward, way) > 0.99f, $"facing {forward} while driving {way}");
+    }
+
+    private static Vector3 KeyWay(string key) => key switch
+    {
+        "w" => Vector3.UnitZ, "s" => -Vector3.UnitZ, "d" => Vector3.UnitX, _ => -Vector3.UnitX,
+    };
+
     [Fact]
     public void No_steering_while_control_is_off_but_the_engine_still_follows_the_speed()
     {
