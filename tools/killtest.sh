@@ -3,8 +3,9 @@
 # kill that the saved game is whole and consistent and that the next launch plays. Prints "survived K of N".
 #
 # Each run starts from a copy of the same saved game (two levels played) and traces its save moments with
-# --trace-saves. After the kill, the run's fault case (the table below, taken in turn) is done to the saved game, and
-# the plain kill's checks are:
+# --trace-saves. The run's fault case (the table below, taken in turn) is set up before the run (a link, a folder,
+# a failing flush) or done to the saved game after the kill (a file of another install, an edit), and the plain
+# kill's checks are:
 #   - both stores load ('save dump' succeeds with no warning, no file was set aside, no protected entry unreadable);
 #   - the stores equal the last or the one-before-last traced moment (or the starting save when nothing was traced):
 #     a moment is coins, upgrade levels and level progress taken together, so an upgrade can be neither kept
@@ -12,7 +13,7 @@
 #   - no level, upgrade or counter went below the starting save;
 #   - the next launch plays a level to its end and exits 0 without an error in its log.
 # A fault case names what it expects instead (a line about the fault, a file set aside, the player flagged or not).
-# Needs the .NET SDK and jq. Uses a temporary folder, removed at the end.
+# Needs the .NET SDK, jq and a C compiler (for the failing flush). Uses a temporary folder, removed at the end.
 set -euo pipefail
 
 runs="${1:-20}"
@@ -21,6 +22,7 @@ if ! [[ "$runs" =~ ^[1-9][0-9]*$ ]]; then
   exit 2
 fi
 command -v jq >/dev/null 2>&1 || { echo "killtest: needs jq" >&2; exit 2; }
+command -v cc >/dev/null 2>&1 || { echo "killtest: needs a C compiler (cc) for the failing-flush runs" >&2; exit 2; }
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dotnet build "$root/src/Harvester.Desktop/Harvester.Desktop.csproj" -c Release -warnaserror -nologo -v quiet >/dev/null
@@ -35,6 +37,19 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
+
+# A flush that fails: an fsync (and fdatasync) that returns EIO while the file named by KILLTEST_FSYNC_FAILS exists.
+cat >"$work/fsync-fails.c" <<'C'
+#define _GNU_SOURCE
+#include <dlfcn.h>
+#include <errno.h>
+#include <stdlib.h>
+#include <unistd.h>
+static int failing(void) { const char *f = getenv("KILLTEST_FSYNC_FAILS"); return f && access(f, F_OK) == 0; }
+int fsync(int fd) { if (failing()) { errno = EIO; return -1; } return ((int (*)(int))dlsym(RTLD_NEXT, "fsync"))(fd); }
+int fdatasync(int fd) { if (failing()) { errno = EIO; return -1; } return ((int (*)(int))dlsym(RTLD_NEXT, "fdatasync"))(fd); }
+C
+cc -shared -fPIC -O2 -o "$work/fsync-fails.so" "$work/fsync-fails.c" -ldl
 
 # No outside waits: the internet clock fails at once, videos never load, the network counts as up.
 export HARVESTER_TIME_SERVICE_URI="http://127.0.0.1:9/api/Time/current/zone?timeZone=Greenwich"
@@ -84,11 +99,12 @@ set_aside_only() {
   if [ -n "$aside" ]; then echo "a file was set aside: $aside"; return 1; fi
 }
 
-# check_moment [WARNING]: the plain kill's checks of the stores (a fault case may allow one kind of warning).
+# check_moment [WARNING [SET_ASIDE]]: the plain kill's checks of the stores (a fault case may allow one kind of
+# warning, and files set aside whose names match SET_ASIDE).
 check_moment() {
   dump_stores || return 1
   warned_only "${1:-}" || return 1
-  set_aside_only '' || return 1
+  set_aside_only "${2:-}" || return 1
   if jq -e 'has("protectedTampered")' "$work/dump.json" >/dev/null; then echo "the store counts as edited"; return 1; fi
 
   # The moment on disk: the last or the one-before-last traced (the starting save counts as traced first).
@@ -133,20 +149,32 @@ not_flagged() {
   if jq -e '.protected | has("FraudFlag")' "$work/dump.json" >/dev/null; then echo "an honest player was flagged: $(jq -c .protected "$work/dump.json")"; return 1; fi
 }
 
-# The fault cases: NAME, what is done to the saved game right after the kill, how the stores are judged before the
-# next launch, and after it. Runs take the rows in turn; a new case is one more row and its functions. A fault
+# The fault cases: NAME (KIND:FILE for the cases about one file: each function is given FILE), what is set up before
+# the killed run, what is done to the saved game right after the kill, how the stores are judged before the next
+# launch, and after it. Runs take the rows in turn; a new case is one more row and its functions. A fault
 # function touches "$made" when it made its fault; when the kill left nothing to make it on (no backup entry that
 # differs, a journal of the run's own standing in), the run is judged as a plain kill.
 faults=(
-  "kill             fault_none             check_moment          after_none"
-  "foreign-key      fault_foreign_key      check_foreign_key     after_foreign_key"
-  "foreign-store    fault_foreign_store    check_foreign_store   after_foreign_store"
-  "foreign-journal  fault_foreign_journal  check_foreign_journal after_foreign_journal"
-  "replayed-entry   fault_replayed_entry   check_edited          after_edited"
-  "removed-entry    fault_removed_entry    check_edited          after_edited"
+  "kill                       before_none   fault_none             check_moment          after_none"
+  "foreign-key                before_none   fault_foreign_key      check_foreign_key     after_foreign_key"
+  "foreign-store              before_none   fault_foreign_store    check_foreign_store   after_foreign_store"
+  "foreign-journal            before_none   fault_foreign_journal  check_foreign_journal after_foreign_journal"
+  "replayed-entry             before_none   fault_replayed_entry   check_edited          after_edited"
+  "removed-entry              before_none   fault_removed_entry    check_edited          after_edited"
+  "link:harvester.lock        before_link   fault_none             check_link            after_link"
+  "link:harvester.log         before_link   fault_none             check_link            after_link"
+  "link:events.jsonl          before_link   fault_none             check_link            after_link"
+  "link:prefs.json.bak        before_link   fault_none             check_link            after_link"
+  "link:protected.json.bak    before_link   fault_none             check_link            after_link"
+  "link:install.key.bak       before_link   fault_none             check_link            after_link"
+  "folder:save.journal        before_folder fault_none             check_folder          after_folder"
+  "folder:install.key.bak     before_folder fault_none             check_folder          after_folder"
+  "folder:protected.json.bak  before_folder fault_none             check_folder          after_folder"
+  "failing-flush              before_flush  fault_none             check_moment          after_flush"
 )
 
 made="$work/fault-made"
+before_none() { :; }
 fault_none() { touch "$made"; }
 after_none() { not_flagged; }
 
@@ -211,25 +239,77 @@ after_edited() {
 
 # check RUN_NUMBER FAULT CHECK AFTER: does the fault to the killed run's saves; 0 when they pass the case's checks,
 # else prints why.
+# A link from the file's name to a file outside the data directory: never written through, replaced by the game's own.
+before_link() {
+  printf '%s\n' "not the game's" >"$work/outside"
+  rm -rf "${run:?}/$1"
+  ln -s "$work/outside" "$run/$1"
+}
+check_link() { check_moment; }
+after_link() {
+  [ "$(cat "$work/outside")" = "not the game's" ] || { echo "$1 was written through its link"; return 1; }
+  [ ! -L "$run/$1" ] || { echo "$1 is still a link after the next launch"; return 1; }
+  not_flagged
+}
+
+# A folder in the file's place: set aside whole (once the game writes that file), and saving goes on.
+before_folder() {
+  rm -rf "${run:?}/$1"
+  mkdir "$run/$1"
+  echo kept >"$run/$1/inside"
+}
+check_folder() { check_moment '' "$1.corrupt-"; }
+after_folder() {
+  local aside
+  for aside in "$run/$1".corrupt-*; do
+    [ -e "$aside" ] || continue
+    [ "$(cat "$aside/inside" 2>/dev/null)" = kept ] || { echo "the folder $1 was not set aside whole"; return 1; }
+  done
+  set_aside_only "$1.corrupt-" && not_flagged
+}
+
+# Every flush fails (EIO) for the first 1 to 2 s of the run, then works: the saves are retried and land before the kill.
+before_flush() {
+  touch "$work/fsync-fails"
+  killed_env=(env LD_PRELOAD="$work/fsync-fails.so" KILLTEST_FSYNC_FAILS="$work/fsync-fails")
+}
+after_flush() {
+  # The killed run said so, once per file, instead of counting the saves as done.
+  grep -q 'flushed to the disk' "$run/harvester.log" || { echo "no line said that the flush failed"; return 1; }
+  local repeated
+  repeated="$(grep 'flushed to the disk' "$run/harvester.log" | cut -d' ' -f2- | sort | uniq -d | head -1)"
+  [ -z "$repeated" ] || { echo "a failed flush was told more than once: $repeated"; return 1; }
+  not_flagged
+}
+
 check() {
   local verify="$3" after="$4"
-  "$2" || { echo "the fault could not be made"; return 1; }
+  "$2" "$file" || { echo "the fault could not be made"; return 1; }
   if [ ! -e "$made" ]; then verify=check_moment; after=after_none; fi
-  "$verify" || return 1
+  "$verify" "$file" || return 1
   next_launch "$1" || return 1
-  "$after"
+  "$after" "$file"
 }
 
 survived=0
 declare -A made_runs=()
 for ((i = 1; i <= runs; i++)); do
-  read -r fault_name fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
-  rm -rf "$work/run" "$work/trace.jsonl" "$made"
+  read -r fault_name before fault check_stores after_launch <<<"${faults[$(((i - 1) % ${#faults[@]}))]}"
+  file=""
+  [[ "$fault_name" == *:* ]] && file="${fault_name#*:}"
+  rm -rf "$work/run" "$work/trace.jsonl" "$made" "$work/fsync-fails"
   cp -a "$work/base" "$work/run"
+  killed_env=()
+  "$before" "$file"
   if (((i - 1) / ${#faults[@]} % 2 == 1)); then killed_play=("${play_videos[@]}"); else killed_play=("${play[@]}"); fi
-  "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
+  "${killed_env[@]}" "$bin" --data-dir "$work/run" "${killed_play[@]}" --levels 40 --seed "$i" --trace-saves "$work/trace.jsonl" >/dev/null 2>&1 &
   game_pid=$!
-  # Anywhere from start-up to a few levels in: 0.15 to 3.15 s.
+  if [ -e "$work/fsync-fails" ]; then
+    sleep "1.$(printf '%03d' $((RANDOM % 1000)))"
+    rm -f "$work/fsync-fails"
+    sleep "0.$(printf '%03d' $((800 + RANDOM % 200)))"
+  fi
+  # Anywhere from start-up to a few levels in: 0.15 to 3.15 s (after the failing flushes, for those runs).
   sleep "$(printf '%d.%03d' $((RANDOM % 3)) $((RANDOM % 1000)))" 2>/dev/null || true
   sleep 0.15
   kill -KILL "$game_pid" 2>/dev/null || true

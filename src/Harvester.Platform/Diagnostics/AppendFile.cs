@@ -25,7 +25,7 @@ public sealed class AppendFile : IDisposable
     private long linesDropped;
 
     /// <param name="report">
-    /// Where problems (true) are told, once per kind, and the return to writing (false); it must not write to this file.
+    /// Where problems (true) are told, once per kind, and the return to writing or a link replaced at the name (false); it must not write to this file.
     /// </param>
     public AppendFile(string path, string previousPath, long capBytes, Action<string, bool> report, int maxBacklogBytes = MaxBacklogBytes)
     {
@@ -98,7 +98,7 @@ public sealed class AppendFile : IDisposable
         {
             // Never through a link: the lines would land in a file outside the data directory.
             stream = Files.OwnFile.OpenForWriting(Path, out string? found);
-            if (found is not null) report(found + ".", true);
+            if (found is not null) report(found + ".", false); // dealt with: a finding, not a failure
             length = stream.Seek(0, SeekOrigin.End);
             if (length >= capBytes) RotateIfFull(1);
             else EndTornLine();

@@ -14,7 +14,7 @@ internal static class UnixCalls
 
     internal const int EINTR = 4;
     internal const int EWOULDBLOCK_LINUX = 11;
-    internal const int EWOULDBLOCK_BSD = 35;
+    internal const int EWOULDBLOCK_BSD = 35; // macOS
     internal const int ELOOP_LINUX = 40;
     internal const int ELOOP_BSD = 62;
     internal const int EINVAL = 22;
@@ -24,7 +24,7 @@ internal static class UnixCalls
     private const int LOCK_EX = 2;
     private const int LOCK_NB = 4;
 
-    private static readonly bool Mac = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    private static readonly bool Mac = OperatingSystem.IsMacOS();
     private static readonly bool LinuxArm = OperatingSystem.IsLinux()
         && RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6;
 
