@@ -4,8 +4,8 @@ namespace Harvester.Game.Content;
 
 /// <summary>
 /// Where a level's scenery may stand: around the field, never on it, never on or beside the markets, the
-/// station, the finish zone or the start, and never across the way from the field to any of them. Scenery has
-/// no colliders, so this keeps it out of the harvester's way rather than in it. Points are (x, z) on the ground.
+/// station, the finish zone or the start, and never across the way from the field to any of them. Most scenery is
+/// solid, so this keeps the ways the harvester drives clear of it. Points are (x, z) on the ground.
 /// </summary>
 internal sealed class SceneryLayout
 {
