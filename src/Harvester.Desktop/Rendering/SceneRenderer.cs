@@ -94,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         screenQuad = new ScreenQuad(log);
         shadows = new ShadowBlobs(log, screenQuad);
-        shadowMap = new ShadowMap(log, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
+        shadowMap = new ShadowMap(log, lighting, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
         sky = new SkyBackdrop(screenQuad);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
@@ -180,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        shadowMap.Apply(lighting);
+        UseLighting(shadowMap.Apply());
         Raylib.BeginMode3D(native);
         try
         {
@@ -206,7 +206,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetFrontFaceCulling(false);
             Raylib.EndMode3D();
-            shadowMap.Release(lighting);
+            shadowMap.Release();
+            UseLighting(false);
         }
     }
 
@@ -329,6 +330,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToNative(renderer.Color);
         Raylib.DrawMesh(meshes[meshes.IdOf(renderer)], singleMaterial, Handedness.ToNativeModelMatrix(world));
         DrawnLastFrame++;
+    }
+
+    /// <summary>The lighting variant the scene's materials draw with: the one reading the shadow map, or the plain one.</summary>
+    private void UseLighting(bool shadowed)
+    {
+        singleMaterial.Shader = shadowed ? lighting.ShadowedSingle : lighting.Single;
+        instancedMaterial.Shader = shadowed ? lighting.ShadowedInstanced : lighting.Instanced;
     }
 
     private void SetFrontFaceCulling(bool front)
