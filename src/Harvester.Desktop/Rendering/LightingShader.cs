@@ -110,10 +110,6 @@ internal sealed unsafe class LightingShader : IDisposable
                         open += texture(shadowMap, vec3(s.xy + vec2(x, y) * texel, s.z));
                 open /= 9.0;
             }
-            else if (shadowSetup.w < 1.5)
-            {
-                open = texture(shadowMap, vec3(s.xy, s.z));
-            }
             else
             {
                 open = (texture(shadowMap, vec3(s.xy + vec2(-0.5, -0.5) * texel, s.z))

@@ -11,7 +11,7 @@ namespace Harvester.Desktop.Rendering;
 /// square of the ground round the point the camera looks at (where the harvester is), and read back by the lighting
 /// shader with a few filtered taps. The shadows fade out toward the square's rim, where each caster's contact blob
 /// fades in, so there is no edge to see; crops are left to their blobs. Low and high differ in the map's size and
-/// the taps (low: one blended comparison a pixel, high: nine). Falls back to blobs alone where the driver lacks what it needs (a depth texture to draw into and to
+/// the taps. Falls back to blobs alone where the driver lacks what it needs (a depth texture to draw into and to
 /// compare against).
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
@@ -137,8 +137,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         _ => 0,
     };
 
-    /// <summary>Filtered taps per shaded pixel (each a 2x2 comparison the texture unit blends): one is the cheap edge of low.</summary>
-    public int Taps => Quality == ShadowQuality.High ? 9 : 1;
+    /// <summary>Filtered taps per shaded pixel (each a 2x2 comparison the texture unit blends).</summary>
+    public int Taps => Quality == ShadowQuality.High ? 9 : 4;
 
     /// <summary>Takes the player's setting, resolving auto by the renderer, and says in the log what it chose.</summary>
     public void Choose(ShadowQuality setting)
