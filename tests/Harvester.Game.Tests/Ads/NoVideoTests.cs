@@ -76,4 +76,30 @@ public class NoVideoTests
         if (drop is not null) Assert.True(drop.IsAlive, "the drop was taken without a video");
         if (offer == "free upgrade") Assert.Equal(UpgradePrice.Free, button.SceneObject.GetComponentInChildren<TextLabel>()!.Text);
     }
+    // Wholly above a top-row card the note covered the shop's title and its coin balance.
+    [Theory]
+    [InlineData("Strength")]
+    [InlineData("Speed")]
+    public void The_note_at_a_shop_card_leaves_the_title_and_the_balance_readable(string card)
+    {
+        var w = new AdsWorld(keepPowerUps: true);
+        w.Ads.Available = false;
+        var e = w.Engine;
+        e.Wallet.Balance = 0;
+        e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.World.Frames(1);
+        var line = card == "Speed" ? UpgradeLines.Speed : UpgradeLines.Strength;
+        Assert.True(e.Objects.FindByName(line.ButtonName)!.GetComponent<Button>()!.Click());
+        w.World.Frames(1);
+
+        var at = e.Objects.FindByName(HudBuilder.AdNoteName)!.GetComponent<RectTransform>()!.ScreenRect;
+        var coins = e.Objects.FindByName("Shop Coins")!.GetComponent<RectTransform>()!.ScreenRect;
+        var labels = new List<TextLabel>();
+        e.Objects.FindAll(labels);
+        var title = labels.First(l => l.Text == "Upgrades" && l.IsActiveAndEnabled).RectTransform!.ScreenRect;
+        Assert.False(Overlaps(at, coins), $"the note at {at} covers the balance at {coins}");
+        Assert.False(Overlaps(at, title), $"the note at {at} covers the title at {title}");
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }
