@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using Harvester.Game;
+using Harvester.Game.Settings;
 using Harvester.Desktop.Rendering.Output;
 
 namespace Harvester.Desktop.CommandLine;
@@ -62,9 +63,11 @@ public static class LaunchCommandLine
             {
                 AntiAliasing = result.GetValue(symbols.AntiAliasing) ?? AntiAliasing.Auto,
                 LevelOfDetail = result.GetValue(symbols.LevelOfDetail) != "off",
+                Shadows = result.GetValue(symbols.Shadows) ?? ShadowQuality.Auto,
             },
             AntiAliasingGiven = result.GetResult(symbols.AntiAliasing) is not null,
             LevelOfDetailGiven = result.GetResult(symbols.LevelOfDetail) is not null,
+            ShadowsGiven = result.GetResult(symbols.Shadows) is not null,
         });
     }
 
@@ -242,6 +245,15 @@ public static class LaunchCommandLine
             CustomParser = r => OptionValueParsers.OnOff(r, "--lod"),
         };
 
+        public readonly Option<ShadowQuality?> Shadows = new("--shadows")
+        {
+            HelpName = string.Join('|', ShadowChoice.Names),
+            Description = "Shadows: auto (blobs on a software renderer, high on a graphics card), blobs (a soft patch under each " +
+                          "object), low or high (shadows cast from the sun by the harvester, buildings and trees; crops keep their blobs) " +
+                          "(default: as the settings' graphics page says, else auto); wins over the page for this run. The log says what was chosen.",
+            CustomParser = OptionValueParsers.Shadows,
+        };
+
         public readonly Command Save = new("save", "Inspect the saved data.");
 
         public readonly Command Dump = new("dump", "Print both saved stores as JSON, protected values decoded.");
@@ -275,6 +287,7 @@ public static class LaunchCommandLine
             Root.Add(FailAfterFrames);
             Root.Add(AntiAliasing);
             Root.Add(LevelOfDetail);
+            Root.Add(Shadows);
             Root.Validators.Add(CheckCombinations);
             // "harvester 1.2.0 (commit 4c78c9c)" rather than the raw informational version with the full commit id.
             foreach (var version in Root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();

@@ -78,7 +78,7 @@ public sealed record LaunchOptions
     /// <summary>Frames after which the host throws (hidden --fail-after-frames), to test the crash report; null never.</summary>
     public int? FailAfterFrames { get; init; }
 
-    /// <summary>How the window draws the scene (--anti-aliasing, --lod).</summary>
+    /// <summary>How the window draws the scene (--anti-aliasing, --lod, --shadows).</summary>
     public RenderOptions Render { get; init; } = new();
 
     /// <summary>True when --anti-aliasing was given: it wins over the graphics page for this run.</summary>
@@ -86,4 +86,7 @@ public sealed record LaunchOptions
 
     /// <summary>True when --lod was given: it wins over the graphics page for this run.</summary>
     public bool LevelOfDetailGiven { get; init; }
+
+    /// <summary>True when --shadows was given: it wins over the graphics page for this run.</summary>
+    public bool ShadowsGiven { get; init; }
 }

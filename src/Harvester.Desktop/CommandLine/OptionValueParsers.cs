@@ -54,6 +54,14 @@ internal static class OptionValueParsers
         return null;
     }
 
+    public static Game.Settings.ShadowQuality? Shadows(ArgumentResult result)
+    {
+        string text = Token(result);
+        if (ShadowChoice.TryParse(text, out var value)) return value;
+        result.AddError($"--shadows must be one of {string.Join(", ", ShadowChoice.Names)}; not '{text}'.");
+        return null;
+    }
+
     /// <returns>"on" or "off".</returns>
     public static string? OnOff(ArgumentResult result, string option)
     {

@@ -24,6 +24,8 @@ public sealed record SavedGraphics
 
     [JsonPropertyName("lod")] public bool LevelOfDetail { get; set; } = true;
 
+    [JsonPropertyName("shadows")] public string Shadows { get; set; } = "auto";
+
     /// <summary>The kind of full screen the mode stands for when the window fills the screen.</summary>
     [JsonIgnore]
     public DisplayMode FullscreenKind => FullscreenMode == Exclusive ? DisplayMode.Fullscreen : DisplayMode.Borderless;
@@ -36,6 +38,7 @@ public sealed record SavedGraphics
         FrameCap = GraphicsChoices.FrameCaps.Contains(FrameCap) ? FrameCap : 60,
         AntiAliasing = AntiAliasingChoice.TryParse(AntiAliasing, out var aa) ? ToSmoothing(aa) : EdgeSmoothing.Auto,
         LevelOfDetail = LevelOfDetail,
+        Shadows = Shadows is not null && ShadowChoice.TryParse(Shadows, out var shadows) ? shadows : ShadowQuality.Auto,
     };
 
     public static SavedGraphics From(GraphicsChoices choices, DisplayMode fullscreenKind) => new()
@@ -45,6 +48,7 @@ public sealed record SavedGraphics
         FrameCap = choices.FrameCap,
         AntiAliasing = AntiAliasingChoice.NameOf(ToAntiAliasing(choices.AntiAliasing)),
         LevelOfDetail = choices.LevelOfDetail,
+        Shadows = ShadowChoice.NameOf(choices.Shadows),
     };
 
     public static EdgeSmoothing ToSmoothing(AntiAliasing value) => value switch

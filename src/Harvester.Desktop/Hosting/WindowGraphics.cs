@@ -7,9 +7,9 @@ namespace Harvester.Desktop.Hosting;
 /// <summary>
 /// The graphics page's host in a window: the player's choices, kept with the window's state. The mode and the
 /// resolution are applied by the window host at the start of the next frame (never inside a frame being drawn),
-/// vertical sync and the frame cap by the frame pacing, level of detail by the renderer at once; anti-aliasing
+/// vertical sync and the frame cap by the frame pacing, level of detail and shadows by the renderer at once; anti-aliasing
 /// shapes the renderer's targets, which are made once, so it waits for the next launch. The command line's
-/// --anti-aliasing and --lod keep deciding their run.
+/// --anti-aliasing, --lod and --shadows keep deciding their run.
 /// </summary>
 internal sealed class WindowGraphics : IGraphicsHost
 {
@@ -44,11 +44,15 @@ internal sealed class WindowGraphics : IGraphicsHost
     /// <summary>Told when level of detail changes in this run.</summary>
     public event Action<bool>? LevelOfDetailChanged;
 
+    /// <summary>Told when the shadow quality changes in this run.</summary>
+    public event Action<ShadowQuality>? ShadowsChanged;
+
     /// <summary>How the renderer draws in this run: the command line's choices win over the page's.</summary>
     public RenderOptions Render => new()
     {
         AntiAliasing = options.AntiAliasingGiven ? options.Render.AntiAliasing : SavedGraphics.ToAntiAliasing(Choices.AntiAliasing),
         LevelOfDetail = options.LevelOfDetailGiven ? options.Render.LevelOfDetail : Choices.LevelOfDetail,
+        Shadows = options.ShadowsGiven ? options.Render.Shadows : Choices.Shadows,
     };
 
     public SavedGraphics Saved => SavedGraphics.From(Choices, FullscreenKind);
@@ -57,6 +61,7 @@ internal sealed class WindowGraphics : IGraphicsHost
     {
         GraphicsSetting.AntiAliasing when options.AntiAliasingGiven => "--anti-aliasing",
         GraphicsSetting.LevelOfDetail when options.LevelOfDetailGiven => "--lod",
+        GraphicsSetting.Shadows when options.ShadowsGiven => "--shadows",
         _ => null,
     };
 
@@ -68,6 +73,7 @@ internal sealed class WindowGraphics : IGraphicsHost
         if (choices.Mode != DisplayMode.Windowed) FullscreenKind = choices.Mode;
         if (changed is GraphicsSetting.Mode or GraphicsSetting.Resolution) windowChangePending = true;
         if (changed == GraphicsSetting.LevelOfDetail && !options.LevelOfDetailGiven) LevelOfDetailChanged?.Invoke(choices.LevelOfDetail);
+        if (changed == GraphicsSetting.Shadows && !options.ShadowsGiven) ShadowsChanged?.Invoke(choices.Shadows);
         Changed?.Invoke();
         if (CommandLineOption(changed) is not null) return GraphicsTakesEffect.AfterCommandLine;
         return AppliesAtOnce(changed) ? GraphicsTakesEffect.Now : GraphicsTakesEffect.NextLaunch;

@@ -313,7 +313,7 @@ public sealed class WindowHost
         graphics!.Follow(placement);
     }
 
-    /// <summary>Hands the game the graphics page's host and follows its changes: level of detail and pacing at once, each change written down.</summary>
+    /// <summary>Hands the game the graphics page's host and follows its changes: level of detail, shadows and pacing at once, each change written down.</summary>
     private void ConnectGraphics(WindowGraphics host)
     {
         host.FindResolutions = () =>
@@ -324,6 +324,10 @@ public sealed class WindowHost
         host.LevelOfDetailChanged += on =>
         {
             if (presenter is not null) presenter.Scene.LevelOfDetail = on;
+        };
+        host.ShadowsChanged += quality =>
+        {
+            if (presenter is not null) presenter.Scene.Shadows = quality;
         };
         host.Changed += () =>
         {

@@ -7,7 +7,7 @@ namespace Harvester.Desktop.Rendering;
 /// <summary>
 /// Our lighting: softly wrapped diffuse light from the sun, plus ambient light shaded by a hemisphere (more
 /// from the sky above than from the ground below), so faces turned from the sun keep their shape; far surfaces
-/// fade into the fog colour. Vertex colours (a model's leaves and body) multiply the object's colour. Two
+/// fade into the fog colour; where a shadow map is given, the sun's part is shaded by it. Vertex colours (a model's leaves and body) multiply the object's colour. Two
 /// variants share the light: one for single meshes (colour from the material), one for instanced batches
 /// (colour per instance).
 /// </summary>
@@ -67,14 +67,57 @@ internal sealed unsafe class LightingShader : IDisposable
         uniform vec3 ambientColor;
         const vec3 skyTint = vec3(1.06, 1.07, 1.14);
         const vec3 groundTint = vec3(0.78, 0.70, 0.60);
-        vec3 lit(vec3 surface, vec3 normal)
+        // The light on a surface in two parts: what the sky and the ground give, and what the sun adds where it reaches.
+        vec3 lit(vec3 surface, vec3 normal, out vec3 sun)
         {
             vec3 n = normalize(normal);
             float facing = dot(n, towardSun);
             // Part plain Lambert, part wrapped, so the line between lit and unlit is soft rather than hard.
             float diffuse = mix(max(facing, 0.0), max((facing + 0.4) / 1.4, 0.0), 0.3);
             vec3 hemisphere = ambientColor * mix(groundTint, skyTint, n.y * 0.5 + 0.5);
-            return surface * (hemisphere + sunColor * diffuse);
+            sun = surface * sunColor * diffuse;
+            return surface * hemisphere;
+        }
+        """;
+
+    // Read per pixel in either variant: the share of sunlight a point gets from the shadow map, 1 in the open,
+    // less behind a caster, and 1 again toward the map's rim.
+    private const string ShadowFunction = """
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 lightMatrix;
+        // The focus (xyz) and whether a map is read at all (w); the reach, the fade's width, a texel's size and the taps.
+        uniform vec4 shadowFocus;
+        uniform vec4 shadowSetup;
+        float sunShare(vec3 normal)
+        {
+            if (shadowFocus.w < 0.5) return 1.0;
+            float d = length(worldPosition.xz - shadowFocus.xz);
+            float fade = 1.0 - smoothstep(shadowSetup.x, shadowSetup.x + shadowSetup.y, d);
+            if (fade <= 0.0) return 1.0;
+            // Read a little off the surface along its normal: no acne, and the shadow still meets its caster's foot.
+            vec4 c = lightMatrix * vec4(worldPosition + normalize(normal) * shadowSetup.z * 1.5, 1.0);
+            vec3 s = c.xyz / c.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            s.z -= 0.0008;
+            float texel = 1.0 / float(textureSize(shadowMap, 0).x);
+            float open;
+            // Each tap compares and blends the four nearest texels; more taps, a softer edge.
+            if (shadowSetup.w > 4.5)
+            {
+                open = 0.0;
+                for (int y = -1; y <= 1; y++)
+                    for (int x = -1; x <= 1; x++)
+                        open += texture(shadowMap, vec3(s.xy + vec2(x, y) * texel, s.z));
+                open /= 9.0;
+            }
+            else
+            {
+                open = (texture(shadowMap, vec3(s.xy + vec2(-0.5, -0.5) * texel, s.z))
+                      + texture(shadowMap, vec3(s.xy + vec2(0.5, -0.5) * texel, s.z))
+                      + texture(shadowMap, vec3(s.xy + vec2(-0.5, 0.5) * texel, s.z))
+                      + texture(shadowMap, vec3(s.xy + vec2(0.5, 0.5) * texel, s.z))) * 0.25;
+            }
+            return mix(1.0, open, fade);
         }
         """;
 
@@ -103,21 +146,22 @@ internal sealed unsafe class LightingShader : IDisposable
     private static (string Vertex, string Fragment) Sources(string vertex, bool perVertex)
     {
         const string version = "#version 330\n";
+        // The sun's part is kept apart to the fragment stage, where the shadow map takes its share of it.
         if (perVertex)
         {
             return (version + LightFunction + vertex
-                    .Replace("#SURFACE", "out vec3 worldPosition;\n        out vec4 litColor;")
-                    .Replace("#HANDOVER", "litColor = vec4(lit(color.rgb, normal), color.a);"),
+                    .Replace("#SURFACE", "out vec3 worldNormal;\n        out vec3 worldPosition;\n        out vec4 litColor;\n        out vec3 sunPart;")
+                    .Replace("#HANDOVER", "worldNormal = normal;\n            litColor = vec4(lit(color.rgb, normal, sunPart), color.a);"),
                 version + FragmentSource
-                    .Replace("#SURFACE", "in vec3 worldPosition;\n        in vec4 litColor;")
-                    .Replace("#LIGHT", "vec3 color = litColor.rgb;\n            float alpha = litColor.a;"));
+                    .Replace("#SURFACE", "in vec3 worldNormal;\n        in vec3 worldPosition;\n        in vec4 litColor;\n        in vec3 sunPart;\n" + ShadowFunction)
+                    .Replace("#LIGHT", "vec3 color = litColor.rgb + sunPart * sunShare(worldNormal);\n            float alpha = litColor.a;"));
         }
         return (version + vertex
                 .Replace("#SURFACE", "out vec3 worldNormal;\n        out vec3 worldPosition;\n        out vec4 surfaceColor;")
                 .Replace("#HANDOVER", "worldNormal = normal;\n            surfaceColor = color;"),
             version + LightFunction + FragmentSource
-                .Replace("#SURFACE", "in vec3 worldNormal;\n        in vec3 worldPosition;\n        in vec4 surfaceColor;")
-                .Replace("#LIGHT", "vec3 color = lit(surfaceColor.rgb, worldNormal);\n            float alpha = surfaceColor.a;"));
+                .Replace("#SURFACE", "in vec3 worldNormal;\n        in vec3 worldPosition;\n        in vec4 surfaceColor;\n" + ShadowFunction)
+                .Replace("#LIGHT", "vec3 sun;\n            vec3 color = lit(surfaceColor.rgb, worldNormal, sun);\n            if (sun != vec3(0.0)) color += sun * sunShare(worldNormal);\n            float alpha = surfaceColor.a;"));
     }
 
     private readonly LightUniforms single;
@@ -156,6 +200,13 @@ internal sealed unsafe class LightingShader : IDisposable
         instanced.SetLight(towardSun, sunColor, ambientColor);
     }
 
+    /// <summary>Shadows read from a map for the draws that follow, or none (<paramref name="setup"/> null).</summary>
+    public void SetShadows(ShadowSetup? setup)
+    {
+        single.SetShadows(setup);
+        instanced.SetShadows(setup);
+    }
+
     /// <summary>Fog of <paramref name="color"/> from <paramref name="start"/> to <paramref name="end"/> world units from the eye.</summary>
     public void SetView(Vector3 cameraPosition, Vector3 color, float start, float end)
     {
@@ -184,6 +235,28 @@ internal sealed unsafe class LightingShader : IDisposable
         private readonly int cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
         private readonly int fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         private readonly int fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        private readonly int shadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        private readonly int lightMatrix = Raylib.GetShaderLocation(shader, "lightMatrix");
+        private readonly int shadowFocus = Raylib.GetShaderLocation(shader, "shadowFocus");
+        private readonly int shadowSetup = Raylib.GetShaderLocation(shader, "shadowSetup");
+
+        public void SetShadows(ShadowSetup? setup)
+        {
+            if (shadowFocus < 0) return;
+            if (setup is not { } s)
+            {
+                var off = Vector4.Zero;
+                Raylib.SetShaderValue(shader, shadowFocus, &off, ShaderUniformDataType.Vec4);
+                return;
+            }
+            int unit = ShadowMap.TextureUnit;
+            var focus = new Vector4(s.Focus, 1f);
+            var values = new Vector4(s.Reach, s.FadeWidth, s.Texel, s.Taps);
+            Raylib.SetShaderValue(shader, shadowMap, &unit, ShaderUniformDataType.Sampler2D);
+            Raylib.SetShaderValueMatrix(shader, lightMatrix, s.LightMatrix);
+            Raylib.SetShaderValue(shader, shadowFocus, &focus, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, shadowSetup, &values, ShaderUniformDataType.Vec4);
+        }
 
         public void SetLight(Vector3 toward, Vector3 sun, Vector3 ambient)
         {

@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
     private readonly ShadowBlobs shadows;
+    private readonly ShadowMap shadowMap;
     private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
     private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
@@ -57,6 +58,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 towardSun, sunColor, ambient;
     private FrustumCuller view;
     private bool cullingFrontFaces;
+
+    /// <summary>Blobs only, or a shadow map from the sun; the graphics page may switch it at any frame.</summary>
+    public Harvester.Game.Settings.ShadowQuality Shadows
+    {
+        set => shadowMap.Choose(value);
+    }
+
+    /// <summary>The shadow quality drawn (auto resolved).</summary>
+    public Harvester.Game.Settings.ShadowQuality ShadowQuality => shadowMap.Quality;
+
+    /// <summary>Casters drawn into the shadow map in the last frame.</summary>
+    public int ShadowCastersLastFrame => shadowMap.CastersLastFrame;
 
     /// <summary>Far crops drawn as simpler shapes; the graphics page may switch it at any frame.</summary>
     public bool LevelOfDetail
@@ -79,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         shadows = new ShadowBlobs(log);
+        shadowMap = new ShadowMap(log, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
         sky = new SkyBackdrop(log);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
@@ -122,13 +136,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
             view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), Near(camera), Far(camera));
             impostors.Clear(engine.Objects.OfType(MeshRendererType).Count, t.Position, t.Forward, fov);
-            Gather(t.Position, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
+            Gather(t.Position, t.Forward, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
             // Pictures are taken only once there are far crops to show, and before the scene's frame buffer is bound.
             if (impostors.Total > 0)
             {
                 ApplyLight();
                 impostors.Refresh(t.Forward, fov, towardSun, sunColor, ambient);
             }
+            shadowMap.Render(meshes);
         }
         bool offscreen = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         try
@@ -163,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
+        shadowMap.Apply(lighting);
         Raylib.BeginMode3D(native);
         try
         {
@@ -188,11 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetFrontFaceCulling(false);
             Raylib.EndMode3D();
+            shadowMap.Release(lighting);
         }
     }
 
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
-    private void Gather(Vector3 eye, float pixelsPerUnitAtOne)
+    private void Gather(Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
@@ -201,6 +218,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         groundBatches.Clear(meshCount);
         batches.Clear(meshCount, count);
         shadows.Clear(count);
+        shadowMap.Begin(meshCount, count, eye, forward, SunTowardInGame());
+        bool mapped = shadowMap.Active;
         mirrored.Clear();
         mirrored.EnsureCapacity(count);
         bool instancing = lighting.InstancingWorks;
@@ -214,7 +233,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 world = renderer.MeshMatrix;
             var box = new WorldBox(world, meshes.BoundsOf(id));
             bool ground = box.Top <= GroundTop;
-            if (!ground && renderer.CastsShadow) AddShadow(box, groundY);
+            if (!ground && renderer.CastsShadow)
+            {
+                // Crops keep their blobs; the rest cast into the map near the focus and lay a blob only where it fades.
+                if (mapped && !meshes.IsCrop(id))
+                {
+                    if (shadowMap.Reaches(box)) shadowMap.Add(id, Handedness.ToNativeModelMatrix(world));
+                    float share = shadowMap.BlobShare(box);
+                    if (share > 0f) AddShadow(box, groundY, share);
+                }
+                else AddShadow(box, groundY);
+            }
             if (!view.MaySee(box.Centre, box.Radius)) continue;
             if (meshes.IsCrop(id)) CropsLastFrame++;
             if (!instancing || Handedness.Mirrors(world))
@@ -256,12 +285,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector2(MathF.Min(FogStart, far * 0.5f), MathF.Min(FogEnd, far)));
     }
 
-    private void AddShadow(in WorldBox box, float groundY)
+    private void AddShadow(in WorldBox box, float groundY, float share = 1f)
     {
         // The blob reaches a little past the object; test that reach against the view.
         float reach = MathF.Max(box.Extent.X, box.Extent.Z) * 1.6f + 0.5f;
         var spot = new Vector3(box.Centre.X, groundY, box.Centre.Z);
-        if (view.MaySee(spot, reach)) shadows.Add(box, groundY);
+        if (view.MaySee(spot, reach)) shadows.Add(box, groundY, share);
     }
 
     private void DrawMirrored()
@@ -325,6 +354,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lighting.SetLight(towardSun, sunColor, ambient);
     }
 
+    /// <summary>The unit vector toward the first live sun, game space (straight up without one).</summary>
+    private Vector3 SunTowardInGame() =>
+        FirstLive(LightType) is DirectionalLight sun && sun.Transform.Forward.LengthSquared() > 1e-6f
+            ? Vector3.Normalize(-sun.Transform.Forward)
+            : Vector3.UnitY;
+
     private static Camera3D ToNativeCamera(GameCamera camera, float fov)
     {
         var t = camera.Transform;
@@ -355,6 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(singleMaterial);
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
+        shadowMap.Dispose();
         sky.Dispose();
         batches.Dispose();
         groundBatches.Dispose();

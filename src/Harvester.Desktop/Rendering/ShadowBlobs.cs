@@ -110,13 +110,13 @@ internal sealed unsafe class ShadowBlobs : IDisposable
 
     /// <summary>
     /// Adds the blob of an object whose box is <paramref name="box"/>, laid on the ground at <paramref name="groundY"/>
-    /// (game space). Returns false when the object floats too high to cast one.
+    /// (game space), at <paramref name="share"/> of its darkness. Returns false when the object floats too high to cast one.
     /// </summary>
-    public bool Add(in WorldBox box, float groundY)
+    public bool Add(in WorldBox box, float groundY, float share = 1f)
     {
         float height = MathF.Max(0f, box.Bottom - groundY);
         if (height >= FadeHeight) return false;
-        float strength = ContactDarkness * (1f - height / FadeHeight);
+        float strength = ContactDarkness * (1f - height / FadeHeight) * Math.Clamp(share, 0f, 1f);
 
         // The footprint: the two half axes that lie flattest, flattened onto the ground; a little wider than
         // the object so the edge fades outside it, and wider still the higher the object floats.

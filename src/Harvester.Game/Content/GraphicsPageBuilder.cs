@@ -18,7 +18,7 @@ internal static class GraphicsPageBuilder
     public const string OpenButtonName = "Graphics Button";
     public const string BackButtonName = "Back Button";
 
-    public static readonly Vector2 Size = new(700f, 580f);
+    public static readonly Vector2 Size = new(700f, 636f);
 
     private const float RowStep = 56f;
     private const float FirstRow = -84f;

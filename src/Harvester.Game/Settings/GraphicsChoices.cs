@@ -19,6 +19,18 @@ public enum EdgeSmoothing
     FourX,
 }
 
+/// <summary>
+/// How objects shade the ground: chosen from the renderer, soft blobs under each object only, or a shadow map
+/// from the sun (low: a smaller map and fewer taps; high: a larger map and softer edges).
+/// </summary>
+public enum ShadowQuality
+{
+    Auto,
+    Blobs,
+    Low,
+    High,
+}
+
 /// <summary>A picture size in pixels.</summary>
 public readonly record struct Resolution(int Width, int Height)
 {
@@ -46,6 +58,8 @@ public sealed record GraphicsChoices
     public EdgeSmoothing AntiAliasing { get; init; } = EdgeSmoothing.Auto;
 
     public bool LevelOfDetail { get; init; } = true;
+
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
 }
 
 /// <summary>One line of the graphics page.</summary>
@@ -57,6 +71,7 @@ public enum GraphicsSetting
     FrameCap,
     AntiAliasing,
     LevelOfDetail,
+    Shadows,
 }
 
 /// <summary>When a changed choice takes effect.</summary>

@@ -5,13 +5,13 @@ namespace Harvester.Game.Settings;
 
 /// <summary>
 /// The graphics page of the settings panel: the display mode, the resolution among the screen's, vertical
-/// sync, a frame-rate cap, anti-aliasing and level of detail. Each change goes to the graphics host at once,
+/// sync, a frame-rate cap, anti-aliasing, level of detail and shadows. Each change goes to the graphics host at once,
 /// which keeps it and applies it where it can; the lines below say when it takes effect.
 /// </summary>
 public sealed class GraphicsPage : Component
 {
     public static readonly IReadOnlyList<string> Titles =
-        ["Display", "Resolution", "Vertical sync", "Frame rate cap", "Anti-aliasing", "Level of detail"];
+        ["Display", "Resolution", "Vertical sync", "Frame rate cap", "Anti-aliasing", "Level of detail", "Shadows"];
 
     /// <summary>The value shown in each row, by <see cref="GraphicsSetting"/>.</summary>
     public TextLabel?[] ValueLabels = new TextLabel?[Titles.Count];
@@ -70,6 +70,7 @@ public sealed class GraphicsPage : Component
             GraphicsSetting.Resolution => c with { Resolution = NextResolution(c.Resolution, by) },
             GraphicsSetting.FrameCap => c with { FrameCap = NextCap(c.FrameCap, by) },
             GraphicsSetting.AntiAliasing => c with { AntiAliasing = Cycle(c.AntiAliasing, by) },
+            GraphicsSetting.Shadows => c with { Shadows = Cycle(c.Shadows, by) },
             _ => c,
         };
         Choose(setting, next);
@@ -105,6 +106,13 @@ public sealed class GraphicsPage : Component
             EdgeSmoothing.Off => "Off",
             EdgeSmoothing.TwoX => "2x",
             EdgeSmoothing.FourX => "4x",
+            _ => "Auto",
+        },
+        GraphicsSetting.Shadows => c.Shadows switch
+        {
+            ShadowQuality.Blobs => "Blobs",
+            ShadowQuality.Low => "Low",
+            ShadowQuality.High => "High",
             _ => "Auto",
         },
         _ => c.LevelOfDetail ? "On" : "Off",

@@ -10,10 +10,10 @@ public class SavedGraphicsTests
     {
         // A file from before the graphics page: the defaults, with the placement's size and full screen (borderless, as F11 gave).
         { """{"width":1600,"height":900,"fullscreen":true}""", new GraphicsChoices { Mode = DisplayMode.Borderless, Resolution = new(1600, 900) } },
-        { """{"width":1600,"height":900,"fullscreen":true,"graphics":{"fullscreenMode":"exclusive","vsync":true,"frameCap":0,"antiAliasing":"4x","lod":false}}""",
-            new GraphicsChoices { Mode = DisplayMode.Fullscreen, Resolution = new(1600, 900), VSync = true, FrameCap = 0, AntiAliasing = EdgeSmoothing.FourX, LevelOfDetail = false } },
+        { """{"width":1600,"height":900,"fullscreen":true,"graphics":{"fullscreenMode":"exclusive","vsync":true,"frameCap":0,"antiAliasing":"4x","lod":false,"shadows":"low"}}""",
+            new GraphicsChoices { Mode = DisplayMode.Fullscreen, Resolution = new(1600, 900), VSync = true, FrameCap = 0, AntiAliasing = EdgeSmoothing.FourX, LevelOfDetail = false, Shadows = ShadowQuality.Low } },
         // Values the page does not offer (an edited file) read as their defaults; the rest of the file stands.
-        { """{"width":1280,"height":720,"fullscreen":false,"graphics":{"fullscreenMode":"sideways","frameCap":45,"antiAliasing":"16x"}}""",
+        { """{"width":1280,"height":720,"fullscreen":false,"graphics":{"fullscreenMode":"sideways","frameCap":45,"antiAliasing":"16x","shadows":"ultra"}}""",
             new GraphicsChoices { Resolution = new(1280, 720) } },
     };
 
@@ -31,7 +31,7 @@ public class SavedGraphicsTests
     public void A_choice_written_down_reads_back_the_same()
     {
         var graphics = new WindowGraphics(new LaunchOptions(), new WindowPlacement());
-        var chosen = graphics.Choices with { Mode = DisplayMode.Fullscreen, Resolution = new(1920, 1080), VSync = true, FrameCap = 120, AntiAliasing = EdgeSmoothing.TwoX };
+        var chosen = graphics.Choices with { Mode = DisplayMode.Fullscreen, Resolution = new(1920, 1080), VSync = true, FrameCap = 120, AntiAliasing = EdgeSmoothing.TwoX, Shadows = ShadowQuality.High };
         graphics.Choose(GraphicsSetting.Mode, chosen);
 
         var placement = new WindowPlacement { Width = 1920, Height = 1080, Fullscreen = true, Graphics = graphics.Saved };
@@ -62,6 +62,25 @@ public class SavedGraphicsTests
         Assert.Null(graphics.CommandLineOption(GraphicsSetting.LevelOfDetail));
         Assert.Equal(GraphicsTakesEffect.AfterCommandLine, graphics.Choose(GraphicsSetting.AntiAliasing, graphics.Choices with { AntiAliasing = EdgeSmoothing.TwoX }));
         Assert.Equal("2x", graphics.Saved.AntiAliasing);
+    }
+
+    [Fact]
+    public void Shadows_from_the_command_line_decide_their_run_and_a_change_on_the_page_is_kept_for_later()
+    {
+        var saved = new WindowPlacement { Graphics = new SavedGraphics { Shadows = "low" } };
+        var told = new List<ShadowQuality>();
+        var page = new WindowGraphics(new LaunchOptions(), saved);
+        page.ShadowsChanged += told.Add;
+        Assert.Equal(ShadowQuality.Low, page.Render.Shadows);
+        Assert.Equal(GraphicsTakesEffect.Now, page.Choose(GraphicsSetting.Shadows, page.Choices with { Shadows = ShadowQuality.High }));
+        Assert.Equal([ShadowQuality.High], told);
+
+        var given = new WindowGraphics((LaunchCommandLine.Parse(["--shadows", "blobs"]) as RunGame)!.Options, saved);
+        given.ShadowsChanged += told.Add;
+        Assert.Equal((ShadowQuality.Blobs, "--shadows"), (given.Render.Shadows, given.CommandLineOption(GraphicsSetting.Shadows)));
+        Assert.Equal(GraphicsTakesEffect.AfterCommandLine, given.Choose(GraphicsSetting.Shadows, given.Choices with { Shadows = ShadowQuality.High }));
+        Assert.Equal((ShadowQuality.Blobs, "high"), (given.Render.Shadows, given.Saved.Shadows));
+        Assert.Single(told);
     }
 
     public static TheoryData<Resolution[], Resolution, Resolution[]> Modes => new()

@@ -64,6 +64,63 @@ public class PictureSettingsTests
         }
     }
 
+    [NeedsDisplayFact]
+    public void Map_shadows_fall_away_from_the_sun_from_the_casters_foot_and_leave_the_lit_ground_as_it_was()
+    {
+        using var temp = new TemporaryDirectory();
+        var (high, highLog) = Shoot(temp, "high", PillarScene.Boot, "--shadows", "high");
+        var (low, lowLog) = Shoot(temp, "low", PillarScene.Boot, "--shadows", "low");
+        var (blobs, _) = Shoot(temp, "blobs", PillarScene.Boot, "--shadows", "blobs");
+        var (auto, autoLog) = Shoot(temp, "auto", PillarScene.Boot);
+        try
+        {
+            Assert.Contains("Shadows: high.", highLog);
+            Assert.Contains("Shadows: low.", lowLog);
+            bool software = AntiAliasingChoice.IsSoftwareRenderer(RendererOf(autoLog));
+            Assert.Contains(software ? "Shadows: blobs (auto: a software renderer)." : "Shadows: high (auto: a graphics card).", autoLog);
+
+            foreach (var (map, name) in new[] { (high, "high"), (low, "low") })
+            {
+                // East of the pillar, from its foot out along the shadow's length: dark; the west: as bright as with blobs.
+                foreach (float x in new[] { 0.9f, 1.8f, 2.6f })
+                {
+                    Assert.True(Brightness(map, x, 0f) < 0.8 * Brightness(map, -x, 0f),
+                        $"{name}: the ground {x} east of the pillar ({Brightness(map, x, 0f):F0}) is not in its shadow (west: {Brightness(map, -x, 0f):F0})");
+                }
+                // Past the shadow's end, and the open ground round about: no shadow, no speckle.
+                foreach (var (x, z) in new[] { (4.2f, 0f), (-3f, 4f), (3f, -5f), (6f, 5f), (-7f, -4f), (0f, 3f) })
+                {
+                    Assert.True(Math.Abs(Brightness(map, x, z) - Brightness(blobs, x, z)) < 6.0,
+                        $"{name}: the open ground at ({x}, {z}) reads {Brightness(map, x, z):F0} against {Brightness(blobs, x, z):F0} with blobs");
+                }
+            }
+            // Blobs lie round the foot alike on every side.
+            Assert.True(Math.Abs(Brightness(blobs, 2.6f, 0f) - Brightness(blobs, -2.6f, 0f)) < 4.0, "the blob is not round the foot");
+            if (software) Assert.Equal(0, Compare(auto, blobs).Changed);
+        }
+        finally
+        {
+            Raylib.UnloadImage(high);
+            Raylib.UnloadImage(low);
+            Raylib.UnloadImage(blobs);
+            Raylib.UnloadImage(auto);
+        }
+    }
+
+    /// <summary>The mean brightness (0 to 255) of a 3x3 patch round where a point of the pillar scene's ground lands.</summary>
+    private static double Brightness(Image image, float x, float z)
+    {
+        var (px, py) = PillarScene.Project(x, z, Width, Height);
+        double sum = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            var c = Raylib.GetImageColor(image, px + dx, py + dy);
+            sum += (c.R + c.G + c.B) / 3.0;
+        }
+        return sum / 9.0;
+    }
+
     private static (Image Image, string Log) Shoot(TemporaryDirectory temp, string name, Action<Harvester.Platform.Engine> boot, params string[] extra)
     {
         string folder = temp.File(name);

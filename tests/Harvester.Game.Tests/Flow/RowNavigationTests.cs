@@ -63,7 +63,9 @@ public class RowNavigationTests
     [InlineData(ControlsPage, "Drive up Key", "downArrow", "Drive down Key")]
     [InlineData(GraphicsPage, "Display Forward", "downArrow", "Resolution Forward")]
     [InlineData(GraphicsPage, "Resolution Back", "rightArrow", "Resolution Forward")]
-    [InlineData(GraphicsPage, "Level of detail Back", "downArrow", GraphicsPageBuilder.BackButtonName)]
+    [InlineData(GraphicsPage, "Level of detail Back", "downArrow", "Shadows Back")]
+    [InlineData(GraphicsPage, "Shadows Forward", "upArrow", "Level of detail Forward")]
+    [InlineData(GraphicsPage, "Shadows Back", "downArrow", GraphicsPageBuilder.BackButtonName)]
     public void A_direction_key_stays_in_its_row_and_up_and_down_go_row_by_row(string screen, string from, string key, string expected)
     {
         var (world, keys) = Open(screen);

@@ -135,6 +135,8 @@ public class GraphicsPageTests
     [InlineData(GraphicsSetting.AntiAliasing, "--anti-aliasing", "Anti-aliasing: Off.", "Kept for the next launches; this run keeps --anti-aliasing.")]
     [InlineData(GraphicsSetting.LevelOfDetail, "--lod", "Level of detail: Off.", "Kept for the next launches; this run keeps --lod.")]
     [InlineData(GraphicsSetting.LevelOfDetail, null, "Level of detail: Off.", "Applied now.")]
+    [InlineData(GraphicsSetting.Shadows, null, "Shadows: Blobs.", "Applied now.")]
+    [InlineData(GraphicsSetting.Shadows, "--shadows", "Shadows: Blobs.", "Kept for the next launches; this run keeps --shadows.")]
     public void The_page_says_when_a_change_takes_effect(GraphicsSetting setting, string? option, string message, string detail)
     {
         var host = new RecordingHost();

@@ -77,6 +77,10 @@ internal sealed unsafe class GlFunctions
         return text is null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
+    /// <summary>One more entry point of the native library's table by its name ("glTexParameteri"), or 0.</summary>
+    public static nint Lookup(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ? Find(library, name) : 0;
+
     // The native library keeps each entry point in an exported variable named after the call with a "glad_" prefix.
     private static nint Find(nint library, string name) =>
         NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0;
