@@ -45,8 +45,8 @@ publish() { # RID OUT
   local how
   # Common to both: no satellite resources of the command-line library, and no runtime event sources: they
   # cost start-up time, serve only tracing tools, and their emitted reflection stubs kill the Windows build
-  # at exit under Wine ("Internal CLR error" in DynamicResolver's finalizer). The game's own assemblies are
-  # never trimmed (the scene copier and the hook table reflect over their types; see Harvester.Desktop.csproj).
+  # at exit under Wine ("Internal CLR error" in DynamicResolver's finalizer). The native build keeps the game's
+  # own assemblies whole (the scene copier and the hook table reflect over their types; see Harvester.Desktop.csproj).
   local common=(-c Release -r "$1" --self-contained -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false
     -p:EventSourceSupport=false -p:EnableTrimAnalyzer=false -p:EnableAotAnalyzer=false
     -p:SuppressTrimAnalysisWarnings=true -p:SuppressAotAnalysisWarnings=true)
@@ -55,7 +55,8 @@ publish() { # RID OUT
     set -- "$1" "$2" -p:PublishAot=true
   else
     # ReadyToRun, composite with the runtime: one precompiled image, so start-up neither JIT-compiles nor binds
-    # dozens of separately compiled files. Only the framework is trimmed (partial mode).
+    # dozens of separately compiled files. Only the framework is trimmed (partial mode), and System.Private.CoreLib
+    # not at all (Harvester.Desktop.csproj: trimmed, it loses its precompiled code in the image).
     how="ReadyToRun composite"
     set -- "$1" "$2" -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
       -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true
