@@ -49,6 +49,27 @@ public class DataDirectoryFilesTests
     }
 
     [Theory]
+    [InlineData(DataDirectoryLock.FileName)]
+    [InlineData(LogFile.FileName)]
+    [InlineData(Harvester.Desktop.Services.Events.EventSink.FileName)]
+    [InlineData("device-token.txt")]
+    public void A_folder_in_the_place_of_a_file_of_the_data_directory_is_set_aside_and_the_file_made(string name)
+    {
+        using var temp = new TemporaryDirectory();
+        Assert.Equal(ExitCodes.Success, Play(temp.Path));
+        File.Delete(temp.File(name));
+        Directory.CreateDirectory(temp.File(name));
+        File.WriteAllText(Path.Combine(temp.File(name), "inside"), "kept");
+
+        Assert.Equal(ExitCodes.Success, Play(temp.Path));
+
+        Assert.True(File.Exists(temp.File(name)), $"{name} was not made anew");
+        string aside = Assert.Single(Directory.GetDirectories(temp.Path, name + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Single(File.ReadAllLines(temp.File(LogFile.FileName)), l => l.Contains($"{temp.File(name)} is a folder where a file belongs; moved it to {aside}"));
+    }
+
+    [Theory]
     [InlineData("deleted")]
     [InlineData("replaced by a file")]
     [InlineData("replaced by a link")]
