@@ -58,7 +58,7 @@ internal static class WindowBench
                     $"  round {round + 1}: game p50 {game.P50:F2} p99 {game.P99:F2} ms, peak {game.PeakMegabytes:F0} MB ({game.ResidentFirst:F0} at frame {FirstFrame}, {game.ResidentLast:F0} at {MemoryMark}); bare p50 {bare.P50:F2} p99 {bare.P99:F2} ms, peak {bare.PeakMegabytes:F0} MB; load {LoadAverage()}"));
             }
 
-            Console.WriteLine($"window, level {Level} ({crops} crops) on a save from play, {Width}x{Height}, game frames {FirstFrame}-{LastFrame}, bare {Path.GetFileNameWithoutExtension(bareDll)} ({LastFrame - FirstFrame} frames), {rounds} rounds in turns");
+            Console.WriteLine($"window, level {Level} ({crops} crops) on a save from play{(GameOptions().Length > 0 ? $" (game options: {string.Join(' ', GameOptions())})" : "")}, {Width}x{Height}, game frames {FirstFrame}-{LastFrame}, bare {Path.GetFileNameWithoutExtension(bareDll)} ({LastFrame - FirstFrame} frames), {rounds} rounds in turns");
             Console.WriteLine($"  {"measure",-22} {"game",8} {"bare",8} {"ratio (median, spread)",-24} {"target",7}");
             Row("frame p50 (ms)", results, x => x.P50, FrameP50Target);
             Row("frame p99 (ms)", results, x => x.P99, FrameP99Target);
@@ -87,6 +87,7 @@ internal static class WindowBench
             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
             "--screenshot", Path.Combine(directory, "last-frame.png"), "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
             "--frame-times", times,
+            .. GameOptions(),
         ], times, [FirstFrame, MemoryMark]);
         if (run.ExitCode != 0)
         {
@@ -102,6 +103,10 @@ internal static class WindowBench
         }
         return new Side(Percentile(frames, 0.5), Percentile(frames, 0.99), run.PeakMegabytes, run.ResidentAtLines[0], run.ResidentAtLines[1]);
     }
+
+    /// <summary>BENCH_GAME_OPTIONS: more options for the game, split at spaces (say "--shadows high"), to cost a setting.</summary>
+    private static string[] GameOptions() =>
+        Environment.GetEnvironmentVariable("BENCH_GAME_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
 
     private static Side? RunBare(string bareDll, int crops)
     {

@@ -143,10 +143,31 @@ internal sealed unsafe class LightingShader : IDisposable
     /// is shared only where its normal is the same), so the light across a face is the same either way; only
     /// the fog, which changes within a face, stays per pixel.
     /// </summary>
-    private static (string Vertex, string Fragment) Sources(string vertex, bool perVertex)
+    /// <remarks>
+    /// The shadowed variants keep the sun's part of the light apart to the fragment stage, where the shadow map
+    /// takes its share of it; the plain ones add it at once and cost what they did before there were shadows.
+    /// </remarks>
+    private static (string Vertex, string Fragment) Sources(string vertex, bool perVertex, bool shadowed)
     {
         const string version = "#version 330\n";
-        // The sun's part is kept apart to the fragment stage, where the shadow map takes its share of it.
+        if (perVertex && !shadowed)
+        {
+            return (version + LightFunction + vertex
+                    .Replace("#SURFACE", "out vec3 worldPosition;\n        out vec4 litColor;")
+                    .Replace("#HANDOVER", "vec3 sun;\n            litColor = vec4(lit(color.rgb, normal, sun) + sun, color.a);"),
+                version + FragmentSource
+                    .Replace("#SURFACE", "in vec3 worldPosition;\n        in vec4 litColor;")
+                    .Replace("#LIGHT", "vec3 color = litColor.rgb;\n            float alpha = litColor.a;"));
+        }
+        if (!shadowed)
+        {
+            return (version + vertex
+                    .Replace("#SURFACE", "out vec3 worldNormal;\n        out vec3 worldPosition;\n        out vec4 surfaceColor;")
+                    .Replace("#HANDOVER", "worldNormal = normal;\n            surfaceColor = color;"),
+                version + LightFunction + FragmentSource
+                    .Replace("#SURFACE", "in vec3 worldNormal;\n        in vec3 worldPosition;\n        in vec4 surfaceColor;")
+                    .Replace("#LIGHT", "vec3 sun;\n            vec3 color = lit(surfaceColor.rgb, worldNormal, sun) + sun;\n            float alpha = surfaceColor.a;"));
+        }
         if (perVertex)
         {
             return (version + LightFunction + vertex
@@ -166,22 +187,59 @@ internal sealed unsafe class LightingShader : IDisposable
 
     private readonly LightUniforms single;
     private readonly LightUniforms instanced;
+    private readonly ILog log;
+    private LightUniforms? shadowedSingle;
+    private LightUniforms? shadowedInstanced;
+    private bool shadowedTried;
 
     /// <param name="perVertex">Light each corner rather than each pixel (see <see cref="Sources"/>).</param>
     public LightingShader(ILog log, bool perVertex = false)
     {
+        this.log = log;
         PerVertex = perVertex;
-        Single = Load(Sources(SingleVertexSource, perVertex), "single-mesh", log);
-        Instanced = Load(Sources(InstancedVertexSource, perVertex), "instanced", log);
+        Single = Load(Sources(SingleVertexSource, perVertex, false), "single-mesh", log);
+        Instanced = Load(Sources(InstancedVertexSource, perVertex, false), "instanced", log);
         InstancingWorks = Instanced.Id != Rlgl.GetShaderIdDefault();
-        if (InstancingWorks)
-        {
-            // The native library feeds per-instance matrices to the attribute at the model-matrix slot.
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-        }
+        if (InstancingWorks) FeedInstances(Instanced);
         single = new LightUniforms(Single);
         instanced = new LightUniforms(Instanced);
     }
+
+    // The native library feeds per-instance matrices to the attribute at the model-matrix slot.
+    private static void FeedInstances(Shader shader) =>
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+
+    /// <summary>
+    /// Makes the variants that read a shadow map, the first time shadows are asked for (a run that keeps the blobs
+    /// never compiles them). False when they do not compile: the scene then keeps the blobs.
+    /// </summary>
+    public bool PrepareShadows()
+    {
+        if (shadowedTried) return shadowedSingle is not null;
+        shadowedTried = true;
+        if (!InstancingWorks) return false;
+        var one = Raylib.LoadShaderFromMemory(Sources(SingleVertexSource, PerVertex, true).Vertex, Sources(SingleVertexSource, PerVertex, true).Fragment);
+        var many = Raylib.LoadShaderFromMemory(Sources(InstancedVertexSource, PerVertex, true).Vertex, Sources(InstancedVertexSource, PerVertex, true).Fragment);
+        if (one.Id == Rlgl.GetShaderIdDefault() || many.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Warning("The shadowed lighting shader did not compile; objects cast blobs only.");
+            if (one.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(one);
+            if (many.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(many);
+            return false;
+        }
+        FeedInstances(many);
+        ShadowedSingle = one;
+        ShadowedInstanced = many;
+        shadowedSingle = new LightUniforms(one);
+        shadowedInstanced = new LightUniforms(many);
+        return true;
+    }
+
+    /// <summary>The single-mesh variant that reads the shadow map (after <see cref="PrepareShadows"/>).</summary>
+    public Shader ShadowedSingle { get; private set; }
+
+    /// <summary>The instanced variant that reads the shadow map (after <see cref="PrepareShadows"/>).</summary>
+    public Shader ShadowedInstanced { get; private set; }
 
     public Shader Single { get; }
 
@@ -198,13 +256,15 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         single.SetLight(towardSun, sunColor, ambientColor);
         instanced.SetLight(towardSun, sunColor, ambientColor);
+        shadowedSingle?.SetLight(towardSun, sunColor, ambientColor);
+        shadowedInstanced?.SetLight(towardSun, sunColor, ambientColor);
     }
 
-    /// <summary>Shadows read from a map for the draws that follow, or none (<paramref name="setup"/> null).</summary>
+    /// <summary>Shadows read from a map by the shadowed variants' draws that follow, or none (<paramref name="setup"/> null).</summary>
     public void SetShadows(ShadowSetup? setup)
     {
-        single.SetShadows(setup);
-        instanced.SetShadows(setup);
+        shadowedSingle?.SetShadows(setup);
+        shadowedInstanced?.SetShadows(setup);
     }
 
     /// <summary>Fog of <paramref name="color"/> from <paramref name="start"/> to <paramref name="end"/> world units from the eye.</summary>
@@ -212,6 +272,8 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         single.SetView(cameraPosition, color, start, end);
         instanced.SetView(cameraPosition, color, start, end);
+        shadowedSingle?.SetView(cameraPosition, color, start, end);
+        shadowedInstanced?.SetView(cameraPosition, color, start, end);
     }
 
     private static Shader Load((string Vertex, string Fragment) sources, string variant, ILog log)
@@ -225,6 +287,9 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         Raylib.UnloadShader(Single);
         Raylib.UnloadShader(Instanced);
+        if (shadowedSingle is null) return;
+        Raylib.UnloadShader(ShadowedSingle);
+        Raylib.UnloadShader(ShadowedInstanced);
     }
 
     private readonly struct LightUniforms(Shader shader)

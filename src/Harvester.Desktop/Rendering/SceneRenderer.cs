@@ -92,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         shadows = new ShadowBlobs(log);
-        shadowMap = new ShadowMap(log, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
+        shadowMap = new ShadowMap(log, lighting, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
         sky = new SkyBackdrop(log);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
@@ -178,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var native = ToNativeCamera(camera, fov);
         LastCamera = native;
         Rlgl.SetClipPlanes(near, far);
-        shadowMap.Apply(lighting);
+        UseLighting(shadowMap.Apply());
         Raylib.BeginMode3D(native);
         try
         {
@@ -204,7 +204,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetFrontFaceCulling(false);
             Raylib.EndMode3D();
-            shadowMap.Release(lighting);
+            shadowMap.Release();
+            UseLighting(false);
         }
     }
 
@@ -327,6 +328,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToNative(renderer.Color);
         Raylib.DrawMesh(meshes[meshes.IdOf(renderer)], singleMaterial, Handedness.ToNativeModelMatrix(world));
         DrawnLastFrame++;
+    }
+
+    /// <summary>The lighting variant the scene's materials draw with: the one reading the shadow map, or the plain one.</summary>
+    private void UseLighting(bool shadowed)
+    {
+        singleMaterial.Shader = shadowed ? lighting.ShadowedSingle : lighting.Single;
+        instancedMaterial.Shader = shadowed ? lighting.ShadowedInstanced : lighting.Instanced;
     }
 
     private void SetFrontFaceCulling(bool front)

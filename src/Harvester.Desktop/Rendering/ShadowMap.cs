@@ -95,9 +95,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     private Matrix4x4 lightMatrix;
     private bool drawnThisFrame;
 
-    public ShadowMap(ILog log, ShadowQuality setting)
+    private readonly LightingShader lighting;
+
+    public ShadowMap(ILog log, LightingShader lighting, ShadowQuality setting)
     {
         this.log = log;
+        this.lighting = lighting;
         renderer = GlFunctions.TryLoad()?.RendererName() ?? "";
         texParameteri = (delegate* unmanaged<int, int, int, void>)GlFunctions.Lookup("glTexParameteri");
         drawBuffer = (delegate* unmanaged<int, void>)GlFunctions.Lookup("glDrawBuffer");
@@ -205,6 +208,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         CastersLastFrame = 0;
         if (!Active) return;
+        if (!lighting.PrepareShadows())
+        {
+            failed = true;
+            return;
+        }
         if (size != MapSize && !Build(MapSize)) return;
         var target = new RenderTexture2D
         {
@@ -229,22 +237,19 @@ internal sealed unsafe class ShadowMap : IDisposable
         drawnThisFrame = true;
     }
 
-    /// <summary>Hands the map to the lighting for the scene's draw, or tells it there is none this frame.</summary>
-    public void Apply(LightingShader lighting)
+    /// <summary>Hands the map to the lighting for the scene's draw; false when there is none this frame (the plain lighting draws).</summary>
+    public bool Apply()
     {
-        if (!drawnThisFrame)
-        {
-            lighting.SetShadows(null);
-            return;
-        }
+        if (!drawnThisFrame) return false;
         Rlgl.ActiveTextureSlot(TextureUnit);
         Rlgl.EnableTexture(depthTexture);
         Rlgl.ActiveTextureSlot(0);
         lighting.SetShadows(new ShadowSetup(lightMatrix, Handedness.ToRenderSpace(focus), Reach, FadeWidth, 2f * HalfSide / size, Taps));
+        return true;
     }
 
     /// <summary>After the scene: the lighting stops reading the map (pictures taken before the next map must not).</summary>
-    public void Release(LightingShader lighting)
+    public void Release()
     {
         if (!drawnThisFrame) return;
         lighting.SetShadows(null);

@@ -39,5 +39,18 @@ public sealed class LevelMapBackdrop : Component
         if (rt is null || View is null || bar is null) return;
         float k = View.GetComponent<RectTransform>()?.Canvas?.ScaleFactor ?? 1f;
         rt.AnchoredPosition = new Vector2(-bar.Value * View.ScrollRangePixels / k, rt.AnchoredPosition.Y);
+        ShowTallyWhole();
+    }
+
+    // Cut by the view's edge, "1 of 40 levels done" reads "40 levels done": the card shows whole or not at all.
+    private void ShowTallyWhole()
+    {
+        var tally = Summary?.SceneObject.Parent;
+        var card = tally?.GetComponent<RectTransform>();
+        var view = View?.GetComponent<RectTransform>();
+        if (tally is null || card is null || view is null) return;
+        Rect c = card.CanvasRect, v = view.CanvasRect;
+        bool whole = c.X >= v.X - 0.5f && c.X + c.Width <= v.X + v.Width + 0.5f;
+        if (tally.ActiveSelf != whole) tally.SetActive(whole);
     }
 }

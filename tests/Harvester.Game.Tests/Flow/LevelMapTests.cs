@@ -65,6 +65,25 @@ public class LevelMapTests
         Assert.Equal(Content.LevelMapBuilder.PathOpen, map.Backdrop.PathDots[12][0].Color);
     }
 
+    // Cut at the view's edge, "1 of 40 levels done" read "40 levels done": the tally shows whole or not at all.
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 2, false)]
+    [InlineData(13, 12, false)]
+    public void The_farm_tally_is_shown_only_while_it_lies_wholly_in_the_view(int level, int finished, bool shown)
+    {
+        var (world, menus) = LevelWithFinished(level, finished);
+        var map = Open(world, menus);
+        world.Frames(60); // past the opening hold, settled on the entry
+        var tally = map.Backdrop!.Summary!.SceneObject.Parent!;
+        var view = map.Backdrop.View!.GetComponent<Harvester.Platform.UI.RectTransform>()!.CanvasRect;
+        var card = tally.GetComponent<Harvester.Platform.UI.RectTransform>()!.CanvasRect;
+        bool inside = card.X >= view.X - 0.5f && card.X + card.Width <= view.X + view.Width + 0.5f;
+        Assert.Equal(shown, tally.ActiveInHierarchy);
+        if (tally.ActiveInHierarchy) Assert.True(inside, $"tally {card} cut by the view {view}");
+    }
+
     [Fact]
     public void Each_level_keeps_the_best_stars_it_reached_also_when_left_before_completing()
     {
