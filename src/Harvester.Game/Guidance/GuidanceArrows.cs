@@ -39,6 +39,8 @@ public sealed class GuidanceArrows : Component
     public const string SellCaption = "Bin full! Drive into the market to sell";
     public const string UpgradeCaption = "Now drive to the upgrade station";
     public SceneObject? UpgradeArrow;
+    /// <summary>The bin's bar, whose full-bin note gives way to the sell caption on a guided level.</summary>
+    public Harvester.Game.Harvest.BinCapacityBar? BinBar;
     public SceneObject? LevelArrow;
     public GameManager? GameManager;
     public MenuManager? MenuManager;
@@ -65,6 +67,8 @@ public sealed class GuidanceArrows : Component
         {
             IsLevelArrowInUse = true;
             IsSellArrowInUse = true;
+            // The sell caption says the bin is full here: the bar's own note would say it a second time.
+            if (BinBar is not null) BinBar.FullNote = null;
         }
         cutLearned = Engine.Prefs.GetInt(SavedKeys.CutLearned, 0) != 0;
     }

@@ -47,7 +47,6 @@ public class SellingTests
         f.World.Frames(15);
         var bar = f.World.Engine.Objects.FindFirst<BinCapacityBar>()!;
         Assert.Equal("100/100", bar.FillText!.Text);
-        Assert.True(bar.FullNote!.ActiveSelf); // "Bin full: sell at the market" beside the bar
         f.DriveIntoGrandMarket();
         f.World.Frames(2);
 
@@ -62,7 +61,32 @@ public class SellingTests
         Assert.True(shown.Distinct().Count(c => c is > 0 and < 100) >= 10, string.Join(",", shown.Distinct()));
         Assert.True(shown.Count(c => c == 0) > 50, "the bin reads empty once every crop has paid");
         Assert.Equal("0/100", bar.FillText.Text);
-        Assert.False(bar.FullNote.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, false)] // a new player's level 1: the guide's sell caption says it instead
+    [InlineData(2, true)]
+    public void A_full_bin_says_so_beside_its_bar_once_and_not_after_the_sale(int level, bool note)
+    {
+        var world = new GameWorld();
+        world.StartLevel(level);
+        var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
+        var bar = world.Engine.Objects.FindFirst<BinCapacityBar>()!;
+        var holder = world.Engine.Objects.FindByName(BinCapacityBar.FullNoteName) ?? world.Engine.Game.LevelParts!.Hud.Menus.Menus[1]!.Transform.FindDescendant(BinCapacityBar.FullNoteName)!.SceneObject;
+        world.Frames(15);
+        Assert.False(holder.ActiveSelf);
+        for (int i = 0; i < world.Engine.Level.Capacity; i++)
+        {
+            world.Engine.CropBin.Add(CropType.Carrot, 1);
+            world.Engine.Level.MagnetFlightCount++;
+            storage.AddCrop(CropType.Carrot);
+        }
+        world.Frames(15);
+        Assert.Equal(note, holder.ActiveSelf);
+        Assert.Equal(note, bar.FullNote is not null);
+        world.Engine.Objects.FindFirst<Harvester.Game.Vehicle.VehicleController>()!.Transform.Position = world.Engine.Objects.FindByName("Market Zone")!.Transform.Position;
+        world.Frames(200);
+        Assert.False(holder.ActiveSelf);
     }
 
     [Fact]
