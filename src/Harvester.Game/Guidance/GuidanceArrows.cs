@@ -98,8 +98,6 @@ public sealed class GuidanceArrows : Component
 
     private bool DriveHintShown => GameManager?.StartAnimation is { IsAlive: true, ActiveInHierarchy: true };
 
-    /// <summary>The note beside the bin's bar that says the bin is full; found at the first check.</summary>
-    private SceneObject? binFullNote;
 
     // The level arrow needs no caption: the level-complete banner says where to go.
     private void ShowCaption()
@@ -119,10 +117,6 @@ public sealed class GuidanceArrows : Component
         if (text is not null && sawFinish && captionSince <= finishedAt) text = null;
         if (sawFinish && GameManager?.ProceedNextLevelText is { IsAlive: true } banner && banner.ActiveSelf != (text is null))
             banner.SetActive(text is null);
-        // The note beside the bin's bar already says the bin is full where the player looks: it is the line then.
-        binFullNote ??= FindFirst<Harvest.BinCapacityBar>()?.FullNote;
-        // Read from the bin, not from the note's state, which the bar may change later in this same frame.
-        if (ReferenceEquals(text, SellCaption) && binFullNote is { IsAlive: true } && Engine.CropBin.FillLevel >= Engine.Level.Capacity) text = null;
         if (CaptionText is null) return;
         var holder = CaptionText.SceneObject.Parent ?? CaptionText.SceneObject;
         if (text is not null) CaptionText.Text = text;

@@ -78,9 +78,7 @@ public class ArrowTests
         f.Store(1);     // full: 100 of 100
         f.World.Frames(OneCheck);
         Assert.Equal("sell ", arrows.Shown);
-        // The note beside the bin's bar says it: the caption under it does not repeat it.
-        Assert.Null(arrows.Caption);
-        Assert.True(f.World.Engine.Objects.FindByName(Harvester.Game.Harvest.BinCapacityBar.FullNoteName) is { ActiveInHierarchy: true });
+        Assert.Equal(GuidanceArrows.SellCaption, arrows.Caption);
 
         f.DriveIntoGrandMarket();
         f.World.Frames(OneCheck);

@@ -34,8 +34,8 @@ public class GuidanceLineTests
 
     [Theory]
     [InlineData("complete", "banner")]
-    [InlineData("complete, then a full bin", "bin full note")]
-    [InlineData("a full bin", "bin full note")]
+    [InlineData("complete, then a full bin", GuidanceArrows.SellCaption)]
+    [InlineData("a full bin", GuidanceArrows.SellCaption)]
     [InlineData("first launch, standing", "drive hint + cut arrow")]
     [InlineData("first launch, after the first drive", GuidanceArrows.CutCaption + " + cut arrow")]
     public void One_line_at_a_time_and_the_newest_goal_first(string moment, string expected)
