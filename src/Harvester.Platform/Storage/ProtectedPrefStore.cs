@@ -621,11 +621,12 @@ public sealed class ProtectedPrefStore
 
     private static void FeedText(IncrementalHash hash, string text)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
-        Span<byte> length = stackalloc byte[sizeof(int)];
-        BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
-        hash.AppendData(length);
-        hash.AppendData(bytes);
+        int count = Encoding.UTF8.GetByteCount(text);
+        // Names, values and tags are short: no garbage for them in a save moment.
+        Span<byte> buffer = count <= 256 ? stackalloc byte[sizeof(int) + 256] : new byte[sizeof(int) + count];
+        BinaryPrimitives.WriteInt32LittleEndian(buffer, count);
+        Encoding.UTF8.GetBytes(text, buffer[sizeof(int)..]);
+        hash.AppendData(buffer[..(sizeof(int) + count)]);
     }
 
     private static bool SealMatches(RawFile stored, byte[] installKey)
