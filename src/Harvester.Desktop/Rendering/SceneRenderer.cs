@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes;
     private readonly LightingShader lighting;
     private readonly ShadowBlobs shadows;
+    private readonly ScreenQuad screenQuad;
     private readonly ShadowMap shadowMap;
     private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
@@ -91,9 +92,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lighting.PerVertex) log.Info("Lighting per corner, fog per pixel (a software renderer).");
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
-        shadows = new ShadowBlobs(log);
+        screenQuad = new ScreenQuad(log);
+        shadows = new ShadowBlobs(log, screenQuad);
         shadowMap = new ShadowMap(log, lighting, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
-        sky = new SkyBackdrop(log);
+        sky = new SkyBackdrop(screenQuad);
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = lighting.Single;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -399,7 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(instancedMaterial);
         shadows.Dispose();
         shadowMap.Dispose();
-        sky.Dispose();
+        screenQuad.Dispose();
         batches.Dispose();
         groundBatches.Dispose();
         particles.Dispose();

@@ -72,9 +72,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int count;
     private readonly InstanceBuffer buffer = new();
+    private readonly ScreenQuad? screen;
 
-    public ShadowBlobs(ILog log)
+    /// <param name="screen">Draws the merge pass without the library's textured rectangle; null: the rectangle.</param>
+    public ShadowBlobs(ILog log, ScreenQuad? screen = null)
     {
+        this.screen = screen;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Works = shader.Id != Rlgl.GetShaderIdDefault();
         if (!Works)
@@ -170,14 +173,16 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     public void ApplyMarks()
     {
         if (!Works || count == 0 || !MergesOverlaps) return;
-        MultiplyByDestinationAlpha();
+        MultiplyByDestinationAlpha(screen);
     }
 
-    private static void MultiplyByDestinationAlpha()
+    private static void MultiplyByDestinationAlpha(ScreenQuad? screen)
     {
         Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
+        // Every pixel once, with no texture read (the library's rectangle samples its white texture per pixel).
+        if (screen is { Works: true }) screen.Draw(Color.White, Color.White);
+        else Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
         Raylib.EndBlendMode();
     }
 
@@ -194,7 +199,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Raylib.DrawRectangle(0, 0, 8, 8, new Color(0, 0, 0, 128));
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
-        MultiplyByDestinationAlpha();
+        MultiplyByDestinationAlpha(null);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var pixel = Raylib.GetImageColor(image, 2, 2);
