@@ -25,7 +25,10 @@ internal static class WindowBench
     private const double FrameP99Target = 0.6;
     private const double MemoryTarget = 1.2;
 
-    /// <summary>window [ROUNDS]; BENCH_BARE names the bare program's dll (default: bench/BareInstanced).</summary>
+    /// <summary>
+    /// window [ROUNDS]; BENCH_BARE names the bare program's dll (default: bench/BareInstanced), BENCH_GAME_OPTIONS
+    /// adds options to the game's command line, BENCH_SAVE keeps the played save in a folder for the next runs.
+    /// </summary>
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
@@ -40,8 +43,14 @@ internal static class WindowBench
         string work = Path.Combine(Path.GetTempPath(), $"harvester-window-bench-{Environment.ProcessId}");
         try
         {
-            string save = Path.Combine(work, "played");
-            if (PlayedSave.Make(harvesterDll, Level, save) is string saveError)
+            // BENCH_SAVE: a played save kept from an earlier run (made there the first time), so costing several settings plays it once.
+            string? kept = Environment.GetEnvironmentVariable("BENCH_SAVE") is { Length: > 0 } k ? Path.GetFullPath(k) : null;
+            string save = kept ?? Path.Combine(work, "played");
+            if (kept is not null && File.Exists(Path.Combine(kept, "protected.json")))
+            {
+                Console.WriteLine($"  the played save kept in {kept}");
+            }
+            else if (PlayedSave.Make(harvesterDll, Level, save) is string saveError)
             {
                 Console.Error.WriteLine($"window bench: {saveError}");
                 return 1;

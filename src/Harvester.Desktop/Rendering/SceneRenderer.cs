@@ -231,7 +231,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var renderer = (MeshRenderer)list[i];
-            if (!IsDrawn(renderer) || renderer.Color.A < 1f) continue;
+            if (!IsDrawn(renderer) || renderer.Color.A < 1f)
+            {
+                if (mapped && renderer.ShadowWhileHidden) CastWhileHidden(renderer);
+                continue;
+            }
             int id = meshes.IdOf(renderer);
             Matrix4x4 world = renderer.MeshMatrix;
             var box = new WorldBox(world, meshes.BoundsOf(id));
@@ -270,6 +274,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ground) groundBatches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
             else batches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
+    }
+
+    /// <summary>A part hidden because it stands in the camera's way still throws its shadow into the map (not a blob: it is not seen).</summary>
+    private void CastWhileHidden(MeshRenderer renderer)
+    {
+        if (!renderer.CastsShadow || !renderer.IsActiveAndEnabled || !renderer.SceneObject.IsAlive || renderer.Color.A <= 0f) return;
+        int id = meshes.IdOf(renderer);
+        if (meshes.IsCrop(id)) return;
+        Matrix4x4 world = renderer.MeshMatrix;
+        var box = new WorldBox(world, meshes.BoundsOf(id));
+        if (box.Top > GroundTop && shadowMap.Reaches(box)) shadowMap.Add(id, Handedness.ToNativeModelMatrix(world));
     }
 
     private static bool Upright(in Matrix4x4 world)

@@ -40,6 +40,7 @@ public sealed class Occluder : Component
             if (!Matrix4x4.Invert(part.MeshMatrix, out var inverse)) continue;
             parts.Add(part);
             toPart.Add(inverse);
+            part.ShadowWhileHidden = true;
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
         }

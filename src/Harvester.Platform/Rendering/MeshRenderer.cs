@@ -33,6 +33,12 @@ public sealed class MeshRenderer : Component
 
     public bool CastsShadow { get; set; } = true;
 
+    /// <summary>
+    /// Whether it still casts its shadow while hidden (<see cref="Visible"/> false): a building hidden only because it
+    /// stands between the camera and the player is still there, and the light still knows it.
+    /// </summary>
+    public bool ShadowWhileHidden { get; set; }
+
     public Vector3 Offset { get; set; }
 
     public Vector3 Scale { get; set; } = Vector3.One;

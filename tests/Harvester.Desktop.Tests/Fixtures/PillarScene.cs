@@ -19,11 +19,18 @@ public static class PillarScene
 
     public static void Boot(Engine engine)
     {
-        engine.Scenes.Add(100, "Pillar", Build);
+        engine.Scenes.Add(100, "Pillar", e => Build(e, hidden: false));
         engine.LoadSceneNow(100);
     }
 
-    private static void Build(Engine engine)
+    /// <summary>The pillar hidden as a building in the camera's way is: not drawn, its shadow kept.</summary>
+    public static void BootHidden(Engine engine)
+    {
+        engine.Scenes.Add(100, "Pillar", e => Build(e, hidden: true));
+        engine.LoadSceneNow(100);
+    }
+
+    private static void Build(Engine engine, bool hidden)
     {
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, CameraHeight, 0f);
@@ -48,6 +55,8 @@ public static class PillarScene
         var p = pillar.AddComponent<MeshRenderer>();
         p.Primitive = PrimitiveMesh.Cube;
         p.Color = new Color(0.7f, 0.3f, 0.2f);
+        p.ShadowWhileHidden = true;
+        p.Visible = !hidden;
     }
 
     /// <summary>Where a point of the ground (x, z) lands on a screen of the given size, in pixels from the top-left.</summary>

@@ -72,6 +72,7 @@ public class PictureSettingsTests
         var (low, lowLog) = Shoot(temp, "low", PillarScene.Boot, "--shadows", "low");
         var (blobs, _) = Shoot(temp, "blobs", PillarScene.Boot, "--shadows", "blobs");
         var (auto, autoLog) = Shoot(temp, "auto", PillarScene.Boot);
+        var (hidden, _) = Shoot(temp, "hidden", PillarScene.BootHidden, "--shadows", "high");
         try
         {
             Assert.Contains("Shadows: high.", highLog);
@@ -94,6 +95,11 @@ public class PictureSettingsTests
                         $"{name}: the open ground at ({x}, {z}) reads {Brightness(map, x, z):F0} against {Brightness(blobs, x, z):F0} with blobs");
                 }
             }
+            // Hidden as a building in the camera's way is, the pillar still shades the ground.
+            foreach (float x in new[] { 0.9f, 1.8f, 2.6f })
+            {
+                Assert.True(Brightness(hidden, x, 0f) < 0.8 * Brightness(hidden, -x, 0f), $"the hidden pillar casts no shadow {x} east of it");
+            }
             // Blobs lie round the foot alike on every side.
             Assert.True(Math.Abs(Brightness(blobs, 2.6f, 0f) - Brightness(blobs, -2.6f, 0f)) < 4.0, "the blob is not round the foot");
             if (software) Assert.Equal(0, Compare(auto, blobs).Changed);
@@ -104,6 +110,7 @@ public class PictureSettingsTests
             Raylib.UnloadImage(low);
             Raylib.UnloadImage(blobs);
             Raylib.UnloadImage(auto);
+            Raylib.UnloadImage(hidden);
         }
     }
 
