@@ -76,6 +76,26 @@ public class NoVideoTests
         if (drop is not null) Assert.True(drop.IsAlive, "the drop was taken without a video");
         if (offer == "free upgrade") Assert.Equal(UpgradePrice.Free, button.SceneObject.GetComponentInChildren<TextLabel>()!.Text);
     }
+    // With --ads fail the video is offered, its show fails, and the press came to nothing on screen.
+    [Theory]
+    [InlineData("free upgrade")]
+    [InlineData("power-up button")]
+    public void A_video_whose_show_fails_is_answered_at_the_button_too(string offer)
+    {
+        var w = new AdsWorld(keepPowerUps: true);
+        var button = Reach(w, offer);
+        Assert.True(button.Click());
+        w.Ads.RaiseShowFailed();
+        w.World.Frames(1);
+
+        var note = w.Engine.Objects.FindByName(HudBuilder.AdNoteName)!;
+        Assert.Equal("No video available right now", note.GetComponent<ScreenNote>()!.Text!.Text);
+        var at = note.GetComponent<RectTransform>()!.ScreenRect;
+        var pressed = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Math.Min(Math.Abs(at.Y - pressed.YMax), Math.Abs(pressed.Y - at.YMax)) < 30f, $"{offer}: the note at {at} stands away from the button at {pressed}");
+        Assert.True(button.SceneObject.ActiveInHierarchy && button.Interactable, $"{offer}: the offer went away");
+    }
+
     // Wholly above a top-row card the note covered the shop's title and its coin balance.
     [Theory]
     [InlineData("Strength")]
