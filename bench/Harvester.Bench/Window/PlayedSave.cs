@@ -9,10 +9,14 @@ namespace Harvester.Bench.Window;
 /// </summary>
 internal static class PlayedSave
 {
+    // Some 20 s on a quiet machine: a bot that has not got there in this long is stuck, not slow.
+    private static readonly TimeSpan PlayLimit = TimeSpan.FromMinutes(10);
+
     public static string? Make(string harvesterDll, int level, string directory)
     {
         if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
-        var play = WatchedProcess.Run(harvesterDll, ["--headless", "--autoplay", "--levels", (level - 1).ToString(CultureInfo.InvariantCulture), "--seed", "1", "--ads", "unavailable", "--network", "online", "--data-dir", directory]);
+        var play = WatchedProcess.Run(harvesterDll, ["--headless", "--autoplay", "--levels", (level - 1).ToString(CultureInfo.InvariantCulture), "--seed", "1", "--ads", "unavailable", "--network", "online", "--data-dir", directory], limit: PlayLimit);
+        if (play.TimedOut) return $"the bot's play to level {level} did not get there in {PlayLimit.TotalMinutes:0} minutes: the bot is stuck";
         if (play.ExitCode != 0) return $"the bot's play to level {level} failed (exit {play.ExitCode}): {play.Output}";
         var dump = WatchedProcess.Run(harvesterDll, ["save", "dump", "--data-dir", directory]);
         // The start-up scene loads the scene after the saved one: the saved value is the level number.

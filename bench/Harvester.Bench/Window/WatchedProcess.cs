@@ -21,7 +21,11 @@ internal sealed class WatchedProcess
     /// <summary>Resident megabytes when the watched file first had at least each of the asked line counts (NaN: never reached).</summary>
     public required double[] ResidentAtLines { get; init; }
 
-    public static WatchedProcess Run(string dll, IEnumerable<string> args, string? linesFile = null, int[]? lineMarks = null)
+    /// <summary>The process ran past its time limit and was stopped.</summary>
+    public bool TimedOut { get; init; }
+
+    /// <param name="limit">Wall time after which the process is stopped (and <see cref="TimedOut"/> set); null: none.</param>
+    public static WatchedProcess Run(string dll, IEnumerable<string> args, string? linesFile = null, int[]? lineMarks = null, TimeSpan? limit = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("exec");
@@ -35,8 +39,17 @@ internal sealed class WatchedProcess
         var errors = process.StandardError.ReadToEndAsync();
         double peak = 0;
         string status = $"/proc/{process.Id}/status";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool timedOut = false;
         while (!process.WaitForExit(PollMilliseconds))
         {
+            if (limit is { } l && clock.Elapsed > l)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                timedOut = true;
+                break;
+            }
             var (hwm, rss) = ReadStatus(status);
             if (hwm > 0) peak = hwm;
             if (linesFile is null || rss <= 0) continue;
@@ -46,7 +59,7 @@ internal sealed class WatchedProcess
                 if (double.IsNaN(residentAt[i]) && lines >= lineMarks[i]) residentAt[i] = rss;
             }
         }
-        return new WatchedProcess { ExitCode = process.ExitCode, Output = output.Result + errors.Result, PeakMegabytes = peak, ResidentAtLines = residentAt };
+        return new WatchedProcess { ExitCode = process.ExitCode, Output = output.Result + errors.Result, PeakMegabytes = peak, ResidentAtLines = residentAt, TimedOut = timedOut };
     }
 
     private static (double Hwm, double Rss) ReadStatus(string path)

@@ -91,12 +91,15 @@ public sealed partial class AdsManager : Component
         return false;
     }
 
-    /// <summary>The level's note, at the button pressed in this frame (else where the note stands).</summary>
+    /// <summary>Frames after a press within which the answer still stands at its button: a failed show reports a frame late.</summary>
+    private const int PressAnswerFrames = 2;
+
+    /// <summary>The level's note, at the button pressed just now (else where the note stands).</summary>
     private void SayNoVideo()
     {
         if (Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is not { } note) return;
         var ui = Engine.Ui;
-        if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && ui.LastClickFrame == Engine.Time.FrameCount
+        if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && Engine.Time.FrameCount - ui.LastClickFrame <= PressAnswerFrames
             && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
         {
             note.ShowAt(ScreenNote.NoVideo, rect.ScreenRect);
@@ -151,6 +154,8 @@ public sealed partial class AdsManager : Component
     {
         RewardedFailed();
         Engine.Log.Info(ShowFailedLog);
+        // Offered but not played: the press is answered as when no video was there.
+        SayNoVideo();
     }
 
     private void Subscribe()

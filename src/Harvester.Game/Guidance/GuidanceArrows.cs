@@ -98,6 +98,7 @@ public sealed class GuidanceArrows : Component
 
     private bool DriveHintShown => GameManager?.StartAnimation is { IsAlive: true, ActiveInHierarchy: true };
 
+
     // The level arrow needs no caption: the level-complete banner says where to go.
     private void ShowCaption()
     {

@@ -12,8 +12,8 @@ public sealed class ScreenNote : Component
     public const string NotEnoughCoins = "Not enough coins";
     public const string NoVideo = "No video available right now";
 
-    /// <summary>Canvas units between a pressed button and a note shown at it.</summary>
-    private const float GapAbovePress = 8f;
+    /// <summary>Canvas units the note's middle lies beyond the pressed button's edge: in the gap between two rows of buttons.</summary>
+    private const float FootDrop = 6f;
 
     /// <summary>Real seconds the line stays by default: it may stand over a stopped game.</summary>
     public const float ShowSeconds = 2f;
@@ -37,8 +37,9 @@ public sealed class ScreenNote : Component
         Write(message);
     }
 
-    /// <summary>Shows the line just above <paramref name="pressed"/> (a button's screen rectangle), or below it at the top
-    /// of the screen, kept inside the screen: the answer stands where the player looked.</summary>
+    /// <summary>Shows the line hanging from the foot of <paramref name="pressed"/> (a button's screen rectangle), or from its
+    /// top at the foot of the screen, kept inside the screen: the answer stands where the player looked. Wholly above
+    /// the press it covered what heads a sheet (the shop's title and coin balance over its top row of cards).</summary>
     public void ShowAt(string message, Rect pressed)
     {
         var rt = GetComponent<RectTransform>();
@@ -53,8 +54,8 @@ public sealed class ScreenNote : Component
         var area = canvas.Rect;
         var size = rt.SizeDelta;
         float x = Math.Clamp(pressed.Center.X / k, area.X + size.X * 0.5f, Math.Max(area.X + size.X * 0.5f, area.XMax - size.X * 0.5f));
-        float y = pressed.YMax / k + GapAbovePress;
-        if (y + size.Y > area.YMax) y = pressed.Y / k - GapAbovePress - size.Y;
+        float y = pressed.Y / k - FootDrop - size.Y * 0.5f;
+        if (y < area.Y) y = pressed.YMax / k + FootDrop - size.Y * 0.5f;
         y = Math.Clamp(y, area.Y, Math.Max(area.Y, area.YMax - size.Y));
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0f);

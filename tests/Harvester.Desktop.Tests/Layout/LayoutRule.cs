@@ -28,8 +28,8 @@ internal sealed class LayoutRule(FontMetrics? metrics)
         var drawn = DrawOrder(engine);
         var faults = new List<string>();
         var screen = new Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
-        var buttons = new List<(SceneObject O, Rect R)>();
-        var texts = new List<(SceneObject O, Rect R, string What)>();
+        var buttons = new List<(SceneObject O, Rect R, int Order)>();
+        var texts = new List<(SceneObject O, Rect R, string What, int Order)>();
 
         for (int i = 0; i < drawn.Count; i++)
         {
@@ -44,9 +44,12 @@ internal sealed class LayoutRule(FontMetrics? metrics)
                 && !Inside(screen, rect) && sheet.Color.A < 0.999f && !OnASheet(o, screen))
                 faults.Add($"the sheet {PathOf(o)} lets what is behind it show through (alpha {sheet.Color.A:0.00})");
             if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } && o.GetComponent<Image>() is { ShouldDraw: true })
-                buttons.Add((o, rect));
+                buttons.Add((o, rect, i));
             if (o.GetComponent<TextLabel>() is { ShouldDraw: true } label && label.Text.Length > 0)
-                texts.Add(CheckLabel(o, label, rect, screen, faults));
+            {
+                var (lo, lr, lw) = CheckLabel(o, label, rect, screen, faults);
+                texts.Add((lo, lr, lw, i));
+            }
         }
 
         for (int a = 0; a < buttons.Count; a++)
@@ -58,12 +61,12 @@ internal sealed class LayoutRule(FontMetrics? metrics)
                     faults.Add($"buttons {PathOf(buttons[a].O)} {Show(buttons[a].R)} and {PathOf(buttons[b].O)} {Show(buttons[b].R)} overlap");
             }
         }
-        // A label's text may not run under a button that is not its own: the button would cut it off.
-        foreach (var (label, text, what) in texts)
+        // A label's text may not run under a button that is not its own: the button, drawn over it, would cut it off.
+        foreach (var (label, text, what, labelOrder) in texts)
         {
-            foreach (var (button, rect) in buttons)
+            foreach (var (button, rect, buttonOrder) in buttons)
             {
-                if (IsAncestor(button, label) || IsAncestor(label, button)) continue;
+                if (IsAncestor(button, label) || IsAncestor(label, button) || buttonOrder < labelOrder) continue;
                 if (Overlap(text, rect) > Slack) faults.Add($"{what} runs under the button {PathOf(button)} {Show(rect)}");
             }
         }

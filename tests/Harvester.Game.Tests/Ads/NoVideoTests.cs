@@ -76,4 +76,50 @@ public class NoVideoTests
         if (drop is not null) Assert.True(drop.IsAlive, "the drop was taken without a video");
         if (offer == "free upgrade") Assert.Equal(UpgradePrice.Free, button.SceneObject.GetComponentInChildren<TextLabel>()!.Text);
     }
+    // With --ads fail the video is offered, its show fails, and the press came to nothing on screen.
+    [Theory]
+    [InlineData("free upgrade")]
+    [InlineData("power-up button")]
+    public void A_video_whose_show_fails_is_answered_at_the_button_too(string offer)
+    {
+        var w = new AdsWorld(keepPowerUps: true);
+        var button = Reach(w, offer);
+        Assert.True(button.Click());
+        w.Ads.RaiseShowFailed();
+        w.World.Frames(1);
+
+        var note = w.Engine.Objects.FindByName(HudBuilder.AdNoteName)!;
+        Assert.Equal("No video available right now", note.GetComponent<ScreenNote>()!.Text!.Text);
+        var at = note.GetComponent<RectTransform>()!.ScreenRect;
+        var pressed = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Math.Min(Math.Abs(at.Y - pressed.YMax), Math.Abs(pressed.Y - at.YMax)) < 30f, $"{offer}: the note at {at} stands away from the button at {pressed}");
+        Assert.True(button.SceneObject.ActiveInHierarchy && button.Interactable, $"{offer}: the offer went away");
+    }
+
+    // Wholly above a top-row card the note covered the shop's title and its coin balance.
+    [Theory]
+    [InlineData("Strength")]
+    [InlineData("Speed")]
+    public void The_note_at_a_shop_card_leaves_the_title_and_the_balance_readable(string card)
+    {
+        var w = new AdsWorld(keepPowerUps: true);
+        w.Ads.Available = false;
+        var e = w.Engine;
+        e.Wallet.Balance = 0;
+        e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.World.Frames(1);
+        var line = card == "Speed" ? UpgradeLines.Speed : UpgradeLines.Strength;
+        Assert.True(e.Objects.FindByName(line.ButtonName)!.GetComponent<Button>()!.Click());
+        w.World.Frames(1);
+
+        var at = e.Objects.FindByName(HudBuilder.AdNoteName)!.GetComponent<RectTransform>()!.ScreenRect;
+        var coins = e.Objects.FindByName("Shop Coins")!.GetComponent<RectTransform>()!.ScreenRect;
+        var labels = new List<TextLabel>();
+        e.Objects.FindAll(labels);
+        var title = labels.First(l => l.Text == "Upgrades" && l.IsActiveAndEnabled).RectTransform!.ScreenRect;
+        Assert.False(Overlaps(at, coins), $"the note at {at} covers the balance at {coins}");
+        Assert.False(Overlaps(at, title), $"the note at {at} covers the title at {title}");
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

@@ -27,6 +27,7 @@ public class GuidanceLineTests
         if (manager.StartAnimation is { ActiveInHierarchy: true }) shown.Add("drive hint");
         if (arrows.CaptionText!.SceneObject.Parent!.ActiveInHierarchy) shown.Add(arrows.CaptionText.Text);
         if (manager.ProceedNextLevelText is { ActiveInHierarchy: true }) shown.Add("banner");
+        if (world.Engine.Objects.FindByName(BinCapacityBar.FullNoteName) is { ActiveInHierarchy: true }) shown.Add("bin full note");
         if (arrows.CutArrow!.ActiveSelf) shown.Add("cut arrow");
         return string.Join(" + ", shown);
     }
@@ -34,6 +35,7 @@ public class GuidanceLineTests
     [Theory]
     [InlineData("complete", "banner")]
     [InlineData("complete, then a full bin", GuidanceArrows.SellCaption)]
+    [InlineData("a full bin", GuidanceArrows.SellCaption)]
     [InlineData("first launch, standing", "drive hint + cut arrow")]
     [InlineData("first launch, after the first drive", GuidanceArrows.CutCaption + " + cut arrow")]
     public void One_line_at_a_time_and_the_newest_goal_first(string moment, string expected)
@@ -52,7 +54,7 @@ public class GuidanceLineTests
             world.Engine.Input.Keyboard.SetKey("s", false);
         }
         world.Frames(200); // past the idle time after which the way to the crops shows
-        if (moment.EndsWith("full bin", StringComparison.Ordinal))
+        if (moment.EndsWith("full bin", StringComparison.Ordinal) || moment == "a full bin")
         {
             Store(world, world.Engine.Level.Capacity);
             world.Frames(15);
