@@ -100,6 +100,11 @@ public sealed class HarvesterApp
             {
                 engine = Create();
                 HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
+                if (engine.GetExtension<Game.Autoplay.AutoplayFailure>() is { } gaveUp)
+                {
+                    Say(error, gaveUp.Reason);
+                    return ExitCodes.Failure;
+                }
                 return ExitCodes.Success;
             }
 

@@ -19,6 +19,7 @@ public sealed partial class AutoplayBot
     private readonly UpgradeShop shop = new();
     private readonly DropSpotter drops = new();
     private float fetchTime;
+    private Vector2? fetching;
     private bool localOpened;
     private bool localShut;
 
@@ -106,19 +107,27 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    /// <summary>Drives to a power-up drop close by, once each; true while doing so.</summary>
+    /// <summary>
+    /// Drives to a power-up drop close by, once each; true while doing so. A drop once chosen is kept until reached
+    /// or given up, even if the way to it (round a tree) leads out of the spotting radius for a moment: choosing
+    /// afresh each frame flipped between the drop and the sweep at that radius, and the harvester stood still.
+    /// </summary>
     private bool FetchDrop(LevelView level)
     {
         var at = level.Position;
-        if (drops.Nearest(Engine, at, DropSpotRadius) is not Vector2 drop)
+        if (fetching is Vector2 chosen && drops.Nearest(Engine, chosen, 1f) is null) fetching = null; // taken, or gone
+        if (fetching is null)
         {
             fetchTime = 0f;
-            return false;
+            fetching = drops.Nearest(Engine, at, DropSpotRadius);
+            if (fetching is null) return false;
         }
+        var drop = fetching.Value;
         fetchTime += Engine.Time.FrameDeltaTime;
         if (Pilot.Reached(at, drop) || fetchTime > DropFetchSeconds)
         {
             drops.Visit(drop, 1f);
+            fetching = null;
             fetchTime = 0f;
             return false;
         }
@@ -150,6 +159,7 @@ public sealed partial class AutoplayBot
         var route = RoutePlanner.Plan(level.Field, level.Reach, level.Position, highestZ: highest);
         sweep = new FieldSweep(level, route);
         drops.Forget();
+        fetching = null;
         localOpened = false;
         localShut = false;
         lanesDriven = false;

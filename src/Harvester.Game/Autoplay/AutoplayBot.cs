@@ -22,6 +22,7 @@ public sealed partial class AutoplayBot : Component
     private int? levelsToPlay;
     private bool sceneChanged;
     private bool advancing;
+    private float levelTime;
     private LevelView? view;
     private FieldSweep? sweep;
     private VideoWatcher? videos;
@@ -40,6 +41,15 @@ public sealed partial class AutoplayBot : Component
         engine.Log.Info((levelsToPlay is int n ? $"Autoplay: on, for {n} level(s)" : "Autoplay: on") + (watchVideos ? ", watching rewarded videos." : "."));
         return bot;
     }
+
+    /// <summary>
+    /// Seconds of play in one level after which the bot gives the run up: a level takes it a few minutes at most,
+    /// so a bot still in it this long is stuck, and a soak run must end with an error rather than spin.
+    /// </summary>
+    public float LevelTimeLimit { get; set; } = 1200f;
+
+    /// <summary>Why the bot gave up; null while it plays on.</summary>
+    public AutoplayFailure? Failure { get; private set; }
 
     public BotTask Task { get; private set; }
 
@@ -108,6 +118,12 @@ public sealed partial class AutoplayBot : Component
             videos.Played(Engine.Time.FrameDeltaTime);
         }
         taskTime += Engine.Time.FrameDeltaTime;
+        levelTime += Engine.Time.FrameDeltaTime;
+        if (levelTime > LevelTimeLimit)
+        {
+            GiveUp(view);
+            return;
+        }
         RunTask(view);
     }
 
@@ -129,7 +145,20 @@ public sealed partial class AutoplayBot : Component
         }
         view = LevelView.Read(Engine);
         sweep = null;
+        levelTime = 0f;
         Switch(view is null ? BotTask.Idle : BotTask.Settle);
+    }
+
+    private void GiveUp(LevelView level)
+    {
+        Failure = new AutoplayFailure($"Autoplay: level {level.Level} not finished after {LevelTimeLimit:0} s of play (task {Task}, at ({level.Position.X:0.0}, {level.Position.Y:0.0}), {level.Harvested} of {level.CropCount} crops taken); giving up the run.");
+        Engine.Log.Error(Failure.Reason);
+        Engine.SetExtension(Failure);
+        pilot.Stop();
+        view = null;
+        sweep = null;
+        Switch(BotTask.Idle);
+        Engine.RequestQuit();
     }
 
     private void RecordAdvance(LevelView level, int next)

@@ -77,4 +77,31 @@ public class AutoplayRunTests
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => AutoplayBot.Install(engine, levels));
         Assert.Contains("at least one level", e.Message);
     }
+
+    [Fact]
+    public void A_level_the_bot_cannot_finish_in_its_time_ends_the_run_with_an_error_instead_of_spinning()
+    {
+        var world = new AutoplayWorld(levelsToPlay: 3);
+        world.Bot.LevelTimeLimit = 20f; // far below what level 1 takes, so the bot is still in it
+        world.Boot();
+
+        Assert.True(world.RunUntil(() => world.Engine.QuitRequested, 60), "the run did not end");
+        var failure = world.Bot.Failure;
+        Assert.NotNull(failure);
+        Assert.Same(failure, world.Engine.GetExtension<AutoplayFailure>());
+        Assert.Contains("level 1 not finished", failure.Reason);
+        Assert.Contains(world.Log.Lines, l => l.Level == "error" && l.Message == failure.Reason);
+        Assert.Equal(0, world.Bot.LevelsAdvanced);
+        Assert.Equal(BotTask.Idle, world.Bot.Task);
+    }
+
+    [Fact]
+    public void A_run_the_bot_finishes_reports_no_failure()
+    {
+        var world = new AutoplayWorld(levelsToPlay: 1);
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.Engine.QuitRequested, 150));
+        Assert.Null(world.Bot.Failure);
+        Assert.Null(world.Engine.GetExtension<AutoplayFailure>());
+    }
 }
