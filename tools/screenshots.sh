@@ -56,6 +56,9 @@ shots=(
   "level20:90:level20"
   "level30:90:level30"
   "level40:90:level40"
+  "shadows-high:90:level30:--shadows high"
+  "shadows-low:90:play:--shadows low"
+  "shadows-blobs:90:level30:--shadows blobs"
 )
 
 run() {
