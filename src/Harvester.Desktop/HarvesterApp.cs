@@ -27,6 +27,10 @@ public sealed class HarvesterApp
     /// <summary>Boots the game; tests replace it to run the hosts on a scene of their own.</summary>
     public Action<Engine> Boot { get; init; } = HarvesterGame.Boot;
 
+    /// <summary>A headless run waits for the save writer at the end of every frame (tests that look at every save
+    /// moment written).</summary>
+    internal bool SettleSavesEachFrame { get; init; }
+
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         switch (LaunchCommandLine.Parse(args))
@@ -99,7 +103,7 @@ public sealed class HarvesterApp
             if (options.Headless)
             {
                 engine = Create();
-                HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes);
+                HeadlessRun.Run(engine, options, log, quit, Boot, frameTimes, SettleSavesEachFrame);
                 if (engine.GetExtension<Game.Autoplay.AutoplayFailure>() is { } gaveUp)
                 {
                     Say(error, gaveUp.Reason);

@@ -11,11 +11,16 @@ public static class HeadlessRun
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot, FrameTimeRecorder? frameTimes = null)
+    /// <param name="settleSaves">Each frame waits for the save writer, so that every save moment is written by
+    /// itself (none replaced by a newer one while it waited) whatever the load on the machine (tests).</param>
+    public static void Run(Engine engine, LaunchOptions options, ILog log, QuitSignal quit, Action<Engine> boot, FrameTimeRecorder? frameTimes = null,
+        bool settleSaves = false)
     {
         using var memory = new MemoryReport(engine, log);
+        // No player waits on a headless run: its last save moment is on disk, and its writer done, when it ends.
+        engine.Saves.UrgentWait = Timeout.InfiniteTimeSpan;
         boot(engine);
-        var host = new HeadlessHost(engine, FrameSeconds);
+        var host = new HeadlessHost(engine, FrameSeconds) { SettleSaves = settleSaves };
         long frameLimit = options.Frames ?? long.MaxValue;
         long simulatedFrameLimit = options.MaxSimSeconds is double seconds
             ? (long)Math.Ceiling(seconds / FrameSeconds - 1e-9)

@@ -18,8 +18,22 @@ public sealed class SavedStores : IDisposable
     /// <summary>Frames between two attempts after a failed save (about half a second at 60 frames a second).</summary>
     internal const int RetryFrames = 30;
 
-    /// <summary>How long pause, focus loss and quit wait for the latest moment to reach the disk.</summary>
-    internal TimeSpan UrgentWait { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long pause, focus loss and quit wait for the latest moment to reach the disk (and the writer
+    /// to end, at quit). <see cref="Timeout.InfiniteTimeSpan"/> waits until it is there: a headless run, whose files
+    /// must be the same however the writer thread was scheduled, and which must not end while its writer still
+    /// writes in the data directory.</summary>
+    public TimeSpan UrgentWait
+    {
+        get => urgentWait;
+        set
+        {
+            if (value < TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), "A wait is zero or longer, or infinite.");
+            urgentWait = value;
+        }
+    }
+
+    private TimeSpan urgentWait = TimeSpan.FromSeconds(5);
 
     private readonly StoreWriter? writer;
     private readonly HandedBackLog? fileLog;

@@ -15,7 +15,8 @@ public class SaveTraceTests
         using var dir = new TemporaryDirectory();
         string trace = dir.File("trace.jsonl");
 
-        int code = new HarvesterApp(new StoreSaveDumper()).Run(
+        // Each frame waits for the writer: every moment is written by itself, however busy the machine.
+        int code = new HarvesterApp(new StoreSaveDumper()) { SettleSavesEachFrame = true }.Run(
             ["--headless", "--autoplay", "--levels", "1", "--seed", "3", "--max-sim-seconds", "600", "--ads", "unavailable",
              "--network", "online", "--data-dir", dir.Path, "--trace-saves", trace],
             TextWriter.Null, TextWriter.Null);

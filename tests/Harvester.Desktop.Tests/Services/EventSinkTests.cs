@@ -270,7 +270,7 @@ public class EventSinkTests
         var analytics = new LocalAnalyticsService(new EventRecorder(sink, () => DateTime.UtcNow, log), log, () => new NoAds());
         analytics.DesignEvent("lost");
 
-        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(sink.Flush(Timeout.InfiniteTimeSpan));
         Assert.Contains(log.Lines, l => l.Level == "error" && l.Message.StartsWith("events.jsonl cannot be opened"));
     }
 

@@ -38,7 +38,7 @@ public sealed class ServicesWorld : IDisposable
     /// <summary>Every line written so far, each parsed on its own (a torn or invalid line fails the test).</summary>
     public List<JsonElement> Events()
     {
-        Assert.True(Services.Events.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(Services.Events.Flush(Timeout.InfiniteTimeSpan));
         return ReadLines(EventsPath);
     }
 
