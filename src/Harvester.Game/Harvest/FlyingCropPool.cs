@@ -7,9 +7,10 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Harvest;
 
 /// <summary>
-/// The flying crops of a field, lent to crops as they are cut and taken back when they land: a field of
-/// thousands of crops builds only as many flying crops as are out at once, and landing destroys nothing.
-/// One stack per crop type, so a lent crop keeps its model.
+/// The flying crops of a field, lent to crops as they are cut and taken back when they land; landing destroys
+/// nothing. The field reserves one per crop with the level (<see cref="Reserve"/>), so play never builds one: a
+/// full bin leaves every cut crop lying with its flying crop, so that many can be out at once. One stack per
+/// crop type, so a lent crop keeps its model.
 /// </summary>
 public sealed class FlyingCropPool : Component
 {
@@ -23,6 +24,8 @@ public sealed class FlyingCropPool : Component
 
     private readonly Dictionary<int, Stack<CropFlight>> free = new();
 
+    private static readonly string[] Names = CropType.All.Select(k => "Flying " + k.Name).ToArray();
+
     /// <summary>Flying crops built so far (lent out and waiting here).</summary>
     public int Built { get; private set; }
 
@@ -35,6 +38,22 @@ public sealed class FlyingCropPool : Component
             foreach (var stack in free.Values) n += stack.Count;
             return n;
         }
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> flying crops of <paramref name="type"/>, inactive, to be lent later. They take no
+    /// physics slot, call list place or live order until lent, so a cut crop's flight runs as one built at its cut.
+    /// </summary>
+    public void Reserve(int type, int count)
+    {
+        if (count <= 0) return;
+        var stack = StackOf(type);
+        stack.EnsureCapacity(stack.Count + count);
+        Engine.Physics.Reserve(PhysicsLayers.FlyingCrop, count);
+        var built = new CropFlight[count];
+        for (int i = 0; i < count; i++) built[i] = Build(type);
+        // The first built is lent first, as the first one built in play would be.
+        for (int i = count - 1; i >= 0; i--) stack.Push(built[i]);
     }
 
     /// <summary>
@@ -61,14 +80,18 @@ public sealed class FlyingCropPool : Component
     internal void Returned(CropFlight flight)
     {
         if (IsDestroyed || flight.IsDestroyed) return;
-        if (!free.TryGetValue(flight.CropType, out var stack)) free[flight.CropType] = stack = new Stack<CropFlight>();
-        stack.Push(flight);
+        StackOf(flight.CropType).Push(flight);
+    }
+
+    private Stack<CropFlight> StackOf(int type)
+    {
+        if (!free.TryGetValue(type, out var stack)) free[type] = stack = new Stack<CropFlight>();
+        return stack;
     }
 
     private CropFlight Build(int type)
     {
-        string name = CropType.Name(type);
-        var flying = Engine.CreateObject("Flying " + name, SceneObject, active: false);
+        var flying = Engine.CreateObject(CropType.IsKnown(type) ? Names[type] : "Flying " + CropType.Name(type), SceneObject, active: false);
         var renderer = flying.AddComponent<MeshRenderer>();
         renderer.MeshName = CropType.Of(type).Model;
         renderer.CastsShadow = false;

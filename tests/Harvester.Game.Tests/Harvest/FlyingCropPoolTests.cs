@@ -10,16 +10,18 @@ namespace Harvester.Game.Tests.Harvest;
 public class FlyingCropPoolTests
 {
     [Fact]
-    public void Landed_flying_crops_are_not_destroyed_but_lent_again_to_later_cuts()
+    public void Flying_crops_are_built_with_the_level_and_landed_ones_lent_again_to_later_cuts()
     {
         var world = new GameWorld();
         world.StartLevel(1);
         var engine = world.Engine;
         world.Engine.Level.Capacity = 1000;
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
-        Assert.Equal(0, pool.Built); // nothing is built for crops that are still standing
         var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         engine.Objects.FindAll(crops);
+        // One per crop, built before play: a full bin can leave every cut crop lying with its flying crop.
+        Assert.Equal(crops.Count, pool.Built);
+        Assert.Equal(crops.Count, pool.Waiting);
 
         var seen = new HashSet<SceneObject>();
         var keys = engine.Input.Keyboard;
@@ -44,8 +46,8 @@ public class FlyingCropPoolTests
         int landed = crops.Count(c => c.FlightLanded);
         Assert.True(landed > 0, "no crop landed");
         Assert.Equal(world.Engine.CropBin.Landed, landed);
-        Assert.True(pool.Built < cut, $"{pool.Built} flying crops built for {cut} cuts: none was reused");
-        Assert.Equal(pool.Built, seen.Count);
+        Assert.Equal(crops.Count, pool.Built); // play built none
+        Assert.True(seen.Count < cut, $"{seen.Count} flying crops lent for {cut} cuts: none was reused");
         Assert.All(seen, o => Assert.False(o.IsDestroyed));
         // A landed crop has given its flying crop back; one still out is its child 1, in the air or waiting.
         foreach (var c in crops.Where(c => c.FlightLanded)) Assert.Null(c.Flight);
@@ -65,6 +67,7 @@ public class FlyingCropPoolTests
         var first = crops.First(c => c.CropType == 2);
         var second = crops.Last(c => c.CropType == 2);
 
+        int waiting = pool.Waiting;
         var flight = pool.Lend(first);
         flight.IsHarvestFinished = flight.IsCountIncremented = flight.IsMagnetOn = true;
         flight.Timer = 0.7f;
@@ -75,7 +78,7 @@ public class FlyingCropPoolTests
         typeof(CropFlight).GetField("landed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(flight, true);
         world.Frames(1);
         Assert.False(flight.SceneObject.ActiveSelf);
-        Assert.Equal(1, pool.Waiting);
+        Assert.Equal(waiting, pool.Waiting);
 
         var again = pool.Lend(second);
         Assert.Same(flight, again);
