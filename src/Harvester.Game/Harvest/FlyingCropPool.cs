@@ -62,7 +62,7 @@ public sealed class FlyingCropPool : Component
     /// </summary>
     public CropFlight Lend(StandingCrop crop)
     {
-        int type = crop.CropType;
+        int type = crop.Type;
         var flight = free.TryGetValue(type, out var stack) && stack.Count > 0 ? stack.Pop() : Build(type);
         flight.ResetForReuse(type);
         flight.Crop = crop;
@@ -80,7 +80,7 @@ public sealed class FlyingCropPool : Component
     internal void Returned(CropFlight flight)
     {
         if (IsDestroyed || flight.IsDestroyed) return;
-        StackOf(flight.CropType).Push(flight);
+        StackOf(flight.Type).Push(flight);
     }
 
     private Stack<CropFlight> StackOf(int type)
