@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Harvester.Game.Content;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Pooling;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 
@@ -12,7 +13,7 @@ namespace Harvester.Game.Harvest;
 /// and the storage has room, it is counted at once and flies in an arc into the packing zone, where it
 /// takes the next free slot.
 /// </summary>
-public sealed class CropFlight : Component
+public sealed class CropFlight : Component, ILendable
 {
     /// <summary>The crop's row in <see cref="CropType"/>; any other number flies and lands but counts nowhere.</summary>
     public int Type;
@@ -37,6 +38,11 @@ public sealed class CropFlight : Component
     internal FlyingCropPool? Pool { get; set; }
     internal StandingCrop? Crop { get; set; }
     private bool landed;
+
+    /// <summary>Odd while lent out, even while waiting in the pool; moved on by the pool only.</summary>
+    public int Generation { get; private set; }
+
+    internal void NextGeneration() => Generation++;
 
     private Arming? arming;
 

@@ -64,6 +64,8 @@ public sealed class FlyingCropPool : Component
     {
         int type = crop.Type;
         var flight = free.TryGetValue(type, out var stack) && stack.Count > 0 ? stack.Pop() : Build(type);
+        if ((flight.Generation & 1) != 0) throw new InvalidOperationException($"'{flight.SceneObject}' was waiting in the pool while still lent out.");
+        flight.NextGeneration();
         flight.ResetForReuse(type);
         flight.Crop = crop;
         crop.Flight = flight;
@@ -80,6 +82,9 @@ public sealed class FlyingCropPool : Component
     internal void Returned(CropFlight flight)
     {
         if (IsDestroyed || flight.IsDestroyed) return;
+        if ((flight.Generation & 1) == 0) throw new InvalidOperationException($"'{flight.SceneObject}' came back to the pool without being lent out.");
+        // Whoever still holds it from this loan now fails at its next use.
+        flight.NextGeneration();
         StackOf(flight.Type).Push(flight);
     }
 

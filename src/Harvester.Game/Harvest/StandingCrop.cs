@@ -4,6 +4,7 @@ using Harvester.Game.Settings;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Pooling;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -26,8 +27,17 @@ public sealed class StandingCrop : Component
 
     private static readonly WaitSeconds AnimationTime = new(2f);
 
-    /// <summary>The flying crop lent to this crop by the field's pool, from its cut animation until it lands.</summary>
-    internal CropFlight? Flight { get; set; }
+    private Loan<CropFlight> flight;
+
+    /// <summary>
+    /// The flying crop lent to this crop by the field's pool, from its cut animation until it lands. Read after that
+    /// flying crop went back to the pool (this crop was never told), it throws rather than hand out another crop's.
+    /// </summary>
+    internal CropFlight? Flight
+    {
+        get => flight.Item;
+        set => flight = value is null ? default : new Loan<CropFlight>(value);
+    }
 
     /// <summary>This crop's flying crop has landed in storage (and gone back to the pool).</summary>
     internal bool FlightLanded { get; set; }
