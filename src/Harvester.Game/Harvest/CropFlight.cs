@@ -48,7 +48,7 @@ public sealed class CropFlight : Component, ILendable
 
     protected override void Enabled()
     {
-        // A pooled flying crop is enabled again and again: it reuses its arming wait instead of making one.
+        // A pooled flying crop is enabled again and again: it reuses its arming wait, made with it.
         arming ??= new Arming(this);
         arming.Reset();
         Engine.Routines.Run(this, arming);
@@ -64,6 +64,7 @@ public sealed class CropFlight : Component, ILendable
     /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
     internal void ResetForReuse(int type)
     {
+        arming ??= new Arming(this);
         Type = type;
         IsArmed = false;
         IsCountIncremented = false;
