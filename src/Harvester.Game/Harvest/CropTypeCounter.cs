@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -31,8 +32,8 @@ public sealed class CropTypeCounter : Component
 
     protected override void Frame()
     {
-        if (!Harvest.CropType.IsKnown(CropType)) return;
-        int c = Engine.CropBin.CountOf(Harvest.CropType.All[CropType].Counter);
+        if (!Common.CropType.IsKnown(CropType)) return;
+        int c = Engine.CropBin.CountOf(Common.CropType.All[CropType].Counter);
         if (c != HarvestedCount)
         {
             CumulativeCount += Math.Clamp(c - HarvestedCount, 0, 999999999);
