@@ -13,7 +13,8 @@ namespace Harvester.Game.Harvest;
 /// </summary>
 public sealed class CropTypeCounter : Component
 {
-    public int CropType;
+    /// <summary>The row of <see cref="CropType"/> this label counts; another number writes nothing.</summary>
+    public int Type;
     /// <summary>How many crops of this type the level's field grows.</summary>
     public int FieldTotal;
     public int HarvestedCount;
@@ -32,8 +33,8 @@ public sealed class CropTypeCounter : Component
 
     protected override void Frame()
     {
-        if (!Common.CropType.IsKnown(CropType)) return;
-        int c = Engine.CropBin.CountOf(Common.CropType.All[CropType].Counter);
+        if (!CropType.IsKnown(Type)) return;
+        int c = Engine.CropBin.CountOf(CropType.All[Type].Counter);
         if (c != HarvestedCount)
         {
             CumulativeCount += Math.Clamp(c - HarvestedCount, 0, 999999999);
