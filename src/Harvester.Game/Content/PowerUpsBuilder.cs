@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
@@ -9,6 +10,7 @@ using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
@@ -31,6 +33,8 @@ internal static class PowerUpsBuilder
     public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level)
     {
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+        // The video of each type's placement grants that type (its route passes on only a success).
+        foreach (var kind in PowerUpType.All) powerUps.SceneObject.AddComponent<RewardOffer>().For(kind.Placement, _ => powerUps.Take(kind));
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
