@@ -272,7 +272,7 @@ internal static class HudBuilder
             var pop = labelObject.AddComponent<Animator>();
             pop.AddTriggerClip(AnimationClip.Pop());
             var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CropTypeCounter>();
-            counter.CropType = type;
+            counter.Type = type;
             counter.FieldTotal = total;
             counter.Text = label;
             counter.Animator = pop;

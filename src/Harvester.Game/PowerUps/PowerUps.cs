@@ -169,7 +169,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         IsHalted = false;
     }
 
-    /// <summary>The station's entry, for binding to UI events.</summary>
+    /// <summary>What entering the station does to the power-ups: halts the count and takes width and strength off the blades.</summary>
     public void DeletePowerUps()
     {
         IsHalted = true;
