@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
@@ -32,6 +33,8 @@ internal static class PowerUpsBuilder
     public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+        // The video of each type's placement grants that type (its route passes on only a success).
+        foreach (var kind in PowerUpType.All) powerUps.SceneObject.AddComponent<RewardOffer>().For(kind.Placement, _ => powerUps.Take(kind));
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
