@@ -1,13 +1,14 @@
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
-using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
@@ -45,7 +46,8 @@ internal static class UpgradeShopBuilder
             line.Vehicle = targets.Harvester.Vehicle;
             line.Effects = targets.Harvester.Effects;
             line.LocalMarket = targets.LocalMarket;
-            UpgradeLineOffer.AddTo(line);
+            // A line with a free offer is paid by the video of its placement while its card shows.
+            if (row.Placement is { } placement) card.AddComponent<RewardOffer>().For(placement, line.AdWatched);
             parts.Button.AddClickHandler(line.Buy);
             if (row.Change == UpgradeChange.BladeWidth) width = line;
             built.Add(line);

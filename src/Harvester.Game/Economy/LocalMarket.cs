@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Harvester.Game.Content;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -145,7 +145,8 @@ public sealed class LocalMarket : Component
         Storage?.SellInSmallMarket(Amount);
     }
 
-    public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());
+    /// <summary>Keeps the offer from opening again at once after it closed.</summary>
+    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
 
     public IEnumerator DoShopCooldown()
     {

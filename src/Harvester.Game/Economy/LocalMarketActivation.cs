@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Economy;
@@ -8,7 +9,7 @@ namespace Harvester.Game.Economy;
 /// The local market's activation in the local farm menu: a rewarded video, or once ever for free, opens the
 /// market for the rest of the level and sells the storage at once.
 /// </summary>
-public sealed class LocalMarketActivation : Component, ILocalMarketActivationOffer
+public sealed class LocalMarketActivation : Component
 {
     public const string Placement = Placements.ActivateLocalMarket;
 

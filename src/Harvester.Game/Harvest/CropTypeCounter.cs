@@ -1,3 +1,4 @@
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

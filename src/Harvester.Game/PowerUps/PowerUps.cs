@@ -1,6 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Ads;
-using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Physics;
@@ -13,18 +11,18 @@ namespace Harvester.Game.PowerUps;
 /// The level's four timed power-ups: applies each one, counts it down on its on-screen button, undoes it
 /// when its time is up, and lets the upgrade station suspend and re-apply them.
 /// </summary>
-public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPowerUp, IPowerUpStationControl
+public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStationControl
 {
     public const string RechargeTextName = "Recharge Text";
     /// <summary>The capacity power-up fills every slot the storage has.</summary>
-    public const int MaxCapacity = StorageBuilder.SlotCount;
+    public const int MaxCapacity = HarvesterSizes.SlotCount;
     public const float MagnetRadius = 10f;
     public const float NormalRadius = 5f;
 
     public SceneObject? Player;
     public SceneObject? RechargeNotice;
     public CuttingEffects? CuttingEffects;
-    public Vector3 OriginalScale = new(HarvesterBuilder.BladeScale);
+    public Vector3 OriginalScale = new(HarvesterSizes.BladeScale);
     public float WidthGrowthPercent = Upgrades.UpgradeLines.WidthGrowthPercent;
     public SphereCollider? SphereCollider;
     public Button?[] Buttons = new Button?[PowerUpType.Count];
@@ -43,10 +41,6 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
     private readonly int[] shownSeconds = [-1, -1, -1, -1];
 
     public bool IsCapacityOn => InForce[PowerUpType.Capacity];
-
-    bool IPowerUpStationControl.IsHalted { get => IsHalted; set => IsHalted = value; }
-    bool IPowerUpStationControl.IsWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
-    bool IPowerUpStationControl.IsStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
 
     protected override void Created()
     {
@@ -169,8 +163,8 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         IsHalted = false;
     }
 
-    /// <summary>What entering the station does to the power-ups: halts the count and takes width and strength off the blades.</summary>
-    public void DeletePowerUps()
+    /// <summary>Entering the station: halts the count, puts the saved width and blades back and marks width and strength as not in force.</summary>
+    public void SuspendPowerUps()
     {
         IsHalted = true;
         DeleteWidth();

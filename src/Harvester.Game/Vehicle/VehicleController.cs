@@ -1,8 +1,8 @@
 using System.Numerics;
-using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Input;
 using Harvester.Platform.Physics;
@@ -90,8 +90,6 @@ public sealed class VehicleController : Component
         int level = Engine.ProtectedPrefs.GetInt(SavedKeys.SpeedLevel, 1);
         IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
     }
-
-    public void SetMaxSpeed() => IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, 10) - 1f) + 1f;
 
     protected override void FirstFrame()
     {
@@ -242,6 +240,4 @@ public sealed class VehicleController : Component
         if (Stick is not null) Stick.StartPos = rest;
         if (StickRect is not null) StickRect.AnchoredPosition = new Vector2(rest.X, rest.Y);
     }
-
-    public void Move(Vector2 value) => Engine.Log.Info(value.ToString());
 }
