@@ -10,6 +10,8 @@ public sealed class GrandMarket : Component
 {
     /// <summary>Where the crops sold here fly to ("CarrotTarget").</summary>
     public Transform? DropPoint;
+    /// <summary>The harvester's storage, set by the scene builder.</summary>
+    public CropStorage? Storage;
 
     protected override void TriggerEntered(Collider other)
     {
@@ -17,9 +19,9 @@ public sealed class GrandMarket : Component
         // its blades reach the zone well before the harvester does, and a sale started from out there
         // would refuse the crops the sphere is collecting.
         if (other.Tag != Tags.Player) return;
-        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        if (Storage is null || Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
         Engine.Level.IsGrandMarket = true;
         Engine.Level.CropDropPoint = DropPoint;
-        Engine.Level.IsSelling = true;
+        Storage.SellInGrandMarket();
     }
 }
