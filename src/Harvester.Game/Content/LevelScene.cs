@@ -24,6 +24,7 @@ internal static class LevelScene
         var market = LevelData.Point(level.Market);
 
         PhysicsLayers.Configure(engine.Physics);
+        engine.Wallet.Load(engine);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<CropBinReset>();
         var area = PlayArea.Of(level);
