@@ -21,7 +21,7 @@ public sealed class GrandMarket : Component
         if (other.Tag != Tags.Player) return;
         if (Storage is null || Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
         Engine.Level.IsGrandMarket = true;
-        Engine.Level.CropDropPoint = DropPoint;
+        Engine.Level.SaleDropPoint = DropPoint;
         Storage.SellInGrandMarket();
     }
 }
