@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Harvester.Game.Analytics;
+using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 
@@ -139,7 +140,7 @@ public sealed partial class CropStorage
     /// </summary>
     public void InstantSellAll()
     {
-        int n = Math.Clamp(Engine.CropBin.Landed, 0, Content.StorageBuilder.SlotCount);
+        int n = Math.Clamp(Engine.CropBin.Landed, 0, HarvesterSizes.SlotCount);
         int unpaid = Math.Max(0, n - Engine.Level.LeftBinInSale);
         int paid = Engine.Level.CropValue * unpaid;
         GameReports.SendCoinAmount(Engine, paid);
