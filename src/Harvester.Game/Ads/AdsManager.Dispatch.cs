@@ -12,14 +12,14 @@ public sealed partial class AdsManager
         var placement = LastRewardedPlacement;
         if (placement is null)
         {
-            Reports?.SendAnalyticsErrorEvent(RewardRoutes.NoPlacementError);
+            Reports.SendAnalyticsErrorEvent(RewardRoutes.NoPlacementError);
             return;
         }
-        Reports?.RewardedWatchedEvent(placement);
+        Reports.RewardedWatchedEvent(placement);
         var route = RewardRoutes.Find(placement);
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
-        if (!route.TryReward(Engine.Objects, success)) Reports?.SendAnalyticsErrorEvent(route.MissingTargetError);
+        if (!route.TryReward(Engine.Objects, success)) Reports.SendAnalyticsErrorEvent(route.MissingTargetError);
     }
 
     /// <summary>A failed or unavailable video: the offer hears of it; nothing is reported.</summary>

@@ -79,6 +79,6 @@ public sealed class CheatDetection
     {
         string report = unsentReport!;
         unsentReport = null;
-        GameReports.SendAnalyticsErrorEvent(engine, report);
+        engine.Game.Reports.SendAnalyticsErrorEvent(report);
     }
 }

@@ -13,7 +13,7 @@ internal static class OnlineServicesParts
     /// <returns>The link opener, for the level's link buttons.</returns>
     public static LinkOpener Build(Engine engine)
     {
-        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = engine.Game.Settings;
         var internetTime = engine.CreateObject("InternetTime");
         internetTime.AddComponent<InternetTime>().RequestUri = settings.TimeServiceUri;
         internetTime.AddComponent<InternetClockCheck>();

@@ -28,7 +28,7 @@ internal static class StartupScene
         analytics.InternetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
         analytics.UserAcquisitionReporter = UserAcquisitionTemplate(engine, analyticsObject);
 
-        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = engine.Game.Settings;
         var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();
         attribution.DevKey = settings.AttributionDevKey;
         attribution.AppID = settings.AttributionAppId;

@@ -112,6 +112,7 @@ public static class ScreenStates
     public static void Enter(Engine engine, State state)
     {
         state.Prepare?.Invoke(engine);
+        AdsManager.MakeIfNone(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
         Start(engine, state);
     }
@@ -139,8 +140,8 @@ public static class ScreenStates
     /// <summary>The ad stand-in loads its first video a moment after start; the request waits for it.</summary>
     private static bool ShowVideo(Engine e)
     {
-        if (e.LiveCopies.Get<AdsManager>() is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
-        ads.ShowRewarded(Placements.Coin);
+        if (!e.Services.Ads.IsRewardedVideoAvailable) return false;
+        e.Game.Ads.ShowRewarded(Placements.Coin);
         return true;
     }
 

@@ -149,7 +149,7 @@ public sealed partial class CropStorage
         }
         if (n > Slots.Length) unpaid += n - Slots.Length;
         int paid = Engine.Level.CropValue * unpaid;
-        GameReports.SendCoinAmount(Engine, paid);
+        Engine.Game.Reports.SendCoinAmount(paid);
         Engine.Wallet.Add(paid);
         Engine.Level.IsSelling = false;
         Engine.CropBin.ClearTypeCounts();
