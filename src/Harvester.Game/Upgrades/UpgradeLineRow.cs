@@ -1,5 +1,3 @@
-using Harvester.Platform.Scenes;
-
 namespace Harvester.Game.Upgrades;
 
 /// <summary>What buying a level of a line changes.</summary>
@@ -33,8 +31,7 @@ public enum UpgradePriceRule
 /// <summary>
 /// One upgrade line: its saved key and store, its highest level (<see cref="UpgradeLevels.UncappedLimit"/> for a line
 /// with no top), its price rule, the rewarded placement of its free offer and the item name it reports (none for a
-/// line without them), what a level changes, how far its pop swells, and the offer component the reward dispatch
-/// finds it by (none for a line without a free offer).
+/// line without them), what a level changes and how far its pop swells.
 /// </summary>
 public sealed record UpgradeLineRow(
     string ButtonName,
@@ -46,8 +43,7 @@ public sealed record UpgradeLineRow(
     string? Placement,
     string? ItemName,
     UpgradeChange Change,
-    float PopGrowth,
-    Func<SceneObject, UpgradeLineOffer>? AddOffer)
+    float PopGrowth)
 {
     /// <summary>A capped line shows "MAX" at its top, and its paid purchases mark the visit as one that bought.</summary>
     public bool Capped => PriceRule == UpgradePriceRule.Doubling;

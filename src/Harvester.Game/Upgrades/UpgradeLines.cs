@@ -14,27 +14,27 @@ public static class UpgradeLines
 
     public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
         BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength,
-        BladeLineGrowth, static o => o.AddComponent<StrengthLineOffer>());
+        BladeLineGrowth);
 
     public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
         10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth,
-        BladeLineGrowth, static o => o.AddComponent<WidthLineOffer>());
+        BladeLineGrowth);
 
     public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
         10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed,
-        VehicleLineGrowth, static o => o.AddComponent<SpeedLineOffer>());
+        VehicleLineGrowth);
 
     public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
         9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity,
-        VehicleLineGrowth, static o => o.AddComponent<CapacityLineOffer>());
+        VehicleLineGrowth);
 
     public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation,
-        BladeLineGrowth, null);
+        BladeLineGrowth);
 
     public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity",
-        UpgradeChange.LocalMarket, BladeLineGrowth, static o => o.AddComponent<LocalMarketLineOffer>());
+        UpgradeChange.LocalMarket, BladeLineGrowth);
 
     public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];
 

@@ -79,12 +79,8 @@ public class GameStateTests
         world.Engine.LoadSceneNow(BuildIndex.OfLevel(1)); // no start-up scene, and no gateway made by hand
 
         Assert.NotEmpty(world.Engine.Errors);
-        Assert.All(world.Engine.Errors, e =>
-        {
-            Assert.Equal("Created", e.Where);
-            Assert.Contains("No ad gateway", e.Exception.Message);
-        });
-        Assert.Contains(world.Engine.Errors, e => e.ComponentType == nameof(SellMoreOffer));
+        Assert.All(world.Engine.Errors, e => Assert.Contains("No ad gateway", e.Exception.Message));
+        Assert.Contains(world.Engine.Errors, e => e.ComponentType == nameof(SellMoreOffer) && e.Where == "Created");
     }
 
     [Fact]
