@@ -1,5 +1,5 @@
 using System.Collections;
-using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -103,7 +103,7 @@ public sealed partial class AdsManager : Component, IAdGateway
     /// <summary>The level's note, at the button pressed just now (else where the note stands).</summary>
     private void SayNoVideo()
     {
-        if (Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is not { } note) return;
+        if (Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is not { } note) return;
         var ui = Engine.Ui;
         if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && Engine.Time.FrameCount - ui.LastClickFrame <= PressAnswerFrames
             && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
@@ -133,7 +133,7 @@ public sealed partial class AdsManager : Component, IAdGateway
         Engine.Log.Info(ClosedLog);
         // The ad service outlives the levels; the note to show is the one of the level on screen now.
         if (videoShowing && !videoRewarded)
-            Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
+            Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Services;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Harvester.Game.Analytics;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.Services;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Time;
 

@@ -1,5 +1,6 @@
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Services;
+using Harvester.Game.State;
 using Harvester.Platform;
 
 namespace Harvester.Game.Content;

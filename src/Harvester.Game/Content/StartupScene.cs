@@ -2,9 +2,11 @@ using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;

@@ -1,5 +1,6 @@
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform;
 
 namespace Harvester.Game.Flow;
