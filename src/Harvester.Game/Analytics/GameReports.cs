@@ -13,6 +13,7 @@ public sealed class GameReports(Engine engine) : IGameReports
 {
     public const string RewardedWatched = "rewarded_watched";
     public const string RewardedWatchedDetailsPrefix = "rewarded_watched_details_";
+    public const string ShopClicked = "af_shop_click";
 
     private IAnalyticsService Analytics => engine.Services.Analytics;
 
@@ -30,6 +31,8 @@ public sealed class GameReports(Engine engine) : IGameReports
     }
 
     public void RewardedWatchedEvent(string placement) => Analytics.DesignEvent(RewardedWatchedDetailsPrefix + placement);
+
+    public void SendShopClickedEvent() => Analytics.DesignEvent(ShopClicked);
 
     public void SendLevelStart(int cumulativeLevel) =>
         Analytics.ProgressionEvent(ProgressionStatus.Start, cumulativeLevel.ToString(CultureInfo.InvariantCulture));

@@ -21,6 +21,9 @@ public interface IGameReports
     /// <summary>A rewarded video granted its reward for a placement (sent before the grant).</summary>
     void RewardedWatchedEvent(string placement);
 
+    /// <summary>The shop was opened ("af_shop_click"): an entry point a screen may bind to its shop button.</summary>
+    void SendShopClickedEvent();
+
     /// <summary>A level start, at the player's number of level advances.</summary>
     void SendLevelStart(int cumulativeLevel);
 
