@@ -1,6 +1,8 @@
 using System.Collections.Immutable;
+using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
