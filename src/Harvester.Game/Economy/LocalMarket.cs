@@ -145,7 +145,8 @@ public sealed class LocalMarket : Component
         Storage?.SellInSmallMarket(Amount);
     }
 
-    public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());
+    /// <summary>Keeps the offer from opening again at once after it closed.</summary>
+    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
 
     public IEnumerator DoShopCooldown()
     {

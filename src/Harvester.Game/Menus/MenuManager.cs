@@ -35,7 +35,6 @@ public sealed partial class MenuManager : Component
     public void PauseGame() => SelectMenu(PauseScreen);
     public void ShopMenu() => SelectMenu(ShopScreen);
     public void MapMenu() => SelectMenu(MapScreen);
-    public void GoToEndScene() => SelectMenu(MapScreen);
 
     public void BackToMainMenu() => Engine.LoadScene(BuildIndex.Startup);
 
@@ -71,6 +70,6 @@ public sealed partial class MenuManager : Component
 
     private void StartLocalMarketCooldown()
     {
-        LocalMarket?.StartRoutine(LocalMarket.DoShopCooldown());
+        LocalMarket?.StartShopCooldown();
     }
 }

@@ -16,10 +16,6 @@ public sealed class PowerUpPickup : Component
     /// <summary>The offer panels' parent, one panel per power-up.</summary>
     public SceneObject? UI;
     public bool CurrentPowerUp;
-    public bool IsChecked;
-
-    /// <summary>Takes the offer report.</summary>
-    public GameManager? GameManager;
 
     protected override void TriggerEntered(Collider other)
     {
@@ -31,11 +27,6 @@ public sealed class PowerUpPickup : Component
 
         bool free = firstPowerUp == 0
             || (Engine.ActiveSceneIndex == BuildIndex.FirstLevel && Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0) <= 0);
-        if (!free && !IsChecked)
-        {
-            IsChecked = true;
-            GameManager?.RewardChanceShown(PowerUpType.OfferName(Type) + " Map Drop");
-        }
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }
 

@@ -37,22 +37,13 @@ public sealed class UpgradeStation : Component, IUpgradeStation
         if (other.Tag != Tags.Player) return;
         if (MenuManager is null || MenuManager.CurrentState == MenuManager.ShopScreen || ShopCooldown) return;
 
-        if (PowerUps is { } powerUps)
-        {
-            powerUps.IsHalted = true;
-            powerUps.DeleteWidth();
-            powerUps.DeleteStrength();
-            powerUps.IsWidthUpgradeOn = false;
-            powerUps.IsStrengthUpgradeOn = false;
-        }
+        PowerUps?.SuspendPowerUps();
         Engine.Level.IsControllable = false;
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
         MenuManager.SelectMenu(MenuManager.ShopScreen);
     }
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());
-
-    public void ShopCooldownStarter() => StartShopCooldown();
 
     public IEnumerator DoShopCooldown()
     {

@@ -91,8 +91,6 @@ public sealed class VehicleController : Component
         IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
     }
 
-    public void SetMaxSpeed() => IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, 10) - 1f) + 1f;
-
     protected override void FirstFrame()
     {
         if (ShownStartPrompt() is not null) IsStartAnimActive = true;
@@ -242,6 +240,4 @@ public sealed class VehicleController : Component
         if (Stick is not null) Stick.StartPos = rest;
         if (StickRect is not null) StickRect.AnchoredPosition = new Vector2(rest.X, rest.Y);
     }
-
-    public void Move(Vector2 value) => Engine.Log.Info(value.ToString());
 }
