@@ -6,7 +6,7 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.PowerUps;
 
 /// <summary>A revealed power-up on the field: standing on it opens the offer panel of its type.</summary>
-public sealed class PowerUpPickup : Component
+public sealed class PowerUpPickup : Component, IPhysicsHooks
 {
     /// <summary>The panel's child that takes the power-up for free.</summary>
     public const int FreeTakeChild = 3;
@@ -17,7 +17,7 @@ public sealed class PowerUpPickup : Component
     public SceneObject? UI;
     public bool CurrentPowerUp;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
         int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
@@ -30,7 +30,7 @@ public sealed class PowerUpPickup : Component
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }
 
-    protected override void TriggerLeft(Collider other)
+    void IPhysicsHooks.TriggerLeft(Collider other)
     {
         if (other.Tag != Tags.Player) return;
         CurrentPowerUp = false;

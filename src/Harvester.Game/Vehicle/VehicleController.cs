@@ -16,7 +16,7 @@ namespace Harvester.Game.Vehicle;
 /// turns smoothly toward the input, spins the wheels, sets the engine pitch from the speed, and opens
 /// the level map in the finish zone. It also places the floating on-screen stick.
 /// </summary>
-public sealed class VehicleController : Component
+public sealed class VehicleController : Component, IPhysicsHooks
 {
     public float PlayerSpeed = 15f;
     public float IncreaseSpeedCoef = 1f;
@@ -207,7 +207,7 @@ public sealed class VehicleController : Component
     private int stepsSinceFinishContact;
     private const int FinishLeaveSteps = 3;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Finish) return;
         stepsSinceFinishContact = 0;
@@ -217,7 +217,7 @@ public sealed class VehicleController : Component
         drivingIntoMap = true;
     }
 
-    protected override void TriggerStaying(Collider other)
+    void IPhysicsHooks.TriggerStaying(Collider other)
     {
         if (other.Tag == Tags.Finish) stepsSinceFinishContact = 0;
     }
