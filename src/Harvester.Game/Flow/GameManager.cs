@@ -1,8 +1,8 @@
 using System.Globalization;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.Settings;
 using Harvester.Game.State;
-using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
@@ -14,7 +14,7 @@ namespace Harvester.Game.Flow;
 /// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves
 /// the coin balance whenever the app may close.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, ILevelFlow
 {
     public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
 
@@ -22,6 +22,10 @@ public sealed partial class GameManager : Component
     public ProtectedBool IsGameFinished;
     public SceneObject? ProceedNextLevelText;
     public SceneObject? StartAnimation;
+
+    bool ILevelFlow.IsGameFinished => IsGameFinished;
+    SceneObject? ILevelFlow.StartAnimation => StartAnimation;
+    SceneObject? ILevelFlow.ProceedNextLevelText => ProceedNextLevelText;
     /// <summary>The harvester's storage, set by the scene builder: emptied into the balance when the level is left.</summary>
     public Harvest.CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
