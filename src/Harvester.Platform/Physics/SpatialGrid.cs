@@ -35,6 +35,8 @@ internal sealed class SpatialGrid
 
     public float InverseCellSize { get; }
 
+    public int NodeCount => nodeCount;
+
     public void Insert(int slot, in CellRange cells)
     {
         for (int x = cells.MinX; x <= cells.MaxX; x++)
