@@ -100,10 +100,14 @@ public sealed partial class AdsManager : Component, IAdGateway
     /// <summary>Frames after a press within which the answer still stands at its button: a failed show reports a frame late.</summary>
     private const int PressAnswerFrames = 2;
 
+    /// <summary>The note of the level on screen now; none between levels.</summary>
+    private ScreenNote? LevelNote =>
+        Engine.Level.AdNote is { IsDestroyed: false, SceneObject: { IsAlive: true, ActiveInHierarchy: true } } note ? note : null;
+
     /// <summary>The level's note, at the button pressed just now (else where the note stands).</summary>
     private void SayNoVideo()
     {
-        if (Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is not { } note) return;
+        if (LevelNote is not { } note) return;
         var ui = Engine.Ui;
         if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && Engine.Time.FrameCount - ui.LastClickFrame <= PressAnswerFrames
             && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
@@ -133,7 +137,7 @@ public sealed partial class AdsManager : Component, IAdGateway
         Engine.Log.Info(ClosedLog);
         // The ad service outlives the levels; the note to show is the one of the level on screen now.
         if (videoShowing && !videoRewarded)
-            Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
+            LevelNote?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;
     }
 

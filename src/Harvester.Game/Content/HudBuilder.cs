@@ -5,6 +5,7 @@ using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -124,6 +125,7 @@ internal static class HudBuilder
         var note = holder.AddComponent<ScreenNote>();
         note.Text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
         note.NoteFrame = frame;
+        engine.Level.AdNote = note;
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
