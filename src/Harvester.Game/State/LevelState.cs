@@ -57,12 +57,6 @@ public sealed class LevelState
     /// </summary>
     public Transform? SaleDropPoint { get; set; }
 
-    /// <summary>
-    /// The level's note that answers a rewarded video paying nothing, set by the level's builder; the ad gateway,
-    /// which outlives the levels, shows it. Null (or a note of a level gone) until a level is built.
-    /// </summary>
-    public ScreenNote? AdNote { get; set; }
-
     /// <summary>Crops counted into the bin that are still flying to the storage; a sale waits until none is in flight.</summary>
     public int CropsInFlight { get; set; }
     /// <summary>How many crops the storage holds.</summary>
