@@ -16,6 +16,8 @@ public sealed class ScriptedInputBackend : IInputBackend
     private readonly InputSystem input;
     private readonly List<Entry> entries = new();
     private readonly List<InputControl> toRelease = new();
+    // Paths already looked up: the bot steers a stick every few frames, and parsing a path makes strings.
+    private readonly Dictionary<string, InputControl> found = new(StringComparer.Ordinal);
     private float scroll;
 
     public ScriptedInputBackend(InputSystem input)
@@ -102,6 +104,24 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <summary>The path's control on a physical device (the virtual gamepad belongs to on-screen controls).</summary>
     private InputControl Find(string controlPath)
+    {
+        if (found.TryGetValue(controlPath, out var known) && IsConnected(known.Device)) return known;
+        var control = Look(controlPath);
+        found[controlPath] = control;
+        return control;
+    }
+
+    private bool IsConnected(InputDevice device)
+    {
+        var devices = input.Devices;
+        for (int i = 0; i < devices.Count; i++)
+        {
+            if (ReferenceEquals(devices[i], device)) return true;
+        }
+        return false;
+    }
+
+    private InputControl Look(string controlPath)
     {
         var path = ControlPath.Parse(controlPath);
         foreach (var device in input.Devices)
