@@ -16,7 +16,7 @@ public static class HarvesterGame
         GameState.Of(engine);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
-        SavedRanges.Check(engine, levels.Count);
+        SavedRanges.Check(engine, levels.Count, Upgrades.UpgradeLines.SavedLevelRanges);
         CheatDetection.Install(engine);
         // The player's own driving keys, laid over the action document before any level enables it.
         Settings.DriveBindings.Of(engine);

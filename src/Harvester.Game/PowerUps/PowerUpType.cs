@@ -12,7 +12,6 @@ public static class PowerUpType
     public const int Width = 1;
     public const int Magnet = 2;
     public const int Capacity = 3;
-    public const int Count = 4;
 
     /// <summary>Every power-up lasts this long from a grant or a refill.</summary>
     public const float Duration = 30f;
@@ -29,6 +28,9 @@ public static class PowerUpType
         new(Capacity, Placements.Capacity, "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
             "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
     ];
+
+    /// <summary>How many power-ups there are: every array kept per power-up is this long.</summary>
+    public static int Count => All.Length;
 
     public static bool IsValid(int type) => type >= 0 && type < Count;
 

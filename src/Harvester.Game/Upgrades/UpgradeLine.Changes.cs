@@ -104,6 +104,10 @@ public sealed partial class UpgradeLine
                 // A free level reaches the market when it next reads the level, at the next level start.
                 if (paid) LocalMarket?.RefreshCapacity();
                 break;
+            default:
+                Engine.Log.Error($"The upgrade line {Row.ButtonName} changes {Row.Change}, which nothing applies.");
+                Engine.Level.IsUpgrading = false;
+                break;
         }
     }
 

@@ -1,3 +1,4 @@
+using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Upgrades;
@@ -33,7 +34,7 @@ public enum UpgradePriceRule
 /// <summary>
 /// One upgrade line: its saved key and store, its highest level (<see cref="UpgradeLevels.UncappedLimit"/> for a line
 /// with no top), its price rule, the rewarded placement of its free offer and the item name it reports (none for a
-/// line without them), what a level changes, how far its pop swells, and the offer component the reward dispatch
+/// line without them), what a level changes and what the player is told it changed, how far its pop swells, and the offer component the reward dispatch
 /// finds it by (none for a line without a free offer).
 /// </summary>
 public sealed record UpgradeLineRow(
@@ -46,11 +47,24 @@ public sealed record UpgradeLineRow(
     string? Placement,
     string? ItemName,
     UpgradeChange Change,
+    string ChangeNote,
     float PopGrowth,
     Func<SceneObject, UpgradeLineOffer>? AddOffer)
 {
     /// <summary>A capped line shows "MAX" at its top, and its paid purchases mark the visit as one that bought.</summary>
     public bool Capped => PriceRule == UpgradePriceRule.Doubling;
+
+    /// <summary>The highest level a saved value may hold; a higher one is clamped when the game loads (the line's top unless set).</summary>
+    public int HighestSavedLevel
+    {
+        get => highestSavedLevel ?? HighestLevel;
+        init => highestSavedLevel = value;
+    }
+
+    private readonly int? highestSavedLevel;
+
+    /// <summary>The range the store check keeps this line's saved level in.</summary>
+    public SavedRanges.IntRange SavedRange => new(SavedKey, Store == UpgradeStore.Protected, 1, HighestSavedLevel);
 
     /// <summary>A line with a free offer shows "FREE" and a badge while the balance cannot pay.</summary>
     public bool HasFreeOffer => Placement is not null;

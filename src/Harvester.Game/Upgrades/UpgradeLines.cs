@@ -13,30 +13,37 @@ public static class UpgradeLines
     public const float VehicleLineGrowth = 0.25f;
 
     public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
-        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength,
+        BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength, "Stronger blades!",
         BladeLineGrowth, static o => o.AddComponent<StrengthLineOffer>());
 
     public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth,
+        10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth, "Wider cut!",
         BladeLineGrowth, static o => o.AddComponent<WidthLineOffer>());
 
     public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
-        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed,
+        10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed, "Faster!",
         VehicleLineGrowth, static o => o.AddComponent<SpeedLineOffer>());
 
     public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
-        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity,
+        9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity, "Bigger bin!",
         VehicleLineGrowth, static o => o.AddComponent<CapacityLineOffer>());
 
+    /// <summary>The highest blade-rotation level a 32-bit balance can pay for: each level doubles a price of at
+    /// least 1 coin. Above it the spin factor (1.5 per level) leaves single precision.</summary>
+    public const int HighestRotateLevel = 32;
+
     public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
-        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation,
-        BladeLineGrowth, null);
+        UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation, "Faster blades!",
+        BladeLineGrowth, null) { HighestSavedLevel = HighestRotateLevel };
 
     public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity",
-        UpgradeChange.LocalMarket, BladeLineGrowth, static o => o.AddComponent<LocalMarketLineOffer>());
+        UpgradeChange.LocalMarket, "Bigger local market!", BladeLineGrowth, static o => o.AddComponent<LocalMarketLineOffer>());
 
     public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];
+
+    /// <summary>The ranges of the saved levels, for the store check at load.</summary>
+    public static IEnumerable<SavedRanges.IntRange> SavedLevelRanges => All.Select(static row => row.SavedRange);
 
     /// <summary>Crops the storage holds per capacity level.</summary>
     public const int CropsPerCapacityLevel = 100;

@@ -35,7 +35,7 @@ public sealed class UpgradeStation : Component, IUpgradeStation
     protected override void TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        if (MenuManager is null || MenuManager.CurrentState == MenuManager.ShopScreen || ShopCooldown) return;
+        if (MenuManager is null || MenuManager.CurrentState == MenuScreen.Shop || ShopCooldown) return;
 
         if (PowerUps is { } powerUps)
         {
@@ -47,7 +47,7 @@ public sealed class UpgradeStation : Component, IUpgradeStation
         }
         Engine.Level.IsControllable = false;
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
-        MenuManager.SelectMenu(MenuManager.ShopScreen);
+        MenuManager.SelectMenu(MenuScreen.Shop);
     }
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());

@@ -35,7 +35,7 @@ public class UpgradeRewardTests
     {
         var w = new AdsWorld();
         w.Engine.Wallet.Balance = 0;
-        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
         w.World.Frames(1);
         var (line, key, isProtected) = LineOf(w.Engine, placement);
         Assert.Equal("FREE", line.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
@@ -82,7 +82,7 @@ public class UpgradeRewardTests
         var w = new AdsWorld();
         w.Engine.Prefs.SetInt(SavedKeys.MarketLevel, UpgradeLevels.UncappedLimit);
         w.Engine.Wallet.Balance = 0;
-        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
         w.World.Frames(1);
         var line = ShopFixture.LineOf(w.Engine, UpgradeLines.LocalMarket);
 
