@@ -457,6 +457,12 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// Records a fault a component found without throwing (something it must hand on has nowhere to go): logged
+    /// and listed in <see cref="Errors"/> as an escaped exception would be, so the game goes on and a test host fails.
+    /// </summary>
+    public void ReportFault(Component? c, string where, string message) => ReportError(c, where, new InvalidOperationException(message));
+
     internal void ReportError(Component? c, string where, Exception e)
     {
         var error = new ComponentError(c?.GetType().Name ?? "engine", c?.SceneObject?.Name ?? "", where, e, Time.FrameCount);

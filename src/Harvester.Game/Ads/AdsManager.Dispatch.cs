@@ -3,9 +3,12 @@ namespace Harvester.Game.Ads;
 // The outcome of a rewarded video, routed on the placement recorded at the request.
 public sealed partial class AdsManager
 {
+    /// <summary>The offers enabled now, by placement: where an outcome is handed.</summary>
+    public RewardTargets Targets { get; } = new();
+
     /// <summary>
     /// A reward: reported first, then handed to the offer of the recorded placement (never the placement
-    /// the service reports). A reward whose offer is gone is reported and not kept.
+    /// the service reports). A reward whose offer is gone is reported, logged as a fault and not kept.
     /// </summary>
     public void HandleRewardedSuccessState(bool success)
     {
@@ -19,7 +22,15 @@ public sealed partial class AdsManager
         var route = RewardRoutes.Find(placement);
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
-        if (!route.TryReward(Engine.Objects, success)) Reports?.SendAnalyticsErrorEvent(route.MissingTargetError);
+        // Looked up when the video ends, not when it starts: the offer may have gone meanwhile.
+        if (Targets.Find(placement) is { } offer)
+        {
+            offer.Receive(success);
+            return;
+        }
+        Reports?.SendAnalyticsErrorEvent(route.MissingTargetError);
+        Engine.ReportFault(this, nameof(HandleRewardedSuccessState),
+            $"A rewarded video for \"{placement}\" was watched, but no offer of that placement is enabled to receive it: the reward is lost.");
     }
 
     /// <summary>A failed or unavailable video: the offer hears of it; nothing is reported.</summary>
@@ -31,6 +42,6 @@ public sealed partial class AdsManager
             Engine.Level.IsUpgrading = false;
             return;
         }
-        RewardRoutes.Find(placement)?.Fail(Engine.Objects);
+        if (RewardRoutes.Find(placement) is { RewardsOnlyOnSuccess: false }) Targets.Find(placement)?.Receive(false);
     }
 }

@@ -385,7 +385,7 @@ public sealed partial class AutoplayBot
             return;
         }
         // Let the map settle and the last crops land (crops in flight at the advance are not paid).
-        if (taskTime < LookTime || Engine.Level.MagnetFlightCount > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
+        if (taskTime < LookTime || Engine.Level.CropsInFlight > 0 || Engine.Level.IsSelling || tapCooldown > 0f) return;
         tapCooldown = 1f;
         if (level.Menus is not null && ScreenButtons.CloseResults(level.Menus)) Engine.Log.Info("Autoplay: pressed Next on the level's results.");
         if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)

@@ -104,7 +104,7 @@ internal sealed class LevelView
             var crop = crops[i];
             if (!crop.IsHarvested || crop.FlightLanded) continue;
             // Cut this very step, its flying crop not out yet: fresh too.
-            if (crop.Flight is { } f && (f.IsHarvestFinished || f.IsCountIncremented)) continue;
+            if (crop.Flight is { } f && (f.IsArmed || f.IsCountIncremented)) continue;
             if (Vector2.DistanceSquared(cropPoints[i], p) <= r2) return true;
         }
         return false;
@@ -123,7 +123,7 @@ internal sealed class LevelView
     public bool IsStanding(int crop) => !crops[crop].IsHarvested;
 
     /// <summary>Whether a lying crop is armed, so the sphere takes it when it enters.</summary>
-    public bool IsArmed(int crop) => crops[crop].FlightLanded || crops[crop].Flight is { IsHarvestFinished: true };
+    public bool IsArmed(int crop) => crops[crop].FlightLanded || crops[crop].Flight is { IsArmed: true };
 
     public Vector2 CropAt(int crop) => Flat(crops[crop] is { IsHarvested: true, Flight: { } f } ? f.Transform.Position : crops[crop].Transform.Position);
 

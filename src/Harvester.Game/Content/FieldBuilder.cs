@@ -93,7 +93,7 @@ internal static class FieldBuilder
         animator.IsEnabled = false;
 
         var harvest = crop.AddComponent<Harvest.StandingCrop>();
-        harvest.CropType = kind.Number;
+        harvest.Type = kind.Number;
         harvest.Animators = [animator];
         harvest.Renderer = renderer;
         harvest.Collider = trigger;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
@@ -272,7 +273,7 @@ internal static class HudBuilder
             var pop = labelObject.AddComponent<Animator>();
             pop.AddTriggerClip(AnimationClip.Pop());
             var counter = engine.CreateObject(CropType.Name(type) + " tally", tally).AddComponent<CropTypeCounter>();
-            counter.CropType = type;
+            counter.Type = type;
             counter.FieldTotal = total;
             counter.Text = label;
             counter.Animator = pop;
@@ -344,6 +345,7 @@ internal static class HudBuilder
         Place(o, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(190f, 76f));
         Image(o, Color.FromBytes(80, 190, 90), raycast: true);
         var offer = o.AddComponent<SellMoreOffer>();
+        o.AddComponent<RewardOffer>().For(SellMoreOffer.Placement, offer.OnComplete);
         o.AddComponent<Button>().AddClickHandler(offer.SellMoreButton);
 
         var badge = Node(engine, o, "Ad Badge");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
@@ -26,6 +27,7 @@ internal static class LocalFarmMenuParts
             null, Color.FromBytes(230, 70, 60), "video");
         var activate = adButton.SceneObject.AddComponent<LocalMarketActivation>();
         activate.LocalMarket = localMarket;
+        adButton.SceneObject.AddComponent<RewardOffer>().For(LocalMarketActivation.Placement, activate.AdWatched);
         adButton.AddClickHandler(() => activate.WatchAdToOpenLocalFarm(false));
         activate.AdBlockerImage = Cover(engine, menu, "Activated Cover", "Market open", Color.FromBytes(80, 190, 90), active: false);
 

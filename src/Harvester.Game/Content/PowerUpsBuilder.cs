@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
@@ -32,6 +33,8 @@ internal static class PowerUpsBuilder
     public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level, GameManager gameManager)
     {
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
+        // The video of each type's placement grants that type (its route passes on only a success).
+        foreach (var kind in PowerUpType.All) powerUps.SceneObject.AddComponent<RewardOffer>().For(kind.Placement, _ => powerUps.Take(kind));
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
@@ -116,7 +119,7 @@ internal static class PowerUpsBuilder
         trigger.Radius = 1.5f;
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var offer = pickup.AddComponent<PowerUpPickup>();
-        offer.PowerUpType = kind.Number;
+        offer.Type = kind.Number;
         offer.GameManager = parts.GameManager;
         parts.Pickups.Add(offer);
         var color = kind.Color;
@@ -136,7 +139,7 @@ internal static class PowerUpsBuilder
     public static SceneObject BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
-        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
+        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, PowerUpType.Count * 64f + (PowerUpType.Count - 1) * 10f));
         foreach (var kind in PowerUpType.All) powerUps.Buttons[kind.Number] = OnScreenButton(engine, column, kind);
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
@@ -158,7 +161,7 @@ internal static class PowerUpsBuilder
         Place(o, new Vector2(1f, 1f), new Vector2(0f, -kind.Number * 74f), new Vector2(192f, 64f));
         Image(o, kind.Color, raycast: true);
         var offer = o.AddComponent<PowerUpButton>();
-        offer.PowerUpType = kind.Number;
+        offer.Type = kind.Number;
         var button = o.AddComponent<Button>();
         button.AddClickHandler(offer.UIPowerUpButton);
         o.AddComponent<Animator>().AddTriggerClip(AnimationClip.Pop(0.3f, 0.15f));
@@ -188,7 +191,7 @@ internal static class PowerUpsBuilder
         Place(panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(500f, 190f), new Vector2(0.5f, 0.5f));
         Image(panel, SheetColor, raycast: true);
         var offer = panel.AddComponent<PowerUpButton>();
-        offer.PowerUpType = kind.Number;
+        offer.Type = kind.Number;
         offer.PowerUps = powerUps;
         offer.OfferPanels = offers;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
@@ -45,7 +46,8 @@ internal static class UpgradeShopBuilder
             line.Vehicle = targets.Harvester.Vehicle;
             line.Effects = targets.Harvester.Effects;
             line.LocalMarket = targets.LocalMarket;
-            UpgradeLineOffer.AddTo(line);
+            // A line with a free offer is paid by the video of its placement while its card shows.
+            if (row.Placement is { } placement) card.AddComponent<RewardOffer>().For(placement, line.AdWatched);
             parts.Button.AddClickHandler(line.Buy);
             if (row.Change == UpgradeChange.BladeWidth) width = line;
             built.Add(line);

@@ -290,7 +290,7 @@ public static class ScreenStates
         {
             int type = i % CropType.Count;
             e.CropBin.Add(type, 1);
-            e.Level.MagnetFlightCount++;
+            e.Level.CropsInFlight++;
             storage.AddCrop(type);
         }
     }

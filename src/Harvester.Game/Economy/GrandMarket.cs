@@ -19,7 +19,7 @@ public sealed class GrandMarket : Component
         if (other.Tag != Tags.Player) return;
         if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
         Engine.Level.IsGrandMarket = true;
-        Engine.Level.CropDropPoint = DropPoint;
+        Engine.Level.SaleDropPoint = DropPoint;
         Engine.Level.IsSelling = true;
     }
 }

@@ -141,7 +141,7 @@ public sealed class LocalMarket : Component
         Engine.Log.Info("is selling" + Engine.Level.IsSelling);
         Timer = 10f;
         Engine.Level.IsGrandMarket = false;
-        Engine.Level.CropDropPoint = DropPoint;
+        Engine.Level.SaleDropPoint = DropPoint;
         Storage?.SellInSmallMarket(Amount);
     }
 

@@ -8,7 +8,7 @@ namespace Harvester.Game.Economy;
 /// The local market's activation in the local farm menu: a rewarded video, or once ever for free, opens the
 /// market for the rest of the level and sells the storage at once.
 /// </summary>
-public sealed class LocalMarketActivation : Component, ILocalMarketActivationOffer
+public sealed class LocalMarketActivation : Component
 {
     public const string Placement = Placements.ActivateLocalMarket;
 

@@ -98,7 +98,7 @@ public sealed class SaleFloaters : Component
     private void SpawnBatch(int coins, int flyingCoins)
     {
         if (Canvas is null || floaterAge.Length == 0) return;
-        var drop = Engine.Level.CropDropPoint;
+        var drop = Engine.Level.SaleDropPoint;
         camera ??= Engine.Objects.FindFirst<Camera>();
         Vector2 at = new(Canvas.Width * 0.5f, Canvas.Height * 0.55f);
         if (drop is not null && camera is not null && ScreenProjection.ToCanvas(camera, Canvas, drop.Position + new Vector3(0f, 2.5f, 0f), out var seen))

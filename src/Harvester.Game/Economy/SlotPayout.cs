@@ -21,7 +21,7 @@ public sealed class SlotPayout : Component
     {
         if (Engine.Level.IsSelling)
         {
-            var destination = Engine.Level.CropDropPoint;
+            var destination = Engine.Level.SaleDropPoint;
             if (destination is null) return;
             if (Vector3.Distance(Transform.Position, destination.Position) < 1.5f)
             {

@@ -38,7 +38,7 @@ public sealed partial class GameManager : Component
         time.TargetFrameRate = 60;
 
         var level = Engine.Level;
-        level.MagnetFlightCount = 0;
+        level.CropsInFlight = 0;
         level.IsGrandMarket = false;
         level.IsControllable = true;
         level.CropValue = 3;
@@ -100,7 +100,7 @@ public sealed partial class GameManager : Component
     protected override void FirstFrame()
     {
         var destination = MarketDropPoint;
-        Engine.Level.CropDropPoint = destination;
+        Engine.Level.SaleDropPoint = destination;
         if (destination is null) Engine.Log.Warning("This level has no object named \"CarrotTarget\".");
         SendLevelStartInfo();
     }

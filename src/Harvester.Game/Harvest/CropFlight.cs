@@ -14,14 +14,18 @@ namespace Harvester.Game.Harvest;
 /// </summary>
 public sealed class CropFlight : Component
 {
-    public int CropType;
+    /// <summary>The crop's row in <see cref="CropType"/>; any other number flies and lands but counts nowhere.</summary>
+    public int Type;
     public CropStorage? Storage;
     public Transform? PackingZone;
     public float TotalAnimTime = 1f;
     public float ArcRise = 5f;
-    public bool IsHarvestFinished;
+    /// <summary>Can be collected: set 2 seconds after the flying crop is enabled.</summary>
+    public bool IsArmed;
+    /// <summary>Accepted by the collection sphere and counted in the bin.</summary>
     public bool IsCountIncremented;
-    public bool IsMagnetOn;
+    /// <summary>On its way from the field to the storage.</summary>
+    public bool IsInFlight;
     public Transform? Target;
     public Vector3 InitialPos;
     public float YTarget;
@@ -54,10 +58,10 @@ public sealed class CropFlight : Component
     /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
     internal void ResetForReuse(int type)
     {
-        CropType = type;
-        IsHarvestFinished = false;
+        Type = type;
+        IsArmed = false;
         IsCountIncremented = false;
-        IsMagnetOn = false;
+        IsInFlight = false;
         Target = null;
         InitialPos = Vector3.Zero;
         YTarget = 0f;
@@ -85,7 +89,7 @@ public sealed class CropFlight : Component
                 case 1:
                     step = 2;
                     Current = null;
-                    owner.IsHarvestFinished = true;
+                    owner.IsArmed = true;
                     return false;
                 default:
                     return false;
@@ -104,7 +108,7 @@ public sealed class CropFlight : Component
         if (other.Tag != Tags.Hames) return;
         if (IsCountIncremented) return;
         if (Engine.Level.IsSelling) return;
-        if (!IsHarvestFinished) return;
+        if (!IsArmed) return;
         var storage = Storage;
         if (storage is null) return;
         int fill = Engine.CropBin.FillLevel;
@@ -112,15 +116,15 @@ public sealed class CropFlight : Component
         if (fill >= Engine.Level.Capacity) return;
 
         IsCountIncremented = true;
-        Engine.CropBin.Add(CropType, 1);
-        if (!IsMagnetOn)
+        Engine.CropBin.Add(Type, 1);
+        if (!IsInFlight)
         {
-            Engine.Level.MagnetFlightCount++;
+            Engine.Level.CropsInFlight++;
             InitialPos = Transform.Position;
             Target = PackingZone;
             YTarget = (PackingZone?.Position.Y ?? InitialPos.Y) + ArcRise;
         }
-        IsMagnetOn = true;
+        IsInFlight = true;
         PhysicsStepping = true;
     }
 
@@ -145,7 +149,7 @@ public sealed class CropFlight : Component
 
     protected override void PhysicsStep()
     {
-        if (!IsMagnetOn) return;
+        if (!IsInFlight) return;
         float dt = Engine.Time.DeltaTime;
         float flightSeconds = TotalAnimTime;
         var goal = Target?.Position ?? InitialPos;
@@ -172,8 +176,8 @@ public sealed class CropFlight : Component
         Timer += dt;
         if (Timer > flightSeconds)
         {
-            IsMagnetOn = false;
-            Storage?.AddCrop(CropType);
+            IsInFlight = false;
+            Storage?.AddCrop(Type);
             Land();
         }
     }

@@ -30,9 +30,9 @@ public sealed partial class CropStorage
 
     private IEnumerator WaitForLandings()
     {
-        while (Engine.Level.MagnetFlightCount > 0)
+        while (Engine.Level.CropsInFlight > 0)
         {
-            Engine.Log.Info("magnet active: " + Engine.Level.MagnetFlightCount);
+            Engine.Log.Info("magnet active: " + Engine.Level.CropsInFlight);
             yield return Wait.EndOfFrame;
         }
     }
@@ -107,7 +107,7 @@ public sealed partial class CropStorage
         savedRotations[i] = slot.LocalRotation;
         slot.SetParent(SellArea, keepWorldPosition: true);
         slot.LocalScale = new Vector3(SoldSlotGrowth);
-        var destination = Engine.Level.CropDropPoint;
+        var destination = Engine.Level.SaleDropPoint;
         if (destination is null) return;
         Engine.Tweens.Jump(slot, destination.Position, SoldSlotJumpHeight, 1, SlotSellSeconds, snapping);
         Engine.Tweens.RotateTo(slot, Vector3.Zero, SlotSellSeconds);

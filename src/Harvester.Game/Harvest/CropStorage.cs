@@ -53,6 +53,6 @@ public sealed partial class CropStorage : Component
         }
         SlotCropTypes.Add(cropType);
         Engine.CropBin.Landed++;
-        Engine.Level.MagnetFlightCount--;
+        Engine.Level.CropsInFlight--;
     }
 }

@@ -12,7 +12,8 @@ namespace Harvester.Game.Harvest;
 /// </summary>
 public sealed class CropTypeCounter : Component
 {
-    public int CropType;
+    /// <summary>The row of <see cref="CropType"/> this label counts; another number writes nothing.</summary>
+    public int Type;
     /// <summary>How many crops of this type the level's field grows.</summary>
     public int FieldTotal;
     public int HarvestedCount;
@@ -31,8 +32,8 @@ public sealed class CropTypeCounter : Component
 
     protected override void Frame()
     {
-        if (!Harvest.CropType.IsKnown(CropType)) return;
-        int c = Engine.CropBin.CountOf(Harvest.CropType.All[CropType].Counter);
+        if (!CropType.IsKnown(Type)) return;
+        int c = Engine.CropBin.CountOf(CropType.All[Type].Counter);
         if (c != HarvestedCount)
         {
             CumulativeCount += Math.Clamp(c - HarvestedCount, 0, 999999999);

@@ -43,7 +43,7 @@ public sealed class FlyingCropPool : Component
     /// </summary>
     public CropFlight Lend(StandingCrop crop)
     {
-        int type = crop.CropType;
+        int type = crop.Type;
         var flight = free.TryGetValue(type, out var stack) && stack.Count > 0 ? stack.Pop() : Build(type);
         flight.ResetForReuse(type);
         flight.Crop = crop;
@@ -61,7 +61,7 @@ public sealed class FlyingCropPool : Component
     internal void Returned(CropFlight flight)
     {
         if (IsDestroyed || flight.IsDestroyed) return;
-        if (!free.TryGetValue(flight.CropType, out var stack)) free[flight.CropType] = stack = new Stack<CropFlight>();
+        if (!free.TryGetValue(flight.Type, out var stack)) free[flight.Type] = stack = new Stack<CropFlight>();
         stack.Push(flight);
     }
 

@@ -19,7 +19,8 @@ public sealed class StandingCrop : Component
     public Collider? Collider;
     public CuttingEffects? CuttingEffects;
     public bool IsHarvested;
-    public int CropType;
+    /// <summary>The crop's row in <see cref="CropType"/>; any other number is cut and flies but counts nowhere.</summary>
+    public int Type;
     public AudioClip? CutSound;
     public AudioSource? AudioSource;
 
@@ -47,7 +48,7 @@ public sealed class StandingCrop : Component
 
         AudioSource?.PlayOneShot(CutSound);
         HapticCue.Play(Engine, HapticPreset.Selection);
-        CuttingEffects?.DoHarvestParticleEffect(CropType);
+        CuttingEffects?.DoHarvestParticleEffect(Type);
 
         IsHarvested = true;
         if (Renderer is not null) Renderer.Visible = false;

@@ -7,7 +7,8 @@ namespace Harvester.Game.PowerUps;
 /// <summary>The operations of an on-screen power-up button and of a drop's offer panel.</summary>
 public sealed class PowerUpButton : Component
 {
-    public int PowerUpType;
+    /// <summary>The row of <see cref="PowerUpType"/> this button or panel offers; another number offers nothing.</summary>
+    public int Type;
     public PowerUpPickup[] PowerUpObjects = [];
 
     /// <summary>An offer panel's power-ups, which its free take grants.</summary>
@@ -24,7 +25,7 @@ public sealed class PowerUpButton : Component
     /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
     public void UIPowerUpButton()
     {
-        var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
+        var placement = PowerUpType.Placement(Type);
         if (placement is null) return;
         Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(placement);
     }
@@ -33,7 +34,7 @@ public sealed class PowerUpButton : Component
     /// all, the offer stays as it was (the note says why nothing happened).</summary>
     public void MapPowerUpButton()
     {
-        var placement = Game.PowerUps.PowerUpType.Placement(PowerUpType);
+        var placement = PowerUpType.Placement(Type);
         var ads = Engine.LiveCopies.Get<AdsManager>();
         if (ads is not null && placement is not null && !ads.ShowRewarded(placement)) return;
         DestroyMapPowerUp();
@@ -44,10 +45,10 @@ public sealed class PowerUpButton : Component
     public void FreeMapPowerUpButton()
     {
         Engine.Prefs.SetInt(SavedKeys.FirstPowerUp, 1);
-        if (PowerUps is not null) Game.PowerUps.PowerUpType.Grant(PowerUps, PowerUpType);
+        if (PowerUps is not null) PowerUpType.Grant(PowerUps, Type);
         DestroyMapPowerUp();
         var ui = OfferPanels;
-        if (ui is not null && PowerUpType >= 0 && PowerUpType < ui.ChildCount) ui.GetChild(PowerUpType).SetActive(false);
+        if (ui is not null && Type >= 0 && Type < ui.ChildCount) ui.GetChild(Type).SetActive(false);
     }
 
     /// <summary>The panel's close button: declining also removes the drop.</summary>

@@ -12,7 +12,8 @@ public sealed class PowerUpPickup : Component
     /// <summary>The panel's child that takes the power-up for free.</summary>
     public const int FreeTakeChild = 3;
 
-    public int PowerUpType;
+    /// <summary>The row of <see cref="PowerUpType"/> this pickup offers.</summary>
+    public int Type;
     /// <summary>The offer panels' parent, one panel per power-up.</summary>
     public SceneObject? UI;
     public bool CurrentPowerUp;
@@ -34,7 +35,7 @@ public sealed class PowerUpPickup : Component
         if (!free && !IsChecked)
         {
             IsChecked = true;
-            GameManager?.RewardChanceShown(Game.PowerUps.PowerUpType.OfferName(PowerUpType) + " Map Drop");
+            GameManager?.RewardChanceShown(PowerUpType.OfferName(Type) + " Map Drop");
         }
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }
@@ -47,5 +48,5 @@ public sealed class PowerUpPickup : Component
     }
 
     private SceneObject? Panel() =>
-        UI is not null && PowerUpType >= 0 && PowerUpType < UI.ChildCount ? UI.GetChild(PowerUpType) : null;
+        UI is not null && Type >= 0 && Type < UI.ChildCount ? UI.GetChild(Type) : null;
 }

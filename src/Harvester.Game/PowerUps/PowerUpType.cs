@@ -44,8 +44,8 @@ public static class PowerUpType
     public static string OfferName(int type) => Of(type)?.OfferName ?? "";
 
     /// <summary>Hands a grant of <paramref name="type"/> to the power-ups; nothing for a number that is no type.</summary>
-    public static void Grant(IPowerUpGrants grants, int type)
+    public static void Grant(PowerUps powerUps, int type)
     {
-        if (Of(type) is { } kind) grants.Take(kind);
+        if (Of(type) is { } kind) powerUps.Take(kind);
     }
 }

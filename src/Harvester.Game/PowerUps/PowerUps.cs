@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Ads;
 using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
@@ -13,7 +12,7 @@ namespace Harvester.Game.PowerUps;
 /// The level's four timed power-ups: applies each one, counts it down on its on-screen button, undoes it
 /// when its time is up, and lets the upgrade station suspend and re-apply them.
 /// </summary>
-public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPowerUp, IPowerUpStationControl
+public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStationControl
 {
     public const string RechargeTextName = "Recharge Text";
     /// <summary>The capacity power-up fills every slot the storage has.</summary>
@@ -169,7 +168,7 @@ public sealed partial class PowerUps : Component, IPowerUpGrants, ICapacityPower
         IsHalted = false;
     }
 
-    /// <summary>The station's entry, for binding to UI events.</summary>
+    /// <summary>What entering the station does to the power-ups: halts the count and takes width and strength off the blades.</summary>
     public void DeletePowerUps()
     {
         IsHalted = true;

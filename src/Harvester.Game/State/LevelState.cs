@@ -51,9 +51,14 @@ public sealed class LevelState
         SaleChanged?.Invoke();
     }
 
-    /// <summary>Where cut crops fly to: the level's "CarrotTarget".</summary>
-    public Transform? CropDropPoint { get; set; }
-    public int MagnetFlightCount { get; set; }
+    /// <summary>
+    /// Where sold crops fly to: the drop point of the market selling now ("CarrotTarget" at level start and at the
+    /// grand market, "CarrotTarget2" at the local market).
+    /// </summary>
+    public Transform? SaleDropPoint { get; set; }
+
+    /// <summary>Crops counted into the bin that are still flying to the storage; a sale waits until none is in flight.</summary>
+    public int CropsInFlight { get; set; }
     /// <summary>How many crops the storage holds.</summary>
     public ProtectedInt Capacity { get; set; } = 100;
     /// <summary>Coins paid per crop sold.</summary>

@@ -10,6 +10,17 @@ using Harvester.Platform.Services;
 
 namespace Harvester.Game.Upgrades;
 
+/// <summary>What buying a level of a line changes.</summary>
+public enum UpgradeChange
+{
+    BladeStrength,
+    BladeWidth,
+    HarvesterSpeed,
+    Capacity,
+    BladeRotation,
+    LocalMarket,
+}
+
 // What a new level changes, per row: the objects that pop, and the harvester, storage or market it updates.
 public sealed partial class UpgradeLine
 {

@@ -29,7 +29,8 @@ public sealed partial class UpgradeLine : Component
     public TextLabel? PriceNote;
     public ProtectedInt CurrentLevel = 1;
     public Image? FreeAdImage;
-    public bool IsFreeAdAvailable;
+    /// <summary>The free offer stands: the next press asks for a rewarded video instead of buying.</summary>
+    public bool IsFreeOfferShown;
 
     /// <summary>Answers a press the balance cannot pay on a line with no video offer; optional.</summary>
     public ScreenNote? Note;
@@ -94,7 +95,7 @@ public sealed partial class UpgradeLine : Component
     // The balance also falls when another line is bought, so every line follows the wallet while the shop shows.
     private void ShowBalanceState()
     {
-        if (Row.HasFreeOffer) CheckFreeAdAvailability();
+        if (Row.HasFreeOffer) RefreshFreeOffer();
         else ShowAffordable();
     }
 
@@ -108,7 +109,7 @@ public sealed partial class UpgradeLine : Component
         }
         if (Row.Animates && Engine.Level.IsUpgrading) return;
         if (AtTop) return;
-        if (IsFreeAdAvailable)
+        if (IsFreeOfferShown)
         {
             Ads()?.ShowRewarded(Row.Placement!);
             return;
@@ -139,7 +140,8 @@ public sealed partial class UpgradeLine : Component
         ApplyNewLevel(paid: false);
     }
 
-    public void CheckFreeAdAvailability()
+    /// <summary>"MAX" at a capped line's top; otherwise the free offer stands exactly while the balance cannot pay.</summary>
+    public void RefreshFreeOffer()
     {
         if (Row.Capped && AtTop)
         {
@@ -148,15 +150,16 @@ public sealed partial class UpgradeLine : Component
             ShowBadge(false);
             return;
         }
-        FreeAdAvailable(!BalancePays);
+        ShowFreeOffer(!BalancePays);
     }
 
-    public void FreeAdAvailable(bool available)
+    /// <summary>Shows the free offer (badge, "FREE" and the price beside it) or the plain price.</summary>
+    public void ShowFreeOffer(bool shown)
     {
-        IsFreeAdAvailable = available;
-        ShowBadge(available);
-        SetCostText(available ? UpgradePrice.Free : PriceText);
-        SetPriceNote(available);
+        IsFreeOfferShown = shown;
+        ShowBadge(shown);
+        SetCostText(shown ? UpgradePrice.Free : PriceText);
+        SetPriceNote(shown);
     }
 
     /// <summary>The level and the price; a capped line at its top shows an empty level and "MAX".</summary>

@@ -1,18 +1,6 @@
 using Harvester.Game.Saving;
-using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Upgrades;
-
-/// <summary>What buying a level of a line changes.</summary>
-public enum UpgradeChange
-{
-    BladeStrength,
-    BladeWidth,
-    HarvesterSpeed,
-    Capacity,
-    BladeRotation,
-    LocalMarket,
-}
 
 /// <summary>Which preference store keeps a line's level.</summary>
 public enum UpgradeStore
@@ -34,8 +22,7 @@ public enum UpgradePriceRule
 /// <summary>
 /// One upgrade line: its saved key and store, its highest level (<see cref="UpgradeLevels.UncappedLimit"/> for a line
 /// with no top), its price rule, the rewarded placement of its free offer and the item name it reports (none for a
-/// line without them), what a level changes and what the player is told it changed, how far its pop swells, and the offer component the reward dispatch
-/// finds it by (none for a line without a free offer).
+/// line without them), what a level changes and what the player is told it changed, and how far its pop swells.
 /// </summary>
 public sealed record UpgradeLineRow(
     string ButtonName,
@@ -48,8 +35,7 @@ public sealed record UpgradeLineRow(
     string? ItemName,
     UpgradeChange Change,
     string ChangeNote,
-    float PopGrowth,
-    Func<SceneObject, UpgradeLineOffer>? AddOffer)
+    float PopGrowth)
 {
     /// <summary>A capped line shows "MAX" at its top, and its paid purchases mark the visit as one that bought.</summary>
     public bool Capped => PriceRule == UpgradePriceRule.Doubling;

@@ -14,19 +14,19 @@ public static class UpgradeLines
 
     public static readonly UpgradeLineRow Strength = new("Strength Button", "Blade Strength", SavedKeys.StrengthLevel, UpgradeStore.Protected,
         BladeSets.HighestStrength, UpgradePriceRule.Doubling, Placements.UpgradeStrength, "Blade", UpgradeChange.BladeStrength, "Stronger blades!",
-        BladeLineGrowth, static o => o.AddComponent<StrengthLineOffer>());
+        BladeLineGrowth);
 
     public static readonly UpgradeLineRow Width = new("Width Button", "Cutting Width", SavedKeys.WidthLevel, UpgradeStore.Protected,
         10, UpgradePriceRule.Doubling, Placements.UpgradeWidth, "Width", UpgradeChange.BladeWidth, "Wider cut!",
-        BladeLineGrowth, static o => o.AddComponent<WidthLineOffer>());
+        BladeLineGrowth);
 
     public static readonly UpgradeLineRow Speed = new("Speed Button", "Speed", SavedKeys.SpeedLevel, UpgradeStore.Protected,
         10, UpgradePriceRule.Doubling, Placements.UpgradeSpeed, "Speed", UpgradeChange.HarvesterSpeed, "Faster!",
-        VehicleLineGrowth, static o => o.AddComponent<SpeedLineOffer>());
+        VehicleLineGrowth);
 
     public static readonly UpgradeLineRow Capacity = new("Capacity Button", "Bin Capacity", SavedKeys.Capacity, UpgradeStore.Protected,
         9, UpgradePriceRule.Doubling, Placements.UpgradeCapacity, "Capacity", UpgradeChange.Capacity, "Bigger bin!",
-        VehicleLineGrowth, static o => o.AddComponent<CapacityLineOffer>());
+        VehicleLineGrowth);
 
     /// <summary>The highest blade-rotation level a 32-bit balance can pay for: each level doubles a price of at
     /// least 1 coin. Above it the spin factor (1.5 per level) leaves single precision.</summary>
@@ -34,11 +34,11 @@ public static class UpgradeLines
 
     public static readonly UpgradeLineRow Rotation = new("Rotation Button", "Blade Rotation", SavedKeys.RotateSpeed, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, null, null, UpgradeChange.BladeRotation, "Faster blades!",
-        BladeLineGrowth, null) { HighestSavedLevel = HighestRotateLevel };
+        BladeLineGrowth) { HighestSavedLevel = HighestRotateLevel };
 
     public static readonly UpgradeLineRow LocalMarket = new("Local Farm Button", "Local Market", SavedKeys.MarketLevel, UpgradeStore.Plain,
         UpgradeLevels.UncappedLimit, UpgradePriceRule.DoublingUnbounded, Placements.UpgradeLocalMarket, "LocalMarketCapacity",
-        UpgradeChange.LocalMarket, "Bigger local market!", BladeLineGrowth, static o => o.AddComponent<LocalMarketLineOffer>());
+        UpgradeChange.LocalMarket, "Bigger local market!", BladeLineGrowth);
 
     public static readonly IReadOnlyList<UpgradeLineRow> All = [Strength, Width, Speed, Capacity, Rotation, LocalMarket];
 

@@ -52,7 +52,6 @@ public sealed class UpgradeStation : Component, IUpgradeStation
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());
 
-    /// <summary>Offered for binding to a UI event.</summary>
     public void ShopCooldownStarter() => StartShopCooldown();
 
     public IEnumerator DoShopCooldown()

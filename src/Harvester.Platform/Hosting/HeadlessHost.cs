@@ -29,17 +29,18 @@ public sealed class HeadlessHost
     /// <summary>Simulated seconds so far.</summary>
     public double SimulatedSeconds => FramesRun * (double)FrameSeconds;
 
+    // Errors up to here have failed a frame already (or were let pass); one reported between frames, from a
+    // service callback, fails the frame after it.
+    private int errorsSeen;
+
     public void Frame()
     {
-        int before = Engine.Errors.Count;
         Engine.RunFrame(FrameSeconds);
         if (SettleSaves) Engine.Saves.Settle();
         FramesRun++;
-        if (FailOnComponentError && Engine.Errors.Count > before)
-        {
-            var first = Engine.Errors[before];
-            throw new ComponentFailureException(first);
-        }
+        int seen = errorsSeen;
+        errorsSeen = Engine.Errors.Count;
+        if (FailOnComponentError && errorsSeen > seen) throw new ComponentFailureException(Engine.Errors[seen]);
     }
 
     public void Frames(int count)

@@ -2,6 +2,7 @@ using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Platform;
+using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Tests.Ads;
 
@@ -38,18 +39,31 @@ internal sealed class AdsWorld
 
     public SellMoreOffer SellMore => Engine.Objects.FindFirst<SellMoreOffer>()!;
 
-    /// <summary>Puts one stand-in for every offer into the level scene.</summary>
-    public void AddAllOffers()
+    /// <summary>
+    /// Puts one stand-in for every offer into the level scene, each writing what it is told into the analytics
+    /// record, so the order of reports and grants shows. The power-up stand-ins journal like a grant.
+    /// </summary>
+    public SceneObject AddAllOffers()
     {
         var o = Engine.CreateObject("Offers");
-        o.AddComponent<SpeedOffer>().Journal = Journal;
-        o.AddComponent<StrengthOffer>().Journal = Journal;
-        o.AddComponent<WidthOffer>().Journal = Journal;
-        o.AddComponent<CapacityOffer>().Journal = Journal;
-        o.AddComponent<LocalMarketUpgradeOffer>().Journal = Journal;
-        o.AddComponent<LocalMarketActivationOffer>().Journal = Journal;
-        o.AddComponent<RecordingPowerUps>().Journal = Journal;
+        foreach (var (placement, label) in OfferLabels) AddOffer(o, placement, s => Journal.Add($"{label}.AdWatched({s})"));
+        foreach (var (placement, label) in PowerUpLabels) AddOffer(o, placement, _ => Journal.Add($"powerUps.{label}"));
+        return o;
     }
+
+    /// <summary>One more stand-in for <paramref name="placement"/>, on an object of its own.</summary>
+    public RewardOffer AddOffer(string placement, Action<bool> outcome) => AddOffer(Engine.CreateObject("Offer " + placement), placement, outcome);
+
+    private static RewardOffer AddOffer(SceneObject o, string placement, Action<bool> outcome) => o.AddComponent<RewardOffer>().For(placement, outcome);
+
+    private static readonly (string Placement, string Label)[] OfferLabels =
+    [
+        ("upgradeSpeed", "speed"), ("upgradeStrength", "strength"), ("upgradeWidth", "width"), ("upgradeCapacity", "capacity"),
+        ("upgradeLocalMarket", "localFarm"), ("activateLocalMarket", "activateLocalFarm"),
+    ];
+
+    private static readonly (string Placement, string Label)[] PowerUpLabels =
+        [("strength", "Strength"), ("width", "Width"), ("magnet", "Magnet"), ("capacity", "Capacity")];
 
     /// <summary>What was journalled from here on.</summary>
     public List<string> JournalFrom(int mark) => Journal.GetRange(mark, Journal.Count - mark);

@@ -33,7 +33,7 @@ public class NoVideoTests
                 e.Objects.FindFirst<VehicleController>()!.Transform.Position = drop.Transform.Position;
                 w.World.Frames(2);
                 var pickup = e.Objects.FindFirst<PowerUpPickup>()!;
-                return e.Game.LevelParts!.Hud.PowerUpOffers.GetChild(pickup.PowerUpType).GetChild(1).GetComponent<Button>()!;
+                return e.Game.LevelParts!.Hud.PowerUpOffers.GetChild(pickup.Type).GetChild(1).GetComponent<Button>()!;
             case "sell more":
                 return w.SellMore.GetComponent<Button>()!;
             default:

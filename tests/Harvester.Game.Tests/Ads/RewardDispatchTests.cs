@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Flow;
+using Harvester.Platform.Hosting;
 
 namespace Harvester.Game.Tests.Ads;
 
@@ -56,7 +57,7 @@ public class RewardDispatchTests
     [InlineData("width", "Handle Rewarded Success State - power ups = null in width (custom error msg)")]
     [InlineData("magnet", "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)")]
     [InlineData("capacity", "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)")]
-    public void A_reward_whose_offer_is_gone_is_reported_with_its_rows_warning_and_not_kept(string placement, string warning)
+    public void A_reward_whose_offer_is_gone_is_reported_with_its_rows_warning_fails_the_test_host_and_is_not_kept(string placement, string warning)
     {
         var w = new AdsWorld();
         var sellMore = w.SellMore;
@@ -68,6 +69,11 @@ public class RewardDispatchTests
         w.Ads.RaiseRewarded(placement);
 
         Assert.Equal(["design rewarded_watched_details_" + placement, "error Warning " + warning], w.JournalFrom(mark));
+        var fault = Assert.Single(w.Engine.Errors);
+        Assert.Contains($"\"{placement}\"", fault.Exception.Message);
+        Assert.Contains(w.World.Log.Lines, l => l.Level == "error" && l.Message.Contains("the reward is lost"));
+        // The reward arrived between frames; the test host fails the frame after it.
+        Assert.Throws<ComponentFailureException>(() => w.World.Frames(1));
 
         // An offer that turns up later gets nothing for the old video.
         w.AddAllOffers();
@@ -76,6 +82,64 @@ public class RewardDispatchTests
         Assert.Equal(2, w.JournalFrom(mark).Count);
         Assert.Equal(3, w.World.Engine.Level.CropValue);
         Assert.Equal(0f, sellMore.Timer);
+    }
+
+    [Fact]
+    public void An_offer_hears_its_placement_only_while_enabled()
+    {
+        var w = new AdsWorld();
+        var heard = new List<bool>();
+        var offer = w.AddOffer("upgradeSpeed", heard.Add);
+        w.Manager.ShowRewarded("upgradeSpeed");
+
+        w.Ads.RaiseRewarded("upgradeSpeed");
+        offer.IsEnabled = false;
+        w.Ads.RaiseShowFailed();
+        offer.SceneObject.SetActive(false);
+        offer.IsEnabled = true;
+        w.Ads.RaiseShowFailed();
+        offer.SceneObject.SetActive(true);
+        w.Ads.RaiseShowFailed();
+
+        Assert.Equal([true, false], heard);
+        Assert.Empty(w.Engine.Errors);
+
+        w.Engine.Destroy(offer.SceneObject);
+        w.World.Frames(1);
+        w.Ads.RaiseRewarded("upgradeSpeed");
+        Assert.Equal([true, false], heard);
+        Assert.Single(w.Engine.Errors);
+    }
+
+    [Fact]
+    public void Of_two_offers_of_one_placement_the_one_enabled_last_is_paid_and_the_other_once_it_leaves()
+    {
+        var w = new AdsWorld();
+        var heard = new List<string>();
+        var first = w.AddOffer("upgradeWidth", s => heard.Add($"first {s}"));
+        var second = w.AddOffer("upgradeWidth", s => heard.Add($"second {s}"));
+        w.Manager.ShowRewarded("upgradeWidth");
+
+        w.Ads.RaiseRewarded("upgradeWidth");
+        second.SceneObject.SetActive(false);
+        w.Ads.RaiseRewarded("upgradeWidth");
+        // Shown again, the second is the one on screen once more.
+        second.SceneObject.SetActive(true);
+        w.Ads.RaiseShowFailed();
+        first.SceneObject.SetActive(false);
+        first.SceneObject.SetActive(true);
+        w.Ads.RaiseShowFailed();
+
+        Assert.Equal(["second True", "first True", "second False", "first False"], heard);
+        Assert.Empty(w.Engine.Errors);
+    }
+
+    [Fact]
+    public void An_offer_for_a_placement_with_no_route_is_refused_when_built()
+    {
+        var w = new AdsWorld();
+        var e = Assert.Throws<ArgumentException>(() => w.AddOffer("Coin", _ => { }));
+        Assert.Contains("\"Coin\"", e.Message);
     }
 
     [Fact]
@@ -228,7 +292,7 @@ public class RewardDispatchTests
         Assert.Equal(placements.Order(), RewardRoutes.Rows.Select(r => r.Placement).Order());
         Assert.Null(RewardRoutes.Find("Coin"));
         Assert.Null(RewardRoutes.Find("coin "));
-        Assert.Equal(typeof(IPowerUpGrants), RewardRoutes.Find("capacity")!.TargetType);
-        Assert.Equal(typeof(ICapacityUpgradeOffer), RewardRoutes.Find("upgradeCapacity")!.TargetType);
+        Assert.True(RewardRoutes.Find("capacity")!.RewardsOnlyOnSuccess);
+        Assert.False(RewardRoutes.Find("upgradeCapacity")!.RewardsOnlyOnSuccess);
     }
 }

@@ -20,7 +20,7 @@ public class MilestoneTests
     {
         var objects = s.World.Engine.Objects;
         objects.FindFirst<LevelProgress>()!.FieldCropCount = 10;
-        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9); // a crop this field grows
+        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.Type, 9); // a crop this field grows
         s.World.Frames(2);
     }
 

@@ -19,7 +19,7 @@ public class CheatDetectionTests
     {
         var objects = s.World.Engine.Objects;
         objects.FindFirst<LevelProgress>()!.FieldCropCount = 10;
-        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.CropType, 9);
+        s.World.Engine.CropBin.Add(objects.FindFirst<CropTypeCounter>()!.Type, 9);
         s.World.Frames(2);
     }
 

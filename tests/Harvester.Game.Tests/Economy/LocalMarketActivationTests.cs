@@ -29,7 +29,7 @@ public class LocalMarketActivationTests
         for (int i = 0; i < count; i++)
         {
             engine.CropBin.Add(CropType.Carrot, 1);
-            engine.Level.MagnetFlightCount++;
+            engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Carrot);
         }
     }

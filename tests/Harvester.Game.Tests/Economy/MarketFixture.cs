@@ -27,7 +27,7 @@ internal sealed class MarketFixture
         for (int i = 0; i < count; i++)
         {
             World.Engine.CropBin.Add(type, 1);
-            World.Engine.Level.MagnetFlightCount++;
+            World.Engine.Level.CropsInFlight++;
             Storage.AddCrop(type);
         }
     }

@@ -78,7 +78,7 @@ public class SellingTests
         for (int i = 0; i < world.Engine.Level.Capacity; i++)
         {
             world.Engine.CropBin.Add(CropType.Carrot, 1);
-            world.Engine.Level.MagnetFlightCount++;
+            world.Engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Carrot);
         }
         world.Frames(15);
@@ -200,7 +200,7 @@ public class SellingTests
         var f = new MarketFixture();
         f.Store(5);
         f.World.Engine.CropBin.Add(CropType.Corn, 2);   // two more counted and flying
-        f.World.Engine.Level.MagnetFlightCount += 2;
+        f.World.Engine.Level.CropsInFlight += 2;
         int start = f.Coins;
         f.DriveIntoGrandMarket();
         f.World.Frames(20);
@@ -304,7 +304,7 @@ public class SellingTests
         var f = new MarketFixture();
         f.Store(40);
         f.World.Engine.CropBin.Add(CropType.Carrot, 3);  // three still flying
-        f.World.Engine.Level.MagnetFlightCount += 3;
+        f.World.Engine.Level.CropsInFlight += 3;
         int start = f.Coins;
         f.Storage.InstantSellAll();
         Assert.Equal(120, f.Coins - start);

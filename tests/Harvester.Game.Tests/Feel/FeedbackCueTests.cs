@@ -45,7 +45,7 @@ public class FeedbackCueTests
         int pops = bin.TriggerCount, hops = icon.TriggerCount;
         var storage = level.World.Engine.Objects.FindFirst<CropStorage>()!;
         level.World.Engine.CropBin.Add(0, 1);
-        level.World.Engine.Level.MagnetFlightCount++;
+        level.World.Engine.Level.CropsInFlight++;
         storage.AddCrop(0);
 
         Assert.Contains("land", level.Sounds());

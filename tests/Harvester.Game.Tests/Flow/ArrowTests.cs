@@ -51,7 +51,7 @@ public class ArrowTests
             for (int i = 0; i < count; i++)
             {
                 World.Engine.CropBin.Add(CropType.Carrot, 1);
-                World.Engine.Level.MagnetFlightCount++;
+                World.Engine.Level.CropsInFlight++;
                 storage.AddCrop(CropType.Carrot);
             }
         }
@@ -208,7 +208,7 @@ public class ArrowTests
         for (int i = 0; i < world.Engine.Level.Capacity; i++)
         {
             world.Engine.CropBin.Add(CropType.Carrot, 1);
-            world.Engine.Level.MagnetFlightCount++;
+            world.Engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Carrot);
         }
         world.Frames(OneCheck);

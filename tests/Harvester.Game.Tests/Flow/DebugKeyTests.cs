@@ -28,7 +28,7 @@ public class DebugKeyTests
         for (int i = 0; i < 7; i++)
         {
             world.Engine.CropBin.Add(CropType.Tomato, 1);
-            world.Engine.Level.MagnetFlightCount++;
+            world.Engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Tomato);
         }
         world.Engine.Vibration.IsOn = false;

@@ -112,7 +112,7 @@ public class LaunchTests
         world.Engine.Time.TimeScale = 0f;
         world.Engine.Level.IsControllable = false;
         world.Engine.Level.CropValue = 4;
-        world.Engine.Level.MagnetFlightCount = 5;
+        world.Engine.Level.CropsInFlight = 5;
         world.Engine.Level.IsGrandMarket = true;
         world.Engine.Level.IsSelling = true; // not reset by a level start
         world.StartLevel(1);
@@ -122,9 +122,9 @@ public class LaunchTests
         Assert.Equal(0, world.Engine.Time.VSyncCount);
         Assert.True(world.Engine.Level.IsControllable);
         Assert.Equal(3, world.Engine.Level.CropValue);
-        Assert.Equal(0, world.Engine.Level.MagnetFlightCount);
+        Assert.Equal(0, world.Engine.Level.CropsInFlight);
         Assert.False(world.Engine.Level.IsGrandMarket);
         Assert.True(world.Engine.Level.IsSelling);
-        Assert.Equal("CarrotTarget", world.Engine.Level.CropDropPoint!.SceneObject.Name);
+        Assert.Equal("CarrotTarget", world.Engine.Level.SaleDropPoint!.SceneObject.Name);
     }
 }

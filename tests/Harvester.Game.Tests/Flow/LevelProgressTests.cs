@@ -126,7 +126,7 @@ public class LevelProgressTests
         var gm = engine.Objects.FindFirst<GameManager>()!;
         var storage = engine.Objects.FindFirst<CropStorage>()!;
         engine.CropBin.Add(CropType.Carrot, 1);
-        engine.Level.MagnetFlightCount++;
+        engine.Level.CropsInFlight++;
         storage.AddCrop(CropType.Carrot);
         engine.Wallet.Balance = 55;
         engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, 1);

@@ -55,9 +55,9 @@ public class SceneFlowTests
             var counters = new List<Harvester.Game.Harvest.CropTypeCounter>();
             objects.FindAll(counters);
             foreach (var counter in counters)
-                Assert.Equal(crops.Count(c => c.CropType == counter.CropType), counter.FieldTotal);
+                Assert.Equal(crops.Count(c => c.Type == counter.Type), counter.FieldTotal);
             Assert.Equal(crops.Count, objects.FindFirst<LevelProgress>()!.FieldCropCount);
-            Assert.Equal(crops.Select(c => c.CropType).Distinct().Count(), counters.Count);
+            Assert.Equal(crops.Select(c => c.Type).Distinct().Count(), counters.Count);
         }
         Assert.Empty(world.Engine.Errors);
     }

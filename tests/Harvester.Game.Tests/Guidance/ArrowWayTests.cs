@@ -23,7 +23,7 @@ public class ArrowWayTests
         for (int i = 0; i < world.Engine.Level.Capacity; i++)
         {
             world.Engine.CropBin.Add(CropType.Carrot, 1);
-            world.Engine.Level.MagnetFlightCount++;
+            world.Engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Carrot);
         }
         world.Frames(15);

@@ -13,7 +13,7 @@ public class GuidanceLineTests
         for (int i = 0; i < count; i++)
         {
             world.Engine.CropBin.Add(CropType.Carrot, 1);
-            world.Engine.Level.MagnetFlightCount++;
+            world.Engine.Level.CropsInFlight++;
             storage.AddCrop(CropType.Carrot);
         }
     }

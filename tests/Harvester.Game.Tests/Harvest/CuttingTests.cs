@@ -72,10 +72,10 @@ public class CuttingTests
         var go = cut.Flight!;
         var flying = go.SceneObject;
         Assert.True(flying.ActiveSelf);
-        Assert.False(go.IsHarvestFinished);
+        Assert.False(go.IsArmed);
         world.Engine.Input.Keyboard.SetKey("w", false);
         world.Frames(101);
-        Assert.True(go.IsHarvestFinished || !flying.IsAlive);
+        Assert.True(go.IsArmed || !flying.IsAlive);
         // The crop's own trigger is off, so no second cut: cues come only from other crops.
         Assert.True(haptics.Calls.Count >= cues);
         Assert.False(cut.Animators[0].IsEnabled);
@@ -154,7 +154,7 @@ public class CuttingTests
         world.Frames(60);
         Assert.Equal(10, world.Engine.CropBin.FillLevel);
         Assert.Equal(10, world.Engine.CropBin.Landed);
-        Assert.Equal(0, world.Engine.Level.MagnetFlightCount);
+        Assert.Equal(0, world.Engine.Level.CropsInFlight);
 
         var counters = new List<CropTypeCounter>();
         engine.Objects.FindAll(counters);

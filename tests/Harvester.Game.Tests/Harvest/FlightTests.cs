@@ -58,7 +58,7 @@ public class FlightTests
             c.IsTrigger = true;
             c.Radius = 0.4f;
             var g = o.AddComponent<CropFlight>();
-            g.CropType = type;
+            g.Type = type;
             g.Storage = Storage;
             g.PackingZone = PackingZone;
             return g;
@@ -75,20 +75,20 @@ public class FlightTests
         var stage = new Stage();
         var crop = stage.Crop(CropType.Tomato, new Vector3(10f, 0f, 0f));
         stage.Arm();
-        Assert.True(crop.IsHarvestFinished);
+        Assert.True(crop.IsArmed);
 
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f));
         stage.Host.Frame(); // the step in which the sphere reaches it
         Assert.True(crop.IsCountIncremented);
         Assert.Equal(1, stage.Engine.CropBin.CountOf(CropType.Tomato));
-        Assert.Equal(1, stage.Engine.Level.MagnetFlightCount);
+        Assert.Equal(1, stage.Engine.Level.CropsInFlight);
         Assert.Equal(0, stage.Engine.CropBin.Landed);
 
         int steps = 0;
         while (crop.SceneObject.IsAlive && steps < 100) { stage.Host.Frame(); steps++; }
         Assert.InRange(steps, 25, 26);
         Assert.Equal(1, stage.Engine.CropBin.Landed);
-        Assert.Equal(0, stage.Engine.Level.MagnetFlightCount);
+        Assert.Equal(0, stage.Engine.Level.CropsInFlight);
         Assert.Equal(new[] { CropType.Tomato }, stage.Storage.SlotCropTypes);
         Assert.True(stage.Storage.Slots[0].GetChild(CropType.Tomato).ActiveSelf);
     }
@@ -121,7 +121,7 @@ public class FlightTests
         stage.Host.Frames(5);
         stage.MoveSphereTo(new Vector3(10f, 0f, 0f)); // enters while unarmed
         stage.Host.Frames(120);                      // armed meanwhile, still inside
-        Assert.True(early.IsHarvestFinished);
+        Assert.True(early.IsArmed);
         Assert.False(early.IsCountIncremented);
 
         stage.MoveSphereTo(new Vector3(30f, 0f, 0f));
@@ -191,6 +191,6 @@ public class FlightTests
         Assert.Equal(0, stage.Engine.CropBin.FillLevel);
         Assert.Equal(1, stage.Engine.CropBin.Landed);
         Assert.Equal(new[] { 7 }, stage.Storage.SlotCropTypes);
-        Assert.Equal(0, stage.Engine.Level.MagnetFlightCount);
+        Assert.Equal(0, stage.Engine.Level.CropsInFlight);
     }
 }

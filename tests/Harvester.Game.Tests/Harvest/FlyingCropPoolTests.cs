@@ -62,11 +62,11 @@ public class FlyingCropPoolTests
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
         var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         engine.Objects.FindAll(crops);
-        var first = crops.First(c => c.CropType == 2);
-        var second = crops.Last(c => c.CropType == 2);
+        var first = crops.First(c => c.Type == 2);
+        var second = crops.Last(c => c.Type == 2);
 
         var flight = pool.Lend(first);
-        flight.IsHarvestFinished = flight.IsCountIncremented = flight.IsMagnetOn = true;
+        flight.IsArmed = flight.IsCountIncremented = flight.IsInFlight = true;
         flight.Timer = 0.7f;
         // Land it by hand: it goes back at the end of the frame.
         first.Flight = null;
@@ -81,11 +81,11 @@ public class FlyingCropPoolTests
         Assert.Same(flight, again);
         Assert.Same(second.Transform, again.Transform.Parent);
         Assert.Equal(FlyingCropPool.StartPosition, again.Transform.LocalPosition);
-        Assert.False(again.IsHarvestFinished || again.IsCountIncremented || again.IsMagnetOn);
+        Assert.False(again.IsArmed || again.IsCountIncremented || again.IsInFlight);
         Assert.Equal(0f, again.Timer);
-        Assert.Equal(2, again.CropType);
+        Assert.Equal(2, again.Type);
         world.Frames(101); // armed 2 seconds after it was lent
-        Assert.True(again.IsHarvestFinished);
+        Assert.True(again.IsArmed);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class SlotModelsTests
 
         // A crop lands in a slot the builder has not reached yet: that slot gets its models there and then.
         world.Engine.CropBin.Landed = 1000;
-        world.Engine.Level.MagnetFlightCount = 1;
+        world.Engine.Level.CropsInFlight = 1;
         storage.AddCrop(CropType.Corn);
         var early = slots[1000];
         Assert.Equal(CropType.Count, early.ChildCount);

@@ -95,7 +95,7 @@ public class PowerUpPickupTests
     {
         var w = new PowerUpsWorld(level: level, firstPowerUp: firstPowerUp, cumulativeLevel: cumulative);
         var pickup = OpenAndStandOnFirstDrop(w);
-        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.Type);
 
         Assert.True(pickup.CurrentPowerUp);
         Assert.True(panel.ActiveSelf);
@@ -113,13 +113,13 @@ public class PowerUpPickupTests
         var w = new PowerUpsWorld(level: 4);
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
-        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.Type);
 
         panel.GetChild(PowerUpPickup.FreeTakeChild).GetComponent<Button>()!.Click();
         w.World.Frames(1);
 
         Assert.Equal(1, w.Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0));
-        Assert.Equal(30f, TimerOf(w.PowerUps, pickup.PowerUpType), 1);
+        Assert.Equal(30f, TimerOf(w.PowerUps, pickup.Type), 1);
         Assert.False(drop.IsAlive);
         Assert.False(panel.ActiveSelf);
     }
@@ -130,7 +130,7 @@ public class PowerUpPickupTests
         var w = new PowerUpsWorld(level: 6, firstPowerUp: 1, cumulativeLevel: 5);
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
-        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.Type);
 
         panel.GetChild(1).GetComponent<Button>()!.Click();
         w.World.Frames(1);
@@ -147,7 +147,7 @@ public class PowerUpPickupTests
         var pickup = OpenAndStandOnFirstDrop(w);
         var drop = pickup.SceneObject.Parent!;
         var others = w.All<PowerUpPickupShell>().Select(s => s.SceneObject.Parent!).Where(d => d != drop).ToList();
-        var panel = w.OfferPanels.GetChild(pickup.PowerUpType);
+        var panel = w.OfferPanels.GetChild(pickup.Type);
 
         panel.GetChild(2).GetComponent<Button>()!.Click();
         w.World.Frames(1);

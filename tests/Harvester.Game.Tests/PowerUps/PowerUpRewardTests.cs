@@ -41,16 +41,16 @@ public class PowerUpRewardTests
         w.Engine.Objects.FindFirst<Harvester.Game.Vehicle.VehicleController>()!.Transform.Position = drop.Transform.Position;
         w.World.Frames(2);
         var pickup = w.Engine.Objects.FindFirst<PowerUpPickup>()!;
-        var panel = w.Engine.Game.LevelParts!.Hud.PowerUpOffers.GetChild(pickup.PowerUpType);
+        var panel = w.Engine.Game.LevelParts!.Hud.PowerUpOffers.GetChild(pickup.Type);
         Assert.True(panel.ActiveSelf);
 
         panel.GetChild(1).GetComponent<Button>()!.Click();
         w.World.Frames(1);
 
-        Assert.Equal("show " + PowerUpType.Placement(pickup.PowerUpType), w.Ads.Calls[^1]);
+        Assert.Equal("show " + PowerUpType.Placement(pickup.Type), w.Ads.Calls[^1]);
         Assert.False(drop.IsAlive);
         Assert.False(panel.ActiveSelf);
-        w.Ads.RaiseRewarded(PowerUpType.Placement(pickup.PowerUpType)!);
-        Assert.Equal(30f, PowerUpPickupTests.TimerOf(powerUps, pickup.PowerUpType));
+        w.Ads.RaiseRewarded(PowerUpType.Placement(pickup.Type)!);
+        Assert.Equal(30f, PowerUpPickupTests.TimerOf(powerUps, pickup.Type));
     }
 }

@@ -96,13 +96,13 @@ public class CappedLinesTests
         f.Coins = 100;
         f.World.Frames(16);
         Assert.Equal("FREE", f.CostText(speed).Text);
-        Assert.True(speed.IsFreeAdAvailable);
+        Assert.True(speed.IsFreeOfferShown);
         Assert.True(f.Badge(speed)!.IsEnabled);
 
         f.Coins = 1000;
         f.World.Frames(16);
         Assert.Equal("300", f.CostText(speed).Text);
-        Assert.False(speed.IsFreeAdAvailable);
+        Assert.False(speed.IsFreeOfferShown);
         Assert.False(f.Badge(speed)!.IsEnabled);
     }
 
@@ -120,7 +120,7 @@ public class CappedLinesTests
 
         Assert.Equal(150, f.Coins);
         Assert.Equal("FREE", f.CostText(strength).Text);
-        Assert.True(strength.IsFreeAdAvailable);
+        Assert.True(strength.IsFreeOfferShown);
         Assert.True(f.Badge(strength)!.IsEnabled);
         Assert.NotEqual(payable, f.CostText(rotation).Color);
 

@@ -41,23 +41,25 @@ public class UpgradeLineTableTests
     }
 
     [Fact]
-    public void Each_line_with_a_free_offer_carries_the_one_its_placement_reward_is_routed_to_and_the_others_none()
+    public void Each_line_with_a_free_offer_carries_an_offer_of_its_placement_that_pays_that_line_and_the_others_none()
     {
         var f = new ShopFixture().OpenShop(coins: 0);
         foreach (var row in UpgradeLines.All)
         {
             var line = f.Line(row);
-            var offer = line.SceneObject.GetComponent<UpgradeLineOffer>();
+            var offer = line.SceneObject.GetComponent<RewardOffer>();
             if (!row.HasFreeOffer)
             {
                 Assert.Null(offer);
                 continue;
             }
             Assert.NotNull(offer);
-            Assert.Same(line, offer.Line);
-            Assert.IsAssignableFrom(RewardRoutes.Find(row.Placement!)!.TargetType, offer);
-            // No two lines answer to one placement's route.
-            Assert.Single(UpgradeLines.All, r => r.HasFreeOffer && RewardRoutes.Find(r.Placement!)!.TargetType.IsInstanceOfType(offer));
+            Assert.Equal(row.Placement, offer.Placement);
+            int before = line.CurrentLevel;
+            offer.Receive(true);
+            Assert.Equal(before + 1, (int)line.CurrentLevel);
+            f.SettleAnimations();
         }
+        Assert.Equal(UpgradeLines.All.Count(r => r.HasFreeOffer), UpgradeLines.All.Select(r => r.Placement).OfType<string>().Distinct().Count());
     }
 }

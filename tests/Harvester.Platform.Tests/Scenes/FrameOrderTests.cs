@@ -140,6 +140,20 @@ public class FrameOrderTests
         Assert.Contains("boom", e.Message);
     }
 
+    [Fact]
+    public void A_fault_reported_between_frames_is_logged_and_fails_the_next_frame_once()
+    {
+        var world = new TestWorld(e => e.CreateObject("quiet"));
+        world.Frames(1);
+
+        world.Engine.ReportFault(null, "callback", "nowhere to go");
+
+        Assert.Contains(world.Log.Lines, l => l.Level == "error" && l.Message.Contains("nowhere to go"));
+        var e = Assert.Throws<Harvester.Platform.Hosting.ComponentFailureException>(() => world.Frames(1));
+        Assert.Contains("nowhere to go", e.Message);
+        world.Frames(1);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void Frame() => throw new InvalidOperationException("boom");
