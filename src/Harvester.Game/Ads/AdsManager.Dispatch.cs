@@ -6,6 +6,9 @@ public sealed partial class AdsManager
     /// <summary>The offers enabled now, by placement: where an outcome is handed.</summary>
     public RewardTargets Targets { get; } = new();
 
+    /// <summary>Every placement's route; the start-up scene gives the game's whole table, the families' rows with it.</summary>
+    public RewardRoutes Routes { get; set; } = new([]);
+
     /// <summary>
     /// A reward: reported first, then handed to the offer of the recorded placement (never the placement
     /// the service reports). A reward whose offer is gone is reported, logged as a fault and not kept.
@@ -19,7 +22,7 @@ public sealed partial class AdsManager
             return;
         }
         Reports?.RewardedWatchedEvent(placement);
-        var route = RewardRoutes.Find(placement);
+        var route = Routes.Find(placement);
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
         // Looked up when the video ends, not when it starts: the offer may have gone meanwhile.
@@ -42,6 +45,6 @@ public sealed partial class AdsManager
             Engine.Level.IsUpgrading = false;
             return;
         }
-        if (RewardRoutes.Find(placement) is { RewardsOnlyOnSuccess: false }) Targets.Find(placement)?.Receive(false);
+        if (Routes.Find(placement) is { RewardsOnlyOnSuccess: false }) Targets.Find(placement)?.Receive(false);
     }
 }

@@ -5,7 +5,7 @@ namespace Harvester.Game.Ads;
 /// <summary>
 /// Puts an offer's outcome handler in the ad gateway's <see cref="RewardTargets"/> under its placement while the
 /// component is enabled, so that the outcome of a video for that placement reaches it. The offering feature adds
-/// one beside itself; its placement must have a row in <see cref="RewardRoutes"/>.
+/// one beside itself; its placement must have a row in the gateway's <see cref="RewardRoutes"/>.
 /// </summary>
 public sealed class RewardOffer : Component
 {
@@ -19,7 +19,7 @@ public sealed class RewardOffer : Component
     /// <exception cref="ArgumentException">The placement has no route: no video for it would ever be paid.</exception>
     public RewardOffer For(string placement, Action<bool> outcome)
     {
-        if (RewardRoutes.Find(placement) is null)
+        if (Engine.LiveCopies.Get<AdsManager>() is { } ads && ads.Routes.Find(placement) is null)
             throw new ArgumentException($"No reward route has the placement \"{placement}\".", nameof(placement));
         Leave();
         Placement = placement;
