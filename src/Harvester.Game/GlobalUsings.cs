@@ -1,1 +1,1 @@
-global using Harvester.Game.State;
+global using Harvester.Game.Common;

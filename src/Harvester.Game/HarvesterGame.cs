@@ -1,8 +1,8 @@
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Autoplay;
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform;
 
 namespace Harvester.Game;

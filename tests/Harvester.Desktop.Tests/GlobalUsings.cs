@@ -1,1 +1,2 @@
+global using Harvester.Game.Common;
 global using Harvester.Game.State;

@@ -23,10 +23,10 @@ internal static class FreshStartBench
         double build = 0;
         while (!game.Engine.QuitRequested && host.SimulatedSeconds < 600)
         {
-            bool entering = game.Engine.ActiveSceneIndex != Harvester.Game.Flow.BuildIndex.OfLevel(1);
+            bool entering = game.Engine.ActiveSceneIndex != BuildIndex.OfLevel(1);
             long t0 = Stopwatch.GetTimestamp();
             host.Frame();
-            if (entering && game.Engine.ActiveSceneIndex == Harvester.Game.Flow.BuildIndex.OfLevel(1))
+            if (entering && game.Engine.ActiveSceneIndex == BuildIndex.OfLevel(1))
                 build = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         watch.Stop();

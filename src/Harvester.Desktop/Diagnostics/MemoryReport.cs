@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Harvester.Game.Flow;
+using Harvester.Game.Common;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 

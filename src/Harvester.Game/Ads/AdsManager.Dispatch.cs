@@ -1,3 +1,5 @@
+using Harvester.Game.State;
+
 namespace Harvester.Game.Ads;
 
 // The outcome of a rewarded video, routed on the placement recorded at the request.

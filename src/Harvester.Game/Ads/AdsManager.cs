@@ -1,6 +1,6 @@
 using System.Collections;
 using Harvester.Game.Analytics;
-using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
@@ -97,7 +97,7 @@ public sealed partial class AdsManager : Component
     /// <summary>The level's note, at the button pressed just now (else where the note stands).</summary>
     private void SayNoVideo()
     {
-        if (Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is not { } note) return;
+        if (Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is not { } note) return;
         var ui = Engine.Ui;
         if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && Engine.Time.FrameCount - ui.LastClickFrame <= PressAnswerFrames
             && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
@@ -127,7 +127,7 @@ public sealed partial class AdsManager : Component
         Engine.Log.Info(ClosedLog);
         // The ad service outlives the levels; the note to show is the one of the level on screen now.
         if (videoShowing && !videoRewarded)
-            Find(Content.HudBuilder.AdNoteName)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
+            Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
         videoShowing = false;
     }
 

@@ -1,5 +1,6 @@
 using Harvester.Game.Flow;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 

@@ -1,4 +1,5 @@
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
 

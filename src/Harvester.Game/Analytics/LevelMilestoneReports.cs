@@ -1,7 +1,7 @@
 using System.Globalization;
 using Harvester.Game.AntiCheat;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Services;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.State;
 using Harvester.Platform.Services;
 
 namespace Harvester.Game.Analytics;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Analytics;

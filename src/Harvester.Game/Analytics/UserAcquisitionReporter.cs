@@ -1,5 +1,6 @@
 using System.Collections;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Harvester.Game.Analytics;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.Services;
 using Harvester.Platform;

@@ -1,4 +1,5 @@
 using Harvester.Game.Services;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.AntiCheat;

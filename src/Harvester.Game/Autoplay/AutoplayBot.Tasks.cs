@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 
 namespace Harvester.Game.Autoplay;
 

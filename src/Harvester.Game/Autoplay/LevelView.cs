@@ -3,6 +3,7 @@ using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

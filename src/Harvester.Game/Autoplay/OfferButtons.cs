@@ -1,5 +1,6 @@
-using Harvester.Game.Economy;
+using Harvester.Game.Content;
 using Harvester.Game.PowerUps;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.UI;
 

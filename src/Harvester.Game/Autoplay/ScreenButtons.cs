@@ -1,5 +1,7 @@
+using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,4 +1,6 @@
+using Harvester.Game.Content;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;

@@ -4,6 +4,7 @@ using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
@@ -65,7 +66,7 @@ internal static class DriveHintBuilder
         hint.PressMark = mark;
         var mouse = Node(engine, group, "Mouse Icon");
         hint.MouseIcon = Place(mouse, new Vector2(0.5f, 0.5f), new Vector2(-22f, -8f), new Vector2(52f, 74f), new Vector2(0.5f, 0.5f));
-        Image(mouse, UiParts.ButtonColor).Icon = "mouse";
+        Image(mouse, UiPalette.ButtonColor).Icon = "mouse";
         return group;
     }
 

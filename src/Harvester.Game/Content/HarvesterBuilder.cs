@@ -18,9 +18,6 @@ namespace Harvester.Game.Content;
 /// </summary>
 internal static class HarvesterBuilder
 {
-    /// <summary>Local scale of a blade set at width level 1; its geometry is authored in these units.</summary>
-    public const float BladeScale = 0.1270657f;
-
     public static readonly Color Body = Color.FromBytes(214, 48, 38);
     public static readonly Color BodyDark = Color.FromBytes(150, 30, 26);
     public static readonly Color Steel = Color.FromBytes(175, 180, 188);
@@ -83,13 +80,13 @@ internal static class HarvesterBuilder
     {
         float length = 3.8f + 0.32f * k;        // world units at width level 1
         float radius = 0.78f + 0.05f * k;
-        float u = 1f / BladeScale;              // world units to blade units
+        float u = 1f / HarvesterSizes.BladeScale; // world units to blade units
 
         var set = engine.CreateObject(k == 0 ? "Blades" : $"Blades {k + 1}", parent, active);
         set.Tag = Tags.Blades;
         // The container and the harvester share a frame, so every set sits at the same place.
         set.Transform.LocalPosition = new Vector3(0f, 1.05f + 0.02f * k, 3.55f + 0.04f * k);
-        set.Transform.LocalScale = new Vector3(BladeScale);
+        set.Transform.LocalScale = new Vector3(HarvesterSizes.BladeScale);
 
         var shaft = SceneParts.Block(set, new Vector3(0.18f, length, 0.18f) * u, Steel, mesh: PrimitiveMesh.Cylinder);
         shaft.Rotation = AlongX;

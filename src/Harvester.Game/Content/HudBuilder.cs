@@ -11,6 +11,7 @@ using Harvester.Platform.Animation;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
@@ -28,9 +29,6 @@ internal static class HudBuilder
 
     /// <summary>The always-active object that counts the level's harvest for the in-game screen.</summary>
     public const string TallyName = "Harvest Tally";
-
-    /// <summary>The note that says a rewarded video was closed before its end.</summary>
-    public const string AdNoteName = "Ad Note";
 
     /// <returns>The guide caption (hidden) that the guidance arrows fill in, and the level's menus.</returns>
     public static HudParts Build(Engine engine, LevelData level, GameManager gameManager, PowerUps.PowerUps powerUps, VehicleController vehicle,
@@ -115,7 +113,7 @@ internal static class HudBuilder
     /// <summary>Over every screen, for a moment: why a rewarded video paid nothing.</summary>
     private static void BuildAdNote(Engine engine, SceneObject ui)
     {
-        var holder = Node(engine, ui, AdNoteName);
+        var holder = Node(engine, ui, ObjectNames.AdNote);
         Place(holder, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(520f, 52f), new Vector2(0.5f, 0.5f));
         var frame = Node(engine, holder, "Frame", active: false);
         frame.GetComponent<RectTransform>()!.Stretch(0f);

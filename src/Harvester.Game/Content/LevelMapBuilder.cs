@@ -5,6 +5,7 @@ using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;
@@ -158,7 +159,7 @@ internal static class LevelMapBuilder
                 var at = Vector2.Lerp(a, b, 0.4f + 0.1f * k);
                 var dot = Node(engine, layer, "Path");
                 Place(dot, new Vector2(0f, 0.5f), at, new Vector2(12f, 12f), new Vector2(0.5f, 0.5f));
-                dots[k] = Image(dot, PathOpen, ImageShape.Circle);
+                dots[k] = Image(dot, LevelMapBackdrop.PathOpen, ImageShape.Circle);
             }
             backdrop.PathDots.Add(dots);
         }
@@ -174,9 +175,6 @@ internal static class LevelMapBuilder
         backdrop.Summary = Label(summary, "", 24f, color: DarkInk);
         return backdrop;
     }
-
-    public static readonly Color PathOpen = new(1f, 1f, 1f, 0.75f);
-    public static readonly Color PathDone = Color.FromBytes(255, 200, 40);
 
     private static string BandTitle(string? lookName, int first, int last)
     {

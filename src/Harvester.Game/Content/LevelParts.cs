@@ -1,5 +1,6 @@
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
+using Harvester.Game.State;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -21,3 +22,16 @@ internal sealed record LevelParts(
     SceneObject Finish,
     HudParts Hud,
     PowerUps.PowerUps PowerUps);
+
+/// <summary>The level parts on the game state, typed.</summary>
+internal static class LevelPartsAccess
+{
+    extension(GameState game)
+    {
+        public LevelParts? LevelParts
+        {
+            get => game.BuiltLevel as LevelParts;
+            set => game.BuiltLevel = value;
+        }
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Physics;

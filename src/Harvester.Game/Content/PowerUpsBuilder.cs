@@ -11,6 +11,7 @@ using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;

@@ -13,7 +13,6 @@ namespace Harvester.Game.Content;
 /// </summary>
 internal static class StorageBuilder
 {
-    public const int SlotCount = 1500;
     public const int Columns = 7;
     public const int Rows = 5;
     public const float ColumnStep = 0.36f;
@@ -40,8 +39,8 @@ internal static class StorageBuilder
         packingZone.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
 
         var random = new GameRandom(1500);
-        var slots = new SceneObject[SlotCount];
-        for (int i = 0; i < SlotCount; i++) slots[i] = BuildSlot(engine, hames, i, random);
+        var slots = new SceneObject[HarvesterSizes.SlotCount];
+        for (int i = 0; i < HarvesterSizes.SlotCount; i++) slots[i] = BuildSlot(engine, hames, i, random);
 
         var storage = storageObject.AddComponent<CropStorage>();
         storage.Slots = slots;

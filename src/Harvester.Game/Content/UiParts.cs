@@ -3,26 +3,13 @@ using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 
 namespace Harvester.Game.Content;
 
 /// <summary>Building blocks for screens: placed panels, images, labels and buttons on a canvas.</summary>
 internal static class UiParts
 {
-    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.12f, 0.6f);
-    /// <summary>Opaque: whatever a sheet stands over (map entries, game text) must not show through it.</summary>
-    public static readonly Color SheetColor = new(0.98f, 0.95f, 0.86f, 1f);
-
-    /// <summary>The backdrop of a modal panel: the game behind stays in view, dimmed.</summary>
-    public static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
-    public static readonly Color ButtonColor = Color.FromBytes(255, 190, 40);
-    public static readonly Color ButtonBlue = Color.FromBytes(60, 150, 230);
-    public static readonly Color Ink = Color.White;
-    public static readonly Color DarkInk = Color.FromBytes(60, 45, 30);
-
-    /// <summary>Ink of a price the balance cannot pay.</summary>
-    public static readonly Color MutedInk = Color.FromBytes(150, 130, 110);
-
     public static SceneObject Node(Engine engine, SceneObject parent, string name, bool active = true)
     {
         var o = engine.CreateObject(name, parent, active);

@@ -2,13 +2,13 @@ using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
-using Harvester.Game.Menus;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
+using static Harvester.Game.Common.UiPalette;
 using static Harvester.Game.Content.UiParts;
 
 namespace Harvester.Game.Content;

@@ -3,10 +3,10 @@ using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Guidance;
-using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.Settings;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 
@@ -56,7 +56,7 @@ public static class ScreenStates
             Menus(e)?.PauseGame();
         }), "the pause screen opened over the local market menu"),
         new("no-video", 1, NoVideoAtCard, "the shop's answer to a FREE card pressed with no video to show") { Prepare = e => e.ProtectedPrefs.SetInt(SavedKeys.Coin, 144) },
-        new("video-closed-early", 1, KeepNote(HudBuilder.AdNoteName, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
+        new("video-closed-early", 1, KeepNote(ObjectNames.AdNote, ScreenNote.VideoClosedEarly, _ => { }), "the note after a video closed early"),
         new("video", 1, ShowVideo, "a rewarded video"),
         new("offline", 1, Do(ShowConnectivityGate), "the no-connection overlay"),
         new("crash-notice", 1, Do(_ => { }), "the banner after a launch that closed on an error")
@@ -220,7 +220,7 @@ public static class ScreenStates
         if (Menus(e) is not { } menus) return false;
         if (menus.CurrentState != MenuScreen.Shop) menus.ShopMenu();
         var card = e.Objects.FindByName(Upgrades.UpgradeLines.Speed.ButtonName)?.GetComponent<Platform.UI.RectTransform>();
-        if (card is not null && e.Objects.FindByName(HudBuilder.AdNoteName)?.GetComponent<ScreenNote>() is { Showing: false } note)
+        if (card is not null && e.Objects.FindByName(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is { Showing: false } note)
             note.ShowAt(ScreenNote.NoVideo, card.ScreenRect);
         return false;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Harvester.Game.Analytics;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;

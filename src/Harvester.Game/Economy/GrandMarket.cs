@@ -1,5 +1,4 @@
-using Harvester.Game.Content;
-using Harvester.Game.Harvest;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Harvester.Game.Content;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

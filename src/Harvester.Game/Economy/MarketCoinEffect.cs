@@ -1,4 +1,5 @@
 using System.Collections;
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

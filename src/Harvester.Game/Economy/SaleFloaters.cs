@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Harvester.Game.Feel;
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Economy;

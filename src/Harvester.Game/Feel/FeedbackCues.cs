@@ -1,5 +1,6 @@
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
+using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;

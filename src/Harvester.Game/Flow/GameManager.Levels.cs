@@ -1,5 +1,5 @@
-using Harvester.Game.Harvest;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Storage;
 
 namespace Harvester.Game.Flow;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 

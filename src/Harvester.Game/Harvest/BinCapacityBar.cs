@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harvester.Game.State;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

@@ -1,3 +1,4 @@
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Harvest;

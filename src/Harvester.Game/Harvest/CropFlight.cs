@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Harvester.Game.Content;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Harvester.Game.Analytics;
 using Harvester.Game.Economy;
+using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 
@@ -140,7 +141,7 @@ public sealed partial class CropStorage
     /// </summary>
     public void InstantSellAll()
     {
-        int n = Math.Clamp(Engine.CropBin.Landed, 0, Content.StorageBuilder.SlotCount);
+        int n = Math.Clamp(Engine.CropBin.Landed, 0, HarvesterSizes.SlotCount);
         int unpaid = 0;
         for (int idx = 0; idx < n && idx < Slots.Length; idx++)
         {

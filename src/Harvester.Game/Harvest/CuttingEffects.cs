@@ -1,4 +1,3 @@
-using Harvester.Game.Content;
 using Harvester.Game.Saving;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Particles;

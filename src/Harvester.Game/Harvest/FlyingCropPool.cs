@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Content;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Scenes;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Harvester.Game.Content;
 using Harvester.Game.Settings;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
@@ -12,6 +13,9 @@ namespace Harvester.Game.Menus;
 /// </summary>
 public sealed class LevelMapBackdrop : Component
 {
+    public static readonly Color PathOpen = new(1f, 1f, 1f, 0.75f);
+    public static readonly Color PathDone = Color.FromBytes(255, 200, 40);
+
     public ScrollView? View;
     public TextLabel? Summary;
     /// <summary>The dots of each gap between two tiles, from the gap after level 1 on.</summary>
@@ -22,7 +26,7 @@ public sealed class LevelMapBackdrop : Component
     {
         for (int gap = 0; gap < PathDots.Count; gap++)
         {
-            var color = gap + 1 <= finished ? Content.LevelMapBuilder.PathDone : Content.LevelMapBuilder.PathOpen;
+            var color = gap + 1 <= finished ? PathDone : PathOpen;
             foreach (var dot in PathDots[gap]) dot.Color = color;
         }
         if (Summary is not null)

@@ -1,5 +1,5 @@
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
+using Harvester.Game.State;
 using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 

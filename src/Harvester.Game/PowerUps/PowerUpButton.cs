@@ -1,5 +1,6 @@
 using Harvester.Game.Ads;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.PowerUps;

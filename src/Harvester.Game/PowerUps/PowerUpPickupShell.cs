@@ -1,4 +1,3 @@
-using Harvester.Game.Content;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 

@@ -1,4 +1,3 @@
-using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.PowerUps;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 
 namespace Harvester.Game.PowerUps;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
 using Harvester.Platform.Physics;
@@ -16,14 +15,14 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
 {
     public const string RechargeTextName = "Recharge Text";
     /// <summary>The capacity power-up fills every slot the storage has.</summary>
-    public const int MaxCapacity = StorageBuilder.SlotCount;
+    public const int MaxCapacity = HarvesterSizes.SlotCount;
     public const float MagnetRadius = 10f;
     public const float NormalRadius = 5f;
 
     public SceneObject? Player;
     public SceneObject? RechargeNotice;
     public CuttingEffects? CuttingEffects;
-    public Vector3 OriginalScale = new(HarvesterBuilder.BladeScale);
+    public Vector3 OriginalScale = new(HarvesterSizes.BladeScale);
     public float WidthGrowthPercent = Upgrades.UpgradeLines.WidthGrowthPercent;
     public SphereCollider? SphereCollider;
     public Button?[] Buttons = new Button?[PowerUpType.Count];

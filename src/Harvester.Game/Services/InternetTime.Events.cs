@@ -1,3 +1,5 @@
+using Harvester.Game.State;
+
 namespace Harvester.Game.Services;
 
 // The caller names; each has its event in the engine's TimeEvents.

@@ -1,4 +1,3 @@
-using Harvester.Game.Menus;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Services;

@@ -1,3 +1,4 @@
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Services;
 

@@ -1,4 +1,3 @@
-using Harvester.Game.Harvest;
 
 namespace Harvester.Game.State;
 

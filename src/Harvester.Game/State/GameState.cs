@@ -17,8 +17,11 @@ public sealed class GameState
     public LiveCopies LiveCopies { get; } = new();
     public TimeEvents TimeEvents { get; } = new();
 
-    /// <summary>What the builders made for the level loaded last; null before the first level.</summary>
-    internal Content.LevelParts? LevelParts { get; set; }
+    /// <summary>
+    /// What the builders made for the level loaded last; null before the first level. Held untyped, as the state
+    /// lies below the builders: read and written as <c>LevelParts</c> through the builders' own accessor.
+    /// </summary>
+    internal object? BuiltLevel { get; set; }
 
     /// <summary>The engine's game state, attached on first use (a scene built without the game's boot still gets one).</summary>
     public static GameState Of(Engine engine) => engine.GameData as GameState ?? AttachTo(engine);

@@ -13,6 +13,6 @@ public static class HarvesterLoadout
         int strength = engine.ProtectedPrefs.GetInt(SavedKeys.StrengthLevel, 1);
         int width = engine.ProtectedPrefs.GetInt(SavedKeys.WidthLevel, 1);
         BladeSets.Mount(harvester, strength);
-        BladeSets.ApplyWidth(harvester, strength, width, UpgradeLines.WidthGrowthPercent, UpgradeLines.BladeScale);
+        BladeSets.ApplyWidth(harvester, strength, width, UpgradeLines.WidthGrowthPercent, HarvesterSizes.BladeScale);
     }
 }

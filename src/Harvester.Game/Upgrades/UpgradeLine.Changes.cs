@@ -4,6 +4,7 @@ using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
 using Harvester.Game.Saving;
 using Harvester.Game.Settings;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
@@ -41,7 +42,7 @@ public sealed partial class UpgradeLine
 
     /// <summary>On the width line: the growth of each level in per cent, and the blade sets' modelled sideways scale.</summary>
     public float WidthGrowthPercent = UpgradeLines.WidthGrowthPercent;
-    public Vector3 OriginalScale = new(UpgradeLines.BladeScale);
+    public Vector3 OriginalScale = new(HarvesterSizes.BladeScale);
 
     /// <summary>Gives the mounted blade set and the cutting part the saved width level's sideways scale.</summary>
     public void UpdateWidth()

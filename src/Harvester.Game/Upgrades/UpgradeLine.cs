@@ -1,7 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Flow;
-using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
@@ -196,7 +196,7 @@ public sealed partial class UpgradeLine : Component
         bool affordable = BalancePays;
         if (shownAffordable == affordable) return;
         shownAffordable = affordable;
-        CostText.Color = affordable ? Content.UiParts.DarkInk : Content.UiParts.MutedInk;
+        CostText.Color = affordable ? UiPalette.DarkInk : UiPalette.MutedInk;
     }
 
     // The ad service lives across levels, in the start-up scene, so the level's builders cannot hand it over.

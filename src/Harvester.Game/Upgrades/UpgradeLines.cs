@@ -54,7 +54,6 @@ public static class UpgradeLines
     /// <summary>The storage capacity of a saved capacity level, the level brought into the line's range first.</summary>
     public static int CapacityOf(int savedLevel) => UpgradeLevels.Capped(savedLevel, Capacity.HighestLevel) * CropsPerCapacityLevel;
 
-    /// <summary>The growth of each width level, in per cent, and the blade sets' modelled scale it multiplies.</summary>
+    /// <summary>The growth of each width level, in per cent of the blade sets' modelled scale (<see cref="HarvesterSizes.BladeScale"/>).</summary>
     public const float WidthGrowthPercent = 10f;
-    public const float BladeScale = Content.HarvesterBuilder.BladeScale;
 }

@@ -1,7 +1,7 @@
 using System.Collections;
-using Harvester.Game.Content;
 using Harvester.Game.Menus;
 using Harvester.Game.PowerUps;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Routines;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Input;
 using Harvester.Platform.Physics;

@@ -10,7 +10,7 @@ namespace Harvester.Platform.Storage;
 /// previous good copy in <c>install.key.bak</c>. The key file is written once, atomically, and never replaced:
 /// every protected value depends on it.
 /// </summary>
-internal sealed class InstallKeyFile
+internal sealed class InstallKeyFile : SavedFile
 {
     internal const int KeyBytes = 32;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -35,30 +35,12 @@ internal sealed class InstallKeyFile
     /// decides which of the two is the right one).</summary>
     internal readonly record struct KeyLoad(State State, byte[]? Key, string Problem, bool BackupCurrent, byte[]? OtherBackupKey = null);
 
-    private readonly ILog log;
-    private readonly string storeName;
-    private readonly StoreDisk disk;
-    private readonly SaveFailures failures;
+    private static readonly WriteWords Words = new("saved", "could not save the install key", "the protected values");
 
     internal InstallKeyFile(string directory, string fileName, string storeName, ILog log, StoreDisk? disk = null, SaveFailures? failures = null)
+        : base(directory, fileName, storeName, log, disk, failures)
     {
-        this.log = log;
-        this.storeName = storeName;
-        this.disk = disk ?? StoreDisk.Real;
-        this.failures = failures ?? new SaveFailures();
-        DirectoryPath = Path.GetFullPath(directory);
-        FilePath = Path.Combine(DirectoryPath, fileName);
-        TempPath = FilePath + ".tmp";
-        BackupPath = FilePath + ".bak";
     }
-
-    internal string DirectoryPath { get; }
-    internal string FilePath { get; }
-    internal string TempPath { get; }
-    internal string BackupPath { get; }
-
-    /// <summary>Why the last save failed, for the player; null after a success.</summary>
-    internal string? FailureReason { get; private set; }
 
     internal static byte[] NewKey() => RandomNumberGenerator.GetBytes(KeyBytes);
 
@@ -162,33 +144,13 @@ internal sealed class InstallKeyFile
 
     /// <summary>Writes the key file atomically (temporary file, flush to disk, rename); never replaces an existing
     /// key file. Logs the first failure of each kind; never throws for I/O trouble.</summary>
-    internal bool Save(byte[] key) => Write(FilePath, TempPath, key, replace: false);
+    internal bool Save(byte[] key) => WriteKey(FilePath, key, replace: false);
 
     /// <summary>Writes the backup copy atomically, replacing an older one.</summary>
-    internal bool SaveBackup(byte[] key) => Write(BackupPath, BackupPath + ".tmp", key, replace: true);
+    internal bool SaveBackup(byte[] key) => WriteKey(BackupPath, key, replace: true);
 
-    private bool Write(string path, string temp, byte[] key, bool replace)
-    {
-        try
-        {
-            disk.Replace(path, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), log, OwnerOnly, overwrite: replace);
-            FailureReason = null;
-            int failed = failures.Succeeded();
-            if (failed > 0) log.Info($"{storeName}: saved {path} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            StoreFile.TryDelete(temp);
-            FailureReason = SaveFailures.Reason(e, path);
-            if (failures.Count(e))
-            {
-                log.Error($"{storeName}: could not save the install key {path} ({e.GetType().Name}: {e.Message}); " +
-                    "the protected values stay in memory and the save is tried again later.");
-            }
-            return false;
-        }
-    }
+    private bool WriteKey(string path, byte[] key, bool replace) =>
+        Write(path, Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n"), Words, OwnerOnly, overwrite: replace);
 
     /// <summary>A key file others can read (copied in, or made by hand) is put back to owner-only, with one line. A link
     /// is left alone: its target is not ours to change.</summary>
@@ -202,11 +164,11 @@ internal sealed class InstallKeyFile
             var mode = info.UnixFileMode;
             if ((mode & ~OwnerOnly & (UnixFileMode)0x1FF) == 0) return;
             File.SetUnixFileMode(path, OwnerOnly);
-            log.Info($"{storeName}: {path} could be read by other users (mode 0{Convert.ToString((int)mode & 0x1FF, 8)}); it is made owner-only (0600).");
+            Log.Info($"{Owner}: {path} could be read by other users (mode 0{Convert.ToString((int)mode & 0x1FF, 8)}); it is made owner-only (0600).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"{storeName}: {path} can be read by other users and could not be made owner-only ({e.Message}).");
+            Log.Warning($"{Owner}: {path} can be read by other users and could not be made owner-only ({e.Message}).");
         }
     }
 }

@@ -14,31 +14,17 @@ namespace Harvester.Platform.Storage;
 /// identity, never the key) and "moment" is the protected store's moment number the journal carries: a journal of
 /// another install, or older than the protected file, does not belong and is set aside. Journals of older builds
 /// have neither member; the protected store then judges them by their entries.</remarks>
-internal sealed class SaveJournal
+internal sealed class SaveJournal : SavedFile
 {
     public const string FileName = "save.journal";
     private const int FormatVersion = 1;
 
-    private readonly ILog log;
-    private readonly StoreDisk disk;
-    private readonly SaveFailures failures;
+    private static readonly WriteWords Words = new("wrote", "could not write", "both stores");
 
     internal SaveJournal(string directory, ILog log, StoreDisk? disk = null, SaveFailures? failures = null)
+        : base(directory, FileName, "Saves", log, disk, failures)
     {
-        this.log = log;
-        this.disk = disk ?? StoreDisk.Real;
-        this.failures = failures ?? new SaveFailures();
-        DirectoryPath = Path.GetFullPath(directory);
-        FilePath = Path.Combine(DirectoryPath, FileName);
-        TempPath = FilePath + ".tmp";
     }
-
-    internal string DirectoryPath { get; }
-    internal string FilePath { get; }
-    internal string TempPath { get; }
-
-    /// <summary>Why the last write failed, for the player; null after a success.</summary>
-    internal string? FailureReason { get; private set; }
 
     /// <summary>The two halves of an unfinished save moment, with the install and the moment number it carries
     /// (null in a journal of an older build).</summary>
@@ -70,19 +56,19 @@ internal sealed class SaveJournal
         {
             problem = $"cannot be read: {e.Message}";
         }
-        log.Warning($"Saves: {FilePath} is unreadable ({problem}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
+        Log.Warning($"Saves: {FilePath} is unreadable ({problem}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
         return null;
     }
 
     /// <summary>The journal read by <see cref="Load"/> belongs: both stores are taken from it.</summary>
     internal void Taken(bool readOnly) =>
-        log.Info($"Saves: {FilePath} holds a save moment that was not finished; both stores are taken from it" +
+        Log.Info($"Saves: {FilePath} holds a save moment that was not finished; both stores are taken from it" +
             (readOnly ? " (read-only: nothing changed on disk)." : " and written at the next save."));
 
     /// <summary>The journal read by <see cref="Load"/> does not belong to this install's files: set aside, with a line
     /// saying why; the store files are used as they are.</summary>
     internal void Refuse(string why, bool readOnly) =>
-        log.Warning($"Saves: {FilePath} does not belong to these saves ({why}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
+        Log.Warning($"Saves: {FilePath} does not belong to these saves ({why}); {StoreFile.SetAside(FilePath, readOnly)}; the store files are used as they are.");
 
     internal static bool TryParse(byte[] content, out Moment? moment, out string problem)
     {
@@ -160,25 +146,7 @@ internal sealed class SaveJournal
         }
         buffer.Write("\n"u8);
 
-        try
-        {
-            disk.Replace(FilePath, buffer.WrittenSpan, log);
-            FailureReason = null;
-            int failed = failures.Succeeded();
-            if (failed > 0) log.Info($"Saves: wrote {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            StoreFile.TryDelete(TempPath);
-            FailureReason = SaveFailures.Reason(e, FilePath);
-            if (failures.Count(e))
-            {
-                log.Error($"Saves: could not write {FilePath} ({e.GetType().Name}: {e.Message}); " +
-                    "both stores stay in memory and the save is tried again later.");
-            }
-            return false;
-        }
+        return Write(FilePath, buffer.WrittenSpan, Words);
     }
 
     /// <summary>Removes the journal once both store files hold its moment. False when it stays (it is then
@@ -187,7 +155,7 @@ internal sealed class SaveJournal
     {
         try
         {
-            disk.Delete(FilePath);
+            Disk.Delete(FilePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

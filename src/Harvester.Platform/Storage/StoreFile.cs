@@ -7,7 +7,7 @@ namespace Harvester.Platform.Storage;
 /// backup copy) and atomic saving (temporary file, flush to disk, backup copy, rename over).
 /// Used from one thread at a time (the store's flush gate, or its constructor).
 /// </summary>
-internal sealed class StoreFile
+internal sealed class StoreFile : SavedFile
 {
     /// <summary>A store file is a few kilobytes; anything this large is not one of ours.</summary>
     internal const long MaxFileBytes = 16L * 1024 * 1024;
@@ -18,36 +18,19 @@ internal sealed class StoreFile
     /// or files removed by hand).</summary>
     internal readonly record struct LoadResult<T>(T? Value, bool FromBackup, bool Missing = false) where T : class;
 
-    private readonly ILog log;
-    private readonly string storeName;
-    private readonly StoreDisk disk;
-    private readonly SaveFailures failures;
+    private static readonly WriteWords Words = new("saved", "could not save", "the values");
 
     /// <summary>True once the file at <see cref="FilePath"/> is known good: read without fault, or written by us.</summary>
     private bool fileKnownGood;
     private bool warnedUnknownFile;
 
     internal StoreFile(string directory, string fileName, string storeName, ILog log, bool readOnly, StoreDisk? disk = null, SaveFailures? failures = null)
+        : base(directory, fileName, storeName, log, disk, failures)
     {
-        this.log = log;
-        this.storeName = storeName;
-        this.disk = disk ?? StoreDisk.Real;
-        this.failures = failures ?? new SaveFailures();
         ReadOnly = readOnly;
-        DirectoryPath = Path.GetFullPath(directory);
-        FilePath = Path.Combine(DirectoryPath, fileName);
-        TempPath = FilePath + ".tmp";
-        BackupPath = FilePath + ".bak";
     }
 
-    internal string DirectoryPath { get; }
-    internal string FilePath { get; }
-    internal string TempPath { get; }
-    internal string BackupPath { get; }
     internal bool ReadOnly { get; }
-
-    /// <summary>Why the last save failed, for the player; null after a success.</summary>
-    internal string? FailureReason { get; private set; }
 
     /// <summary>
     /// Loads the file. Returns the parsed content, or null for defaults (fresh install, or nothing readable).
@@ -64,11 +47,11 @@ internal sealed class StoreFile
                 if (!File.Exists(BackupPath)) return new(null, false, Missing: true); // the caller knows whether that is news
                 if (TryReadAndParse(BackupPath, parse, out T? fromBackup, out _, out string backupProblem))
                 {
-                    log.Warning($"{storeName}: {FilePath} is missing but its backup {BackupPath} is readable; " +
+                    Log.Warning($"{Owner}: {FilePath} is missing but its backup {BackupPath} is readable; " +
                         "using the backup's values" + (ReadOnly ? " (read-only: nothing changed on disk)." : $" (they are written to {Path.GetFileName(FilePath)} at the next save)."));
                     return new(fromBackup, true);
                 }
-                log.Warning($"{storeName}: {FilePath} is missing and its backup {BackupPath} is unreadable ({backupProblem}); " +
+                Log.Warning($"{Owner}: {FilePath} is missing and its backup {BackupPath} is unreadable ({backupProblem}); " +
                     "starting with default values.");
                 return new(null, false);
             }
@@ -88,7 +71,7 @@ internal sealed class StoreFile
             {
                 outcome = $"the backup {BackupPath} is unreadable too ({backupProblem}); starting with default values";
             }
-            log.Warning($"{storeName}: {FilePath} is unreadable ({problem}); {whereItWent}; {outcome}.");
+            Log.Warning($"{Owner}: {FilePath} is unreadable ({problem}); {whereItWent}; {outcome}.");
             return new(restored, restored is not null);
         }
 
@@ -102,26 +85,8 @@ internal sealed class StoreFile
     /// </summary>
     internal bool Save(ReadOnlySpan<byte> content)
     {
-        if (ReadOnly) throw new InvalidOperationException($"{storeName} was opened read-only.");
-        try
-        {
-            disk.Replace(FilePath, content, log, beforeRename: KeepBackup, afterRename: () => fileKnownGood = true);
-            FailureReason = null;
-            int failed = failures.Succeeded();
-            if (failed > 0) log.Info($"{storeName}: saved {FilePath} after {failed} failed attempt{(failed == 1 ? "" : "s")}.");
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            TryDelete(TempPath);
-            FailureReason = SaveFailures.Reason(e, FilePath);
-            if (failures.Count(e))
-            {
-                log.Error($"{storeName}: could not save {FilePath} ({e.GetType().Name}: {e.Message}); " +
-                    "the values stay in memory and the save is tried again later.");
-            }
-            return false;
-        }
+        if (ReadOnly) throw new InvalidOperationException($"{Owner} was opened read-only.");
+        return Write(FilePath, content, Words, beforeRename: KeepBackup, afterRename: () => fileKnownGood = true);
     }
 
     /// <summary>Once the new content is down: the current file becomes the backup, unless it is not known to be ours.</summary>
@@ -130,7 +95,7 @@ internal sealed class StoreFile
         if (!File.Exists(FilePath)) return;
         if (fileKnownGood)
         {
-            disk.CopyDurably(FilePath, BackupPath, log);
+            Disk.CopyDurably(FilePath, BackupPath, Log);
             return;
         }
         // A file we neither read without fault nor wrote (it could not be set aside at load, or it
@@ -139,7 +104,7 @@ internal sealed class StoreFile
         if (!warnedUnknownFile)
         {
             warnedUnknownFile = true;
-            log.Warning($"{storeName}: {FilePath} was neither read without fault at load nor written by this run; {whereItWent} before saving over it.");
+            Log.Warning($"{Owner}: {FilePath} was neither read without fault at load nor written by this run; {whereItWent} before saving over it.");
         }
     }
 
@@ -154,11 +119,11 @@ internal sealed class StoreFile
         if (!File.Exists(TempPath)) return;
         if (TryDelete(TempPath))
         {
-            log.Info($"{storeName}: removed {TempPath}, left over from an interrupted save; using {Path.GetFileName(FilePath)} as last saved.");
+            Log.Info($"{Owner}: removed {TempPath}, left over from an interrupted save; using {Path.GetFileName(FilePath)} as last saved.");
         }
         else
         {
-            log.Warning($"{storeName}: could not remove {TempPath}, left over from an interrupted save; it is ignored.");
+            Log.Warning($"{Owner}: could not remove {TempPath}, left over from an interrupted save; it is ignored.");
         }
     }
 

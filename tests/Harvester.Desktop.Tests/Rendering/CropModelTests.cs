@@ -1,5 +1,5 @@
 using Harvester.Desktop.Rendering.Models;
-using Harvester.Game.Harvest;
+using Harvester.Game.Common;
 
 namespace Harvester.Desktop.Tests.Rendering;
 

@@ -20,7 +20,7 @@ public sealed class ServicesWorld : IDisposable
         Clock = new ManualClock(Noon, TimeSpan.FromHours(2));
         Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, DataDirectory = temp.Path, Seed = 1, SaveWriting = Platform.Storage.SaveWriting.Inline });
         Services = LocalServices.Install(Engine, temp.Path, options ?? new LocalServicesOptions());
-        Host = new HeadlessHost(Engine);
+        Host = new HeadlessHost(Engine) { FailOnComponentError = true };
     }
 
     public MemoryLog Log { get; } = new();

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Harvester.Desktop.Services.Http;
-using Harvester.Desktop.Tests.Fixtures;
 using Harvester.Platform.Services;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Harvester.Desktop.Tests.Services;
 
@@ -66,7 +66,7 @@ public class SystemHttpClientTests
     public async Task A_server_that_never_answers_is_a_connection_error_once_the_time_limit_has_passed()
     {
         using var server = new LoopbackHttpServer(_ => null);
-        var clock = new ManualTimeProvider();
+        var clock = new FakeTimeProvider();
         using var client = new SystemHttpClient(TimeSpan.FromSeconds(10), time: clock);
 
         var request = client.SendAsync(server.Uri(), "GET", JsonHeader);

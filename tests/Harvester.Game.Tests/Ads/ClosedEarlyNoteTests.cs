@@ -16,7 +16,7 @@ public class ClosedEarlyNoteTests
         world.Boot();
         world.Frames(12);
         Assert.Equal(BuildIndex.OfLevel(1), world.Engine.ActiveSceneIndex);
-        var note = world.Engine.Objects.FindByName(HudBuilder.AdNoteName)!.GetComponent<ScreenNote>()!;
+        var note = world.Engine.Objects.FindByName(ObjectNames.AdNote)!.GetComponent<ScreenNote>()!;
         return (world, ads, note);
     }
 

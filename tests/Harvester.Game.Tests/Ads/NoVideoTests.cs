@@ -58,7 +58,7 @@ public class NoVideoTests
         Assert.True(button.Click());
         w.World.Frames(1);
 
-        var note = w.Engine.Objects.FindByName(HudBuilder.AdNoteName)!;
+        var note = w.Engine.Objects.FindByName(ObjectNames.AdNote)!;
         Assert.Equal("No video available right now", note.GetComponent<ScreenNote>()!.Text!.Text);
         Assert.True(note.GetComponentInChildren<Image>() is { IsActiveAndEnabled: true }, "the note's frame should show");
         var at = note.GetComponent<RectTransform>()!.ScreenRect;
@@ -88,7 +88,7 @@ public class NoVideoTests
         w.Ads.RaiseShowFailed();
         w.World.Frames(1);
 
-        var note = w.Engine.Objects.FindByName(HudBuilder.AdNoteName)!;
+        var note = w.Engine.Objects.FindByName(ObjectNames.AdNote)!;
         Assert.Equal("No video available right now", note.GetComponent<ScreenNote>()!.Text!.Text);
         var at = note.GetComponent<RectTransform>()!.ScreenRect;
         var pressed = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
@@ -112,7 +112,7 @@ public class NoVideoTests
         Assert.True(e.Objects.FindByName(line.ButtonName)!.GetComponent<Button>()!.Click());
         w.World.Frames(1);
 
-        var at = e.Objects.FindByName(HudBuilder.AdNoteName)!.GetComponent<RectTransform>()!.ScreenRect;
+        var at = e.Objects.FindByName(ObjectNames.AdNote)!.GetComponent<RectTransform>()!.ScreenRect;
         var coins = e.Objects.FindByName("Shop Coins")!.GetComponent<RectTransform>()!.ScreenRect;
         var labels = new List<TextLabel>();
         e.Objects.FindAll(labels);

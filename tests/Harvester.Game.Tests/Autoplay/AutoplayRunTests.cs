@@ -42,9 +42,9 @@ public class AutoplayRunTests
         var world = new AutoplayWorld();
         world.Boot();
         Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Settle, 5));
-        Assert.NotNull(world.Engine.Objects.FindWithTag(Content.Tags.StartAnim));
+        Assert.NotNull(world.Engine.Objects.FindWithTag(Tags.StartAnim));
         Assert.True(world.RunUntil(() => world.Bot.Task == BotTask.Sweep, 5));
-        Assert.Null(world.Engine.Objects.FindWithTag(Content.Tags.StartAnim));
+        Assert.Null(world.Engine.Objects.FindWithTag(Tags.StartAnim));
 
         Assert.True(world.RunUntil(() => world.Engine.ActiveSceneIndex == BuildIndex.OfLevel(2), 150));
         world.Host.RunFor(5);

@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Flow;
 using Harvester.Game.Harvest;

@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
@@ -61,8 +62,8 @@ public class LevelMapTests
         Assert.Equal([12], entries.Select((e, i) => (e, i)).Where(p => p.e.HereBadge!.ActiveSelf).Select(p => p.i));
         Assert.Equal("12 of 40 levels done\n36 of 120 stars", map.Backdrop!.Summary!.Text);
         // The path is gilded as far as the finished levels reach.
-        Assert.Equal(Content.LevelMapBuilder.PathDone, map.Backdrop.PathDots[11][0].Color);
-        Assert.Equal(Content.LevelMapBuilder.PathOpen, map.Backdrop.PathDots[12][0].Color);
+        Assert.Equal(Game.Menus.LevelMapBackdrop.PathDone, map.Backdrop.PathDots[11][0].Color);
+        Assert.Equal(Game.Menus.LevelMapBackdrop.PathOpen, map.Backdrop.PathDots[12][0].Color);
     }
 
     // Cut at the view's edge, "1 of 40 levels done" read "40 levels done": the tally shows whole or not at all.

@@ -1,4 +1,5 @@
 using Harvester.Game.Ads;
+using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Feel;
 using Harvester.Game.Flow;
@@ -80,8 +81,8 @@ public sealed class LevelWiringTests
         Assert.Same(powerUps, station.PowerUps);
         Assert.Same(vehicle.SceneObject, powerUps.Player);
         Assert.Same(Only<CuttingEffects>(e), powerUps.CuttingEffects);
-        Assert.Same(e.Objects.FindWithTag(Content.Tags.Hames)!.GetComponent<Harvester.Platform.Physics.SphereCollider>(), powerUps.SphereCollider);
-        var offers = e.Objects.FindWithTag(Content.Tags.Drop);
+        Assert.Same(e.Objects.FindWithTag(Tags.Hames)!.GetComponent<Harvester.Platform.Physics.SphereCollider>(), powerUps.SphereCollider);
+        var offers = e.Objects.FindWithTag(Tags.Drop);
         Assert.All(All<Harvester.Game.PowerUps.PowerUpPickup>(e), pickup => Assert.Same(offers, pickup.UI));
         Assert.Equal(All<CropTypeCounter>(e), Only<LevelProgress>(e).CropCounters);
         Assert.Equal(All<Occluder>(e), Only<SightLine>(e).Occluders);
@@ -105,7 +106,7 @@ public sealed class LevelWiringTests
         Assert.Same(Only<GrandMarket>(e).SceneObject, parts.GrandMarket);
         Assert.Same(localMarket, parts.LocalMarket);
         Assert.Same(station, parts.Station);
-        Assert.Equal(Content.Tags.Finish, parts.Finish.Tag);
+        Assert.Equal(Tags.Finish, parts.Finish.Tag);
         Assert.Same(menus, parts.Hud.Menus);
         Assert.Same(settingsSwitch, parts.Hud.SettingsSwitch);
         Assert.Same(Only<ControlsPage>(e), parts.Hud.ControlsPage);

@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.Economy;
 using Harvester.Game.Menus;
 using Harvester.Game.PowerUps;

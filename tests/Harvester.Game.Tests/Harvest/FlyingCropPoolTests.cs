@@ -23,7 +23,7 @@ public class FlyingCropPoolTests
 
         var seen = new HashSet<SceneObject>();
         var keys = engine.Input.Keyboard;
-        var harvester = engine.Objects.FindWithTag(Harvester.Game.Content.Tags.Player)!.Transform;
+        var harvester = engine.Objects.FindWithTag(Tags.Player)!.Transform;
         float startX = harvester.Position.X;
         for (int pass = 0; pass < 4; pass++)
         {

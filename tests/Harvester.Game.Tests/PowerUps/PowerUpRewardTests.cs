@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Tests.Ads;
 using Harvester.Platform.UI;

@@ -53,13 +53,13 @@ public class PowerUpTimerTests
         {
             case PowerUpType.Strength:
                 Assert.Same(on ? w.TopSet : w.Set(1), w.MountedSet());
-                Assert.Equal(HarvesterBuilder.BladeScale * f2, w.MountedSet().Transform.LocalScale.X, 5);
+                Assert.Equal(HarvesterSizes.BladeScale * f2, w.MountedSet().Transform.LocalScale.X, 5);
                 break;
             case PowerUpType.Width:
-                Assert.Equal(HarvesterBuilder.BladeScale * (on ? F9 : f2), w.Set(1).Transform.LocalScale.X, 5);
-                Assert.Equal(HarvesterBuilder.BladeScale * (on ? F9 : f2), w.TopSet.Transform.LocalScale.X, 5);
+                Assert.Equal(HarvesterSizes.BladeScale * (on ? F9 : f2), w.Set(1).Transform.LocalScale.X, 5);
+                Assert.Equal(HarvesterSizes.BladeScale * (on ? F9 : f2), w.TopSet.Transform.LocalScale.X, 5);
                 Assert.Equal(on ? F9 : f2, w.CuttingPart.Transform.LocalScale.X, 5);
-                Assert.Equal(HarvesterBuilder.BladeScale, w.Set(1).Transform.LocalScale.Y, 6);
+                Assert.Equal(HarvesterSizes.BladeScale, w.Set(1).Transform.LocalScale.Y, 6);
                 break;
             case PowerUpType.Magnet:
                 Assert.Equal(on ? 10f : 5f, w.PowerUps.SphereCollider!.Radius);
@@ -126,7 +126,7 @@ public class PowerUpTimerTests
         w.PowerUps.Take(PowerUpType.All[PowerUpType.Width]);
         w.PowerUps.Take(PowerUpType.All[PowerUpType.Strength]);
         Assert.Same(w.TopSet, w.MountedSet());
-        Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
 
         w.World.Frames(1);
         w.PowerUps.Timers[PowerUpType.Strength] = 0.001f;
@@ -134,7 +134,7 @@ public class PowerUpTimerTests
 
         Assert.False(w.PowerUps.InForce[PowerUpType.Strength]);
         Assert.Same(w.Set(2), w.MountedSet());
-        Assert.Equal(HarvesterBuilder.BladeScale * F9, w.Set(2).Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * F9, w.Set(2).Transform.LocalScale.X, 5);
         Assert.Equal(F9, w.CuttingPart.Transform.LocalScale.X, 5);
     }
 
@@ -150,8 +150,8 @@ public class PowerUpTimerTests
 
         float f = 1.1f * 1.1f;
         Assert.Same(w.TopSet, w.MountedSet());
-        Assert.Equal(HarvesterBuilder.BladeScale * f, w.TopSet.Transform.LocalScale.X, 5);
-        Assert.Equal(HarvesterBuilder.BladeScale * f, w.Set(2).Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * f, w.TopSet.Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * f, w.Set(2).Transform.LocalScale.X, 5);
         Assert.Equal(f, w.CuttingPart.Transform.LocalScale.X, 5);
         Assert.True(w.PowerUps.InForce[PowerUpType.Strength]);
     }
@@ -175,7 +175,7 @@ public class PowerUpTimerTests
 
         // DeleteStrength runs while the width flag is still set, so the level's set keeps the power-up width.
         Assert.Same(w.Set(0), w.MountedSet());
-        Assert.Equal(HarvesterBuilder.BladeScale * F9, w.Set(0).Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * F9, w.Set(0).Transform.LocalScale.X, 5);
         float strength = w.PowerUps.Timers[PowerUpType.Strength];
         w.World.Frames(100);
         Assert.Equal(strength, w.PowerUps.Timers[PowerUpType.Strength]);
@@ -187,7 +187,7 @@ public class PowerUpTimerTests
         Assert.True(station.IsStrengthUpgradeOn);
         Assert.True(station.IsWidthUpgradeOn);
         Assert.Same(w.TopSet, w.MountedSet());
-        Assert.Equal(HarvesterBuilder.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
+        Assert.Equal(HarvesterSizes.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
         Assert.Equal(10f, w.PowerUps.SphereCollider!.Radius);
         w.World.Frames(1);
         Assert.True(w.PowerUps.Timers[PowerUpType.Strength] < strength);

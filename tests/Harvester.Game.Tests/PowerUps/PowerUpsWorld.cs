@@ -1,4 +1,5 @@
 using System.Numerics;
+using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Saving;

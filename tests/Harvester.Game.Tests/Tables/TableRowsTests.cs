@@ -1,3 +1,4 @@
+using Harvester.Game.Content;
 using Harvester.Game.Menus;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Saving;

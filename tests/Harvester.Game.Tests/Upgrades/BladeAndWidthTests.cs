@@ -7,7 +7,7 @@ namespace Harvester.Game.Tests.Upgrades;
 
 public class BladeAndWidthTests
 {
-    private const float Blade = HarvesterBuilder.BladeScale;
+    private const float Blade = HarvesterSizes.BladeScale;
 
     [Fact]
     public void Buying_strength_2_and_3_swaps_the_mounted_set_and_keeps_one_active()

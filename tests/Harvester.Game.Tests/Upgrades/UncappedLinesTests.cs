@@ -47,7 +47,7 @@ public class UncappedLinesTests
         var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ScreenNote>()!;
         f.World.Frames(1);
         Assert.Equal("120", balance.Text);
-        Assert.Equal(Content.UiParts.MutedInk, f.CostText(rotate).Color);
+        Assert.Equal(UiPalette.MutedInk, f.CostText(rotate).Color);
         Assert.Equal("", note.Text!.Text);
 
         f.ButtonOf(rotate).Click();
@@ -61,7 +61,7 @@ public class UncappedLinesTests
         f.Engine.Wallet.Add(300);
         f.World.Frames(1);
         Assert.Equal("420", balance.Text);
-        Assert.Equal(Content.UiParts.DarkInk, f.CostText(rotate).Color);
+        Assert.Equal(UiPalette.DarkInk, f.CostText(rotate).Color);
         f.ButtonOf(rotate).Click();
         f.World.Frames(1);
         Assert.Equal("", note.Text.Text);

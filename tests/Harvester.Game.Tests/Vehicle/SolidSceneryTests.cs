@@ -115,7 +115,7 @@ public class SolidSceneryTests
         float wall = market.X - 0.5f;
         vehicle.Transform.Position = new Vector3(market.X - 14f, vehicle.Transform.Position.Y, market.Z);
         world.Frames(2);
-        for (int i = 0; i < 3; i++) world.Engine.CropBin.Add(Harvester.Game.Harvest.CropType.Carrot, 1);
+        for (int i = 0; i < 3; i++) world.Engine.CropBin.Add(CropType.Carrot, 1);
 
         var (nearest, lastMoves) = Drive(world, vehicle, Vector2.UnitX, 120, p => wall - p.X);
 

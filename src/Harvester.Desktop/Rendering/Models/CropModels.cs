@@ -1,5 +1,5 @@
 using System.Collections.Frozen;
-using Harvester.Game.Harvest;
+using Harvester.Game.Common;
 
 namespace Harvester.Desktop.Rendering.Models;
 

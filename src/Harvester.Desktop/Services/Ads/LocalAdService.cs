@@ -31,7 +31,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
     private readonly ILog log;
     private readonly AdAvailability availability;
     private readonly AdRevenueLedger ledger;
-    private readonly ImpressionWorker impressions;
+    private readonly QueueWorker<string> impressions;
 
     private bool started;
     private double untilLoaded = -1;
@@ -51,7 +51,9 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         log = engine.Log;
         this.availability = availability;
         this.ledger = ledger;
-        impressions = new ImpressionWorker(ReportImpression, log);
+        // One worker and one queue keep the impressions in the order the videos played, so a later impression never
+        // overtakes an earlier one with its lifetime revenue.
+        impressions = new QueueWorker<string>("ad impressions", ReportImpression);
     }
 
     public event Action<AdInfo>? RewardedVideoOpened;
@@ -155,14 +157,21 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         string where = placement ?? "";
         // The impression is counted once the video is on screen, whether or not it is watched to the end.
         // Only one video is on screen at a time, so this is also the order in which they end.
-        impressions.Post(where);
+        if (!impressions.Post(where)) log.Warning($"An ad impression for '{where}' came after the ad service shut down; it is not reported.");
     }
 
     /// <summary>Waits until every impression so far has been handed on; false when the wait ran out.</summary>
     public bool DrainImpressions(TimeSpan timeout) => impressions.Drain(timeout);
 
+    /// <summary>How long the shutdown waits for impressions still queued.</summary>
+    public static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(3);
+
     /// <summary>Hands on the impressions still queued (a bounded wait) and stops the worker.</summary>
-    public void Dispose() => impressions.Dispose();
+    public void Dispose()
+    {
+        // On a timeout the worker still reads the queue; it is a background thread and ends with the process.
+        if (!impressions.Stop(ShutdownWait)) log.Warning($"The ad impressions still queued were not reported within {ShutdownWait.TotalSeconds:0} s.");
+    }
 
     private void ReportImpression(string where)
     {
@@ -170,13 +179,7 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         {
             double lifetime = ledger.Add(ImpressionRevenue);
             var data = new ImpressionData(ImpressionRevenue, lifetime, AdUnit, "0", InstanceName, Guid.NewGuid().ToString("N"), NetworkName, where);
-            var handlers = ImpressionDataReady;
-            if (handlers is null) return;
-            foreach (var d in handlers.GetInvocationList())
-            {
-                try { ((Action<ImpressionData>)d)(data); }
-                catch (Exception e) { log.Error($"An impression-data handler failed: {e}"); }
-            }
+            CallEach(ImpressionDataReady, h => h(data), "An impression-data handler");
         }
         catch (Exception e)
         {
@@ -202,45 +205,25 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
         Raise(RewardedVideoClosed, Info, "closed");
     }
 
-    private void RaiseShowFailed(AdError error)
-    {
-        var handlers = RewardedVideoShowFailed;
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<AdError, AdInfo>)d)(error, Info); }
-            catch (Exception e) { log.Error($"A handler of the rewarded-video show-failed event failed: {e}"); }
-        }
-    }
+    private void RaiseShowFailed(AdError error) =>
+        CallEach(RewardedVideoShowFailed, h => h(error, Info), "A handler of the rewarded-video show-failed event");
 
-    private void RaiseRewarded(AdPlacement reward)
-    {
-        var handlers = RewardedVideoRewarded;
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<AdPlacement, AdInfo>)d)(reward, Info); }
-            catch (Exception e) { log.Error($"A handler of the rewarded-video rewarded event failed: {e}"); }
-        }
-    }
+    private void RaiseRewarded(AdPlacement reward) =>
+        CallEach(RewardedVideoRewarded, h => h(reward, Info), "A handler of the rewarded-video rewarded event");
 
-    private void Raise(Action<AdInfo>? handlers, AdInfo info, string name)
-    {
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<AdInfo>)d)(info); }
-            catch (Exception e) { log.Error($"A handler of the rewarded-video {name} event failed: {e}"); }
-        }
-    }
+    private void Raise(Action<AdInfo>? handlers, AdInfo info, string name) =>
+        CallEach(handlers, h => h(info), $"A handler of the rewarded-video {name} event");
 
-    private void Raise(Action? handlers, string name)
+    private void Raise(Action? handlers, string name) => CallEach(handlers, h => h(), $"A handler of the rewarded-video {name} event");
+
+    /// <summary>Calls every handler of an event, each on its own: one that throws is logged and the others still run.</summary>
+    private void CallEach<THandler>(THandler? handlers, Action<THandler> call, string handler) where THandler : Delegate
     {
         if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())
         {
-            try { ((Action)d)(); }
-            catch (Exception e) { log.Error($"A handler of the rewarded-video {name} event failed: {e}"); }
+            try { call((THandler)d); }
+            catch (Exception e) { log.Error($"{handler} failed: {e}"); }
         }
     }
 }

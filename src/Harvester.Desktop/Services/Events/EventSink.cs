@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Harvester.Platform.Diagnostics;
 
 namespace Harvester.Desktop.Services.Events;
@@ -25,17 +24,16 @@ public sealed class EventSink : IDisposable
     /// <summary>Lines are gathered into one write up to this size.</summary>
     private const int BatchBytes = 64 * 1024;
 
-    private readonly BlockingCollection<Item> queue;
-    private readonly Thread writer;
+    private readonly QueueWorker<byte[]> writer;
     private readonly ILog log;
     private readonly AppendFile file;
     private readonly Action? beforeWrite;
     private byte[] batch = new byte[BatchBytes];
     private int batched;
-    private int fullWarned;
     private int closedWarned;
     private int disposed;
     private int completedFlushes;
+    private bool writerFailed;
 
     public EventSink(string directory, ILog log, int capacity = DefaultCapacity, long rotateAtBytes = RotateAtBytes)
         : this(directory, log, capacity, rotateAtBytes, beforeWrite: null)
@@ -51,9 +49,9 @@ public sealed class EventSink : IDisposable
         Path = System.IO.Path.Combine(directory, FileName);
         file = new AppendFile(Path, System.IO.Path.Combine(directory, PreviousFileName), rotateAtBytes, Report);
         file.TryOpen();
-        queue = new BlockingCollection<Item>(new ConcurrentQueue<Item>(), capacity);
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "events.jsonl writer" };
-        writer.Start();
+        writer = new QueueWorker<byte[]>("events.jsonl writer", Gather, capacity, caughtUp: WriteBatch, drained: FlushToDisk,
+            full: () => log.Warning($"{FileName}: {capacity} events are waiting for the disk; senders now wait for room."),
+            failed: WriterFailed, stopped: Close);
     }
 
     public string Path { get; }
@@ -65,7 +63,10 @@ public sealed class EventSink : IDisposable
     public void Append(byte[] line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        Enqueue(new Item(line, null));
+        if (!writer.Post(line) && Interlocked.Exchange(ref closedWarned, 1) == 0)
+        {
+            log.Warning($"{FileName}: an event arrived after the services shut down; it is not recorded.");
+        }
     }
 
     /// <summary>
@@ -75,13 +76,7 @@ public sealed class EventSink : IDisposable
     public bool Flush(TimeSpan timeout)
     {
         if (Volatile.Read(ref disposed) != 0) return true;
-        var done = new ManualResetEventSlim(false);
-        if (!Enqueue(new Item(null, done))) return true;
-        if (done.Wait(timeout))
-        {
-            done.Dispose();
-            return true;
-        }
+        if (writer.Drain(timeout)) return true;
         log.Warning($"{FileName}: the disk did not take the queued events within {timeout.TotalSeconds:0.#} s; they are written as soon as it does.");
         return false;
     }
@@ -92,64 +87,33 @@ public sealed class EventSink : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        queue.CompleteAdding();
-        if (!writer.Join(DefaultFlushTimeout))
+        if (!writer.Stop(DefaultFlushTimeout))
         {
+            // The writer still owns the file; it is a background thread and ends with the process.
             log.Warning($"{FileName}: the writer did not finish within {DefaultFlushTimeout.TotalSeconds:0} s; the last events may be missing.");
-            return; // the writer still owns the file; it is a background thread and ends with the process
-        }
-        queue.Dispose();
-    }
-
-    private bool Enqueue(Item item)
-    {
-        try
-        {
-            if (queue.TryAdd(item)) return true;
-            if (Interlocked.Exchange(ref fullWarned, 1) == 0)
-            {
-                log.Warning($"{FileName}: {queue.BoundedCapacity} events are waiting for the disk; senders now wait for room.");
-            }
-            queue.Add(item);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
-        {
-            if (Interlocked.Exchange(ref closedWarned, 1) == 0) log.Warning($"{FileName}: an event arrived after the services shut down; it is not recorded.");
-            return false;
         }
     }
 
-    private void WriteLoop()
+    private void FlushToDisk()
     {
-        try
-        {
-            foreach (var item in queue.GetConsumingEnumerable())
-            {
-                if (item.Line is { } line)
-                {
-                    Gather(line);
-                    if (queue.Count == 0) WriteBatch();
-                }
-                else
-                {
-                    WriteBatch();
-                    file.Flush(toDisk: true);
-                    Interlocked.Increment(ref completedFlushes);
-                    item.Done!.Set();
-                }
-            }
-            WriteBatch();
-        }
-        catch (Exception e)
-        {
-            // Nothing here may end the game; the events after this one are lost, and that is said.
-            log.Error($"{FileName}: the writer stopped on an error; later events are not recorded: {e}");
-        }
-        finally
-        {
-            file.Dispose();
-        }
+        WriteBatch();
+        file.Flush(toDisk: true);
+        Interlocked.Increment(ref completedFlushes);
+    }
+
+    private void WriterFailed(Exception e)
+    {
+        // Nothing here may end the game; the events after this one are lost, and that is said.
+        writerFailed = true;
+        log.Error($"{FileName}: the writer stopped on an error; later events are not recorded: {e}");
+        file.Dispose();
+    }
+
+    private void Close()
+    {
+        if (writerFailed) return;
+        WriteBatch();
+        file.Dispose();
     }
 
     private void Gather(byte[] line)
@@ -176,6 +140,4 @@ public sealed class EventSink : IDisposable
         if (problem) log.Error(message);
         else log.Info(message);
     }
-
-    private readonly record struct Item(byte[]? Line, ManualResetEventSlim? Done);
 }

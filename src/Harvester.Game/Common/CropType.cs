@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Harvester.Platform.Mathematics;
 
-namespace Harvester.Game.Harvest;
+namespace Harvester.Game.Common;
 
 /// <summary>The six crop types, one row each. Any other number is tolerated: it flies and lands but counts nowhere.</summary>
 public static class CropType

@@ -1,6 +1,6 @@
 using Harvester.Platform.Mathematics;
 
-namespace Harvester.Game.Harvest;
+namespace Harvester.Game.Common;
 
 /// <summary>One crop type: what it is called, the model drawn for it, the tint of its cut burst and its counter.</summary>
 /// <param name="Number">The type number the level data, the crops and the storage slots use.</param>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Menus;
+namespace Harvester.Game.Common;
 
 /// <summary>A short line telling the player why a press or a video came to nothing; it goes after a moment.</summary>
 public sealed class ScreenNote : Component

@@ -1,4 +1,4 @@
-namespace Harvester.Game.Flow;
+namespace Harvester.Game.Common;
 
 /// <summary>Scene numbering: 0 the splash, 1 the start-up scene, then one scene per level (level N at N + 1).</summary>
 public static class BuildIndex

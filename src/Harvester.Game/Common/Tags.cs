@@ -1,4 +1,4 @@
-namespace Harvester.Game.Content;
+namespace Harvester.Game.Common;
 
 /// <summary>Object tags the components look for.</summary>
 public static class Tags

@@ -1,6 +1,6 @@
 using Harvester.Platform.Physics;
 
-namespace Harvester.Game.Content;
+namespace Harvester.Game.Common;
 
 /// <summary>
 /// Collider layers of a level. A standing crop reacts only to the blades and a cut crop only to the
