@@ -429,10 +429,10 @@ public sealed partial class Engine
                 case Hook.Frame: c.Frame(); break;
                 case Hook.PhysicsStep: c.PhysicsStep(); break;
                 case Hook.AfterFrame: c.AfterFrame(); break;
-                case Hook.TriggerEntered: c.TriggerEntered(other!); break;
-                case Hook.TriggerStaying: c.TriggerStaying(other!); break;
-                case Hook.TriggerLeft: c.TriggerLeft(other!); break;
-                case Hook.ContactStaying: c.ContactStaying(other!); break;
+                case Hook.TriggerEntered: ((IPhysicsHooks)c).TriggerEntered(other!); break;
+                case Hook.TriggerStaying: ((IPhysicsHooks)c).TriggerStaying(other!); break;
+                case Hook.TriggerLeft: ((IPhysicsHooks)c).TriggerLeft(other!); break;
+                case Hook.ContactStaying: ((IPhysicsHooks)c).ContactStaying(other!); break;
                 case Hook.FocusChanged: c.FocusChanged(flag); break;
                 case Hook.PauseChanged: c.PauseChanged(flag); break;
                 case Hook.Quitting: c.Quitting(); break;
@@ -453,7 +453,7 @@ public sealed partial class Engine
         {
             var c = list[i];
             // Most components of a crop or a part have no handler: the call would do nothing.
-            if (c.IsLive && c.Hooks.Handles(hook)) CallHook(c, hook, other);
+            if (c.IsLive && c is IPhysicsHooks) CallHook(c, hook, other);
         }
     }
 

@@ -118,11 +118,11 @@ internal static class PhysicsStepBenchmark
     }
 
     /// <summary>Counts the events that reach the harvester's body object.</summary>
-    private sealed class EventCounter : Harvester.Platform.Scenes.Component
+    private sealed class EventCounter : Harvester.Platform.Scenes.Component, IPhysicsHooks
     {
         public long Count;
-        protected internal override void TriggerEntered(Collider other) => Count++;
-        protected internal override void TriggerStaying(Collider other) => Count++;
-        protected internal override void TriggerLeft(Collider other) => Count++;
+        void IPhysicsHooks.TriggerEntered(Collider other) => Count++;
+        void IPhysicsHooks.TriggerStaying(Collider other) => Count++;
+        void IPhysicsHooks.TriggerLeft(Collider other) => Count++;
     }
 }

@@ -65,9 +65,6 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Coins the level-complete pop-ups on the map granted so far.</summary>
     public long BonusCollected { get; private set; }
 
-    /// <summary>Rewarded videos the bot asked for so far (0 unless it watches them).</summary>
-    public int VideosRequested => videos?.Requested ?? 0;
-
     /// <summary>Upgrades bought so far.</summary>
     public int UpgradesBought => shop.Purchases;
 

@@ -3,11 +3,7 @@ using System.Numerics;
 namespace Harvester.Game.Autoplay;
 
 /// <summary>The rectangle the crops stand in, on the ground plane (x, z).</summary>
-internal readonly record struct FieldBounds(float MinX, float MaxX, float MinZ, float MaxZ)
-{
-    public float Width => MaxX - MinX;
-    public float Depth => MaxZ - MinZ;
-}
+internal readonly record struct FieldBounds(float MinX, float MaxX, float MinZ, float MaxZ);
 
 /// <summary>
 /// How far the harvester reaches sideways: the blades cut crops whose centres are within

@@ -43,7 +43,7 @@ internal static class HarvesterBuilder
         var wheels = BuildWheels(engine, root);
         var (storage, packingZone) = StorageBuilder.Build(engine, root);
 
-        var body = root.AddComponent<Body>();
+        root.AddComponent<Body>();
         var contact = root.AddComponent<BoxCollider>();
         contact.Size = new Vector3(3.2f, 2.2f, 5.2f);
         contact.Center = new Vector3(0f, 1.1f, 0f);
@@ -68,7 +68,7 @@ internal static class HarvesterBuilder
         effects.HarvestParticleEffect = BuildBurst(engine, root);
         effects.DirtParticleEffects = [BuildDirt(engine, root, -1f), BuildDirt(engine, root, 1f)];
 
-        return new HarvesterParts(root, vehicle, effects, storage, packingZone, cutSound, body);
+        return new HarvesterParts(root, vehicle, effects, storage, packingZone, cutSound);
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using Harvester.Game.Harvest;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Audio;
-using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Content;
@@ -13,5 +12,4 @@ internal sealed record HarvesterParts(
     CuttingEffects Effects,
     CropStorage Storage,
     Transform PackingZone,
-    AudioSource CutSound,
-    Body Body);
+    AudioSource CutSound);

@@ -55,7 +55,7 @@ internal static class LevelScene
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.SellArea = sellArea.Transform;
         var crops = FieldBuilder.Build(engine, level, harvester);
-        var (powerUps, pickups) = PowerUpsBuilder.Build(engine, level, gameManager);
+        var (powerUps, pickups) = PowerUpsBuilder.Build(engine, level);
         powerUps.Player = harvester.Root;
         powerUps.CuttingEffects = harvester.Effects;
         powerUps.SphereCollider = collectionSphere;

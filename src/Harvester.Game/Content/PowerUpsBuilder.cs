@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
-using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -31,7 +30,7 @@ internal static class PowerUpsBuilder
 
     /// <summary>The scene part: the timers, the templates kept inactive, the points and the distributor.</summary>
     /// <returns>The level's power-ups, and the drop templates' pickups (which show the offer panels built with the screen).</returns>
-    public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level, GameManager gameManager)
+    public static (PowerUps.PowerUps PowerUps, IReadOnlyList<PowerUpPickup> Pickups) Build(Engine engine, LevelData level)
     {
         var powerUps = engine.CreateObject("Power Ups").AddComponent<PowerUps.PowerUps>();
         // The video of each type's placement grants that type (its route passes on only a success).
@@ -39,7 +38,7 @@ internal static class PowerUpsBuilder
 
         var holder = engine.CreateObject("Power-Up Templates", active: false);
         var distribute = engine.CreateObject("Power-Up Distribution").AddComponent<PowerUpScatter>();
-        var drops = new DropParts(engine, holder, distribute, gameManager, new List<PowerUpPickup>());
+        var drops = new DropParts(engine, holder, distribute, new List<PowerUpPickup>());
         foreach (var kind in PowerUpType.All) distribute.PowerUps[kind.Number] = OrdinaryDrop(drops, kind);
         distribute.SpecialPowerUp = SpecialDrop(drops);
 
@@ -55,7 +54,7 @@ internal static class PowerUpsBuilder
     }
 
     /// <summary>What every drop template is built with: the templates' holder and the objects their parts refer to.</summary>
-    private sealed record DropParts(Engine Engine, SceneObject Holder, PowerUpScatter Distribution, GameManager GameManager, List<PowerUpPickup> Pickups);
+    private sealed record DropParts(Engine Engine, SceneObject Holder, PowerUpScatter Distribution, List<PowerUpPickup> Pickups);
 
     /// <summary>Children 0 and 1 (the pickup and its glow) are revealed by the shell, child 2.</summary>
     private static SceneObject OrdinaryDrop(DropParts parts, PowerUpKind kind)
@@ -121,7 +120,6 @@ internal static class PowerUpsBuilder
         trigger.Center = new Vector3(0f, 0.8f, 0f);
         var offer = pickup.AddComponent<PowerUpPickup>();
         offer.Type = kind.Number;
-        offer.GameManager = parts.GameManager;
         parts.Pickups.Add(offer);
         var color = kind.Color;
         SceneParts.Block(pickup, new Vector3(1.1f, 1.1f, 1.1f), color, new Vector3(0f, 1.1f, 0f), PrimitiveMesh.Sphere);

@@ -20,14 +20,6 @@ internal static class SceneParts
         return o;
     }
 
-    public static SceneObject Sun(Engine engine)
-    {
-        var o = engine.CreateObject("Sun");
-        o.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0f);
-        o.AddComponent<DirectionalLight>();
-        return o;
-    }
-
     /// <summary>The sun of a level's look: its height, bearing, colour and strength, and the light in the shade.</summary>
     public static SceneObject Sun(Engine engine, LevelLook look)
     {

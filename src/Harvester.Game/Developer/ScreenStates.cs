@@ -108,14 +108,6 @@ public static class ScreenStates
         engine.SceneLoaded += OnLoaded;
     }
 
-    /// <summary>Loads the state's level at once and takes its step after its first frame (tests, without the start-up scene).</summary>
-    public static void Enter(Engine engine, State state)
-    {
-        state.Prepare?.Invoke(engine);
-        engine.LoadSceneNow(BuildIndex.OfLevel(state.Level));
-        Start(engine, state);
-    }
-
     private static void Start(Engine engine, State state)
     {
         var step = state.Step;

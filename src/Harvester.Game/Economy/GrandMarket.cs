@@ -5,12 +5,12 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Economy;
 
 /// <summary>The grand market: the harvester driving into it starts a sale of the whole storage (the storage runs it).</summary>
-public sealed class GrandMarket : Component
+public sealed class GrandMarket : Component, IPhysicsHooks
 {
     /// <summary>Where the crops sold here fly to ("CarrotTarget").</summary>
     public Transform? DropPoint;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         // Only the harvester's own body: the collection sphere around it (radius 5, 10 with the magnet) and
         // its blades reach the zone well before the harvester does, and a sale started from out there

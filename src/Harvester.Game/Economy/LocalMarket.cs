@@ -15,7 +15,7 @@ namespace Harvester.Game.Economy;
 /// The local market beside the field. Its menu shows while the harvester is in the area; once activated
 /// for the level it sells up to "MarketLevel" × 100 crops per sale, at most once every ten seconds.
 /// </summary>
-public sealed class LocalMarket : Component
+public sealed class LocalMarket : Component, IPhysicsHooks
 {
     public const string MenuName = "LocalFarmMenu";
 
@@ -71,7 +71,7 @@ public sealed class LocalMarket : Component
 
     public void RefreshCapacity() => Amount = Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1) * DefaultAmount;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player || IsShopOn) return;
         if (!ShopCooldown)
@@ -82,7 +82,7 @@ public sealed class LocalMarket : Component
         if (IsShopOpen && ShopPermanentOpen) SellInSmallMarket();
     }
 
-    protected override void TriggerStaying(Collider other)
+    void IPhysicsHooks.TriggerStaying(Collider other)
     {
         if (OnTriggerStayCooldown > 0f)
         {
@@ -93,7 +93,7 @@ public sealed class LocalMarket : Component
         if (other.Tag == Tags.Player) MenuCloseTimer = 1f;
     }
 
-    protected override void TriggerLeft(Collider other)
+    void IPhysicsHooks.TriggerLeft(Collider other)
     {
         if (other.Tag != Tags.Player || MenuCloseTimer > 0f || !ClearlyLeft()) return;
         IsShopOn = false;
@@ -145,7 +145,8 @@ public sealed class LocalMarket : Component
         Storage?.SellInSmallMarket(Amount);
     }
 
-    public void ShopCooldownStarter() => StartRoutine(DoShopCooldown());
+    /// <summary>Keeps the offer from opening again at once after it closed.</summary>
+    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
 
     public IEnumerator DoShopCooldown()
     {

@@ -51,10 +51,4 @@ public sealed partial class GameManager
         if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);
         Engine.LoadScene(target);
     }
-
-    /// <summary>Called at 60 percent of the harvest; nothing happens there.</summary>
-    public void CropFinishedForAd() { }
-
-    /// <summary>Called when a power-up offer is shown; it sends nothing.</summary>
-    public void RewardChanceShown(string powerUpType) => _ = powerUpType;
 }

@@ -18,7 +18,6 @@ public sealed class LevelProgress : Component
     /// <summary>The level's crop counters, whose counts add up to the progress.</summary>
     public readonly List<CropTypeCounter> CropCounters = new();
     public int CurrentTotalHarvestedCropCount;
-    public bool IsAdShown;
     public bool IsGameEndCheckDone;
 
     protected override void Created()
@@ -39,11 +38,6 @@ public sealed class LevelProgress : Component
         if (p >= 60f)
         {
             Star(0);
-            if (!IsAdShown)
-            {
-                IsAdShown = true;
-                GameManager?.CropFinishedForAd();
-            }
         }
         if (p >= 75f) Star(1);
         if (p >= 90f && !IsGameEndCheckDone)

@@ -12,7 +12,7 @@ namespace Harvester.Game.Harvest;
 /// and the storage has room, it is counted at once and flies in an arc into the packing zone, where it
 /// takes the next free slot.
 /// </summary>
-public sealed class CropFlight : Component
+public sealed class CropFlight : Component, IPhysicsHooks
 {
     /// <summary>The crop's row in <see cref="CropType"/>; any other number flies and lands but counts nowhere.</summary>
     public int Type;
@@ -103,7 +103,7 @@ public sealed class CropFlight : Component
         }
     }
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Hames) return;
         if (IsCountIncremented) return;

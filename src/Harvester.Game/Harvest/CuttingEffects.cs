@@ -10,7 +10,7 @@ namespace Harvester.Game.Harvest;
 /// The harvester's side of cutting: the burst tinted by crop type, the short slowdown while cutting
 /// (lessened by strength and rotation upgrades), and the dirt thrown up on harvestable ground.
 /// </summary>
-public sealed class CuttingEffects : Component
+public sealed class CuttingEffects : Component, IPhysicsHooks
 {
     public ParticleSystem?[] DirtParticleEffects = new ParticleSystem?[2];
     public ParticleSystem? HarvestParticleEffect;
@@ -65,7 +65,7 @@ public sealed class CuttingEffects : Component
         }
     }
 
-    protected override void ContactStaying(Collider other)
+    void IPhysicsHooks.ContactStaying(Collider other)
     {
         if (OnCollisionStayCooldown > 0f)
         {

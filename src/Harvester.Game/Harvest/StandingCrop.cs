@@ -11,7 +11,7 @@ using Harvester.Platform.Services;
 namespace Harvester.Game.Harvest;
 
 /// <summary>A standing crop. The blades cut it once: sound, haptic cue, particles, and its cut animation.</summary>
-public sealed class StandingCrop : Component
+public sealed class StandingCrop : Component, IPhysicsHooks
 {
     public Animator[] Animators = [];
     public MeshRenderer? Renderer;
@@ -41,7 +41,7 @@ public sealed class StandingCrop : Component
         }
     }
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Blades || IsHarvested) return;
 

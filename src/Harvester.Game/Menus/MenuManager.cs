@@ -30,7 +30,6 @@ public sealed partial class MenuManager : Component
     public void PauseGame() => SelectMenu(MenuScreen.Pause);
     public void ShopMenu() => SelectMenu(MenuScreen.Shop);
     public void MapMenu() => SelectMenu(MenuScreen.Map);
-    public void GoToEndScene() => SelectMenu(MenuScreen.Map);
 
     public void BackToMainMenu() => Engine.LoadScene(BuildIndex.Startup);
 
@@ -66,6 +65,6 @@ public sealed partial class MenuManager : Component
 
     private void StartLocalMarketCooldown()
     {
-        LocalMarket?.StartRoutine(LocalMarket.DoShopCooldown());
+        LocalMarket?.StartShopCooldown();
     }
 }

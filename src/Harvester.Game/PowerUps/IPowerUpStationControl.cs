@@ -3,17 +3,9 @@ namespace Harvester.Game.PowerUps;
 /// <summary>What the upgrade station does to the power-ups: suspend them on entry and re-apply them on leaving.</summary>
 public interface IPowerUpStationControl
 {
-    /// <summary>While set, no power-up timer counts down.</summary>
-    bool IsHalted { get; set; }
+    /// <summary>Halts every timer and takes the width and strength power-ups off the blades (their time left is kept).</summary>
+    void SuspendPowerUps();
 
-    bool IsWidthUpgradeOn { get; set; }
-
-    bool IsStrengthUpgradeOn { get; set; }
-
-    void DeleteWidth();
-
-    void DeleteStrength();
-
-    /// <summary>Re-applies the strength, width and magnet power-ups still running and clears <see cref="IsHalted"/>.</summary>
+    /// <summary>Re-applies the strength, width and magnet power-ups still running and lets the timers count again.</summary>
     void CheckForActivePowerUps();
 }

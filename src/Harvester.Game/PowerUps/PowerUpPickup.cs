@@ -6,7 +6,7 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.PowerUps;
 
 /// <summary>A revealed power-up on the field: standing on it opens the offer panel of its type.</summary>
-public sealed class PowerUpPickup : Component
+public sealed class PowerUpPickup : Component, IPhysicsHooks
 {
     /// <summary>The panel's child that takes the power-up for free.</summary>
     public const int FreeTakeChild = 3;
@@ -16,12 +16,8 @@ public sealed class PowerUpPickup : Component
     /// <summary>The offer panels' parent, one panel per power-up.</summary>
     public SceneObject? UI;
     public bool CurrentPowerUp;
-    public bool IsChecked;
 
-    /// <summary>Takes the offer report.</summary>
-    public GameManager? GameManager;
-
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
         int firstPowerUp = Engine.Prefs.GetInt(SavedKeys.FirstPowerUp, 0);
@@ -31,15 +27,10 @@ public sealed class PowerUpPickup : Component
 
         bool free = firstPowerUp == 0
             || (Engine.ActiveSceneIndex == BuildIndex.FirstLevel && Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0) <= 0);
-        if (!free && !IsChecked)
-        {
-            IsChecked = true;
-            GameManager?.RewardChanceShown(PowerUpType.OfferName(Type) + " Map Drop");
-        }
         if (panel is { ChildCount: > FreeTakeChild }) panel.GetChild(FreeTakeChild).SetActive(free);
     }
 
-    protected override void TriggerLeft(Collider other)
+    void IPhysicsHooks.TriggerLeft(Collider other)
     {
         if (other.Tag != Tags.Player) return;
         CurrentPowerUp = false;

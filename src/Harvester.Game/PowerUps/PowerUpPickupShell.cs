@@ -4,7 +4,7 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.PowerUps;
 
 /// <summary>The closed shell of a drop: the harvester or its blades open it once and reveal what the drop holds.</summary>
-public sealed class PowerUpPickupShell : Component
+public sealed class PowerUpPickupShell : Component, IPhysicsHooks
 {
     public bool SpecialPowerUp;
     public bool IsChecked;
@@ -15,7 +15,7 @@ public sealed class PowerUpPickupShell : Component
     /// <summary>The shell's look, hidden once it is open; optional.</summary>
     public SceneObject? ClosedLook;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if ((other.Tag != Tags.Player && other.Tag != Tags.Blades) || IsChecked) return;
         IsChecked = true;

@@ -42,10 +42,6 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
 
     public bool IsCapacityOn => InForce[PowerUpType.Capacity];
 
-    bool IPowerUpStationControl.IsHalted { get => IsHalted; set => IsHalted = value; }
-    bool IPowerUpStationControl.IsWidthUpgradeOn { get => InForce[PowerUpType.Width]; set => InForce[PowerUpType.Width] = value; }
-    bool IPowerUpStationControl.IsStrengthUpgradeOn { get => InForce[PowerUpType.Strength]; set => InForce[PowerUpType.Strength] = value; }
-
     protected override void Created()
     {
         RechargeNotice?.SetActive(false);
@@ -167,8 +163,8 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
         IsHalted = false;
     }
 
-    /// <summary>What entering the station does to the power-ups: halts the count and takes width and strength off the blades.</summary>
-    public void DeletePowerUps()
+    /// <summary>Entering the station: halts the count, puts the saved width and blades back and marks width and strength as not in force.</summary>
+    public void SuspendPowerUps()
     {
         IsHalted = true;
         DeleteWidth();

@@ -67,9 +67,6 @@ public sealed class DriveBindings
     /// <summary>The control path direction <paramref name="part"/> (0 up .. 3 right) is read from now.</summary>
     public string PathOf(int part) => engine.Input.Overrides.PathOf(drive[part]);
 
-    /// <summary>The document's own path of a direction.</summary>
-    public string DefaultPathOf(int part) => drive[part].Path;
-
     /// <summary>Moves a direction to a control; the answer is the two lines the player is shown.</summary>
     public (string Line, string Detail) Rebind(int part, string path)
     {

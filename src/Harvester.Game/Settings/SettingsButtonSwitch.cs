@@ -6,7 +6,7 @@ namespace Harvester.Game.Settings;
 /// The settings button: opens the settings panel over the game, or closes it. The switches sit on this
 /// button's object.
 /// </summary>
-public sealed class SettingsButtonSwitch : Component, ISettingsSwitch
+public sealed class SettingsButtonSwitch : Component
 {
     public bool IsSettingsOpen;
 

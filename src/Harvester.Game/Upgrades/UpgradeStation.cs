@@ -13,7 +13,7 @@ namespace Harvester.Game.Upgrades;
 /// The upgrade station: driving in stops the harvester, suspends the strength and width power-ups and opens
 /// the upgrade shop; after the player continues it ignores the harvester for 1.5 s so the shop does not reopen at once.
 /// </summary>
-public sealed class UpgradeStation : Component, IUpgradeStation
+public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
 {
     public const float CooldownSeconds = 1.5f;
 
@@ -32,27 +32,18 @@ public sealed class UpgradeStation : Component, IUpgradeStation
     // put on the harvester here, when the level starts.
     protected override void Created() => HarvesterLoadout.Apply(Engine, Player);
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
         if (MenuManager is null || MenuManager.CurrentState == MenuScreen.Shop || ShopCooldown) return;
 
-        if (PowerUps is { } powerUps)
-        {
-            powerUps.IsHalted = true;
-            powerUps.DeleteWidth();
-            powerUps.DeleteStrength();
-            powerUps.IsWidthUpgradeOn = false;
-            powerUps.IsStrengthUpgradeOn = false;
-        }
+        PowerUps?.SuspendPowerUps();
         Engine.Level.IsControllable = false;
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
         MenuManager.SelectMenu(MenuScreen.Shop);
     }
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());
-
-    public void ShopCooldownStarter() => StartShopCooldown();
 
     public IEnumerator DoShopCooldown()
     {

@@ -31,8 +31,6 @@ public sealed class ControlSet : IDisposable
         }
     }
 
-    public InputActionMap Map => map;
-
     /// <summary>The map's action of this name (ignoring case); an <see cref="InputNotFoundException"/> when it has none.</summary>
     public InputAction this[string action] => map.FindAction(action, throwIfNotFound: true)!;
 

@@ -9,9 +9,6 @@ namespace Harvester.Game.Vehicle;
 /// </summary>
 public readonly record struct DriveBounds(Vector2 Min, Vector2 Max)
 {
-    public bool Contains(Vector3 position) =>
-        position.X >= Min.X && position.X <= Max.X && position.Z >= Min.Y && position.Z <= Max.Y;
-
     /// <summary>The velocity that keeps a body at <paramref name="position"/> inside over a step of <paramref name="dt"/> seconds.</summary>
     public Vector3 Limit(Vector3 position, Vector3 velocity, float dt)
     {

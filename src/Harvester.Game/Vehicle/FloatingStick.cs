@@ -28,22 +28,6 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler
     private OnScreenControl? control;
     private RectTransform? rect;
 
-    public string ControlPath
-    {
-        get => StickControlPath;
-        set
-        {
-            StickControlPath = value;
-            if (control is not null) control.ControlPath = value;
-        }
-    }
-
-    public float MovementRange
-    {
-        get => StickMovementRange;
-        set => StickMovementRange = value;
-    }
-
     protected override void Created()
     {
         Image = GetComponent<Image>();
@@ -85,8 +69,6 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IDragHandler
     protected override void FocusChanged(bool hasFocus) => ResetAndRelease();
 
     protected override void PauseChanged(bool paused) => ResetAndRelease();
-
-    public void ForceReleaseInputHandler() => Release();
 
     private void ResetAndRelease()
     {

@@ -184,22 +184,6 @@ public sealed class SolidScenery
         return (bestPiece, bestWay);
     }
 
-    /// <summary>Whether a circle at <paramref name="centre"/> touches any piece (for placing things and for tests).</summary>
-    public bool Touches(Vector2 centre, float radius)
-    {
-        for (int x = Cell(centre.X - radius); x <= Cell(centre.X + radius); x++)
-        for (int z = Cell(centre.Y - radius); z <= Cell(centre.Y + radius); z++)
-        {
-            if (!cells.TryGetValue((x, z), out var list)) continue;
-            foreach (int i in list)
-            {
-                var piece = pieces[i];
-                if (Vector2.Distance(centre, Nearest(piece, centre)) < radius + piece.Radius) return true;
-            }
-        }
-        return false;
-    }
-
     private static Vector2 Nearest(Piece piece, Vector2 p)
     {
         var d = piece.To - piece.From;

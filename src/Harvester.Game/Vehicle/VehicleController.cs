@@ -16,7 +16,7 @@ namespace Harvester.Game.Vehicle;
 /// turns smoothly toward the input, spins the wheels, sets the engine pitch from the speed, and opens
 /// the level map in the finish zone. It also places the floating on-screen stick.
 /// </summary>
-public sealed class VehicleController : Component
+public sealed class VehicleController : Component, IPhysicsHooks
 {
     public float PlayerSpeed = 15f;
     public float IncreaseSpeedCoef = 1f;
@@ -90,8 +90,6 @@ public sealed class VehicleController : Component
         int level = Engine.ProtectedPrefs.GetInt(SavedKeys.SpeedLevel, 1);
         IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, level - 1) - 1f) + 1f;
     }
-
-    public void SetMaxSpeed() => IncreaseSpeedCoef = (MathF.Pow(1f + IncreaseSpeedCoef / 100f, 10) - 1f) + 1f;
 
     protected override void FirstFrame()
     {
@@ -209,7 +207,7 @@ public sealed class VehicleController : Component
     private int stepsSinceFinishContact;
     private const int FinishLeaveSteps = 3;
 
-    protected override void TriggerEntered(Collider other)
+    void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Finish) return;
         stepsSinceFinishContact = 0;
@@ -219,7 +217,7 @@ public sealed class VehicleController : Component
         drivingIntoMap = true;
     }
 
-    protected override void TriggerStaying(Collider other)
+    void IPhysicsHooks.TriggerStaying(Collider other)
     {
         if (other.Tag == Tags.Finish) stepsSinceFinishContact = 0;
     }
@@ -242,6 +240,4 @@ public sealed class VehicleController : Component
         if (Stick is not null) Stick.StartPos = rest;
         if (StickRect is not null) StickRect.AnchoredPosition = new Vector2(rest.X, rest.Y);
     }
-
-    public void Move(Vector2 value) => Engine.Log.Info(value.ToString());
 }

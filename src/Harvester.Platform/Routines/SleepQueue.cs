@@ -1,3 +1,5 @@
+using Harvester.Platform.Scenes;
+
 namespace Harvester.Platform.Routines;
 
 /// <summary>

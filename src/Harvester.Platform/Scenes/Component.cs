@@ -1,13 +1,12 @@
 using System.Collections;
-using Harvester.Platform.Physics;
-using Harvester.Platform.Routines;
 
 namespace Harvester.Platform.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks at fixed moments of the frame;
 /// override only the ones a component needs (the engine lists a component for per-frame calls only
-/// when its class overrides the hook).
+/// when its class overrides the hook). The physics events come to the components that take them
+/// (<c>IPhysicsHooks</c>, beside the colliders), so the scene layer stands below physics.
 /// </summary>
 public abstract class Component
 {
@@ -123,14 +122,6 @@ public abstract class Component
 
     /// <summary>After every component's <see cref="Frame"/>; cameras follow here.</summary>
     protected internal virtual void AfterFrame() { }
-
-    protected internal virtual void TriggerEntered(Collider other) { }
-
-    protected internal virtual void TriggerStaying(Collider other) { }
-
-    protected internal virtual void TriggerLeft(Collider other) { }
-
-    protected internal virtual void ContactStaying(Collider other) { }
 
     protected internal virtual void FocusChanged(bool hasFocus) { }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
 using Harvester.Game.Saving;
 using Harvester.Platform.Scenes;
@@ -100,7 +99,6 @@ public class PowerUpPickupTests
         Assert.True(pickup.CurrentPowerUp);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(free, panel.GetChild(PowerUpPickup.FreeTakeChild).ActiveSelf);
-        Assert.Equal(!free, pickup.IsChecked);
 
         w.DriveAway();
         Assert.False(pickup.CurrentPowerUp);

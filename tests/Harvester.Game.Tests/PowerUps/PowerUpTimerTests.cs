@@ -167,11 +167,10 @@ public class PowerUpTimerTests
         w.World.Frames(1);
 
         // The station's entry: halt, DeleteWidth, DeleteStrength, then both flags cleared.
-        station.IsHalted = true;
-        station.DeleteWidth();
-        station.DeleteStrength();
-        station.IsWidthUpgradeOn = false;
-        station.IsStrengthUpgradeOn = false;
+        station.SuspendPowerUps();
+        Assert.True(w.PowerUps.IsHalted);
+        Assert.False(w.PowerUps.InForce[PowerUpType.Width]);
+        Assert.False(w.PowerUps.InForce[PowerUpType.Strength]);
 
         // DeleteStrength runs while the width flag is still set, so the level's set keeps the power-up width.
         Assert.Same(w.Set(0), w.MountedSet());
@@ -183,9 +182,9 @@ public class PowerUpTimerTests
 
         station.CheckForActivePowerUps();
 
-        Assert.False(station.IsHalted);
-        Assert.True(station.IsStrengthUpgradeOn);
-        Assert.True(station.IsWidthUpgradeOn);
+        Assert.False(w.PowerUps.IsHalted);
+        Assert.True(w.PowerUps.InForce[PowerUpType.Strength]);
+        Assert.True(w.PowerUps.InForce[PowerUpType.Width]);
         Assert.Same(w.TopSet, w.MountedSet());
         Assert.Equal(HarvesterSizes.BladeScale * F9, w.TopSet.Transform.LocalScale.X, 5);
         Assert.Equal(10f, w.PowerUps.SphereCollider!.Radius);

@@ -124,7 +124,7 @@ public class StationTests
 public class StationPowerUpTests
 {
     [Fact]
-    public void Entry_suspends_the_power_ups_in_order_and_leaving_reapplies_them()
+    public void Entry_suspends_the_power_ups_and_leaving_reapplies_them()
     {
         var f = new ShopFixture();
         // The level's own power-ups step aside so that the station talks to the recorder.
@@ -134,7 +134,7 @@ public class StationPowerUpTests
 
         f.Harvester.Transform.Position = f.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
         f.World.Frames(2);
-        Assert.Equal(["halted=True", "DeleteWidth", "DeleteStrength", "width=False", "strength=False"], powerUps.Calls);
+        Assert.Equal(["SuspendPowerUps"], powerUps.Calls);
 
         powerUps.Calls.Clear();
         f.Menus.ContinueToGame(0, false);

@@ -6,16 +6,16 @@ namespace Harvester.Platform.Tests.Physics;
 
 public class DispatchRobustnessTests
 {
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, IPhysicsHooks
     {
-        protected internal override void TriggerEntered(Collider other) => throw new InvalidOperationException("boom");
+        void IPhysicsHooks.TriggerEntered(Collider other) => throw new InvalidOperationException("boom");
     }
 
     /// <summary>Runs an action the first time its object is entered.</summary>
-    private sealed class OnEnter : Component
+    private sealed class OnEnter : Component, IPhysicsHooks
     {
         public Action<Collider>? Action { get; set; }
-        protected internal override void TriggerEntered(Collider other)
+        void IPhysicsHooks.TriggerEntered(Collider other)
         {
             var a = Action;
             Action = null;

@@ -6,11 +6,11 @@ namespace Harvester.Platform.Tests.Physics;
 
 public class LayerTests
 {
-    private sealed class Recorder : Component
+    private sealed class Recorder : Component, IPhysicsHooks
     {
         public readonly List<string> Events = new();
-        protected internal override void TriggerEntered(Collider other) => Events.Add("enter " + other.Name);
-        protected internal override void TriggerLeft(Collider other) => Events.Add("left " + other.Name);
+        void IPhysicsHooks.TriggerEntered(Collider other) => Events.Add("enter " + other.Name);
+        void IPhysicsHooks.TriggerLeft(Collider other) => Events.Add("left " + other.Name);
     }
 
     private const int Standing = 8, Mover = 9;

@@ -84,17 +84,17 @@ internal sealed class PhysicsScene
 }
 
 /// <summary>Writes each physics event its object receives into a shared log.</summary>
-internal sealed class EventRecorder : Component
+internal sealed class EventRecorder : Component, IPhysicsHooks
 {
     public List<string> Log { get; set; } = new();
 
-    protected internal override void TriggerEntered(Collider other) => Add("enter", other);
+    void IPhysicsHooks.TriggerEntered(Collider other) => Add("enter", other);
 
-    protected internal override void TriggerStaying(Collider other) => Add("stay", other);
+    void IPhysicsHooks.TriggerStaying(Collider other) => Add("stay", other);
 
-    protected internal override void TriggerLeft(Collider other) => Add("leave", other);
+    void IPhysicsHooks.TriggerLeft(Collider other) => Add("leave", other);
 
-    protected internal override void ContactStaying(Collider other) => Add("contact", other);
+    void IPhysicsHooks.ContactStaying(Collider other) => Add("contact", other);
 
     private void Add(string kind, Collider other) => Log.Add($"{kind} {Name}<-{other.Name}");
 }

@@ -7,12 +7,12 @@ namespace Harvester.Platform.Tests.Physics;
 public class StandingFieldTests
 {
     /// <summary>Counts the events a crop receives; the blades tell which crop they cut by its name.</summary>
-    private sealed class CropCounter : Component
+    private sealed class CropCounter : Component, IPhysicsHooks
     {
         public int Enters, Stays, Leaves;
-        protected internal override void TriggerEntered(Collider other) => Enters++;
-        protected internal override void TriggerStaying(Collider other) => Stays++;
-        protected internal override void TriggerLeft(Collider other) => Leaves++;
+        void IPhysicsHooks.TriggerEntered(Collider other) => Enters++;
+        void IPhysicsHooks.TriggerStaying(Collider other) => Stays++;
+        void IPhysicsHooks.TriggerLeft(Collider other) => Leaves++;
     }
 
     [Fact]

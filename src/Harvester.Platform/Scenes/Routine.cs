@@ -1,9 +1,9 @@
 using System.Collections;
-using Harvester.Platform.Scenes;
 
-namespace Harvester.Platform.Routines;
+namespace Harvester.Platform.Scenes;
 
-/// <summary>A timed sequence owned by a component and resumed by the frame loop.</summary>
+/// <summary>A timed sequence owned by a component and resumed by the frame loop (the routine scheduler keeps its state
+/// here, so a routine costs one object). It stands beside the component that starts and stops it.</summary>
 public sealed class Routine
 {
     internal Routine(Component owner, IEnumerator body)
