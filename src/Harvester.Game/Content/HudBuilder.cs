@@ -53,11 +53,12 @@ internal static class HudBuilder
         progress.GameManager = gameManager;
         var cues = BuildFeedback(engine, BuildCapacityDisplay(engine, inGame, powerUps));
         cues.GameManager = gameManager;
-        cues.PowerUps = powerUps;
+        cues.PowerUpTimers = powerUps.Timers;
+        cues.PowerUpButtons = powerUps.Buttons;
         var counters = BuildCropCounters(engine, inGame, tally, level);
         progress.CropCounters.AddRange(counters);
         var (coinIcon, coinCounter) = BuildCoins(engine, inGame);
-        cues.CoinCounter = coinCounter;
+        coinCounter.RollStarted += cues.CoinRollStarted;
         var settingsSwitch = BuildTopButtons(engine, inGame, menus);
         BuildSellMore(engine, inGame);
         var offers = PowerUpsBuilder.BuildHud(engine, ui, inGame, powerUps);

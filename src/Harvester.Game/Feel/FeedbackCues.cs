@@ -1,5 +1,3 @@
-using Harvester.Game.Flow;
-using Harvester.Game.PowerUps;
 using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;
@@ -21,17 +19,16 @@ public sealed class FeedbackCues : Component
     /// <summary>The bin icon, which hops at each landing.</summary>
     public Animator? BinIconHop;
 
-    private readonly Animator?[] powerUpPops = new Animator?[PowerUpType.Count];
-    private readonly bool[] powerUpRunning = new bool[PowerUpType.Count];
-    private readonly float[] powerUpTimers = new float[PowerUpType.Count];
-    private readonly float[] previousTimers = new float[PowerUpType.Count];
-    /// <summary>The level's power-ups, set by the scene builder.</summary>
-    internal PowerUps.PowerUps? PowerUps;
-    /// <summary>The level's game state, set by the scene builder.</summary>
-    internal GameManager? GameManager;
-    /// <summary>The coin label: its count-up plays the coin roll.</summary>
-    internal Economy.CoinCounter? CoinCounter;
-    private Action? rollStarted;
+    /// <summary>The seconds left of each power-up, read each frame, and each power-up's button (whose animator swells), set by the scene builder.</summary>
+    internal float[]? PowerUpTimers;
+    internal Platform.UI.Button?[] PowerUpButtons = [];
+    private Animator?[] powerUpPops = [];
+    private bool[] powerUpRunning = [];
+    private float[] powerUpTimers = [];
+    private float[] previousTimers = [];
+    /// <summary>The level's flow, set by the scene builder.</summary>
+    internal ILevelFlow? GameManager;
+    private bool started;
     private bool rollPending;
     private int storedCrops;
     private int coins;
@@ -41,29 +38,32 @@ public sealed class FeedbackCues : Component
 
     protected override void FirstFrame()
     {
-        if (PowerUps is not null)
-        {
-            for (int i = 0; i < PowerUpType.Count; i++) powerUpPops[i] = PowerUps.Buttons[i]?.GetComponent<Animator>();
-        }
+        int powerUpCount = PowerUpTimers?.Length ?? 0;
+        powerUpPops = new Animator?[powerUpCount];
+        powerUpRunning = new bool[powerUpCount];
+        powerUpTimers = new float[powerUpCount];
+        previousTimers = new float[powerUpCount];
+        for (int i = 0; i < powerUpCount && i < PowerUpButtons.Length; i++) powerUpPops[i] = PowerUpButtons[i]?.GetComponent<Animator>();
         storedCrops = Engine.CropBin.Landed;
         coins = Engine.Wallet.Balance;
         coinsChanged = false;
         walletChanged ??= _ => coinsChanged = true;
         Engine.Wallet.Changed += walletChanged;
-        if (CoinCounter is not null)
-        {
-            rollStarted ??= () => rollPending = true;
-            CoinCounter.RollStarted += rollStarted;
-        }
+        started = true;
         finished = GameManager is not null && GameManager.IsGameFinished;
         ReadPowerUps(powerUpTimers);
-        for (int i = 0; i < PowerUpType.Count; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
+        for (int i = 0; i < powerUpCount; i++) powerUpRunning[i] = powerUpTimers[i] > 0f;
     }
 
     protected override void Destroyed()
     {
         if (walletChanged is not null) Engine.Wallet.Changed -= walletChanged;
-        if (CoinCounter is not null && rollStarted is not null) CoinCounter.RollStarted -= rollStarted;
+    }
+
+    /// <summary>The coin label started counting up (the scene builder ties its event here): the coin roll plays.</summary>
+    internal void CoinRollStarted()
+    {
+        if (started) rollPending = true;
     }
 
     protected override void Frame()
@@ -110,10 +110,10 @@ public sealed class FeedbackCues : Component
 
     private void FollowPowerUps()
     {
-        if (PowerUps is null) return;
-        Array.Copy(powerUpTimers, previousTimers, PowerUpType.Count);
+        if (PowerUpTimers is null) return;
+        Array.Copy(powerUpTimers, previousTimers, powerUpTimers.Length);
         ReadPowerUps(powerUpTimers);
-        for (int i = 0; i < PowerUpType.Count; i++)
+        for (int i = 0; i < powerUpTimers.Length; i++)
         {
             float before = previousTimers[i];
             float now = powerUpTimers[i];
@@ -135,8 +135,8 @@ public sealed class FeedbackCues : Component
 
     private void ReadPowerUps(float[] timers)
     {
-        if (PowerUps is null) return;
-        Array.Copy(PowerUps.Timers, timers, PowerUpType.Count);
+        if (PowerUpTimers is null) return;
+        Array.Copy(PowerUpTimers, timers, timers.Length);
     }
 
     private void Play(AudioClip clip) => AudioSource?.PlayOneShot(clip);

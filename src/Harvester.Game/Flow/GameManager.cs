@@ -1,8 +1,8 @@
 using System.Globalization;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.Settings;
 using Harvester.Game.State;
-using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
@@ -11,10 +11,9 @@ namespace Harvester.Game.Flow;
 
 /// <summary>
 /// Present in every level scene. It sets the frame pacing, resets the per-level part of the engine's
-/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves
-/// the coin balance whenever the app may close.
+/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys and times the level.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, ILevelFlow
 {
     public const string ReloadErrorMessage = "SAHNE YENIDEN YUKLENDI HATASI";
 
@@ -22,6 +21,10 @@ public sealed partial class GameManager : Component
     public ProtectedBool IsGameFinished;
     public SceneObject? ProceedNextLevelText;
     public SceneObject? StartAnimation;
+
+    bool ILevelFlow.IsGameFinished => IsGameFinished;
+    SceneObject? ILevelFlow.StartAnimation => StartAnimation;
+    SceneObject? ILevelFlow.ProceedNextLevelText => ProceedNextLevelText;
     /// <summary>The harvester's storage, set by the scene builder: emptied into the balance when the level is left.</summary>
     public Harvest.CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
@@ -112,22 +115,10 @@ public sealed partial class GameManager : Component
 
     protected override void Frame() => Timer += Engine.Time.DeltaTime;
 
-    protected override void FocusChanged(bool hasFocus)
-    {
-        if (!hasFocus) SaveCoins();
-    }
-
-    protected override void PauseChanged(bool paused)
-    {
-        Engine.Services.Ads.SetPauseState(paused);
-        if (paused) SaveCoins();
-    }
-
-    protected override void Quitting() => SaveCoins();
+    // The coins are saved by the wallet at the save moment that follows a pause.
+    protected override void PauseChanged(bool paused) => Engine.Services.Ads.SetPauseState(paused);
 
     protected override void Destroyed() => DebugKeys?.Dispose();
-
-    private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, Engine.Wallet.Balance);
 
     private bool DebugKeysAllowed
     {

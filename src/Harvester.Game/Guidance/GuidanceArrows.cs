@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
@@ -43,7 +42,7 @@ public sealed class GuidanceArrows : Component
     /// <summary>The bin's bar, whose full-bin note gives way to the sell caption on a guided level.</summary>
     public Harvester.Game.Harvest.BinCapacityBar? BinBar;
     public SceneObject? LevelArrow;
-    public GameManager? GameManager;
+    public ILevelFlow? GameManager;
     public MenuManager? MenuManager;
     public bool IsSellArrowInUse;
     public bool IsUpgradeArrowInUse;

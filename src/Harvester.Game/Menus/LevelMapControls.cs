@@ -1,4 +1,4 @@
-using Harvester.Game.Vehicle;
+using Harvester.Game.Settings;
 using Harvester.Platform.Input;
 
 namespace Harvester.Game.Menus;

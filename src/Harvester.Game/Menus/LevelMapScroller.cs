@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
-using Harvester.Game.Vehicle;
+using Harvester.Game.Settings;
+using Harvester.Game.State;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -23,7 +23,7 @@ public sealed class LevelMapScroller : Component
     public InputAction? ClickAction;
     public ScrollBar? Scrollbar;
     /// <summary>The level's game state and menus, set by the scene builder.</summary>
-    public GameManager? GameManager;
+    public ILevelFlow? GameManager;
     public MenuManager? MenuManager;
     public float ScrollPosition;
     public float[] EntryPositions = [];

@@ -1,5 +1,5 @@
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Storage;
 using Harvester.Platform.UI;
@@ -16,7 +16,7 @@ public sealed class LevelPlayButton : Component, IFocusReceiver
     public SceneObject? LockMark;
 
     /// <summary>The level's game state and its play feedback, set by the scene builder.</summary>
-    public GameManager? GameManager;
+    public ILevelFlow? GameManager;
     public Feel.FeedbackCues? FeedbackCues;
 
     protected override void Created() => LevelNumber = LevelNo;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Game.Settings;
-using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;

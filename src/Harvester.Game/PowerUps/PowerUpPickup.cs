@@ -1,4 +1,3 @@
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
+using Harvester.Game.Upgrades;
 
 namespace Harvester.Game.PowerUps;
 
@@ -74,7 +75,7 @@ public sealed partial class PowerUps
 
     public void CapacityPowerUp() => Engine.Level.Capacity = MaxCapacity;
 
-    public void DeleteCapacity() => Engine.Level.Capacity = Upgrades.UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
+    public void DeleteCapacity() => Engine.Level.Capacity = UpgradeLines.CapacityOf(Engine.ProtectedPrefs.GetInt(SavedKeys.Capacity, 1));
 
     // Both the level's set and the level-10 set take the width, so it holds whichever of them is mounted.
     private void SetWidth(float factor)

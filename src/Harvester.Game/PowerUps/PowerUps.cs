@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Economy;
 using Harvester.Game.Harvest;
+using Harvester.Game.Upgrades;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -23,7 +24,7 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
     public SceneObject? RechargeNotice;
     public CuttingEffects? CuttingEffects;
     public Vector3 OriginalScale = new(HarvesterSizes.BladeScale);
-    public float WidthGrowthPercent = Upgrades.UpgradeLines.WidthGrowthPercent;
+    public float WidthGrowthPercent = UpgradeLines.WidthGrowthPercent;
     public SphereCollider? SphereCollider;
     public Button?[] Buttons = new Button?[PowerUpType.Count];
     public TextLabel?[] TimerTexts = new TextLabel?[PowerUpType.Count];

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Input;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harvester.Game.Ads;
-using Harvester.Game.Flow;
 using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;
@@ -36,7 +35,7 @@ public sealed partial class UpgradeLine : Component
     public ScreenNote? Note;
 
     /// <summary>Reports the paid purchases.</summary>
-    public GameManager? GameManager;
+    public ILevelFlow? GameManager;
 
     private bool? shownAffordable;
     private Action<int>? balanceChanged;

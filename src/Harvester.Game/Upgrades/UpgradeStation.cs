@@ -1,6 +1,5 @@
 using System.Collections;
 using Harvester.Game.Menus;
-using Harvester.Game.PowerUps;
 using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.Settings;
 using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Input;
@@ -28,7 +28,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
     public bool IsPackingOn;
     public SceneObject? LeftFrontWheel, RightFrontWheel, LeftRearWheel, RightRearWheel;
     public ControlSet PlayerInput = null!;
-    public GameManager? GameManager;
+    public ILevelFlow? GameManager;
     public Body? Rigidbody;
     public AudioSource? AudioSource;
     public FloatingStick? Stick;

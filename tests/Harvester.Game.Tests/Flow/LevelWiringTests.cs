@@ -47,7 +47,8 @@ public sealed class LevelWiringTests
         Assert.Same(menus, Only<GuidanceArrows>(e).MenuManager);
         Assert.Same(game, cues.GameManager);
         var powerUps = Only<Harvester.Game.PowerUps.PowerUps>(e);
-        Assert.Same(powerUps, cues.PowerUps);
+        Assert.Same(powerUps.Timers, cues.PowerUpTimers);
+        Assert.Same(powerUps.Buttons, cues.PowerUpButtons);
         Assert.Same(powerUps, Only<BinCapacityBar>(e).PowerUps);
         Assert.Same(game, Only<CoinPopUpOnMap>(e).GameManager);
         Assert.Same(storage, localMarket.Storage);

@@ -1,3 +1,4 @@
+using Harvester.Game.Settings;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Input;
 using Harvester.Tests.Fuzzing;

@@ -1,6 +1,7 @@
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.PowerUps;
+using Harvester.Game.Upgrades;
 
 namespace Harvester.Game.Tests.PowerUps;
 

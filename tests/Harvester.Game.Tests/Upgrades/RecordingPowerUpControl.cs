@@ -1,4 +1,4 @@
-using Harvester.Game.PowerUps;
+using Harvester.Game.Upgrades;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Tests.Upgrades;

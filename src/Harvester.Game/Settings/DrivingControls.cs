@@ -1,6 +1,6 @@
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Vehicle;
+namespace Harvester.Game.Settings;
 
 /// <summary>
 /// The harvester's driving input, the "Player" document's map "PlayerMain": "FirstTouch" (pointer position),

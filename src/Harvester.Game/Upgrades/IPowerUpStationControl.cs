@@ -1,4 +1,4 @@
-namespace Harvester.Game.PowerUps;
+namespace Harvester.Game.Upgrades;
 
 /// <summary>What the upgrade station does to the power-ups: suspend them on entry and re-apply them on leaving.</summary>
 public interface IPowerUpStationControl

@@ -1,6 +1,6 @@
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Vehicle;
+namespace Harvester.Game.Settings;
 
 /// <summary>
 /// One map of an action document, parsed for its owner, with its actions reached by name. Each set holds

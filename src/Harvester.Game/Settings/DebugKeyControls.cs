@@ -1,6 +1,6 @@
 using Harvester.Platform.Input;
 
-namespace Harvester.Game.Vehicle;
+namespace Harvester.Game.Settings;
 
 /// <summary>The two debug keys of every level scene, the "Genel" document's map "GenelKontrol": Q "ReloadScene" and Delete "Delete".</summary>
 internal static class DebugKeyControls
