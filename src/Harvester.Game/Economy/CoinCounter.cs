@@ -116,7 +116,7 @@ public sealed class CoinCounter : Component
             else if (!IsChangeReported)
             {
                 IsChangeReported = true;
-                GameReports.SendCoinAmount(Engine, UnreportedChange);
+                Engine.Game.Reports.SendCoinAmount(UnreportedChange);
             }
         }
         else

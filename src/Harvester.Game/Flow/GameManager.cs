@@ -125,7 +125,7 @@ public sealed partial class GameManager : Component, ILevelFlow
         get
         {
             // A stray Q (beside WASD) or Delete must not reload the game or wipe progress for a player.
-            bool allowed = Engine.GetExtension<GameSettings>()?.DeveloperMode ?? false;
+            bool allowed = Engine.Game.Settings.DeveloperMode;
             if (!allowed) Engine.Log.Info("Debug key ignored: start the game with --dev to use it.");
             return allowed;
         }

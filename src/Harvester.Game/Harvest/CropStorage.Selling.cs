@@ -143,7 +143,7 @@ public sealed partial class CropStorage
         int n = Math.Clamp(Engine.CropBin.Landed, 0, HarvesterSizes.SlotCount);
         int unpaid = Math.Max(0, n - Engine.Level.LeftBinInSale);
         int paid = Engine.Level.CropValue * unpaid;
-        GameReports.SendCoinAmount(Engine, paid);
+        Engine.Game.Reports.SendCoinAmount(paid);
         Engine.Wallet.Add(paid);
         Engine.Level.IsSelling = false;
         Engine.CropBin.ClearTypeCounts();

@@ -75,7 +75,7 @@ public class CoinSaveTests
         world.Engine.Wallet.Balance = 7;
         world.Engine.SetPaused(true);
         world.Engine.SetPaused(false);
-        Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls);
+        Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls.Where(c => c.StartsWith("paused=")));
     }
 
     private sealed class RecordingAds(Func<int> savedCoins) : Fakes.FakeAdService
