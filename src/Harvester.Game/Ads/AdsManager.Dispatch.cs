@@ -8,8 +8,8 @@ public sealed partial class AdsManager
     /// <summary>The offers enabled now, by placement: where an outcome is handed.</summary>
     public RewardTargets Targets { get; } = new();
 
-    /// <summary>Every placement's route; the start-up scene gives the game's whole table, the families' rows with it.</summary>
-    public RewardRoutes Routes { get; set; } = new([]);
+    /// <summary>Every placement's route: the table the game's install put in the engine, the families' rows with it.</summary>
+    public RewardRoutes Routes { get; private set; } = new([]);
 
     /// <summary>
     /// A reward: reported first, then handed to the offer of the recorded placement (never the placement

@@ -21,7 +21,7 @@ internal static class StartupScene
     {
         SceneParts.Camera(engine, new Vector3(0f, 0f, -10f), Vector3.Zero, Palette.SplashBackground);
         engine.CreateObject("SdkInit").AddComponent<ServiceStartup>();
-        engine.CreateObject("AdsManager").AddComponent<AdsManager>().Routes = GameRewardRoutes.Build();
+        engine.CreateObject("AdsManager").AddComponent<AdsManager>();
         engine.CreateObject("RichEventsManager").AddComponent<AdRevenueReporter>();
 
         var analyticsObject = engine.CreateObject("Analytics");
