@@ -78,7 +78,7 @@ internal static class HudBuilder
         UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuScreen.Shop]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
-        if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
+        if (mapScreen.GetComponent<CoinPopUpOnMap>() is { } bonus)
         {
             bonus.Results = results;
             results.Closed += bonus.Offer;
@@ -124,6 +124,7 @@ internal static class HudBuilder
         var note = holder.AddComponent<ScreenNote>();
         note.Text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
         note.NoteFrame = frame;
+        holder.AddComponent<VideoNotes>().Note = note;
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>
@@ -140,7 +141,7 @@ internal static class HudBuilder
         var reason = Node(engine, banner, "Reason");
         Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
         notice.ReasonText = Label(reason, "", 19f);
-        notice.Banner = banner;
+        notice.Banner = banner.AddComponent<TimedBanner>();
     }
 
     /// <summary>Clear of the crop counters on the left and the offers on the right, which stay in reach under it.</summary>
@@ -163,7 +164,7 @@ internal static class HudBuilder
         var where = Node(engine, banner, "Where");
         Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(CrashNoticeWidth - 20f, 34f), new Vector2(0.5f, 0f));
         notice.WhereText = Label(where, "", 22f, color: Color.FromBytes(255, 215, 70));
-        notice.Banner = banner;
+        notice.Banner = banner.AddComponent<TimedBanner>();
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>
