@@ -6,7 +6,11 @@ namespace Harvester.Game.Ads;
 public sealed partial class AdsManager
 {
     /// <summary>The offers enabled now, by placement: where an outcome is handed.</summary>
-    public RewardTargets Targets { get; } = new();
+    private readonly RewardTargets targets = new();
+
+    public void AddRewardTarget(string placement, Action<bool> outcome) => targets.Add(placement, outcome);
+
+    public void RemoveRewardTarget(string placement, Action<bool> outcome) => targets.Remove(placement, outcome);
 
     /// <summary>Every placement's route: the table the game's install put in the engine, the families' rows with it.</summary>
     public RewardRoutes Routes { get; private set; } = new([]);
@@ -28,9 +32,9 @@ public sealed partial class AdsManager
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
         // Looked up when the video ends, not when it starts: the offer may have gone meanwhile.
-        if (Targets.Find(placement) is { } offer)
+        if (targets.Find(placement) is { } offer)
         {
-            offer.Receive(success);
+            offer(success);
             return;
         }
         Reports.SendAnalyticsErrorEvent(route.MissingTargetError);
@@ -47,6 +51,6 @@ public sealed partial class AdsManager
             Engine.Level.IsUpgrading = false;
             return;
         }
-        if (Routes.Find(placement) is { RewardsOnlyOnSuccess: false }) Targets.Find(placement)?.Receive(false);
+        if (Routes.Find(placement) is { RewardsOnlyOnSuccess: false }) targets.Find(placement)?.Invoke(false);
     }
 }
