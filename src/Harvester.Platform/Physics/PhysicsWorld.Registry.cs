@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Makes room up front for <paramref name="colliders"/> more colliders of <paramref name="layer"/> that will go
-    /// live later (a pool's objects): their slots, their grid's cells, a pair each, and the lists a step fills, so
+    /// live later (a pool's objects): their slots, their grid's cells, three pairs and an event each, and the lists a step fills, so
     /// that play does not grow them. Nothing is registered: slots, pairs and events come in the order they would have.
     /// </summary>
     public void Reserve(int layer, int colliders)
@@ -127,7 +127,11 @@ public sealed partial class PhysicsWorld
         // A small collider covers at most two cells each way.
         var grid = grids[layer] ??= new SpatialGrid(CellSize, 256);
         grid.EnsureNodes(grid.NodeCount + colliders * 4);
-        pairs.EnsurePairs(pairs.Count + colliders);
+        // One may overlap a few triggers at once (a lying crop under the collection sphere and the harvester's others).
+        pairs.EnsurePairs(pairs.Count + 3 * colliders);
+        // A step raises at most one event per pair it tests.
+        int eventsNeeded = pairs.Count + colliders + 256;
+        if (events.Length < eventsNeeded) Array.Resize(ref events, eventsNeeded);
     }
 
     private int NewSlot()
