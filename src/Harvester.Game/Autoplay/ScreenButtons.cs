@@ -79,7 +79,7 @@ internal static class ScreenButtons
     public static bool LoadingScreenShown(Engine engine)
     {
         // The start-up scene's copy, kept across levels, not a part of any level.
-        var canvas = engine.Objects.FindByName(GameManager.WaitCanvasName);
+        var canvas = engine.Objects.FindByName(ObjectNames.WaitCanvas);
         return canvas is not null && canvas.ChildCount > 0 && canvas.GetChild(0).ActiveInHierarchy;
     }
 

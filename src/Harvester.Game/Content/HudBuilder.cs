@@ -5,6 +5,7 @@ using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
