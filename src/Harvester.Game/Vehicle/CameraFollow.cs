@@ -37,7 +37,7 @@ public sealed class CameraFollow : Component
 
     protected override void AfterFrame()
     {
-        if (MenuManager is not null && MenuManager.CurrentState == MenuManager.ShopScreen)
+        if (MenuManager is not null && MenuManager.CurrentState == MenuScreen.Shop)
         {
             DesiredPosition = UpgradeCameraPos;
             DesiredAngles = UpgradeCameraAngles;
