@@ -34,7 +34,7 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     /// <summary>The harvester's storage, set by the scene builder.</summary>
     public CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public float MenuCloseTimer;
     public float OnTriggerStayCooldown = 0.2f;
 

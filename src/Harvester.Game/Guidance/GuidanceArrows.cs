@@ -43,7 +43,7 @@ public sealed class GuidanceArrows : Component
     public Harvester.Game.Harvest.BinCapacityBar? BinBar;
     public SceneObject? LevelArrow;
     public ILevelFlow? GameManager;
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public bool IsSellArrowInUse;
     public bool IsUpgradeArrowInUse;
     public bool IsLevelArrowInUse;

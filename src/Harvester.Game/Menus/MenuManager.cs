@@ -6,7 +6,7 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Menus;
 
 /// <summary>Switches the screens of a level: exactly one of <see cref="Menus"/> is shown at a time.</summary>
-public sealed partial class MenuManager : Component
+public sealed partial class MenuManager : Component, ILevelScreens
 {
     public const int InGameScreen = 1;
     public const int SettingsScreen = 2;

@@ -16,7 +16,7 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
 {
     public const float CooldownSeconds = 1.5f;
 
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public VehicleController? PlayerController;
 
     /// <summary>The harvester the saved blade set and width are put on.</summary>

@@ -31,7 +31,7 @@ public sealed class CameraFollow : Component
     public Vector3 UpgradeCameraPos;
     public Vector3 UpgradeCameraAngles;
     public Vector3 DefaultEulerAngles = new(60f, 0f, 0f);
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public Vector3 DesiredPosition;
     public Vector3 DesiredAngles;
 

@@ -133,7 +133,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
     }
 
     /// <summary>The level's menus, set by the scene builder.</summary>
-    internal MenuManager? Menus;
+    internal ILevelScreens? Menus;
     private bool drivingIntoMap;
 
     private void EndStartAnimation()
