@@ -1,3 +1,4 @@
+using Harvester.Game.Analytics;
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Autoplay;
 using Harvester.Game.Content;
@@ -12,8 +13,9 @@ public static class HarvesterGame
 {
     public static void Install(Engine engine, GameSettings settings)
     {
-        engine.SetExtension(settings);
-        GameState.Of(engine);
+        var game = GameState.Of(engine);
+        game.Settings = settings;
+        game.Reports = new GameReports(engine);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
         SavedRanges.Check(engine, levels.Count);

@@ -19,15 +19,16 @@ public sealed partial class Engine
     public ProtectedPrefStore ProtectedPrefs => Saves.ProtectedPrefs;
 
     /// <summary>Raised at each save moment, just before the stores are written: the place to put values kept
-    /// elsewhere (the coin balance) into the stores, so that they reach the disk with the rest of that moment.</summary>
-    public event Action SaveMoment
+    /// elsewhere (the coin balance) into the stores, so that they reach the disk with the rest of that moment.
+    /// The argument is true for the urgent moments (pause, focus loss and quit), false at the end of a frame.</summary>
+    public event Action<bool> SaveMoment
     {
         add => saveMomentHandlers.Add(value);
         remove => saveMomentHandlers.Remove(value);
     }
 
     // A list, not a multicast delegate: walking it each frame allocates nothing.
-    private readonly List<Action> saveMomentHandlers = new();
+    private readonly List<Action<bool>> saveMomentHandlers = new();
 
     /// <summary>Folder of the saved stores and the log; null when they live in memory only.</summary>
     public string? DataDirectory { get; private set; }
@@ -78,7 +79,7 @@ public sealed partial class Engine
     {
         for (int i = 0; i < saveMomentHandlers.Count; i++)
         {
-            try { saveMomentHandlers[i](); }
+            try { saveMomentHandlers[i](urgent); }
             catch (Exception e) { ReportError(null, "the save moment", e); }
         }
         try { Saves.Save(urgent); }

@@ -35,9 +35,10 @@ internal sealed class GameWorld
 
     public void Boot() => HarvesterGame.Boot(Engine);
 
-    /// <summary>Starts straight in a level, as the start-up scene would.</summary>
+    /// <summary>Starts straight in a level, as the start-up scene would, with the ad gateway it makes (once per world).</summary>
     public void StartLevel(int level)
     {
+        Game.Ads.AdsManager.MakeIfNone(Engine);
         Engine.LoadSceneNow(BuildIndex.OfLevel(level));
         Host.Frame();
     }

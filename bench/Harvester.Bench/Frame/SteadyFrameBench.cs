@@ -14,6 +14,7 @@ internal static class SteadyFrameBench
         var log = new MemoryLog();
         var engine = new Engine(new EngineOptions { Log = log, Seed = 1 });
         HarvesterGame.Install(engine, new GameSettings());
+        Harvester.Game.Ads.AdsManager.MakeIfNone(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(level));
         const float dt = 1f / 60f;
         for (int i = 0; i < warmupFrames; i++) engine.RunFrame(dt);

@@ -47,6 +47,7 @@ internal static class FieldStepBench
         var engine = new Engine(new EngineOptions { Log = new MemoryLog(), Seed = 1 });
         HarvesterGame.Install(engine, new GameSettings());
         engine.Scenes.Add(100, "bench field", e => LevelScene.Build(e, level));
+        Harvester.Game.Ads.AdsManager.MakeIfNone(engine);
         engine.LoadSceneNow(100);
         var script = new ScriptedInputBackend(engine.Input);
         engine.InputBackend = script;

@@ -21,8 +21,7 @@ internal static class GameWindowRun
         string work = Path.Combine(Path.GetTempPath(), $"harvester-window-bytes-{Environment.ProcessId}");
         try
         {
-            string save = Path.Combine(work, "played");
-            if (PlayedSave.Make(Path.Combine(AppContext.BaseDirectory, "harvester.dll"), WindowBench.Level, save) is string saveError)
+            if (PlayedSave.Obtain(Path.Combine(AppContext.BaseDirectory, "harvester.dll"), WindowBench.Level, work, out string save) is string saveError)
             {
                 Console.Error.WriteLine($"window-bytes: {saveError}");
                 return 1;

@@ -12,6 +12,22 @@ internal static class PlayedSave
     // Some 20 s on a quiet machine: a bot that has not got there in this long is stuck, not slow.
     private static readonly TimeSpan PlayLimit = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// The played save to measure on: the one kept in BENCH_SAVE (made there the first time), so that several runs
+    /// play it once, else one made in <paramref name="work"/>. Returns an error line, or null.
+    /// </summary>
+    public static string? Obtain(string harvesterDll, int level, string work, out string save)
+    {
+        string? kept = Environment.GetEnvironmentVariable("BENCH_SAVE") is { Length: > 0 } k ? Path.GetFullPath(k) : null;
+        save = kept ?? Path.Combine(work, "played");
+        if (kept is not null && File.Exists(Path.Combine(kept, "protected.json")))
+        {
+            Console.WriteLine($"  the played save kept in {kept}");
+            return null;
+        }
+        return Make(harvesterDll, level, save);
+    }
+
     public static string? Make(string harvesterDll, int level, string directory)
     {
         if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);

@@ -43,14 +43,7 @@ internal static class WindowBench
         string work = Path.Combine(Path.GetTempPath(), $"harvester-window-bench-{Environment.ProcessId}");
         try
         {
-            // BENCH_SAVE: a played save kept from an earlier run (made there the first time), so costing several settings plays it once.
-            string? kept = Environment.GetEnvironmentVariable("BENCH_SAVE") is { Length: > 0 } k ? Path.GetFullPath(k) : null;
-            string save = kept ?? Path.Combine(work, "played");
-            if (kept is not null && File.Exists(Path.Combine(kept, "protected.json")))
-            {
-                Console.WriteLine($"  the played save kept in {kept}");
-            }
-            else if (PlayedSave.Make(harvesterDll, Level, save) is string saveError)
+            if (PlayedSave.Obtain(harvesterDll, Level, work, out string save) is string saveError)
             {
                 Console.Error.WriteLine($"window bench: {saveError}");
                 return 1;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Harvester.Game.Economy;
 using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
@@ -10,7 +9,7 @@ namespace Harvester.Desktop.Saves;
 
 /// <summary>
 /// <c>--trace-saves FILE</c>: appends every save moment the writer starts to put on disk, as <c>harvester save dump</c>
-/// would print it but on one line, with the game's live coin balance as <c>"coinBalance"</c> while a level has loaded
+/// would print it but on one line, with the game's live coin balance as <c>"coinBalance"</c> once a level has loaded
 /// it. The line is taken on the main thread when the moment is (so it is exactly that moment) and written when the
 /// writer starts on it; a moment replaced by a newer one before the writer took it is never written, and never
 /// traced. After a crash the stores on disk must equal one of the last two lines (the moment being written, or the
@@ -58,7 +57,7 @@ internal sealed class SaveTrace : IDisposable
     private void Take(long moment)
     {
         string stores = SaveDump.ToJson(engine.Prefs, engine.ProtectedPrefs, indented: false);
-        if (engine.Objects.FindFirst<CoinCounter>() is not null)
+        if (engine.Wallet.IsKept)
         {
             int balance = engine.Wallet.Balance;
             stores = stores[..^1] + ",\"coinBalance\":" + balance.ToString(CultureInfo.InvariantCulture) + "}";

@@ -17,10 +17,10 @@ public sealed partial class AdsManager
         var placement = LastRewardedPlacement;
         if (placement is null)
         {
-            Reports?.SendAnalyticsErrorEvent(RewardRoutes.NoPlacementError);
+            Reports.SendAnalyticsErrorEvent(RewardRoutes.NoPlacementError);
             return;
         }
-        Reports?.RewardedWatchedEvent(placement);
+        Reports.RewardedWatchedEvent(placement);
         var route = RewardRoutes.Find(placement);
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
@@ -30,7 +30,7 @@ public sealed partial class AdsManager
             offer.Receive(success);
             return;
         }
-        Reports?.SendAnalyticsErrorEvent(route.MissingTargetError);
+        Reports.SendAnalyticsErrorEvent(route.MissingTargetError);
         Engine.ReportFault(this, nameof(HandleRewardedSuccessState),
             $"A rewarded video for \"{placement}\" was watched, but no offer of that placement is enabled to receive it: the reward is lost.");
     }

@@ -1,6 +1,6 @@
 using System.Collections;
-using Harvester.Game.Analytics;
 using Harvester.Game.State;
+using Harvester.Platform;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
@@ -12,7 +12,7 @@ namespace Harvester.Game.Ads;
 /// the service, keeps track of rewarded-video availability, shows a video for a placement, and turns the
 /// service's callbacks into reports and into the reward or failure of the offer that asked.
 /// </summary>
-public sealed partial class AdsManager : Component
+public sealed partial class AdsManager : Component, IAdGateway
 {
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
@@ -37,11 +37,20 @@ public sealed partial class AdsManager : Component
     /// <summary>A video is on screen, and whether it has paid its reward yet: closed unpaid, the player is told why.</summary>
     private bool videoShowing, videoRewarded;
 
+    /// <summary>
+    /// Makes the engine's ad gateway, as the start-up scene does, unless one is wired already: for a world that
+    /// starts straight in a level (tests, tools and benchmarks).
+    /// </summary>
+    public static void MakeIfNone(Engine engine)
+    {
+        if (!engine.Game.HasAds) engine.CreateObject(nameof(AdsManager)).AddComponent<AdsManager>();
+    }
+
     protected override void Created()
     {
-        Engine.LiveCopies.KeepOnlyOne(this);
+        if (Engine.LiveCopies.KeepOnlyOne(this)) Engine.Game.WireAds(this);
         ads = Engine.Services.Ads;
-        var settings = Engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = Engine.Game.Settings;
         ads.Start(settings.AdAppKey);
         IsRewardedAvailable = ads.IsRewardedVideoAvailable;
     }
@@ -58,6 +67,7 @@ public sealed partial class AdsManager : Component
     protected override void Destroyed()
     {
         Unsubscribe();
+        Engine.Game.UnwireAds(this);
         Engine.LiveCopies.Release(this);
     }
 
@@ -71,11 +81,7 @@ public sealed partial class AdsManager : Component
         }
     }
 
-    /// <summary>
-    /// Asks for a rewarded video. With none available the offer's failure handler runs before this returns;
-    /// otherwise the outcome comes later through the service's callbacks.
-    /// </summary>
-    /// <returns>False when no video was available: the player is told so where they pressed, and the offer stays.</returns>
+    /// <inheritdoc/>
     public bool ShowRewarded(string placement)
     {
         Engine.Log.Info($"Rewarded video requested for placement \"{placement}\".");
@@ -114,7 +120,7 @@ public sealed partial class AdsManager : Component
     {
         videoShowing = true;
         videoRewarded = false;
-        Reports?.SendAdImpressionEvent("rev");
+        Reports.SendAdImpressionEvent("rev");
         Engine.Log.Info(OpenedLog);
     }
 
@@ -182,5 +188,5 @@ public sealed partial class AdsManager : Component
         ads.RewardedVideoShowFailed -= RewardedVideoOnAdShowFailedEvent;
     }
 
-    private AnalyticsEventsManager? Reports => Engine.LiveCopies.Get<AnalyticsEventsManager>();
+    private IGameReports Reports => Engine.Game.Reports;
 }

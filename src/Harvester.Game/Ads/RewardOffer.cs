@@ -49,9 +49,9 @@ public sealed class RewardOffer : Component
     private void Join()
     {
         if (outcome is null) return;
-        // The gateway outlives the levels, in the start-up scene; an offer built without one has no video to wait for.
-        joined = Engine.LiveCopies.Get<AdsManager>()?.Targets;
-        joined?.Join(this);
+        // The gateway outlives the levels, in the start-up scene; the game state holds it.
+        joined = ((AdsManager)Engine.Game.Ads).Targets;
+        joined.Join(this);
     }
 
     private void Leave()

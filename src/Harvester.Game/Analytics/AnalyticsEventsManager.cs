@@ -1,7 +1,6 @@
 using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
-using Harvester.Platform;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Analytics;
@@ -11,7 +10,7 @@ namespace Harvester.Game.Analytics;
 /// folds it into "CumulativePlaytime" whenever the app may close, and on every scene load it gives the
 /// scene its wait canvas and connectivity gate, unless a wait canvas already exists.
 /// </summary>
-public sealed partial class AnalyticsEventsManager : Component
+public sealed class AnalyticsEventsManager : Component
 {
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
@@ -22,12 +21,6 @@ public sealed partial class AnalyticsEventsManager : Component
 
     /// <summary>The line each scene load writes, followed by the scene's build index; plain text, the log has no markup.</summary>
     public const string SceneLoadedLog = "Scene loaded: build index ";
-
-    /// <summary>
-    /// The live manager of <paramref name="engine"/>, or null. One on its way out does not count.
-    /// </summary>
-    public static AnalyticsEventsManager? LiveFor(Engine engine) =>
-        engine.LiveCopies.Get<AnalyticsEventsManager>() is { } m && m.SceneObject.IsAlive ? m : null;
 
     protected override void Created()
     {

@@ -1,34 +1,42 @@
+using System.Globalization;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Services;
 
 namespace Harvester.Game.Analytics;
 
 /// <summary>
-/// The reports other components send. They go through the analytics manager when it runs; without one
-/// (a level started on its own, as tools and tests do) they go straight to the service, with the same
-/// kinds and values.
+/// The game's reports, each sent straight to the services the engine holds, with the kinds and values they
+/// have always had. The game state holds the one instance; components reach it as <c>Engine.Game.Reports</c>.
 /// </summary>
-public static partial class GameReports
+public sealed class GameReports(Engine engine) : IGameReports
 {
-    /// <summary>A coin resource event: a gain is a source, anything else a sink; the amount is never negative.</summary>
-    public static void SendCoinAmount(Engine engine, int amount)
+    public const string RewardedWatched = "rewarded_watched";
+    public const string RewardedWatchedDetailsPrefix = "rewarded_watched_details_";
+    public const string ShopClicked = "af_shop_click";
+
+    private IAnalyticsService Analytics => engine.Services.Analytics;
+
+    public void SendCoinAmount(int amount) =>
+        Analytics.ResourceEvent(amount > 0 ? ResourceFlow.Source : ResourceFlow.Sink, "Coin", MathF.Abs((float)amount), "Coin", "coin_collected");
+
+    public void SendAnalyticsErrorEvent(string message) => Analytics.ErrorEvent(ErrorSeverity.Warning, message);
+
+    public void SendAnalyticsInfoEvent(string message) => Analytics.ErrorEvent(ErrorSeverity.Info, message);
+
+    public void SendAdImpressionEvent(string adType)
     {
-        if (AnalyticsEventsManager.LiveFor(engine) is { } manager) manager.SendCoinAmount(amount);
-        else CoinResourceEvent(engine.Services.Analytics, amount);
+        if (adType == "rev") Analytics.DesignEvent(RewardedWatched);
+        else engine.Log.Error("send impression event string uyumsuz");
     }
 
-    public static void SendAnalyticsErrorEvent(Engine engine, string message)
-    {
-        if (AnalyticsEventsManager.LiveFor(engine) is { } manager) manager.SendAnalyticsErrorEvent(message);
-        else engine.Services.Analytics.ErrorEvent(ErrorSeverity.Warning, message);
-    }
+    public void RewardedWatchedEvent(string placement) => Analytics.DesignEvent(RewardedWatchedDetailsPrefix + placement);
 
-    public static void SendAnalyticsInfoEvent(Engine engine, string message)
-    {
-        if (AnalyticsEventsManager.LiveFor(engine) is { } manager) manager.SendAnalyticsInfoEvent(message);
-        else engine.Services.Analytics.ErrorEvent(ErrorSeverity.Info, message);
-    }
+    public void SendShopClickedEvent() => Analytics.DesignEvent(ShopClicked);
 
-    internal static void CoinResourceEvent(IAnalyticsService analytics, int amount) =>
-        analytics.ResourceEvent(amount > 0 ? ResourceFlow.Source : ResourceFlow.Sink, "Coin", MathF.Abs((float)amount), "Coin", "coin_collected");
+    public void SendLevelStart(int cumulativeLevel) =>
+        Analytics.ProgressionEvent(ProgressionStatus.Start, cumulativeLevel.ToString(CultureInfo.InvariantCulture));
+
+    public void GameEndCheckForMAF(int level, bool flaggedAsCheat, bool successState, int levelNo, int score) =>
+        LevelMilestoneReports.Send(engine, level, flaggedAsCheat, successState, levelNo, score);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.AntiCheat;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform;
@@ -11,7 +10,7 @@ namespace Harvester.Game.Analytics;
 /// The end-of-level reports. The first time a level reaches its check, its milestone goes out (to analytics
 /// always, to both attribution services at level 1 and every tenth level) and is marked done in the
 /// protected store for good; its design event says whether the player is flagged as a cheat. Unless the
-/// caller passes the -5 marker, a progression event follows.
+/// caller passes the -5 marker, a progression event follows. Sent through <see cref="GameReports"/>.
 /// </summary>
 public static class LevelMilestoneReports
 {
@@ -27,10 +26,8 @@ public static class LevelMilestoneReports
     /// <summary>Level 1 and every tenth level are reported to the attribution services.</summary>
     public static bool IsMilestone(int level) => level == 1 || (level > 0 && level % 10 == 0);
 
-    public static void Send(Engine engine, bool successState, int levelNo, int score)
+    public static void Send(Engine engine, int level, bool flaggedAsCheat, bool successState, int levelNo, int score)
     {
-        // The level is always the active scene's, whatever the caller passes.
-        int level = BuildIndex.LevelOf(engine.ActiveSceneIndex);
         string levelText = level.ToString(CultureInfo.InvariantCulture);
         var analytics = engine.Services.Analytics;
         var prefs = engine.Prefs;
@@ -44,7 +41,7 @@ public static class LevelMilestoneReports
                 engine.Services.SecondAttribution.TrackEvent(AchievedEvent, AchievementArguments(engine, levelText));
                 engine.Services.FirstAttribution.SendEvent(LevelCompleteEvent, new Dictionary<string, string> { ["value"] = levelText });
             }
-            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + (CheatDetection.IsFlagged(engine) ? "True" : "False"));
+            analytics.DesignEvent(DesignPrefix + levelText + DesignFraudSuffix + (flaggedAsCheat ? "True" : "False"));
             protectedPrefs.SetInt(doneKey, 1);
 
             analytics.DesignEvent(RichMoneyPrefix + levelText + ":insterstitial_viewed", prefs.GetInt(SavedKeys.InterstitialRichEvent, 0));

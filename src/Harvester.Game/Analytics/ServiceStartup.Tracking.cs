@@ -29,7 +29,7 @@ public sealed partial class ServiceStartup : ITrackingAuthorizationListener
         Engine.Services.Analytics.Initialize();
         try
         {
-            GameReports.SendAnalyticsInfoEvent(Engine, RawConsentPrefix + status.ToString(CultureInfo.InvariantCulture));
+            Engine.Game.Reports.SendAnalyticsInfoEvent(RawConsentPrefix + status.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e)
         {

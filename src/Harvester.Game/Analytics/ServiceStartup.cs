@@ -66,10 +66,9 @@ public sealed partial class ServiceStartup : Component
     {
         for (int i = 0; i < 3; i++) yield return null;
         int currentScene = Engine.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 1);
-        // The analytics manager is made in this very scene, so at launch it always exists; the warning
-        // is for a start-up scene loaded again while the game was already running.
-        if (reload && AnalyticsEventsManager.LiveFor(Engine) is { } manager)
-            manager.SendAnalyticsErrorEvent(ReloadWarningPrefix + Engine.ActiveSceneIndex.ToString(CultureInfo.InvariantCulture));
+        // The warning is for a start-up scene loaded again while the game was already running.
+        if (reload)
+            Engine.Game.Reports.SendAnalyticsErrorEvent(ReloadWarningPrefix + Engine.ActiveSceneIndex.ToString(CultureInfo.InvariantCulture));
         int target = currentScene + 1;
         if (!Engine.Scenes.Contains(target))
         {

@@ -53,7 +53,7 @@ public sealed class UserAcquisitionReporter : Component
         if (campaign != SendString)
         {
             SendString = campaign;
-            GameReports.SendAnalyticsInfoEvent(Engine, UaDebugPrefix + campaign);
+            Engine.Game.Reports.SendAnalyticsInfoEvent(UaDebugPrefix + campaign);
         }
         if (prefs.HasKey(SavedKeys.MafUserType)) IsAcquisitionReported = true;
         if (userType == CampaignName.RewardUserType) Engine.Session.IsMafUser = true;

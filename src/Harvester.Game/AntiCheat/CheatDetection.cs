@@ -2,6 +2,7 @@ using System.Globalization;
 using Harvester.Game.Analytics;
 using Harvester.Game.Saving;
 using Harvester.Game.Services;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Time;
 
@@ -78,6 +79,6 @@ public sealed class CheatDetection
     {
         string report = unsentReport!;
         unsentReport = null;
-        GameReports.SendAnalyticsErrorEvent(engine, report);
+        engine.Game.Reports.SendAnalyticsErrorEvent(report);
     }
 }

@@ -69,6 +69,7 @@ internal static class FieldBuilder
         }
         looks.Crops = crops;
         looks.Models = models;
+        for (int type = 0; type < CropType.Count; type++) pool.Reserve(type, level.CropsOfType(type));
         return planted == total ? standing : standing[..planted];
     }
 

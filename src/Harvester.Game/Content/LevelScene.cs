@@ -25,6 +25,7 @@ internal static class LevelScene
         var market = LevelData.Point(level.Market);
 
         PhysicsLayers.Configure(engine.Physics);
+        engine.Wallet.Load(engine);
         var gameManager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         engine.CreateObject("Crop Count").AddComponent<CropBinReset>();
         var area = PlayArea.Of(level);
@@ -35,7 +36,8 @@ internal static class LevelScene
         var solids = new Vehicle.SolidScenery();
         SceneryBuilder.Build(engine, level, occluders, solids);
         var marketZone = MarketBuilder.GrandMarket(engine, market, solids);
-        gameManager.MarketDropPoint = marketZone.GetComponent<Economy.GrandMarket>()!.DropPoint;
+        var grandMarket = marketZone.GetComponent<Economy.GrandMarket>()!;
+        gameManager.MarketDropPoint = grandMarket.DropPoint;
         var localMarket = MarketBuilder.LocalMarket(engine, LevelData.Point(level.LocalMarket), solids);
         var finish = MarketBuilder.FinishZone(engine, LevelData.Point(level.Finish));
         var station = UpgradeStationBuilder.Build(engine, level);
@@ -52,6 +54,7 @@ internal static class LevelScene
         gameManager.Storage = harvester.Storage;
         var collectionSphere = BuildPacker(engine, start, harvester.Root.Transform);
         localMarket.Storage = harvester.Storage;
+        grandMarket.Storage = harvester.Storage;
         var sellArea = engine.CreateObject("Sell Area");
         harvester.Storage.SellArea = sellArea.Transform;
         var crops = FieldBuilder.Build(engine, level, harvester);

@@ -1,5 +1,6 @@
 using Harvester.Game.AntiCheat;
 using Harvester.Game.Services;
+using Harvester.Game.State;
 using Harvester.Platform;
 
 namespace Harvester.Game.Content;
@@ -13,7 +14,7 @@ internal static class OnlineServicesParts
     /// <returns>The link opener, for the level's link buttons.</returns>
     public static LinkOpener Build(Engine engine)
     {
-        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = engine.Game.Settings;
         var internetTime = engine.CreateObject("InternetTime");
         internetTime.AddComponent<InternetTime>().RequestUri = settings.TimeServiceUri;
         internetTime.AddComponent<InternetClockCheck>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harvester.Game.Services;
 using Harvester.Game.Settings;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
@@ -60,7 +61,7 @@ internal static class SettingsPanelBuilder
     /// <returns>The controls and graphics pages opened from the panel, and the panel's link buttons (for the level's link opener).</returns>
     public static (ControlsPage Controls, GraphicsPage Graphics, LinkButton[] Links) Build(Engine engine, SceneObject ui, SettingsButtonSwitch settingsSwitch)
     {
-        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = engine.Game.Settings;
         string privacy = BundledPages.AddressOr(settings.PrivacyPolicyUri, settings.InstallDirectory, BundledPages.PrivacyPolicy);
         string terms = BundledPages.AddressOr(settings.TermsUri, settings.InstallDirectory, BundledPages.TermsOfUse);
         const float height = BaseHeight + LinkRowHeight + NoteRowHeight;

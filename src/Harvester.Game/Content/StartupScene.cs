@@ -2,6 +2,7 @@ using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Analytics;
 using Harvester.Game.Flow;
+using Harvester.Game.State;
 using Harvester.Platform;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -29,7 +30,7 @@ internal static class StartupScene
         analytics.InternetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
         analytics.UserAcquisitionReporter = UserAcquisitionTemplate(engine, analyticsObject);
 
-        var settings = engine.GetExtension<GameSettings>() ?? new GameSettings();
+        var settings = engine.Game.Settings;
         var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();
         attribution.DevKey = settings.AttributionDevKey;
         attribution.AppID = settings.AttributionAppId;

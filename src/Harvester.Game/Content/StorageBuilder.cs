@@ -40,11 +40,17 @@ internal static class StorageBuilder
 
         var random = new GameRandom(1500);
         var slots = new SceneObject[HarvesterSizes.SlotCount];
-        for (int i = 0; i < HarvesterSizes.SlotCount; i++) slots[i] = BuildSlot(engine, hames, i, random);
+        var payouts = new Economy.SlotPayout[HarvesterSizes.SlotCount];
+        for (int i = 0; i < HarvesterSizes.SlotCount; i++)
+        {
+            slots[i] = BuildSlot(engine, hames, i, random);
+            payouts[i] = slots[i].AddComponent<Economy.SlotPayout>();
+        }
 
         var storage = storageObject.AddComponent<CropStorage>();
         storage.Slots = slots;
         storage.SlotsRoot = hames.Transform;
+        storageObject.AddComponent<Economy.SlotPayouts>().Payouts = payouts;
         storageObject.AddComponent<SlotModelsBuilder>().Storage = storage;
         return (storage, packingZone.Transform);
     }
@@ -66,8 +72,7 @@ internal static class StorageBuilder
         var slot = engine.CreateObject($"Slot {i}", hames);
         slot.Transform.LocalPosition = SlotPosition(i, random);
         slot.Transform.LocalEulerAngles = new Vector3(random.Range(60f, 110f), random.Range(0f, 360f), 0f);
-        slot.AddComponent<Economy.SlotPayout>();
-        // Its crop models come with its first crop (SlotModels).
+        // Its crop models come with its first crop (SlotModels); its payment is added by the caller.
         return slot;
     }
 }

@@ -131,8 +131,8 @@ public static class ScreenStates
     /// <summary>The ad stand-in loads its first video a moment after start; the request waits for it.</summary>
     private static bool ShowVideo(Engine e)
     {
-        if (e.LiveCopies.Get<AdsManager>() is not { } ads || !e.Services.Ads.IsRewardedVideoAvailable) return false;
-        ads.ShowRewarded(Placements.Coin);
+        if (!e.Services.Ads.IsRewardedVideoAvailable) return false;
+        e.Game.Ads.ShowRewarded(Placements.Coin);
         return true;
     }
 

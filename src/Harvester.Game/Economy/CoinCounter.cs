@@ -1,6 +1,5 @@
 using System.Globalization;
 using Harvester.Game.Analytics;
-using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
@@ -10,11 +9,8 @@ using Harvester.Platform.UI;
 namespace Harvester.Game.Economy;
 
 /// <summary>
-/// The coin balance's label and keeper. Each level scene holds one; it loads the saved balance into the
-/// engine's <see cref="Wallet"/> when created and puts it into the store at every save moment where it changed,
-/// so the coins reach the disk in the same moment as what they bought. The label follows the wallet's changes;
-/// five times a second it pops on a change, and after a quiet period reports the net change since the label
-/// was created.
+/// The coin balance's label: it shows the engine's <see cref="Wallet"/> and follows its changes; five times a
+/// second it pops on a change, and after a quiet period reports the net change since the label was created.
 /// </summary>
 public sealed class CoinCounter : Component
 {
@@ -34,23 +30,17 @@ public sealed class CoinCounter : Component
 
     protected override void Created()
     {
-        var wallet = Engine.Wallet;
-        wallet.Balance = Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0);
         Text = GetComponent<TextLabel>();
         Animator = GetComponent<Animator>();
-        saveBalance ??= SaveBalance;
         balanceChanged ??= OnBalanceChanged;
-        Engine.SaveMoment += saveBalance;
-        wallet.Changed += balanceChanged;
+        Engine.Wallet.Changed += balanceChanged;
     }
 
     protected override void Destroyed()
     {
-        if (saveBalance is not null) Engine.SaveMoment -= saveBalance;
         if (balanceChanged is not null) Engine.Wallet.Changed -= balanceChanged;
     }
 
-    private Action? saveBalance;
     private Action<int>? balanceChanged;
 
     /// <summary>Seconds the label takes to count up to a raised balance.</summary>
@@ -98,13 +88,6 @@ public sealed class CoinCounter : Component
         if (u >= 1f) rollTime = -1f;
     }
 
-    // Only a changed balance is written: an entry removed by the delete key stays removed while it is 0.
-    private void SaveBalance()
-    {
-        int balance = Engine.Wallet.Balance;
-        if (Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0) != balance) Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, balance);
-    }
-
     // The balance shows at once: play may be frozen from the start (no connection), and a timed refresh would never come.
     protected override void FirstFrame()
     {
@@ -133,7 +116,7 @@ public sealed class CoinCounter : Component
             else if (!IsChangeReported)
             {
                 IsChangeReported = true;
-                GameReports.SendCoinAmount(Engine, UnreportedChange);
+                Engine.Game.Reports.SendCoinAmount(UnreportedChange);
             }
         }
         else

@@ -1,3 +1,4 @@
+using Harvester.Game.Harvest;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -9,6 +10,8 @@ public sealed class GrandMarket : Component, IPhysicsHooks
 {
     /// <summary>Where the crops sold here fly to ("CarrotTarget").</summary>
     public Transform? DropPoint;
+    /// <summary>The harvester's storage, set by the scene builder.</summary>
+    public CropStorage? Storage;
 
     void IPhysicsHooks.TriggerEntered(Collider other)
     {
@@ -16,9 +19,9 @@ public sealed class GrandMarket : Component, IPhysicsHooks
         // its blades reach the zone well before the harvester does, and a sale started from out there
         // would refuse the crops the sphere is collecting.
         if (other.Tag != Tags.Player) return;
-        if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
+        if (Storage is null || Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
         Engine.Level.IsGrandMarket = true;
         Engine.Level.SaleDropPoint = DropPoint;
-        Engine.Level.IsSelling = true;
+        Storage.SellInGrandMarket();
     }
 }

@@ -19,6 +19,11 @@ public sealed class LocalMarketActivation : Component
     public FreeLocalMarketButton? FirstFree;
     public LocalMarket? LocalMarket;
 
+    /// <summary>The start-up scene's ad gateway, which outlives every level.</summary>
+    private IAdGateway ads = null!;
+
+    protected override void Created() => ads = Engine.Game.Ads;
+
     /// <summary>Press handler: the free button activates at once; the ad button asks for a video until activated.</summary>
     public void WatchAdToOpenLocalFarm(bool isFree)
     {
@@ -28,7 +33,7 @@ public sealed class LocalMarketActivation : Component
             return;
         }
         if (IsAdWatched) return;
-        Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(Placement);
+        ads.ShowRewarded(Placement);
     }
 
     /// <summary>The activation itself; a failed video activates nothing.</summary>

@@ -20,6 +20,11 @@ public sealed class SellMoreOffer : Component
     // The countdown is written only when its whole seconds change, so steady frames allocate nothing.
     private int shownSeconds = -1;
 
+    /// <summary>The start-up scene's ad gateway, which outlives every level.</summary>
+    private IAdGateway ads = null!;
+
+    protected override void Created() => ads = Engine.Game.Ads;
+
     protected override void FirstFrame()
     {
         Button = GetComponent<Button>();
@@ -75,8 +80,8 @@ public sealed class SellMoreOffer : Component
         }
     }
 
-    /// <summary>The button's press: asks for a rewarded video, when there is an ad manager.</summary>
-    public void SellMoreButton() => Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(Placement);
+    /// <summary>The button's press: asks for a rewarded video.</summary>
+    public void SellMoreButton() => ads.ShowRewarded(Placement);
 
     /// <summary>The outcome of the video: a reward starts the bonus; a failure changes nothing.</summary>
     public void OnComplete(bool success)

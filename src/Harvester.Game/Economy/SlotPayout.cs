@@ -7,7 +7,7 @@ namespace Harvester.Game.Economy;
 /// <summary>
 /// A storage slot's payment: it pays once per sale, when it comes within 1.5 units of the drop point. It has
 /// work only during a sale and until it has reset after one, so it sleeps between sales; the storage wakes
-/// its slots when a sale starts (<see cref="Wake"/>).
+/// them when a sale starts (<see cref="SlotPayouts"/>).
 /// </summary>
 public sealed class SlotPayout : Component
 {

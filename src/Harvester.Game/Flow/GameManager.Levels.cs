@@ -27,8 +27,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Advances to the level numbered <paramref name="currentScene"/>: sells what is stored, saves the coins,
-    /// reports the level end and loads the level behind the loading screen.
+    /// Advances to the level numbered <paramref name="currentScene"/>: sells what is stored, reports the level end
+    /// and loads the level behind the loading screen (the wallet saves the coins at the end of the frame, before it).
     /// </summary>
     public void GoToNextLevel(ProtectedInt currentScene)
     {
@@ -40,7 +40,6 @@ public sealed partial class GameManager
             return;
         }
         Storage?.InstantSellAll();
-        SaveCoins();
         SendLevelEndInfo();
         Storage?.StopAllRoutines();
         Engine.Level.IsSelling = false;

@@ -1,6 +1,7 @@
-using System.Globalization;
+using Harvester.Game.AntiCheat;
 using Harvester.Game.Saving;
-using Harvester.Platform.Services;
+using Harvester.Game.State;
+using Harvester.Platform;
 
 namespace Harvester.Game.Flow;
 
@@ -14,12 +15,11 @@ public sealed partial class GameManager
     public void SendProgressionEventGA(int levelNo)
     {
         _ = levelNo;
-        int cumulative = Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0);
-        Engine.Services.Analytics.ProgressionEvent(ProgressionStatus.Start, cumulative.ToString(CultureInfo.InvariantCulture));
+        Engine.Game.Reports.SendLevelStart(Engine.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0));
     }
 
     /// <summary>A warning for the remote error log.</summary>
-    private void SendAnalyticsErrorEvent(string message) => Analytics.GameReports.SendAnalyticsErrorEvent(Engine, message);
+    private void SendAnalyticsErrorEvent(string message) => Engine.Game.Reports.SendAnalyticsErrorEvent(message);
 
     /// <summary>A level advance: one more in "CumulativeLevel", then the level end with the whole seconds spent.</summary>
     public void SendLevelEndInfo()
@@ -31,7 +31,15 @@ public sealed partial class GameManager
     }
 
     public void SendProgressionEventEndGameGA(bool successState, int levelNo, int score) =>
-        Analytics.GameReports.GameEndCheckForMAF(Engine, successState, levelNo, score);
+        GameEndCheckForMAF(Engine, successState, levelNo, score);
+
+    /// <summary>
+    /// The end-of-level check of the active scene's level, whatever level the caller passes; with
+    /// <paramref name="levelNo"/> -5 (the 90 percent moment) only the level's milestone block runs.
+    /// </summary>
+    public static void GameEndCheckForMAF(Engine engine, bool successState, int levelNo, int score) =>
+        engine.Game.Reports.GameEndCheckForMAF(BuildIndex.LevelOf(engine.ActiveSceneIndex), CheatDetection.IsFlagged(engine),
+            successState, levelNo, score);
 
     /// <summary>Called by every paid upgrade; it sends no event.</summary>
     public void SendUpgradeEvent(string itemType, int levelNo, int cost)

@@ -11,8 +11,7 @@ namespace Harvester.Game.Flow;
 
 /// <summary>
 /// Present in every level scene. It sets the frame pacing, resets the per-level part of the engine's
-/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys, times the level and saves
-/// the coin balance whenever the app may close.
+/// <see cref="LevelState"/>, counts the launch once per run, wires the debug keys and times the level.
 /// </summary>
 public sealed partial class GameManager : Component, ILevelFlow
 {
@@ -116,29 +115,17 @@ public sealed partial class GameManager : Component, ILevelFlow
 
     protected override void Frame() => Timer += Engine.Time.DeltaTime;
 
-    protected override void FocusChanged(bool hasFocus)
-    {
-        if (!hasFocus) SaveCoins();
-    }
-
-    protected override void PauseChanged(bool paused)
-    {
-        Engine.Services.Ads.SetPauseState(paused);
-        if (paused) SaveCoins();
-    }
-
-    protected override void Quitting() => SaveCoins();
+    // The coins are saved by the wallet at the save moment that follows a pause.
+    protected override void PauseChanged(bool paused) => Engine.Services.Ads.SetPauseState(paused);
 
     protected override void Destroyed() => DebugKeys?.Dispose();
-
-    private void SaveCoins() => Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, Engine.Wallet.Balance);
 
     private bool DebugKeysAllowed
     {
         get
         {
             // A stray Q (beside WASD) or Delete must not reload the game or wipe progress for a player.
-            bool allowed = Engine.GetExtension<GameSettings>()?.DeveloperMode ?? false;
+            bool allowed = Engine.Game.Settings.DeveloperMode;
             if (!allowed) Engine.Log.Info("Debug key ignored: start the game with --dev to use it.");
             return allowed;
         }

@@ -45,7 +45,7 @@ public sealed class LevelProgress : Component
             IsGameEndCheckDone = true;
             Star(2);
             GameManager?.CropFinished();
-            Analytics.GameReports.GameEndCheckForMAF(Engine, true, -5, -5);
+            GameManager.GameEndCheckForMAF(Engine, true, -5, -5);
         }
         if (FillImage is not null) FillImage.FillAmount = Math.Clamp(p / 100f, 0f, 1f);
     }

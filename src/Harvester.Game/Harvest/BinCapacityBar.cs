@@ -1,4 +1,3 @@
-using System.Globalization;
 using Harvester.Game.State;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
@@ -70,7 +69,8 @@ public sealed class BinCapacityBar : Component
             shownInfinite = infinite;
             shownFill = n;
             shownCapacity = cap;
-            FillText.Text = infinite ? InfinityText : string.Concat(n.ToString(CultureInfo.InvariantCulture), "/", cap.ToString(CultureInfo.InvariantCulture));
+            if (infinite) FillText.Text = InfinityText;
+            else FillText.SetText(CountText.OfTotal(stackalloc char[CountText.MaxLength], n, cap));
         }
         bool full = !infinite && cap > 0 && n >= cap;
         if (FullNote is not null && FullNote.ActiveSelf != full)

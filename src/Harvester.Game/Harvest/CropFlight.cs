@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Pooling;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 
@@ -12,7 +13,7 @@ namespace Harvester.Game.Harvest;
 /// and the storage has room, it is counted at once and flies in an arc into the packing zone, where it
 /// takes the next free slot.
 /// </summary>
-public sealed class CropFlight : Component, IPhysicsHooks
+public sealed class CropFlight : Component, IPhysicsHooks, ILendable
 {
     /// <summary>The crop's row in <see cref="CropType"/>; any other number flies and lands but counts nowhere.</summary>
     public int Type;
@@ -38,11 +39,16 @@ public sealed class CropFlight : Component, IPhysicsHooks
     internal StandingCrop? Crop { get; set; }
     private bool landed;
 
+    /// <summary>Odd while lent out, even while waiting in the pool; moved on by the pool only.</summary>
+    public int Generation { get; private set; }
+
+    internal void NextGeneration() => Generation++;
+
     private Arming? arming;
 
     protected override void Enabled()
     {
-        // A pooled flying crop is enabled again and again: it reuses its arming wait instead of making one.
+        // A pooled flying crop is enabled again and again: it reuses its arming wait, made with it.
         arming ??= new Arming(this);
         arming.Reset();
         Engine.Routines.Run(this, arming);
@@ -58,6 +64,7 @@ public sealed class CropFlight : Component, IPhysicsHooks
     /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
     internal void ResetForReuse(int type)
     {
+        arming ??= new Arming(this);
         Type = type;
         IsArmed = false;
         IsCountIncremented = false;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Harvester.Game.Analytics;
-using Harvester.Game.Economy;
 using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -9,16 +8,16 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Harvest;
 
 // Emptying the storage: the grand market's whole sale, the local market's partial sale, and the instant
-// sale at a level advance. Sold slots jump, enlarged, to the drop point and pay there (SlotPayout).
+// sale at a level advance. The markets call in with the drop point already set; sold slots jump, enlarged,
+// to it, and each slot's payment pays there.
 public sealed partial class CropStorage
 {
-    protected override void Frame()
+    /// <summary>Starts a grand-market sale of everything in storage.</summary>
+    public void SellInGrandMarket()
     {
-        if (Engine.Level.IsSelling && Engine.Level.IsGrandMarket && !IsSaleRunning)
-        {
-            IsSaleRunning = true;
-            StartRoutine(SellAll());
-        }
+        IsSaleRunning = true;
+        Engine.Level.IsSelling = true;
+        StartRoutine(SellAll());
     }
 
     /// <summary>Starts a local-market sale of at most <paramref name="amount"/> crops, newest first.</summary>
@@ -136,21 +135,15 @@ public sealed partial class CropStorage
     }
 
     /// <summary>
-    /// Pays everything in storage at once (the level is being left). Slots that a running grand-market sale
-    /// has already paid for are not paid again.
+    /// Pays everything in storage at once (the level is being left). Crops that a running grand-market sale
+    /// has already paid for are not paid again: that sale empties the bin only at its end.
     /// </summary>
     public void InstantSellAll()
     {
         int n = Math.Clamp(Engine.CropBin.Landed, 0, HarvesterSizes.SlotCount);
-        int unpaid = 0;
-        for (int idx = 0; idx < n && idx < Slots.Length; idx++)
-        {
-            var payment = Slots[idx].GetComponent<SlotPayout>();
-            if (payment is null || !payment.IsPaid) unpaid++;
-        }
-        if (n > Slots.Length) unpaid += n - Slots.Length;
+        int unpaid = Math.Max(0, n - Engine.Level.LeftBinInSale);
         int paid = Engine.Level.CropValue * unpaid;
-        GameReports.SendCoinAmount(Engine, paid);
+        Engine.Game.Reports.SendCoinAmount(paid);
         Engine.Wallet.Add(paid);
         Engine.Level.IsSelling = false;
         Engine.CropBin.ClearTypeCounts();

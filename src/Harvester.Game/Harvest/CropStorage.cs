@@ -16,26 +16,7 @@ public sealed partial class CropStorage : Component
     public float SoldSlotGrowth = 3f;
     public float SoldSlotJumpHeight = 5f;
 
-    private Economy.SlotPayout?[] payouts = [];
-    private Action? saleChanged;
-
-    protected override void Created()
-    {
-        Engine.CropBin.Clear(CropType.Carrot);
-        payouts = Array.ConvertAll(Slots, s => s.GetComponent<Economy.SlotPayout>());
-        saleChanged = WakePayouts;
-    }
-
-    protected override void Enabled() => Engine.Level.SaleChanged += saleChanged;
-
-    protected override void Disabled() => Engine.Level.SaleChanged -= saleChanged;
-
-    // One listener for all the slots: their payments sleep between sales.
-    private void WakePayouts()
-    {
-        if (!Engine.Level.IsSelling) return;
-        foreach (var payout in payouts) payout?.Wake();
-    }
+    protected override void Created() => Engine.CropBin.Clear(CropType.Carrot);
 
     /// <summary>Puts one landed crop into the next free slot.</summary>
     public void AddCrop(int cropType)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;
@@ -45,7 +44,7 @@ public sealed class CropTypeCounter : Component
         if (Text is not null && shownCount != CumulativeCount)
         {
             shownCount = CumulativeCount;
-            Text.Text = string.Concat(CumulativeCount.ToString(CultureInfo.InvariantCulture), "/", FieldTotal.ToString(CultureInfo.InvariantCulture));
+            Text.SetText(CountText.OfTotal(stackalloc char[CountText.MaxLength], CumulativeCount, FieldTotal));
         }
     }
 }

@@ -3,6 +3,7 @@ using Harvester.Game.Settings;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Physics;
+using Harvester.Platform.Pooling;
 using Harvester.Platform.Rendering;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
@@ -25,14 +26,27 @@ public sealed class StandingCrop : Component, IPhysicsHooks
 
     private static readonly WaitSeconds AnimationTime = new(2f);
 
-    /// <summary>The flying crop lent to this crop by the field's pool, from its cut animation until it lands.</summary>
-    internal CropFlight? Flight { get; set; }
+    private Loan<CropFlight> flight;
+
+    /// <summary>
+    /// The flying crop lent to this crop by the field's pool, from its cut animation until it lands. Read after that
+    /// flying crop went back to the pool (this crop was never told), it throws rather than hand out another crop's.
+    /// </summary>
+    internal CropFlight? Flight
+    {
+        get => flight.Item;
+        set => flight = value is null ? default : new Loan<CropFlight>(value);
+    }
 
     /// <summary>This crop's flying crop has landed in storage (and gone back to the pool).</summary>
     internal bool FlightLanded { get; set; }
 
+    private AnimatorStop? animatorStop;
+
     protected override void Created()
     {
+        // Made with the level, not at the cut: a field's thousands of cuts then allocate nothing for it.
+        animatorStop = new AnimatorStop(this);
         // A crop placed by hand, not by the field builder, borrows the scene's effects and says so.
         if (CuttingEffects is null)
         {
@@ -53,13 +67,40 @@ public sealed class StandingCrop : Component, IPhysicsHooks
         if (Renderer is not null) Renderer.Visible = false;
         if (Collider is not null) Collider.IsEnabled = false;
 
-        Engine.Routines.Run(this, StopAnimators());
+        var stop = animatorStop ??= new AnimatorStop(this);
+        stop.Reset();
+        Engine.Routines.Run(this, stop);
         foreach (var a in Animators) a.IsEnabled = true;
     }
 
-    private IEnumerator StopAnimators()
+    /// <summary>The routine that stops the cut animation: waits 2 seconds, then disables the animators.</summary>
+    private sealed class AnimatorStop(StandingCrop owner) : IEnumerator
     {
-        yield return AnimationTime;
-        foreach (var a in Animators) a.IsEnabled = false;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = AnimationTime;
+                    return true;
+                case 1:
+                    step = 2;
+                    foreach (var a in owner.Animators) a.IsEnabled = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 }

@@ -20,15 +20,17 @@ public sealed class PowerUpButton : Component
 
     private readonly List<PowerUpPickup> found = new();
 
-    // The ad service is built with the start-up scene and outlives every level, so a press takes the
-    // engine's live copy rather than holding on to it.
+    /// <summary>The start-up scene's ad gateway, which outlives every level.</summary>
+    private IAdGateway ads = null!;
+
+    protected override void Created() => ads = Engine.Game.Ads;
 
     /// <summary>An on-screen button: the power-up for a rewarded video.</summary>
     public void UIPowerUpButton()
     {
         var placement = PowerUpType.Placement(Type);
         if (placement is null) return;
-        Engine.LiveCopies.Get<AdsManager>()?.ShowRewarded(placement);
+        ads.ShowRewarded(placement);
     }
 
     /// <summary>The panel's ad button. The drop is gone whether or not the video pays out; with no video to show at
@@ -36,8 +38,7 @@ public sealed class PowerUpButton : Component
     public void MapPowerUpButton()
     {
         var placement = PowerUpType.Placement(Type);
-        var ads = Engine.LiveCopies.Get<AdsManager>();
-        if (ads is not null && placement is not null && !ads.ShowRewarded(placement)) return;
+        if (placement is not null && !ads.ShowRewarded(placement)) return;
         DestroyMapPowerUp();
         SceneObject.SetActive(false);
     }

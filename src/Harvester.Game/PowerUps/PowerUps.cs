@@ -113,7 +113,7 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
             if (label is not null && seconds != shownSeconds[i])
             {
                 shownSeconds[i] = seconds;
-                label.Text = Countdown.MinutesSeconds(timer);
+                label.SetText(Countdown.MinutesSeconds(stackalloc char[Countdown.MaxLength], timer));
             }
             return true;
         }

@@ -34,7 +34,7 @@ public sealed partial class InternetTime : Component
         if (!Engine.LiveCopies.KeepOnlyOne(this, acrossSceneLoads: false)) return;
         cancellation = new CancellationTokenSource();
         if (RequestUri.Length == 0)
-            RequestUri = (Engine.GetExtension<GameSettings>() ?? new GameSettings()).TimeServiceUri;
+            RequestUri = Engine.Game.Settings.TimeServiceUri;
     }
 
     protected override void Destroyed()

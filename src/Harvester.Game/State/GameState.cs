@@ -3,12 +3,16 @@ using Harvester.Platform;
 namespace Harvester.Game.State;
 
 /// <summary>
-/// Everything the game's components share while one engine runs: the level's flags, the coin balance, the
-/// crop bin, the session, the vibration choice and the components kept as one live copy. Each engine holds its
-/// own, so two engines in one process never see each other's game; a fresh engine starts from fresh state.
+/// Everything the game's components share while one engine runs: how the game was started, the level's flags,
+/// the coin balance, the crop bin, the session, the vibration choice, the ad gateway, the reports and the
+/// components kept as one live copy. Each engine holds its own, so two engines in one process never see each
+/// other's game; a fresh engine starts from fresh state.
 /// </summary>
 public sealed class GameState
 {
+    /// <summary>How the game was started; the defaults until the game is installed.</summary>
+    public GameSettings Settings { get; internal set; } = new();
+
     public LevelState Level { get; } = new();
     public Wallet Wallet { get; } = new();
     public CropBin CropBin { get; } = new();
@@ -16,6 +20,32 @@ public sealed class GameState
     public VibrationState Vibration { get; } = new();
     public LiveCopies LiveCopies { get; } = new();
     public TimeEvents TimeEvents { get; } = new();
+
+    private IAdGateway? ads;
+    private IGameReports? reports;
+
+    /// <summary>The ad gateway; it is made by the start-up scene, so a level started without one is a wiring fault.</summary>
+    public IAdGateway Ads => ads ?? throw new InvalidOperationException(
+        "No ad gateway: the start-up scene makes it before any level (a world built by hand must make one too).");
+
+    /// <summary>The one route of the analytics reports, wired when the game is installed.</summary>
+    public IGameReports Reports
+    {
+        get => reports ?? throw new InvalidOperationException("No reports: the game's install wires them before any scene.");
+        internal set => reports = value;
+    }
+
+    /// <summary>True once an ad gateway is wired (a world built by hand makes one when this is false).</summary>
+    internal bool HasAds => ads is not null;
+
+    /// <summary>Makes <paramref name="gateway"/> the ad gateway while it lives.</summary>
+    internal void WireAds(IAdGateway gateway) => ads = gateway;
+
+    /// <summary>Forgets a gateway on its way out, so that the next one made is used.</summary>
+    internal void UnwireAds(IAdGateway gateway)
+    {
+        if (ReferenceEquals(ads, gateway)) ads = null;
+    }
 
     /// <summary>
     /// What the builders made for the level loaded last; null before the first level. Held untyped, as the state

@@ -74,6 +74,7 @@ public sealed partial class UpgradeLine : Component
 
     protected override void Created()
     {
+        ads = Engine.Game.Ads;
         balanceChanged = _ => ShowBalanceState();
         CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeStrength) MountSavedBlades();
@@ -110,7 +111,7 @@ public sealed partial class UpgradeLine : Component
         if (AtTop) return;
         if (IsFreeOfferShown)
         {
-            Ads()?.ShowRewarded(Row.Placement!);
+            ads.ShowRewarded(Row.Placement!);
             return;
         }
         // Puts back the saved width a running width power-up may have left on the blades.
@@ -198,8 +199,8 @@ public sealed partial class UpgradeLine : Component
         CostText.Color = affordable ? UiPalette.DarkInk : UiPalette.MutedInk;
     }
 
-    // The ad service lives across levels, in the start-up scene, so the level's builders cannot hand it over.
-    private AdsManager? Ads() => Engine.LiveCopies.Get<AdsManager>();
+    /// <summary>The start-up scene's ad gateway, which outlives every level.</summary>
+    private IAdGateway ads = null!;
 
     private void SetCostText(string text)
     {

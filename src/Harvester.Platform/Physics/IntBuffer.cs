@@ -19,6 +19,12 @@ internal sealed class IntBuffer
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="capacity"/> items without growing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > items.Length) Array.Resize(ref items, capacity);
+    }
+
     public int Pop() => items[--Count];
 
     /// <summary>Removes the item at <paramref name="index"/> by moving the last one into its place; returns the moved item, or -1.</summary>

@@ -40,6 +40,13 @@ internal sealed class PairSet
         Array.Fill(head, -1, old, head.Length - old);
     }
 
+    /// <summary>Room for <paramref name="pairs"/> pairs at once without growing.</summary>
+    public void EnsurePairs(int pairs)
+    {
+        map.EnsureCapacity(pairs);
+        if (pairs > entries.Length) Array.Resize(ref entries, pairs);
+    }
+
     public bool Contains(int a, int b) => map.ContainsKey(Key(a, b));
 
     public void Add(int a, int b)

@@ -111,18 +111,48 @@ public sealed partial class PhysicsWorld
         c.PhysicsIndex = -1;
     }
 
+    /// <summary>
+    /// Makes room up front for <paramref name="colliders"/> more colliders of <paramref name="layer"/> that will go
+    /// live later (a pool's objects): their slots, their grid's cells, a pair each, and the lists a step fills, so
+    /// that play does not grow them. Nothing is registered: slots, pairs and events come in the order they would have.
+    /// </summary>
+    public void Reserve(int layer, int colliders)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+        if (colliders <= 0) return;
+        // Free slots are taken before new ones, so the slots in use never exceed the live colliders.
+        int slotsNeeded = liveColliders + colliders;
+        if (slotsNeeded > slots.Length) ResizeSlots(slotsNeeded);
+        else EnsureSlotLists(slots.Length);
+        // A small collider covers at most two cells each way.
+        var grid = grids[layer] ??= new SpatialGrid(CellSize, 256);
+        grid.EnsureNodes(grid.NodeCount + colliders * 4);
+        pairs.EnsurePairs(pairs.Count + colliders);
+    }
+
     private int NewSlot()
     {
-        if (slotHighWater == slots.Length)
-        {
-            int size = slots.Length * 2;
-            Array.Resize(ref slots, size);
-            Array.Resize(ref queryStamps, size);
-            Array.Resize(ref moverStamps, size);
-            Array.Resize(ref slotLayerBits, size);
-            pairs.EnsureSlots(size);
-        }
+        if (slotHighWater == slots.Length) ResizeSlots(slots.Length * 2);
         return slotHighWater++;
+    }
+
+    private void ResizeSlots(int size)
+    {
+        Array.Resize(ref slots, size);
+        Array.Resize(ref queryStamps, size);
+        Array.Resize(ref moverStamps, size);
+        Array.Resize(ref slotLayerBits, size);
+        pairs.EnsureSlots(size);
+        EnsureSlotLists(size);
+    }
+
+    // Each of these holds at most one entry per slot.
+    private void EnsureSlotLists(int size)
+    {
+        freeSlots.EnsureCapacity(size);
+        pending.EnsureCapacity(size);
+        movers.EnsureCapacity(size);
+        candidates.EnsureCapacity(size);
     }
 
     private void MarkPending(int slot)

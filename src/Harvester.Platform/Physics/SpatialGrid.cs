@@ -98,6 +98,21 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>Room for <paramref name="nodes"/> nodes in all, and buckets for them, without growing.</summary>
+    public void EnsureNodes(int nodes)
+    {
+        if (nodes > nodeSlot.Length)
+        {
+            Array.Resize(ref nodeSlot, nodes);
+            Array.Resize(ref nodeNext, nodes);
+            Array.Resize(ref nodeX, nodes);
+            Array.Resize(ref nodeZ, nodes);
+        }
+        // Insert rehashes once the nodes outnumber the buckets twice.
+        int buckets = NextPowerOfTwo((nodes + 1) / 2);
+        if (buckets > this.buckets.Length) Rehash(buckets);
+    }
+
     private static int Hash(int x, int z) => (int)((uint)x * 73856093u ^ (uint)z * 19349663u);
 
     private int NewNode()

@@ -10,9 +10,44 @@ public enum TextAlignment
 /// <summary>A line of text; <see cref="FontSize"/> is in canvas units, so it scales with its canvas.</summary>
 public sealed class TextLabel : Graphic
 {
+    private string? text = "";
+    private char[] chars = [];
+    private int length;
+
     public TextLabel() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    /// <summary>The text; after <see cref="SetText"/> it is made into a string only when read.</summary>
+    public string Text
+    {
+        get => text ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            if (text is not null && string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters formatted in place (a count, say), keeping them in a buffer of the label's own,
+    /// so a label that changes every few frames makes no string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Span)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        Version++;
+    }
+
+    /// <summary>The text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> Span => text is not null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>Moves on each time the text changes; drawing re-reads the text only then.</summary>
+    public int Version { get; private set; }
 
     public float FontSize { get; set; } = 28f;
 

@@ -9,6 +9,7 @@ public static class LevelScreens
 {
     public static Action<Engine> Level1Then(Action<Engine> step) => engine =>
     {
+        Game.Ads.AdsManager.MakeIfNone(engine);
         engine.LoadSceneNow(BuildIndex.OfLevel(1));
         engine.CreateObject("Picture Step").AddComponent<StepAfterStart>().Step = step;
     };

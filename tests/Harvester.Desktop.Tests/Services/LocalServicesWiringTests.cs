@@ -35,7 +35,8 @@ public class LocalServicesWiringTests
         int code = app.Run(["--headless", "--data-dir", temp.Path, "--network", "offline", "--ads", "fail"], TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(ExitCodes.Success, code);
-        var settings = engine!.GetExtension<GameSettings>()!;
+        Assert.NotNull(engine);
+        var settings = engine.Game.Settings;
         Assert.Equal("from-env", settings.AdAppKey);
         Assert.Equal("id.from.file", settings.AttributionAppId);
         Assert.Equal("", settings.AttributionDevKey);

@@ -19,7 +19,7 @@ internal sealed class AdsWorld
     public AdsWorld(string? dataDirectory = null, GameSettings? settings = null, bool keepPowerUps = false)
     {
         World = new GameWorld(dataDirectory: dataDirectory);
-        if (settings is not null) Engine.SetExtension(settings);
+        if (settings is not null) Engine.Game.Settings = settings;
         Engine.Services.Ads = Ads;
         Engine.Services.SecondAttribution = Attribution;
         World.Boot();
@@ -32,7 +32,7 @@ internal sealed class AdsWorld
     public Engine Engine => World.Engine;
     public Fakes.FakeAdService Ads { get; } = new();
     public RecordingSecondAttribution Attribution { get; } = new();
-    public AdsManager Manager => World.Engine.LiveCopies.Get<AdsManager>() ?? throw new InvalidOperationException("no ads manager");
+    public AdsManager Manager => (AdsManager)World.Engine.Game.Ads;
 
     /// <summary>The analytics record, which the stand-in offers write into as well.</summary>
     public List<string> Journal => World.Analytics.Events;

@@ -33,7 +33,7 @@ public class ClosedEarlyNoteTests
     {
         var (world, ads, note) = Level();
 
-        world.Engine.LiveCopies.Get<AdsManager>()!.ShowRewarded(placement);
+        world.Engine.Game.Ads.ShowRewarded(placement);
         ads.RaiseOpened();
         ads.RaiseClosed();
         world.Frames(1);
@@ -50,7 +50,7 @@ public class ClosedEarlyNoteTests
     {
         var (world, ads, note) = Level();
 
-        world.Engine.LiveCopies.Get<AdsManager>()!.ShowRewarded(Placements.Coin);
+        world.Engine.Game.Ads.ShowRewarded(Placements.Coin);
         ads.RaiseOpened();
         ads.RaiseRewarded(Placements.Coin);
         ads.RaiseClosed();

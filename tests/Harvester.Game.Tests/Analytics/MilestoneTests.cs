@@ -59,19 +59,19 @@ public class MilestoneTests
         var engine = s.World.Engine;
         s.Events.Clear();
 
-        GameReports.GameEndCheckForMAF(engine, true, -5, -5);
+        GameManager.GameEndCheckForMAF(engine, true, -5, -5);
         Assert.Equal(MilestoneDesignEvents(3), s.Events); // the -5 marker: no progression event
 
         s.Events.Clear();
-        GameReports.GameEndCheckForMAF(engine, true, -5, -5);
+        GameManager.GameEndCheckForMAF(engine, true, -5, -5);
         Assert.Empty(s.Events);
 
-        GameReports.GameEndCheckForMAF(engine, false, 3, 42);
+        GameManager.GameEndCheckForMAF(engine, false, 3, 42);
         Assert.Equal(["progression Fail 1 score=42"], s.Events); // "CumulativeLevel" reads 1 while absent
 
         // The level number comes from the scene, not from the caller.
         s.Events.Clear();
-        GameReports.GameEndCheckForMAF(engine, true, 9, 1);
+        GameManager.GameEndCheckForMAF(engine, true, 9, 1);
         Assert.Equal(["progression Complete 1 score=1"], s.Events);
     }
 
@@ -85,9 +85,9 @@ public class MilestoneTests
     public void The_attribution_services_hear_of_level_1_and_every_tenth_level(int level, bool milestone)
     {
         var s = new ServicesWorld();
-        s.World.StartLevel(level); // no analytics manager: the reports go straight to the services
+        s.World.StartLevel(level); // no analytics manager: the reports go straight to the services all the same
         s.Events.Clear();
-        GameReports.GameEndCheckForMAF(s.World.Engine, true, -5, -5);
+        GameManager.GameEndCheckForMAF(s.World.Engine, true, -5, -5);
 
         string[] attribution = milestone ? ["attribution2 sng_level_achieved", $"attribution1 level_complete value={level}"] : [];
         Assert.Equal([.. attribution, .. MilestoneDesignEvents(level)], s.Events);
@@ -111,7 +111,7 @@ public class MilestoneTests
         s.World.Engine.Session.Playtime = session;
         s.Events.Clear();
 
-        s.World.Engine.LiveCopies.Get<AnalyticsEventsManager>()!.GameEndCheckForMAF(true, -5, -5);
+        GameManager.GameEndCheckForMAF(s.World.Engine, true, -5, -5);
 
         var arguments = Assert.Single(s.Second.Arguments);
         Assert.Equal(new Dictionary<string, object>

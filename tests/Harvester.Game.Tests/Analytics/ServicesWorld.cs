@@ -11,7 +11,7 @@ internal sealed class ServicesWorld
     public ServicesWorld(string? dataDirectory = null, GameSettings? settings = null)
     {
         World = new GameWorld(dataDirectory: dataDirectory);
-        if (settings is not null) World.Engine.SetExtension(settings);
+        if (settings is not null) World.Engine.Game.Settings = settings;
         First = new RecordingFirstAttribution(Events);
         Second = new RecordingSecondAttribution(Events);
         var services = World.Engine.Services;

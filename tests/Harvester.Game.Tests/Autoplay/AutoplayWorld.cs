@@ -26,8 +26,12 @@ internal sealed class AutoplayWorld
 
     public void Boot() => HarvesterGame.Boot(Engine);
 
-    /// <summary>Starts straight in a level, as the start-up scene would.</summary>
-    public void StartLevel(int level) => Engine.LoadSceneNow(BuildIndex.OfLevel(level));
+    /// <summary>Starts straight in a level, as the start-up scene would, with the ad gateway it makes (once per world).</summary>
+    public void StartLevel(int level)
+    {
+        Game.Ads.AdsManager.MakeIfNone(Engine);
+        Engine.LoadSceneNow(BuildIndex.OfLevel(level));
+    }
 
     public bool RunUntil(Func<bool> condition, double maxSimSeconds) => Host.RunUntil(condition, maxSimSeconds);
 

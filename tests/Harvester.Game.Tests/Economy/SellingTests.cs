@@ -326,6 +326,7 @@ public class SellingTests
         var gm = f.World.Engine.Objects.FindFirst<GameManager>()!;
         gm.GoToNextLevel(2);
         Assert.Equal(180, f.Coins - start);
+        f.World.Frames(1); // the frame's save moment, before the next level loads
         Assert.Equal(180 + start, f.World.Engine.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
     }
 }

@@ -50,6 +50,22 @@ public class CoinSaveTests
     }
 
     [Fact]
+    public void The_wallet_keeps_the_balance_without_its_label()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        world.Engine.Destroy(world.Engine.Objects.FindFirst<CoinCounter>()!.SceneObject);
+        world.Frames(1);
+        world.Engine.Wallet.Add(25);
+        world.Frames(1);
+        Assert.Equal(25, SavedCoins(world));
+
+        world.Engine.ProtectedPrefs.SetInt(SavedKeys.Coin, 300); // the next level starts from what the store holds
+        world.StartLevel(2);
+        Assert.Equal(300, (int)world.Engine.Wallet.Balance);
+    }
+
+    [Fact]
     public void Pause_and_resume_pass_the_state_to_the_ad_service_before_the_save()
     {
         var world = new GameWorld();
@@ -59,7 +75,7 @@ public class CoinSaveTests
         world.Engine.Wallet.Balance = 7;
         world.Engine.SetPaused(true);
         world.Engine.SetPaused(false);
-        Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls);
+        Assert.Equal(new[] { "paused=True coin=-1", "paused=False coin=7" }, ads.Calls.Where(c => c.StartsWith("paused=")));
     }
 
     private sealed class RecordingAds(Func<int> savedCoins) : Fakes.FakeAdService

@@ -103,13 +103,14 @@ public class LevelProgressTests
         world.Analytics.Events.Clear();
         gm.GoToNextLevel(4);
         Assert.Equal(4, f.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
-        Assert.Equal(55, f.ProtectedPrefs.GetInt(SavedKeys.Coin, 0));
         Assert.Equal(1, f.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0));
         Assert.Contains(world.Analytics.Events, e => e.StartsWith("progression Complete 1 score="));
         var loading = f.Objects.FindByName(GameManager.WaitCanvasName)!.GetChild(0);
         Assert.True(loading.ActiveSelf);
         world.Frames(1);
         Assert.Equal(5, f.ActiveSceneIndex);
+        Assert.Equal(55, f.ProtectedPrefs.GetInt(SavedKeys.Coin, 0)); // saved at the frame's end, before the level loaded
+        Assert.Equal(55, (int)f.Wallet.Balance);
         Assert.True(loading.ActiveSelf);        // still up while the new level settles
         world.Frames(30);
         Assert.False(loading.ActiveSelf);       // then hidden again

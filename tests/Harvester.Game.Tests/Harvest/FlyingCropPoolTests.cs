@@ -3,6 +3,8 @@ using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
+using Harvester.Platform.Hosting;
+using Harvester.Platform.Pooling;
 using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Tests.Harvest;
@@ -10,16 +12,18 @@ namespace Harvester.Game.Tests.Harvest;
 public class FlyingCropPoolTests
 {
     [Fact]
-    public void Landed_flying_crops_are_not_destroyed_but_lent_again_to_later_cuts()
+    public void Flying_crops_are_built_with_the_level_and_landed_ones_lent_again_to_later_cuts()
     {
         var world = new GameWorld();
         world.StartLevel(1);
         var engine = world.Engine;
         world.Engine.Level.Capacity = 1000;
         var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
-        Assert.Equal(0, pool.Built); // nothing is built for crops that are still standing
         var crops = new List<Harvester.Game.Harvest.StandingCrop>();
         engine.Objects.FindAll(crops);
+        // One per crop, built before play: a full bin can leave every cut crop lying with its flying crop.
+        Assert.Equal(crops.Count, pool.Built);
+        Assert.Equal(crops.Count, pool.Waiting);
 
         var seen = new HashSet<SceneObject>();
         var keys = engine.Input.Keyboard;
@@ -44,8 +48,8 @@ public class FlyingCropPoolTests
         int landed = crops.Count(c => c.FlightLanded);
         Assert.True(landed > 0, "no crop landed");
         Assert.Equal(world.Engine.CropBin.Landed, landed);
-        Assert.True(pool.Built < cut, $"{pool.Built} flying crops built for {cut} cuts: none was reused");
-        Assert.Equal(pool.Built, seen.Count);
+        Assert.Equal(crops.Count, pool.Built); // play built none
+        Assert.True(seen.Count < cut, $"{seen.Count} flying crops lent for {cut} cuts: none was reused");
         Assert.All(seen, o => Assert.False(o.IsDestroyed));
         // A landed crop has given its flying crop back; one still out is its child 1, in the air or waiting.
         foreach (var c in crops.Where(c => c.FlightLanded)) Assert.Null(c.Flight);
@@ -65,6 +69,7 @@ public class FlyingCropPoolTests
         var first = crops.First(c => c.Type == 2);
         var second = crops.Last(c => c.Type == 2);
 
+        int waiting = pool.Waiting;
         var flight = pool.Lend(first);
         flight.IsArmed = flight.IsCountIncremented = flight.IsInFlight = true;
         flight.Timer = 0.7f;
@@ -75,7 +80,7 @@ public class FlyingCropPoolTests
         typeof(CropFlight).GetField("landed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(flight, true);
         world.Frames(1);
         Assert.False(flight.SceneObject.ActiveSelf);
-        Assert.Equal(1, pool.Waiting);
+        Assert.Equal(waiting, pool.Waiting);
 
         var again = pool.Lend(second);
         Assert.Same(flight, again);
@@ -86,6 +91,67 @@ public class FlyingCropPoolTests
         Assert.Equal(2, again.Type);
         world.Frames(101); // armed 2 seconds after it was lent
         Assert.True(again.IsArmed);
+    }
+
+    /// <summary>Lands a lent flying crop by hand; it goes back to the pool at the end of the next frame.</summary>
+    private static void LandByHand(GameWorld world, CropFlight flight)
+    {
+        world.Engine.Retire(flight.SceneObject);
+        typeof(CropFlight).GetField("landed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(flight, true);
+        world.Frames(1);
+    }
+
+    /// <summary>Reads its crop's flying crop every frame, as the bot's view of the field does.</summary>
+    private sealed class FlightReader : Component
+    {
+        public Harvester.Game.Harvest.StandingCrop? Crop;
+
+        protected override void Frame() => _ = Crop?.Flight?.IsArmed;
+    }
+
+    [Fact]
+    public void A_crop_that_keeps_its_flying_crop_after_it_went_back_to_the_pool_fails_at_its_next_use()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        var engine = world.Engine;
+        var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
+        var crops = new List<Harvester.Game.Harvest.StandingCrop>();
+        engine.Objects.FindAll(crops);
+        var first = crops.First(c => c.Type == 2);
+        var second = crops.Last(c => c.Type == 2);
+
+        var flight = pool.Lend(first);
+        Assert.Same(flight, first.Flight);
+        // Back in the pool without the crop being told (its back-pointer lost, say), then lent to another crop.
+        LandByHand(world, flight);
+        Assert.Throws<StaleLoanException>(() => first.Flight);
+        Assert.Same(flight, pool.Lend(second));
+        Assert.Same(flight, second.Flight);
+        var stale = Assert.Throws<StaleLoanException>(() => first.Flight);
+        Assert.Contains("loan that has ended", stale.Message);
+
+        // Inside the frame, such a use is a component error: under the headless host it fails the run.
+        engine.CreateObject("reader").AddComponent<FlightReader>().Crop = first;
+        var failure = Assert.Throws<ComponentFailureException>(() => world.Frames(2));
+        Assert.Contains("loan that has ended", failure.Message);
+    }
+
+    [Fact]
+    public void A_flying_crop_that_comes_back_twice_is_refused_so_it_is_never_lent_to_two_crops()
+    {
+        var world = new GameWorld();
+        world.StartLevel(1);
+        var engine = world.Engine;
+        var pool = engine.Objects.FindFirst<FlyingCropPool>()!;
+        var crop = engine.Objects.FindFirst<Harvester.Game.Harvest.StandingCrop>()!;
+        var flight = pool.Lend(crop);
+        LandByHand(world, flight);
+        int waiting = pool.Waiting;
+
+        var twice = Assert.Throws<InvalidOperationException>(() => pool.Returned(flight));
+        Assert.Contains("without being lent out", twice.Message);
+        Assert.Equal(waiting, pool.Waiting);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public class SlotModelsTests
     public void Slot_models_are_built_over_the_first_frames_and_a_slot_used_early_gets_them_at_once()
     {
         var world = new GameWorld();
+        Game.Ads.AdsManager.MakeIfNone(world.Engine);
         world.Engine.LoadSceneNow(BuildIndex.OfLevel(1));
         var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
         var slots = storage.Slots;

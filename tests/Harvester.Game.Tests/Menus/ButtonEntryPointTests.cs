@@ -26,10 +26,9 @@ public class ButtonEntryPointTests
         var world = new GameWorld();
         world.Boot();
         world.Frames(12);
-        var analytics = world.Engine.LiveCopies.Get<AnalyticsEventsManager>()!;
         world.Analytics.Events.Clear();
 
-        Assert.True(BoundButton(world, analytics.SendShopClickedEvent).Click());
+        Assert.True(BoundButton(world, world.Engine.Game.Reports.SendShopClickedEvent).Click());
 
         Assert.Equal(["design af_shop_click"], world.Analytics.Events);
     }

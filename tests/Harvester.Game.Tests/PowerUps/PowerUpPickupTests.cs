@@ -123,22 +123,6 @@ public class PowerUpPickupTests
     }
 
     [Fact]
-    public void The_panels_ad_button_without_an_ad_manager_only_removes_the_drop()
-    {
-        var w = new PowerUpsWorld(level: 6, firstPowerUp: 1, cumulativeLevel: 5);
-        var pickup = OpenAndStandOnFirstDrop(w);
-        var drop = pickup.SceneObject.Parent!;
-        var panel = w.OfferPanels.GetChild(pickup.Type);
-
-        panel.GetChild(1).GetComponent<Button>()!.Click();
-        w.World.Frames(1);
-
-        Assert.False(drop.IsAlive);
-        Assert.False(panel.ActiveSelf);
-        for (int t = 0; t < PowerUpType.Count; t++) Assert.Equal(0f, TimerOf(w.PowerUps, t));
-    }
-
-    [Fact]
     public void Closing_the_panel_declines_the_offer_and_removes_only_the_drop_under_the_harvester()
     {
         var w = new PowerUpsWorld(level: 1, firstPowerUp: 1, cumulativeLevel: 2);

@@ -92,7 +92,7 @@ public sealed class InternetTimeTests : IDisposable
     public void The_address_comes_from_the_settings()
     {
         const string address = "https://time.example.org/api/Time/current/zone?timeZone=Greenwich";
-        world.Engine.SetExtension(new GameSettings { TimeServiceUri = address });
+        world.Engine.Game.Settings = new GameSettings { TimeServiceUri = address };
         Clock().Test();
         Assert.Equal(address, Assert.Single(http.Requests).Uri);
     }

@@ -50,26 +50,37 @@ public class GameStateTests
     {
         var a = new ServicesWorld();
         a.LaunchToLevel(1);
-        var ads = a.World.Engine.LiveCopies.Get<AdsManager>();
+        var ads = (AdsManager)a.World.Engine.Game.Ads;
         var analytics = a.World.Engine.LiveCopies.Get<AnalyticsEventsManager>();
         Assert.NotNull(ads);
         Assert.NotNull(analytics);
 
         var b = new ServicesWorld();
         b.LaunchToLevel(1);
-        Assert.Same(ads, a.World.Engine.LiveCopies.Get<AdsManager>());
-        Assert.NotSame(ads, b.World.Engine.LiveCopies.Get<AdsManager>());
+        Assert.Same(ads, a.World.Engine.Game.Ads);
+        Assert.NotSame(ads, b.World.Engine.Game.Ads);
         Assert.Same(b.World.Engine, b.World.Engine.LiveCopies.Get<ServiceStartup>()!.Engine);
 
         // The start-up scene loaded again builds new copies; they go, the first ones stay.
         a.World.Engine.LoadScene(BuildIndex.Startup);
         a.World.Frames(12);
-        Assert.Same(ads, a.World.Engine.LiveCopies.Get<AdsManager>());
+        Assert.Same(ads, a.World.Engine.Game.Ads);
         Assert.Same(analytics, a.World.Engine.LiveCopies.Get<AnalyticsEventsManager>());
         var managers = new List<AdsManager>();
         a.World.Engine.Objects.FindAll(managers);
         Assert.Single(managers);
-        Assert.True(ads!.SceneObject.IsAlive);
+        Assert.True(ads.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void A_level_started_without_the_ad_gateway_says_so_as_its_offers_are_made()
+    {
+        var world = new GameWorld();
+        world.Engine.LoadSceneNow(BuildIndex.OfLevel(1)); // no start-up scene, and no gateway made by hand
+
+        Assert.NotEmpty(world.Engine.Errors);
+        Assert.All(world.Engine.Errors, e => Assert.Contains("No ad gateway", e.Exception.Message));
+        Assert.Contains(world.Engine.Errors, e => e.ComponentType == nameof(SellMoreOffer) && e.Where == "Created");
     }
 
     [Fact]

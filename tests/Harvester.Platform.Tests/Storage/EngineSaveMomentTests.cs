@@ -32,7 +32,7 @@ public sealed class EngineSaveMomentTests : IDisposable
 
         protected internal override void Quitting() => OnQuitting?.Invoke();
 
-        private void Hand() => Engine.ProtectedPrefs.SetInt("Coin", Balance);
+        private void Hand(bool _) => Engine.ProtectedPrefs.SetInt("Coin", Balance);
     }
 
     /// <summary>Both ways of writing: inline, and on the writer thread with the host settling it at each frame boundary.</summary>

@@ -38,8 +38,8 @@ internal sealed unsafe class LabelDrawer(UiFont font)
     /// <param name="pixelSize">The font size in window pixels.</param>
     public void Draw(TextLabel label, Rectangle rect, float pixelSize, Color color)
     {
-        string text = label.Text;
-        if (string.IsNullOrEmpty(text) || pixelSize < 1f) return;
+        var text = label.Span;
+        if (text.IsEmpty || pixelSize < 1f) return;
         var entry = Prepare(label, text, font.DrawSize(pixelSize));
         float x = label.Alignment switch
         {
@@ -65,16 +65,16 @@ internal sealed unsafe class LabelDrawer(UiFont font)
         }
     }
 
-    private Entry Prepare(TextLabel label, string text, float drawSize)
+    private Entry Prepare(TextLabel label, ReadOnlySpan<char> text, float drawSize)
     {
         if (!entries.TryGetValue(label, out var entry))
         {
             entry = new Entry();
             entries[label] = entry;
         }
-        if (ReferenceEquals(entry.Source, text) && entry.DrawSize == drawSize) return entry;
-        if (entry.Source is null || !string.Equals(entry.Source, text, StringComparison.Ordinal)) Encode(entry, text);
-        entry.Source = text;
+        if (entry.Version == label.Version && entry.DrawSize == drawSize) return entry;
+        if (entry.Version != label.Version) Encode(entry, text);
+        entry.Version = label.Version;
         if (entry.DrawSize != drawSize || entry.Dirty)
         {
             entry.DrawSize = drawSize;
@@ -84,7 +84,7 @@ internal sealed unsafe class LabelDrawer(UiFont font)
         return entry;
     }
 
-    private static void Encode(Entry entry, string text)
+    private static void Encode(Entry entry, ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (entry.Utf8.Length < needed) entry.Utf8 = new byte[Math.Max(needed, entry.Utf8.Length * 2)];
@@ -95,7 +95,7 @@ internal sealed unsafe class LabelDrawer(UiFont font)
 
     private sealed class Entry
     {
-        public string? Source;
+        public int Version = -1;
         public byte[] Utf8 = new byte[32];
         public float DrawSize = -1f;
         public Vector2 Size;
