@@ -191,7 +191,7 @@ public sealed class GuidanceArrows : Component
         // The way on shows once the sale is done: mid-sale the crops are still leaving the bin at the market.
         if (Engine.Level.IsSelling) return;
         if (UpgradeArrow is { ActiveSelf: false }) UpgradeArrow.SetActive(true);
-        if (MenuManager is { CurrentState: MenuManager.ShopScreen })
+        if (MenuManager is { CurrentState: Menus.MenuManager.ShopScreen })
         {
             UpgradeArrow?.SetActive(false);
             IsUpgradeArrowInUse = false;

@@ -16,6 +16,7 @@ public sealed partial class MenuManager : Component, ILevelScreens
 
     public SceneObject?[] Menus = new SceneObject?[6];
     public int CurrentState;
+    int ILevelScreens.CurrentState => CurrentState;
     /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
     public LocalMarket? LocalMarket;
     /// <summary>The level's upgrade station, set by the scene builder: the shop leaves through it.</summary>

@@ -34,12 +34,12 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
     void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        if (MenuManager is null || MenuManager.CurrentState == MenuManager.ShopScreen || ShopCooldown) return;
+        if (MenuManager is null || MenuManager.CurrentState == Menus.MenuManager.ShopScreen || ShopCooldown) return;
 
         PowerUps?.SuspendPowerUps();
         Engine.Level.IsControllable = false;
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
-        MenuManager.SelectMenu(MenuManager.ShopScreen);
+        MenuManager.SelectMenu(Menus.MenuManager.ShopScreen);
     }
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 
@@ -37,7 +38,7 @@ public sealed class CameraFollow : Component
 
     protected override void AfterFrame()
     {
-        if (MenuManager is not null && MenuManager.CurrentState == MenuManager.ShopScreen)
+        if (MenuManager is not null && MenuManager.CurrentState == Menus.MenuManager.ShopScreen)
         {
             DesiredPosition = UpgradeCameraPos;
             DesiredAngles = UpgradeCameraAngles;
