@@ -1,4 +1,3 @@
-using Harvester.Game.Flow;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;
@@ -38,7 +37,7 @@ public sealed class AnalyticsEventsManager : Component
     {
         if (!SceneObject.IsAlive) return;
         Engine.Log.Info(SceneLoadedLog + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
-        if (Find(GameManager.WaitCanvasName) is not null) return;
+        if (Find(ObjectNames.WaitCanvas) is not null) return;
         if (InternetCheckObject is not null) Activate(Engine.Instantiate(InternetCheckObject));
         if (LoadingCanvas is not null) Activate(Engine.Instantiate(LoadingCanvas));
     }

@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using Harvester.Game.Content;
-using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.State;
 using Harvester.Platform;
@@ -79,7 +78,7 @@ internal static class ScreenButtons
     public static bool LoadingScreenShown(Engine engine)
     {
         // The start-up scene's copy, kept across levels, not a part of any level.
-        var canvas = engine.Objects.FindByName(GameManager.WaitCanvasName);
+        var canvas = engine.Objects.FindByName(ObjectNames.WaitCanvas);
         return canvas is not null && canvas.ChildCount > 0 && canvas.GetChild(0).ActiveInHierarchy;
     }
 

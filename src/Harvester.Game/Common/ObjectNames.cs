@@ -5,4 +5,7 @@ public static class ObjectNames
 {
     /// <summary>The note that says a rewarded video was closed before its end.</summary>
     public const string AdNote = "Ad Note";
+
+    /// <summary>The loading screen: the start-up scene's copy, made once and kept across levels.</summary>
+    public const string WaitCanvas = "Wait Canvas(Clone)";
 }

@@ -7,8 +7,6 @@ namespace Harvester.Game.Flow;
 // Level completion and advance.
 public sealed partial class GameManager
 {
-    public const string WaitCanvasName = "Wait Canvas(Clone)";
-
     /// <summary>Opens the level map; the harvester calls it in the finish zone.</summary>
     public void OpenMapsUI() => Menus?.MapMenu();
 
@@ -46,7 +44,7 @@ public sealed partial class GameManager
         Engine.Level.IsUpgrading = false;
         Engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, currentScene);
         // The loading screen is the start-up scene's copy, made once and kept across levels: asked for by name.
-        var waitCanvas = Find(WaitCanvasName);
+        var waitCanvas = Find(ObjectNames.WaitCanvas);
         if (waitCanvas is not null && waitCanvas.ChildCount > 0) waitCanvas.GetChild(0).SetActive(true);
         Engine.LoadScene(target);
     }

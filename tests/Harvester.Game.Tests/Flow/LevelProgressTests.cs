@@ -105,7 +105,7 @@ public class LevelProgressTests
         Assert.Equal(4, f.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
         Assert.Equal(1, f.ProtectedPrefs.GetInt(SavedKeys.CumulativeLevel, 0));
         Assert.Contains(world.Analytics.Events, e => e.StartsWith("progression Complete 1 score="));
-        var loading = f.Objects.FindByName(GameManager.WaitCanvasName)!.GetChild(0);
+        var loading = f.Objects.FindByName(ObjectNames.WaitCanvas)!.GetChild(0);
         Assert.True(loading.ActiveSelf);
         world.Frames(1);
         Assert.Equal(5, f.ActiveSceneIndex);
@@ -114,7 +114,7 @@ public class LevelProgressTests
         Assert.True(loading.ActiveSelf);        // still up while the new level settles
         world.Frames(30);
         Assert.False(loading.ActiveSelf);       // then hidden again
-        Assert.NotNull(f.Objects.FindByName(GameManager.WaitCanvasName)); // one wait canvas, kept
+        Assert.NotNull(f.Objects.FindByName(ObjectNames.WaitCanvas)); // one wait canvas, kept
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class LevelProgressTests
         gm.GoToNextLevel(BuildIndex.LevelCount + 1);
         world.Frames(5);
 
-        var loading = engine.Objects.FindByName(GameManager.WaitCanvasName)!.GetChild(0);
+        var loading = engine.Objects.FindByName(ObjectNames.WaitCanvas)!.GetChild(0);
         Assert.False(loading.ActiveSelf);
         Assert.Equal(BuildIndex.OfLevel(1), engine.ActiveSceneIndex);
         Assert.Equal(1, engine.ProtectedPrefs.GetInt(SavedKeys.CurrentScene, 0));
