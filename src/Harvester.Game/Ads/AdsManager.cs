@@ -97,24 +97,13 @@ public sealed partial class AdsManager : Component, IAdGateway
         return false;
     }
 
-    /// <summary>Frames after a press within which the answer still stands at its button: a failed show reports a frame late.</summary>
-    private const int PressAnswerFrames = 2;
+    /// <summary>A video asked for could not be shown (none available, or the show failed): the level answers the press.</summary>
+    public event Action? NoVideoShown;
 
-    /// <summary>The level's note, at the button pressed just now (else where the note stands).</summary>
-    private void SayNoVideo()
-    {
-        if (Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is not { } note) return;
-        var ui = Engine.Ui;
-        if (ui.LastClicked is { SceneObject.IsAlive: true } pressed && Engine.Time.FrameCount - ui.LastClickFrame <= PressAnswerFrames
-            && pressed.SceneObject.GetComponent<Harvester.Platform.UI.RectTransform>() is { } rect)
-        {
-            note.ShowAt(ScreenNote.NoVideo, rect.ScreenRect);
-        }
-        else
-        {
-            note.Show(ScreenNote.NoVideo);
-        }
-    }
+    /// <summary>A video closed before it paid its reward: the level tells the player why nothing came.</summary>
+    public event Action? ClosedUnpaid;
+
+    private void SayNoVideo() => NoVideoShown?.Invoke();
 
     public void RewardedVideoOnAdOpenedEvent(AdInfo adInfo)
     {
@@ -131,9 +120,7 @@ public sealed partial class AdsManager : Component, IAdGateway
         input.ResetDevice(input.Touchscreen);
         Engine.Ui.CancelPress();
         Engine.Log.Info(ClosedLog);
-        // The ad service outlives the levels; the note to show is the one of the level on screen now.
-        if (videoShowing && !videoRewarded)
-            Find(ObjectNames.AdNote)?.GetComponent<ScreenNote>()?.Show(ScreenNote.VideoClosedEarly);
+        if (videoShowing && !videoRewarded) ClosedUnpaid?.Invoke();
         videoShowing = false;
     }
 

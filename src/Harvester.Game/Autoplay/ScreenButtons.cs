@@ -52,7 +52,7 @@ internal static class ScreenButtons
     {
         if (MenuManager.MapScreen >= menus.Menus.Length || menus.Menus[MenuManager.MapScreen] is not { } map) return 0;
         var collect = map.Transform.FindDescendant(Content.CoinPopUpBuilder.ButtonName)?.SceneObject;
-        if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<Ads.CoinPopUpButton>() is not { } claim) return 0;
+        if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<CoinPopUpButton>() is not { } claim) return 0;
         int amount = claim.CoinAmount;
         return collect.GetComponent<Button>()?.Click() == true ? amount : 0;
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Harvester.Game.Ads;
+using Harvester.Game.Flow;
 using Harvester.Platform;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;

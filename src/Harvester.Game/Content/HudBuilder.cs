@@ -78,7 +78,7 @@ internal static class HudBuilder
         UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuManager.ShopScreen]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
-        if (mapScreen.GetComponent<Ads.CoinPopUpOnMap>() is { } bonus)
+        if (mapScreen.GetComponent<CoinPopUpOnMap>() is { } bonus)
         {
             bonus.Results = results;
             results.Closed += bonus.Offer;
@@ -124,6 +124,7 @@ internal static class HudBuilder
         var note = holder.AddComponent<ScreenNote>();
         note.Text = Label(text, "", 28f, color: Color.FromBytes(255, 215, 70));
         note.NoteFrame = frame;
+        holder.AddComponent<VideoNotes>().Note = note;
     }
 
     /// <summary>Near the top, over every screen: shown once when progress cannot be saved.</summary>

@@ -133,7 +133,7 @@ public class LevelMapTests
         world.Frames(30); // past the opening hold
         // The completed level's results and coin pop-up catch the pointer until they are closed and collected.
         world.Engine.Objects.FindFirst<LevelResults>()!.Next();
-        world.Engine.Objects.FindFirst<Harvester.Game.Ads.CoinPopUpOnMap>()!.PopUp!.SetActive(false);
+        world.Engine.Objects.FindFirst<CoinPopUpOnMap>()!.PopUp!.SetActive(false);
         var mouse = world.Engine.Input.Mouse;
         mouse.SetPosition(new System.Numerics.Vector2(world.Engine.Screen.Width / 2f, world.Engine.Screen.Height / 2f));
         mouse.AddScroll(notches);

@@ -1,7 +1,7 @@
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Ads;
+namespace Harvester.Game.Flow;
 
 /// <summary>The button of the small coin pop-up: each click grants <see cref="CoinAmount"/> coins and closes the pop-up.</summary>
 public sealed class CoinPopUpButton : Component

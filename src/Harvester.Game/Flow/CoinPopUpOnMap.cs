@@ -1,7 +1,6 @@
-using Harvester.Game.Flow;
 using Harvester.Platform.Scenes;
 
-namespace Harvester.Game.Ads;
+namespace Harvester.Game.Flow;
 
 /// <summary>
 /// Brings up the coin pop-up (the parent of an <see cref="CoinPopUpButton"/>) over the level map once the

@@ -4,7 +4,7 @@ using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Platform.UI;
 
-namespace Harvester.Game.Tests.Ads;
+namespace Harvester.Game.Tests.Flow;
 
 public class CoinPopUpButtonTests
 {
