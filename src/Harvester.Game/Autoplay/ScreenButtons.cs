@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Harvester.Game.Content;
+using Harvester.Game.Flow;
 using Harvester.Game.Menus;
 using Harvester.Game.State;
 using Harvester.Platform;
