@@ -57,9 +57,6 @@ public sealed class FrameTimeRecorder : IDisposable
         }
     }
 
-    /// <summary>Frames recorded so far.</summary>
-    public long Recorded => Volatile.Read(ref recorded);
-
     /// <summary>Frames recorded and not yet taken by the writer.</summary>
     internal long Waiting => Volatile.Read(ref recorded) - Volatile.Read(ref taken);
 

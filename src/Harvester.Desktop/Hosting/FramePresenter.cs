@@ -34,10 +34,6 @@ internal sealed class FramePresenter : IDisposable
 
     public SceneRenderer Scene => scene;
 
-    public CanvasRenderer Canvases => canvases;
-
-    public UiFont Font => font;
-
     /// <summary>Takes the real duration of each frame for the developer readout.</summary>
     public void AddFrameTime(double seconds) => overlay?.AddFrameTime(seconds);
 

@@ -19,9 +19,6 @@ public sealed class QuitSignal : IDisposable
 
     public bool IsRaised => raised;
 
-    /// <summary>Raises the signal from code; the hosts treat it like Ctrl+C.</summary>
-    public void Raise() => raised = true;
-
     private void Register(PosixSignal signal)
     {
         try

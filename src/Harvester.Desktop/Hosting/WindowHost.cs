@@ -83,9 +83,6 @@ public sealed class WindowHost
     /// <summary>Where F12 saves its pictures (a <c>screenshots</c> folder inside); null: the engine's data directory.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>The placement the window has now (the windowed size and position are kept while it fills the screen).</summary>
-    public WindowPlacement Placement => placement;
-
     /// <summary>Opens the window, boots the game and runs frames until the run ends. Returns an error message, or null.</summary>
     public string? Run(Action<Engine> boot)
     {

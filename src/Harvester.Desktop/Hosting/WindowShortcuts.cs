@@ -19,8 +19,6 @@ public static class WindowShortcuts
 {
     /// <param name="pressed">The keys pressed since the last frame, in order.</param>
     /// <param name="altHeld">True when an Alt key is down now or was down at the last frame.</param>
-    public static ShortcutActions Read(ReadOnlySpan<KeyboardKey> pressed, bool altHeld) => Read(pressed, altHeld, out _);
-
     /// <param name="altEnter">The Enter key of an Alt+Enter, which the window keeps from the game; none: 0.</param>
     public static ShortcutActions Read(ReadOnlySpan<KeyboardKey> pressed, bool altHeld, out KeyboardKey altEnter)
     {

@@ -61,11 +61,4 @@ internal sealed class KeyPresses
             heldBackCount--;
         }
     }
-
-    /// <summary>Sets this frame's presses directly (tests).</summary>
-    public void Set(ReadOnlySpan<KeyboardKey> pressed)
-    {
-        count = Math.Min(pressed.Length, Capacity);
-        pressed[..count].CopyTo(keys);
-    }
 }

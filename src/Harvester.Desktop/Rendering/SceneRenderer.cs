@@ -66,12 +66,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         set => shadowMap.Choose(value);
     }
 
-    /// <summary>The shadow quality drawn (auto resolved).</summary>
-    public Harvester.Game.Settings.ShadowQuality ShadowQuality => shadowMap.Quality;
-
-    /// <summary>Casters drawn into the shadow map in the last frame.</summary>
-    public int ShadowCastersLastFrame => shadowMap.CastersLastFrame;
-
     /// <summary>Far crops drawn as simpler shapes; the graphics page may switch it at any frame.</summary>
     public bool LevelOfDetail
     {
@@ -106,22 +100,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public LightingShader Lighting => lighting;
 
-    /// <summary>The opaque batches of the last frame: what a benchmark replays as the bare cost of the field.</summary>
-    public InstanceBatches Batches => batches;
-
-    /// <summary>The ground's batches of the last frame.</summary>
-    public InstanceBatches GroundBatches => groundBatches;
-
-    public Material InstancedMaterial => instancedMaterial;
-
     /// <summary>Meshes drawn in the last frame; for the developer readout and tests.</summary>
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Crops (standing or flying) drawn in the last frame.</summary>
     public int CropsLastFrame { get; private set; }
-
-    /// <summary>Contact shadows laid in the last frame.</summary>
-    public int ShadowsLastFrame => shadows.Count;
 
     /// <summary>The native camera of the last frame, or null when the scene had none.</summary>
     public Camera3D? LastCamera { get; private set; }

@@ -29,16 +29,6 @@ public sealed unsafe class ScreenText
         }
     }
 
-    /// <summary>Size in pixels the text would take when drawn with <see cref="Draw"/>.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float heightFraction)
-    {
-        float size = FontSize(heightFraction, Raylib.GetRenderHeight());
-        fixed (byte* p = Encode(text))
-        {
-            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, Spacing(size));
-        }
-    }
-
     private static float Spacing(float size) => size / MinimumFontSize;
 
     private byte[] Encode(ReadOnlySpan<char> text)

@@ -101,8 +101,6 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     /// <summary>True when overlapping blobs merge (the window keeps an alpha channel).</summary>
     public bool MergesOverlaps { get; }
 
-    public int Count => count;
-
     /// <param name="capacity">The most blobs this frame can add (the renderers in the scene).</param>
     public void Clear(int capacity = 0)
     {

@@ -178,9 +178,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         focus = lightRight * r + lightUp * u + towardSun * s;
     }
 
-    /// <summary>The focus of this frame's map, game space.</summary>
-    public Vector3 Focus => focus;
-
     /// <summary>Whether a box may throw shadow into the map's square.</summary>
     public bool Reaches(in WorldBox box)
     {

@@ -27,8 +27,6 @@ public sealed class ServiceOverlay
         return new ServiceOverlay(new RewardedVideoOverlay(services.Ads, gate?.VideoMouse));
     }
 
-    public void Draw() => video.Draw();
-
-    /// <summary>As <see cref="Draw()"/>, with the keys pressed since the last frame, so that quick taps reach the video.</summary>
+    /// <summary>Draws the video, if one shows, over the scene and the UI, with the keys pressed since the last frame, so that quick taps reach the video.</summary>
     public void Draw(ReadOnlySpan<Raylib_cs.KeyboardKey> pressed) => video.Draw(pressed);
 }

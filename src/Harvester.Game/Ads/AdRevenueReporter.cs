@@ -21,9 +21,6 @@ public sealed class AdRevenueReporter : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    /// <summary>The tracking-authorization status last reported (0 not determined … 3 authorized); -1 before any.</summary>
-    public int ConsentStatus = -1;
-
     /// <summary>How the second attribution service names this ad mediation platform.</summary>
     public const string AdPlatformName = "ironsource";
     public const string Currency = "USD";
@@ -80,7 +77,7 @@ public sealed class AdRevenueReporter : Component
     public void HandleAttributionAdRevenue(ImpressionData impressionData)
     {
         if (!TryRevenue(impressionData, out double revenue, out _)) return;
-        Engine.Services.SecondAttribution.TrackAdRevenue(new AdRevenueRecord(
+        Engine.Game.Reports.SendAdRevenue(new AdRevenueRecord(
             AdPlatform: AdPlatformName,
             Currency: Currency,
             Revenue: revenue,

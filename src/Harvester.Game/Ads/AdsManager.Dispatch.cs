@@ -6,7 +6,11 @@ namespace Harvester.Game.Ads;
 public sealed partial class AdsManager
 {
     /// <summary>The offers enabled now, by placement: where an outcome is handed.</summary>
-    public RewardTargets Targets { get; } = new();
+    private readonly RewardTargets targets = new();
+
+    public void AddRewardTarget(string placement, Action<bool> outcome) => targets.Add(placement, outcome);
+
+    public void RemoveRewardTarget(string placement, Action<bool> outcome) => targets.Remove(placement, outcome);
 
     /// <summary>
     /// A reward: reported first, then handed to the offer of the recorded placement (never the placement
@@ -25,9 +29,9 @@ public sealed partial class AdsManager
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
         // Looked up when the video ends, not when it starts: the offer may have gone meanwhile.
-        if (Targets.Find(placement) is { } offer)
+        if (targets.Find(placement) is { } offer)
         {
-            offer.Receive(success);
+            offer(success);
             return;
         }
         Reports.SendAnalyticsErrorEvent(route.MissingTargetError);
@@ -44,6 +48,6 @@ public sealed partial class AdsManager
             Engine.Level.IsUpgrading = false;
             return;
         }
-        if (RewardRoutes.Find(placement) is { RewardsOnlyOnSuccess: false }) Targets.Find(placement)?.Receive(false);
+        if (RewardRoutes.Find(placement) is { RewardsOnlyOnSuccess: false }) targets.Find(placement)?.Invoke(false);
     }
 }

@@ -97,10 +97,8 @@ public sealed partial class AdsManager : Component, IAdGateway
         return false;
     }
 
-    /// <summary>A video asked for could not be shown (none available, or the show failed): the level answers the press.</summary>
     public event Action? NoVideoShown;
 
-    /// <summary>A video closed before it paid its reward: the level tells the player why nothing came.</summary>
     public event Action? ClosedUnpaid;
 
     private void SayNoVideo() => NoVideoShown?.Invoke();

@@ -4,15 +4,16 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Ads;
 
 /// <summary>
-/// Puts an offer's outcome handler in the ad gateway's <see cref="RewardTargets"/> under its placement while the
-/// component is enabled, so that the outcome of a video for that placement reaches it. The offering feature adds
-/// one beside itself; its placement must have a row in <see cref="RewardRoutes"/>.
+/// Adds an offer's outcome handler to the ad gateway's reward targets under its placement while the component is
+/// enabled, so that the outcome of a video for that placement reaches it. The offering feature's builder adds one
+/// beside it; its placement must have a row in <see cref="RewardRoutes"/>.
 /// </summary>
 public sealed class RewardOffer : Component
 {
+    // Null only when Created found no gateway and said so: the offer then stays out of the way.
+    private IAdGateway? ads;
     private Action<bool>? outcome;
-    private RewardTargets? joined;
-    private bool enabled;
+    private bool added;
 
     public string Placement { get; private set; } = "";
 
@@ -22,41 +23,36 @@ public sealed class RewardOffer : Component
     {
         if (RewardRoutes.Find(placement) is null)
             throw new ArgumentException($"No reward route has the placement \"{placement}\".", nameof(placement));
-        Leave();
+        bool wasAdded = added;
+        Remove();
         Placement = placement;
         this.outcome = outcome;
-        if (enabled) Join();
+        if (wasAdded) Add();
         return this;
     }
 
     /// <summary>Hands a video's outcome to the offer.</summary>
     public void Receive(bool success) => outcome?.Invoke(success);
 
-    protected override void Enabled()
+    // The gateway outlives the levels, in the start-up scene: checked once here, like the offers' own.
+    protected override void Created() => ads = Engine.Game.Ads;
+
+    protected override void Enabled() => Add();
+
+    protected override void Disabled() => Remove();
+
+    protected override void Destroyed() => Remove();
+
+    private void Add()
     {
-        enabled = true;
-        Join();
+        added = true;
+        if (outcome is not null) ads?.AddRewardTarget(Placement, outcome);
     }
 
-    protected override void Disabled()
+    private void Remove()
     {
-        enabled = false;
-        Leave();
-    }
-
-    protected override void Destroyed() => Leave();
-
-    private void Join()
-    {
-        if (outcome is null) return;
-        // The gateway outlives the levels, in the start-up scene; the game state holds it.
-        joined = ((AdsManager)Engine.Game.Ads).Targets;
-        joined.Join(this);
-    }
-
-    private void Leave()
-    {
-        joined?.Leave(this);
-        joined = null;
+        if (!added) return;
+        added = false;
+        if (outcome is not null) ads?.RemoveRewardTarget(Placement, outcome);
     }
 }

@@ -32,6 +32,10 @@ public sealed class GameReports(Engine engine) : IGameReports
 
     public void RewardedWatchedEvent(string placement) => Analytics.DesignEvent(RewardedWatchedDetailsPrefix + placement);
 
+    public void SendAdRevenue(AdRevenueRecord record) => engine.Services.SecondAttribution.TrackAdRevenue(record);
+
+    public void SendUninstallToken(string token) => engine.Services.FirstAttribution.SetUninstallToken(token);
+
     public void SendShopClickedEvent() => Analytics.DesignEvent(ShopClicked);
 
     public void SendLevelStart(int cumulativeLevel) =>

@@ -12,7 +12,7 @@ namespace Harvester.Game.Analytics;
 /// protected store for good; its design event says whether the player is flagged as a cheat. Unless the
 /// caller passes the -5 marker, a progression event follows. Sent through <see cref="GameReports"/>.
 /// </summary>
-public static class LevelMilestoneReports
+internal static class LevelMilestoneReports
 {
     /// <summary>The level number that asks for the milestone block only (the 90 percent moment).</summary>
     public const int MilestoneOnlyMarker = -5;

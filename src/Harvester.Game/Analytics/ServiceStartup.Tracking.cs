@@ -24,8 +24,7 @@ public sealed partial class ServiceStartup : ITrackingAuthorizationListener
 
     private void OnTrackingStatus(int status)
     {
-        var revenue = Engine.LiveCopies.Get<Ads.AdRevenueReporter>();
-        if (revenue is not null) revenue.ConsentStatus = status;
+        Engine.Session.TrackingConsent = status;
         Engine.Services.Analytics.Initialize();
         try
         {

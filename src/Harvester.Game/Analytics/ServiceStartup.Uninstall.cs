@@ -1,3 +1,4 @@
+using Harvester.Game.State;
 using Harvester.Platform.Services;
 
 namespace Harvester.Game.Analytics;
@@ -57,6 +58,6 @@ public sealed partial class ServiceStartup
     public void OnTokenReceived(object? sender, string token)
     {
         _ = sender;
-        Engine.Services.FirstAttribution.SetUninstallToken(token);
+        Engine.Game.Reports.SendUninstallToken(token);
     }
 }

@@ -9,12 +9,19 @@ public sealed class InternetClockCheck : Component
 {
     private CheatDetection? detection;
 
+    /// <summary>The level's clock, set by the builder that puts the check beside it.</summary>
+    public InternetTime? Clock;
+
     protected override void Created() => detection = Engine.GetExtension<CheatDetection>();
+
+    protected override void FirstFrame()
+    {
+        if (Clock is null) throw new InvalidOperationException("The internet clock check was built without the level's clock.");
+    }
 
     protected override void Frame()
     {
         if (detection is null) return;
-        var time = Engine.LiveCopies.Get<InternetTime>();
-        detection.SampleInternetTime(time is not null && time.SceneObject.IsAlive ? time : null);
+        detection.SampleInternetTime(Clock is { SceneObject.IsAlive: true } ? Clock : null);
     }
 }

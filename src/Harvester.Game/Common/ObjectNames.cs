@@ -6,6 +6,6 @@ public static class ObjectNames
     /// <summary>The note that says a rewarded video was closed before its end.</summary>
     public const string AdNote = "Ad Note";
 
-    /// <summary>The loading screen: the start-up scene's copy, made once and kept across levels.</summary>
+    /// <summary>The scene's copy of the wait canvas (its first child is the loading screen).</summary>
     public const string WaitCanvas = "Wait Canvas(Clone)";
 }

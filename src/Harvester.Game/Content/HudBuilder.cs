@@ -5,6 +5,7 @@ using Harvester.Game.Flow;
 using Harvester.Game.Harvest;
 using Harvester.Game.Menus;
 using Harvester.Game.Saving;
+using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform;
 using Harvester.Platform.Animation;
@@ -141,7 +142,7 @@ internal static class HudBuilder
         var reason = Node(engine, banner, "Reason");
         Place(reason, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1160f, 36f), new Vector2(0.5f, 0f));
         notice.ReasonText = Label(reason, "", 19f);
-        notice.Banner = banner;
+        notice.Banner = banner.AddComponent<TimedBanner>();
     }
 
     /// <summary>Clear of the crop counters on the left and the offers on the right, which stay in reach under it.</summary>
@@ -164,7 +165,7 @@ internal static class HudBuilder
         var where = Node(engine, banner, "Where");
         Place(where, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(CrashNoticeWidth - 20f, 34f), new Vector2(0.5f, 0f));
         notice.WhereText = Label(where, "", 22f, color: Color.FromBytes(255, 215, 70));
-        notice.Banner = banner;
+        notice.Banner = banner.AddComponent<TimedBanner>();
     }
 
     /// <summary>Top centre: the level's progress with stars at 60, 75 and 90 percent.</summary>

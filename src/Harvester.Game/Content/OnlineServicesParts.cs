@@ -16,8 +16,9 @@ internal static class OnlineServicesParts
     {
         var settings = engine.Game.Settings;
         var internetTime = engine.CreateObject("InternetTime");
-        internetTime.AddComponent<InternetTime>().RequestUri = settings.TimeServiceUri;
-        internetTime.AddComponent<InternetClockCheck>();
+        var clock = internetTime.AddComponent<InternetTime>();
+        clock.RequestUri = settings.TimeServiceUri;
+        internetTime.AddComponent<InternetClockCheck>().Clock = clock;
         engine.CreateObject("RManager").AddComponent<ReviewPrompt>();
         return engine.CreateObject("GoToLink").AddComponent<LinkOpener>();
     }

@@ -4,7 +4,7 @@ namespace Harvester.Game.Flow;
 
 /// <summary>
 /// Brings up the coin pop-up (the parent of an <see cref="CoinPopUpButton"/>) over the level map once the
-/// level is complete, when the map opens or while it is open: the level's bonus. Once collected it stays
+/// level is complete, when the map opens or, while it is open, when the level completes: the level's bonus. Once collected it stays
 /// closed; left uncollected, it is there again the next time the map opens in this level.
 /// </summary>
 public sealed class CoinPopUpOnMap : Component
@@ -15,10 +15,21 @@ public sealed class CoinPopUpOnMap : Component
     /// <summary>The level's results card: it comes first, and the pop-up follows when it closes.</summary>
     public LevelResults? Results;
 
-    protected override void Enabled() => Offer();
+    private Action? offer;
 
-    // Play goes on behind the map, so the level may be completed while it is open.
-    protected override void Frame() => Offer();
+    protected override void Created() => offer = Offer;
+
+    // Play goes on behind the map, so the level may be completed while it is open: its completion calls too.
+    protected override void Enabled()
+    {
+        if (GameManager is not null) GameManager.Completed += offer;
+        Offer();
+    }
+
+    protected override void Disabled()
+    {
+        if (GameManager is not null) GameManager.Completed -= offer;
+    }
 
     /// <summary>Brings the pop-up up now if it is due (the results card has just closed).</summary>
     public void Offer()

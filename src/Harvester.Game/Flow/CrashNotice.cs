@@ -14,7 +14,8 @@ public sealed class LastRunCrash(string reportPath)
 
 /// <summary>
 /// Tells the player, once, at the first level of the launch after a crash, that the game closed unexpectedly
-/// and where the report is: a banner over every screen for a few seconds.
+/// and where the report is: a banner over every screen for a few seconds. The host knows of the crash before the
+/// game boots, so the level's first frame is the moment to look.
 /// </summary>
 public sealed class CrashNotice : Component
 {
@@ -24,21 +25,12 @@ public sealed class CrashNotice : Component
     /// <summary>A longer path is set smaller so that it still fits the banner on one line.</summary>
     public const int FullSizeLength = 66;
 
-    public SceneObject? Banner;
+    public TimedBanner? Banner;
     public TextLabel? WhereText;
     public float ShowSeconds = 10f;
 
-    private float remaining;
-
-    protected override void Frame()
+    protected override void FirstFrame()
     {
-        if (remaining > 0f)
-        {
-            remaining -= Engine.Time.UnscaledDeltaTime;
-            if (remaining <= 0f) Banner?.SetActive(false);
-            return;
-        }
-
         if (Engine.GetExtension<LastRunCrash>() is not { PlayerTold: false } crash) return;
         crash.PlayerTold = true;
         if (WhereText is not null)
@@ -47,8 +39,7 @@ public sealed class CrashNotice : Component
             if (path.Length > FullSizeLength) WhereText.FontSize = MathF.Max(9f, WhereText.FontSize * FullSizeLength / path.Length);
             WhereText.Text = path;
         }
-        Banner?.SetActive(true);
-        remaining = ShowSeconds;
+        Banner?.Show(ShowSeconds);
         Engine.Log.Info($"Told the player that the last run closed unexpectedly (report {crash.ReportPath}).");
     }
 }

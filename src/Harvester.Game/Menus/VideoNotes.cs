@@ -1,4 +1,3 @@
-using Harvester.Game.Ads;
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.UI;
@@ -17,11 +16,13 @@ public sealed class VideoNotes : Component
 
     public ScreenNote? Note;
 
-    private AdsManager? ads;
+    // Null only when Created found no gateway and said so.
+    private IAdGateway? ads;
+
+    protected override void Created() => ads = Engine.Game.Ads;
 
     protected override void Enabled()
     {
-        ads = Engine.LiveCopies.Get<AdsManager>();
         if (ads is null) return;
         ads.NoVideoShown += SayNoVideo;
         ads.ClosedUnpaid += SayClosedEarly;
@@ -32,7 +33,6 @@ public sealed class VideoNotes : Component
         if (ads is null) return;
         ads.NoVideoShown -= SayNoVideo;
         ads.ClosedUnpaid -= SayClosedEarly;
-        ads = null;
     }
 
     private void SayNoVideo()

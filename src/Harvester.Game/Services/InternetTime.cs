@@ -31,7 +31,12 @@ public sealed partial class InternetTime : Component
 
     protected override void Created()
     {
-        if (!Engine.LiveCopies.KeepOnlyOne(this, acrossSceneLoads: false)) return;
+        // One clock per scene: a second one takes its own object away, and the first stays.
+        if (AnotherClockLives())
+        {
+            Destroy(SceneObject);
+            return;
+        }
         cancellation = new CancellationTokenSource();
         if (RequestUri.Length == 0)
             RequestUri = Engine.Game.Settings.TimeServiceUri;
@@ -42,7 +47,15 @@ public sealed partial class InternetTime : Component
         cancellation?.Cancel();
         cancellation?.Dispose();
         cancellation = null;
-        Engine.LiveCopies.Release(this);
+    }
+
+    private bool AnotherClockLives()
+    {
+        var clocks = new List<InternetTime>(2);
+        Engine.Objects.FindAll(clocks, includeInactive: true);
+        foreach (var clock in clocks)
+            if (!ReferenceEquals(clock, this)) return true;
+        return false;
     }
 
     /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>

@@ -1,3 +1,5 @@
+using Harvester.Platform.Services;
+
 namespace Harvester.Game.State;
 
 /// <summary>
@@ -20,6 +22,12 @@ public interface IGameReports
 
     /// <summary>A rewarded video granted its reward for a placement (sent before the grant).</summary>
     void RewardedWatchedEvent(string placement);
+
+    /// <summary>An ad impression's revenue, for the second attribution service; it may be sent from the ad service's own thread.</summary>
+    void SendAdRevenue(AdRevenueRecord record);
+
+    /// <summary>A push device token, as the first attribution service's uninstall token (never logged).</summary>
+    void SendUninstallToken(string token);
 
     /// <summary>The shop was opened ("af_shop_click"): an entry point a screen may bind to its shop button.</summary>
     void SendShopClickedEvent();

@@ -4,7 +4,7 @@ namespace Harvester.Game.State;
 
 /// <summary>
 /// The components the game keeps as one live copy across scene loads (the ad gateway, the analytics and
-/// attribution handlers, the time service, ...). A start-up scene loaded again builds another copy; the
+/// attribution handlers, the start-up sequence). A start-up scene loaded again builds another copy; the
 /// first one stays and the newcomer is destroyed.
 /// </summary>
 public sealed class LiveCopies
@@ -12,11 +12,10 @@ public sealed class LiveCopies
     private readonly Dictionary<Type, Component> live = new();
 
     /// <summary>
-    /// Makes <paramref name="copy"/> the live copy of its kind (keeping its object across scene loads unless
-    /// <paramref name="acrossSceneLoads"/> is false), or, when another live copy exists, destroys the newcomer's
-    /// object. True when <paramref name="copy"/> was kept.
+    /// Makes <paramref name="copy"/> the live copy of its kind and keeps its object across scene loads, or, when
+    /// another live copy exists, destroys the newcomer's object. True when <paramref name="copy"/> was kept.
     /// </summary>
-    public bool KeepOnlyOne<T>(T copy, bool acrossSceneLoads = true) where T : Component
+    public bool KeepOnlyOne<T>(T copy) where T : Component
     {
         if (live.TryGetValue(typeof(T), out var other) && other.SceneObject.IsAlive)
         {
@@ -24,7 +23,7 @@ public sealed class LiveCopies
             return false;
         }
         live[typeof(T)] = copy;
-        if (acrossSceneLoads) copy.SceneObject.KeepAcrossSceneLoads();
+        copy.SceneObject.KeepAcrossSceneLoads();
         return true;
     }
 

@@ -9,4 +9,6 @@ public sealed class PlaySession
     public float Playtime { get; set; }
     /// <summary>The install came from a rewarded campaign.</summary>
     public bool IsMafUser { get; set; }
+    /// <summary>The tracking-authorization status the analytics service last answered (0 not determined … 3 authorized); -1 before any.</summary>
+    public int TrackingConsent { get; set; } = -1;
 }

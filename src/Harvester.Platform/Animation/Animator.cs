@@ -22,8 +22,6 @@ public sealed class Animator : Component
 
     public float Speed { get; set; } = 1f;
 
-    public AnimationClip? CurrentClip => current;
-
     /// <summary>Triggers fired so far, by name (for tests and tools).</summary>
     public int TriggerCount { get; private set; }
 
@@ -36,8 +34,6 @@ public sealed class Animator : Component
         pendingTriggers.Add(name);
         TriggerCount++;
     }
-
-    public void ResetTrigger(string name) => pendingTriggers.Remove(name);
 
     public void SetBool(string name, bool value)
     {

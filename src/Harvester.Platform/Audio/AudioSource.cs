@@ -33,8 +33,6 @@ public sealed class AudioSource : Component
         if (Clip is not null && !Loop) Engine.Audio.QueueOneShot(this, Clip, Volume);
     }
 
-    public void Stop() => IsPlaying = false;
-
     /// <summary>Plays a clip once, overlapping whatever this source already plays.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

@@ -10,8 +10,6 @@ public sealed class RecentLines(int capacity)
     private int next;
     private int count;
 
-    public int Capacity => lines.Length;
-
     public void Add(string line)
     {
         lines[next] = line;

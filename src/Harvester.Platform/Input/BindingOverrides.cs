@@ -14,15 +14,6 @@ public sealed class BindingOverrides
 
     public int Count => paths.Count;
 
-    /// <summary>Every override, binding id and path.</summary>
-    public IEnumerable<KeyValuePair<Guid, string>> All
-    {
-        get
-        {
-            foreach (var (id, entry) in paths) yield return new KeyValuePair<Guid, string>(id, entry.Text);
-        }
-    }
-
     /// <summary>Replaces the path of the binding with this id; false (nothing changes) when the path names no control of this input system.</summary>
     public bool Set(Guid bindingId, string path, out string? error)
     {
@@ -44,13 +35,6 @@ public sealed class BindingOverrides
         if (!paths.Remove(bindingId)) return false;
         input.RefreshEnabledActions();
         return true;
-    }
-
-    public void Clear()
-    {
-        if (paths.Count == 0) return;
-        paths.Clear();
-        input.RefreshEnabledActions();
     }
 
     /// <summary>The overriding path of a binding, or null.</summary>

@@ -45,12 +45,6 @@ public sealed class Gamepad : InputDevice
     public InputControl LeftStick { get; }
     public InputControl RightStick { get; }
 
-    /// <summary>Stick deflection below which a stick reads zero.</summary>
-    public float StickDeadzoneMin => deadzoneMin;
-
-    /// <summary>Stick deflection at and above which a stick reads full length 1.</summary>
-    public float StickDeadzoneMax => deadzoneMax;
-
     /// <summary>
     /// Sets the radial dead zone applied by <see cref="SetStick"/>: lengths below <paramref name="min"/>
     /// read 0, lengths from min to <paramref name="max"/> are stretched to 0..1, longer ones read 1.

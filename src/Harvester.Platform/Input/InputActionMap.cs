@@ -46,8 +46,6 @@ public sealed class InputActionMap : IEnumerable<InputAction>
         return found;
     }
 
-    public bool Contains(InputAction action) => action is not null && ReferenceEquals(action.ActionMap, this);
-
     public void Enable()
     {
         foreach (var action in actions) action.Enable();

@@ -34,9 +34,6 @@ public abstract class InputDevice
     public bool TryGetControl(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out InputControl? control) =>
         byName.TryGetValue(name, out control);
 
-    internal bool TryGetControl(ReadOnlySpan<char> name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out InputControl? control) =>
-        bySpan.TryGetValue(name, out control);
-
     /// <summary>The named control; an <see cref="InputNotFoundException"/> when the device has none by that name.</summary>
     public InputControl GetControl(string name)
     {

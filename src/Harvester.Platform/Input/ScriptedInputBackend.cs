@@ -56,13 +56,6 @@ public sealed class ScriptedInputBackend : IInputBackend
         return this;
     }
 
-    /// <summary>Adds mouse wheel movement to the next frame.</summary>
-    public ScriptedInputBackend Scroll(float amount)
-    {
-        scroll += amount;
-        return this;
-    }
-
     /// <summary>Whether anything is still held.</summary>
     public bool IsHolding => entries.Count > 0;
 

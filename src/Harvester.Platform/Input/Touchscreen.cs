@@ -34,9 +34,6 @@ public sealed class Touchscreen : InputDevice
     /// <summary>Where the primary touch is, or was last.</summary>
     public InputControl Position { get; }
 
-    public InputControl TouchPress(int index) => touchPress[CheckIndex(index)];
-    public InputControl TouchPosition(int index) => touchPosition[CheckIndex(index)];
-
     /// <summary>Records the primary touch for the next update.</summary>
     public void SetPrimaryTouch(bool pressed, Vector2 position)
     {

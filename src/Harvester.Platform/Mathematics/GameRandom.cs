@@ -13,12 +13,6 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
-
     /// <summary>A whole number in [minInclusive, maxExclusive); min when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
@@ -30,7 +24,4 @@ public sealed class GameRandom
         double u = Math.Min(1.0, random.NextDouble() * (1.0 + 1e-7));
         return (float)(min + (max - min) * u);
     }
-
-    /// <summary>A float in [0, 1].</summary>
-    public float Value => Range(0f, 1f);
 }

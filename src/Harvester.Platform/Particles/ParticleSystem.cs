@@ -47,8 +47,6 @@ public sealed class ParticleSystem : Component
 
     public bool IsPlaying { get; private set; }
 
-    public int LiveCount => count;
-
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     public void Play()
@@ -59,8 +57,6 @@ public sealed class ParticleSystem : Component
     }
 
     public void Stop() => IsPlaying = false;
-
-    public void Clear() => count = 0;
 
     protected internal override void Frame()
     {

@@ -19,8 +19,6 @@ public sealed class Body : Component
     /// <summary>Height of the ground plane the body stands on.</summary>
     public float GroundHeight { get; set; }
 
-    public float Speed => Velocity.Length();
-
     // Index in the world's body list; trusted only when the list points back at this body.
     internal int PhysicsIndex { get; set; } = -1;
 

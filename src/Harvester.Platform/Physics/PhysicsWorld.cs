@@ -93,8 +93,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool LayersCollide(int a, int b) => (uint)a < LayerCount && (uint)b < LayerCount && (layerMasks[a] & (1 << b)) != 0;
-
     private static int[] CreateLayerMasks()
     {
         var masks = new int[LayerCount];

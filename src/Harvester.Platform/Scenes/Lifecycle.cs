@@ -52,8 +52,6 @@ public sealed class Lifecycle
         foreach (var c in batch) RefreshLive(c);
     }
 
-    public bool IsDeferring => deferDepth > 0;
-
     internal void ObjectCreated(SceneObject o)
     {
         var parent = o.Parent;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Harvester.Platform.Scenes;
 
 /// <summary>
@@ -88,8 +86,6 @@ public sealed class SceneObject
 
     public int ChildCount => Transform.ChildCount;
 
-    public bool CompareTag(string t) => tag == t;
-
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -117,12 +113,6 @@ public sealed class SceneObject
             if (c is T t && !c.IsDestroyed) return t;
         }
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
     }
 
     public void GetComponents<T>(List<T> results) where T : class
@@ -170,12 +160,6 @@ public sealed class SceneObject
         for (int i = 0; i < ChildCount; i++) GetChild(i).MarkSurviving();
     }
 
-    public Vector3 Position
-    {
-        get => Transform.Position;
-        set => Transform.Position = value;
-    }
-
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
     /// <summary>Attaches a copied component; its hooks are run by the copier once the whole copy exists.</summary>
@@ -185,8 +169,6 @@ public sealed class SceneObject
         components.Add(c);
         Engine.Objects.RegisterComponent(c);
     }
-
-    internal void RemoveComponent(Component c) => components.Remove(c);
 
     internal void OnWorldChanged()
     {

@@ -19,6 +19,4 @@ public sealed class SceneRegistry
 
     public SceneDefinition Get(int buildIndex) =>
         scenes.TryGetValue(buildIndex, out var s) ? s : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene has this build index.");
-
-    public int Count => scenes.Count;
 }

@@ -159,8 +159,6 @@ public sealed class Transform
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     /// <summary>The first descendant (depth first) with the given name, or null.</summary>
     public Transform? FindDescendant(string name)
     {
@@ -172,8 +170,6 @@ public sealed class Transform
         }
         return null;
     }
-
-    internal List<Transform> ChildList => children;
 
     /// <summary>Parents a newly created transform without the bookkeeping of a move.</summary>
     internal void SetParentOnCreate(Transform newParent)

@@ -425,9 +425,6 @@ public sealed class ProtectedPrefStore
     /// <summary>Full path of the store file, or null for a memory-only store.</summary>
     public string? FilePath => file?.FilePath;
 
-    /// <summary>Full path of the install key file, or null for a memory-only store.</summary>
-    public string? InstallKeyPath => keyFile?.FilePath;
-
     public bool IsReadOnly { get; }
 
     /// <summary>Keys whose entries failed their integrity check or had a bad encoding when the store was opened:
@@ -527,10 +524,6 @@ public sealed class ProtectedPrefStore
     {
         if (IsReadOnly) throw new InvalidOperationException($"{StoreName} was opened read-only.");
     }
-
-    /// <summary>The moment number of the content last taken for a save: one more at every capture, never less than
-    /// any number found at load.</summary>
-    internal long Moment => Interlocked.Read(ref moment);
 
     /// <summary>The moment number of the content last known on disk in <c>protected.json</c>: what the plain store
     /// records beside it, so that a protected file older than that is known to be put back.</summary>

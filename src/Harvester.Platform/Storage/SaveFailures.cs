@@ -14,9 +14,6 @@ internal sealed class SaveFailures
     private int streak;
     private bool streakLogged;
 
-    /// <summary>Failed attempts since the last success.</summary>
-    internal int Streak => streak;
-
     /// <summary>Counts a failure; true when it is of a kind not logged before in this run.</summary>
     internal bool Count(Exception e)
     {

@@ -61,7 +61,22 @@ public sealed class SavedStores : IDisposable
 
     /// <summary>Why progress cannot be saved at the moment (the disk is full, the folder is read-only, the install
     /// key cannot be read, ...); null while saves succeed.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get => problem;
+        private set
+        {
+            bool found = problem is null && value is not null;
+            problem = value;
+            if (found) ProblemFound?.Invoke();
+        }
+    }
+
+    private string? problem;
+
+    /// <summary>Raised on the main thread when saves start failing (<see cref="Problem"/> goes from null to a reason);
+    /// a problem found while the stores open is there before anyone can listen, so read <see cref="Problem"/> too.</summary>
+    public event Action? ProblemFound;
 
     /// <summary>Raised on the main thread when a save moment is taken (something changed and no retry wait is
     /// running), with both stores as they will be written and the moment's number.</summary>

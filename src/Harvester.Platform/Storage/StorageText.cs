@@ -104,8 +104,6 @@ internal static class StorageText
         if (!IsValidUtf16(key)) throw new ArgumentException("A key must be valid UTF-16 text (no unpaired surrogate).", nameof(key));
     }
 
-    internal static string Timestamp(DateTime utc) => utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-
     internal static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",

@@ -71,16 +71,6 @@ public sealed class ClockRateWatch
         }
     }
 
-    public double Tolerance
-    {
-        get => tolerance;
-        set
-        {
-            if (!(value > 0) || double.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The tolerance must be a positive fraction.");
-            tolerance = value;
-        }
-    }
-
     /// <summary>True while there is a frame clock and no speed-up has been found yet.</summary>
     public bool IsMeasuring => frameClock is not null && Detection is null;
 

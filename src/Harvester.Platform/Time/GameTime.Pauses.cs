@@ -10,9 +10,6 @@ public sealed partial class GameTime
     /// <summary>True while at least one holder keeps play paused.</summary>
     public bool IsPaused => pauseHolders.Count > 0;
 
-    /// <summary>How many holders keep play paused.</summary>
-    public int PauseHolderCount => pauseHolders.Count;
-
     /// <summary>Pauses play on behalf of <paramref name="holder"/>. Holding twice is holding once.</summary>
     public void HoldPause(object holder)
     {

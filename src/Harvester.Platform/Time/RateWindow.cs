@@ -23,8 +23,6 @@ internal sealed class RateWindow
 
     public bool IsFull => count == rates.Length;
 
-    public int Count => count;
-
     /// <summary>Seconds of the measured clock that the kept intervals cover.</summary>
     public double Seconds
     {

@@ -9,8 +9,6 @@ public abstract class Tween
 
     internal float Elapsed { get; set; }
 
-    public void Kill() => IsRunning = false;
-
     /// <summary>Applies the tween at a fraction 0..1 of its duration.</summary>
     internal abstract void Apply(float fraction);
 

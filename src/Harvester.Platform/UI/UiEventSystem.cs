@@ -47,9 +47,6 @@ public sealed class UiEventSystem
     /// <summary>The object that took the current press, if any.</summary>
     public SceneObject? PressedObject => pressed ? pointer.PressedObject : null;
 
-    /// <summary>True when a screen element took the current press (so the world should not react to it).</summary>
-    public bool IsPointerCapturedByUi => pressed && pointer.PressedObject is not null;
-
     internal void Update()
     {
         var input = engine.Input;

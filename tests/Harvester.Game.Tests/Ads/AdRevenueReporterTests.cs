@@ -93,7 +93,7 @@ public class AdRevenueReporterTests
     {
         var w = new AdsWorld();
         var first = w.Engine.LiveCopies.Get<AdRevenueReporter>()!;
-        Assert.Equal(-1, first.ConsentStatus);
+        Assert.Equal(-1, w.Engine.Session.TrackingConsent);
         Assert.Single(w.Journal, e => e == "impression revenue");
 
         w.Engine.LoadScene(BuildIndex.Startup);

@@ -69,8 +69,7 @@ public class ServiceStartupTests
     {
         var s = new ServicesWorld();
         s.LaunchToLevel(1);
-        var revenue = s.World.Engine.LiveCopies.Get<Harvester.Game.Ads.AdRevenueReporter>()!;
-        Assert.Equal(-1, revenue.ConsentStatus);
+        Assert.Equal(-1, s.World.Engine.Session.TrackingConsent);
         s.Events.Clear();
 
         ITrackingAuthorizationListener listener = s.World.Analytics.TrackingListener!;
@@ -83,7 +82,7 @@ public class ServiceStartupTests
         };
         answer();
 
-        Assert.Equal(status, revenue.ConsentStatus);
+        Assert.Equal(status, s.World.Engine.Session.TrackingConsent);
         Assert.Equal(["init", $"error Info raw consent {status}"], s.Events);
     }
 

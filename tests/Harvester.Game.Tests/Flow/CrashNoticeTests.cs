@@ -13,14 +13,14 @@ public class CrashNoticeTests
         world.Frames(1);
 
         var notice = world.Engine.Objects.FindFirst<CrashNotice>()!;
-        Assert.True(notice.Banner!.ActiveInHierarchy);
+        Assert.True(notice.Banner!.SceneObject.ActiveInHierarchy);
         Assert.Equal("/data/harvester/crash-2026-12-31T10-00-00Z.txt", notice.WhereText!.Text);
 
         world.Frames((int)(notice.ShowSeconds / 0.02f) + 2);
-        Assert.False(notice.Banner.ActiveInHierarchy);
+        Assert.False(notice.Banner.SceneObject.ActiveInHierarchy);
         world.StartLevel(2);
         world.Frames(10);
-        Assert.False(world.Engine.Objects.FindFirst<CrashNotice>()!.Banner!.ActiveInHierarchy);
+        Assert.False(world.Engine.Objects.FindFirst<CrashNotice>()!.Banner!.SceneObject.ActiveInHierarchy);
         Assert.Single(world.Log.Lines, l => l.Message.Contains("closed unexpectedly"));
     }
 
@@ -30,7 +30,7 @@ public class CrashNoticeTests
         var clean = new GameWorld();
         clean.StartLevel(1);
         clean.Frames(3);
-        Assert.False(clean.Engine.Objects.FindFirst<CrashNotice>()!.Banner!.ActiveInHierarchy);
+        Assert.False(clean.Engine.Objects.FindFirst<CrashNotice>()!.Banner!.SceneObject.ActiveInHierarchy);
 
         string longPath = "/home/" + new string('p', 120) + "/crash-2026-12-31T10-00-00Z.txt";
         var world = new GameWorld();

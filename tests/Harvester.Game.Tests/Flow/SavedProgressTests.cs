@@ -166,15 +166,15 @@ public class SavedProgressTests
         var world = StartedIn(dir);
         world.Frames(1);
         var notice = world.Engine.Objects.FindFirst<SaveProblemNotice>()!;
-        Assert.True(notice.Banner!.ActiveInHierarchy);
+        Assert.True(notice.Banner!.SceneObject.ActiveInHierarchy);
         Assert.Contains("install key", notice.ReasonText!.Text);
         Assert.Contains(ProtectedPrefStore.InstallKeyFileName, notice.ReasonText.Text);
 
         world.Frames((int)(notice.ShowSeconds / 0.02f) + 2);
-        Assert.False(notice.Banner.ActiveInHierarchy);
+        Assert.False(notice.Banner.SceneObject.ActiveInHierarchy);
         world.StartLevel(2);
         world.Frames(10);
-        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.ActiveInHierarchy); // once per run
+        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.SceneObject.ActiveInHierarchy); // once per run
         Assert.Single(world.Log.Lines, l => l.Message.Contains("Told the player"));
     }
 
@@ -188,7 +188,7 @@ public class SavedProgressTests
         world.StartLevel(1);
         world.Frames(2);
         var notice = world.Engine.Objects.FindFirst<SaveProblemNotice>()!;
-        Assert.True(notice.Banner!.ActiveInHierarchy);
+        Assert.True(notice.Banner!.SceneObject.ActiveInHierarchy);
         Assert.Contains("prefs.json", notice.ReasonText!.Text);
         Assert.Contains(world.Log.Lines, l => l.Level == "error" && l.Message.Contains(Path.Combine(blocked, "harvester", "prefs.json")));
         Assert.Equal(1, world.Engine.Prefs.GetInt(SavedKeys.TimesStarted, 0));
@@ -200,7 +200,7 @@ public class SavedProgressTests
         using var dir = new TemporaryDirectory();
         var world = StartedIn(dir);
         world.Frames(5);
-        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.ActiveInHierarchy);
+        Assert.False(world.Engine.Objects.FindFirst<SaveProblemNotice>()!.Banner!.SceneObject.ActiveInHierarchy);
         Assert.Null(world.Engine.Saves.Problem);
     }
 

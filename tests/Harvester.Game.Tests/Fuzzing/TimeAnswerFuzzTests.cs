@@ -24,7 +24,7 @@ public sealed class TimeAnswerFuzzTests : IDisposable
     public void A_damaged_time_answer_sets_a_utc_time_and_raises_once_or_changes_nothing_with_one_warning_per_run_of_failures()
     {
         world.StartLevel(1);
-        var clock = world.Engine.LiveCopies.Get<InternetTime>()!;
+        var clock = world.Engine.Objects.FindFirst<InternetTime>()!;
         var fuzz = new Fuzzer(FuzzBudget.Seed);
         string[] good =
         [

@@ -40,7 +40,7 @@ public sealed class InternetTimeTests : IDisposable
     private InternetTime Clock()
     {
         world.StartLevel(1);
-        return world.Engine.LiveCopies.Get<InternetTime>()!;
+        return world.Engine.Objects.FindFirst<InternetTime>()!;
     }
 
     /// <summary>Answers the last request and lets the routine pick the answer up.</summary>
@@ -134,7 +134,7 @@ public sealed class InternetTimeTests : IDisposable
         Fail("HTTP/1.1 503 Service Unavailable");
         Fail(dns);
         world.StartLevel(2); // a new scene's clock
-        clock = world.Engine.LiveCopies.Get<InternetTime>()!;
+        clock = world.Engine.Objects.FindFirst<InternetTime>()!;
         Fail(dns);
         Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + dns));
         Assert.Equal(1, Count(InternetTime.ErrorLogPrefix + "HTTP/1.1 503 Service Unavailable"));
@@ -179,7 +179,7 @@ public sealed class InternetTimeTests : IDisposable
         var request = http.Requests[^1];
         world.StartLevel(2);
         Assert.True(request.Cancellation.IsCancellationRequested);
-        Assert.NotSame(clock, world.Engine.LiveCopies.Get<InternetTime>()); // the new level holds its own clock
+        Assert.NotSame(clock, world.Engine.Objects.FindFirst<InternetTime>()); // the new level holds its own clock
 
         request.Answer.SetResult(new HttpResult(HttpResultKind.Success, "", Answer));
         world.Frames(2);
@@ -194,6 +194,6 @@ public sealed class InternetTimeTests : IDisposable
         second.AddComponent<InternetTime>();
         world.Frames(1);
         Assert.True(second.IsDestroyed);
-        Assert.Same(clock, world.Engine.LiveCopies.Get<InternetTime>());
+        Assert.Same(clock, world.Engine.Objects.FindFirst<InternetTime>());
     }
 }

@@ -26,9 +26,7 @@ public sealed class MeshBuilder
 
     public ReadOnlySpan<Color> Colors => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors);
 
-    /// <summary>A flat triangle, counter-clockwise seen from its front.</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color) => Triangle(a, b, c, color, color, color);
-
+    /// <summary>A flat triangle, counter-clockwise seen from its front, with a colour at each corner.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
     {
         a = Vector3.Transform(a, Placement);
@@ -47,13 +45,6 @@ public sealed class MeshBuilder
         Add(Vector3.Transform(a, Placement), TransformNormal(na), ca);
         Add(Vector3.Transform(b, Placement), TransformNormal(nb), cb);
         Add(Vector3.Transform(c, Placement), TransformNormal(nc), cc);
-    }
-
-    /// <summary>A quad a-b-c-d, counter-clockwise from its front, as two flat triangles.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
-    {
-        Triangle(a, b, c, color);
-        Triangle(a, c, d, color);
     }
 
     /// <summary>A triangle seen from both sides (leaves, husks, thin blades).</summary>

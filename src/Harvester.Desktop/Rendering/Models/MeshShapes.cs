@@ -119,7 +119,4 @@ public static class MeshShapes
         Vector3.Normalize(MathF.Abs(v.Y) < 0.9f ? Vector3.Cross(v, Vector3.UnitY) : Vector3.Cross(v, Vector3.UnitX));
 
     public static Color Rgb(int r, int g, int b) => new((byte)r, (byte)g, (byte)b, (byte)255);
-
-    public static Color Mix(Color a, Color b, float t) => new(
-        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
 }

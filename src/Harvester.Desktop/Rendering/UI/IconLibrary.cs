@@ -37,8 +37,6 @@ internal sealed class IconLibrary : IDisposable
         }
     }
 
-    public bool Has(string name) => icons.ContainsKey(name);
-
     /// <summary>Draws the icon; false (reported once per name) when there is none of that name.</summary>
     public bool TryDraw(string name, Rectangle rect, Color color)
     {

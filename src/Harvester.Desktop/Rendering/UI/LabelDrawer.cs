@@ -20,8 +20,6 @@ internal sealed unsafe class LabelDrawer(UiFont font)
     private readonly List<TextLabel> dead = new();
     private int frames;
 
-    public int CachedLabels => entries.Count;
-
     /// <summary>Call once per frame before the labels are drawn.</summary>
     public void BeginFrame()
     {

@@ -43,11 +43,6 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The font file in use, or null for the native default font.</summary>
     public string? Path { get; }
 
-    public bool IsSmooth => owned;
-
-    /// <summary>Loads the first candidate font found on this system, else falls back to the default font (and says so once).</summary>
-    public static UiFont Load(ILog log) => Load(Rasterise(), log);
-
     /// <summary>Makes the font from glyphs rasterised beforehand (see <see cref="Rasterise"/>); call with the window open.</summary>
     public static UiFont Load(FontRaster? raster, ILog log)
     {

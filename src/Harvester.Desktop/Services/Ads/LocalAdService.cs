@@ -69,8 +69,6 @@ public sealed class LocalAdService : IAdService, IFrameTicked, IDisposable
     /// <summary>True from a successful show request until the video has closed.</summary>
     public bool IsShowing => placement is not null;
 
-    public string? ShowingPlacement => placement;
-
     /// <summary>How far the video on screen has played, from 0 to 1.</summary>
     public double Progress => IsShowing ? Math.Clamp(secondsShown / VideoSeconds, 0, 1) : 0;
 

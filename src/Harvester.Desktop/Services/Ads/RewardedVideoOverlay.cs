@@ -35,8 +35,6 @@ public sealed class RewardedVideoOverlay(LocalAdService ads, Harvester.Platform.
     private static readonly Color Track = new(255, 255, 255, 70);
 
     /// <summary>Call after the scene and the UI are drawn, inside the frame's drawing.</summary>
-    public void Draw() => Draw(ReadOnlySpan<KeyboardKey>.Empty);
-
     /// <param name="pressed">The keys pressed since the last frame (the window host's queue), so that a tap
     /// released again within the frame closes the video too.</param>
     public void Draw(ReadOnlySpan<KeyboardKey> pressed)
