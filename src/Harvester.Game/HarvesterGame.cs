@@ -18,7 +18,9 @@ public static class HarvesterGame
         game.Reports = new GameReports(engine);
         var levels = LevelCatalog.LoadBuiltIn();
         engine.SetExtension(levels);
-        SavedRanges.Check(engine, levels.Count);
+        // The ad gateway's reward dispatch, with the rows the power-up and upgrade tables give.
+        engine.SetExtension(GameRewardRoutes.Build());
+        SavedRanges.Check(engine, levels.Count, Upgrades.UpgradeLines.SavedLevelRanges);
         CheatDetection.Install(engine);
         // The player's own driving keys, laid over the action document before any level enables it.
         Settings.DriveBindings.Of(engine);

@@ -187,6 +187,7 @@ public sealed partial class Engine
         {
             Lifecycle.EndDeferredCreation();
         }
+        Lifecycle.ReserveCallLists();
         var handlers = SceneLoaded;
         if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())
@@ -360,6 +361,7 @@ public sealed partial class Engine
             Routines.StopAll(c);
             if (c.WasCreated) CallHook(c, Hook.Destroyed);
             c.IsDestroyed = true;
+            Lifecycle.ComponentGone(c);
             Physics.ComponentLive(c, false);
         }
         if (unregister)

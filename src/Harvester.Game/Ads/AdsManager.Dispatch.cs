@@ -12,6 +12,9 @@ public sealed partial class AdsManager
 
     public void RemoveRewardTarget(string placement, Action<bool> outcome) => targets.Remove(placement, outcome);
 
+    /// <summary>Every placement's route: the table the game's install put in the engine, the families' rows with it.</summary>
+    public RewardRoutes Routes { get; private set; } = new([]);
+
     /// <summary>
     /// A reward: reported first, then handed to the offer of the recorded placement (never the placement
     /// the service reports). A reward whose offer is gone is reported, logged as a fault and not kept.
@@ -25,7 +28,7 @@ public sealed partial class AdsManager
             return;
         }
         Reports.RewardedWatchedEvent(placement);
-        var route = RewardRoutes.Find(placement);
+        var route = Routes.Find(placement);
         if (route is null) return;
         if (route.RewardsOnlyOnSuccess && !success) return;
         // Looked up when the video ends, not when it starts: the offer may have gone meanwhile.
@@ -48,6 +51,6 @@ public sealed partial class AdsManager
             Engine.Level.IsUpgrading = false;
             return;
         }
-        if (RewardRoutes.Find(placement) is { RewardsOnlyOnSuccess: false }) targets.Find(placement)?.Invoke(false);
+        if (Routes.Find(placement) is { RewardsOnlyOnSuccess: false }) targets.Find(placement)?.Invoke(false);
     }
 }

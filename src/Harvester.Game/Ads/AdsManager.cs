@@ -49,6 +49,7 @@ public sealed partial class AdsManager : Component, IAdGateway
     protected override void Created()
     {
         if (Engine.LiveCopies.KeepOnlyOne(this)) Engine.Game.WireAds(this);
+        if (Engine.GetExtension<RewardRoutes>() is { } routes) Routes = routes;
         ads = Engine.Services.Ads;
         var settings = Engine.Game.Settings;
         ads.Start(settings.AdAppKey);

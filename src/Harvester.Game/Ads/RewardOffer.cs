@@ -6,7 +6,7 @@ namespace Harvester.Game.Ads;
 /// <summary>
 /// Adds an offer's outcome handler to the ad gateway's reward targets under its placement while the component is
 /// enabled, so that the outcome of a video for that placement reaches it. The offering feature's builder adds one
-/// beside it; its placement must have a row in <see cref="RewardRoutes"/>.
+/// beside it; its placement must have a row in the gateway's <see cref="RewardRoutes"/>.
 /// </summary>
 public sealed class RewardOffer : Component
 {
@@ -21,7 +21,7 @@ public sealed class RewardOffer : Component
     /// <exception cref="ArgumentException">The placement has no route: no video for it would ever be paid.</exception>
     public RewardOffer For(string placement, Action<bool> outcome)
     {
-        if (RewardRoutes.Find(placement) is null)
+        if (ads is AdsManager manager && manager.Routes.Find(placement) is null)
             throw new ArgumentException($"No reward route has the placement \"{placement}\".", nameof(placement));
         bool wasAdded = added;
         Remove();

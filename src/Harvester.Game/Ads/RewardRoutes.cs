@@ -3,38 +3,44 @@ using System.Collections.Frozen;
 namespace Harvester.Game.Ads;
 
 /// <summary>
-/// The reward dispatch table: every placement with what its offer hears and its missing-target text. A new offer
-/// is one more row here and a <see cref="RewardOffer"/> of that placement beside its component.
+/// The reward dispatch table: every placement with what its offer hears and its missing-target text. The tables of
+/// the families that offer videos (the power-ups, the upgrade lines) give their rows from above; the offers outside
+/// them have theirs here. An offer is its placement's row and a <see cref="RewardOffer"/> of that placement beside
+/// its component.
 /// </summary>
-public static class RewardRoutes
+public sealed class RewardRoutes
 {
     public const string NoPlacementError = "Handle Rewarded Success State - last rewarded placement returns null (custom error msg)";
 
-    public static readonly IReadOnlyList<RewardRoute> Rows =
+    /// <summary>The rows of the offers that are no family's: the local market's opening and the sell-more offer.</summary>
+    public static readonly IReadOnlyList<RewardRoute> OwnRows =
     [
-        new(Placements.UpgradeSpeed, "Handle Rewarded Success State - speed up = null (custom error msg)"),
-        new(Placements.UpgradeStrength, "Handle Rewarded Success State - strength up = null (custom error msg)"),
-        new(Placements.UpgradeWidth, "Handle Rewarded Success State - width up = null (custom error msg)"),
-        new(Placements.UpgradeCapacity, "Handle Rewarded Success State - capacity up = null (custom error msg)"),
-        new(Placements.UpgradeLocalMarket, "Handle Rewarded Success State - local farm up = null (custom error msg)"),
         new(Placements.ActivateLocalMarket, "Handle Rewarded Success State - ActivateLocalFarmButton = null (custom error msg)"),
         new(Placements.Coin, "Handle Rewarded Success State - sell 20 more = null coin (custom error msg)"),
-        // A power-up is granted only by a reward, and a failed video owes its offer nothing.
-        new(Placements.Strength, "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)", rewardsOnlyOnSuccess: true),
-        new(Placements.Width, "Handle Rewarded Success State - power ups = null in width (custom error msg)", rewardsOnlyOnSuccess: true),
-        new(Placements.Magnet, "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)", rewardsOnlyOnSuccess: true),
-        new(Placements.Capacity, "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)", rewardsOnlyOnSuccess: true),
     ];
 
-    private static readonly FrozenDictionary<string, RewardRoute> ByPlacement = Index(Rows);
+    private readonly FrozenDictionary<string, RewardRoute> byPlacement;
+
+    /// <summary>The own rows and <paramref name="tableRows"/>, the rows the families' tables give.</summary>
+    /// <exception cref="ArgumentException">Two rows have the same placement.</exception>
+    public RewardRoutes(IEnumerable<RewardRoute> tableRows)
+    {
+        Rows = [.. OwnRows, .. tableRows];
+        byPlacement = Index(Rows);
+    }
+
+    public IReadOnlyList<RewardRoute> Rows { get; }
 
     /// <summary>The row of a placement, by exact comparison; null for a name no offer uses.</summary>
-    public static RewardRoute? Find(string placement) => ByPlacement.GetValueOrDefault(placement);
+    public RewardRoute? Find(string placement) => byPlacement.GetValueOrDefault(placement);
 
     private static FrozenDictionary<string, RewardRoute> Index(IReadOnlyList<RewardRoute> rows)
     {
         var index = new Dictionary<string, RewardRoute>(StringComparer.Ordinal);
-        foreach (var row in rows) index.Add(row.Placement, row);
+        foreach (var row in rows)
+        {
+            if (!index.TryAdd(row.Placement, row)) throw new ArgumentException($"Two reward routes have the placement \"{row.Placement}\".", nameof(rows));
+        }
         return index.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

@@ -76,13 +76,13 @@ public sealed partial class AutoplayBot
     private bool OtherScreenShown(LevelView level)
     {
         var menus = level.Menus;
-        if (menus is null || menus.CurrentState == MenuManager.InGameScreen) return false;
+        if (menus is null || menus.CurrentState == MenuScreen.InGame) return false;
         if (Task == BotTask.ToFinish && level.MapIsOpen) return false;
         pilot.Stop();
         if (tapCooldown <= 0f)
         {
             tapCooldown = LookTime;
-            int shown = menus.CurrentState;
+            int shown = (int)menus.CurrentState;
             if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {shown}.");
         }
         return true;
@@ -371,7 +371,7 @@ public sealed partial class AutoplayBot
     {
         if (level.Menus is null || tapCooldown > 0f) return;
         tapCooldown = LookTime;
-        if (ScreenButtons.Tap(level.Menus, MenuManager.InGameScreen, ScreenButtons.MapButton))
+        if (ScreenButtons.Tap(level.Menus, MenuScreen.InGame, ScreenButtons.MapButton))
         {
             Engine.Log.Info("Autoplay: opened the map with its button.");
         }

@@ -55,7 +55,7 @@ internal sealed class LevelView
     public Zone? Finish { get; }
     public Zone? Station { get; }
     public Zone? LocalMarket { get; }
-    public bool ShopIsOpen => Menus is { CurrentState: MenuManager.ShopScreen };
+    public bool ShopIsOpen => Menus is { CurrentState: MenuScreen.Shop };
     public FieldBounds Field { get; }
     public HarvesterReach Reach { get; }
     public int CropCount => crops.Length;
@@ -94,7 +94,7 @@ internal sealed class LevelView
         }
     }
 
-    public bool MapIsOpen => Menus is { CurrentState: MenuManager.MapScreen };
+    public bool MapIsOpen => Menus is { CurrentState: MenuScreen.Map };
 
     /// <summary>Whether a crop cut moments ago (not yet armed) lies within <paramref name="radius"/> of <paramref name="p"/>.</summary>
     public bool FreshCutsNear(Vector2 p, float radius)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Harvester.Game.Content;
 using Harvester.Game.Flow;
 using Harvester.Game.Menus;
@@ -12,15 +11,11 @@ namespace Harvester.Game.Autoplay;
 /// <summary>The on-screen buttons the bot taps, found where a player sees them.</summary>
 internal static class ScreenButtons
 {
-    /// <summary>The button that leaves each screen other than the in-game one and the map (by screen index).</summary>
-    private static readonly ImmutableArray<string?> LeaveButtons = [null, null, "Back Button", "Resume Button", "Continue Button", "Close Button"];
-
     public const string MapButton = "Map Button";
 
     /// <summary>Taps a named button on a screen of the level; false if it is not there or cannot be pressed.</summary>
-    public static bool Tap(MenuManager menus, int screen, string buttonName)
+    public static bool Tap(MenuManager menus, MenuScreen screen, string buttonName)
     {
-        if (screen < 0 || screen >= menus.Menus.Length) return false;
         var root = menus.Menus[screen];
         var found = root?.Transform.FindDescendant(buttonName)?.SceneObject.GetComponent<Button>();
         return found is not null && found.Click();
@@ -29,8 +24,8 @@ internal static class ScreenButtons
     /// <summary>Taps the button that closes the screen shown, when it is not the in-game screen; false if none.</summary>
     public static bool LeaveScreen(MenuManager menus)
     {
-        int shown = menus.CurrentState;
-        if (shown < 0 || shown >= LeaveButtons.Length || LeaveButtons[shown] is not string name) return false;
+        var shown = menus.CurrentState;
+        if (MenuScreens.Of(shown)?.LeaveButton is not string name) return false;
         return Tap(menus, shown, name);
     }
 
@@ -40,7 +35,7 @@ internal static class ScreenButtons
     /// </summary>
     public static bool CloseResults(MenuManager menus)
     {
-        if (MenuManager.MapScreen >= menus.Menus.Length || menus.Menus[MenuManager.MapScreen] is not { } map) return false;
+        if (menus.Menus[MenuScreen.Map] is not { } map) return false;
         var next = map.Transform.FindDescendant(Content.LevelResultsBuilder.NextButtonName)?.SceneObject;
         return next is { ActiveInHierarchy: true } && next.GetComponent<Button>()?.Click() == true;
     }
@@ -51,7 +46,7 @@ internal static class ScreenButtons
     /// </summary>
     public static int CollectBonus(MenuManager menus)
     {
-        if (MenuManager.MapScreen >= menus.Menus.Length || menus.Menus[MenuManager.MapScreen] is not { } map) return 0;
+        if (menus.Menus[MenuScreen.Map] is not { } map) return 0;
         var collect = map.Transform.FindDescendant(Content.CoinPopUpBuilder.ButtonName)?.SceneObject;
         if (collect is not { ActiveInHierarchy: true } || collect.GetComponent<CoinPopUpButton>() is not { } claim) return 0;
         int amount = claim.CoinAmount;

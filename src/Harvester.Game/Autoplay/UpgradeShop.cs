@@ -36,7 +36,7 @@ internal sealed class UpgradeShop
     {
         bought = "";
         price = 0;
-        if (menus.Menus.Length <= MenuManager.ShopScreen || menus.Menus[MenuManager.ShopScreen] is not SceneObject screen) return false;
+        if (menus.Menus[MenuScreen.Shop] is not SceneObject screen) return false;
         var lines = screen.Transform.FindDescendant(LinesName);
         if (lines is null) return false;
         long coins = menus.Engine.Wallet.Balance;

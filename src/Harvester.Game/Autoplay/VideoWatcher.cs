@@ -51,7 +51,7 @@ internal sealed class VideoWatcher
         if (!Due || engine.Game.LevelParts is not { } parts) return null;
         candidates.Clear();
         foreach (var b in parts.PowerUps.Buttons) Add(b);
-        var inGame = parts.Hud.Menus.Menus.Length > MenuManager.InGameScreen ? parts.Hud.Menus.Menus[MenuManager.InGameScreen] : null;
+        var inGame = parts.Hud.Menus.Menus[MenuScreen.InGame];
         Add(inGame?.Transform.FindDescendant(SellMoreName)?.SceneObject.GetComponent<Button>());
         return TapOne();
     }
@@ -59,7 +59,7 @@ internal sealed class VideoWatcher
     /// <summary>In the shop: taps a line that shows "FREE" (a video for one level), picked at random; its name, or null.</summary>
     public string? TapFreeUpgrade(MenuManager menus)
     {
-        if (!Due || menus.Menus.Length <= MenuManager.ShopScreen || menus.Menus[MenuManager.ShopScreen] is not SceneObject screen) return null;
+        if (!Due || menus.Menus[MenuScreen.Shop] is not SceneObject screen) return null;
         var lines = screen.Transform.FindDescendant(UpgradeShop.LinesName);
         if (lines is null) return null;
         candidates.Clear();

@@ -68,15 +68,15 @@ internal static class HudBuilder
         var caption = BuildGuideCaption(engine, inGame);
         BuildSaleFloaters(engine, inGame, canvas, coinIcon);
 
-        menus.Menus[MenuManager.InGameScreen] = inGame;
+        menus.Menus[MenuScreen.InGame] = inGame;
         // Its corner buttons and offers take the focus only when the player tabs to them: the keys drive here.
         var playScope = inGame.AddComponent<FocusScope>();
         playScope.Layer = FocusScope.PlayLayer;
         playScope.OnRequest = true;
-        menus.Menus[MenuManager.SettingsScreen] = MenuScreensBuilder.Settings(engine, ui, menus);
-        menus.Menus[MenuManager.PauseScreen] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
-        menus.Menus[MenuManager.ShopScreen] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
-        UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuManager.ShopScreen]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
+        menus.Menus[MenuScreen.Settings] = MenuScreensBuilder.Settings(engine, ui, menus);
+        menus.Menus[MenuScreen.Pause] = MenuScreensBuilder.Pause(engine, ui, menus, settingsSwitch);
+        menus.Menus[MenuScreen.Shop] = MenuScreensBuilder.Shop(engine, ui, menus, shopTargets);
+        UpgradeFlourishBuilder.Build(engine, menus.Menus[MenuScreen.Shop]!, inGame, canvas, shopTargets.Harvester.Root.Transform);
         var (mapScreen, mapEntries) = LevelMapBuilder.Build(engine, ui, gameManager, menus, cues);
         var results = LevelResultsBuilder.Build(engine, mapScreen, gameManager, progress, tally.AddComponent<LevelTally>(), canvas);
         if (mapScreen.GetComponent<CoinPopUpOnMap>() is { } bonus)
@@ -86,8 +86,8 @@ internal static class HudBuilder
         }
         // The moment the level completes, over play: confetti beside the banner and the fanfare.
         gameManager.Completed += LevelResultsBuilder.Confetti(engine, inGame, canvas, "Level Confetti").Play;
-        menus.Menus[MenuManager.MapScreen] = mapScreen;
-        foreach (var screen in menus.Menus) screen?.SetActive(false);
+        menus.Menus[MenuScreen.Map] = mapScreen;
+        foreach (var row in MenuScreens.All) menus.Menus[row.Screen]?.SetActive(false);
         inGame.SetActive(true);
 
         var firstFree = MenuScreensBuilder.LocalFarmMenu(engine, ui, localMarket);

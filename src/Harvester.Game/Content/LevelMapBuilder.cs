@@ -114,7 +114,7 @@ internal static class LevelMapBuilder
             }
         }
 
-        var close = Button(engine, sheet, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
+        var close = Button(engine, sheet, MenuScreens.LeaveButtonOf(MenuScreen.Map), "Close", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(220f, 60f), map.QuitButton, ButtonBlue);
         map.FocusScope = MenuScreensBuilder.Focus(screen, close);
         CoinPopUpBuilder.Build(engine, screen, gameManager);
         return (screen, entries);

@@ -19,7 +19,7 @@ internal static class MenuScreensBuilder
         var note = Node(engine, sheet, "Note");
         Place(note, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(460f, 80f));
         Label(note, "Sound and vibration", 28f, color: DarkInk);
-        var back = Button(engine, sheet, "Back Button", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
+        var back = Button(engine, sheet, MenuScreens.LeaveButtonOf(MenuScreen.Settings), "Back", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 64f), menus.StartGame);
         VersionLabelBuilder.Add(engine, sheet);
         Focus(screen, back);
         return screen;
@@ -29,7 +29,7 @@ internal static class MenuScreensBuilder
     {
         var screen = Sheet(engine, ui, "Pause Screen", "Paused", new Vector2(480f, 420f));
         var sheet = screen.GetChild(0);
-        var resume = Button(engine, sheet, "Resume Button", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(280f, 70f), menus.StartGame);
+        var resume = Button(engine, sheet, MenuScreens.LeaveButtonOf(MenuScreen.Pause), "Resume", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(280f, 70f), menus.StartGame);
         // The settings panel (and its controls page) by keys or a gamepad, which cannot reach the gear on the game screen.
         Button(engine, sheet, "Pause Settings Button", "Settings", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(280f, 70f),
             () => { if (!settingsSwitch.IsSettingsOpen) settingsSwitch.OnClick(); }, ButtonBlue);
@@ -69,7 +69,7 @@ internal static class MenuScreensBuilder
         UpgradeShopBuilder.Build(engine, lines, targets, note);
         var clone = sheet.AddComponent<ShopContinueButton>();
         clone.MenuManager = menus;
-        var next = Button(engine, sheet, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
+        var next = Button(engine, sheet, MenuScreens.LeaveButtonOf(MenuScreen.Shop), "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 66f), clone.ContinueToGame);
         Focus(screen, next);
         return screen;
     }

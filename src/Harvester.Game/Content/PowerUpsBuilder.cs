@@ -138,7 +138,7 @@ internal static class PowerUpsBuilder
     public static SceneObject BuildHud(Engine engine, SceneObject ui, SceneObject inGame, PowerUps.PowerUps powerUps)
     {
         var column = Node(engine, inGame, "Power-Up Buttons");
-        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, 4 * 64f + 3 * 10f));
+        Place(column, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(192f, PowerUpType.Count * 64f + (PowerUpType.Count - 1) * 10f));
         foreach (var kind in PowerUpType.All) powerUps.Buttons[kind.Number] = OnScreenButton(engine, column, kind);
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);

@@ -147,7 +147,7 @@ public static class ScreenStates
 
     private static void MakeRich(Engine e)
     {
-        foreach (var range in SavedRanges.Ints(BuildIndex.LevelCount))
+        foreach (var range in SavedRanges.Ints(BuildIndex.LevelCount).Concat(Upgrades.UpgradeLines.SavedLevelRanges))
         {
             if (range.Key is SavedKeys.Coin or SavedKeys.Capacity or SavedKeys.SpeedLevel or SavedKeys.StrengthLevel or SavedKeys.WidthLevel
                 or SavedKeys.FinishedLevel or SavedKeys.MarketLevel or SavedKeys.RotateSpeed)
@@ -177,7 +177,7 @@ public static class ScreenStates
     {
         var menus = Menus(e);
         if (menus is null) return true;
-        if (menus.CurrentState != MenuManager.ShopScreen)
+        if (menus.CurrentState != MenuScreen.Shop)
         {
             menus.ShopMenu();
             return false;
@@ -210,7 +210,7 @@ public static class ScreenStates
     private static bool NoVideoAtCard(Engine e)
     {
         if (Menus(e) is not { } menus) return false;
-        if (menus.CurrentState != MenuManager.ShopScreen) menus.ShopMenu();
+        if (menus.CurrentState != MenuScreen.Shop) menus.ShopMenu();
         var card = e.Objects.FindByName(Upgrades.UpgradeLines.Speed.ButtonName)?.GetComponent<Platform.UI.RectTransform>();
         if (card is not null && e.Objects.FindByName(ObjectNames.AdNote)?.GetComponent<ScreenNote>() is { Showing: false } note)
             note.ShowAt(ScreenNote.NoVideo, card.ScreenRect);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Harvester.Game.Harvest;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;

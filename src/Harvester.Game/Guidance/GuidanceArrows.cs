@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;
@@ -191,7 +190,7 @@ public sealed class GuidanceArrows : Component
         // The way on shows once the sale is done: mid-sale the crops are still leaving the bin at the market.
         if (Engine.Level.IsSelling) return;
         if (UpgradeArrow is { ActiveSelf: false }) UpgradeArrow.SetActive(true);
-        if (MenuManager is { CurrentState: Menus.MenuManager.ShopScreen })
+        if (MenuManager is { CurrentState: MenuScreen.Shop })
         {
             UpgradeArrow?.SetActive(false);
             IsUpgradeArrowInUse = false;

@@ -8,34 +8,29 @@ namespace Harvester.Game.Menus;
 /// <summary>Switches the screens of a level: exactly one of <see cref="Menus"/> is shown at a time.</summary>
 public sealed partial class MenuManager : Component, ILevelScreens
 {
-    public const int InGameScreen = 1;
-    public const int SettingsScreen = 2;
-    public const int PauseScreen = 3;
-    public const int ShopScreen = 4;
-    public const int MapScreen = 5;
-
-    public SceneObject?[] Menus = new SceneObject?[6];
-    public int CurrentState;
-    int ILevelScreens.CurrentState => CurrentState;
+    /// <summary>Each screen's root, set by the scene builder.</summary>
+    public ScreenRoots Menus { get; } = new();
+    public MenuScreen CurrentState;
+    MenuScreen ILevelScreens.CurrentState => CurrentState;
     /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
     public LocalMarket? LocalMarket;
     /// <summary>The level's upgrade station, set by the scene builder: the shop leaves through it.</summary>
     public IUpgradeStation? Station;
 
-    protected override void FirstFrame() => SelectMenu(InGameScreen);
+    protected override void FirstFrame() => SelectMenu(MenuScreen.InGame);
 
-    public void SelectMenu(int i)
+    public void SelectMenu(MenuScreen screen)
     {
-        foreach (var menu in Menus) menu?.SetActive(false);
-        CurrentState = i;
-        if (i >= 0 && i < Menus.Length) Menus[i]?.SetActive(true);
+        foreach (var row in MenuScreens.All) Menus[row.Screen]?.SetActive(false);
+        CurrentState = screen;
+        Menus[screen]?.SetActive(true);
     }
 
-    public void StartGame() => SelectMenu(InGameScreen);
-    public void SettingsMainMenu() => SelectMenu(SettingsScreen);
-    public void PauseGame() => SelectMenu(PauseScreen);
-    public void ShopMenu() => SelectMenu(ShopScreen);
-    public void MapMenu() => SelectMenu(MapScreen);
+    public void StartGame() => SelectMenu(MenuScreen.InGame);
+    public void SettingsMainMenu() => SelectMenu(MenuScreen.Settings);
+    public void PauseGame() => SelectMenu(MenuScreen.Pause);
+    public void ShopMenu() => SelectMenu(MenuScreen.Shop);
+    public void MapMenu() => SelectMenu(MenuScreen.Map);
 
     public void BackToMainMenu() => Engine.LoadScene(BuildIndex.Startup);
 
@@ -49,7 +44,7 @@ public sealed partial class MenuManager : Component, ILevelScreens
         }
         else
         {
-            SelectMenu(InGameScreen);
+            SelectMenu(MenuScreen.InGame);
             Station?.StartShopCooldown();
             Station?.ExitShop();
             Engine.Level.IsControllable = true;

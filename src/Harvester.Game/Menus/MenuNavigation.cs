@@ -97,11 +97,11 @@ public sealed class MenuNavigation : Component
         if (menus is null) return;
         switch (menus.CurrentState)
         {
-            case MenuManager.InGameScreen:
+            case MenuScreen.InGame:
                 // B is the gamepad's "back", not its pause: Start opens the pause screen.
                 if (control?.Device is Keyboard) menus.PauseGame();
                 break;
-            case MenuManager.ShopScreen: menus.ContinueToGame(0, false); break;
+            case MenuScreen.Shop: menus.ContinueToGame(0, false); break;
             default: menus.StartGame(); break;
         }
     }
@@ -109,7 +109,7 @@ public sealed class MenuNavigation : Component
     private void TogglePause()
     {
         if (menus is null) return;
-        if (menus.CurrentState == MenuManager.InGameScreen) menus.PauseGame();
-        else if (menus.CurrentState == MenuManager.PauseScreen) menus.StartGame();
+        if (menus.CurrentState == MenuScreen.InGame) menus.PauseGame();
+        else if (menus.CurrentState == MenuScreen.Pause) menus.StartGame();
     }
 }

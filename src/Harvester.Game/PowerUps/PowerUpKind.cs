@@ -1,3 +1,4 @@
+using Harvester.Game.Ads;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Rendering;
 
@@ -9,6 +10,7 @@ namespace Harvester.Game.PowerUps;
 /// </summary>
 /// <param name="Number">The type number the scene, the pickups and the buttons use.</param>
 /// <param name="Placement">The rewarded placement that grants it, and its name among the running power-ups.</param>
+/// <param name="MissingOfferError">The report sent when a reward for its placement finds no power-ups to grant it.</param>
 /// <param name="OfferName">Its name in the offer report.</param>
 /// <param name="ButtonName">The on-screen button that offers it and counts it down.</param>
 /// <param name="Duration">Seconds it lasts from a grant or a refill.</param>
@@ -22,6 +24,7 @@ namespace Harvester.Game.PowerUps;
 public sealed record PowerUpKind(
     int Number,
     string Placement,
+    string MissingOfferError,
     string OfferName,
     string ButtonName,
     float Duration,
@@ -31,4 +34,8 @@ public sealed record PowerUpKind(
     string ShortName,
     string Title,
     Color Color,
-    PrimitiveMesh TokenMesh);
+    PrimitiveMesh TokenMesh)
+{
+    /// <summary>Its placement's row of the reward dispatch: a power-up is granted only by a reward, and a failed video owes its offer nothing.</summary>
+    public RewardRoute Route => new(Placement, MissingOfferError, rewardsOnlyOnSuccess: true);
+}

@@ -12,7 +12,6 @@ public static class PowerUpType
     public const int Width = 1;
     public const int Magnet = 2;
     public const int Capacity = 3;
-    public const int Count = 4;
 
     /// <summary>Every power-up lasts this long from a grant or a refill.</summary>
     public const float Duration = 30f;
@@ -20,15 +19,25 @@ public static class PowerUpType
     // The station leaves the capacity in force, so only the other three resume after it.
     public static readonly ImmutableArray<PowerUpKind> All =
     [
-        new(Strength, Placements.Strength, "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
+        new(Strength, "strength", "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)",
+            "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
             "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
-        new(Width, Placements.Width, "Width", "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
+        new(Width, "width", "Handle Rewarded Success State - power ups = null in width (custom error msg)",
+            "Width", "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
             "Width", "Wide blades", Color.FromBytes(60, 150, 230), PrimitiveMesh.Cube),
-        new(Magnet, Placements.Magnet, "Magnet", "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
+        new(Magnet, "magnet", "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)",
+            "Magnet", "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
             "Magnet", "Magnet", Color.FromBytes(170, 90, 220), PrimitiveMesh.Cylinder),
-        new(Capacity, Placements.Capacity, "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
+        new(Capacity, "capacity", "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)",
+            "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
             "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
     ];
+
+    /// <summary>The rows of the reward dispatch for the power-ups' placements.</summary>
+    public static IEnumerable<RewardRoute> RewardRoutes => All.Select(static kind => kind.Route);
+
+    /// <summary>How many power-ups there are: every array kept per power-up is this long.</summary>
+    public static int Count => All.Length;
 
     public static bool IsValid(int type) => type >= 0 && type < Count;
 

@@ -39,7 +39,7 @@ public sealed partial class PowerUps : Component, ICapacityPowerUp, IPowerUpStat
     public bool[] InForce { get; } = new bool[PowerUpType.Count];
 
     // The countdown text is rebuilt only when its whole seconds change, so steady frames allocate nothing.
-    private readonly int[] shownSeconds = [-1, -1, -1, -1];
+    private readonly int[] shownSeconds = Enumerable.Repeat(-1, PowerUpType.Count).ToArray();
 
     public bool IsCapacityOn => InForce[PowerUpType.Capacity];
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Upgrades;
 using Harvester.Platform;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Storage;
@@ -9,13 +8,13 @@ namespace Harvester.Game.Saving;
 /// <summary>
 /// The range of every saved number, checked once when the game is put into an engine: a value out of its range
 /// (a hand-edited file, a counter wrapped by an older build) is clamped, with one log line, before any scene reads
-/// it. The sums kept in the stores saturate at the top of their range instead of wrapping.
+/// it. The sums kept in the stores saturate at the top of their range instead of wrapping. The tables of the
+/// features above (the upgrade lines) hand in the ranges of the entries they keep.
 /// </summary>
 public static class SavedRanges
 {
-    /// <summary>The highest blade-rotation level a 32-bit balance can pay for: each level doubles a price of at
-    /// least 1 coin. Above it the spin factor (1.5 per level) leaves single precision.</summary>
-    public const int HighestRotateLevel = 32;
+    /// <summary>The master volume is saved in per cent: this is the full volume.</summary>
+    public const int HighestMasterVolume = 100;
 
     /// <summary>About a century of play, in seconds; the sum stops there.</summary>
     public const float MaxPlaytimeSeconds = 3.2e9f;
@@ -27,26 +26,20 @@ public static class SavedRanges
 
     public readonly record struct FloatRange(string Key, float Min, float Max);
 
-    /// <summary>The game's saved ints and their ranges; <paramref name="levelCount"/> bounds the level numbers.</summary>
+    /// <summary>The saved ints kept outside the features' tables, with their ranges; <paramref name="levelCount"/> bounds the level numbers.</summary>
     public static IReadOnlyList<IntRange> Ints(int levelCount) =>
     [
         new(SavedKeys.TimesStarted, false, 0, int.MaxValue),
         new(SavedKeys.Return2Day, false, 0, 1),
         new(SavedKeys.FirstFreeLocalMarket, false, 0, 1),
         new(SavedKeys.FirstPowerUp, false, 0, 1),
-        new(SavedKeys.MarketLevel, false, 1, UpgradeLevels.UncappedLimit),
-        new(SavedKeys.RotateSpeed, false, 1, HighestRotateLevel),
         new(SavedKeys.Sound, false, 0, 1),
         new(SavedKeys.Vibration, false, 0, 1),
         new(SavedKeys.InternetTimeCheck, false, 0, 1),
-        new(SavedKeys.MasterVolume, false, 0, Settings.SoundSettings.FullVolume),
+        new(SavedKeys.MasterVolume, false, 0, HighestMasterVolume),
         new(SavedKeys.InterstitialRichEvent, false, 0, int.MaxValue),
         new(SavedKeys.RewardedRichEvent, false, 0, int.MaxValue),
         new(SavedKeys.Coin, true, 0, int.MaxValue),
-        new(SavedKeys.Capacity, true, 1, UpgradeLines.Capacity.HighestLevel),
-        new(SavedKeys.SpeedLevel, true, 1, UpgradeLines.Speed.HighestLevel),
-        new(SavedKeys.StrengthLevel, true, 1, UpgradeLines.Strength.HighestLevel),
-        new(SavedKeys.WidthLevel, true, 1, UpgradeLines.Width.HighestLevel),
         new(SavedKeys.FinishedLevel, true, 0, levelCount),
         new(SavedKeys.CurrentScene, true, 1, levelCount),
         new(SavedKeys.CumulativeLevel, true, 0, int.MaxValue),
@@ -58,11 +51,14 @@ public static class SavedRanges
         new(SavedKeys.LtvRichEvent, 0f, MaxLifetimeRevenue),
     ];
 
-    /// <summary>Clamps every stored value that is out of its range, one log line each. Missing keys stay missing.</summary>
-    public static void Check(Engine engine, int levelCount)
+    /// <summary>
+    /// Clamps every stored value that is out of its range (<see cref="Ints"/>, <see cref="Floats"/> and the
+    /// <paramref name="tableRanges"/> the features' tables keep), one log line each. Missing keys stay missing.
+    /// </summary>
+    public static void Check(Engine engine, int levelCount, IEnumerable<IntRange> tableRanges)
     {
         if (engine.Prefs.IsReadOnly) return;
-        foreach (var range in Ints(levelCount))
+        foreach (var range in Ints(levelCount).Concat(tableRanges))
         {
             if (range.Protected) CheckInt(engine.Log, range, engine.ProtectedPrefs.HasKey, engine.ProtectedPrefs.GetInt, engine.ProtectedPrefs.SetInt, ProtectedPrefStore.FileName);
             else CheckInt(engine.Log, range, engine.Prefs.HasKey, engine.Prefs.GetInt, engine.Prefs.SetInt, PrefStore.FileName);

@@ -10,7 +10,7 @@ namespace Harvester.Game.Settings;
 /// </summary>
 public sealed class SoundSettings : Component
 {
-    public const int FullVolume = 100;
+    public const int FullVolume = SavedRanges.HighestMasterVolume;
     public const int VolumeStep = 10;
 
     public bool IsSoundOn = true;

@@ -7,10 +7,10 @@ namespace Harvester.Game.State;
 public interface ILevelScreens
 {
     /// <summary>The screen shown now.</summary>
-    int CurrentState { get; }
+    MenuScreen CurrentState { get; }
 
     /// <summary>Shows <paramref name="screen"/> and hides the others.</summary>
-    void SelectMenu(int screen);
+    void SelectMenu(MenuScreen screen);
 
     /// <summary>Leaves the upgrade shop (0) or the local market's menu (1) and gives control back.</summary>
     void ContinueToGame(int isLocalFarm, bool isAdRunning);

@@ -27,17 +27,6 @@ public sealed class UpgradeFlourish : Component
     private Vector2 burstAt;
     private float sparkAge = -1f, captionAge = -1f;
 
-    /// <summary>What the player is told a line's new level changed.</summary>
-    public static string ChangeText(UpgradeChange change) => change switch
-    {
-        UpgradeChange.BladeStrength => "Stronger blades!",
-        UpgradeChange.BladeWidth => "Wider cut!",
-        UpgradeChange.HarvesterSpeed => "Faster!",
-        UpgradeChange.Capacity => "Bigger bin!",
-        UpgradeChange.BladeRotation => "Faster blades!",
-        _ => "Bigger local market!",
-    };
-
     public bool IsShowing => sparkAge >= 0f || captionAge >= 0f;
 
     /// <summary>Called by the builder once the lines are made.</summary>
@@ -58,7 +47,7 @@ public sealed class UpgradeFlourish : Component
     {
         var card = line.GetComponent<RectTransform>();
         line.GetComponent<Animator>()?.SetTrigger(Cues.Pop);
-        string text = ChangeText(line.Row.Change);
+        string text = line.Row.ChangeNote;
         HarvesterNote?.Queue(text);
         if (card is null || Canvas is null) return;
         var r = card.CanvasRect;

@@ -11,6 +11,17 @@ using Harvester.Platform.Services;
 
 namespace Harvester.Game.Upgrades;
 
+/// <summary>What buying a level of a line changes.</summary>
+public enum UpgradeChange
+{
+    BladeStrength,
+    BladeWidth,
+    HarvesterSpeed,
+    Capacity,
+    BladeRotation,
+    LocalMarket,
+}
+
 // What a new level changes, per row: the objects that pop, and the harvester, storage or market it updates.
 public sealed partial class UpgradeLine
 {
@@ -104,6 +115,10 @@ public sealed partial class UpgradeLine
             case UpgradeChange.LocalMarket:
                 // A free level reaches the market when it next reads the level, at the next level start.
                 if (paid) LocalMarket?.RefreshCapacity();
+                break;
+            default:
+                Engine.Log.Error($"The upgrade line {Row.ButtonName} changes {Row.Change}, which nothing applies.");
+                Engine.Level.IsUpgrading = false;
                 break;
         }
     }

@@ -1,15 +1,7 @@
-namespace Harvester.Game.Upgrades;
+using Harvester.Game.Ads;
+using Harvester.Game.Saving;
 
-/// <summary>What buying a level of a line changes.</summary>
-public enum UpgradeChange
-{
-    BladeStrength,
-    BladeWidth,
-    HarvesterSpeed,
-    Capacity,
-    BladeRotation,
-    LocalMarket,
-}
+namespace Harvester.Game.Upgrades;
 
 /// <summary>Which preference store keeps a line's level.</summary>
 public enum UpgradeStore
@@ -30,8 +22,8 @@ public enum UpgradePriceRule
 
 /// <summary>
 /// One upgrade line: its saved key and store, its highest level (<see cref="UpgradeLevels.UncappedLimit"/> for a line
-/// with no top), its price rule, the rewarded placement of its free offer and the item name it reports (none for a
-/// line without them), what a level changes and how far its pop swells.
+/// with no top), its price rule, its free offer (the rewarded placement and the report sent when a reward finds no
+/// offer) and the item name it reports (none for a line without them), what a level changes and what the player is told it changed, and how far its pop swells.
 /// </summary>
 public sealed record UpgradeLineRow(
     string ButtonName,
@@ -40,17 +32,40 @@ public sealed record UpgradeLineRow(
     UpgradeStore Store,
     int HighestLevel,
     UpgradePriceRule PriceRule,
-    string? Placement,
+    FreeOffer? FreeOffer,
     string? ItemName,
     UpgradeChange Change,
+    string ChangeNote,
     float PopGrowth)
 {
     /// <summary>A capped line shows "MAX" at its top, and its paid purchases mark the visit as one that bought.</summary>
     public bool Capped => PriceRule == UpgradePriceRule.Doubling;
 
+    /// <summary>The highest level a saved value may hold; a higher one is clamped when the game loads (the line's top unless set).</summary>
+    public int HighestSavedLevel
+    {
+        get => highestSavedLevel ?? HighestLevel;
+        init => highestSavedLevel = value;
+    }
+
+    private readonly int? highestSavedLevel;
+
+    /// <summary>The range the store check keeps this line's saved level in.</summary>
+    public SavedRanges.IntRange SavedRange => new(SavedKey, Store == UpgradeStore.Protected, 1, HighestSavedLevel);
+
     /// <summary>A line with a free offer shows "FREE" and a badge while the balance cannot pay.</summary>
-    public bool HasFreeOffer => Placement is not null;
+    public bool HasFreeOffer => FreeOffer is not null;
+
+    /// <summary>The rewarded placement of the free offer; null for a line without one.</summary>
+    public string? Placement => FreeOffer?.Placement;
 
     /// <summary>Every line but the local market pops, plays its sound and holds the busy flag meanwhile.</summary>
     public bool Animates => Change != UpgradeChange.LocalMarket;
+}
+
+/// <summary>A line's free offer: the rewarded placement that grants a level, and the report sent when a reward for it finds no offer.</summary>
+public sealed record FreeOffer(string Placement, string MissingOfferError)
+{
+    /// <summary>Its placement's row of the reward dispatch.</summary>
+    public RewardRoute Route => new(Placement, MissingOfferError);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Harvester.Game.Menus;
 using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
@@ -34,12 +33,12 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
     void IPhysicsHooks.TriggerEntered(Collider other)
     {
         if (other.Tag != Tags.Player) return;
-        if (MenuManager is null || MenuManager.CurrentState == Menus.MenuManager.ShopScreen || ShopCooldown) return;
+        if (MenuManager is null || MenuManager.CurrentState == MenuScreen.Shop || ShopCooldown) return;
 
         PowerUps?.SuspendPowerUps();
         Engine.Level.IsControllable = false;
         if (PlayerController is not null) PlayerController.IsPackingOn = false;
-        MenuManager.SelectMenu(Menus.MenuManager.ShopScreen);
+        MenuManager.SelectMenu(MenuScreen.Shop);
     }
 
     public void StartShopCooldown() => StartRoutine(DoShopCooldown());

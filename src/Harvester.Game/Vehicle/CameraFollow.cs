@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
@@ -38,7 +37,7 @@ public sealed class CameraFollow : Component
 
     protected override void AfterFrame()
     {
-        if (MenuManager is not null && MenuManager.CurrentState == Menus.MenuManager.ShopScreen)
+        if (MenuManager is not null && MenuManager.CurrentState == MenuScreen.Shop)
         {
             DesiredPosition = UpgradeCameraPos;
             DesiredAngles = UpgradeCameraAngles;

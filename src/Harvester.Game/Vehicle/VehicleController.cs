@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.State;
@@ -120,7 +119,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
     {
         var action = moveAction;
         var move = action.ReadValue<Vector2>();
-        bool mapShown = Menus is { CurrentState: MenuManager.MapScreen };
+        bool mapShown = Menus is { CurrentState: MenuScreen.Map };
         if (move == Vector2.Zero || !mapShown) drivingIntoMap = false;
         if (move == Vector2.Zero || action.ActiveControl?.Device is { IsVirtual: true } || !MenuHoldsKeys()) return move;
         return drivingIntoMap && mapShown ? move : Vector2.Zero;
@@ -128,7 +127,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
 
     private bool MenuHoldsKeys()
     {
-        if (Menus is { CurrentState: >= MenuManager.SettingsScreen and <= MenuManager.MapScreen }) return true;
+        if (Menus is not null && MenuScreens.Of(Menus.CurrentState) is { HoldsDrivingKeys: true }) return true;
         return Engine.Ui.Focus.ScreenOnTop;
     }
 
@@ -226,7 +225,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
     {
         if (!inFinish || ++stepsSinceFinishContact <= FinishLeaveSteps) return;
         inFinish = false;
-        Menus?.SelectMenu(1);
+        Menus?.SelectMenu(MenuScreen.InGame);
     }
 
     protected override void FocusChanged(bool hasFocus) => ForceReleaseInputHandler();

@@ -18,6 +18,10 @@ public sealed class Lifecycle
     // Stamps the moment each component became live: the per-frame lists run in this order.
     private long liveOrders;
 
+    // Components with each per-frame hook, live or not (the disabled animators of a field's crops, a pool's objects):
+    // the most each call list holds at once.
+    private int framers, physicsSteppers, afterFramers;
+
     internal Lifecycle(Engine engine) => this.engine = engine;
 
     /// <summary>A live component turned its physics steps on or off.</summary>
@@ -60,12 +64,34 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
+        Count(c, 1);
         if (deferDepth > 0) { Defer(c); return; }
         RunCreated(c);
         RefreshLive(c);
     }
 
     internal void ComponentAddedFromCopy(Component c) => ComponentAdded(c);
+
+    /// <summary>A component was destroyed.</summary>
+    internal void ComponentGone(Component c) => Count(c, -1);
+
+    private void Count(Component c, int delta)
+    {
+        if (c.Hooks.Frame) framers += delta;
+        if (c.Hooks.PhysicsStep) physicsSteppers += delta;
+        if (c.Hooks.AfterFrame) afterFramers += delta;
+    }
+
+    /// <summary>
+    /// Sizes the call lists for every component that could join them (after a scene is built), so that a crop's
+    /// animation or a pooled object going live in play never grows a list.
+    /// </summary>
+    internal void ReserveCallLists()
+    {
+        FrameList.EnsureCapacity(framers);
+        PhysicsList.EnsureCapacity(physicsSteppers);
+        AfterFrameList.EnsureCapacity(afterFramers);
+    }
 
     internal void ComponentEnabledChanged(Component c)
     {
@@ -282,10 +308,17 @@ internal sealed class UpdateList
         items[count++] = c;
     }
 
-    private void Grow()
+    private void Grow() => Resize(items.Length * 2);
+
+    public void EnsureCapacity(int capacity)
     {
-        Array.Resize(ref items, items.Length * 2);
-        Array.Resize(ref orders, items.Length);
+        if (capacity > items.Length) Resize(capacity);
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref items, size);
+        Array.Resize(ref orders, size);
     }
 
     private int IndexOf(Component c)

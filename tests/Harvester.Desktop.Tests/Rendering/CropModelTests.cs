@@ -1,10 +1,31 @@
 using Harvester.Desktop.Rendering.Models;
+using Harvester.Game.Common;
 
 namespace Harvester.Desktop.Tests.Rendering;
 
 public class CropModelTests
 {
     public static TheoryData<string> Crops => new(CropModels.Names);
+
+    public static TheoryData<string> CropRows => new(CropType.All.Select(k => k.Name));
+
+    /// <summary>A crop of the table without a model would be drawn as a plain grey cube, its icon missing.</summary>
+    [Theory]
+    [MemberData(nameof(CropRows))]
+    public void Every_crop_of_the_table_has_a_model_under_the_name_the_table_gives(string crop)
+    {
+        var kind = CropType.All.Single(k => k.Name == crop);
+        Assert.StartsWith(CropModels.Prefix, kind.Model);
+        Assert.True(CropModels.Has(CropModels.NameOf(kind.Model)), $"the crop {crop} has no model \"{kind.Model}\"");
+        Assert.Contains(CropModels.NameOf(kind.Model), CropModels.Names);
+    }
+
+    [Fact]
+    public void Every_crop_model_belongs_to_a_crop_of_the_table()
+    {
+        var named = CropType.All.Select(k => CropModels.NameOf(k.Model)).ToHashSet();
+        Assert.All(CropModels.Known, model => Assert.Contains(model, named));
+    }
 
     [Theory]
     [MemberData(nameof(Crops))]

@@ -24,7 +24,7 @@ public class WindowKeysTests
 
         // First run: a screenshot by F12 over the pause screen, then F11 fills the screen.
         var first = Run(folder, ["--width", "960", "--height", "540"], (10, "F12"), (20, "F11"));
-        Assert.Equal(MenuManager.PauseScreen, first.MenuState);
+        Assert.Equal(MenuScreen.Pause, first.MenuState);
         Assert.Equal((960, 540, false), first.Seen[5]);
         Assert.Equal((ScreenWidth, true), (first.Seen[35].Width, first.Seen[35].Fullscreen));
         var shots = Directory.GetFiles(Path.Combine(folder.Path, ScreenshotFolder.Name), "*.png");
@@ -107,7 +107,7 @@ public class WindowKeysTests
         public readonly Dictionary<int, (int Width, int Height, bool Fullscreen)> Seen = new();
         public readonly Dictionary<int, System.Numerics.Vector2> Positions = new();
         public int Frames;
-        public int MenuState = -1;
+        public MenuScreen? MenuState;
         public bool EnterSeen;
         public string? Failure;
     }

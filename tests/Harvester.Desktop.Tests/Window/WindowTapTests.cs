@@ -31,8 +31,8 @@ public class WindowTapTests
 
         Assert.True(code == 0, error.ToString());
         Assert.True(tapper.Clicked, tapper.Failure ?? "the level never showed its pause button");
-        Assert.Equal(MenuManager.InGameScreen, tapper.ScreenBeforeClick);
-        Assert.Equal(MenuManager.PauseScreen, tapper.ScreenAtEnd);
+        Assert.Equal(MenuScreen.InGame, tapper.ScreenBeforeClick);
+        Assert.Equal(MenuScreen.Pause, tapper.ScreenAtEnd);
 
         // The picture changed: the pause sheet covers the field where the click landed.
         var image = Raylib.LoadImage(path);
@@ -55,8 +55,8 @@ public class WindowTapTests
     {
         public bool Clicked { get; private set; }
         public string? Failure { get; private set; }
-        public int ScreenBeforeClick { get; private set; } = -1;
-        public int ScreenAtEnd { get; private set; } = -1;
+        public MenuScreen? ScreenBeforeClick { get; private set; }
+        public MenuScreen? ScreenAtEnd { get; private set; }
         public Rect SheetRect { get; private set; }
         public Color SheetColor { get; private set; }
 
@@ -66,7 +66,7 @@ public class WindowTapTests
             engine.CreateObject("Tapper").AddComponent<TapperComponent>().Owner = this;
         };
 
-        public void Click(int x, int y, int menuState)
+        public void Click(int x, int y, MenuScreen menuState)
         {
             ScreenBeforeClick = menuState;
             var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
@@ -78,7 +78,7 @@ public class WindowTapTests
             else Clicked = true;
         }
 
-        public void Observe(int menuState, Rect sheet, Color color)
+        public void Observe(MenuScreen menuState, Rect sheet, Color color)
         {
             ScreenAtEnd = menuState;
             SheetRect = sheet;
@@ -99,7 +99,7 @@ public class WindowTapTests
             // Found while the in-game screen shows; the pause button is hidden (and not found) once it worked.
             menus ??= FindFirst<MenuManager>();
             pause ??= Find("Pause Button")?.GetComponent<RectTransform>();
-            sheet ??= menus?.Menus[MenuManager.PauseScreen]?.GetChild(0);
+            sheet ??= menus?.Menus[MenuScreen.Pause]?.GetChild(0);
             if (menus is null || pause is null || sheet is null) return;
             if (++frames == 10)
             {

@@ -20,12 +20,7 @@ public class ClosedEarlyNoteTests
         return (world, ads, note);
     }
 
-    public static TheoryData<string> AllPlacements() =>
-    [
-        Placements.UpgradeSpeed, Placements.UpgradeStrength, Placements.UpgradeWidth, Placements.UpgradeCapacity,
-        Placements.UpgradeLocalMarket, Placements.ActivateLocalMarket, Placements.Strength, Placements.Width,
-        Placements.Magnet, Placements.Capacity, Placements.Coin,
-    ];
+    public static TheoryData<string> AllPlacements() => new(GameRewardRoutes.Build().Rows.Select(r => r.Placement));
 
     [Theory]
     [MemberData(nameof(AllPlacements))]

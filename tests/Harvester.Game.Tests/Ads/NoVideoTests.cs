@@ -23,7 +23,7 @@ public class NoVideoTests
         {
             case "free upgrade":
                 e.Wallet.Balance = 0;
-                e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+                e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
                 w.World.Frames(1);
                 return e.Objects.FindByName(UpgradeLines.Speed.ButtonName)!.GetComponent<Button>()!;
             case "power-up button":
@@ -106,7 +106,7 @@ public class NoVideoTests
         w.Ads.Available = false;
         var e = w.Engine;
         e.Wallet.Balance = 0;
-        e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        e.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
         w.World.Frames(1);
         var line = card == "Speed" ? UpgradeLines.Speed : UpgradeLines.Strength;
         Assert.True(e.Objects.FindByName(line.ButtonName)!.GetComponent<Button>()!.Click());

@@ -289,10 +289,11 @@ public class RewardDispatchTests
             "upgradeSpeed", "upgradeStrength", "upgradeWidth", "upgradeCapacity", "upgradeLocalMarket",
             "activateLocalMarket", "strength", "width", "magnet", "capacity", "coin",
         ];
-        Assert.Equal(placements.Order(), RewardRoutes.Rows.Select(r => r.Placement).Order());
-        Assert.Null(RewardRoutes.Find("Coin"));
-        Assert.Null(RewardRoutes.Find("coin "));
-        Assert.True(RewardRoutes.Find("capacity")!.RewardsOnlyOnSuccess);
-        Assert.False(RewardRoutes.Find("upgradeCapacity")!.RewardsOnlyOnSuccess);
+        var routes = Harvester.Game.Content.GameRewardRoutes.Build();
+        Assert.Equal(placements.Order(), routes.Rows.Select(r => r.Placement).Order());
+        Assert.Null(routes.Find("Coin"));
+        Assert.Null(routes.Find("coin "));
+        Assert.True(routes.Find("capacity")!.RewardsOnlyOnSuccess);
+        Assert.False(routes.Find("upgradeCapacity")!.RewardsOnlyOnSuccess);
     }
 }

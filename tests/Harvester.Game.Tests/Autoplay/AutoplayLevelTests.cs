@@ -43,10 +43,10 @@ public class AutoplayLevelTests
     }
 
     [Theory]
-    [InlineData(MenuManager.PauseScreen)]
-    [InlineData(MenuManager.SettingsScreen)]
-    [InlineData(MenuManager.ShopScreen)]
-    public void A_screen_that_covers_the_game_is_closed_with_its_own_button(int screen)
+    [InlineData(MenuScreen.Pause)]
+    [InlineData(MenuScreen.Settings)]
+    [InlineData(MenuScreen.Shop)]
+    public void A_screen_that_covers_the_game_is_closed_with_its_own_button(MenuScreen screen)
     {
         var world = new AutoplayWorld();
         world.StartLevel(1);
@@ -57,7 +57,7 @@ public class AutoplayLevelTests
 
         world.Host.RunFor(1);
 
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         Assert.Equal(BotTask.Sweep, world.Bot.Task);
     }
 

@@ -52,7 +52,7 @@ public class AutoplayShoppingTests
         Assert.Equal(2, safe.GetInt(SavedKeys.StrengthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.WidthLevel, 1));
         Assert.Equal(1, safe.GetInt(SavedKeys.SpeedLevel, 1));
-        Assert.Equal(MenuManager.InGameScreen, world.Find<MenuManager>().CurrentState);
+        Assert.Equal(MenuScreen.InGame, world.Find<MenuManager>().CurrentState);
         Assert.False(world.Engine.Level.IsUpgrading);
     }
 }

@@ -29,7 +29,7 @@ public class ZoneEntryTests
         var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;
         var localMenu = f.World.Engine.Objects.FindFirst<LocalMarket>()!.MenuPanel!;
         return (f.World.Engine.Level.IsSelling ? "sale " : "") + (localMenu.ActiveSelf ? "local-menu " : "") +
-               (menus.CurrentState != MenuManager.InGameScreen ? "screen " + menus.CurrentState : "");
+               (menus.CurrentState != MenuScreen.InGame ? "screen " + menus.CurrentState : "");
     }
 
     [Theory]

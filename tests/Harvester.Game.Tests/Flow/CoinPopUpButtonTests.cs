@@ -38,7 +38,7 @@ public class CoinPopUpButtonTests
         var w = new GameWorld();
         w.StartLevel(1);
         var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
-        var map = menus.Menus[MenuManager.MapScreen]!;
+        var map = menus.Menus[MenuScreen.Map]!;
         var popUp = map.GetComponent<CoinPopUpOnMap>()!.PopUp!;
         var claim = popUp.GetComponentInChildren<CoinPopUpButton>(includeInactive: true)!;
         Assert.Same(popUp, claim.SceneObject.Parent);
@@ -78,7 +78,7 @@ public class CoinPopUpButtonTests
         var w = new GameWorld();
         w.StartLevel(1);
         var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
-        var map = menus.Menus[MenuManager.MapScreen]!;
+        var map = menus.Menus[MenuScreen.Map]!;
         var popUp = map.GetComponent<CoinPopUpOnMap>()!.PopUp!;
         menus.MapMenu();
         w.Frames(2);

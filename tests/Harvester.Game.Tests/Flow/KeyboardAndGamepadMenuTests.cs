@@ -28,7 +28,7 @@ public class KeyboardAndGamepadMenuTests
         Assert.Null(keys.Focused); // plain play: no focus, the arrows are free for driving
 
         keys.Key("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
         Assert.Equal("Resume Button", keys.Focused);
         keys.Key("downArrow");
         Assert.Equal("Pause Settings Button", keys.Focused);
@@ -45,17 +45,17 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal(SettingsPanelBuilder.PanelName, keys.FocusedParent);
         keys.Key("escape");
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
         Assert.Equal("Pause Settings Button", keys.Focused);
 
         keys.Key("upArrow");
         keys.Key("space");
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         Assert.Null(keys.Focused);
 
         keys.Key("escape");
         keys.Key("escape"); // back from the pause screen, as before
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
     }
 
     [Fact]
@@ -69,19 +69,19 @@ public class KeyboardAndGamepadMenuTests
         keys.Key("tab");
         var focused = world.Engine.Ui.Focus.Focused;
         Assert.NotNull(focused);
-        Assert.Same(menus.Menus[MenuManager.InGameScreen], world.Engine.Ui.Focus.Scope!.SceneObject);
+        Assert.Same(menus.Menus[MenuScreen.InGame], world.Engine.Ui.Focus.Scope!.SceneObject);
         for (int i = 0; i < 12 && keys.Focused != "Pause Button"; i++) keys.Key("tab");
         keys.Key("enter");
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
         keys.Key("escape");
         Assert.Null(keys.Focused); // back in play, the game's buttons are left again
 
         keys.Key("tab");
         keys.Key("escape"); // the first back leaves the buttons, the second pauses
         Assert.Null(keys.Focused);
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         keys.Key("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
 
         var pad = new PadAndKeys(world);
         pad.Button("start");
@@ -96,10 +96,10 @@ public class KeyboardAndGamepadMenuTests
     {
         var (world, menus, pad) = Level();
         pad.Button("buttonEast"); // B on the game itself is no pause: Start is
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
 
         pad.Button("start");
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
         pad.Push("dpad", 0f, -1f);
         Assert.Equal("Pause Settings Button", pad.Focused);
         pad.Push("leftStick", 0f, -1f);
@@ -113,10 +113,10 @@ public class KeyboardAndGamepadMenuTests
         Assert.Equal("Pause Settings Button", pad.Focused);
 
         pad.Button("start");
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         pad.Button("start");
         pad.Button("buttonEast");
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         Assert.False(world.Engine.QuitRequested);
     }
 
@@ -194,7 +194,7 @@ public class KeyboardAndGamepadMenuTests
         pad.Push("dpad", 1f, 0f);
         Assert.Equal("Level 5", pad.Focused);
         pad.Button("buttonEast");
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
 
         menus.MapMenu();
         world.Frames(1);
@@ -213,7 +213,7 @@ public class KeyboardAndGamepadMenuTests
         var harvester = world.Engine.Objects.FindWithTag(Tags.Player)!;
         harvester.Transform.Position = world.Engine.Objects.FindByName(UpgradeStationBuilder.ZoneName)!.Transform.Position;
         world.Frames(2);
-        Assert.Equal(MenuManager.ShopScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, menus.CurrentState);
 
         var first = world.Engine.Ui.Focus.Focused!;
         var cards = new List<Harvester.Platform.UI.Button>();
@@ -237,15 +237,15 @@ public class KeyboardAndGamepadMenuTests
         world.Frames(30);
 
         input.Button("buttonEast"); // back: continue to the game
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         Assert.True(world.Engine.Level.IsControllable);
     }
 
     [Theory]
-    [InlineData(MenuManager.PauseScreen, false)]
-    [InlineData(MenuManager.ShopScreen, true)]
-    [InlineData(MenuManager.MapScreen, true)]
-    public void A_menu_screen_with_its_focus_allocates_nothing_per_frame(int screen, bool holdDirection)
+    [InlineData(MenuScreen.Pause, false)]
+    [InlineData(MenuScreen.Shop, true)]
+    [InlineData(MenuScreen.Map, true)]
+    public void A_menu_screen_with_its_focus_allocates_nothing_per_frame(MenuScreen screen, bool holdDirection)
     {
         var (world, menus, _) = Level(level: 5, finished: 30);
         menus.SelectMenu(screen);

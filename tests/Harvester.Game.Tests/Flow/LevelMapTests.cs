@@ -168,12 +168,12 @@ public class LevelMapTests
         f.World.Frames(1);
         f.Teleport(f.PositionOf("Finish Zone"));
         f.World.Frames(2);
-        Assert.Equal(MenuManager.MapScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Map, menus.CurrentState);
         f.DriveAway();
         f.World.Frames(2);
-        Assert.Equal(MenuManager.MapScreen, menus.CurrentState); // gone for a moment: not yet taken as left
+        Assert.Equal(MenuScreen.Map, menus.CurrentState); // gone for a moment: not yet taken as left
         f.World.Frames(3);
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
     }
 
     [Fact]
@@ -185,11 +185,11 @@ public class LevelMapTests
         world.Engine.Level.IsControllable = false;
         world.Engine.Level.IsUpgrading = true;
         menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.ShopScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, menus.CurrentState);
         Assert.False(world.Engine.Level.IsControllable);
         world.Engine.Level.IsUpgrading = false;
         menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
         Assert.True(world.Engine.Level.IsControllable);
     }
 
@@ -199,10 +199,10 @@ public class LevelMapTests
         var (world, menus) = LevelWithFinished(1, 0);
         world.Frames(1);
         world.Tap("escape");
-        Assert.Equal(MenuManager.PauseScreen, menus.CurrentState);
-        Assert.True(menus.Menus[MenuManager.PauseScreen]!.ActiveSelf);
-        Assert.False(menus.Menus[MenuManager.InGameScreen]!.ActiveSelf);
+        Assert.Equal(MenuScreen.Pause, menus.CurrentState);
+        Assert.True(menus.Menus[MenuScreen.Pause]!.ActiveSelf);
+        Assert.False(menus.Menus[MenuScreen.InGame]!.ActiveSelf);
         world.Tap("escape");
-        Assert.Equal(MenuManager.InGameScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, menus.CurrentState);
     }
 }

@@ -56,11 +56,11 @@ public class LevelProgressTests
     }
 
     [Theory]
-    [InlineData(MenuManager.SettingsScreen)]
-    [InlineData(MenuManager.PauseScreen)]
-    [InlineData(MenuManager.ShopScreen)]
-    [InlineData(MenuManager.MapScreen)]
-    public void Crops_harvested_behind_another_screen_count_and_complete_the_level_there(int screen)
+    [InlineData(MenuScreen.Settings)]
+    [InlineData(MenuScreen.Pause)]
+    [InlineData(MenuScreen.Shop)]
+    [InlineData(MenuScreen.Map)]
+    public void Crops_harvested_behind_another_screen_count_and_complete_the_level_there(MenuScreen screen)
     {
         var (f, bar) = Level();
         var menus = f.World.Engine.Objects.FindFirst<MenuManager>()!;

@@ -35,7 +35,7 @@ public class LevelResultsTests
         var sounds = new List<string>();
         world.Frames(1);
         var results = world.Engine.Objects.FindFirst<LevelResults>()!;
-        var popUp = menus.Menus[MenuManager.MapScreen]!.GetComponent<CoinPopUpOnMap>()!.PopUp!;
+        var popUp = menus.Menus[MenuScreen.Map]!.GetComponent<CoinPopUpOnMap>()!.PopUp!;
         Assert.True(results.IsOpen);
         Assert.False(popUp.ActiveSelf);
         Assert.Equal("Level 1 complete!", results.TitleText!.Text);

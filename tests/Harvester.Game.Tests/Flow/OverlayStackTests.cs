@@ -54,7 +54,7 @@ public class OverlayStackTests
         Assert.True(PressLandsOn(world, free));
 
         keys.Key("escape");
-        Assert.Equal(MenuManager.PauseScreen, world.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
+        Assert.Equal(MenuScreen.Pause, world.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
 
         var quit = world.Engine.Objects.FindByName("Quit Button")!;
         Assert.True(PressLandsOn(world, quit), "Quit is covered");

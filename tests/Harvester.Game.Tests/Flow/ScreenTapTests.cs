@@ -6,9 +6,9 @@ namespace Harvester.Game.Tests.Flow;
 public class ScreenTapTests
 {
     [Theory]
-    [InlineData("Pause Button", MenuManager.PauseScreen)]
-    [InlineData("Map Button", MenuManager.MapScreen)]
-    public void A_tap_pressed_and_released_inside_one_frame_clicks_the_button(string button, int screen)
+    [InlineData("Pause Button", MenuScreen.Pause)]
+    [InlineData("Map Button", MenuScreen.Map)]
+    public void A_tap_pressed_and_released_inside_one_frame_clicks_the_button(string button, MenuScreen screen)
     {
         var world = new GameWorld();
         world.StartLevel(1);

@@ -57,7 +57,7 @@ public class ArrowWayTests
         var camera = world.Engine.Objects.FindFirst<Camera>()!.Transform;
         var menus = world.Engine.Objects.FindFirst<MenuManager>()!;
         var pad = world.Engine.Input.Gamepad;
-        var screens = new HashSet<int>();
+        var screens = new HashSet<MenuScreen>();
 
         for (int frame = 0; frame < 1500 && !world.Engine.Level.IsSelling; frame++)
         {
@@ -70,8 +70,8 @@ public class ArrowWayTests
         pad.SetStick("leftStick", Vector2.Zero);
 
         Assert.True(world.Engine.Level.IsSelling, "the arrow never led to the market");
-        Assert.DoesNotContain(MenuManager.ShopScreen, screens);
-        Assert.DoesNotContain(MenuManager.MapScreen, screens);
+        Assert.DoesNotContain(MenuScreen.Shop, screens);
+        Assert.DoesNotContain(MenuScreen.Map, screens);
     }
 
     [Theory]

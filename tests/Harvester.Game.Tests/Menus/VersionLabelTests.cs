@@ -38,7 +38,7 @@ public class VersionLabelTests
     {
         var w = new SettingsWorld();
         var menus = w.Engine.Objects.FindFirst<MenuManager>()!;
-        var pause = menus.Menus[MenuManager.PauseScreen]!;
+        var pause = menus.Menus[MenuScreen.Pause]!;
 
         foreach (var sheet in new[] { pause, w.Panel })
         {

@@ -76,15 +76,15 @@ public class ConnectivityGateTests
     }
 
     [Theory]
-    [InlineData("key escape", MenuManager.InGameScreen)]
-    [InlineData("key escape", MenuManager.PauseScreen)]
-    [InlineData("key escape", MenuManager.ShopScreen)]
-    [InlineData("key tab", MenuManager.InGameScreen)]
-    [InlineData("pad start", MenuManager.InGameScreen)]
-    [InlineData("pad start", MenuManager.PauseScreen)]
-    [InlineData("pad buttonEast", MenuManager.MapScreen)]
-    [InlineData("pad select", MenuManager.InGameScreen)]
-    public void Back_and_pause_do_nothing_behind_the_gate_which_keeps_the_focus_on_its_retry(string control, int screen)
+    [InlineData("key escape", MenuScreen.InGame)]
+    [InlineData("key escape", MenuScreen.Pause)]
+    [InlineData("key escape", MenuScreen.Shop)]
+    [InlineData("key tab", MenuScreen.InGame)]
+    [InlineData("pad start", MenuScreen.InGame)]
+    [InlineData("pad start", MenuScreen.Pause)]
+    [InlineData("pad buttonEast", MenuScreen.Map)]
+    [InlineData("pad select", MenuScreen.InGame)]
+    public void Back_and_pause_do_nothing_behind_the_gate_which_keeps_the_focus_on_its_retry(string control, MenuScreen screen)
     {
         var (s, gate) = Launch(online: false);
         var menus = s.World.Engine.Objects.FindFirst<MenuManager>()!;

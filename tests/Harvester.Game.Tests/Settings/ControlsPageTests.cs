@@ -56,7 +56,7 @@ public class ControlsPageTests
         Assert.Equal(ControlsPageBuilder.OpenButtonName, keys.Focused);
         keys.Key("escape"); // the panel
         keys.Key("escape"); // the pause screen
-        Assert.Equal(MenuManager.InGameScreen, world.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
+        Assert.Equal(MenuScreen.InGame, world.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
         world.Quit();
 
         var next = Level(dir.Path);

@@ -28,7 +28,7 @@ public class SettingsTests
         Assert.True(SettingsWorld.Shows(w.Vibration.OnOffImage[0]));
         Assert.False(SettingsWorld.Shows(w.Vibration.OnOffImage[1]));
         // The button opens the panel over the game, not another screen.
-        Assert.Equal(MenuManager.InGameScreen, w.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
+        Assert.Equal(MenuScreen.InGame, w.Engine.Objects.FindFirst<MenuManager>()!.CurrentState);
     }
 
     [Fact]

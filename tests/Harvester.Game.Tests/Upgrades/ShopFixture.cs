@@ -38,7 +38,7 @@ internal sealed class ShopFixture
     public ShopFixture OpenShop(int? coins = null)
     {
         if (coins is { } c) Coins = c;
-        Menus.SelectMenu(MenuManager.ShopScreen);
+        Menus.SelectMenu(MenuScreen.Shop);
         World.Frames(1);
         return this;
     }

@@ -32,7 +32,7 @@ public class StationTests
 
         DriveIn(f);
 
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsControllable);
         Assert.False(vehicle.IsPackingOn);
         Assert.Equal("Level 1", f.LevelText(f.Line(UpgradeLines.Speed)).Text);
@@ -52,19 +52,19 @@ public class StationTests
         Assert.True(f.Engine.Level.IsControllable);
 
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, f.Menus.CurrentState);
         Assert.True(f.Engine.Level.IsControllable);
         Assert.True(station.ShopCooldown);
 
         DriveAway(f);
         DriveIn(f);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, f.Menus.CurrentState);
 
         DriveAway(f);
         f.World.Frames(75);
         Assert.False(station.ShopCooldown);
         DriveIn(f);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, f.Menus.CurrentState);
     }
 
     [Fact]
@@ -77,11 +77,11 @@ public class StationTests
         Assert.True(f.Engine.Level.IsUpgradePurchased);
 
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, f.Menus.CurrentState);
 
         f.SettleAnimations();
         f.Menus.ContinueToGame(0, false);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsUpgradePurchased);
         Assert.True(f.Engine.Level.IsControllable);
     }
@@ -102,7 +102,7 @@ public class StationTests
             f.SettleAnimations();
         }
         Assert.Equal(10_000 - 5 * 300, f.Coins);
-        Assert.Equal(MenuManager.ShopScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.Shop, f.Menus.CurrentState);
         Assert.False(f.Engine.Level.IsSelling);
         Assert.Equal(0, f.Engine.CropBin.Landed);
     }
@@ -117,7 +117,7 @@ public class StationTests
         box.Size = Vector3.One;
         crate.Transform.Position = StationOf(f);
         f.World.Frames(3);
-        Assert.Equal(MenuManager.InGameScreen, f.Menus.CurrentState);
+        Assert.Equal(MenuScreen.InGame, f.Menus.CurrentState);
     }
 }
 

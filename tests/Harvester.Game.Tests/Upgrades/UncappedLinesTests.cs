@@ -42,7 +42,7 @@ public class UncappedLinesTests
     {
         var f = new ShopFixture().OpenShop(coins: 120);
         var rotate = f.Line(UpgradeLines.Rotation);
-        var shop = f.Menus.Menus[MenuManager.ShopScreen]!;
+        var shop = f.Menus.Menus[MenuScreen.Shop]!;
         var balance = shop.Transform.FindDescendant("Shop Coins")!.SceneObject.GetComponentInChildren<Harvester.Platform.UI.TextLabel>()!;
         var note = shop.Transform.FindDescendant("Shop Note")!.SceneObject.GetComponent<ScreenNote>()!;
         f.World.Frames(1);

@@ -13,20 +13,13 @@ namespace Harvester.Game.Tests.Upgrades;
 
 public class UpgradeRewardTests
 {
-    public static TheoryData<string> UpgradePlacements =>
-    [
-        Placements.UpgradeStrength, Placements.UpgradeWidth, Placements.UpgradeSpeed,
-        Placements.UpgradeCapacity, Placements.UpgradeLocalMarket,
-    ];
+    public static TheoryData<string> UpgradePlacements => new(UpgradeLines.All.Where(r => r.HasFreeOffer).Select(r => r.Placement!));
 
-    private static (Component line, string key, bool isProtected) LineOf(Engine e, string placement) => placement switch
+    private static (Component line, string key, bool isProtected) LineOf(Engine e, string placement)
     {
-        Placements.UpgradeStrength => (ShopFixture.LineOf(e, UpgradeLines.Strength), SavedKeys.StrengthLevel, true),
-        Placements.UpgradeWidth => (ShopFixture.LineOf(e, UpgradeLines.Width), SavedKeys.WidthLevel, true),
-        Placements.UpgradeSpeed => (ShopFixture.LineOf(e, UpgradeLines.Speed), SavedKeys.SpeedLevel, true),
-        Placements.UpgradeCapacity => (ShopFixture.LineOf(e, UpgradeLines.Capacity), SavedKeys.Capacity, true),
-        _ => (ShopFixture.LineOf(e, UpgradeLines.LocalMarket), SavedKeys.MarketLevel, false),
-    };
+        var row = UpgradeLines.All.Single(r => r.Placement == placement);
+        return (ShopFixture.LineOf(e, row), row.SavedKey, row.Store == UpgradeStore.Protected);
+    }
 
     private static int SavedLevel(Engine e, string key, bool isProtected) =>
         isProtected ? e.ProtectedPrefs.GetInt(key, 1) : e.Prefs.GetInt(key, 1);
@@ -35,7 +28,7 @@ public class UpgradeRewardTests
     {
         var w = new AdsWorld();
         w.Engine.Wallet.Balance = 0;
-        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
         w.World.Frames(1);
         var (line, key, isProtected) = LineOf(w.Engine, placement);
         Assert.Equal("FREE", line.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
@@ -82,13 +75,13 @@ public class UpgradeRewardTests
         var w = new AdsWorld();
         w.Engine.Prefs.SetInt(SavedKeys.MarketLevel, UpgradeLevels.UncappedLimit);
         w.Engine.Wallet.Balance = 0;
-        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuManager.ShopScreen);
+        w.Engine.Objects.FindFirst<MenuManager>()!.SelectMenu(MenuScreen.Shop);
         w.World.Frames(1);
         var line = ShopFixture.LineOf(w.Engine, UpgradeLines.LocalMarket);
 
         line.SceneObject.GetComponent<Button>()!.Click();
 
-        Assert.DoesNotContain("show " + Placements.UpgradeLocalMarket, w.Ads.Calls);
+        Assert.DoesNotContain("show " + UpgradeLines.LocalMarket.Placement, w.Ads.Calls);
         Assert.Equal(UpgradeLevels.UncappedLimit, w.Engine.Prefs.GetInt(SavedKeys.MarketLevel, 1));
     }
 }

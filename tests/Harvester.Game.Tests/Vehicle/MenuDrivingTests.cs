@@ -90,14 +90,14 @@ public class MenuDrivingTests
         world.Frames(2);
         body.Transform.Position = finish with { Y = body.Transform.Position.Y };
         world.Frames(2);
-        Assert.Equal(MenuManager.MapScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Map, menus.CurrentState);
         Assert.Equal(15f, body.Velocity.X, 2); // the drive that opened it, as a drag of the on-screen stick would
 
         engine.Input.Keyboard.SetKey("d", false);
         world.Frames(2);
         engine.Input.Keyboard.SetKey("d", true);
         world.Frames(5);
-        Assert.Equal(MenuManager.MapScreen, menus.CurrentState);
+        Assert.Equal(MenuScreen.Map, menus.CurrentState);
         Assert.Equal(0f, body.Velocity.X, 3); // a new press belongs to the map
     }
 }

@@ -1,25 +1,41 @@
+using System.Collections.Frozen;
+using Harvester.Game.Common;
+
 namespace Harvester.Desktop.Rendering.Models;
 
-/// <summary>The six crop models by the mesh names the game gives its crops, each about a unit tall and standing on y = 0.</summary>
+/// <summary>The crop models, one for each row of the crop table by the mesh name it gives, each about a unit tall and standing on y = 0.</summary>
 public static class CropModels
 {
     public const string Prefix = "crop/";
 
-    public static readonly string[] Names = ["carrot", "eggplant", "tomato", "broccoli", "beetroot", "corn"];
+    /// <summary>What each crop looks like, by its model's name without the prefix. A crop of the table missing here is drawn as a plain cube.</summary>
+    private static readonly FrozenDictionary<string, Action<MeshBuilder>> Builders = new Dictionary<string, Action<MeshBuilder>>(StringComparer.Ordinal)
+    {
+        ["carrot"] = CarrotModel.Build,
+        ["eggplant"] = EggplantModel.Build,
+        ["tomato"] = TomatoModel.Build,
+        ["broccoli"] = BroccoliModel.Build,
+        ["beetroot"] = BeetrootModel.Build,
+        ["corn"] = CornModel.Build,
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>The crops of the table that have a model, in the table's order, by their model's name without the prefix.</summary>
+    public static readonly string[] Names = [.. CropType.All.Select(static kind => NameOf(kind.Model)).Where(Builders.ContainsKey)];
+
+    /// <summary>The name without the prefix of the model a crop row gives (the whole name when it lacks the prefix).</summary>
+    public static string NameOf(string model) => model.StartsWith(Prefix, StringComparison.Ordinal) ? model[Prefix.Length..] : model;
+
+    /// <summary>Whether there is a model of the name (without the prefix).</summary>
+    public static bool Has(string name) => Builders.ContainsKey(name);
+
+    /// <summary>Every model there is, by its name without the prefix, whether or not the crop table names it.</summary>
+    public static IEnumerable<string> Known => Builders.Keys;
 
     /// <summary>Fills <paramref name="builder"/> with the model of the crop <paramref name="name"/> (without the prefix).</summary>
     public static void Build(string name, MeshBuilder builder)
     {
-        switch (name)
-        {
-            case "carrot": CarrotModel.Build(builder); break;
-            case "eggplant": EggplantModel.Build(builder); break;
-            case "tomato": TomatoModel.Build(builder); break;
-            case "broccoli": BroccoliModel.Build(builder); break;
-            case "beetroot": BeetrootModel.Build(builder); break;
-            case "corn": CornModel.Build(builder); break;
-            default: throw new ArgumentOutOfRangeException(nameof(name), name, "No crop model of that name.");
-        }
+        if (!Builders.TryGetValue(name, out var build)) throw new ArgumentOutOfRangeException(nameof(name), name, "No crop model of that name.");
+        build(builder);
         builder.ShadeTowardGround(height: 0.3f, strength: 0.3f);
     }
 
