@@ -14,9 +14,19 @@ public sealed class AnalyticsEventsManager : Component
     /// <summary>This is the engine's one live copy (a later copy is on its way out).</summary>
     private bool IsLiveCopy => Engine.LiveCopies.IsLive(this);
 
-    public SceneObject? UserAcquisitionReporter;
-    public SceneObject? LoadingCanvas;
-    public SceneObject? InternetCheckObject;
+    // The templates the start-up scene gives the manager; it copies them into the scenes.
+    private SceneObject? userAcquisitionReporter, loadingCanvas, internetCheckObject;
+
+    /// <summary>Takes the templates it copies; the start-up scene calls it once, right after adding the component.</summary>
+    public void Templates(SceneObject waitCanvas, SceneObject connectivityGate, SceneObject userAcquisitionReporter)
+    {
+        loadingCanvas = waitCanvas;
+        internetCheckObject = connectivityGate;
+        this.userAcquisitionReporter = userAcquisitionReporter;
+    }
+
+    private InvalidOperationException NotWired() =>
+        new("The analytics manager was made without its templates: the start-up scene gives them with Templates(...).");
 
     /// <summary>The line each scene load writes, followed by the scene's build index; plain text, the log has no markup.</summary>
     public const string SceneLoadedLog = "Scene loaded: build index ";
@@ -38,8 +48,9 @@ public sealed class AnalyticsEventsManager : Component
         if (!SceneObject.IsAlive) return;
         Engine.Log.Info(SceneLoadedLog + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
         if (Find(ObjectNames.WaitCanvas) is not null) return;
-        if (InternetCheckObject is not null) Activate(Engine.Instantiate(InternetCheckObject));
-        if (LoadingCanvas is not null) Activate(Engine.Instantiate(LoadingCanvas));
+        if (internetCheckObject is null || loadingCanvas is null) throw NotWired();
+        Activate(Engine.Instantiate(internetCheckObject));
+        Activate(Engine.Instantiate(loadingCanvas));
     }
 
     // Templates are kept inactive under this object; their copies go to the scene root and come alive.
@@ -49,7 +60,7 @@ public sealed class AnalyticsEventsManager : Component
     {
         // A duplicate lives until the end of its first frame; it must not copy the handler a second time.
         if (!IsLiveCopy) return;
-        if (UserAcquisitionReporter is not null) Activate(Engine.Instantiate(UserAcquisitionReporter));
+        Activate(Engine.Instantiate(userAcquisitionReporter ?? throw NotWired()));
     }
 
     protected override void Frame()

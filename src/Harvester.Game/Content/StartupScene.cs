@@ -26,9 +26,8 @@ internal static class StartupScene
 
         var analyticsObject = engine.CreateObject("Analytics");
         var analytics = analyticsObject.AddComponent<AnalyticsEventsManager>();
-        analytics.LoadingCanvas = WaitCanvasTemplate(engine, analyticsObject);
-        analytics.InternetCheckObject = ConnectivityGateBuilder.Template(engine, analyticsObject);
-        analytics.UserAcquisitionReporter = UserAcquisitionTemplate(engine, analyticsObject);
+        analytics.Templates(WaitCanvasTemplate(engine, analyticsObject), ConnectivityGateBuilder.Template(engine, analyticsObject),
+            UserAcquisitionTemplate(engine, analyticsObject));
 
         var settings = engine.Game.Settings;
         var attribution = engine.CreateObject("ConversionDataListener").AddComponent<ConversionDataListener>();

@@ -23,6 +23,7 @@ public sealed partial class CropStorage
     /// <summary>Starts a local-market sale of at most <paramref name="amount"/> crops, newest first.</summary>
     public void SellInSmallMarket(int amount)
     {
+        sentInLocalSale = 0;
         IsSaleRunning = true;
         Engine.Level.IsSelling = true;
         StartRoutine(PartialSell(amount));
@@ -83,6 +84,7 @@ public sealed partial class CropStorage
             for (int n = 0; n < SlotsSoldAtOnce && i > last; n++)
             {
                 SendSlot(i, savedPositions, savedRotations, snapping: true);
+                sentInLocalSale++;
                 int type = SlotCropTypes[i];
                 SlotCropTypes.RemoveAt(i);
                 Engine.CropBin.Landed--;
@@ -134,14 +136,21 @@ public sealed partial class CropStorage
         if (go.IsAlive && target.SceneObject.IsAlive) go.Transform.Position = target.Position;
     }
 
+    // Crops the running local sale has taken out of the bin: they pay when they reach the drop point.
+    private int sentInLocalSale;
+
     /// <summary>
-    /// Pays everything in storage at once (the level is being left). Crops that a running grand-market sale
-    /// has already paid for are not paid again: that sale empties the bin only at its end.
+    /// Pays everything in storage at once (the level is being left), and what a running sale has sent off but not
+    /// yet paid. A grand-market sale empties the bin only at its end, so the crops it has paid are still counted
+    /// there and are not paid again; a local sale takes each crop out of the bin as it sends it off.
     /// </summary>
     public void InstantSellAll()
     {
+        var level = Engine.Level;
         int n = Math.Clamp(Engine.CropBin.Landed, 0, HarvesterSizes.SlotCount);
-        int unpaid = Math.Max(0, n - Engine.Level.LeftBinInSale);
+        int unpaid = level.IsSelling && !level.IsGrandMarket && IsSaleRunning
+            ? n + Math.Max(0, sentInLocalSale - level.PaidInSale)
+            : Math.Max(0, n - level.LeftBinInSale);
         int paid = Engine.Level.CropValue * unpaid;
         Engine.Game.Reports.SendCoinAmount(paid);
         Engine.Wallet.Add(paid);

@@ -313,13 +313,25 @@ public class SellingTests
         Assert.False(f.World.Engine.Level.IsSelling);
     }
 
-    [Fact]
-    public void A_level_advance_in_the_middle_of_a_grand_sale_pays_each_crop_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_advance_in_the_middle_of_a_sale_pays_each_crop_once(bool grand)
     {
         var f = new MarketFixture();
         f.Store(60);
         int start = f.Coins;
-        f.DriveIntoGrandMarket();
+        if (grand)
+        {
+            f.DriveIntoGrandMarket();
+        }
+        else
+        {
+            var market = f.World.Engine.Objects.FindFirst<LocalMarket>()!;
+            market.ShopPermanentOpen = true;
+            market.Timer = 0f;
+            f.DriveIntoLocalMarket();
+        }
         f.World.Frames(22); // part of the storage has reached the drop point and paid
         int paidSoFar = f.Coins - start;
         Assert.InRange(paidSoFar, 3, 177);

@@ -84,6 +84,19 @@ public class GameStateTests
     }
 
     [Fact]
+    public void An_analytics_manager_made_without_its_templates_says_so_at_the_next_scene_load()
+    {
+        var world = new GameWorld();
+        world.Engine.CreateObject("Analytics").AddComponent<AnalyticsEventsManager>();
+        AdsManager.MakeIfNone(world.Engine);
+        world.Engine.LoadSceneNow(BuildIndex.OfLevel(1));
+
+        var error = Assert.Single(world.Engine.Errors);
+        Assert.Equal(nameof(AnalyticsEventsManager), error.ComponentType);
+        Assert.Contains("without its templates", error.Exception.Message);
+    }
+
+    [Fact]
     public void The_wallet_tells_of_real_changes_only_and_stops_at_the_largest_balance()
     {
         var wallet = new Wallet();
