@@ -146,8 +146,7 @@ public sealed partial class GameManager : Component, ILevelFlow
         store.DeleteKey(SavedKeys.WidthLevel);
         store.DeleteKey(SavedKeys.SpeedLevel);
         store.DeleteKey(SavedKeys.StrengthLevel);
-        store.DeleteKey(SavedKeys.Coin);
         // Only the saved entries and the balance: the storage and the settings stay as they are.
-        Engine.Wallet.Balance = 0;
+        Engine.Wallet.Wipe(Engine);
     }
 }

@@ -49,6 +49,13 @@ public sealed class Wallet
         engine.SaveMoment += saveMoment;
     }
 
+    /// <summary>Removes the saved balance and sets it to 0 (the developer's delete key).</summary>
+    public void Wipe(Engine engine)
+    {
+        engine.ProtectedPrefs.DeleteKey(SavedKeys.Coin);
+        Balance = 0;
+    }
+
     // At the end of a frame only a changed balance is written, so an entry removed by the delete key stays
     // removed while it is 0; pause, focus loss and quit write it whatever the store holds.
     private void Save(bool urgent)
