@@ -12,7 +12,6 @@ public static class CropType
     public const int Broccoli = 3;
     public const int Beetroot = 4;
     public const int Corn = 5;
-    public const int Count = 6;
 
     // The model's own colours come from its mesh; the burst and the icon take the row's colour.
     public static readonly ImmutableArray<CropKind> All =
@@ -27,6 +26,9 @@ public static class CropType
 
     /// <summary>What a number that is no crop type flies as.</summary>
     public static readonly CropKind Unknown = new(-1, "unknown", "crop/unknown", Color.White, -1);
+
+    /// <summary>How many crop types there are: everything kept per type is this long.</summary>
+    public static int Count => All.Length;
 
     public static bool IsKnown(int type) => type >= 0 && type < Count;
 

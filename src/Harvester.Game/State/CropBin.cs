@@ -8,7 +8,7 @@ namespace Harvester.Game.State;
 /// </summary>
 public sealed class CropBin
 {
-    public const int TypeCount = CropType.Count;
+    public static int TypeCount => CropType.Count;
 
     private readonly int[] counts = new int[TypeCount];
 

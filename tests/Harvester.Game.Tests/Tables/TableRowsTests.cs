@@ -6,6 +6,7 @@ using Harvester.Game.Tests.Ads;
 using Harvester.Game.Tests.Upgrades;
 using Harvester.Game.Upgrades;
 using Harvester.Platform;
+using Harvester.Platform.Services;
 using Harvester.Platform.UI;
 using GamePowerUps = Harvester.Game.PowerUps.PowerUps;
 
@@ -23,6 +24,8 @@ public class TableRowsTests
     public static TheoryData<string> UpgradeRows => new(UpgradeLines.All.Select(r => r.ButtonName));
 
     public static TheoryData<MenuScreen> Screens => new(Enum.GetValues<MenuScreen>());
+
+    public static TheoryData<string> Reports => new(typeof(IGameReports).GetMethods().Select(m => m.Name));
 
     [Theory]
     [MemberData(nameof(PowerUpRows))]
@@ -120,6 +123,34 @@ public class TableRowsTests
         world.Frames(1);
         Assert.Equal(MenuScreen.InGame, menus.CurrentState);
     }
+
+    /// <summary>An analytics event is a member of the one route: one that reaches no service is a report the game believes it sends.</summary>
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void A_report_of_the_one_route_reaches_a_service(string report)
+    {
+        var method = typeof(IGameReports).GetMethod(report)!;
+        var world = new GameWorld();
+        var timeline = new List<string>();
+        var first = new Analytics.RecordingFirstAttribution(timeline);
+        world.Engine.Services.FirstAttribution = first;
+        world.Engine.Services.SecondAttribution = new Analytics.RecordingSecondAttribution(timeline);
+        int logged = world.Log.Lines.Count;
+
+        method.Invoke(world.Engine.Game.Reports, [.. method.GetParameters().Select(p => SampleOf(p.ParameterType))]);
+
+        int reached = world.Analytics.Events.Count + first.Calls.Count + first.Tokens.Count + timeline.Count;
+        Assert.True(reached > 0, $"{report} reached no analytics or attribution service");
+        Assert.DoesNotContain(world.Log.Lines.Skip(logged), l => l.Level is "warn" or "error");
+    }
+
+    // A value each report takes as an ordinary one: a rewarded video ("rev"), level 10 (a milestone), a success.
+    private static object SampleOf(Type type) =>
+        type == typeof(int) ? 10
+        : type == typeof(bool) ? true
+        : type == typeof(string) ? "rev"
+        : type == typeof(AdRevenueRecord) ? new AdRevenueRecord("ironsource", "USD", 0.01, "unit", "Rewarded", "id", "network", "coin", "rewarded")
+        : throw new NotSupportedException($"No sample value of {type.Name}: add one for the new report.");
 
     private static int SavedLevel(Engine e, UpgradeLineRow row) =>
         row.Store == UpgradeStore.Protected ? e.ProtectedPrefs.GetInt(row.SavedKey, -1) : e.Prefs.GetInt(row.SavedKey, -1);
