@@ -67,7 +67,7 @@ internal static class LevelScene
         foreach (var pickup in pickups) pickup.UI = hud.PowerUpOffers;
         var arrows = ArrowsBuilder.Build(engine, harvester.Root, marketZone, station, finish, area.DriveBounds);
         arrows.CaptionText = hud.Caption;
-        arrows.BinBar = hud.Menus.Menus[Menus.MenuScreen.InGame]?.GetComponentInChildren<BinCapacityBar>(includeInactive: true);
+        arrows.BinBar = hud.Menus.Menus[MenuScreen.InGame]?.GetComponentInChildren<BinCapacityBar>(includeInactive: true);
         arrows.MenuManager = hud.Menus;
         arrows.GameManager = gameManager;
         localMarket.MenuManager = hud.Menus;

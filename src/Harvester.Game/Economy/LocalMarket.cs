@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Harvester.Game.Harvest;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;
@@ -34,7 +33,7 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     /// <summary>The harvester's storage, set by the scene builder.</summary>
     public CropStorage? Storage;
     /// <summary>The level's menus, set by the scene builder.</summary>
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public float MenuCloseTimer;
     public float OnTriggerStayCooldown = 0.2f;
 

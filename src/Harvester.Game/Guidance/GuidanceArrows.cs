@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;
@@ -43,7 +42,7 @@ public sealed class GuidanceArrows : Component
     public Harvester.Game.Harvest.BinCapacityBar? BinBar;
     public SceneObject? LevelArrow;
     public ILevelFlow? GameManager;
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public bool IsSellArrowInUse;
     public bool IsUpgradeArrowInUse;
     public bool IsLevelArrowInUse;

@@ -6,11 +6,12 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Menus;
 
 /// <summary>Switches the screens of a level: exactly one of <see cref="Menus"/> is shown at a time.</summary>
-public sealed partial class MenuManager : Component
+public sealed partial class MenuManager : Component, ILevelScreens
 {
     /// <summary>Each screen's root, set by the scene builder.</summary>
     public ScreenRoots Menus { get; } = new();
     public MenuScreen CurrentState;
+    MenuScreen ILevelScreens.CurrentState => CurrentState;
     /// <summary>The level's local market, set by the scene builder: its menu's cooldown starts when the menu closes.</summary>
     public LocalMarket? LocalMarket;
     /// <summary>The level's upgrade station, set by the scene builder: the shop leaves through it.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Harvester.Game.Menus;
 using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
@@ -16,7 +15,7 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
 {
     public const float CooldownSeconds = 1.5f;
 
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public VehicleController? PlayerController;
 
     /// <summary>The harvester the saved blade set and width are put on.</summary>

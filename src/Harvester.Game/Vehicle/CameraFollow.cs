@@ -1,5 +1,5 @@
 using System.Numerics;
-using Harvester.Game.Menus;
+using Harvester.Game.State;
 using Harvester.Platform.Physics;
 using Harvester.Platform.Scenes;
 
@@ -31,7 +31,7 @@ public sealed class CameraFollow : Component
     public Vector3 UpgradeCameraPos;
     public Vector3 UpgradeCameraAngles;
     public Vector3 DefaultEulerAngles = new(60f, 0f, 0f);
-    public MenuManager? MenuManager;
+    public ILevelScreens? MenuManager;
     public Vector3 DesiredPosition;
     public Vector3 DesiredAngles;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.Saving;
 using Harvester.Game.Settings;
 using Harvester.Game.State;
@@ -133,7 +132,7 @@ public sealed class VehicleController : Component, IPhysicsHooks
     }
 
     /// <summary>The level's menus, set by the scene builder.</summary>
-    internal MenuManager? Menus;
+    internal ILevelScreens? Menus;
     private bool drivingIntoMap;
 
     private void EndStartAnimation()

@@ -73,7 +73,7 @@ public class SellingTests
         world.StartLevel(level);
         var storage = world.Engine.Objects.FindFirst<CropStorage>()!;
         var bar = world.Engine.Objects.FindFirst<BinCapacityBar>()!;
-        var holder = world.Engine.Objects.FindByName(BinCapacityBar.FullNoteName) ?? world.Engine.Game.LevelParts!.Hud.Menus.Menus[Harvester.Game.Menus.MenuScreen.InGame]!.Transform.FindDescendant(BinCapacityBar.FullNoteName)!.SceneObject;
+        var holder = world.Engine.Objects.FindByName(BinCapacityBar.FullNoteName) ?? world.Engine.Game.LevelParts!.Hud.Menus.Menus[MenuScreen.InGame]!.Transform.FindDescendant(BinCapacityBar.FullNoteName)!.SceneObject;
         world.Frames(15);
         Assert.False(holder.ActiveSelf);
         for (int i = 0; i < world.Engine.Level.Capacity; i++)

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Harvester.Game.Menus;
+namespace Harvester.Game.Common;
 
 /// <summary>The screens of a level, exactly one shown at a time. The numbers are the ones the log shows.</summary>
 public enum MenuScreen
