@@ -6,8 +6,8 @@ using Harvester.Platform.Services;
 namespace Harvester.Game.Analytics;
 
 /// <summary>
-/// The game's reports, each sent straight to the services the engine holds, with the kinds and values they
-/// have always had. The game state holds the one instance; components reach it as <c>Engine.Game.Reports</c>.
+/// The game's reports: each goes straight to the service the engine holds, under the name and with the fields
+/// the services record. The game state holds the one instance; components reach it as <c>Engine.Game.Reports</c>.
 /// </summary>
 public sealed class GameReports(Engine engine) : IGameReports
 {
