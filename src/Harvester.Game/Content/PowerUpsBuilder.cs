@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Numerics;
 using Harvester.Game.Ads;
 using Harvester.Game.Economy;
@@ -143,7 +144,7 @@ internal static class PowerUpsBuilder
 
         var notice = Node(engine, inGame, PowerUps.PowerUps.RechargeTextName);
         Place(notice, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 50f), new Vector2(0.5f, 0.5f));
-        Label(notice, "Power-ups recharged: 30 seconds again!", 30f, color: Ribbon);
+        Label(notice, $"Power-ups recharged: {Seconds(PowerUpType.Duration)} seconds again!", 30f, color: Ribbon);
         notice.AddComponent<RechargeNotice>();
         powerUps.RechargeNotice = notice;
 
@@ -197,7 +198,7 @@ internal static class PowerUpsBuilder
         var title = Node(engine, panel, "Title");
         // Clear of the close button in the top right corner.
         Place(title, new Vector2(0.5f, 1f), new Vector2(-22f, -16f), new Vector2(400f, 48f));
-        Label(title, $"{kind.Title} for 30 seconds", 26f, color: DarkInk);
+        Label(title, $"{kind.Title} for {Seconds(kind.Duration)} seconds", 26f, color: DarkInk);
 
         Button(engine, panel, "Ad Button", "Watch a video", new Vector2(0.5f, 0f), new Vector2(-120f, 24f), new Vector2(200f, 70f),
             offer.MapPowerUpButton, ButtonBlue, fontSize: 24f);
@@ -211,4 +212,7 @@ internal static class PowerUpsBuilder
         scope.DefaultButton = free;
         scope.BackButton = close;
     }
+
+    /// <summary>A duration in whole seconds, as the texts say it.</summary>
+    private static string Seconds(float duration) => MathF.Round(duration).ToString(CultureInfo.InvariantCulture);
 }

@@ -296,4 +296,12 @@ public class RewardDispatchTests
         Assert.True(routes.Find("capacity")!.RewardsOnlyOnSuccess);
         Assert.False(routes.Find("upgradeCapacity")!.RewardsOnlyOnSuccess);
     }
+
+    /// <summary>A family row that takes a placement already routed would pay one of the two offers for the other's video.</summary>
+    [Fact]
+    public void A_family_row_with_a_placement_already_routed_is_refused_when_the_table_is_made()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new RewardRoutes([new RewardRoute("coin", "twice")]));
+        Assert.Contains("\"coin\"", e.Message);
+    }
 }
