@@ -61,7 +61,7 @@ public sealed class HarvesterApp
         }
 
         // Before the log opens: a second game must not write into the first one's files at all.
-        using var directoryLock = DataDirectoryLock.TryAcquire(dataDirectory);
+        using var directoryLock = DataDirectoryLock.Acquire(dataDirectory, DataDirectoryLock.LaunchGrace);
         if (directoryLock is null)
         {
             Say(error, $"the game is already running with the data directory {dataDirectory}.");

@@ -36,6 +36,28 @@ public sealed class DataDirectoryLock : IDisposable
     public string? Note { get; }
 
     /// <summary>
+    /// Takes the lock, waiting up to <paramref name="grace"/> while it is held elsewhere. A lock is briefly held
+    /// after its owner let go whenever any process on the machine, the game itself included, was forked in
+    /// that moment: the child keeps a copy of every descriptor until it runs its program, and with it the
+    /// lock. A game started right after another quit would otherwise be told the first still runs.
+    /// </summary>
+    public static DataDirectoryLock? Acquire(string dataDirectory, TimeSpan grace)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (TryAcquire(dataDirectory) is { } taken) return taken;
+            if (waited.Elapsed >= grace) return null;
+            Thread.Sleep(RetryPause);
+        }
+    }
+
+    /// <summary>How long a launch waits for a lock that is held elsewhere before it says the game is running.</summary>
+    public static readonly TimeSpan LaunchGrace = TimeSpan.FromSeconds(2);
+
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>
     /// Takes the lock. Returns null when another process (or another run in this one) holds it; otherwise
     /// the lock, which may carry a <see cref="Problem"/> when the lock file cannot be made.
     /// </summary>

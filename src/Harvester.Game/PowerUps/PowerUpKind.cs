@@ -11,7 +11,6 @@ namespace Harvester.Game.PowerUps;
 /// <param name="Number">The type number the scene, the pickups and the buttons use.</param>
 /// <param name="Placement">The rewarded placement that grants it, and its name among the running power-ups.</param>
 /// <param name="MissingOfferError">The report sent when a reward for its placement finds no power-ups to grant it.</param>
-/// <param name="OfferName">Its name in the offer report.</param>
 /// <param name="ButtonName">The on-screen button that offers it and counts it down.</param>
 /// <param name="Duration">Seconds it lasts from a grant or a refill.</param>
 /// <param name="Apply">Puts its effect in force.</param>
@@ -25,7 +24,6 @@ public sealed record PowerUpKind(
     int Number,
     string Placement,
     string MissingOfferError,
-    string OfferName,
     string ButtonName,
     float Duration,
     Action<PowerUps> Apply,

@@ -20,16 +20,16 @@ public static class PowerUpType
     public static readonly ImmutableArray<PowerUpKind> All =
     [
         new(Strength, "strength", "Handle Rewarded Success State - power ups2 = null in strength (custom error msg)",
-            "Blade", "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
+            "BladeCountUpAd", Duration, static p => p.StrengthPowerUp(), static p => p.ExpireStrength(), true,
             "Blade", "Strong blades", Color.FromBytes(230, 90, 60), PrimitiveMesh.Cone),
         new(Width, "width", "Handle Rewarded Success State - power ups = null in width (custom error msg)",
-            "Width", "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
+            "BladeWidthUpAd", Duration, static p => p.WidthPowerUp(), static p => p.DeleteWidth(), true,
             "Width", "Wide blades", Color.FromBytes(60, 150, 230), PrimitiveMesh.Cube),
         new(Magnet, "magnet", "Handle Rewarded Success State - powerUp3 = null in magnet (custom error msg)",
-            "Magnet", "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
+            "MagnetAd", Duration, static p => p.MagnetPowerUp(), static p => p.DeleteMagnet(), true,
             "Magnet", "Magnet", Color.FromBytes(170, 90, 220), PrimitiveMesh.Cylinder),
         new(Capacity, "capacity", "Handle Rewarded Success State - powerUp4 = null in capacity (custom error msg)",
-            "Capacity", "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
+            "CapacityUpAd", Duration, static p => p.CapacityPowerUp(), static p => p.DeleteCapacity(), false,
             "Bin", "Big bin", Color.FromBytes(70, 180, 90), PrimitiveMesh.Sphere),
     ];
 
@@ -46,9 +46,6 @@ public static class PowerUpType
 
     /// <summary>The rewarded placement of a type; null for a number that is no type.</summary>
     public static string? Placement(int type) => Of(type)?.Placement;
-
-    /// <summary>The name in the offer report; the empty string for a number that is no type.</summary>
-    public static string OfferName(int type) => Of(type)?.OfferName ?? "";
 
     /// <summary>Hands a grant of <paramref name="type"/> to the power-ups; nothing for a number that is no type.</summary>
     public static void Grant(PowerUps powerUps, int type)

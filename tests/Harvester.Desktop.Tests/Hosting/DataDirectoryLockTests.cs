@@ -59,6 +59,19 @@ public class DataDirectoryLockTests
     }
 
     [Fact]
+    public void A_launch_waits_briefly_for_a_lock_that_is_let_go_as_it_starts()
+    {
+        // A lock outlives its owner for a moment while any process is being forked (the child holds a copy
+        // of the descriptor until it runs its program): a game started just after another quit must run.
+        using var temp = new TemporaryDirectory();
+        var running = DataDirectoryLock.TryAcquire(temp.Path);
+        Assert.NotNull(running);
+        using var letGo = Task.Delay(TimeSpan.FromMilliseconds(300)).ContinueWith(_ => running.Dispose());
+
+        Assert.Equal(ExitCodes.Success, Launch(temp.Path, TextWriter.Null, "--headless"));
+    }
+
+    [Fact]
     public void A_game_killed_while_it_runs_blocks_others_while_alive_and_never_after()
     {
         using var temp = new TemporaryDirectory();

@@ -12,6 +12,6 @@ public class PowerUpTypeTableTests
         for (int i = 0; i < PowerUpType.Count; i++) Assert.Equal(i, PowerUpType.All[i].Number);
         Assert.Equal(PowerUpType.Count, PowerUpType.All.Select(k => k.ButtonName).Distinct().Count());
         Assert.Null(PowerUpType.Placement(PowerUpType.Count));
-        Assert.Equal("", PowerUpType.OfferName(-1));
+        Assert.Null(PowerUpType.Placement(-1));
     }
 }
