@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Analytics;
 using Harvester.Game.Saving;
 using Harvester.Game.Services;
 using Harvester.Game.State;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Menus;
 using Harvester.Game.State;
 
 namespace Harvester.Game.Autoplay;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harvester.Game.Analytics;
 using Harvester.Game.State;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Scenes;

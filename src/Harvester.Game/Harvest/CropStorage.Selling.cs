@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Harvester.Game.Analytics;
 using Harvester.Game.State;
 using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;

@@ -1,4 +1,3 @@
-using Harvester.Game.Ads;
 using Harvester.Game.Saving;
 using Harvester.Game.State;
 using Harvester.Platform.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harvester.Game.Ads;
 using Harvester.Game.State;
 using Harvester.Platform.Audio;
 using Harvester.Platform.Scenes;
