@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Harvester.Game.State;
 using Harvester.Platform.Physics;
@@ -44,12 +43,13 @@ public sealed class CropFlight : Component, IPhysicsHooks, ILendable
 
     internal void NextGeneration() => Generation++;
 
-    private Arming? arming;
+    // Waits 2 seconds after the flying crop is enabled, then arms it.
+    private DelayedCall? arming;
 
     protected override void Enabled()
     {
         // A pooled flying crop is enabled again and again: it reuses its arming wait, made with it.
-        arming ??= new Arming(this);
+        arming ??= new DelayedCall(ArmingTime, Arm);
         arming.Reset();
         Engine.Routines.Run(this, arming);
     }
@@ -64,7 +64,7 @@ public sealed class CropFlight : Component, IPhysicsHooks, ILendable
     /// <summary>Ready for another flight: the state of a fresh flying crop.</summary>
     internal void ResetForReuse(int type)
     {
-        arming ??= new Arming(this);
+        arming ??= new DelayedCall(ArmingTime, Arm);
         Type = type;
         IsArmed = false;
         IsCountIncremented = false;
@@ -78,37 +78,7 @@ public sealed class CropFlight : Component, IPhysicsHooks, ILendable
         PhysicsStepping = false;
     }
 
-    /// <summary>The arming routine: waits 2 seconds, then arms the crop.</summary>
-    private sealed class Arming(CropFlight owner) : IEnumerator
-    {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    Current = ArmingTime;
-                    return true;
-                case 1:
-                    step = 2;
-                    Current = null;
-                    owner.IsArmed = true;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
-        }
-    }
+    private void Arm() => IsArmed = true;
 
     void IPhysicsHooks.TriggerEntered(Collider other)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Harvester.Game.Settings;
 using Harvester.Platform.Animation;
 using Harvester.Platform.Audio;
@@ -41,12 +40,13 @@ public sealed class StandingCrop : Component, IPhysicsHooks
     /// <summary>This crop's flying crop has landed in storage (and gone back to the pool).</summary>
     internal bool FlightLanded { get; set; }
 
-    private AnimatorStop? animatorStop;
+    // Waits 2 seconds after a cut, then stops the cut animation.
+    private DelayedCall? animatorStop;
 
     protected override void Created()
     {
         // Made with the level, not at the cut: a field's thousands of cuts then allocate nothing for it.
-        animatorStop = new AnimatorStop(this);
+        animatorStop = new DelayedCall(AnimationTime, StopAnimators);
         // A crop placed by hand, not by the field builder, borrows the scene's effects and says so.
         if (CuttingEffects is null)
         {
@@ -67,40 +67,14 @@ public sealed class StandingCrop : Component, IPhysicsHooks
         if (Renderer is not null) Renderer.Visible = false;
         if (Collider is not null) Collider.IsEnabled = false;
 
-        var stop = animatorStop ??= new AnimatorStop(this);
+        var stop = animatorStop ??= new DelayedCall(AnimationTime, StopAnimators);
         stop.Reset();
         Engine.Routines.Run(this, stop);
         foreach (var a in Animators) a.IsEnabled = true;
     }
 
-    /// <summary>The routine that stops the cut animation: waits 2 seconds, then disables the animators.</summary>
-    private sealed class AnimatorStop(StandingCrop owner) : IEnumerator
+    private void StopAnimators()
     {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    Current = AnimationTime;
-                    return true;
-                case 1:
-                    step = 2;
-                    foreach (var a in owner.Animators) a.IsEnabled = false;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
-        }
+        foreach (var a in Animators) a.IsEnabled = false;
     }
 }
