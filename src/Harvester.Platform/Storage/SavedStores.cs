@@ -232,21 +232,36 @@ public sealed class SavedStores : IDisposable
 
         long number = ++lastMoment;
         Writing?.Invoke(number);
+        // Captured into the writer's buffers: a moment of steady play makes no new array.
         StoreWriter.Half? prefsHalf = null, protectedHalf = null;
-        if (prefsChanged)
+        try
         {
-            var (content, version) = Prefs.Changes.Capture();
-            prefsHalf = new StoreWriter.Half(content, version);
-            handedPrefsVersion = version;
+            if (prefsChanged) prefsHalf = Capture(Prefs.Changes);
+            if (protectedChanged) protectedHalf = Capture(ProtectedPrefs.Changes);
         }
-        if (protectedChanged)
+        catch
         {
-            var (content, version) = ProtectedPrefs.Changes.Capture();
-            protectedHalf = new StoreWriter.Half(content, version);
-            handedProtectedVersion = version;
+            if (prefsHalf is { } captured) writer!.Contents.GiveBack(captured.Content);
+            throw;
         }
+        if (prefsHalf is { } p) handedPrefsVersion = p.Version;
+        if (protectedHalf is { } q) handedProtectedVersion = q.Version;
         retryPending = false;
         writer!.Submit(new StoreWriter.Moment(number, prefsHalf, protectedHalf));
+    }
+
+    private StoreWriter.Half Capture(UnsavedChanges store)
+    {
+        var content = writer!.Contents.Rent();
+        try
+        {
+            return new StoreWriter.Half(content, store.Capture(content));
+        }
+        catch
+        {
+            writer.Contents.GiveBack(content);
+            throw;
+        }
     }
 
     private void WaitForWriter(TimeSpan timeout)
