@@ -6,11 +6,12 @@ namespace Harvester.Platform.Storage;
 /// waiting, the writer's last content of its store) until that owner gives it back here. A buffer is never in the pool
 /// and held at once, so no capture can write into content a moment still holds.
 /// </summary>
-/// <remarks>Three buffers a store cover steady play (one being captured, one waiting, the writer's last); should more ever be
-/// out at once the pool makes another rather than block the frame. Any thread.</remarks>
+/// <remarks>Four buffers a store are the most that can be out at once: one being captured, one waiting, the writer's last
+/// and, for the moment between taking a moment and keeping it, the one it has just taken. Should more ever be out the
+/// pool makes another rather than block the frame. Any thread.</remarks>
 internal sealed class ContentPool
 {
-    internal const int StartingBuffers = 6;
+    internal const int StartingBuffers = 8;
 
     private readonly object gate = new();
     private readonly Stack<StoreContent> free = new(StartingBuffers * 2);

@@ -18,7 +18,8 @@ internal sealed class EnvelopeWriter<T>
     private readonly int formatVersion;
     private readonly EntryWriter writeEntry;
     private readonly Action<Utf8JsonWriter>? writeMembers;
-    private Utf8JsonWriter? json;
+    // Made with the store, so that not even its first save moment makes it.
+    private readonly Utf8JsonWriter json = new(NoBuffer.Instance, StorageText.WriterOptions);
     private string[] keys = new string[64];
 
     /// <param name="writeMembers">Writes the store's own top-level members after "entries", once every entry is written.</param>
@@ -34,13 +35,14 @@ internal sealed class EnvelopeWriter<T>
     {
         int count = entries.Count;
         if (keys.Length < count) keys = new string[Math.Max(count, keys.Length * 2)];
-        entries.Keys.CopyTo(keys, 0);
+        int n = 0;
+        foreach (var pair in entries) keys[n++] = pair.Key; // the dictionary's Keys would make a collection once
+
         var sorted = keys.AsSpan(0, count);
         sorted.Sort(Ordinal);
 
         var writer = json;
-        if (writer is null) json = writer = new Utf8JsonWriter(into, StorageText.WriterOptions);
-        else writer.Reset(into);
+        writer.Reset(into);
         try
         {
             writer.WriteStartObject();

@@ -138,6 +138,12 @@ public sealed class ProtectedPrefStore
         long found = foreignSetAside ? 0 : stored.Moment ?? 0;
         moment = Math.Max(moment, Math.Max(Math.Max(found, recordedMoment), journal?.Number ?? 0));
         savedMoment = Math.Max(source == Source.File ? found : 0, recordedMoment);
+        // Made now, so that not even the first save moment of a run makes it.
+        if (!readOnly && installKey is not null)
+        {
+            KeyedSealHash();
+            _ = InstallIdentityUnlocked;
+        }
     }
 
     /// <summary>The file loaded was another install's and was set aside at load.</summary>
@@ -616,13 +622,19 @@ public sealed class ProtectedPrefStore
     /// <summary>The run's keyed hash, started for a seal of <paramref name="momentNumber"/>.</summary>
     private IncrementalHash KeptSeal(long momentNumber)
     {
+        var hash = KeyedSealHash();
+        AppendSealStart(hash, momentNumber);
+        return hash;
+    }
+
+    private IncrementalHash KeyedSealHash()
+    {
         if (sealHash is null || !ReferenceEquals(sealHashKey, installKey))
         {
             sealHash?.Dispose();
             sealHash = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, installKey!);
             sealHashKey = installKey;
         }
-        AppendSealStart(sealHash, momentNumber);
         return sealHash;
     }
 

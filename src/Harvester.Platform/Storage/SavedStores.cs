@@ -57,6 +57,10 @@ public sealed class SavedStores : IDisposable
     }
 
     public PrefStore Prefs { get; }
+
+    /// <summary>The stores' writer (null for memory-only stores), for tests that hand it moments themselves.</summary>
+    internal StoreWriter? Writer => writer;
+
     public ProtectedPrefStore ProtectedPrefs { get; }
 
     /// <summary>Why progress cannot be saved at the moment (the disk is full, the folder is read-only, the install
@@ -110,7 +114,7 @@ public sealed class SavedStores : IDisposable
         var (prefs, protectedPrefs, journalOnDisk) = OpenStores(directory, fileLog, readOnly: false, journal, disk, failures);
         fileLog.PassOn();
         LogReset(prefs, protectedPrefs, keyExisted, log);
-        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk);
+        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk, ContentCapacity(prefs, protectedPrefs));
         return new SavedStores(prefs, protectedPrefs, log, writer, fileLog);
     }
 
@@ -146,6 +150,27 @@ public sealed class SavedStores : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         var (prefs, protectedPrefs, _) = OpenStores(directory, log, readOnly: true, new SaveJournal(directory, log));
         return new SavedStores(prefs, protectedPrefs, log);
+    }
+
+    /// <summary>Room for twice the larger store file as it is now: its moments fit without a buffer growing in play.</summary>
+    private static int ContentCapacity(PrefStore prefs, ProtectedPrefStore protectedPrefs)
+    {
+        long largest = Math.Max(FileLength(prefs.FilePath), FileLength(protectedPrefs.FilePath));
+        return (int)Math.Min(StoreFile.MaxFileBytes, Math.Max(4096, 2 * largest));
+    }
+
+    private static long FileLength(string? path)
+    {
+        if (path is null) return 0;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
     }
 
     // A fresh install has no files; files that disappear later take progress with them, and that must be said.

@@ -52,8 +52,11 @@ internal sealed class StoreWriter : IDisposable
     private long? unfinishedProtected;
     private bool journalOnDisk;
 
-    internal StoreWriter(PrefStore prefs, ProtectedPrefStore protectedPrefs, SaveJournal journal, HandedBackLog log, SaveWriting mode, bool journalOnDisk)
+    /// <param name="contentCapacity">The bytes each content buffer starts with: room for the stores' moments.</param>
+    internal StoreWriter(PrefStore prefs, ProtectedPrefStore protectedPrefs, SaveJournal journal, HandedBackLog log, SaveWriting mode, bool journalOnDisk,
+        int contentCapacity = 4096)
     {
+        Contents = new ContentPool(contentCapacity);
         this.prefs = prefs;
         this.protectedPrefs = protectedPrefs;
         this.journal = journal;
@@ -64,7 +67,7 @@ internal sealed class StoreWriter : IDisposable
 
     /// <summary>The buffers the moments' content is captured into: rent one per changed store, capture, hand it over
     /// in the moment, and touch it no more.</summary>
-    internal ContentPool Contents { get; } = new();
+    internal ContentPool Contents { get; }
 
     /// <summary>Raised on the writer's thread when it starts writing a moment, with the number of the newest moment it
     /// holds. Handlers must be quick and must not touch the game.</summary>
