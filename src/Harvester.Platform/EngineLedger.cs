@@ -10,9 +10,20 @@ public sealed partial class Engine
     /// Counts what the frame loop's thread allocates, by hook, routine step and frame stage, while set; null (the
     /// default, and always in play) costs each probe one test. Set or clear it between frames, never inside one.
     /// </summary>
-    public AllocationLedger? Ledger { get; set; }
+    public AllocationLedger? Ledger
+    {
+        get => ledger;
+        set
+        {
+            // Named here, not at the first measured hook, which would be charged for the names.
+            hookNames ??= NamesOfHooks();
+            ledger = value;
+        }
+    }
 
-    private static readonly string[] HookNames = NamesOfHooks();
+    private AllocationLedger? ledger;
+    private static string[]? hookNames;
+    private static string[] HookNames => hookNames!;
 
     private static string[] NamesOfHooks()
     {
