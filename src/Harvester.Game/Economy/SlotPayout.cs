@@ -15,6 +15,9 @@ public sealed class SlotPayout : Component
 
     protected override void Created() => FrameUpdating = Engine.Level.IsSelling || IsPaid;
 
+    /// <summary>Whether the payment is checked each frame now (for tests).</summary>
+    public bool IsChecking => FrameUpdating;
+
     /// <summary>A sale has sent the slot off: check the payment each frame until the sale has ended.</summary>
     public void Wake() => FrameUpdating = true;
 
