@@ -60,7 +60,7 @@ internal static class GameWindowRun
             using var log = LogFile.Open(dataDirectory, TextWriter.Null);
             using var quit = new QuitSignal();
             var engine = EngineFactory.Create(options, dataDirectory, log);
-            var probe = new WindowFrameProbe(warmupFrames, frames);
+            var probe = new WindowFrameProbe(warmupFrames, frames, engine);
             string? error;
             try
             {
@@ -81,6 +81,7 @@ internal static class GameWindowRun
                 return 1;
             }
             result = probe.ResultLine();
+            LedgerOption.Print($"level {WindowBench.Level} in the window, frames {warmupFrames}-{warmupFrames + frames}", probe.Ledger, probe.SteadyFrames, probe.SteadyBytes);
             return 0;
         }
     }

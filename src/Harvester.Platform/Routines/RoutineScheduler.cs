@@ -246,6 +246,16 @@ public sealed class RoutineScheduler
 
     private bool Check(Routine r, WaitUntil u)
     {
+        if (engine.Ledger is not { } ledger) return CheckUnmeasured(r, u);
+        long start = ledger.Enter();
+        Type owner = r.Owner.GetType();
+        bool met = CheckUnmeasured(r, u);
+        ledger.Leave(start, "routine condition", owner, u.Condition.Target?.GetType());
+        return met;
+    }
+
+    private bool CheckUnmeasured(Routine r, WaitUntil u)
+    {
         try
         {
             return u.Condition();
@@ -259,6 +269,20 @@ public sealed class RoutineScheduler
     }
 
     private void Advance(Routine r)
+    {
+        if (engine.Ledger is not { } ledger)
+        {
+            AdvanceUnmeasured(r);
+            return;
+        }
+        // Read first: an ended routine's record goes back for reuse.
+        long start = ledger.Enter();
+        Type owner = r.Owner.GetType(), body = r.Body.GetType();
+        AdvanceUnmeasured(r);
+        ledger.Leave(start, "routine step", owner, body);
+    }
+
+    private void AdvanceUnmeasured(Routine r)
     {
         bool more;
         try
