@@ -9,7 +9,8 @@ namespace Harvester.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    // Made at their first use: most animators (one per crop on the field) play only their default clip.
+    // Made at their first use: most animators (one per crop on the field) play only their default clip. The
+    // pending triggers come with the first trigger clip, with room for a few, so a trigger set in play allocates nothing.
     private Dictionary<string, AnimationClip>? triggerClips;
     private Dictionary<string, AnimationClip>? boolClips;
     private Dictionary<string, bool>? bools;
@@ -26,13 +27,19 @@ public sealed class Animator : Component
     /// <summary>Triggers fired so far, by name (for tests and tools).</summary>
     public int TriggerCount { get; private set; }
 
-    public void AddTriggerClip(AnimationClip clip) => (triggerClips ??= new(StringComparer.Ordinal))[clip.Name] = clip;
+    public void AddTriggerClip(AnimationClip clip)
+    {
+        (triggerClips ??= new(StringComparer.Ordinal))[clip.Name] = clip;
+        pendingTriggers ??= NewPendingTriggers();
+    }
+
+    private static HashSet<string> NewPendingTriggers() => new(4, StringComparer.Ordinal);
 
     public void AddBoolClip(string parameter, AnimationClip clip) => (boolClips ??= new(StringComparer.Ordinal))[parameter] = clip;
 
     public void SetTrigger(string name)
     {
-        (pendingTriggers ??= new(StringComparer.Ordinal)).Add(name);
+        (pendingTriggers ??= NewPendingTriggers()).Add(name);
         TriggerCount++;
     }
 
