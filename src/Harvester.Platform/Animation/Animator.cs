@@ -12,7 +12,8 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> triggerClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> boolClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> pendingTriggers = new(StringComparer.Ordinal);
+    // Room for a few triggers from the start, so that the first one set in play allocates nothing.
+    private readonly HashSet<string> pendingTriggers = new(4, StringComparer.Ordinal);
     private AnimationClip? current;
     private float time;
     private ClipStart start;

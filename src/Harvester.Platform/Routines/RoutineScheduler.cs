@@ -73,6 +73,26 @@ public sealed class RoutineScheduler
         if (!Begin(r)) ended.Add(r);
     }
 
+    /// <summary>
+    /// Makes ready, before play, for <paramref name="routines"/> more routines from <see cref="Run"/> at once than
+    /// are running now: spare records and room in every list and queue they pass through, so that starting them
+    /// allocates nothing. Asking again when as many are spare does nothing.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        while (spare.Count < routines) spare.Push(new Routine(null!, null!) { IsRunning = false, Detached = true });
+        int most = live + routines;
+        running.EnsureCapacity(most);
+        endOfFrame.EnsureCapacity(most);
+        endOfFrameBatch.EnsureCapacity(most);
+        ended.EnsureCapacity(most);
+        fallingAsleep.EnsureCapacity(most);
+        waking.EnsureCapacity(most);
+        rejoining.EnsureCapacity(most);
+        merged.EnsureCapacity(most);
+        gameSleepers.EnsureCapacity(most);
+    }
+
     private bool Begin(Routine r)
     {
         var owner = r.Owner;
