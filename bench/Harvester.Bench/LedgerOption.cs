@@ -22,3 +22,36 @@ internal static class LedgerOption
         ledger.Print(Console.Out, frames);
     }
 }
+
+/// <summary>
+/// The game's log, with each line a span of the engine's ledger while one is set ("log line", by the log's type),
+/// so that what writing a line costs is told apart from the text its caller made.
+/// </summary>
+internal sealed class LedgerLog(ILog inner) : ILog
+{
+    public Harvester.Platform.Engine? Engine { get; set; }
+
+    public void Info(string message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Info(message); return; }
+        long start = ledger.Enter();
+        inner.Info(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+
+    public void Warning(string message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Warning(message); return; }
+        long start = ledger.Enter();
+        inner.Warning(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+
+    public void Error(string message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Error(message); return; }
+        long start = ledger.Enter();
+        inner.Error(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+}

@@ -57,9 +57,11 @@ internal static class GameWindowRun
                 ScreenshotPath = Path.Combine(dataDirectory, "last-frame.png"),
                 Frames = warmupFrames + frames + 1,
             };
-            using var log = LogFile.Open(dataDirectory, TextWriter.Null);
+            using var file = LogFile.Open(dataDirectory, TextWriter.Null);
+            var log = new LedgerLog(file);
             using var quit = new QuitSignal();
             var engine = EngineFactory.Create(options, dataDirectory, log);
+            log.Engine = engine;
             var probe = new WindowFrameProbe(warmupFrames, frames, engine);
             string? error;
             try

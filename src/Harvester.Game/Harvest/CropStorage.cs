@@ -3,7 +3,7 @@ using Harvester.Platform.Scenes;
 
 namespace Harvester.Game.Harvest;
 
-/// <summary>The storage (the Hames): slots in filling order, each with one child per crop type.</summary>
+/// <summary>The storage (the Hames): slots in filling order, each with one crop model that shows the crop landed there.</summary>
 public sealed partial class CropStorage : Component
 {
     public SceneObject[] Slots = [];
@@ -44,9 +44,7 @@ public sealed partial class CropStorage : Component
         int slot = Engine.CropBin.Landed;
         if (slot < Slots.Length)
         {
-            var s = Slots[slot];
-            SlotModels.Ensure(s);
-            if (cropType >= 0 && cropType < s.ChildCount) s.GetChild(cropType).SetActive(true);
+            if (CropType.IsKnown(cropType)) SlotModels.Show(Slots[slot], cropType);
             else Engine.Log.Warning($"Storage slot {slot} has no model for crop type {cropType}.");
         }
         else

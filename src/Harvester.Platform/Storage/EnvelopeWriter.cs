@@ -30,6 +30,12 @@ internal sealed class EnvelopeWriter<T>
         this.writeMembers = writeMembers;
     }
 
+    /// <summary>Makes room to sort <paramref name="count"/> keys.</summary>
+    internal void Reserve(int count)
+    {
+        if (keys.Length < count) keys = new string[count];
+    }
+
     /// <summary>Appends the file content of <paramref name="entries"/> to <paramref name="into"/>.</summary>
     internal void Write(Dictionary<string, T> entries, StoreContent into)
     {

@@ -54,6 +54,16 @@ public sealed class PrefStore
         {
             foreach (var pair in loaded.Value.Entries) entries[pair.Key] = pair.Value;
         }
+        MakeRoom();
+    }
+
+    /// <summary>Keys that play may add to a loaded store without the entries or the save moment's sorted keys growing.</summary>
+    internal const int SpareEntries = 32;
+
+    private void MakeRoom()
+    {
+        entries.EnsureCapacity(entries.Count + SpareEntries);
+        envelope.Reserve(entries.Count + SpareEntries);
     }
 
     /// <summary>Takes the plain half of an unfinished save moment (see <see cref="SaveJournal"/>): newer than the
@@ -66,6 +76,7 @@ public sealed class PrefStore
             entries.Clear();
             foreach (var pair in fromJournal!.Entries) entries[pair.Key] = pair.Value;
             RecordedProtectedMoment = fromJournal.ProtectedMoment;
+            MakeRoom();
         }
         StartedMissing = false;
         if (!IsReadOnly) Changes.StartUnsaved();

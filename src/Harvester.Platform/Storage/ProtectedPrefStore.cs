@@ -134,6 +134,9 @@ public sealed class ProtectedPrefStore
         }
 
         foreach (var (name, slot) in Judge(stored, source, key.State, recordedMoment, log)) entries[name] = slot;
+        // Room for the keys play adds (the first coins, a level's progress): none makes an array in a save moment.
+        entries.EnsureCapacity(entries.Count + PrefStore.SpareEntries);
+        envelope.Reserve(entries.Count + PrefStore.SpareEntries);
         // Another install's numbers mean nothing here; a backup that stood in for it has raised the moment already.
         long found = foreignSetAside ? 0 : stored.Moment ?? 0;
         moment = Math.Max(moment, Math.Max(Math.Max(found, recordedMoment), journal?.Number ?? 0));
