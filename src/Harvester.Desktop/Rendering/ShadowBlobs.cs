@@ -6,11 +6,12 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Soft contact shadows: a dark, soft-edged blob on the ground under each object that casts a shadow, shaped
-/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after the ground, and
-/// after everything standing on it, which hides them by depth, so they darken only the ground. Where the window's colour buffer keeps
-/// an alpha channel, the blobs first mark the darkest shade per pixel in it and one full-screen pass applies
-/// it, so overlapping blobs (the many parts of the harvester) merge into one shadow instead of stacking up;
-/// elsewhere each blob darkens on its own.
+/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after everything
+/// standing on the ground, which hides them by depth, so they darken only the ground. Where the window's
+/// colour buffer keeps an alpha channel, the blobs mark the darkest shade per pixel in it before the ground
+/// under them is drawn, and the ground is drawn multiplied by that mark: overlapping blobs (the many parts of
+/// the harvester) merge into one shadow instead of stacking up, and no pass over the whole window is needed.
+/// Elsewhere each blob darkens the ground already drawn on its own.
 /// </summary>
 internal sealed unsafe class ShadowBlobs : IDisposable
 {
@@ -37,12 +38,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out float strength;
-        out float centreness;
+        out vec2 local;
         void main()
         {
             mat4 model = instanceTransform;
             strength = model[0][3];
-            centreness = vertexColor.a;
+            local = vertexPosition.xz;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
@@ -55,11 +56,13 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     private const string FragmentSource = """
         #version 330
         in float strength;
-        in float centreness;
+        in vec2 local;
         uniform int markAlpha;
         out vec4 finalColor;
         void main()
         {
+            vec2 a = abs(local);
+            float centreness = 1.0 - pow(a.x * a.x * a.x + a.y * a.y * a.y, 1.0 / 3.0);
             float lightLeft = 1.0 - strength * smoothstep(0.0, 0.8, centreness);
             finalColor = markAlpha != 0 ? vec4(0.0, 0.0, 0.0, lightLeft) : vec4(vec3(lightLeft), 1.0);
         }
@@ -72,12 +75,9 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int count;
     private readonly InstanceBuffer buffer = new();
-    private readonly ScreenQuad? screen;
 
-    /// <param name="screen">Draws the merge pass without the library's textured rectangle; null: the rectangle.</param>
-    public ShadowBlobs(ILog log, ScreenQuad? screen = null)
+    public ShadowBlobs(ILog log)
     {
-        this.screen = screen;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Works = shader.Id != Rlgl.GetShaderIdDefault();
         if (!Works)
@@ -143,7 +143,33 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         return true;
     }
 
-    /// <summary>Draws the blobs; call inside 3D mode after the ground and before anything standing on it.</summary>
+    /// <summary>
+    /// Where blobs merge and there are any: marks them into the alpha channel and leaves the blend set so what is
+    /// drawn next (the ground under the blobs, the sky) is multiplied by the marks; call inside 3D mode after
+    /// everything standing on that ground, then <see cref="EndMarkedGround"/>. Returns false, having drawn
+    /// nothing, when the blobs must instead be drawn after the ground with <see cref="DrawBlobs"/>.
+    /// </summary>
+    public bool MarkBeforeGround()
+    {
+        if (!Works || count == 0 || !MergesOverlaps) return false;
+        DrawBlobs();
+        // Colour times the mark; the mark stays, so a pixel drawn twice is darkened alike.
+        Rlgl.SetBlendFactorsSeparate(GlDstAlpha, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return true;
+    }
+
+    /// <summary>Ends what <see cref="MarkBeforeGround"/> began.</summary>
+    public void EndMarkedGround()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the blobs, inside 3D mode after what hides them: into the alpha channel where they merge (see
+    /// <see cref="MarkBeforeGround"/>), else darkening the colour already drawn.
+    /// </summary>
     public void DrawBlobs()
     {
         if (!Works || count == 0) return;
@@ -167,20 +193,11 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Where blobs marked the alpha channel, darkens the picture by it and restores full alpha. Call outside 3D mode.</summary>
-    public void ApplyMarks()
-    {
-        if (!Works || count == 0 || !MergesOverlaps) return;
-        MultiplyByDestinationAlpha(screen);
-    }
-
-    private static void MultiplyByDestinationAlpha(ScreenQuad? screen)
+    private static void MultiplyByDestinationAlpha()
     {
         Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        // Every pixel once, with no texture read (the library's rectangle samples its white texture per pixel).
-        if (screen is { Works: true }) screen.Draw(Color.White, Color.White);
-        else Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
         Raylib.EndBlendMode();
     }
 
@@ -197,7 +214,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Raylib.DrawRectangle(0, 0, 8, 8, new Color(0, 0, 0, 128));
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
-        MultiplyByDestinationAlpha(null);
+        MultiplyByDestinationAlpha();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var pixel = Raylib.GetImageColor(image, 2, 2);
@@ -216,24 +233,24 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         if (b.LengthSquared() > a.LengthSquared()) (a, b) = (b, a);
     }
 
-    /// <summary>A rounded square of radius 1 in the ground plane: dark in the middle (alpha 1), clear at the rim (alpha 0).</summary>
+    /// <summary>
+    /// A rounded square of radius 1 in the ground plane: dark in the middle (alpha 1), clear at the rim (alpha 0).
+    /// Its corners are shared (the centre and each rim point once), so each blob costs 13 corners, not 36.
+    /// </summary>
     private static Mesh BuildDisc()
     {
-        var mesh = new Mesh(RimPoints * 3, RimPoints);
+        var mesh = new Mesh(4, 2);
         mesh.AllocVertices();
-        mesh.AllocColors();
+        mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
-        var c = mesh.ColorsAs<Color>();
-        for (int k = 0; k < RimPoints; k++)
-        {
-            // Counter-clockwise seen from above in the native (right-handed) frame.
-            v[k * 3] = Vector3.Zero;
-            v[k * 3 + 1] = Rim(k + 1);
-            v[k * 3 + 2] = Rim(k);
-            c[k * 3] = new Color(0, 0, 0, 255);
-            c[k * 3 + 1] = new Color(0, 0, 0, 0);
-            c[k * 3 + 2] = new Color(0, 0, 0, 0);
-        }
+        var i = mesh.IndicesAs<ushort>();
+        v[0] = new Vector3(-1f, 0f, -1f);
+        v[1] = new Vector3(1f, 0f, -1f);
+        v[2] = new Vector3(1f, 0f, 1f);
+        v[3] = new Vector3(-1f, 0f, 1f);
+        // Counter-clockwise seen from above in the native (right-handed) frame.
+        i[0] = 0; i[1] = 2; i[2] = 1;
+        i[3] = 0; i[4] = 3; i[5] = 2;
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
