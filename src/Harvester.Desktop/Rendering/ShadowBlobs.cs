@@ -29,12 +29,9 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     /// <summary>An object this high above the ground casts no blob.</summary>
     public const float FadeHeight = 5f;
 
-    private const int RimPoints = 12;
-
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out float strength;
@@ -52,7 +49,8 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         """;
 
-    // Centreness falls linearly from the middle to the rim; smoothing it leaves a soft plateau in the middle.
+    // The rim is a superellipse, between a circle and a square, to suit boxes and round things alike; centreness
+    // falls linearly from the middle to it, and smoothing that leaves a soft plateau in the middle.
     private const string FragmentSource = """
         #version 330
         in float strength;
@@ -70,7 +68,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
 
     private readonly Shader shader;
     private readonly int markAlphaLocation;
-    private Mesh disc;
+    private Mesh square;
     private Material material;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int count;
@@ -87,7 +85,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         markAlphaLocation = Raylib.GetShaderLocation(shader, "markAlpha");
-        disc = BuildDisc();
+        square = BuildSquare();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         MergesOverlaps = AlphaChannelWorks();
@@ -128,7 +126,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         b *= grow;
         if (b.LengthSquared() < a.LengthSquared() * 0.04f) b = Vector3.Normalize(new Vector3(-a.Z, 0f, a.X)) * (a.Length() * 0.2f);
         if (a.LengthSquared() < 1e-6f) return false;
-        // Keep the basis right-handed so the disc keeps facing up.
+        // Keep the basis right-handed so the square keeps facing up.
         if (Vector3.Cross(b, a).Y < 0f) b = -b;
 
         var world = new Matrix4x4(
@@ -187,7 +185,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         buffer.Upload(instances.AsSpan(0, count), instances.Length);
-        buffer.Draw(disc, shader, 0, count);
+        buffer.Draw(square, shader, 0, count);
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
@@ -234,10 +232,10 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     }
 
     /// <summary>
-    /// A rounded square of radius 1 in the ground plane: dark in the middle (alpha 1), clear at the rim (alpha 0).
-    /// Its corners are shared (the centre and each rim point once), so each blob costs 13 corners, not 36.
+    /// The square from -1 to 1 in the ground plane, two triangles; the fragment stage shapes the blob in it (see
+    /// <see cref="FragmentSource"/>), so a blob costs four corners and two triangles, however small it is on screen.
     /// </summary>
-    private static Mesh BuildDisc()
+    private static Mesh BuildSquare()
     {
         var mesh = new Mesh(4, 2);
         mesh.AllocVertices();
@@ -255,20 +253,11 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         return mesh;
     }
 
-    /// <summary>A point of the rim: a superellipse, between a circle and a square, to suit boxes and round things alike.</summary>
-    private static Vector3 Rim(int k)
-    {
-        float a = MathF.Tau * k / RimPoints;
-        float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float r = 1f / MathF.Pow(MathF.Pow(MathF.Abs(cos), 3f) + MathF.Pow(MathF.Abs(sin), 3f), 1f / 3f);
-        return new Vector3(cos * r, 0f, sin * r);
-    }
-
     public void Dispose()
     {
         if (!Works) return;
         buffer.Dispose();
-        Raylib.UnloadMesh(disc);
+        Raylib.UnloadMesh(square);
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         Raylib.UnloadShader(shader);
