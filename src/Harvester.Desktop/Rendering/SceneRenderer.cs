@@ -178,11 +178,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // alone (the depth test hides them behind what stands on it): where they merge, they are marked
             // before the ground under them and the ground's own pass darkens it by the marks; else each blob
             // darkens the ground already drawn.
+            // Everything up to here is opaque (alpha 1): unblended, the software renderer writes each pixel
+            // without reading back the one it replaces.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
             if (levelOfDetail) DrawImpostors(t.Position, t.Forward, t.Up, horizon, far);
             DrawMirrored();
             SetFrontFaceCulling(false);
             DrawnLastFrame += raisedGround.Draw(meshes, instancedMaterial);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             bool marked = shadows.MarkBeforeGround();
             DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
             sky.DrawBehind(camera.Background, horizon);
@@ -194,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally
         {
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             SetFrontFaceCulling(false);
             Raylib.EndMode3D();
