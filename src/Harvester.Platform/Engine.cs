@@ -95,8 +95,10 @@ public sealed partial class Engine
     {
         while (mainThreadWork.TryDequeue(out var work))
         {
+            long span = Open();
             try { work(); }
             catch (Exception e) { ReportError(work.Target as Component, "main-thread work", e); }
+            Close(span, "main-thread work", work.Target?.GetType(), reopen: false);
         }
     }
 
@@ -219,12 +221,15 @@ public sealed partial class Engine
     /// </summary>
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
+        long span = Open();
         Time.BeginFrame(realDeltaSeconds);
         Audio.BeginFrame();
         RunMainThreadWork();
         SampleClockRates();
+        span = Close(span, "frame start");
 
         UpdateInput();
+        span = Close(span, "input");
 
         // Fixed steps, driven by scaled time.
         Time.Accumulator += Time.FrameDeltaTime;
@@ -261,18 +266,25 @@ public sealed partial class Engine
             Lifecycle.PhysicsList.Compact();
         }
         if (steps == MaxStepsPerFrame && Time.Accumulator > step) Time.Accumulator = 0f; // drop a backlog rather than spiral
+        span = Close(span, "fixed steps");
 
         Lifecycle.RunFirstFrames();
+        span = Close(span, "first frames");
         RunList(Lifecycle.FrameList, Hook.Frame);
+        span = Close(span, "frame hooks");
         Routines.ResumeAfterFrame();
+        span = Close(span, "routines");
         UpdateTweens();
+        span = Close(span, "tweens");
         RunList(Lifecycle.AfterFrameList, Hook.AfterFrame);
+        span = Close(span, "after-frame hooks");
 
         if (draw is not null)
         {
             try { draw(); }
             catch (Exception e) { ReportError(null, "drawing", e); }
         }
+        Close(span, "drawing", reopen: false);
 
         EndFrame();
     }
@@ -307,15 +319,20 @@ public sealed partial class Engine
 
     private void EndFrame()
     {
+        long span = Open();
         Routines.ResumeEndOfFrame();
+        span = Close(span, "end-of-frame routines");
         ProcessDestroyQueue();
+        span = Close(span, "destruction");
         FlushStores();
+        span = Close(span, "save moment");
         if (pendingSceneLoad >= 0)
         {
             int index = pendingSceneLoad;
             pendingSceneLoad = -1;
             LoadSceneNow(index);
         }
+        Close(span, "scene load", reopen: false);
     }
 
     private void ProcessDestroyQueue()
@@ -419,6 +436,18 @@ public sealed partial class Engine
     // ---- hooks and errors ----
 
     internal void CallHook(Component c, Hook hook, Collider? other = null, bool flag = false)
+    {
+        if (Ledger is { } ledger)
+        {
+            long start = ledger.Enter();
+            CallHookUnmeasured(c, hook, other, flag);
+            ledger.Leave(start, HookNames[(int)hook], c.GetType());
+            return;
+        }
+        CallHookUnmeasured(c, hook, other, flag);
+    }
+
+    private void CallHookUnmeasured(Component c, Hook hook, Collider? other, bool flag)
     {
         try
         {

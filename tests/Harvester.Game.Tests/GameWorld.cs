@@ -23,6 +23,8 @@ internal sealed class GameWorld
         Engine = new Engine(new EngineOptions { Log = Log, Clock = Clock, Seed = 1, DataDirectory = dataDirectory, SaveWriting = SaveWriting.Inline });
         Analytics = analytics ?? new RecordingAnalytics();
         Engine.Services.Analytics = Analytics;
+        // Requests reach the fake services at once and their answers are read when the test gives them.
+        Engine.Services.Background = InlineWork.Instance;
         HarvesterGame.Install(Engine, (settings ?? new GameSettings()) with { DeveloperMode = developerMode });
         Host = new HeadlessHost(Engine, 0.02f) { FailOnComponentError = true };
     }

@@ -32,11 +32,14 @@ internal static class SteadyFrameBench
                 for (int k = lines; k < log.Lines.Count; k++) Console.WriteLine($"    log: {log.Lines[k].Message}");
             }
         }
+        var ledger = LedgerOption.Make();
+        engine.Ledger = ledger;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < measuredFrames; i++) engine.RunFrame(dt);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        engine.Ledger = null;
 
         double perFrameUs = watch.Elapsed.TotalMilliseconds * 1000.0 / measuredFrames;
         double bytesPerFrame = bytes / (double)measuredFrames;
@@ -44,6 +47,7 @@ internal static class SteadyFrameBench
         Console.WriteLine($"  frames measured   {measuredFrames}");
         Console.WriteLine($"  time per frame    {perFrameUs:F1} us");
         Console.WriteLine($"  bytes per frame   {bytesPerFrame:F2} (target 0)");
+        LedgerOption.Print($"level {level}", ledger, measuredFrames, bytes);
         if (engine.Errors.Count > 0)
         {
             Console.WriteLine($"  component errors  {engine.Errors.Count}: {engine.Errors[0]}");

@@ -45,7 +45,9 @@ internal sealed class HeadlessGame : IDisposable
             Network = NetworkMode.Online,
             DataDirectory = dir,
         };
-        var engine = EngineFactory.Create(options, dir, new MemoryLog(), static _ => null);
+        var log = new LedgerLog(new MemoryLog());
+        var engine = EngineFactory.Create(options, dir, log, static _ => null);
+        log.Engine = engine;
         if (startLevel != 1) engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, startLevel);
         return new HeadlessGame(engine, new HeadlessHost(engine, HeadlessRun.FrameSeconds), dir);
     }

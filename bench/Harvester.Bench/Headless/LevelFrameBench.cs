@@ -16,7 +16,7 @@ internal static class LevelFrameBench
     private static readonly double MeasuredSeconds = double.TryParse(Environment.GetEnvironmentVariable("BENCH_SECONDS"), out var s) ? s : 120;
     private const int AllocationWindowFrames = 60;
 
-    public readonly record struct Result(int Level, int Crops, int Objects, int Frames, double MeanMicros, double P50Micros, double P99Micros, double BytesPerFrame, long CleanestWindowBytes, int CleanWindows, int Windows, int Harvested);
+    public readonly record struct Result(int Level, int Crops, int Objects, int Frames, double MeanMicros, double P50Micros, double P99Micros, double BytesPerFrame, long CleanestWindowBytes, int CleanWindows, int Windows, int Harvested, Harvester.Platform.Diagnostics.AllocationLedger? Ledger = null);
 
     public static Result Measure(int level)
     {
@@ -39,10 +39,12 @@ internal static class LevelFrameBench
         long cleanest = long.MaxValue;
         int cleanWindows = 0;
         long ticksPerMicro = Stopwatch.Frequency / 1_000_000;
+        var ledger = LedgerOption.Make(); // made before the count starts: its table is not the game's
         long totalBefore = GC.GetAllocatedBytesForCurrentThread();
         long windowStart = totalBefore;
         long total = 0;
         Sampler?.Start();
+        engine.Ledger = ledger;
         for (int i = 0; i < maxFrames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -60,17 +62,20 @@ internal static class LevelFrameBench
                 cleanest = Math.Min(cleanest, bytes);
                 if (bytes == 0) cleanWindows++;
                 harvested = Harvested(engine);
+                ledger?.Mark();
                 windowStart = GC.GetAllocatedBytesForCurrentThread();
             }
         }
         Sampler?.Stop();
+        engine.Ledger = null;
+        ledger?.Rewind(); // the frames after the last whole window are not in the figures
         frames = windows * AllocationWindowFrames;
         Array.Resize(ref times, frames);
         if (engine.Errors.Count > 0) throw new InvalidOperationException($"Level {level}: {engine.Errors[0]}");
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new Result(level, crops, objects, frames, times.Average(), sorted[frames / 2], sorted[(int)(frames * 0.99)],
-            total / (double)frames, cleanest, cleanWindows, windows, harvested - harvestedBefore);
+            total / (double)frames, cleanest, cleanWindows, windows, harvested - harvestedBefore, ledger);
     }
 
     private static readonly List<Harvester.Game.Harvest.CropTypeCounter> Counters = new();
@@ -95,6 +100,7 @@ internal static class LevelFrameBench
         var results = levels.Select(Measure).ToArray();
         Print(results);
         Sampler?.Print();
+        foreach (var r in results) LedgerOption.Print($"level {r.Level}", r.Ledger, r.Frames, (long)Math.Round(r.BytesPerFrame * r.Frames));
         return 0;
     }
 

@@ -57,10 +57,12 @@ internal static class GameWindowRun
                 ScreenshotPath = Path.Combine(dataDirectory, "last-frame.png"),
                 Frames = warmupFrames + frames + 1,
             };
-            using var log = LogFile.Open(dataDirectory, TextWriter.Null);
+            using var file = LogFile.Open(dataDirectory, TextWriter.Null);
+            var log = new LedgerLog(file);
             using var quit = new QuitSignal();
             var engine = EngineFactory.Create(options, dataDirectory, log);
-            var probe = new WindowFrameProbe(warmupFrames, frames);
+            log.Engine = engine;
+            var probe = new WindowFrameProbe(warmupFrames, frames, engine);
             string? error;
             try
             {
@@ -81,6 +83,7 @@ internal static class GameWindowRun
                 return 1;
             }
             result = probe.ResultLine();
+            LedgerOption.Print($"level {WindowBench.Level} in the window, frames {warmupFrames}-{warmupFrames + frames}", probe.Ledger, probe.SteadyFrames, probe.SteadyBytes);
             return 0;
         }
     }

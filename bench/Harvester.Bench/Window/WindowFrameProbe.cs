@@ -7,8 +7,16 @@ namespace Harvester.Bench.Window;
 /// Watches the game's frames from inside the host: when the first one was shown, how long each steady frame
 /// took, what it allocated and how many crops it drew. Keeps everything in arrays made up front.
 /// </summary>
-internal sealed class WindowFrameProbe(int warmupFrames, int frames) : IFrameWatcher
+internal sealed class WindowFrameProbe(int warmupFrames, int frames, Harvester.Platform.Engine? ledgerEngine = null) : IFrameWatcher
 {
+    /// <summary>With BENCH_LEDGER=1 (and an engine given), what the measured frames allocated, by hook and stage.</summary>
+    public Harvester.Platform.Diagnostics.AllocationLedger? Ledger { get; } = ledgerEngine is null ? null : LedgerOption.Make();
+
+    /// <summary>Bytes the frame loop's thread allocated over the measured frames.</summary>
+    public long SteadyBytes => steadyBytes;
+
+    public int SteadyFrames => steadyFrames;
+
     private readonly FrameTimings timings = new(frames);
     private long firstFrameTicks;
     private long lastTimestamp;
@@ -34,6 +42,8 @@ internal sealed class WindowFrameProbe(int warmupFrames, int frames) : IFrameWat
         }
         lastTimestamp = now;
         lastDrawing = presenter.BytesAllocated;
+        // Between frames: the ledger covers exactly the measured ones.
+        if (ledgerEngine is not null) ledgerEngine.Ledger = frame >= warmupFrames && steadyFrames < frames ? Ledger : null;
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 

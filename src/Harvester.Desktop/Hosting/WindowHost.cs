@@ -92,6 +92,7 @@ public sealed class WindowHost
         }
 
         RaylibLog.Install(log);
+        NativeHeap.KeepFreedMemory(log);
         bool fixedFrames = options.ScreenshotPath is not null;
         // No multisampled window: anti-aliasing, when chosen, draws the scene into a target of its own.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;

@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
     private readonly InstanceBatches batches = new() { SortsInstances = true };
     private readonly List<MeshRenderer> mirrored = new();
+    private readonly List<MeshRenderer> translucent = new();
     private Material singleMaterial;
     private Material instancedMaterial;
     private readonly MultisampleTarget? multisample;
@@ -224,6 +225,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool mapped = shadowMap.Active;
         mirrored.Clear();
         mirrored.EnsureCapacity(count);
+        translucent.Clear();
+        translucent.EnsureCapacity(count);
         bool instancing = lighting.InstancingWorks;
         float groundY = GroundTop * 0.5f;
 
@@ -233,6 +236,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!IsDrawn(renderer) || renderer.Color.A < 1f)
             {
                 if (mapped && renderer.ShadowWhileHidden) CastWhileHidden(renderer);
+                // Picked out here so the translucent pass walks only its own few, not every renderer again.
+                if (renderer.Color.A > 0f && IsDrawn(renderer)) translucent.Add(renderer);
                 continue;
             }
             int id = meshes.IdOf(renderer);
@@ -319,15 +324,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The translucent renderers the gathering picked out, in the scene's order, each alone (no depth writes).</summary>
     private void DrawTranslucent()
     {
-        var list = engine.Objects.OfType(MeshRendererType);
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < translucent.Count; i++)
         {
-            var renderer = (MeshRenderer)list[i];
-            float alpha = renderer.Color.A;
-            if (!IsDrawn(renderer) || alpha >= 1f || alpha <= 0f) continue;
+            var renderer = translucent[i];
             Matrix4x4 world = renderer.MeshMatrix;
             var box = new WorldBox(world, meshes.BoundsOf(meshes.IdOf(renderer)));
             if (!view.MaySee(box.Centre, box.Radius)) continue;

@@ -49,6 +49,8 @@ internal static class StorageBuilder
 
         var storage = storageObject.AddComponent<CropStorage>();
         storage.Slots = slots;
+        // Room for a full bin from the start: the first fill would otherwise grow the list in play.
+        storage.SlotCropTypes.EnsureCapacity(slots.Length);
         storage.SlotsRoot = hames.Transform;
         storageObject.AddComponent<Economy.SlotPayouts>().Payouts = payouts;
         storageObject.AddComponent<SlotModelsBuilder>().Storage = storage;

@@ -22,6 +22,7 @@ public sealed class CoinCounter : Component
     public float ReportTimer;
 
     private int shownBalance = int.MinValue;
+    private const int BalanceLength = 16;
     private bool started;
 
     // The label starts unaware of the balance, so its first refresh sees the loaded balance as a change.
@@ -74,7 +75,10 @@ public sealed class CoinCounter : Component
     {
         if (Text is null || shownBalance == balance) return;
         shownBalance = balance;
-        Text.Text = balance.ToString(CultureInfo.InvariantCulture);
+        // Written into the label's own characters: a count-up changes it most frames for its 0.6 s.
+        Span<char> digits = stackalloc char[BalanceLength];
+        balance.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        Text.SetText(digits[..n]);
     }
 
     // Eased, so the last coins tick in slowly; the text changes only when the shown number does.
@@ -94,6 +98,7 @@ public sealed class CoinCounter : Component
         if (Text is null) return;
         shownBalance = Engine.Wallet.Balance;
         Text.Text = shownBalance.ToString(CultureInfo.InvariantCulture);
+        Text.ReserveText(BalanceLength);
     }
 
     protected override void Frame()

@@ -55,6 +55,7 @@ public sealed class LocalMarket : Component, IPhysicsHooks
         MenuPanel?.SetActive(false);
         harvester = FindWithTag(Tags.Player)?.Transform;
         pad = GetComponent<Collider>();
+        TimerText?.ReserveText(16);
     }
 
     /// <summary>Whether the harvester is clearly away from the pad (or gone): its centre beyond the pad's edge by <see cref="LeaveMargin"/>.</summary>
@@ -117,7 +118,9 @@ public sealed class LocalMarket : Component, IPhysicsHooks
             if (TimerText is not null && whole != shownTimer)
             {
                 shownTimer = whole;
-                TimerText.Text = whole.ToString(CultureInfo.InvariantCulture);
+                Span<char> digits = stackalloc char[11];
+                whole.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+                TimerText.SetText(digits[..n]);
             }
             Timer -= Engine.Time.DeltaTime;
         }
@@ -137,7 +140,7 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     public void SellInSmallMarket()
     {
         if (Engine.CropBin.AllTypesEmpty || Engine.Level.IsSelling) return;
-        Engine.Log.Info("is selling" + Engine.Level.IsSelling);
+        Engine.Log.Info(Engine.Level.IsSelling ? "is sellingTrue" : "is sellingFalse");
         Timer = 10f;
         Engine.Level.IsGrandMarket = false;
         Engine.Level.SaleDropPoint = DropPoint;

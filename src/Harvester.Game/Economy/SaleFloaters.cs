@@ -14,7 +14,7 @@ namespace Harvester.Game.Economy;
 /// What a sale gives back on screen: the coins of the batches that paid at the market rise over it as one "+N"
 /// every <see cref="GatherSeconds"/> (five crops pay each frame: one floater a frame would pile up unread), and a
 /// coin for each batch flies from there to the coin counter, whose icon answers as each arrives. Both come from
-/// pools the builder makes, so a sale allocates nothing but the first text of each amount.
+/// pools the builder makes, and the amounts are written into the floaters' own characters, so a sale allocates nothing.
 /// </summary>
 public sealed class SaleFloaters : Component
 {
@@ -40,7 +40,6 @@ public sealed class SaleFloaters : Component
     private float sinceSpawn = GatherSeconds;
     private Camera? camera;
     private Action<int>? cropSold;
-    private static readonly string?[] Amounts = new string?[512];
 
     /// <summary>Floaters showing now (for tests and screenshots).</summary>
     public int ActiveFloaters => CountActive(Floaters);
@@ -60,7 +59,11 @@ public sealed class SaleFloaters : Component
         floaterFrom = new Vector2[Floaters.Count];
         coinAge = new float[Coins.Count];
         coinFrom = new Vector2[Coins.Count];
-        foreach (var f in Floaters) f.SceneObject.SetActive(false);
+        foreach (var f in Floaters)
+        {
+            f.ReserveText(AmountLength);
+            f.SceneObject.SetActive(false);
+        }
         foreach (var c in Coins) c.SceneObject.SetActive(false);
     }
 
@@ -113,7 +116,7 @@ public sealed class SaleFloaters : Component
         int f = nextFloater;
         nextFloater = (nextFloater + 1) % floaterAge.Length;
         var label = Floaters[f];
-        label.Text = AmountText(coins);
+        label.SetText(AmountText(stackalloc char[AmountLength], coins));
         floaterFrom[f] = at + new Vector2(spread, 0f);
         floaterAge[f] = 0f;
         label.SceneObject.SetActive(true);
@@ -132,10 +135,14 @@ public sealed class SaleFloaters : Component
         }
     }
 
-    private static string AmountText(int coins)
+    private const int AmountLength = 12;
+
+    /// <summary>"+N", written into <paramref name="buffer"/> for the label's own characters.</summary>
+    private static ReadOnlySpan<char> AmountText(Span<char> buffer, int coins)
     {
-        if ((uint)coins >= Amounts.Length) return "+" + coins.ToString(CultureInfo.InvariantCulture);
-        return Amounts[coins] ??= "+" + coins.ToString(CultureInfo.InvariantCulture);
+        buffer[0] = '+';
+        coins.TryFormat(buffer[1..], out int n, default, CultureInfo.InvariantCulture);
+        return buffer[..(n + 1)];
     }
 
     private void MoveFloater(int i)

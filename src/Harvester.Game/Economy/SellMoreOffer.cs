@@ -17,7 +17,7 @@ public sealed class SellMoreOffer : Component
     public SceneObject? AdImage;
     public SceneObject? TextFrame;
 
-    // The countdown is written only when its whole seconds change, so steady frames allocate nothing.
+    // The countdown is written into the label's own characters, and only when its whole seconds change.
     private int shownSeconds = -1;
 
     /// <summary>The start-up scene's ad gateway, which outlives every level.</summary>
@@ -34,6 +34,7 @@ public sealed class SellMoreOffer : Component
         if (TimerText is not null)
         {
             TimerText.Text = "";
+            TimerText.ReserveText(Countdown.MaxLength);
             TimerText.IsEnabled = false;
         }
         TextFrame?.SetActive(false);
@@ -59,7 +60,7 @@ public sealed class SellMoreOffer : Component
             if (TimerText is not null && seconds != shownSeconds)
             {
                 shownSeconds = seconds;
-                TimerText.Text = Countdown.MinutesSeconds(Timer);
+                TimerText.SetText(Countdown.MinutesSeconds(stackalloc char[Countdown.MaxLength], Timer));
             }
         }
         else

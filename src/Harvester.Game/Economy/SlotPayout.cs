@@ -6,8 +6,8 @@ namespace Harvester.Game.Economy;
 
 /// <summary>
 /// A storage slot's payment: it pays once per sale, when it comes within 1.5 units of the drop point. It has
-/// work only during a sale and until it has reset after one, so it sleeps between sales; the storage wakes
-/// them when a sale starts (<see cref="SlotPayouts"/>).
+/// work only while its slot is being sold and until it has reset after that sale, so it sleeps otherwise; a sale
+/// wakes it when it sends the slot off (<see cref="SlotPayouts"/>).
 /// </summary>
 public sealed class SlotPayout : Component
 {
@@ -15,7 +15,10 @@ public sealed class SlotPayout : Component
 
     protected override void Created() => FrameUpdating = Engine.Level.IsSelling || IsPaid;
 
-    /// <summary>A sale has started: check the payment each frame until it has ended.</summary>
+    /// <summary>Whether the payment is checked each frame now (for tests).</summary>
+    public bool IsChecking => FrameUpdating;
+
+    /// <summary>A sale has sent the slot off: check the payment each frame until the sale has ended.</summary>
     public void Wake() => FrameUpdating = true;
 
     protected override void Frame()

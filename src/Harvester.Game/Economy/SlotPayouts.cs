@@ -4,25 +4,24 @@ using Harvester.Platform.Scenes;
 namespace Harvester.Game.Economy;
 
 /// <summary>
-/// The storage slots' payments as one listener: they sleep between sales, and this wakes them all when a sale
-/// starts, so that 1,500 slots cost nothing while the harvester drives and cuts.
+/// The storage slots' payments as one listener: they sleep between sales, and this wakes a slot's payment when a
+/// sale sends that slot off, so that of 1,500 slots only those being sold do any work.
 /// </summary>
 public sealed class SlotPayouts : Component
 {
-    /// <summary>One per storage slot, set by the storage builder.</summary>
+    /// <summary>One per storage slot, by slot index, set by the storage builder.</summary>
     public SlotPayout[] Payouts = [];
 
-    private Action? saleChanged;
+    private Action<int>? slotSent;
 
-    protected override void Created() => saleChanged = WakeOnSale;
+    protected override void Created() => slotSent = WakeSent;
 
-    protected override void Enabled() => Engine.Level.SaleChanged += saleChanged;
+    protected override void Enabled() => Engine.Level.SlotSent += slotSent;
 
-    protected override void Disabled() => Engine.Level.SaleChanged -= saleChanged;
+    protected override void Disabled() => Engine.Level.SlotSent -= slotSent;
 
-    private void WakeOnSale()
+    private void WakeSent(int slot)
     {
-        if (!Engine.Level.IsSelling) return;
-        foreach (var payout in Payouts) payout.Wake();
+        if ((uint)slot < (uint)Payouts.Length) Payouts[slot].Wake();
     }
 }

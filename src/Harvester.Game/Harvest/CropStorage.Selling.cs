@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Harvester.Game.State;
 using Harvester.Platform.Routines;
@@ -8,7 +7,8 @@ namespace Harvester.Game.Harvest;
 
 // Emptying the storage: the grand market's whole sale, the local market's partial sale, and the instant
 // sale at a level advance. The markets call in with the drop point already set; sold slots jump, enlarged,
-// to it, and each slot's payment pays there.
+// to it, and each slot's payment pays there. A sale allocates nothing: its routine, the slots' snaps and
+// the saved places are made with the storage and used again, and the tweens are the tween system's pooled ones.
 public sealed partial class CropStorage
 {
     /// <summary>Starts a grand-market sale of everything in storage.</summary>
@@ -16,7 +16,7 @@ public sealed partial class CropStorage
     {
         IsSaleRunning = true;
         Engine.Level.IsSelling = true;
-        StartRoutine(SellAll());
+        Engine.Routines.Run(this, NextSale().Begin(partial: false, amount: 0));
     }
 
     /// <summary>Starts a local-market sale of at most <paramref name="amount"/> crops, newest first.</summary>
@@ -25,98 +25,69 @@ public sealed partial class CropStorage
         sentInLocalSale = 0;
         IsSaleRunning = true;
         Engine.Level.IsSelling = true;
-        StartRoutine(PartialSell(amount));
+        Engine.Routines.Run(this, NextSale().Begin(partial: true, amount));
     }
 
-    private IEnumerator WaitForLandings()
+    private SaleRun? sale;
+
+    // The storage's own sale routine, unless it still runs (a sale cut short by hand and a new one started):
+    // then a routine of its own for the new one.
+    private SaleRun NextSale()
     {
-        while (Engine.Level.CropsInFlight > 0)
-        {
-            Engine.Log.Info("magnet active: " + Engine.Level.CropsInFlight);
-            yield return Wait.EndOfFrame;
-        }
+        sale ??= new SaleRun(this);
+        return sale.Busy ? new SaleRun(this) : sale;
     }
 
-    public IEnumerator SellAll()
+    // Where each sold slot sat in the storage, by slot index, for putting it back; as many as the slots.
+    private Vector3[] savedPositions = [];
+    private Quaternion[] savedRotations = [];
+
+    private void EnsureSaleBuffers(int slots)
     {
-        yield return WaitForLandings();
-
-        int fixedTotalCrop = Engine.CropBin.Landed;
-        int i = fixedTotalCrop - 1;
-        var savedPositions = new Vector3[fixedTotalCrop];
-        var savedRotations = new Quaternion[fixedTotalCrop];
-        var savedScale = i >= 0 ? Slots[i].Transform.LocalScale : Vector3.One;
-
-        while (i >= 0)
-        {
-            for (int n = 0; n < SlotsSoldAtOnce && i >= 0; n++)
-            {
-                SendSlot(i, savedPositions, savedRotations, snapping: false);
-                i--;
-            }
-            yield return null;
-        }
-
-        yield return new WaitSeconds(SlotSellSeconds + 1.5f);
-
-        IsSaleRunning = false;
-        SlotCropTypes.Clear();
-        Engine.CropBin.Reset();
-        RestoreSlots(fixedTotalCrop - 1, 0, savedPositions, savedRotations, savedScale);
-        Engine.Level.IsSelling = false;
+        if (savedPositions.Length >= slots) return;
+        savedPositions = new Vector3[slots];
+        savedRotations = new Quaternion[slots];
     }
 
-    public IEnumerator PartialSell(int amount)
+    private WaitSeconds? snapWait, afterSaleWait;
+
+    /// <summary>The flight of a sold slot, <see cref="SlotSellSeconds"/>: one wait object for every snap.</summary>
+    private WaitSeconds SnapWait => Cached(ref snapWait, SlotSellSeconds);
+
+    /// <summary>How long a sale waits after its last batch before it ends and puts the slots back.</summary>
+    private WaitSeconds AfterSaleWait => Cached(ref afterSaleWait, SlotSellSeconds + 1.5f);
+
+    private static WaitSeconds Cached(ref WaitSeconds? wait, float seconds)
     {
-        yield return WaitForLandings();
-
-        if (amount >= Engine.CropBin.Landed) amount = Engine.CropBin.Landed;
-        int fixedTotalCrop = Engine.CropBin.Landed;
-        int i = fixedTotalCrop - 1;
-        var savedPositions = new Vector3[fixedTotalCrop];
-        var savedRotations = new Quaternion[fixedTotalCrop];
-        var savedScale = i >= 0 ? Slots[i].Transform.LocalScale : Vector3.One;
-        int last = fixedTotalCrop - amount - 1;
-
-        while (i > last)
-        {
-            for (int n = 0; n < SlotsSoldAtOnce && i > last; n++)
-            {
-                SendSlot(i, savedPositions, savedRotations, snapping: true);
-                sentInLocalSale++;
-                int type = SlotCropTypes[i];
-                SlotCropTypes.RemoveAt(i);
-                Engine.CropBin.Landed--;
-                Engine.CropBin.Add(type, -1);
-                i--;
-            }
-            yield return Wait.EndOfFrame;
-        }
-
-        yield return new WaitSeconds(SlotSellSeconds + 1.5f);
-
-        IsSaleRunning = false;
-        RestoreSlots(fixedTotalCrop - 1, fixedTotalCrop - amount, savedPositions, savedRotations, savedScale);
-        Engine.Level.IsSelling = false;
+        if (wait is null || wait.Seconds != seconds) wait = new WaitSeconds(seconds);
+        return wait;
     }
 
-    /// <summary>Sends one slot off: enlarged, jumping and turning upright on its way to the drop point.</summary>
-    private void SendSlot(int i, Vector3[] savedPositions, Quaternion[] savedRotations, bool snapping)
+    /// <summary>Sends one slot off: enlarged, jumping and turning upright on its way to the drop point, where it snaps at the end.</summary>
+    private void SendSlot(int i, bool snapping, ref SlotSnap? batch)
     {
         var slot = Slots[i].Transform;
         savedPositions[i] = slot.LocalPosition;
         savedRotations[i] = slot.LocalRotation;
         slot.SetParent(SellArea, keepWorldPosition: true);
         slot.LocalScale = new Vector3(SoldSlotGrowth);
+        // Only the slots sent off check their payment.
+        Engine.Level.ReportSlotSent(i);
         var destination = Engine.Level.SaleDropPoint;
         if (destination is null) return;
-        Engine.Tweens.Jump(slot, destination.Position, SoldSlotJumpHeight, 1, SlotSellSeconds, snapping);
-        Engine.Tweens.RotateTo(slot, Vector3.Zero, SlotSellSeconds);
-        StartRoutine(WaitAndSnapObject(slot.SceneObject, destination, SlotSellSeconds));
+        Engine.Tweens.RunJump(slot, destination.Position, SoldSlotJumpHeight, 1, SlotSellSeconds, snapping);
+        Engine.Tweens.RunRotateTo(slot, Vector3.Zero, SlotSellSeconds);
+        // The slots a batch sends snap together when their flight ends (they wait the same time from the same frame).
+        if (batch is null || !batch.Takes(i, destination))
+        {
+            batch = NextSnap();
+            batch.Begin(i, destination, SnapWait);
+            Engine.Routines.Run(this, batch);
+        }
     }
 
     /// <summary>Puts sold slots back in the storage, first among its children in ascending order.</summary>
-    private void RestoreSlots(int from, int downTo, Vector3[] savedPositions, Quaternion[] savedRotations, Vector3 savedScale)
+    private void RestoreSlots(int from, int downTo, Vector3 savedScale)
     {
         for (int idx = from; idx >= downTo; idx--)
         {
@@ -127,12 +98,6 @@ public sealed partial class CropStorage
             slot.LocalRotation = savedRotations[idx];
             slot.LocalPosition = savedPositions[idx];
         }
-    }
-
-    public IEnumerator WaitAndSnapObject(SceneObject go, Transform target, float duration)
-    {
-        yield return new WaitSeconds(duration);
-        if (go.IsAlive && target.SceneObject.IsAlive) go.Transform.Position = target.Position;
     }
 
     // Crops the running local sale has taken out of the bin: they pay when they reach the drop point.

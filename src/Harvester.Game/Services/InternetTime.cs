@@ -1,7 +1,6 @@
 using System.Collections.Frozen;
 using System.Collections;
 using Harvester.Game.State;
-using Harvester.Platform.Routines;
 using Harvester.Platform.Scenes;
 using Harvester.Platform.Services;
 
@@ -24,10 +23,13 @@ public sealed partial class InternetTime : Component
     /// <summary>The last time received (UTC).</summary>
     public DateTime Now = DateTime.MinValue;
 
-    private static readonly FrozenDictionary<string, string> RequestHeaders = new Dictionary<string, string> { ["Content-Type"] = "application/json" }.ToFrozenDictionary();
+    internal static readonly FrozenDictionary<string, string> RequestHeaders = new Dictionary<string, string> { ["Content-Type"] = "application/json" }.ToFrozenDictionary();
 
-    // Made per live component: a copy of this component must never share its template's source.
+    // Made per live component: a copy of this component must never share its template's source or its asks.
     private CancellationTokenSource? cancellation;
+    private Stack<TimeRequest>? spare;
+    private string? checkedUri;
+    private bool checkedUriIsHttp;
 
     protected override void Created()
     {
@@ -40,6 +42,10 @@ public sealed partial class InternetTime : Component
         cancellation = new CancellationTokenSource();
         if (RequestUri.Length == 0)
             RequestUri = Engine.Game.Settings.TimeServiceUri;
+        // Ready before play: an ask then takes one of these, and the address is read once.
+        spare = new Stack<TimeRequest>(2);
+        spare.Push(new TimeRequest(this));
+        IsHttpAddress(RequestUri);
     }
 
     protected override void Destroyed()
@@ -59,54 +65,43 @@ public sealed partial class InternetTime : Component
     }
 
     /// <summary>Asks for the time on behalf of <paramref name="caller"/>; returns at once.</summary>
-    public void GetInternetTime(string caller) => StartRoutine(ApiRequest(RequestUri, "GET", caller));
+    public void GetInternetTime(string caller) => Engine.Routines.Run(this, ApiRequest(RequestUri, "GET", caller));
 
     /// <summary>Asks for the time for no caller: only <see cref="Now"/> changes.</summary>
     public void Test() => GetInternetTime("");
 
+    /// <summary>
+    /// The routine of one ask: the request goes out and its answer is read on a worker; the time, or the failure,
+    /// is taken in on the frame after the answer came.
+    /// </summary>
     public IEnumerator ApiRequest(string uri, string method, string caller)
     {
-        if (!Uri.TryCreate(uri, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
-        {
-            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + $"\"{uri}\" is not an http or https address.");
-            yield break;
-        }
+        var request = spare is { Count: > 0 } ? spare.Pop() : new TimeRequest(this);
+        request.Begin(uri, method, caller);
+        return request;
+    }
 
-        var request = Send(uri, method);
-        yield return new WaitUntil(() => request.IsCompleted);
+    internal CancellationToken Cancellation => cancellation?.Token ?? CancellationToken.None;
 
-        var result = Outcome(request);
-        if (!result.IsSuccess)
+    /// <summary>Whether <paramref name="uri"/> is an absolute http or https address; the last one read is remembered.</summary>
+    internal bool IsHttpAddress(string uri)
+    {
+        if (!ReferenceEquals(uri, checkedUri))
         {
-            TimeRequestFailures.Of(Engine).Failed(Engine, ErrorLogPrefix + result.Error);
-            yield break;
+            checkedUriIsHttp = Uri.TryCreate(uri, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp);
+            checkedUri = uri;
         }
-        if (RealTime.FromJson(result.Body) is not { } answer || !answer.TryGetUtc(out var time))
-        {
-            TimeRequestFailures.Of(Engine).Failed(Engine, $"The time service's answer holds no readable \"{RealTime.DateTimeMember}\"; the time is unchanged.");
-            yield break;
-        }
+        return checkedUriIsHttp;
+    }
+
+    internal void RequestFailed(string line) => TimeRequestFailures.Of(Engine).Failed(Engine, line);
+
+    internal void Answered(string caller, DateTime time)
+    {
         TimeRequestFailures.Of(Engine).Succeeded(Engine);
         Now = time;
         RaiseFor(caller, Now);
     }
 
-    private Task<HttpResult> Send(string uri, string method)
-    {
-        try
-        {
-            return Engine.Services.Http.SendAsync(uri, method, RequestHeaders, cancellation?.Token ?? CancellationToken.None);
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<HttpResult>(e);
-        }
-    }
-
-    private static HttpResult Outcome(Task<HttpResult> request)
-    {
-        if (request.IsCompletedSuccessfully) return request.Result;
-        string error = request.IsCanceled ? "the request was cancelled" : request.Exception?.GetBaseException().Message ?? "unknown failure";
-        return new HttpResult(HttpResultKind.ConnectionError, error, "");
-    }
+    internal void Release(TimeRequest request) => spare?.Push(request);
 }

@@ -44,6 +44,11 @@ public sealed class LevelState
         CropSold?.Invoke(coins);
     }
 
+    /// <summary>Raised when a sale sends a storage slot off to the drop point, with the slot's index: its payment starts checking.</summary>
+    public event Action<int>? SlotSent;
+
+    public void ReportSlotSent(int slot) => SlotSent?.Invoke(slot);
+
     private void SetSale(ref bool flag, bool value)
     {
         if (flag == value) return;

@@ -9,10 +9,12 @@ namespace Harvester.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> triggerClips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AnimationClip> boolClips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> pendingTriggers = new(StringComparer.Ordinal);
+    // Made at their first use: most animators (one per crop on the field) play only their default clip. The
+    // pending triggers come with the first trigger clip, with room for a few, so a trigger set in play allocates nothing.
+    private Dictionary<string, AnimationClip>? triggerClips;
+    private Dictionary<string, AnimationClip>? boolClips;
+    private Dictionary<string, bool>? bools;
+    private HashSet<string>? pendingTriggers;
     private AnimationClip? current;
     private float time;
     private ClipStart start;
@@ -25,23 +27,29 @@ public sealed class Animator : Component
     /// <summary>Triggers fired so far, by name (for tests and tools).</summary>
     public int TriggerCount { get; private set; }
 
-    public void AddTriggerClip(AnimationClip clip) => triggerClips[clip.Name] = clip;
+    public void AddTriggerClip(AnimationClip clip)
+    {
+        (triggerClips ??= new(StringComparer.Ordinal))[clip.Name] = clip;
+        pendingTriggers ??= NewPendingTriggers();
+    }
 
-    public void AddBoolClip(string parameter, AnimationClip clip) => boolClips[parameter] = clip;
+    private static HashSet<string> NewPendingTriggers() => new(4, StringComparer.Ordinal);
+
+    public void AddBoolClip(string parameter, AnimationClip clip) => (boolClips ??= new(StringComparer.Ordinal))[parameter] = clip;
 
     public void SetTrigger(string name)
     {
-        pendingTriggers.Add(name);
+        (pendingTriggers ??= NewPendingTriggers()).Add(name);
         TriggerCount++;
     }
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
-        if (!value && current is not null && boolClips.TryGetValue(name, out var clip) && clip == current) Finish();
+        (bools ??= new(StringComparer.Ordinal))[name] = value;
+        if (!value && current is not null && boolClips is not null && boolClips.TryGetValue(name, out var clip) && clip == current) Finish();
     }
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => bools is not null && bools.TryGetValue(name, out var v) && v;
 
     protected internal override void Enabled()
     {
@@ -50,15 +58,15 @@ public sealed class Animator : Component
 
     protected internal override void Frame()
     {
-        if (pendingTriggers.Count > 0)
+        if (pendingTriggers is { Count: > 0 })
         {
             foreach (var name in pendingTriggers)
             {
-                if (triggerClips.TryGetValue(name, out var clip)) { Begin(clip); break; }
+                if (triggerClips is not null && triggerClips.TryGetValue(name, out var clip)) { Begin(clip); break; }
             }
             pendingTriggers.Clear();
         }
-        if (current is null)
+        if (current is null && boolClips is not null)
         {
             foreach (var (name, clip) in boolClips)
             {

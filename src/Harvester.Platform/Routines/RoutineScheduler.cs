@@ -73,6 +73,26 @@ public sealed class RoutineScheduler
         if (!Begin(r)) ended.Add(r);
     }
 
+    /// <summary>
+    /// Makes ready, before play, for <paramref name="routines"/> more routines from <see cref="Run"/> at once than
+    /// are running now: spare records and room in every list and queue they pass through, so that starting them
+    /// allocates nothing. Asking again when as many are spare does nothing.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        while (spare.Count < routines) spare.Push(new Routine(null!, null!) { IsRunning = false, Detached = true });
+        int most = live + routines;
+        running.EnsureCapacity(most);
+        endOfFrame.EnsureCapacity(most);
+        endOfFrameBatch.EnsureCapacity(most);
+        ended.EnsureCapacity(most);
+        fallingAsleep.EnsureCapacity(most);
+        waking.EnsureCapacity(most);
+        rejoining.EnsureCapacity(most);
+        merged.EnsureCapacity(most);
+        gameSleepers.EnsureCapacity(most);
+    }
+
     private bool Begin(Routine r)
     {
         var owner = r.Owner;
@@ -226,6 +246,16 @@ public sealed class RoutineScheduler
 
     private bool Check(Routine r, WaitUntil u)
     {
+        if (engine.Ledger is not { } ledger) return CheckUnmeasured(r, u);
+        long start = ledger.Enter();
+        Type owner = r.Owner.GetType();
+        bool met = CheckUnmeasured(r, u);
+        ledger.Leave(start, "routine condition", owner, u.Condition.Target?.GetType());
+        return met;
+    }
+
+    private bool CheckUnmeasured(Routine r, WaitUntil u)
+    {
         try
         {
             return u.Condition();
@@ -239,6 +269,20 @@ public sealed class RoutineScheduler
     }
 
     private void Advance(Routine r)
+    {
+        if (engine.Ledger is not { } ledger)
+        {
+            AdvanceUnmeasured(r);
+            return;
+        }
+        // Read first: an ended routine's record goes back for reuse.
+        long start = ledger.Enter();
+        Type owner = r.Owner.GetType(), body = r.Body.GetType();
+        AdvanceUnmeasured(r);
+        ledger.Leave(start, "routine step", owner, body);
+    }
+
+    private void AdvanceUnmeasured(Routine r)
     {
         bool more;
         try

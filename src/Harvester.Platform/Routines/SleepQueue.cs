@@ -12,6 +12,11 @@ internal sealed class SleepQueue
 
     public int Count { get; private set; }
 
+    public void EnsureCapacity(int capacity)
+    {
+        if (items.Length < capacity) Array.Resize(ref items, Math.Max(capacity, items.Length * 2));
+    }
+
     public void Push(double wakeAt, Routine r)
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);

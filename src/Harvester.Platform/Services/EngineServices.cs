@@ -13,4 +13,7 @@ public sealed class EngineServices
     public IPushMessaging PushMessaging { get; set; } = new NoPushMessaging();
     public IStoreReview StoreReview { get; set; } = new NoStoreReview();
     public IHttpClient Http { get; set; } = new NoHttpClient();
+
+    /// <summary>Where network requests run and their answers are read: off the frame loop's thread.</summary>
+    public IBackgroundWork Background { get; set; } = ThreadPoolWork.Instance;
 }

@@ -28,6 +28,7 @@ public sealed class PrefStore
     private readonly object gate = new();
     private readonly Dictionary<string, Value> entries = new(StringComparer.Ordinal);
     private readonly StoreFile? file;
+    private readonly EnvelopeWriter<Value> envelope;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. Never throws for a missing or unreadable file.</summary>
@@ -39,7 +40,8 @@ public sealed class PrefStore
     {
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
-        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), content => file is null || file.Save(content));
+        envelope = new EnvelopeWriter<Value>(FormatVersion, WriteEntry, WriteMembers);
+        Changes = new UnsavedChanges(gate, Serialize, content => file is null || file.Save(content.Span));
         if (directory is null) return;
 
         file = new StoreFile(directory, FileName, StoreName, log, readOnly, disk, failures);
@@ -52,11 +54,21 @@ public sealed class PrefStore
         {
             foreach (var pair in loaded.Value.Entries) entries[pair.Key] = pair.Value;
         }
+        MakeRoom();
+    }
+
+    /// <summary>Keys that play may add to a loaded store without the entries or the save moment's sorted keys growing.</summary>
+    internal const int SpareEntries = 32;
+
+    private void MakeRoom()
+    {
+        entries.EnsureCapacity(entries.Count + SpareEntries);
+        envelope.Reserve(entries.Count + SpareEntries);
     }
 
     /// <summary>Takes the plain half of an unfinished save moment (see <see cref="SaveJournal"/>): newer than the
     /// file, so its entries replace the file's. False when the half is not a store file.</summary>
-    internal bool TakeJournal(byte[] content)
+    internal bool TakeJournal(ReadOnlyMemory<byte> content)
     {
         if (!TryParse(content, out var fromJournal, out _)) return false;
         lock (gate)
@@ -64,6 +76,7 @@ public sealed class PrefStore
             entries.Clear();
             foreach (var pair in fromJournal!.Entries) entries[pair.Key] = pair.Value;
             RecordedProtectedMoment = fromJournal.ProtectedMoment;
+            MakeRoom();
         }
         StartedMissing = false;
         if (!IsReadOnly) Changes.StartUnsaved();
@@ -204,15 +217,19 @@ public sealed class PrefStore
     // { "version": 1, "entries": { "Sound": { "type": "int", "value": 1 }, "LTV_richevent": { "type": "float", "value": 0.25 },
     //   "StartDate": { "type": "string", "value": "638..." } } }   keys sorted (ordinal).
     // Beside the entries: "protectedMoment", the protected store's moment number (see RecordedProtectedMoment).
-    private byte[] Serialize() => StoreEnvelope.Write(entries, FormatVersion, 64, WriteEntry, WriteMembers);
+    private void Serialize(StoreContent into)
+    {
+        if (file is not null) envelope.Write(entries, into);
+    }
 
     private void WriteMembers(Utf8JsonWriter writer)
     {
         long moment = ProtectedMoment?.Invoke() ?? RecordedProtectedMoment;
-        if (moment > 0) writer.WriteNumber(ProtectedMomentMember, moment);
+        if (moment > 0) writer.WriteNumber(ProtectedMomentMemberUtf8, moment);
     }
 
     private const string ProtectedMomentMember = "protectedMoment";
+    private static ReadOnlySpan<byte> ProtectedMomentMemberUtf8 => "protectedMoment"u8;
 
     /// <summary>A parsed file: its entries and the protected moment number it was written beside.</summary>
     private sealed record Content(Dictionary<string, Value> Entries, long ProtectedMoment);
@@ -223,26 +240,26 @@ public sealed class PrefStore
         switch (v.Kind)
         {
             case PrefKind.Int:
-                writer.WriteString("type", "int");
-                writer.WriteNumber("value", v.Int);
+                writer.WriteString("type"u8, "int"u8);
+                writer.WriteNumber("value"u8, v.Int);
                 break;
             case PrefKind.Float:
-                writer.WriteString("type", "float");
-                writer.WritePropertyName("value");
+                writer.WriteString("type"u8, "float"u8);
+                writer.WritePropertyName("value"u8);
                 StorageText.WriteFloat(writer, v.Float);
                 break;
             default:
-                writer.WriteString("type", "string");
-                writer.WriteString("value", v.String);
+                writer.WriteString("type"u8, "string"u8);
+                writer.WriteString("value"u8, v.String);
                 break;
         }
         writer.WriteEndObject();
     }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>
-    internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
+    internal static bool IsReadableContent(ReadOnlyMemory<byte> content, out string problem) => TryParse(content, out _, out problem);
 
-    private static bool TryParse(byte[] content, out Content? result, out string problem)
+    private static bool TryParse(ReadOnlyMemory<byte> content, out Content? result, out string problem)
     {
         long moment = 0;
         result = null;

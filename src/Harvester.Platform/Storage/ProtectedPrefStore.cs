@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -67,7 +68,12 @@ public sealed class ProtectedPrefStore
     private long moment;
     private long savedMoment;
     private string? installIdentity;
+    private readonly EnvelopeWriter<Slot> envelope;
+    // The seal of the content being written (under the lock), from a keyed hash kept for the run.
     private IncrementalHash? sealing;
+    private IncrementalHash? sealHash;
+    private byte[]? sealHashKey;
+    private long sealMoment;
 
     /// <summary>Opens the store of a data directory (created at the first save), or a memory-only store when
     /// <paramref name="directory"/> is null. A missing install key is created (in memory now, on disk at the first
@@ -86,7 +92,8 @@ public sealed class ProtectedPrefStore
         ArgumentNullException.ThrowIfNull(log);
         IsReadOnly = readOnly;
         // The install key goes to disk before any file that needs it; nothing is written while it is out of reach.
-        Changes = new UnsavedChanges(gate, () => file is null ? [] : Serialize(), WriteFile, SaveInstallKey);
+        envelope = new EnvelopeWriter<Slot>(FormatVersion, WriteEntry, WriteMembers);
+        Changes = new UnsavedChanges(gate, Serialize, WriteFile, SaveInstallKey);
         if (directory is null)
         {
             installKey = InstallKeyFile.NewKey();
@@ -127,10 +134,19 @@ public sealed class ProtectedPrefStore
         }
 
         foreach (var (name, slot) in Judge(stored, source, key.State, recordedMoment, log)) entries[name] = slot;
+        // Room for the keys play adds (the first coins, a level's progress): none makes an array in a save moment.
+        entries.EnsureCapacity(entries.Count + PrefStore.SpareEntries);
+        envelope.Reserve(entries.Count + PrefStore.SpareEntries);
         // Another install's numbers mean nothing here; a backup that stood in for it has raised the moment already.
         long found = foreignSetAside ? 0 : stored.Moment ?? 0;
         moment = Math.Max(moment, Math.Max(Math.Max(found, recordedMoment), journal?.Number ?? 0));
         savedMoment = Math.Max(source == Source.File ? found : 0, recordedMoment);
+        // Made now, so that not even the first save moment of a run makes it.
+        if (!readOnly && installKey is not null)
+        {
+            KeyedSealHash();
+            _ = InstallIdentityUnlocked;
+        }
     }
 
     /// <summary>The file loaded was another install's and was set aside at load.</summary>
@@ -529,10 +545,10 @@ public sealed class ProtectedPrefStore
     /// records beside it, so that a protected file older than that is known to be put back.</summary>
     internal long SavedMoment => Interlocked.Read(ref savedMoment);
 
-    private bool WriteFile(byte[] content)
+    private bool WriteFile(ReadOnlyMemory<byte> content)
     {
         if (file is null) return true;
-        if (WriteBlockedReason is not null || !file.Save(content)) return false;
+        if (WriteBlockedReason is not null || !file.Save(content.Span)) return false;
         long written = MomentOf(content);
         if (written > Interlocked.Read(ref savedMoment)) Interlocked.Exchange(ref savedMoment, written);
         return true;
@@ -552,24 +568,36 @@ public sealed class ProtectedPrefStore
     // File form: { "version": 1, "entries": { "Coin": { "value": "<base64>", "tag": "<base64>" }, ... },
     //   "moment": 12, "seal": "<base64>" }, keys sorted. The seal is HMAC-SHA256(install key, "seal" domain + moment +
     //   every entry's key name, value and tag as written), so no entry can be removed, added or put back alone.
-    private byte[] Serialize()
+    private void Serialize(StoreContent into)
     {
-        long next = Interlocked.Increment(ref moment);
-        using var seal = installKey is null ? null : StartSeal(installKey, next);
-        sealing = seal;
+        if (file is null) return;
+        sealMoment = Interlocked.Increment(ref moment);
+        sealing = installKey is null ? null : KeptSeal(sealMoment);
         try
         {
-            return StoreEnvelope.Write(entries, FormatVersion, 128, WriteEntry, writer =>
-            {
-                if (installKey is not null) writer.WriteString(InstallMember, InstallIdentityUnlocked);
-                writer.WriteNumber(MomentMember, next);
-                if (seal is not null) writer.WriteString(SealMember, Convert.ToBase64String(seal.GetHashAndReset()));
-            });
+            envelope.Write(entries, into);
+        }
+        catch
+        {
+            if (sealing is not null) DiscardSeal(sealing);
+            throw;
         }
         finally
         {
             sealing = null;
         }
+    }
+
+    private void WriteMembers(Utf8JsonWriter writer)
+    {
+        if (installKey is not null) writer.WriteString("install"u8, InstallIdentityUnlocked);
+        writer.WriteNumber("moment"u8, sealMoment);
+        if (sealing is null) return;
+        Span<byte> hash = stackalloc byte[TagBytes];
+        sealing.GetHashAndReset(hash);
+        Span<byte> text = stackalloc byte[Base64.GetMaxEncodedToUtf8Length(TagBytes)];
+        Base64.EncodeToUtf8(hash, text, out _, out int length);
+        writer.WriteString("seal"u8, text[..length]);
     }
 
     private void WriteEntry(Utf8JsonWriter writer, string key, Slot slot)
@@ -580,22 +608,59 @@ public sealed class ProtectedPrefStore
             if (sealing is not null) FeedSeal(sealing, key, slot.ValueText, slot.TagText);
             return;
         }
-        Encode(installKey!, key, slot.Value, out string valueText, out string tagText);
+        Span<byte> valueText = stackalloc byte[ValueTextBytes];
+        Span<byte> tagText = stackalloc byte[TagTextBytes];
+        Encode(installKey!, key, slot.Value, valueText, tagText);
         writer.WriteStartObject();
-        writer.WriteString("value", valueText);
-        writer.WriteString("tag", tagText);
+        writer.WriteString("value"u8, valueText);
+        writer.WriteString("tag"u8, tagText);
         writer.WriteEndObject();
         if (sealing is not null) FeedSeal(sealing, key, valueText, tagText);
+    }
+
+    // Base64 of the blob and of the tag, as written.
+    private const int ValueTextBytes = (BlobBytes + 2) / 3 * 4;
+    private const int TagTextBytes = (TagBytes + 2) / 3 * 4;
+
+    /// <summary>The run's keyed hash, started for a seal of <paramref name="momentNumber"/>.</summary>
+    private IncrementalHash KeptSeal(long momentNumber)
+    {
+        var hash = KeyedSealHash();
+        AppendSealStart(hash, momentNumber);
+        return hash;
+    }
+
+    private IncrementalHash KeyedSealHash()
+    {
+        if (sealHash is null || !ReferenceEquals(sealHashKey, installKey))
+        {
+            sealHash?.Dispose();
+            sealHash = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, installKey!);
+            sealHashKey = installKey;
+        }
+        return sealHash;
+    }
+
+    // A seal left half fed by a failed write must not start the next one.
+    private static void DiscardSeal(IncrementalHash hash)
+    {
+        Span<byte> unused = stackalloc byte[TagBytes];
+        hash.GetHashAndReset(unused);
     }
 
     private static IncrementalHash StartSeal(byte[] installKey, long momentNumber)
     {
         var hash = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, installKey);
+        AppendSealStart(hash, momentNumber);
+        return hash;
+    }
+
+    private static void AppendSealStart(IncrementalHash hash, long momentNumber)
+    {
         hash.AppendData(SealDomain);
         Span<byte> number = stackalloc byte[sizeof(long)];
         BinaryPrimitives.WriteInt64LittleEndian(number, momentNumber);
         hash.AppendData(number);
-        return hash;
     }
 
     // A badly encoded entry counts by its name only: it reads as missing whatever it holds.
@@ -610,6 +675,23 @@ public sealed class ProtectedPrefStore
         hash.AppendData([1]);
         FeedText(hash, valueText);
         FeedText(hash, tagText);
+    }
+
+    // The same bytes as the text overload, for the value and tag just encoded (ASCII).
+    private static void FeedSeal(IncrementalHash hash, string key, ReadOnlySpan<byte> valueText, ReadOnlySpan<byte> tagText)
+    {
+        FeedText(hash, key);
+        hash.AppendData([1]);
+        FeedUtf8(hash, valueText);
+        FeedUtf8(hash, tagText);
+    }
+
+    private static void FeedUtf8(IncrementalHash hash, ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> count = stackalloc byte[sizeof(int)];
+        BinaryPrimitives.WriteInt32LittleEndian(count, utf8.Length);
+        hash.AppendData(count);
+        hash.AppendData(utf8);
     }
 
     private static void FeedText(IncrementalHash hash, string text)
@@ -638,12 +720,12 @@ public sealed class ProtectedPrefStore
     }
 
     /// <summary>The moment number of a store file's content (0 when it has none or is unreadable).</summary>
-    internal static long MomentOf(byte[] content) => TryParse(content, out var parsed, out _) ? parsed!.Moment ?? 0 : 0;
+    internal static long MomentOf(ReadOnlyMemory<byte> content) => TryParse(content, out var parsed, out _) ? parsed!.Moment ?? 0 : 0;
 
     /// <summary>True when the bytes are a store file this build reads.</summary>
-    internal static bool IsReadableContent(byte[] content, out string problem) => TryParse(content, out _, out problem);
+    internal static bool IsReadableContent(ReadOnlyMemory<byte> content, out string problem) => TryParse(content, out _, out problem);
 
-    private static bool TryParse(byte[] content, out RawFile? result, out string problem)
+    private static bool TryParse(ReadOnlyMemory<byte> content, out RawFile? result, out string problem)
     {
         result = null;
         long? fileMoment = null;
@@ -677,7 +759,7 @@ public sealed class ProtectedPrefStore
         return true;
     }
 
-    private static void Encode(byte[] installKey, string key, int value, out string valueText, out string tagText)
+    private static void Encode(byte[] installKey, string key, int value, Span<byte> valueText, Span<byte> tagText)
     {
         Span<byte> blob = stackalloc byte[BlobBytes];
         RandomNumberGenerator.Fill(blob[..NonceBytes]);
@@ -688,8 +770,8 @@ public sealed class ProtectedPrefStore
 
         Span<byte> tag = stackalloc byte[TagBytes];
         ComputeTag(installKey, key, value, tag);
-        valueText = Convert.ToBase64String(blob);
-        tagText = Convert.ToBase64String(tag);
+        Base64.EncodeToUtf8(blob, valueText, out _, out _);
+        Base64.EncodeToUtf8(tag, tagText, out _, out _);
     }
 
     private static bool TryDecode(byte[] installKey, string key, RawEntry entry, out int value, out string? problem)
@@ -724,18 +806,23 @@ public sealed class ProtectedPrefStore
     private static void ComputeMask(byte[] installKey, string key, ReadOnlySpan<byte> nonce, Span<byte> destination)
     {
         int keyLength = Encoding.UTF8.GetByteCount(key);
-        byte[] message = new byte[MaskDomain.Length + nonce.Length + keyLength];
-        MaskDomain.CopyTo(message, 0);
-        nonce.CopyTo(message.AsSpan(MaskDomain.Length));
-        Encoding.UTF8.GetBytes(key, message.AsSpan(MaskDomain.Length + nonce.Length));
+        int length = MaskDomain.Length + nonce.Length + keyLength;
+        // Key names are short: a save moment makes no array for them.
+        Span<byte> message = length <= MessageStackBytes ? stackalloc byte[MessageStackBytes] : new byte[length];
+        message = message[..length];
+        MaskDomain.CopyTo(message);
+        nonce.CopyTo(message[MaskDomain.Length..]);
+        Encoding.UTF8.GetBytes(key, message[(MaskDomain.Length + nonce.Length)..]);
         HMACSHA256.HashData(installKey, message, destination);
     }
 
     private static void ComputeTag(byte[] installKey, string key, int value, Span<byte> destination)
     {
         int keyLength = Encoding.UTF8.GetByteCount(key);
-        byte[] message = new byte[TagDomain.Length + sizeof(int) + keyLength + sizeof(int)];
-        var span = message.AsSpan();
+        int length = TagDomain.Length + sizeof(int) + keyLength + sizeof(int);
+        Span<byte> message = length <= MessageStackBytes ? stackalloc byte[MessageStackBytes] : new byte[length];
+        message = message[..length];
+        var span = message;
         TagDomain.CopyTo(span);
         span = span[TagDomain.Length..];
         BinaryPrimitives.WriteInt32LittleEndian(span, keyLength);
@@ -745,6 +832,8 @@ public sealed class ProtectedPrefStore
         BinaryPrimitives.WriteInt32LittleEndian(span, value);
         HMACSHA256.HashData(installKey, message, destination);
     }
+
+    private const int MessageStackBytes = 256;
 
     private readonly record struct RawEntry(string? ValueText, string? TagText, string RawJson, string? Problem);
 

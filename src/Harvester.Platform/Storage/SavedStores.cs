@@ -57,6 +57,10 @@ public sealed class SavedStores : IDisposable
     }
 
     public PrefStore Prefs { get; }
+
+    /// <summary>The stores' writer (null for memory-only stores), for tests that hand it moments themselves.</summary>
+    internal StoreWriter? Writer => writer;
+
     public ProtectedPrefStore ProtectedPrefs { get; }
 
     /// <summary>Why progress cannot be saved at the moment (the disk is full, the folder is read-only, the install
@@ -110,7 +114,7 @@ public sealed class SavedStores : IDisposable
         var (prefs, protectedPrefs, journalOnDisk) = OpenStores(directory, fileLog, readOnly: false, journal, disk, failures);
         fileLog.PassOn();
         LogReset(prefs, protectedPrefs, keyExisted, log);
-        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk);
+        var writer = new StoreWriter(prefs, protectedPrefs, journal, fileLog, writing, journalOnDisk, ContentCapacity(prefs, protectedPrefs));
         return new SavedStores(prefs, protectedPrefs, log, writer, fileLog);
     }
 
@@ -146,6 +150,27 @@ public sealed class SavedStores : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         var (prefs, protectedPrefs, _) = OpenStores(directory, log, readOnly: true, new SaveJournal(directory, log));
         return new SavedStores(prefs, protectedPrefs, log);
+    }
+
+    /// <summary>Room for twice the larger store file as it is now: its moments fit without a buffer growing in play.</summary>
+    private static int ContentCapacity(PrefStore prefs, ProtectedPrefStore protectedPrefs)
+    {
+        long largest = Math.Max(FileLength(prefs.FilePath), FileLength(protectedPrefs.FilePath));
+        return (int)Math.Min(StoreFile.MaxFileBytes, Math.Max(4096, 2 * largest));
+    }
+
+    private static long FileLength(string? path)
+    {
+        if (path is null) return 0;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
     }
 
     // A fresh install has no files; files that disappear later take progress with them, and that must be said.
@@ -232,21 +257,36 @@ public sealed class SavedStores : IDisposable
 
         long number = ++lastMoment;
         Writing?.Invoke(number);
+        // Captured into the writer's buffers: a moment of steady play makes no new array.
         StoreWriter.Half? prefsHalf = null, protectedHalf = null;
-        if (prefsChanged)
+        try
         {
-            var (content, version) = Prefs.Changes.Capture();
-            prefsHalf = new StoreWriter.Half(content, version);
-            handedPrefsVersion = version;
+            if (prefsChanged) prefsHalf = Capture(Prefs.Changes);
+            if (protectedChanged) protectedHalf = Capture(ProtectedPrefs.Changes);
         }
-        if (protectedChanged)
+        catch
         {
-            var (content, version) = ProtectedPrefs.Changes.Capture();
-            protectedHalf = new StoreWriter.Half(content, version);
-            handedProtectedVersion = version;
+            if (prefsHalf is { } captured) writer!.Contents.GiveBack(captured.Content);
+            throw;
         }
+        if (prefsHalf is { } p) handedPrefsVersion = p.Version;
+        if (protectedHalf is { } q) handedProtectedVersion = q.Version;
         retryPending = false;
         writer!.Submit(new StoreWriter.Moment(number, prefsHalf, protectedHalf));
+    }
+
+    private StoreWriter.Half Capture(UnsavedChanges store)
+    {
+        var content = writer!.Contents.Rent();
+        try
+        {
+            return new StoreWriter.Half(content, store.Capture(content));
+        }
+        catch
+        {
+            writer.Contents.GiveBack(content);
+            throw;
+        }
     }
 
     private void WaitForWriter(TimeSpan timeout)

@@ -35,12 +35,18 @@ internal static class StorageText
     {
         if (!float.IsFinite(value))
         {
-            writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+            writer.WriteStringValue(float.IsNaN(value) ? "NaN"u8 : value > 0 ? "Infinity"u8 : "-Infinity"u8);
             return;
         }
-        string text = value.ToString("R", CultureInfo.InvariantCulture);
-        if (text.AsSpan().IndexOfAny('.', 'E', 'e') < 0) text += ".0";
-        writer.WriteRawValue(text, skipInputValidation: true);
+        // Formatted straight to UTF-8: a save moment makes no string for it.
+        Span<byte> text = stackalloc byte[40];
+        if (!value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture)) throw new InvalidOperationException("A float took more than 40 bytes.");
+        if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+        {
+            ".0"u8.CopyTo(text[length..]);
+            length += 2;
+        }
+        writer.WriteRawValue(text[..length], skipInputValidation: true);
     }
 
     internal static bool TryReadFloat(JsonElement element, out float value)

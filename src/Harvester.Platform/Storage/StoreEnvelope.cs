@@ -1,10 +1,10 @@
-using System.Buffers;
 using System.Text.Json;
 
 namespace Harvester.Platform.Storage;
 
 /// <summary>
-/// The file shape both stores share: {"version": N, "entries": {"key": entry, ...}}. Reading checks the
+/// The file shape both stores share: {"version": N, "entries": {"key": entry, ...}} (written by
+/// <see cref="EnvelopeWriter{T}"/>). Reading checks the
 /// shape and the version and hands each entry to the store; duplicate keys make the file unreadable. A store may
 /// add members of its own beside "entries" (the protected store's seal); readers ignore members they do not know.
 /// </summary>
@@ -13,38 +13,8 @@ internal static class StoreEnvelope
     /// <summary>Turns one entry into the store's value, or gives the reason it cannot (null problem on success).</summary>
     public delegate bool EntryReader<T>(JsonElement element, out T value, out string problem);
 
-    /// <summary>Writes one entry's value; the key's property name is already written.</summary>
-    public delegate void EntryWriter<T>(Utf8JsonWriter writer, string key, T value);
-
-    /// <summary>The file content of the entries, keys sorted (ordinal), ending in a newline.</summary>
-    /// <param name="writeMembers">Writes the store's own top-level members after "entries", once every entry is written.</param>
-    public static byte[] Write<T>(Dictionary<string, T> entries, int formatVersion, int bytesPerEntry, EntryWriter<T> writeEntry,
-        Action<Utf8JsonWriter>? writeMembers = null)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * bytesPerEntry);
-        using (var writer = new Utf8JsonWriter(buffer, StorageText.WriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", formatVersion);
-            writer.WriteStartObject("entries");
-            var keys = entries.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (string key in keys)
-            {
-                writer.WritePropertyName(key);
-                writeEntry(writer, key, entries[key]);
-            }
-            writer.WriteEndObject();
-            writeMembers?.Invoke(writer);
-            writer.WriteEndObject();
-            writer.Flush();
-        }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
-    }
-
     /// <param name="readMembers">Sees the top-level object of a file whose shape passed, for the store's own members.</param>
-    public static bool TryRead<T>(byte[] content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem,
+    public static bool TryRead<T>(ReadOnlyMemory<byte> content, int formatVersion, EntryReader<T> readEntry, out Dictionary<string, T>? result, out string problem,
         Action<JsonElement>? readMembers = null)
     {
         result = null;

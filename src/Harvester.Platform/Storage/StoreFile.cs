@@ -12,7 +12,7 @@ internal sealed class StoreFile : SavedFile
     /// <summary>A store file is a few kilobytes; anything this large is not one of ours.</summary>
     internal const long MaxFileBytes = 16L * 1024 * 1024;
 
-    internal delegate bool Parser<T>(byte[] content, out T? result, out string problem) where T : class;
+    internal delegate bool Parser<T>(ReadOnlyMemory<byte> content, out T? result, out string problem) where T : class;
 
     /// <summary>What a load found. <see cref="Missing"/>: neither the file nor its backup exists (a fresh install,
     /// or files removed by hand).</summary>

@@ -10,17 +10,23 @@ namespace Harvester.Platform.Storage;
 /// <para>A moment that fails stays here as unfinished and is merged into the next one the same way, so a later moment
 /// that changed one store never goes to disk without the other store's unwritten half. The writer itself never
 /// retries: the main thread hands a new (possibly empty) moment when it wants another attempt.</para>
+/// <para>The content travels in buffers of <see cref="Contents"/>, each with one owner at a time: the main thread while it
+/// captures, then the moment handed over (or waiting), then this writer, which keeps the newest content of each store
+/// (an unfinished half and the journal's other half are that content) and gives back the one it replaces. A moment
+/// replaced while it waits gives back the halves the newer one brings. So a buffer goes back to the pool only once
+/// nothing can write or read it, and steady play makes no new one.</para>
 /// <para>Outcomes and log lines go back to the main thread through <see cref="TakeOutcome"/> and the
 /// <see cref="HandedBackLog"/>; nothing here raises into the game.</para>
 /// </remarks>
 internal sealed class StoreWriter : IDisposable
 {
-    /// <summary>One store's file content as captured by the main thread, with the change count it reflects.</summary>
-    internal readonly record struct Half(byte[] Content, long Version);
+    /// <summary>One store's file content as captured by the main thread, with the change count it reflects. The buffer
+    /// is the holder's: handing the half over hands the buffer over.</summary>
+    internal readonly record struct Half(StoreContent Content, long Version);
 
     /// <summary>A moment handed over: each changed store's half (null when that store did not change), numbered in
     /// the order they were taken.</summary>
-    internal sealed record Moment(long Number, Half? Prefs, Half? Protected);
+    internal readonly record struct Moment(long Number, Half? Prefs, Half? Protected);
 
     /// <summary>What became of a moment: on success the versions now on disk (-1 for a store it did not hold).</summary>
     internal readonly record struct Outcome(long Number, bool Succeeded, long PrefsVersion, long ProtectedVersion, string? FailureReason);
@@ -38,15 +44,19 @@ internal sealed class StoreWriter : IDisposable
     private bool threadEnded;
     private Thread? thread;
 
-    // Writer side only.
-    private Half? unfinishedPrefs;
-    private Half? unfinishedProtected;
-    private byte[]? lastPrefs;
-    private byte[]? lastProtected;
+    // Writer side only: each store's newest content (the writer's buffer until a newer half replaces it) and, while it
+    // is unfinished (a moment that failed), the change count it reflects.
+    private StoreContent? lastPrefs;
+    private StoreContent? lastProtected;
+    private long? unfinishedPrefs;
+    private long? unfinishedProtected;
     private bool journalOnDisk;
 
-    internal StoreWriter(PrefStore prefs, ProtectedPrefStore protectedPrefs, SaveJournal journal, HandedBackLog log, SaveWriting mode, bool journalOnDisk)
+    /// <param name="contentCapacity">The bytes each content buffer starts with: room for the stores' moments.</param>
+    internal StoreWriter(PrefStore prefs, ProtectedPrefStore protectedPrefs, SaveJournal journal, HandedBackLog log, SaveWriting mode, bool journalOnDisk,
+        int contentCapacity = 4096)
     {
+        Contents = new ContentPool(contentCapacity);
         this.prefs = prefs;
         this.protectedPrefs = protectedPrefs;
         this.journal = journal;
@@ -54,6 +64,10 @@ internal sealed class StoreWriter : IDisposable
         this.mode = mode;
         this.journalOnDisk = journalOnDisk;
     }
+
+    /// <summary>The buffers the moments' content is captured into: rent one per changed store, capture, hand it over
+    /// in the moment, and touch it no more.</summary>
+    internal ContentPool Contents { get; }
 
     /// <summary>Raised on the writer's thread when it starts writing a moment, with the number of the newest moment it
     /// holds. Handlers must be quick and must not touch the game.</summary>
@@ -76,7 +90,7 @@ internal sealed class StoreWriter : IDisposable
                 outcomes.Enqueue(Write(moment));
                 return;
             }
-            waiting = waiting is null ? moment : Merge(waiting, moment);
+            waiting = waiting is { } older ? Merge(older, moment) : moment;
             if (thread is null && !closing)
             {
                 // Started with the first moment: a run that saves nothing has no writer thread. A background thread, so
@@ -147,7 +161,7 @@ internal sealed class StoreWriter : IDisposable
                     Monitor.PulseAll(gate);
                     return;
                 }
-                moment = waiting;
+                moment = waiting.Value;
                 waiting = null;
                 busy = true;
             }
@@ -161,16 +175,32 @@ internal sealed class StoreWriter : IDisposable
         }
     }
 
-    private static Moment Merge(Moment older, Moment newer) =>
-        new(newer.Number, newer.Prefs ?? older.Prefs, newer.Protected ?? older.Protected);
+    // The newer moment takes over the halves it lacks; the older halves it replaces are nobody's any more.
+    private Moment Merge(Moment older, Moment newer)
+    {
+        if (newer.Prefs is not null && older.Prefs is { } oldPrefs) Contents.GiveBack(oldPrefs.Content);
+        if (newer.Protected is not null && older.Protected is { } oldProtected) Contents.GiveBack(oldProtected.Content);
+        return new(newer.Number, newer.Prefs ?? older.Prefs, newer.Protected ?? older.Protected);
+    }
+
+    /// <summary>Takes a handed half into the writer's keeping (giving back the content it replaces), or, for a store the
+    /// moment did not change, the unfinished half of an earlier moment.</summary>
+    private Half? Take(Half? handed, ref StoreContent? last, long? unfinished)
+    {
+        if (handed is { } half)
+        {
+            if (last is not null) Contents.GiveBack(last);
+            last = half.Content;
+            return half;
+        }
+        return unfinished is { } version ? new Half(last!, version) : null;
+    }
 
     private Outcome Write(Moment handed)
     {
-        var p = handed.Prefs ?? unfinishedPrefs;
-        var q = handed.Protected ?? unfinishedProtected;
+        var p = Take(handed.Prefs, ref lastPrefs, unfinishedPrefs);
+        var q = Take(handed.Protected, ref lastProtected, unfinishedProtected);
         if (p is null && q is null) return new Outcome(handed.Number, true, -1, -1, null);
-        if (p is { } pHalf) lastPrefs = pHalf.Content;
-        if (q is { } qHalf) lastProtected = qHalf.Content;
 
         try
         {
@@ -199,8 +229,8 @@ internal sealed class StoreWriter : IDisposable
             unfinishedProtected = null;
             return new Outcome(handed.Number, true, p?.Version ?? -1, q?.Version ?? -1, null);
         }
-        unfinishedPrefs = p;
-        unfinishedProtected = q;
+        unfinishedPrefs = p?.Version;
+        unfinishedProtected = q?.Version;
         string reason = protectedPrefs.FailureReason ?? journal.FailureReason ?? prefs.FailureReason ?? "the save did not finish";
         return new Outcome(handed.Number, false, -1, -1, reason);
     }
@@ -214,20 +244,36 @@ internal sealed class StoreWriter : IDisposable
     {
         if (!journalOnDisk && (p is null || q is null))
         {
-            if (p is { } onlyPrefs) return prefs.Changes.Write(onlyPrefs.Content);
-            return protectedPrefs.SaveInstallKey() && protectedPrefs.Changes.Write(q!.Value.Content);
+            if (p is { } onlyPrefs) return prefs.Changes.Write(onlyPrefs.Content.Memory);
+            return protectedPrefs.SaveInstallKey() && protectedPrefs.Changes.Write(q!.Value.Content.Memory);
         }
 
         // A journal holds both halves; the one this moment did not change is as last handed over (or, before any
         // moment held it, as the store is: it has not changed since it was loaded).
-        byte[] prefsContent = p?.Content ?? (lastPrefs ??= prefs.Changes.Capture().Content);
-        byte[] protectedContent = q?.Content ?? (lastProtected ??= protectedPrefs.Changes.Capture().Content);
+        var prefsContent = (p?.Content ?? (lastPrefs ??= CaptureAsLoaded(prefs.Changes))).Memory;
+        var protectedContent = (q?.Content ?? (lastProtected ??= CaptureAsLoaded(protectedPrefs.Changes))).Memory;
         if (!protectedPrefs.SaveInstallKey()) return false;
-        if (!journal.Save(prefsContent, protectedContent, protectedPrefs.InstallIdentity!, ProtectedPrefStore.MomentOf(protectedContent))) return false;
+        if (!journal.Save(prefsContent.Span, protectedContent.Span, protectedPrefs.InstallIdentity!, ProtectedPrefStore.MomentOf(protectedContent))) return false;
         journalOnDisk = true;
         if (!protectedPrefs.Changes.Write(protectedContent)) return false;
         if (!prefs.Changes.Write(prefsContent)) return false;
         if (journal.Delete()) journalOnDisk = false;
         return true;
+    }
+
+    // Kept only once whole: a capture that fails leaves no half-written last content behind.
+    private StoreContent CaptureAsLoaded(UnsavedChanges store)
+    {
+        var content = Contents.Rent();
+        try
+        {
+            store.Capture(content);
+            return content;
+        }
+        catch
+        {
+            Contents.GiveBack(content);
+            throw;
+        }
     }
 }

@@ -9,16 +9,21 @@ internal sealed class UnsavedChanges
 {
     private readonly object gate;
     private readonly object writeGate = new();
-    private readonly Func<byte[]> serialize;
-    private readonly Func<byte[], bool> write;
+    private readonly Action<StoreContent> serialize;
+    private readonly ContentWrite write;
     private readonly Func<bool> beforeFlush;
+    private StoreContent? flushed;
     private long version;
     private long savedVersion;
 
+    /// <summary>Puts captured content on disk; false when it could not (or must not).</summary>
+    internal delegate bool ContentWrite(ReadOnlyMemory<byte> content);
+
     /// <param name="gate">The store's lock around its entries; <paramref name="serialize"/> runs under it.</param>
+    /// <param name="serialize">Writes the file content of the entries into an empty buffer.</param>
     /// <param name="write">Puts captured content on disk; false when it could not (or must not).</param>
     /// <param name="beforeFlush">What must be on disk before the content at a flush; false stops the flush.</param>
-    public UnsavedChanges(object gate, Func<byte[]> serialize, Func<byte[], bool> write, Func<bool>? beforeFlush = null)
+    public UnsavedChanges(object gate, Action<StoreContent> serialize, ContentWrite write, Func<bool>? beforeFlush = null)
     {
         this.gate = gate;
         this.serialize = serialize;
@@ -62,19 +67,26 @@ internal sealed class UnsavedChanges
         {
             if (!IsDirty) return true;
             if (!beforeFlush()) return false;
-            var captured = Capture();
-            return Commit(captured.Content, captured.Version);
+            flushed ??= new StoreContent();
+            long captured = Capture(flushed);
+            return Commit(flushed.Memory, captured);
         }
     }
 
-    /// <summary>The content of the entries as they are now, with the change count it reflects.</summary>
-    public (byte[] Content, long Version) Capture()
+    /// <summary>Writes the content of the entries as they are now into <paramref name="into"/> (emptied first); returns
+    /// the change count it reflects.</summary>
+    public long Capture(StoreContent into)
     {
-        lock (gate) return (serialize(), version);
+        lock (gate)
+        {
+            into.Clear();
+            serialize(into);
+            return version;
+        }
     }
 
     /// <summary>Writes captured content; on success the changes up to its version count as saved.</summary>
-    public bool Commit(byte[] content, long capturedVersion)
+    public bool Commit(ReadOnlyMemory<byte> content, long capturedVersion)
     {
         if (!Write(content)) return false;
         MarkSaved(capturedVersion);
@@ -82,7 +94,7 @@ internal sealed class UnsavedChanges
     }
 
     /// <summary>Writes captured content, nothing else. Any thread, one at a time.</summary>
-    public bool Write(byte[] content)
+    public bool Write(ReadOnlyMemory<byte> content)
     {
         lock (writeGate) return write(content);
     }

@@ -6,14 +6,19 @@ namespace Harvester.Platform.Tweening;
 /// <summary>Moves a transform to a point along arcs that rise by a height, a number of jumps in one duration.</summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Transform target;
-    private readonly Vector3 from;
-    private readonly Vector3 to;
-    private readonly float height;
-    private readonly int jumps;
-    private readonly bool snapping;
+    private Transform target = null!;
+    private Vector3 from;
+    private Vector3 to;
+    private float height;
+    private int jumps;
+    private bool snapping;
 
-    internal JumpTween(Transform target, Vector3 to, float height, int jumps, float duration, bool snapping)
+    internal JumpTween() { }
+
+    internal JumpTween(Transform target, Vector3 to, float height, int jumps, float duration, bool snapping) =>
+        Set(target, to, height, jumps, duration, snapping);
+
+    internal void Set(Transform target, Vector3 to, float height, int jumps, float duration, bool snapping)
     {
         this.target = target;
         from = target.Position;
@@ -21,10 +26,12 @@ public sealed class JumpTween : Tween
         this.height = height;
         this.jumps = Math.Max(1, jumps);
         this.snapping = snapping;
-        Duration = duration;
+        Restart(duration);
     }
 
     internal override bool TargetGone => !target.SceneObject.IsAlive;
+
+    internal override void Release() => target = null!;
 
     internal override void Apply(float f)
     {

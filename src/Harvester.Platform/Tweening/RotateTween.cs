@@ -7,19 +7,25 @@ namespace Harvester.Platform.Tweening;
 /// <summary>Turns a transform's local rotation to Euler angles the shortest way.</summary>
 public sealed class RotateTween : Tween
 {
-    private readonly Transform target;
-    private readonly Quaternion from;
-    private readonly Quaternion to;
+    private Transform target = null!;
+    private Quaternion from;
+    private Quaternion to;
 
-    internal RotateTween(Transform target, Vector3 eulerDegrees, float duration)
+    internal RotateTween() { }
+
+    internal RotateTween(Transform target, Vector3 eulerDegrees, float duration) => Set(target, eulerDegrees, duration);
+
+    internal void Set(Transform target, Vector3 eulerDegrees, float duration)
     {
         this.target = target;
         from = target.LocalRotation;
         to = Rotations.FromEuler(eulerDegrees);
-        Duration = duration;
+        Restart(duration);
     }
 
     internal override bool TargetGone => !target.SceneObject.IsAlive;
+
+    internal override void Release() => target = null!;
 
     internal override void Apply(float f) => target.LocalRotation = Quaternion.Slerp(from, to, f);
 }

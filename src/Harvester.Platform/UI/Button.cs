@@ -7,6 +7,9 @@ namespace Harvester.Platform.UI;
 public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private readonly List<Action> handlers = new();
+    // What a press calls: the handlers as they stood when it began (one may add or remove others), made when they
+    // change, not at each press. A copy of a template gets nulls here, which are skipped, and an empty list.
+    private Action?[] pressing = [];
 
     public bool Interactable { get; set; } = true;
 
@@ -19,19 +22,29 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     /// <summary>The tint the host draws the button's image with while it cannot be pressed.</summary>
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
 
-    public void AddClickHandler(Action handler) => handlers.Add(handler);
+    public void AddClickHandler(Action handler)
+    {
+        handlers.Add(handler);
+        pressing = handlers.ToArray();
+    }
 
-    public void RemoveClickHandler(Action handler) => handlers.Remove(handler);
+    public void RemoveClickHandler(Action handler)
+    {
+        if (handlers.Remove(handler)) pressing = handlers.ToArray();
+    }
 
     /// <summary>Presses the button as a player would (for keyboard shortcuts and the autoplay bot).</summary>
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         Engine.Ui.NoteClick(this);
-        foreach (var h in handlers.ToArray())
+        foreach (var h in pressing)
         {
+            if (h is null) continue;
+            long span = Engine.Ledger?.Enter() ?? 0;
             try { h(); }
             catch (Exception e) { Engine.ReportError(this, "click handler", e); }
+            Engine.Ledger?.Leave(span, "click handler", h.Target?.GetType());
         }
         return true;
     }

@@ -43,6 +43,15 @@ public sealed class TextLabel : Graphic
         Version++;
     }
 
+    /// <summary>Makes room for <paramref name="length"/> characters up front, so that the label's first <see cref="SetText"/> allocates nothing.</summary>
+    public void ReserveText(int length)
+    {
+        if (chars.Length >= length) return;
+        var bigger = new char[length];
+        chars.AsSpan(0, this.length).CopyTo(bigger);
+        chars = bigger;
+    }
+
     /// <summary>The text's characters, without making a string.</summary>
     public ReadOnlySpan<char> Span => text is not null ? text.AsSpan() : chars.AsSpan(0, length);
 

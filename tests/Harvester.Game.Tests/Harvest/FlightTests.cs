@@ -31,7 +31,6 @@ public class FlightTests
                 for (int i = 0; i < slots; i++)
                 {
                     slotObjects[i] = e.CreateObject($"slot {i}", storageObject);
-                    for (int t = 0; t < CropType.Count; t++) e.CreateObject(CropType.Name(t), slotObjects[i], active: false);
                 }
                 Storage = storageObject.AddComponent<CropStorage>();
                 Storage.Slots = slotObjects;
@@ -90,7 +89,7 @@ public class FlightTests
         Assert.Equal(1, stage.Engine.CropBin.Landed);
         Assert.Equal(0, stage.Engine.Level.CropsInFlight);
         Assert.Equal(new[] { CropType.Tomato }, stage.Storage.SlotCropTypes);
-        Assert.True(stage.Storage.Slots[0].GetChild(CropType.Tomato).ActiveSelf);
+        Assert.Equal(CropType.Tomato, SlotModels.Shown(stage.Storage.Slots[0]));
     }
 
     [Fact]
@@ -175,7 +174,7 @@ public class FlightTests
         Assert.All(crops, c => Assert.False(c.SceneObject.IsAlive));
         Assert.Equal(3, stage.Engine.CropBin.Landed);
         Assert.Equal(2, stage.Engine.CropBin.CountOf(CropType.Corn));
-        for (int i = 0; i < 3; i++) Assert.True(stage.Storage.Slots[i].GetChild(stage.Storage.SlotCropTypes[i]).ActiveSelf);
+        for (int i = 0; i < 3; i++) Assert.Equal(stage.Storage.SlotCropTypes[i], SlotModels.Shown(stage.Storage.Slots[i]));
     }
 
     [Fact]

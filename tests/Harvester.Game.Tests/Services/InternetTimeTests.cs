@@ -186,6 +186,56 @@ public sealed class InternetTimeTests : IDisposable
         Assert.Empty(raised);
     }
 
+    /// <summary>Keeps the work it is given until the test runs it, on a thread of its own.</summary>
+    private sealed class HeldWork : IBackgroundWork
+    {
+        public readonly List<IThreadPoolWorkItem> Items = new();
+
+        public void Post(IThreadPoolWorkItem work) => Items.Add(work);
+
+        public void RunElsewhere()
+        {
+            var items = Items.ToArray();
+            Items.Clear();
+            var worker = new Thread(() => { foreach (var item in items) item.Execute(); });
+            worker.Start();
+            worker.Join();
+        }
+    }
+
+    [Fact]
+    public void The_request_is_sent_and_its_answer_read_off_the_frame_loops_thread_and_taken_in_on_the_next_frame()
+    {
+        var work = new HeldWork();
+        world.Engine.Services.Background = work;
+        var clock = Clock();
+        int frameThread = Environment.CurrentManagedThreadId;
+        int? sentOn = null;
+        http.Sent = () => sentOn = Environment.CurrentManagedThreadId;
+
+        clock.GetInternetTime(InternetTime.SaveDateTime);
+        Assert.Empty(http.Requests); // handed over, not sent from the frame
+        Assert.Single(work.Items);
+        work.RunElsewhere();
+        Assert.NotEqual(frameThread, Assert.NotNull(sentOn));
+
+        var answer = new Thread(() => http.AnswerLast(Answer));
+        answer.Start();
+        answer.Join();
+        Assert.Empty(raised); // read, but the frame takes it in
+        Assert.Equal(DateTime.MinValue, clock.Now);
+        world.Frames(1);
+        Assert.Equal([$"{InternetTime.SaveDateTime} {Expected:O}"], raised);
+        Assert.Equal(Expected, clock.Now);
+
+        // The ask is reused: a second one goes the same way and keeps its own caller.
+        clock.GetInternetTime(InternetTime.GetPassedTime);
+        work.RunElsewhere();
+        http.AnswerLast(Answer.Replace("12:34:56", "12:35:00"));
+        world.Frames(1);
+        Assert.Equal($"{InternetTime.GetPassedTime} {Expected.AddSeconds(4):O}", raised[^1]);
+    }
+
     [Fact]
     public void A_second_clock_in_a_scene_removes_itself()
     {

@@ -12,8 +12,12 @@ internal sealed class FakeHttpClient : IHttpClient
 
     public readonly List<Request> Requests = new();
 
+    /// <summary>Called as each request is sent (on the sending thread).</summary>
+    public Action? Sent { get; set; }
+
     public Task<HttpResult> SendAsync(string uri, string method, IReadOnlyDictionary<string, string> headers, CancellationToken cancellation = default)
     {
+        Sent?.Invoke();
         var request = new Request(uri, method, new Dictionary<string, string>(headers), cancellation);
         Requests.Add(request);
         return request.Answer.Task;

@@ -71,4 +71,61 @@ public class TweenTests
         Assert.False(tween.IsRunning);
         Assert.Empty(world.Engine.Errors);
     }
+
+    [Fact]
+    public void A_pooled_jump_and_turn_move_as_held_ones_do_and_their_records_serve_the_next_start()
+    {
+        SceneObject held = null!, pooled = null!, later = null!;
+        var world = new TestWorld(e =>
+        {
+            held = e.CreateObject("held");
+            pooled = e.CreateObject("pooled");
+            later = e.CreateObject("later");
+        });
+        var tweens = world.Engine.Tweens;
+        tweens.Reserve(1, 1);
+        tweens.Reserve(1, 1); // asking again for no more makes nothing
+        Assert.Equal(2, tweens.SpareCount);
+        tweens.Jump(held.Transform, new Vector3(6f, 1f, -2f), 4f, 2, 0.4f, snapping: true);
+        tweens.RotateTo(held.Transform, new Vector3(0f, 90f, 0f), 0.4f);
+        tweens.RunJump(pooled.Transform, new Vector3(6f, 1f, -2f), 4f, 2, 0.4f, snapping: true);
+        tweens.RunRotateTo(pooled.Transform, new Vector3(0f, 90f, 0f), 0.4f);
+        Assert.Equal(0, tweens.SpareCount);
+        for (int i = 0; i < 30; i++)
+        {
+            world.Frames(1);
+            Assert.Equal(held.Transform.Position, pooled.Transform.Position);
+            Assert.Equal(held.Transform.LocalRotation, pooled.Transform.LocalRotation);
+        }
+        Assert.Equal(0, tweens.Count);
+        Assert.Equal(2, tweens.SpareCount);
+
+        // A record used again starts afresh: from its new target's place and turn, over its new duration.
+        later.Transform.Position = new Vector3(-3f, 0f, 0f);
+        tweens.RunJump(later.Transform, new Vector3(-3f, 0f, 8f), 2f, 1, 0.2f);
+        tweens.RunRotateTo(later.Transform, new Vector3(0f, -45f, 0f), 0.2f);
+        Assert.Equal(0, tweens.SpareCount);
+        world.Frames(1);
+        Assert.InRange(later.Transform.Position.Z, 0.1f, 2.5f);
+        Assert.Equal(-3f, later.Transform.Position.X);
+        world.Frames(12);
+        Assert.Equal(new Vector3(-3f, 0f, 8f), later.Transform.Position);
+        Assert.Equal(-45f, later.Transform.LocalEulerAngles.Y - 360f, 2);
+        Assert.Equal(2, tweens.SpareCount);
+    }
+
+    [Fact]
+    public void A_pooled_tween_whose_target_goes_returns_to_the_pool_quietly()
+    {
+        var (world, box) = World();
+        var tweens = world.Engine.Tweens;
+        tweens.RunJump(box.Transform, new Vector3(10f, 0f, 0f), 5f, 1, 1f);
+        tweens.RunRotateTo(box.Transform, new Vector3(0f, 30f, 0f), 0f); // no duration: at its end at once
+        Assert.Equal(30f, box.Transform.LocalEulerAngles.Y, 2);
+        world.Engine.Destroy(box);
+        world.Frames(3);
+        Assert.Equal(0, tweens.Count);
+        Assert.Equal(2, tweens.SpareCount);
+        Assert.Empty(world.Engine.Errors);
+    }
 }
