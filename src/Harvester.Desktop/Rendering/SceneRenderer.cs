@@ -179,8 +179,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // alone (the depth test hides them behind what stands on it): where they merge, they are marked
             // before the ground under them and the ground's own pass darkens it by the marks; else each blob
             // darkens the ground already drawn.
-            // Everything up to here is opaque (alpha 1): unblended, the software renderer writes each pixel
-            // without reading back the one it replaces.
+            // Up to the raised ground all is opaque (alpha 1) and drawn unblended: the software renderer then
+            // writes each pixel without reading back the one it replaces.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
