@@ -720,7 +720,27 @@ public sealed class ProtectedPrefStore
     }
 
     /// <summary>The moment number of a store file's content (0 when it has none or is unreadable).</summary>
-    internal static long MomentOf(ReadOnlyMemory<byte> content) => TryParse(content, out var parsed, out _) ? parsed!.Moment ?? 0 : 0;
+    /// <remarks>For content this build wrote (the writer learns the number at every write): a forward read of the top
+    /// level that skips the entries, with no document, dictionary or string made.</remarks>
+    internal static long MomentOf(ReadOnlyMemory<byte> content)
+    {
+        var reader = new Utf8JsonReader(content.Span, new JsonReaderOptions { MaxDepth = StorageText.ReaderOptions.MaxDepth });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isMoment = reader.ValueTextEquals("moment"u8);
+                if (!reader.Read()) return 0;
+                if (isMoment) return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out long number) ? number : 0;
+                reader.Skip();
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return 0;
+    }
 
     /// <summary>True when the bytes are a store file this build reads.</summary>
     internal static bool IsReadableContent(ReadOnlyMemory<byte> content, out string problem) => TryParse(content, out _, out problem);

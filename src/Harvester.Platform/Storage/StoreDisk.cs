@@ -65,7 +65,8 @@ internal class StoreDisk
     internal virtual void WriteDurably(string path, ReadOnlySpan<byte> content, UnixFileMode? mode = null)
     {
         TryDelete(path); // a temporary file left over
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // One write of the whole content: no buffer of the stream's own.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
         using var stream = new FileStream(path, options);
         stream.Write(content);
@@ -82,7 +83,7 @@ internal class StoreDisk
         try
         {
             TryDelete(temp);
-            using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 }))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: false);
