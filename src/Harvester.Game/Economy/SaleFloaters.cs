@@ -47,11 +47,20 @@ public sealed class SaleFloaters : Component
     /// <summary>Coins in flight now.</summary>
     public int ActiveCoins => CountActive(Coins);
 
-    protected override void Created() => cropSold = coins =>
+    // Listening from creation to destruction, not from each enabling: the game screen is hidden and shown with every
+    // menu, and joining and leaving the event each time would make a new delegate list each time.
+    protected override void Created()
     {
-        batchCoins += coins;
-        batchCrops++;
-    };
+        cropSold = coins =>
+        {
+            if (!IsActiveAndEnabled) return;
+            batchCoins += coins;
+            batchCrops++;
+        };
+        Engine.Level.CropSold += cropSold;
+    }
+
+    protected override void Destroyed() => Engine.Level.CropSold -= cropSold;
 
     protected override void FirstFrame()
     {
@@ -67,13 +76,7 @@ public sealed class SaleFloaters : Component
         foreach (var c in Coins) c.SceneObject.SetActive(false);
     }
 
-    protected override void Enabled() => Engine.Level.CropSold += cropSold;
-
-    protected override void Disabled()
-    {
-        Engine.Level.CropSold -= cropSold;
-        batchCoins = batchCrops = 0;
-    }
+    protected override void Disabled() => batchCoins = batchCrops = 0;
 
     protected override void Frame()
     {

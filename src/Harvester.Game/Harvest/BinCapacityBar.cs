@@ -31,11 +31,15 @@ public sealed class BinCapacityBar : Component
     private bool saleMoved;
     private Action<int>? cropSold;
 
-    protected override void Created() => cropSold = _ => saleMoved = true;
+    // Listening from creation to destruction, not from each enabling: a menu hides and shows the bar many times a
+    // level, and joining and leaving the event each time would make a new delegate list each time.
+    protected override void Created()
+    {
+        cropSold = _ => saleMoved |= IsActiveAndEnabled;
+        Engine.Level.CropSold += cropSold;
+    }
 
-    protected override void Enabled() => Engine.Level.CropSold += cropSold;
-
-    protected override void Disabled() => Engine.Level.CropSold -= cropSold;
+    protected override void Destroyed() => Engine.Level.CropSold -= cropSold;
 
     protected override void Frame()
     {
