@@ -17,6 +17,9 @@ namespace Harvester.Game.Content;
 /// </summary>
 internal static class FieldBuilder
 {
+    /// <summary>Routine records made with a level for its cut crops: two per crop cut in the last two seconds, with room to spare.</summary>
+    public const int CutRoutinesReserved = 1024;
+
     public static readonly AudioClip CutClip = new("cut");
 
     /// <summary>The cut: the flying crop appears from the field's pool, hops out of the ground with a spin and lies down.</summary>
@@ -70,6 +73,10 @@ internal static class FieldBuilder
         looks.Crops = crops;
         looks.Models = models;
         for (int type = 0; type < CropType.Count; type++) pool.Reserve(type, level.CropsOfType(type));
+        // A cut crop runs two routines of 2 s (its animation's stop, its flight's arming): records for those of
+        // every crop cut within that time (the widest, fastest harvester cuts some 60 a second), so cutting
+        // allocates none in play.
+        engine.Routines.Reserve(Math.Min(2 * planted, CutRoutinesReserved));
         return planted == total ? standing : standing[..planted];
     }
 

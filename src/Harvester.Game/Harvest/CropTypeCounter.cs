@@ -28,6 +28,7 @@ public sealed class CropTypeCounter : Component
     {
         Text ??= GetComponent<TextLabel>();
         Animator ??= GetComponent<Animator>();
+        Text?.ReserveText(CountText.MaxLength); // the count's first change in play writes into it
     }
 
     protected override void Frame()
