@@ -57,6 +57,7 @@ internal sealed class FramePresenter : IDisposable
     public void Dispose()
     {
         sound?.Dispose();
+        canvases.Dispose();
         icons.Dispose();
         font.Dispose();
         scene.Dispose();

@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public const float FogEnd = 170f;
 
+    /// <summary>Ground whose top is more than this above the shadows' plane hides them (a pad); the rest takes them.</summary>
+    private const float RaisedAbove = 0.001f;
+
     private static readonly Type MeshRendererType = typeof(MeshRenderer);
     private static readonly Type CameraType = typeof(GameCamera);
     private static readonly Type LightType = typeof(DirectionalLight);
@@ -48,6 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMap shadowMap;
     private readonly SkyBackdrop sky;
     private readonly ParticleRenderer particles = new();
+    // The ground in two parts: what rises above the contact shadows' plane (pads, drawn before the shadows are
+    // marked, which hides them there) and what lies under it (the grass, the soil), drawn darkened by the marks.
+    private readonly InstanceBatches raisedGround = new() { SortsInstances = true };
     private readonly InstanceBatches groundBatches = new() { SortsInstances = true };
     private readonly InstanceBatches batches = new() { SortsInstances = true };
     private readonly List<MeshRenderer> mirrored = new();
@@ -88,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         impostors = new FarCropImpostors(meshes, lighting, crops);
         if (!impostors.Works) log.Warning("The impostor shader did not compile; far crops are drawn as meshes.");
         screenQuad = new ScreenQuad(log);
-        shadows = new ShadowBlobs(log, screenQuad);
+        shadows = new ShadowBlobs(log);
         shadowMap = new ShadowMap(log, lighting, lighting.InstancingWorks ? options.Shadows : Harvester.Game.Settings.ShadowQuality.Blobs);
         sky = new SkyBackdrop(screenQuad);
         singleMaterial = Raylib.LoadMaterialDefault();
@@ -169,24 +175,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             // Nearest first: the opaque batches, the far crops' pictures, the mirrored meshes, and the ground
-            // last, so only the ground the rest leaves uncovered is shaded. The shadows then fall on that
-            // ground alone (the depth test hides them behind what stands on it).
+            // last, so only the ground the rest leaves uncovered is shaded. The shadows fall on that ground
+            // alone (the depth test hides them behind what stands on it): where they merge, they are marked
+            // before the ground under them and the ground's own pass darkens it by the marks; else each blob
+            // darkens the ground already drawn.
+            // Up to the raised ground all is opaque (alpha 1) and drawn unblended: the software renderer then
+            // writes each pixel without reading back the one it replaces.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawnLastFrame += batches.Draw(meshes, instancedMaterial);
             if (levelOfDetail) DrawImpostors(t.Position, t.Forward, t.Up, horizon, far);
             DrawMirrored();
             SetFrontFaceCulling(false);
+            DrawnLastFrame += raisedGround.Draw(meshes, instancedMaterial);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            bool marked = shadows.MarkBeforeGround();
             DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
             sky.DrawBehind(camera.Background, horizon);
-            shadows.DrawBlobs();
-            Raylib.EndMode3D();
-            shadows.ApplyMarks();
-            Raylib.BeginMode3D(native);
+            if (marked) shadows.EndMarkedGround();
+            else shadows.DrawBlobs();
             DrawnLastFrame += particles.Draw(engine, meshes, instancedMaterial, view);
             Rlgl.DisableDepthMask();
             DrawTranslucent();
         }
         finally
         {
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             SetFrontFaceCulling(false);
             Raylib.EndMode3D();
@@ -202,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int count = list.Count;
         // Room for every renderer in the scene: the arrays grow with the scene, never within a steady frame.
         int meshCount = meshes.Count;
+        raisedGround.Clear(meshCount);
         groundBatches.Clear(meshCount);
         batches.Clear(meshCount, count);
         shadows.Clear(count);
@@ -259,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 id = meshes.AtLevel(id, level);
             }
             // The ground's layers from the top down: the soil, the meadows and the pads cover the grass before it is shaded.
-            if (ground) groundBatches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
+            if (ground) (box.Top > groundY + RaisedAbove ? raisedGround : groundBatches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
             else batches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
     }
@@ -403,6 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap.Dispose();
         screenQuad.Dispose();
         batches.Dispose();
+        raisedGround.Dispose();
         groundBatches.Dispose();
         particles.Dispose();
         impostors.Dispose();

@@ -5,7 +5,7 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// The whole window as one quad given in clip space, coloured from top to bottom, with a shader that reads no
-/// texture: the cheapest way to touch every pixel, for the passes that must (the sky, the shadow merge). It
+/// texture: the cheapest way to touch every pixel, for the passes that must (the sky). It
 /// lies at the far end of the depth range, so with the depth test on it fills only what nothing covers.
 /// Drawn with whatever blend and depth state the caller has set.
 /// </summary>
@@ -39,7 +39,7 @@ internal sealed class ScreenQuad : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Works = shader.Id != Rlgl.GetShaderIdDefault();
-        if (!Works) log.Warning("The screen quad's shader did not compile; the sky and the shadow merge use the library's rectangles.");
+        if (!Works) log.Warning("The screen quad's shader did not compile; the sky uses the library's rectangle.");
     }
 
     public bool Works { get; }

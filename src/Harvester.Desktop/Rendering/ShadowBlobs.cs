@@ -6,11 +6,12 @@ namespace Harvester.Desktop.Rendering;
 
 /// <summary>
 /// Soft contact shadows: a dark, soft-edged blob on the ground under each object that casts a shadow, shaped
-/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after the ground, and
-/// after everything standing on it, which hides them by depth, so they darken only the ground. Where the window's colour buffer keeps
-/// an alpha channel, the blobs first mark the darkest shade per pixel in it and one full-screen pass applies
-/// it, so overlapping blobs (the many parts of the harvester) merge into one shadow instead of stacking up;
-/// elsewhere each blob darkens on its own.
+/// by the object's footprint and fainter the higher the object floats. Blobs are drawn after everything
+/// standing on the ground, which hides them by depth, so they darken only the ground. Where the window's
+/// colour buffer keeps an alpha channel, the blobs mark the darkest shade per pixel in it before the ground
+/// under them is drawn, and the ground is drawn multiplied by that mark: overlapping blobs (the many parts of
+/// the harvester) merge into one shadow instead of stacking up, and no pass over the whole window is needed.
+/// Elsewhere each blob darkens the ground already drawn on its own.
 /// </summary>
 internal sealed unsafe class ShadowBlobs : IDisposable
 {
@@ -28,21 +29,18 @@ internal sealed unsafe class ShadowBlobs : IDisposable
     /// <summary>An object this high above the ground casts no blob.</summary>
     public const float FadeHeight = 5f;
 
-    private const int RimPoints = 12;
-
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out float strength;
-        out float centreness;
+        out vec2 local;
         void main()
         {
             mat4 model = instanceTransform;
             strength = model[0][3];
-            centreness = vertexColor.a;
+            local = vertexPosition.xz;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
@@ -51,15 +49,18 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         """;
 
-    // Centreness falls linearly from the middle to the rim; smoothing it leaves a soft plateau in the middle.
+    // The rim is a superellipse, between a circle and a square, to suit boxes and round things alike; centreness
+    // falls linearly from the middle to it, and smoothing that leaves a soft plateau in the middle.
     private const string FragmentSource = """
         #version 330
         in float strength;
-        in float centreness;
+        in vec2 local;
         uniform int markAlpha;
         out vec4 finalColor;
         void main()
         {
+            vec2 a = abs(local);
+            float centreness = 1.0 - pow(a.x * a.x * a.x + a.y * a.y * a.y, 1.0 / 3.0);
             float lightLeft = 1.0 - strength * smoothstep(0.0, 0.8, centreness);
             finalColor = markAlpha != 0 ? vec4(0.0, 0.0, 0.0, lightLeft) : vec4(vec3(lightLeft), 1.0);
         }
@@ -67,17 +68,14 @@ internal sealed unsafe class ShadowBlobs : IDisposable
 
     private readonly Shader shader;
     private readonly int markAlphaLocation;
-    private Mesh disc;
+    private Mesh square;
     private Material material;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int count;
     private readonly InstanceBuffer buffer = new();
-    private readonly ScreenQuad? screen;
 
-    /// <param name="screen">Draws the merge pass without the library's textured rectangle; null: the rectangle.</param>
-    public ShadowBlobs(ILog log, ScreenQuad? screen = null)
+    public ShadowBlobs(ILog log)
     {
-        this.screen = screen;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Works = shader.Id != Rlgl.GetShaderIdDefault();
         if (!Works)
@@ -87,7 +85,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         markAlphaLocation = Raylib.GetShaderLocation(shader, "markAlpha");
-        disc = BuildDisc();
+        square = BuildSquare();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         MergesOverlaps = AlphaChannelWorks();
@@ -128,7 +126,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         b *= grow;
         if (b.LengthSquared() < a.LengthSquared() * 0.04f) b = Vector3.Normalize(new Vector3(-a.Z, 0f, a.X)) * (a.Length() * 0.2f);
         if (a.LengthSquared() < 1e-6f) return false;
-        // Keep the basis right-handed so the disc keeps facing up.
+        // Keep the basis right-handed so the square keeps facing up.
         if (Vector3.Cross(b, a).Y < 0f) b = -b;
 
         var world = new Matrix4x4(
@@ -143,7 +141,33 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         return true;
     }
 
-    /// <summary>Draws the blobs; call inside 3D mode after the ground and before anything standing on it.</summary>
+    /// <summary>
+    /// Where blobs merge and there are any: marks them into the alpha channel and leaves the blend set so what is
+    /// drawn next (the ground under the blobs, the sky) is multiplied by the marks; call inside 3D mode after
+    /// everything standing on that ground, then <see cref="EndMarkedGround"/>. Returns false, having drawn
+    /// nothing, when the blobs must instead be drawn after the ground with <see cref="DrawBlobs"/>.
+    /// </summary>
+    public bool MarkBeforeGround()
+    {
+        if (!Works || count == 0 || !MergesOverlaps) return false;
+        DrawBlobs();
+        // Colour times the mark; the mark stays, so a pixel drawn twice is darkened alike.
+        Rlgl.SetBlendFactorsSeparate(GlDstAlpha, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return true;
+    }
+
+    /// <summary>Ends what <see cref="MarkBeforeGround"/> began.</summary>
+    public void EndMarkedGround()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the blobs, inside 3D mode after what hides them: into the alpha channel where they merge (see
+    /// <see cref="MarkBeforeGround"/>), else darkening the colour already drawn.
+    /// </summary>
     public void DrawBlobs()
     {
         if (!Works || count == 0) return;
@@ -161,26 +185,17 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         buffer.Upload(instances.AsSpan(0, count), instances.Length);
-        buffer.Draw(disc, shader, 0, count);
+        buffer.Draw(square, shader, 0, count);
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Where blobs marked the alpha channel, darkens the picture by it and restores full alpha. Call outside 3D mode.</summary>
-    public void ApplyMarks()
-    {
-        if (!Works || count == 0 || !MergesOverlaps) return;
-        MultiplyByDestinationAlpha(screen);
-    }
-
-    private static void MultiplyByDestinationAlpha(ScreenQuad? screen)
+    private static void MultiplyByDestinationAlpha()
     {
         Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        // Every pixel once, with no texture read (the library's rectangle samples its white texture per pixel).
-        if (screen is { Works: true }) screen.Draw(Color.White, Color.White);
-        else Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Color.White);
         Raylib.EndBlendMode();
     }
 
@@ -197,7 +212,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Raylib.DrawRectangle(0, 0, 8, 8, new Color(0, 0, 0, 128));
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
-        MultiplyByDestinationAlpha(null);
+        MultiplyByDestinationAlpha();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var pixel = Raylib.GetImageColor(image, 2, 2);
@@ -216,42 +231,33 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         if (b.LengthSquared() > a.LengthSquared()) (a, b) = (b, a);
     }
 
-    /// <summary>A rounded square of radius 1 in the ground plane: dark in the middle (alpha 1), clear at the rim (alpha 0).</summary>
-    private static Mesh BuildDisc()
+    /// <summary>
+    /// The square from -1 to 1 in the ground plane, two triangles; the fragment stage shapes the blob in it (see
+    /// <see cref="FragmentSource"/>), so a blob costs four corners and two triangles, however small it is on screen.
+    /// </summary>
+    private static Mesh BuildSquare()
     {
-        var mesh = new Mesh(RimPoints * 3, RimPoints);
+        var mesh = new Mesh(4, 2);
         mesh.AllocVertices();
-        mesh.AllocColors();
+        mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
-        var c = mesh.ColorsAs<Color>();
-        for (int k = 0; k < RimPoints; k++)
-        {
-            // Counter-clockwise seen from above in the native (right-handed) frame.
-            v[k * 3] = Vector3.Zero;
-            v[k * 3 + 1] = Rim(k + 1);
-            v[k * 3 + 2] = Rim(k);
-            c[k * 3] = new Color(0, 0, 0, 255);
-            c[k * 3 + 1] = new Color(0, 0, 0, 0);
-            c[k * 3 + 2] = new Color(0, 0, 0, 0);
-        }
+        var i = mesh.IndicesAs<ushort>();
+        v[0] = new Vector3(-1f, 0f, -1f);
+        v[1] = new Vector3(1f, 0f, -1f);
+        v[2] = new Vector3(1f, 0f, 1f);
+        v[3] = new Vector3(-1f, 0f, 1f);
+        // Counter-clockwise seen from above in the native (right-handed) frame.
+        i[0] = 0; i[1] = 2; i[2] = 1;
+        i[3] = 0; i[4] = 3; i[5] = 2;
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    /// <summary>A point of the rim: a superellipse, between a circle and a square, to suit boxes and round things alike.</summary>
-    private static Vector3 Rim(int k)
-    {
-        float a = MathF.Tau * k / RimPoints;
-        float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float r = 1f / MathF.Pow(MathF.Pow(MathF.Abs(cos), 3f) + MathF.Pow(MathF.Abs(sin), 3f), 1f / 3f);
-        return new Vector3(cos * r, 0f, sin * r);
     }
 
     public void Dispose()
     {
         if (!Works) return;
         buffer.Dispose();
-        Raylib.UnloadMesh(disc);
+        Raylib.UnloadMesh(square);
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         Raylib.UnloadShader(shader);

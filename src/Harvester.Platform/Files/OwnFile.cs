@@ -89,7 +89,10 @@ public static class OwnFile
     /// stood at the names and was dealt with, for the caller's log (null when nothing). Throws on any failure;
     /// the old file then stands.
     /// </summary>
-    public static string? WriteWhole(string path, ReadOnlySpan<byte> content)
+    public static string? WriteWhole(string path, byte[] content) => WriteWhole(path, stream => stream.Write(content));
+
+    /// <summary>The same, with the content written by <paramref name="write"/> into the temporary file as it comes.</summary>
+    public static string? WriteWhole(string path, Action<Stream> write)
     {
         string temp = path + ".tmp";
         string? notes = Reclaim(temp);
@@ -98,7 +101,7 @@ public static class OwnFile
             File.Delete(temp);
             using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
             {
-                stream.Write(content);
+                write(stream);
                 stream.Flush(flushToDisk: false);
                 OsFileFlush.Instance.Flush(stream.SafeFileHandle, temp);
             }

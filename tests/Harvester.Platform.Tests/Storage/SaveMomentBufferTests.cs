@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Storage;
 
@@ -176,6 +177,34 @@ public sealed class SaveMomentBufferTests : IDisposable
         var loaded = SavedStores.OpenReadOnly(dir.Path, new MemoryLog());
         Assert.Equal(200, loaded.Prefs.GetInt("Level", 0));
         Assert.Equal(1980, loaded.ProtectedPrefs.GetInt("Coin", 0));
+        Assert.Empty(loaded.ProtectedPrefs.TamperedKeys);
+    }
+
+    [Fact]
+    public void A_store_that_outgrows_its_buffers_and_sorted_keys_in_play_is_written_whole_and_in_order()
+    {
+        var names = Enumerable.Range(0, 120).Select(i => $"K{(i * 7919) % 120:D3}").ToList(); // added out of order
+        using (var stores = SavedStores.Open(dir.Path, log, StoreDisk.Real, SaveWriting.Background))
+        {
+            stores.Prefs.SetInt("Level", 1);
+            stores.ProtectedPrefs.SetInt("Coin", 1);
+            Assert.True(stores.Save(urgent: true)); // the buffers' first size: room for these small files
+            foreach (string name in names)
+            {
+                stores.Prefs.SetString(name, new string('z', 64) + name);
+                stores.ProtectedPrefs.SetInt(name, name.Length);
+                stores.Save(urgent: false);
+            }
+            Assert.True(stores.Save(urgent: true));
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(dir.File(PrefStore.FileName)));
+        var keys = doc.RootElement.GetProperty("entries").EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(keys.Order(StringComparer.Ordinal), keys);
+        var loaded = SavedStores.OpenReadOnly(dir.Path, new MemoryLog());
+        Assert.All(names, name => Assert.Equal(new string('z', 64) + name, loaded.Prefs.GetString(name, null)));
+        Assert.All(names, name => Assert.Equal(name.Length, loaded.ProtectedPrefs.GetInt(name, -1)));
+        Assert.Equal(121, loaded.ProtectedPrefs.Snapshot().Count);
         Assert.Empty(loaded.ProtectedPrefs.TamperedKeys);
     }
 }

@@ -12,7 +12,7 @@ namespace Harvester.Desktop.Rendering.UI;
 /// earlier ones as they do for pointer presses. A canvas inside another canvas is drawn as part of it.
 /// Positions come from each element's screen rectangle (pixels from the bottom-left), turned top-down here.
 /// </summary>
-internal sealed class CanvasRenderer
+internal sealed class CanvasRenderer : IDisposable
 {
     private static readonly Type CanvasType = typeof(Canvas);
 
@@ -20,6 +20,7 @@ internal sealed class CanvasRenderer
     private readonly ImageDrawer images;
     private readonly LabelDrawer labels;
     private readonly List<Canvas> order = new();
+    private bool scissored;
 
     public CanvasRenderer(Engine engine, UiFont font, IconLibrary icons)
     {
@@ -92,8 +93,10 @@ internal sealed class CanvasRenderer
             var r = maskRect.ScreenRect;
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode((int)r.X, (int)(screenHeight - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            scissored = true;
             for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), scale, screenHeight);
             Raylib.EndScissorMode();
+            scissored = false;
             DrawFocus(o, screenHeight);
             return;
         }
@@ -128,7 +131,7 @@ internal sealed class CanvasRenderer
         if (rt is null) return;
         // The label's own scale (a "Pop" swell) grows its text along with its rectangle.
         float pixels = label.FontSize * scale * MathF.Abs(o.Transform.LocalScale.Y);
-        labels.Draw(label, ToWindow(rt.ScreenRect, screenHeight), pixels, ColorConversion.ToNative(label.Color));
+        labels.Draw(label, ToWindow(rt.ScreenRect, screenHeight), pixels, ColorConversion.ToNative(label.Color), scissored);
         DrawnLastFrame++;
     }
 
@@ -137,4 +140,6 @@ internal sealed class CanvasRenderer
 
     private static Harvester.Platform.Mathematics.Color Multiply(Harvester.Platform.Mathematics.Color a, Harvester.Platform.Mathematics.Color b) =>
         new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose() => labels.Dispose();
 }

@@ -7,9 +7,10 @@ namespace Harvester.Desktop.Rendering.UI;
 
 /// <summary>
 /// Draws text labels inside their rectangles, aligned and outlined. Each label keeps its text encoded and
-/// measured until the text or size changes, so a steady frame neither encodes, measures nor allocates.
+/// measured until the text or size changes, so a steady frame neither encodes, measures nor allocates; an
+/// outlined label keeps its picture (<see cref="LabelPicture"/>) until its text, size or colour changes.
 /// </summary>
-internal sealed unsafe class LabelDrawer(UiFont font)
+internal sealed unsafe class LabelDrawer(UiFont font) : IDisposable
 {
     /// <summary>How often entries of destroyed labels are dropped, in frames.</summary>
     private const int PruneEvery = 600;
@@ -28,13 +29,24 @@ internal sealed unsafe class LabelDrawer(UiFont font)
         {
             if (label.SceneObject.IsDestroyed) dead.Add(label);
         }
-        foreach (var label in dead) entries.Remove(label);
+        foreach (var label in dead)
+        {
+            entries[label].Picture?.Dispose();
+            entries.Remove(label);
+        }
         dead.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in entries) entry.Picture?.Dispose();
+        entries.Clear();
     }
 
     /// <param name="rect">The label's rectangle in window pixels, from the top-left.</param>
     /// <param name="pixelSize">The font size in window pixels.</param>
-    public void Draw(TextLabel label, Rectangle rect, float pixelSize, Color color)
+    /// <param name="scissored">Whether the screen's drawing is cut by a scissor now.</param>
+    public void Draw(TextLabel label, Rectangle rect, float pixelSize, Color color, bool scissored = false)
     {
         var text = label.Span;
         if (text.IsEmpty || pixelSize < 1f) return;
@@ -46,18 +58,37 @@ internal sealed unsafe class LabelDrawer(UiFont font)
             _ => rect.X + (rect.Width - entry.Size.X) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - entry.Size.Y) * 0.5f));
+        if (!label.Outline)
+        {
+            fixed (byte* p = entry.Utf8) font.Draw(p, at, entry.DrawSize, color);
+            return;
+        }
+        var picture = entry.Picture ??= new LabelPicture();
+        if (!picture.Shows(label.Version, entry.DrawSize, color))
+        {
+            // The outline's reach and the glyphs' overhang past their advance, with a pixel to spare.
+            float o = OutlineOffset(entry.DrawSize);
+            int pad = (int)MathF.Ceiling(o + entry.DrawSize * 0.25f) + 1;
+            picture.BeginDrawing(entry.Size, pad, label.Version, entry.DrawSize, color, scissored);
+            DrawOutlined(entry, new Vector2(pad, pad), color);
+            picture.EndDrawing(scissored);
+        }
+        picture.Draw(at);
+    }
+
+    private static float OutlineOffset(float drawSize) => MathF.Max(1f, MathF.Round(drawSize / 14f));
+
+    /// <summary>Eight offset copies in dark ink make an outline that reads on sky, field and panels alike; the text goes over them.</summary>
+    private void DrawOutlined(Entry entry, Vector2 at, Color color)
+    {
         fixed (byte* p = entry.Utf8)
         {
-            if (label.Outline)
+            float o = OutlineOffset(entry.DrawSize);
+            var ink = OutlineInk with { A = (byte)(color.A * 0.8f) };
+            for (int i = 0; i < 8; i++)
             {
-                // Eight offset copies in dark ink make an outline that reads on sky, field and panels alike.
-                float o = MathF.Max(1f, MathF.Round(entry.DrawSize / 14f));
-                var ink = OutlineInk with { A = (byte)(color.A * 0.8f) };
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.PI / 4f;
-                    font.Draw(p, at + new Vector2(MathF.Round(MathF.Cos(a) * o), MathF.Round(MathF.Sin(a) * o)), entry.DrawSize, ink);
-                }
+                float a = i * MathF.PI / 4f;
+                font.Draw(p, at + new Vector2(MathF.Round(MathF.Cos(a) * o), MathF.Round(MathF.Sin(a) * o)), entry.DrawSize, ink);
             }
             font.Draw(p, at, entry.DrawSize, color);
         }
@@ -98,5 +129,6 @@ internal sealed unsafe class LabelDrawer(UiFont font)
         public float DrawSize = -1f;
         public Vector2 Size;
         public bool Dirty = true;
+        public LabelPicture? Picture;
     }
 }
