@@ -49,6 +49,8 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     private static readonly WaitSeconds CooldownTime = new(1.5f);
     private int shownTimer = -1;
 
+    protected override void Created() => cooldown = new ShopCooldownRun(this);
+
     protected override void FirstFrame()
     {
         RefreshCapacity();
@@ -148,13 +150,53 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     }
 
     /// <summary>Keeps the offer from opening again at once after it closed.</summary>
-    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
-
-    public IEnumerator DoShopCooldown()
+    public void StartShopCooldown()
     {
-        IsShopOn = false;
-        ShopCooldown = true;
-        yield return CooldownTime;
-        ShopCooldown = false;
+        // The market's own cooldown routine, made once and begun again; one of its own if the last still runs.
+        cooldown ??= new ShopCooldownRun(this);
+        Engine.Routines.Run(this, cooldown.Busy ? new ShopCooldownRun(this).Begin() : cooldown.Begin());
+    }
+
+    private ShopCooldownRun? cooldown;
+
+    /// <summary>The cooldown: the offer closes and stays shut for 1.5 s.</summary>
+    private sealed class ShopCooldownRun(LocalMarket market) : IEnumerator
+    {
+        private int step = 2;
+
+        public bool Busy { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public ShopCooldownRun Begin()
+        {
+            step = 0;
+            Current = null;
+            Busy = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    market.IsShopOn = false;
+                    market.ShopCooldown = true;
+                    step = 1;
+                    Current = CooldownTime;
+                    return true;
+                case 1:
+                    market.ShopCooldown = false;
+                    step = 2;
+                    Current = null;
+                    Busy = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 }
