@@ -58,7 +58,12 @@ public sealed class BinCapacityBar : Component
     }
 
     // Shown at once: play may be frozen from the start (no connection), and a timed refresh would never come.
-    protected override void FirstFrame() => Refresh();
+    protected override void FirstFrame()
+    {
+        // Room for the count before play: the builder's text is a string, so the first count that differs would make the buffer.
+        FillText?.ReserveText(CountText.MaxLength);
+        Refresh();
+    }
 
     private void Refresh()
     {
