@@ -65,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FarCropImpostors impostors;
     private Vector3 towardSun, sunColor, ambient;
     private FrustumCuller view;
+    private GroundCover groundCover;
     private bool cullingFrontFaces;
 
     /// <summary>Blobs only, or a shadow map from the sun; the graphics page may switch it at any frame.</summary>
@@ -192,7 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             bool marked = shadows.MarkBeforeGround();
             DrawnLastFrame += groundBatches.Draw(meshes, instancedMaterial);
-            sky.DrawBehind(camera.Background, horizon);
+            // The sky's quad would fail the depth test at every pixel where the ground fills the view.
+            if (!groundCover.FillsView(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), near, far))
+                sky.DrawBehind(camera.Background, horizon);
             if (marked) shadows.EndMarkedGround();
             else shadows.DrawBlobs();
             DrawnLastFrame += particles.Draw(engine, meshes, instancedMaterial, view);
@@ -225,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool mapped = shadowMap.Active;
         mirrored.Clear();
         mirrored.EnsureCapacity(count);
+        groundCover.Clear();
         translucent.Clear();
         translucent.EnsureCapacity(count);
         bool instancing = lighting.InstancingWorks;
@@ -275,7 +279,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 id = meshes.AtLevel(id, level);
             }
             // The ground's layers from the top down: the soil, the meadows and the pads cover the grass before it is shaded.
-            if (ground) (box.Top > groundY + RaisedAbove ? raisedGround : groundBatches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
+            if (ground)
+            {
+                (box.Top > groundY + RaisedAbove ? raisedGround : groundBatches).Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, GroundTop - box.Top);
+                groundCover.Consider(box);
+            }
             else batches.Add(id, Handedness.ToNativeModelMatrix(world), renderer.Color, distanceSquared);
         }
     }
