@@ -16,7 +16,7 @@ internal sealed class UpgradeShop
 {
     public const string LinesName = "Upgrade Lines";
 
-    private readonly Dictionary<string, long> lowestPrice = new();
+    private readonly Dictionary<string, long> lowestPrice = new(16); // room for every line from the first visit
 
     /// <summary>Coins taken by the purchases the bot made.</summary>
     public long Spent { get; private set; }
