@@ -47,6 +47,30 @@ internal sealed class LedgerLog(ILog inner) : ILog
         ledger.Leave(start, "log line", inner.GetType());
     }
 
+    public void Info(ReadOnlySpan<char> message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Info(message); return; }
+        long start = ledger.Enter();
+        inner.Info(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+
+    public void Warning(ReadOnlySpan<char> message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Warning(message); return; }
+        long start = ledger.Enter();
+        inner.Warning(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+
+    public void Error(ReadOnlySpan<char> message)
+    {
+        if (Engine?.Ledger is not { } ledger) { inner.Error(message); return; }
+        long start = ledger.Enter();
+        inner.Error(message);
+        ledger.Leave(start, "log line", inner.GetType());
+    }
+
     public void Error(string message)
     {
         if (Engine?.Ledger is not { } ledger) { inner.Error(message); return; }

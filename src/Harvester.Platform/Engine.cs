@@ -16,8 +16,9 @@ namespace Harvester.Platform;
 public sealed partial class Engine
 {
     // Objects leaving play at the end of the frame, in the order asked: destroyed, or only retired (deactivated).
-    private List<(SceneObject Object, bool Retire)> destroyQueue = new();
-    private List<(SceneObject Object, bool Retire)> destroyBatch = new();
+    // Room for a busy frame's retired flying crops from the start: the queues never grow in play.
+    private List<(SceneObject Object, bool Retire)> destroyQueue = new(256);
+    private List<(SceneObject Object, bool Retire)> destroyBatch = new(256);
     private readonly List<ComponentError> errors = new();
     private int nextObjectId;
     private int pendingSceneLoad = -1;

@@ -1,5 +1,6 @@
 using Harvester.Platform.Audio;
 using Harvester.Platform.Input;
+using Harvester.Platform.Rendering;
 using Harvester.Platform.Tweening;
 using Harvester.Platform.Storage;
 using Harvester.Platform.UI;
@@ -47,6 +48,9 @@ public sealed partial class Engine
 
     /// <summary>The listener volume and this frame's one-shot sounds.</summary>
     public AudioSystem Audio { get; } = new();
+
+    /// <summary>How many mesh renderers could be drawn now, for sizing what a frame gathers.</summary>
+    public RendererCensus Renderers { get; } = new();
 
     private void InitialiseSubsystems(EngineOptions options)
     {

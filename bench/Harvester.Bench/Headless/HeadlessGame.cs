@@ -17,12 +17,14 @@ namespace Harvester.Bench.Headless;
 internal sealed class HeadlessGame : IDisposable
 {
     private readonly string dataDirectory;
+    private readonly DebugLog log;
 
-    private HeadlessGame(Engine engine, HeadlessHost host, string dataDirectory)
+    private HeadlessGame(Engine engine, HeadlessHost host, string dataDirectory, DebugLog log)
     {
         Engine = engine;
         Host = host;
         this.dataDirectory = dataDirectory;
+        this.log = log;
     }
 
     public Engine Engine { get; }
@@ -45,11 +47,13 @@ internal sealed class HeadlessGame : IDisposable
             Network = NetworkMode.Online,
             DataDirectory = dir,
         };
-        var log = new LedgerLog(new MemoryLog());
+        // The game's own log file in its data folder, as the game writes it (not echoed: the bench prints its figures).
+        var file = new DebugLog(Path.Combine(dir, "harvester.log"), echoToStandardError: false);
+        var log = new LedgerLog(file);
         var engine = EngineFactory.Create(options, dir, log, static _ => null);
         log.Engine = engine;
         if (startLevel != 1) engine.ProtectedPrefs.SetInt(SavedKeys.CurrentScene, startLevel);
-        return new HeadlessGame(engine, new HeadlessHost(engine, HeadlessRun.FrameSeconds), dir);
+        return new HeadlessGame(engine, new HeadlessHost(engine, HeadlessRun.FrameSeconds), dir, file);
     }
 
     public void Boot() => HarvesterGame.Boot(Engine);
@@ -62,6 +66,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         Engine.Shutdown();
         EngineFactory.Release(Engine);
+        log.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

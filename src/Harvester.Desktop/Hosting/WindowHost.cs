@@ -145,6 +145,7 @@ public sealed class WindowHost
             serviceOverlay = Services.ServiceOverlay.Attach(engine);
             // The speed check watches the very clock the frames are measured with.
             engine.ClockRates.FrameClock = frameClock;
+            LoadCollector.Attach(engine);
 
             boot(engine);
             return RunFrames(fixedFrames);

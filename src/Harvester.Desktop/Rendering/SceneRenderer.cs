@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = camera.Transform;
             float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
             view.Set(t.Position, t.Forward, t.Up, fov, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), Near(camera), Far(camera));
-            impostors.Clear(engine.Objects.OfType(MeshRendererType).Count, t.Position, t.Forward, fov);
+            impostors.Clear(Room(), t.Position, t.Forward, fov);
             Gather(t.Position, t.Forward, DetailLevels.PixelsPerUnitAtOne(Raylib.GetRenderHeight(), fov));
             // Pictures are taken only once there are far crops to show, and before the scene's frame buffer is bound.
             if (impostors.Total > 0)
@@ -213,24 +213,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// What a frame's arrays make room for: the renderers that could be drawn (not the pools and hidden models of the
+    /// scene), and half as many again, so that a bin filling up or crops being cut grow nothing in play; it grows by
+    /// half again when they outnumber it, and never shrinks.
+    /// </summary>
+    private int Room()
+    {
+        int drawable = engine.Renderers.Drawable;
+        if (drawable > gatherRoom) gatherRoom = drawable + drawable / 2;
+        return gatherRoom;
+    }
+
+    private int gatherRoom;
+
     /// <summary>Sorts this frame's opaque renderers into ground, batches and mirrored ones, and lays their shadows.</summary>
     private void Gather(Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
         var list = engine.Objects.OfType(MeshRendererType);
         int count = list.Count;
-        // Room for every renderer in the scene: the arrays grow with the scene, never within a steady frame.
         int meshCount = meshes.Count;
+        int room = Room();
         raisedGround.Clear(meshCount);
         groundBatches.Clear(meshCount);
-        batches.Clear(meshCount, count);
-        shadows.Clear(count);
+        batches.Clear(meshCount, room);
+        shadows.Clear(room);
+        // The map also takes renderers hidden only from the camera: room for every renderer (made only when it is on).
         shadowMap.Begin(meshCount, count, eye, forward, SunTowardInGame());
         bool mapped = shadowMap.Active;
         mirrored.Clear();
-        mirrored.EnsureCapacity(count);
+        mirrored.EnsureCapacity(room);
         groundCover.Clear();
         translucent.Clear();
-        translucent.EnsureCapacity(count);
+        translucent.EnsureCapacity(room);
         bool instancing = lighting.InstancingWorks;
         float groundY = GroundTop * 0.5f;
 

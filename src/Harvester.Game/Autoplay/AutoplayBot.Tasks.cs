@@ -1,5 +1,6 @@
 using System.Numerics;
 using Harvester.Game.State;
+using Harvester.Platform.Diagnostics;
 
 namespace Harvester.Game.Autoplay;
 
@@ -37,9 +38,15 @@ public sealed partial class AutoplayBot
     private bool promptTapped;
     private Vector2? finishStop;
 
+    // The bot plays every benchmark: its lines are formatted into this buffer, not into strings.
+    private readonly LineBuffer logLine = new();
+    private static readonly string[] TaskNames = Enum.GetNames<BotTask>();
+
+    private static string NameOf(BotTask task) => (uint)task < (uint)TaskNames.Length ? TaskNames[(int)task] : task.ToString();
+
     private void Switch(BotTask task)
     {
-        if (task != Task) Engine.Log.Info($"Autoplay: {Task} -> {task}.");
+        if (task != Task) Engine.Log.Info(logLine, $"Autoplay: {NameOf(Task)} -> {NameOf(task)}.");
         Task = task;
         taskTime = 0f;
         if (task != BotTask.PickLevel) finishStop = null;
@@ -82,7 +89,7 @@ public sealed partial class AutoplayBot
         {
             tapCooldown = LookTime;
             int shown = (int)menus.CurrentState;
-            if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info($"Autoplay: closed screen {shown}.");
+            if (ScreenButtons.LeaveScreen(menus)) Engine.Log.Info(logLine, $"Autoplay: closed screen {shown}.");
         }
         return true;
     }
@@ -94,7 +101,7 @@ public sealed partial class AutoplayBot
         {
             tapCooldown = LookTime;
             if (video) videos!.Asked();
-            Engine.Log.Info($"Autoplay: power-up offer answered with {tapped}.");
+            Engine.Log.Info(logLine, $"Autoplay: power-up offer answered with {tapped}.");
             return true;
         }
         if (OfferButtons.TakeFreeLocalMarket(Engine))
@@ -164,7 +171,7 @@ public sealed partial class AutoplayBot
         localShut = false;
         lanesDriven = false;
         fieldEmpty = false;
-        Engine.Log.Info($"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
+        Engine.Log.Info(logLine, $"Autoplay: level {level.Level}, {level.CropCount} crops in {route.LaneXs.Length} lanes {route.Spacing:0.00} apart.");
         Switch(BotTask.Sweep);
     }
 
@@ -191,7 +198,7 @@ public sealed partial class AutoplayBot
         if (s.RouteDone && !lanesDriven)
         {
             lanesDriven = true;
-            Engine.Log.Info($"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
+            Engine.Log.Info(logLine, $"Autoplay: lanes driven, {level.CountLeft()} crops left in the field.");
             if (level.Stored > 0 && canSell)
             {
                 Switch(BotTask.ToMarket);
@@ -202,7 +209,7 @@ public sealed partial class AutoplayBot
         if (tapCooldown <= 0f && videos?.TapOnScreenOffer(Engine) is string offer)
         {
             tapCooldown = LookTime;
-            Engine.Log.Info($"Autoplay: watching a video for {offer}.");
+            Engine.Log.Info(logLine, $"Autoplay: watching a video for {offer}.");
             return;
         }
         float now = (float)Engine.Time.Elapsed;
@@ -327,12 +334,12 @@ public sealed partial class AutoplayBot
         tapCooldown = LookTime;
         if (shop.BuyCheapest(level.Menus!, out var bought, out long price))
         {
-            Engine.Log.Info($"Autoplay: bought {bought} for {price} coins.");
+            Engine.Log.Info(logLine, $"Autoplay: bought {bought} for {price} coins.");
             return;
         }
         if (videos?.TapFreeUpgrade(level.Menus!) is string line)
         {
-            Engine.Log.Info($"Autoplay: watching a video for a free level of {line}.");
+            Engine.Log.Info(logLine, $"Autoplay: watching a video for a free level of {line}.");
             return;
         }
         if (ScreenButtons.LeaveScreen(level.Menus!)) Engine.Log.Info("Autoplay: left the upgrade shop.");
@@ -391,13 +398,13 @@ public sealed partial class AutoplayBot
         if (level.Menus is not null && ScreenButtons.CollectBonus(level.Menus) is > 0 and int bonus)
         {
             BonusCollected += bonus;
-            Engine.Log.Info($"Autoplay: collected the level bonus of {bonus} coins.");
+            Engine.Log.Info(logLine, $"Autoplay: collected the level bonus of {bonus} coins.");
             return;
         }
         int next = ScreenButtons.NextLevel(level.Level);
         if (!ScreenButtons.TapLevel(Engine, next))
         {
-            Engine.Log.Warning($"Autoplay: the map's level {next} cannot be tapped; trying again.");
+            Engine.Log.Warning(logLine, $"Autoplay: the map's level {next} cannot be tapped; trying again.");
             return;
         }
         advancing = true;
@@ -436,7 +443,7 @@ public sealed partial class AutoplayBot
         float angle = random.Range(0f, MathF.Tau);
         detour = at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6f;
         detourTime = 0f;
-        Engine.Log.Info($"Autoplay: no progress toward ({target.X:0.0}, {target.Y:0.0}); trying a detour.");
+        Engine.Log.Info(logLine, $"Autoplay: no progress toward ({target.X:0.0}, {target.Y:0.0}); trying a detour.");
         return true;
     }
 }

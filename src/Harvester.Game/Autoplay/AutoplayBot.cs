@@ -1,5 +1,6 @@
 using Harvester.Game.State;
 using Harvester.Platform;
+using Harvester.Platform.Diagnostics;
 using Harvester.Platform.Input;
 using Harvester.Platform.Mathematics;
 using Harvester.Platform.Scenes;
@@ -134,7 +135,7 @@ public sealed partial class AutoplayBot : Component
             LevelsAdvanced++;
             if (levelsToPlay is int n && LevelsAdvanced >= n)
             {
-                Engine.Log.Info($"Autoplay: {LevelsAdvanced} level(s) played; ending the run.");
+                Engine.Log.Info(logLine, $"Autoplay: {LevelsAdvanced} level(s) played; ending the run.");
                 view = null;
                 Switch(BotTask.Idle);
                 Engine.RequestQuit();
@@ -163,6 +164,6 @@ public sealed partial class AutoplayBot : Component
     {
         var result = new LevelResult(level.Level, level.Harvested, Engine.Wallet.Balance, Engine.Time.FrameCount, level.Game.Timer);
         results.Add(result);
-        Engine.Log.Info($"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins at frame {result.Frame}; on to level {next}.");
+        Engine.Log.Info(logLine, $"Autoplay: level {result.Level} done in {result.Seconds:0.0} s of play, {result.Harvested} of {level.CropCount} crops taken, {result.Coins} coins at frame {result.Frame}; on to level {next}.");
     }
 }

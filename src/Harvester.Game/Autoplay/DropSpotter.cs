@@ -11,9 +11,12 @@ namespace Harvester.Game.Autoplay;
 /// </summary>
 internal sealed class DropSpotter
 {
-    private readonly List<PowerUpPickupShell> shells = new();
-    private readonly List<PowerUpPickup> pickups = new();
-    private readonly HashSet<SceneObject> visited = new();
+    // Sized for a level's drops up front: the bot plays every benchmark, and growing these showed in its frames.
+    private readonly List<PowerUpPickupShell> shells = new(Room);
+    private readonly List<PowerUpPickup> pickups = new(Room);
+    private readonly HashSet<SceneObject> visited = new(Room);
+
+    private const int Room = 32;
 
     public void Forget() => visited.Clear();
 

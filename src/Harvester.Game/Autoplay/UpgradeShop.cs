@@ -16,7 +16,7 @@ internal sealed class UpgradeShop
 {
     public const string LinesName = "Upgrade Lines";
 
-    private readonly Dictionary<string, long> lowestPrice = new();
+    private readonly Dictionary<string, long> lowestPrice = new(16); // room for every line from the first visit
 
     /// <summary>Coins taken by the purchases the bot made.</summary>
     public long Spent { get; private set; }
@@ -48,10 +48,12 @@ internal sealed class UpgradeShop
             var button = card.GetComponent<Button>();
             var label = card.GetComponent<UpgradeLine>()?.CostText;
             if (button is null || label is null || !card.ActiveInHierarchy) continue;
-            if (!long.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out long shown))
+            // Read as characters: a label written in place makes a string only when asked for one.
+            var text = label.Span;
+            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long shown))
             {
                 // "FREE": beyond the balance; "MAX": never again.
-                lowestPrice[card.Name] = label.Text == UpgradePrice.Max ? long.MaxValue : coins + 1;
+                lowestPrice[card.Name] = text.SequenceEqual(UpgradePrice.Max) ? long.MaxValue : coins + 1;
                 continue;
             }
             lowestPrice[card.Name] = shown;

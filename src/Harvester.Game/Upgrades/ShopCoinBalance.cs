@@ -16,16 +16,16 @@ public sealed class ShopCoinBalance : Component
     protected override void Created()
     {
         Text ??= GetComponent<TextLabel>();
-        walletChanged = Show;
-    }
-
-    protected override void Enabled()
-    {
-        Show(Engine.Wallet.Balance);
+        // Followed for the sheet's whole life and heeded while it shows: subscribing at each opening made a new
+        // handler list each time.
+        walletChanged = balance =>
+        {
+            if (IsActiveAndEnabled) Show(balance);
+        };
         Engine.Wallet.Changed += walletChanged;
     }
 
-    protected override void Disabled() => Engine.Wallet.Changed -= walletChanged;
+    protected override void Enabled() => Show(Engine.Wallet.Balance);
 
     protected override void Destroyed() => Engine.Wallet.Changed -= walletChanged;
 
@@ -33,6 +33,8 @@ public sealed class ShopCoinBalance : Component
     {
         if (balance == shown || Text is null) return;
         shown = balance;
-        Text.Text = balance.ToString(CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[11];
+        balance.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        Text.SetText(digits[..n]);
     }
 }

@@ -74,7 +74,16 @@ public sealed partial class UpgradeLine : Component
     protected override void Created()
     {
         ads = Engine.Game.Ads;
-        balanceChanged = _ => ShowBalanceState();
+        // Followed for the line's whole life and heeded while it shows: subscribing at each opening of the shop made a new
+        // handler list each time.
+        balanceChanged = _ =>
+        {
+            if (IsActiveAndEnabled) ShowBalanceState();
+        };
+        Engine.Wallet.Changed += balanceChanged;
+        LevelText?.ReserveText(TextRoom);
+        CostText?.ReserveText(TextRoom);
+        PriceNote?.ReserveText(TextRoom);
         CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeStrength) MountSavedBlades();
     }
@@ -84,12 +93,12 @@ public sealed partial class UpgradeLine : Component
         CurrentLevel = ReadLevel();
         if (Row.Change == UpgradeChange.BladeWidth) UpdateWidth();
         UpdateLevelText();
-        Engine.Wallet.Changed += balanceChanged;
     }
 
-    protected override void Disabled() => Engine.Wallet.Changed -= balanceChanged;
-
     protected override void Destroyed() => Engine.Wallet.Changed -= balanceChanged;
+
+    /// <summary>Characters the line's labels hold before they need more: any price up to 40 digits.</summary>
+    private const int TextRoom = 48;
 
     // The balance also falls when another line is bought, so every line follows the wallet while the shop shows.
     private void ShowBalanceState()
@@ -157,7 +166,8 @@ public sealed partial class UpgradeLine : Component
     {
         IsFreeOfferShown = shown;
         ShowBadge(shown);
-        SetCostText(shown ? UpgradePrice.Free : PriceText);
+        if (shown) SetCostText(UpgradePrice.Free);
+        else ShowPrice();
         SetPriceNote(shown);
     }
 
@@ -165,8 +175,15 @@ public sealed partial class UpgradeLine : Component
     public void UpdateLevelText()
     {
         bool top = Row.Capped && AtTop;
-        if (LevelText is not null) LevelText.Text = top ? "" : UpgradePrice.LevelText(Level);
-        SetCostText(top ? UpgradePrice.Max : PriceText);
+        if (LevelText is not null)
+        {
+            Span<char> text = stackalloc char[TextRoom];
+            if (top) LevelText.Text = "";
+            else if (UpgradePrice.TryWriteLevel(text, Level, out int n)) LevelText.SetText(text[..n]);
+            else LevelText.Text = UpgradePrice.LevelText(Level);
+        }
+        if (top) SetCostText(UpgradePrice.Max);
+        else ShowPrice();
         if (top) ShowBadge(false);
         ShowBalanceState();
     }
@@ -206,9 +223,23 @@ public sealed partial class UpgradeLine : Component
         if (CostText is not null) CostText.Text = text;
     }
 
+    /// <summary>The price as the cost label shows it, written into the label's characters.</summary>
+    private void ShowPrice()
+    {
+        if (CostText is null) return;
+        Span<char> text = stackalloc char[TextRoom];
+        bool fits = Row.Capped ? UpgradePrice.TryWriteCapped(text, Cost, Level, out int n) : UpgradePrice.TryWriteUncapped(text, Cost, Level, out n);
+        if (fits) CostText.SetText(text[..n]);
+        else CostText.Text = PriceText;
+    }
+
     private void SetPriceNote(bool shown)
     {
-        if (PriceNote is not null) PriceNote.Text = shown ? "Price " + UpgradePrice.ShortText(Price) : "";
+        if (PriceNote is null) return;
+        Span<char> text = stackalloc char[TextRoom];
+        if (!shown) PriceNote.Text = "";
+        else if (UpgradePrice.TryWritePriceNote(text, Price, out int n)) PriceNote.SetText(text[..n]);
+        else PriceNote.Text = "Price " + UpgradePrice.ShortText(Price);
     }
 
     private void ShowBadge(bool shown)

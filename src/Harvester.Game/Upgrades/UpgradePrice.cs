@@ -53,4 +53,56 @@ public static class UpgradePrice
     }
 
     public static string LevelText(int level) => LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    // The same texts written into a caller's characters (a label's text set in place); false when they do not fit.
+
+    public static bool TryWriteCapped(Span<char> destination, int cost, int level, out int written) =>
+        ((double)(MathF.Pow(2f, level - 1) * Math.Max(1, cost))).TryFormat(destination, out written, "F0", CultureInfo.InvariantCulture);
+
+    public static bool TryWriteUncapped(Span<char> destination, int cost, int level, out int written) =>
+        Uncapped(cost, level).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+
+    public static bool TryWriteLevel(Span<char> destination, int level, out int written)
+    {
+        written = 0;
+        if (!LevelPrefix.AsSpan().TryCopyTo(destination) || !level.TryFormat(destination[LevelPrefix.Length..], out int digits, default, CultureInfo.InvariantCulture)) return false;
+        written = LevelPrefix.Length + digits;
+        return true;
+    }
+
+    /// <summary>"Price " and <see cref="ShortText"/>.</summary>
+    public static bool TryWritePriceNote(Span<char> destination, BigInteger price, out int written)
+    {
+        const string prefix = "Price ";
+        written = 0;
+        if (!prefix.AsSpan().TryCopyTo(destination) || !TryWriteShort(destination[prefix.Length..], price, out int shortLength)) return false;
+        written = prefix.Length + shortLength;
+        return true;
+    }
+
+    /// <summary><see cref="ShortText"/>: the digits are written first and then shortened in place.</summary>
+    public static bool TryWriteShort(Span<char> destination, BigInteger price, out int written)
+    {
+        if (!price.TryFormat(destination, out written, default, CultureInfo.InvariantCulture)) return false;
+        if (price < 10_000_000) return true;
+        int exponent = written - 1;
+        int group = exponent / 3;
+        if (group <= ShortSuffixes.Length)
+        {
+            int whole = exponent % 3 + 1;
+            destination[whole + 1] = destination[whole];
+            destination[whole] = '.';
+            destination[whole + 2] = ShortSuffixes[group - 1];
+            written = whole + 3;
+            return true;
+        }
+        destination[2] = destination[1];
+        destination[1] = '.';
+        destination[3] = 'e';
+        if (!exponent.TryFormat(destination[4..], out int exponentLength, default, CultureInfo.InvariantCulture)) return false;
+        written = 4 + exponentLength;
+        return true;
+    }
+
+    private static readonly char[] ShortSuffixes = ['K', 'M', 'B', 'T'];
 }

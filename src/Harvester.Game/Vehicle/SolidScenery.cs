@@ -39,6 +39,7 @@ public sealed class SolidScenery
     {
         int index = pieces.Count;
         pieces.Add(piece);
+        seen.EnsureCapacity(pieces.Count); // the look-ahead's set never grows in play
         var min = Vector2.Min(piece.From, piece.To) - new Vector2(piece.Radius);
         var max = Vector2.Max(piece.From, piece.To) + new Vector2(piece.Radius);
         for (int x = Cell(min.X); x <= Cell(max.X); x++)

@@ -6,8 +6,11 @@ public readonly record struct OneShot(AudioSource Source, AudioClip Clip, float 
 /// <summary>The engine's sound state: the global listener volume and this frame's one-shots.</summary>
 public sealed class AudioSystem
 {
-    private readonly List<OneShot> oneShots = new();
+    private readonly List<OneShot> oneShots = new(MaxOneShots); // room for a frame's most from the start
     private float listenerVolume = 1f;
+
+    /// <summary>One-shot sounds a frame plays at most; more in one frame are dropped.</summary>
+    private const int MaxOneShots = 64;
 
     /// <summary>Every sound is multiplied by this; 0 silences the game at once.</summary>
     public float ListenerVolume
@@ -20,7 +23,7 @@ public sealed class AudioSystem
 
     internal void QueueOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        if (oneShots.Count < 64) oneShots.Add(new OneShot(source, clip, volume, source.Pitch));
+        if (oneShots.Count < MaxOneShots) oneShots.Add(new OneShot(source, clip, volume, source.Pitch));
     }
 
     internal void BeginFrame() => oneShots.Clear();

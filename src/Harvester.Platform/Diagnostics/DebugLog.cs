@@ -21,6 +21,7 @@ public sealed class DebugLog : ILog, IDisposable
     private readonly List<(string Text, bool Problem)> notes = new();
     private readonly RecentLines recent = new(RecentLineCount);
     private byte[] encoded = new byte[512];
+    private char[] line = new char[256];
     private bool closed;
 
     /// <param name="previousFilePath">Where the file is moved once it reaches <paramref name="capBytes"/>; the one before is replaced.</param>
@@ -51,20 +52,46 @@ public sealed class DebugLog : ILog, IDisposable
     public void Warning(string message) => Write("warn", message);
     public void Error(string message) => Write("error", message);
 
-    private void Write(string level, string message)
+    public void Info(ReadOnlySpan<char> message) => Write("info", message);
+    public void Warning(ReadOnlySpan<char> message) => Write("warn", message);
+    public void Error(ReadOnlySpan<char> message) => Write("error", message);
+
+    // Once, here, for every line: the callers log outside text (a campaign, a server's answer) as it came.
+    private void Write(string level, string message) => WritePlain(level, LogText.ForLine(message));
+
+    private void Write(string level, ReadOnlySpan<char> message)
     {
-        // Once, here, for every line: the callers log outside text (a campaign, a server's answer) as it came.
-        message = LogText.ForLine(message);
+        if (LogText.IsPlain(message)) WritePlain(level, message);
+        else Write(level, message.ToString());
+    }
+
+    /// <summary>"time [level] message" is put together in one reused buffer: a line makes no string on its way to the file.</summary>
+    private void WritePlain(string level, ReadOnlySpan<char> message)
+    {
         lock (gate)
         {
-            Echo($"[{level}] {message}");
-            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
-            recent.Add(line);
+            int room = message.Length + level.Length + 64;
+            if (line.Length < room) line = new char[Math.Max(room, line.Length * 2)];
+            var text = line.AsSpan();
+            if (!DateTime.UtcNow.TryFormat(text, out int n, TimeFormat)) n = 0;
+            int echoFrom = n + 1;
+            text[n++] = ' ';
+            text[n++] = '[';
+            level.CopyTo(text[n..]);
+            n += level.Length;
+            text[n++] = ']';
+            text[n++] = ' ';
+            message.CopyTo(text[n..]);
+            n += message.Length;
+            Echo(text[echoFrom..n]);
+            recent.Add(text[..n]);
             if (file is null || closed) return;
-            Append(line);
+            Append(text[..n]);
             TellNotes();
         }
     }
+
+    private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
 
     /// <summary>The last <see cref="RecentLineCount"/> lines written, oldest first, with their times: what a crash report quotes.</summary>
     public string[] LastLines()
@@ -73,7 +100,7 @@ public sealed class DebugLog : ILog, IDisposable
     }
 
     /// <summary>Appends the line and its end to the file.</summary>
-    private void Append(string line)
+    private void Append(ReadOnlySpan<char> line)
     {
         int size = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (encoded.Length < size) encoded = new byte[Math.Max(size, encoded.Length * 2)];
@@ -93,16 +120,24 @@ public sealed class DebugLog : ILog, IDisposable
             string text = LogText.ForLine(note);
             string level = problem ? "error" : "info";
             ToConsole($"[{level}] {text}");
-            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}";
-            recent.Add(line);
-            if (!closed && !file!.IsFailing) Append(line);
+            string noted = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}";
+            recent.Add(noted);
+            if (!closed && !file!.IsFailing) Append(noted);
         }
         notes.Clear();
     }
 
-    private void Echo(string text)
+    private void Echo(ReadOnlySpan<char> text)
     {
-        if (echo) ToConsole(text);
+        if (!echo) return;
+        try
+        {
+            console.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error closed (a pipe whose reader went away): the file still has the line.
+        }
     }
 
     private void ToConsole(string text)

@@ -65,19 +65,33 @@ public static partial class LogText
         return builder.ToString();
     }
 
-    private static int Width(string text, int i) =>
+    /// <summary>Whether a line can go to the log as it stands: no address with credentials to hide, nothing to escape.</summary>
+    public static bool IsPlain(ReadOnlySpan<char> text)
+    {
+        if (text.IndexOf("://".AsSpan(), StringComparison.Ordinal) >= 0) return false;
+        for (int i = 0; i < text.Length; i += Width(text, i))
+        {
+            if (NeedsEscape(text, i)) return false;
+        }
+        return true;
+    }
+
+    private static int Width(ReadOnlySpan<char> text, int i) =>
         char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
 
-    private static bool NeedsEscape(string text, int i)
+    private static bool NeedsEscape(ReadOnlySpan<char> text, int i)
     {
         char c = text[i];
         if (char.IsSurrogate(c)) return Width(text, i) == 1;
-        return c == '\\'
-            || c < ' '
-            || (c >= '\x7f' && c <= '\x9f')
-            || c == '\u2028' || c == '\u2029'
-            || (c >= '\u202a' && c <= '\u202e')
-            || (c >= '\u2066' && c <= '\u2069')
-            || c == '\u200e' || c == '\u200f' || c == '\u061c';
+        return NeedsEscape(c);
     }
+
+    private static bool NeedsEscape(char c) =>
+        c == '\\'
+        || c < ' '
+        || (c >= '\x7f' && c <= '\x9f')
+        || c == '\u2028' || c == '\u2029'
+        || (c >= '\u202a' && c <= '\u202e')
+        || (c >= '\u2066' && c <= '\u2069')
+        || c == '\u200e' || c == '\u200f' || c == '\u061c';
 }

@@ -28,8 +28,19 @@ public sealed class MeshRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    private bool visible = true;
+
     /// <summary>Hidden renderers are skipped; the object stays in the scene.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            if (visible == value) return;
+            visible = value;
+            if (IsLive) Engine.Renderers.Drawable += value ? 1 : -1;
+        }
+    }
 
     public bool CastsShadow { get; set; } = true;
 
@@ -51,4 +62,14 @@ public sealed class MeshRenderer : Component
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
 
     public bool ShouldDraw => Visible && IsActiveAndEnabled;
+
+    protected internal override void Enabled()
+    {
+        if (visible) Engine.Renderers.Drawable++;
+    }
+
+    protected internal override void Disabled()
+    {
+        if (visible) Engine.Renderers.Drawable--;
+    }
 }

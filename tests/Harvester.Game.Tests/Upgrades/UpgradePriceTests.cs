@@ -15,6 +15,18 @@ public class UpgradePriceTests
     {
         Assert.Equal(price, UpgradePrice.Capped(cost, level));
         Assert.Equal(text, UpgradePrice.CappedText(cost, level));
+        Assert.Equal(text, Written((Span<char> d, out int n) => UpgradePrice.TryWriteCapped(d, cost, level, out n)));
+    }
+
+    private delegate bool Writer(Span<char> destination, out int written);
+
+    /// <summary>What a writer puts in a roomy buffer; and that it says so when the buffer is one character short.</summary>
+    private static string Written(Writer write)
+    {
+        Span<char> room = stackalloc char[400];
+        Assert.True(write(room, out int n));
+        if (n > 1) Assert.False(write(room[..(n - 1)], out _));
+        return new string(room[..n]);
     }
 
     [Theory]
@@ -25,6 +37,8 @@ public class UpgradePriceTests
     public void Uncapped_prices_are_whole_positive_numbers_and_beyond_32_bits_are_beyond_any_balance(int cost, int level, string text, bool affordable)
     {
         Assert.Equal(text, UpgradePrice.UncappedText(cost, level));
+        Assert.Equal(text, Written((Span<char> d, out int n) => UpgradePrice.TryWriteUncapped(d, cost, level, out n)));
+        Assert.Equal(UpgradePrice.LevelText(level), Written((Span<char> d, out int n) => UpgradePrice.TryWriteLevel(d, level, out n)));
         Assert.Equal(affordable, UpgradePrice.Affords(int.MaxValue, UpgradePrice.Uncapped(cost, level)));
     }
 
@@ -35,6 +49,12 @@ public class UpgradePriceTests
     [InlineData("2516582400", "2.5B")]
     [InlineData("999999999999999", "999.9T")]
     [InlineData("1000000000000000", "1.0e15")]
-    public void A_price_under_free_stays_short_however_large(string price, string shown) =>
-        Assert.Equal(shown, UpgradePrice.ShortText(System.Numerics.BigInteger.Parse(price, System.Globalization.CultureInfo.InvariantCulture)));
+    [InlineData("16000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000", "1.6e109")]
+    public void A_price_under_free_stays_short_however_large(string price, string shown)
+    {
+        var value = System.Numerics.BigInteger.Parse(price, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(shown, UpgradePrice.ShortText(value));
+        Assert.Equal(shown, Written((Span<char> d, out int n) => UpgradePrice.TryWriteShort(d, value, out n)));
+        Assert.Equal("Price " + shown, Written((Span<char> d, out int n) => UpgradePrice.TryWritePriceNote(d, value, out n)));
+    }
 }

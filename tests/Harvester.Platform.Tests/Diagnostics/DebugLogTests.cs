@@ -61,22 +61,41 @@ public class DebugLogTests
     [MemberData(nameof(OutsideTexts))]
     public void Outside_text_stays_on_its_line_with_no_control_byte_in_the_file_or_on_standard_error(string what, string message, string expected)
     {
-        using var temp = new TemporaryDirectory();
-        string path = temp.File("harvester.log");
-        var stderr = new StringWriter();
-
-        using (var log = new DebugLog(path, echoToStandardError: true, consoleWriter: stderr))
+        // As a string, and as characters a caller formatted into its own buffer: the same line either way.
+        foreach (bool asCharacters in new[] { false, true })
         {
-            log.Warning(message);
-            log.Info("next");
-        }
+            using var temp = new TemporaryDirectory();
+            string path = temp.File("harvester.log");
+            var stderr = new StringWriter();
 
-        string[] written = File.ReadAllLines(path);
-        Assert.True(written.Length == 2, $"{what}: {written.Length} lines in the file");
-        Assert.EndsWith("[warn] " + expected, written[0]);
-        Assert.EndsWith("[info] next", written[1]);
-        Assert.Equal($"[warn] {expected}{Environment.NewLine}[info] next{Environment.NewLine}", stderr.ToString());
-        Assert.DoesNotContain(File.ReadAllText(path), c => c != '\n' && (char.IsControl(c) || c is '\u2028' or '\u2029' or '\u202e' or '\ufffd'));
+            using (var log = new DebugLog(path, echoToStandardError: true, consoleWriter: stderr))
+            {
+                if (asCharacters) log.Warning(message.ToCharArray().AsSpan());
+                else log.Warning(message);
+                log.Info("next");
+                Assert.EndsWith("[warn] " + expected, log.LastLines()[^2]);
+            }
+
+            string[] written = File.ReadAllLines(path);
+            Assert.True(written.Length == 2, $"{what}: {written.Length} lines in the file");
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[warn\] ", written[0]);
+            Assert.EndsWith("[warn] " + expected, written[0]);
+            Assert.EndsWith("[info] next", written[1]);
+            Assert.Equal($"[warn] {expected}{Environment.NewLine}[info] next{Environment.NewLine}", stderr.ToString());
+            Assert.DoesNotContain(File.ReadAllText(path), c => c != '\n' && (char.IsControl(c) || c is '\u2028' or '\u2029' or '\u202e' or '\ufffd'));
+        }
+    }
+
+    [Fact]
+    public void The_last_lines_are_the_newest_whole_lines_oldest_first_whatever_their_lengths()
+    {
+        var recent = new RecentLines(3);
+        string longer = new('x', 300);
+        foreach (var line in new[] { "one", longer, "two", "three", "four" }) recent.Add(line);
+        Assert.Equal(["two", "three", "four"], recent.ToArray());
+        recent.Add(longer + "y"); // over a place that held a short line
+        recent.Add("five");
+        Assert.Equal(["four", longer + "y", "five"], recent.ToArray());
     }
 
     private sealed class BrokenWriter : TextWriter
