@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Harvester.Game.Harvest;
 using Harvester.Game.Saving;
@@ -49,7 +48,7 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     private static readonly WaitSeconds CooldownTime = new(1.5f);
     private int shownTimer = -1;
 
-    protected override void Created() => cooldown = new ShopCooldownRun(this);
+    protected override void Created() => cooldown = NewCooldown();
 
     protected override void FirstFrame()
     {
@@ -153,50 +152,16 @@ public sealed class LocalMarket : Component, IPhysicsHooks
     public void StartShopCooldown()
     {
         // The market's own cooldown routine, made once and begun again; one of its own if the last still runs.
-        cooldown ??= new ShopCooldownRun(this);
-        Engine.Routines.Run(this, cooldown.Busy ? new ShopCooldownRun(this).Begin() : cooldown.Begin());
+        cooldown ??= NewCooldown();
+        Engine.Routines.Run(this, cooldown.Busy ? NewCooldown() : cooldown.Begin());
     }
 
-    private ShopCooldownRun? cooldown;
+    private DelayedCall? cooldown;
 
     /// <summary>The cooldown: the offer closes and stays shut for 1.5 s.</summary>
-    private sealed class ShopCooldownRun(LocalMarket market) : IEnumerator
+    private DelayedCall NewCooldown() => new(CooldownTime, () => ShopCooldown = false, () =>
     {
-        private int step = 2;
-
-        public bool Busy { get; private set; }
-
-        public object? Current { get; private set; }
-
-        public ShopCooldownRun Begin()
-        {
-            step = 0;
-            Current = null;
-            Busy = true;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    market.IsShopOn = false;
-                    market.ShopCooldown = true;
-                    step = 1;
-                    Current = CooldownTime;
-                    return true;
-                case 1:
-                    market.ShopCooldown = false;
-                    step = 2;
-                    Current = null;
-                    Busy = false;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => Begin();
-    }
+        IsShopOn = false;
+        ShopCooldown = true;
+    });
 }

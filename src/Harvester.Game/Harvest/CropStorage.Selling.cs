@@ -81,8 +81,7 @@ public sealed partial class CropStorage
         if (batch is null || !batch.Takes(i, destination))
         {
             batch = NextSnap();
-            batch.Begin(i, destination, SnapWait);
-            Engine.Routines.Run(this, batch);
+            Engine.Routines.Run(this, batch.Begin(i, destination, SnapWait));
         }
     }
 

@@ -28,66 +28,47 @@ public sealed partial class CropStorage
 
     /// <summary>
     /// The end of one batch's flight: after the flight's time, each slot of the batch (consecutive slots, newest
-    /// first) is put exactly on the drop point. A routine made with the storage and begun again for each batch.
+    /// first) is put exactly on the drop point. Its routine is made with the storage and begun again for each batch.
     /// </summary>
-    private sealed class SlotSnap(CropStorage storage) : IEnumerator
+    private sealed class SlotSnap
     {
+        private readonly CropStorage storage;
+        private readonly DelayedCall routine;
         private int firstSlot, count;
         private Transform target = null!;
-        private Wait wait = null!;
-        private int step = 2;
 
-        public bool Busy { get; private set; }
+        public SlotSnap(CropStorage storage)
+        {
+            this.storage = storage;
+            routine = new DelayedCall(null!, Snap);
+        }
 
-        public object? Current { get; private set; }
+        public bool Busy => routine.Busy;
 
-        public void Begin(int index, Transform target, Wait wait)
+        public IEnumerator Begin(int index, Transform target, Wait wait)
         {
             firstSlot = index;
             count = 1;
             this.target = target;
-            this.wait = wait;
-            step = 0;
-            Current = null;
-            Busy = true;
+            return routine.Begin(wait);
         }
 
         /// <summary>Takes the next slot of the same batch: the one below the last taken, bound for the same point.</summary>
         public bool Takes(int index, Transform destination)
         {
-            if (step != 1 || index != firstSlot - count || !ReferenceEquals(destination, target)) return false;
+            if (!routine.Busy || index != firstSlot - count || !ReferenceEquals(destination, target)) return false;
             count++;
             return true;
         }
 
-        public bool MoveNext()
+        private void Snap()
         {
-            switch (step)
+            for (int k = 0; k < count; k++)
             {
-                case 0:
-                    step = 1;
-                    Current = wait;
-                    return true;
-                case 1:
-                    step = 2;
-                    Current = null;
-                    for (int k = 0; k < count; k++)
-                    {
-                        var go = storage.Slots[firstSlot - k];
-                        if (go.IsAlive && target.SceneObject.IsAlive) go.Transform.Position = target.Position;
-                    }
-                    target = null!;
-                    Busy = false;
-                    return false;
-                default:
-                    return false;
+                var go = storage.Slots[firstSlot - k];
+                if (go.IsAlive && target.SceneObject.IsAlive) go.Transform.Position = target.Position;
             }
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
+            target = null!;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Harvester.Game.State;
 using Harvester.Game.Vehicle;
 using Harvester.Platform.Physics;
@@ -28,7 +27,11 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
 
     // The shop's buttons come alive only when the shop first opens, so the saved blade set and width are
     // put on the harvester here, when the level starts.
-    protected override void Created() => HarvesterLoadout.Apply(Engine, Player);
+    protected override void Created()
+    {
+        HarvesterLoadout.Apply(Engine, Player);
+        cooldown = NewCooldown();
+    }
 
     void IPhysicsHooks.TriggerEntered(Collider other)
     {
@@ -41,14 +44,17 @@ public sealed class UpgradeStation : Component, IUpgradeStation, IPhysicsHooks
         MenuManager.SelectMenu(MenuScreen.Shop);
     }
 
-    public void StartShopCooldown() => StartRoutine(DoShopCooldown());
+    private static readonly WaitSeconds CooldownTime = new(CooldownSeconds);
+    private DelayedCall? cooldown;
 
-    public IEnumerator DoShopCooldown()
+    public void StartShopCooldown()
     {
-        ShopCooldown = true;
-        yield return new WaitSeconds(CooldownSeconds);
-        ShopCooldown = false;
+        // Made once and begun again; one of its own if the last still runs.
+        cooldown ??= NewCooldown();
+        Engine.Routines.Run(this, cooldown.Busy ? NewCooldown() : cooldown.Begin());
     }
+
+    private DelayedCall NewCooldown() => new(CooldownTime, () => ShopCooldown = false, () => ShopCooldown = true);
 
     public void ExitShop()
     {
