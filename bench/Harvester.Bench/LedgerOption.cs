@@ -31,51 +31,38 @@ internal sealed class LedgerLog(ILog inner) : ILog
 {
     public Harvester.Platform.Engine? Engine { get; set; }
 
-    public void Info(string message)
+    private enum Level { Info, Warning, Error }
+
+    public void Info(string message) => Write(Level.Info, message);
+
+    public void Warning(string message) => Write(Level.Warning, message);
+
+    public void Error(string message) => Write(Level.Error, message);
+
+    public void Info(ReadOnlySpan<char> message) => Write(Level.Info, message);
+
+    public void Warning(ReadOnlySpan<char> message) => Write(Level.Warning, message);
+
+    public void Error(ReadOnlySpan<char> message) => Write(Level.Error, message);
+
+    // Two bodies, not one: a string goes on to the inner log as the string it is (the log may keep it).
+    private void Write(Level level, string message)
     {
-        if (Engine?.Ledger is not { } ledger) { inner.Info(message); return; }
-        long start = ledger.Enter();
-        inner.Info(message);
-        ledger.Leave(start, "log line", inner.GetType());
+        var ledger = Engine?.Ledger;
+        long start = ledger?.Enter() ?? 0;
+        if (level == Level.Info) inner.Info(message);
+        else if (level == Level.Warning) inner.Warning(message);
+        else inner.Error(message);
+        ledger?.Leave(start, "log line", inner.GetType());
     }
 
-    public void Warning(string message)
+    private void Write(Level level, ReadOnlySpan<char> message)
     {
-        if (Engine?.Ledger is not { } ledger) { inner.Warning(message); return; }
-        long start = ledger.Enter();
-        inner.Warning(message);
-        ledger.Leave(start, "log line", inner.GetType());
-    }
-
-    public void Info(ReadOnlySpan<char> message)
-    {
-        if (Engine?.Ledger is not { } ledger) { inner.Info(message); return; }
-        long start = ledger.Enter();
-        inner.Info(message);
-        ledger.Leave(start, "log line", inner.GetType());
-    }
-
-    public void Warning(ReadOnlySpan<char> message)
-    {
-        if (Engine?.Ledger is not { } ledger) { inner.Warning(message); return; }
-        long start = ledger.Enter();
-        inner.Warning(message);
-        ledger.Leave(start, "log line", inner.GetType());
-    }
-
-    public void Error(ReadOnlySpan<char> message)
-    {
-        if (Engine?.Ledger is not { } ledger) { inner.Error(message); return; }
-        long start = ledger.Enter();
-        inner.Error(message);
-        ledger.Leave(start, "log line", inner.GetType());
-    }
-
-    public void Error(string message)
-    {
-        if (Engine?.Ledger is not { } ledger) { inner.Error(message); return; }
-        long start = ledger.Enter();
-        inner.Error(message);
-        ledger.Leave(start, "log line", inner.GetType());
+        var ledger = Engine?.Ledger;
+        long start = ledger?.Enter() ?? 0;
+        if (level == Level.Info) inner.Info(message);
+        else if (level == Level.Warning) inner.Warning(message);
+        else inner.Error(message);
+        ledger?.Leave(start, "log line", inner.GetType());
     }
 }
